@@ -1,0 +1,11 @@
+using Plorbix.Platform;
+
+namespace Plorbix;
+
+/// <summary>Every scene the game can load, by name.</summary>
+public static class Scenes
+{
+    public static void RegisterAll()
+    {
+    }
+}

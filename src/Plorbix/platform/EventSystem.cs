@@ -1,0 +1,160 @@
+using System.Numerics;
+
+namespace Plorbix.Platform;
+
+public sealed class PointerEventData
+{
+    /// <summary>Canvas point, y up.</summary>
+    public Vector2 position, pressPosition, delta;
+    public int pointerId;
+    public bool dragging;
+    public GameObject? pointerPress, pointerDrag, pointerCurrentRaycast;
+}
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
+public interface IDragHandler { void OnDrag(PointerEventData e); }
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
+public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
+
+/// <summary>
+/// One pointer: hit-tests the topmost raycast target, sends press, drag after a small threshold,
+/// release to the pressed target wherever the pointer is, and click when released over it.
+/// </summary>
+public static class EventSystem
+{
+    public static float dragThreshold = 10f; // canvas units
+    static readonly PointerEventData data = new();
+    static readonly List<GameObject> roots = new();
+    static bool down;
+    static GameObject? hover;
+    static Component? pressHandler, clickHandler, dragHandler;
+    static Vector2 lastPos;
+
+    static EventSystem() => ProcessState.Register(Reset);
+
+    static void Reset()
+    {
+        down = false; hover = null; pressHandler = clickHandler = dragHandler = null;
+        data.dragging = false; data.pointerPress = data.pointerDrag = null;
+    }
+
+    public static bool IsPointerDown => down;
+    public static Vector2 PointerPosition => lastPos;
+
+    /// <summary>The topmost raycast target under the canvas point, or null.</summary>
+    public static GameObject? Raycast(Vector2 p)
+    {
+        SceneManager.CollectRoots(roots);
+        for (int i = roots.Count - 1; i >= 0; i--)
+        {
+            var hit = RaycastIn(roots[i], p, true);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    static GameObject? RaycastIn(GameObject g, Vector2 p, bool parentBlocks)
+    {
+        if (!g.ActiveSelf || g.IsDestroyed) return null;
+        bool blocks = parentBlocks;
+        foreach (var c in g.Components)
+            if (c is CanvasGroup cg && cg.Enabled)
+                blocks = cg.ignoreParentGroups ? cg.blocksRaycasts : blocks && cg.blocksRaycasts;
+        // Later children are drawn on top, so they are tested first.
+        var ch = g.Children;
+        for (int i = ch.Count - 1; i >= 0; i--)
+        {
+            var hit = RaycastIn(ch[i], p, blocks);
+            if (hit is not null) return hit;
+        }
+        if (!blocks) return null;
+        foreach (var c in g.Components)
+            if (c is Graphic gr && gr.Enabled && gr.raycastTarget && !gr.IsDestroyed && g.rect.ContainsScreenPoint(p))
+                return g;
+        return null;
+    }
+
+    static T? Handler<T>(GameObject? g) where T : class
+    {
+        for (; g is not null; g = g.Parent)
+            foreach (var c in g.Components)
+                if (c is T t && c.isActiveAndEnabled) return t;
+        return null;
+    }
+
+    /// <summary>Feeds one frame's pointer state.</summary>
+    internal static void Process(in PointerInput input)
+    {
+        var p = input.position;
+        data.delta = p - lastPos;
+        data.position = p;
+        bool moved = p != lastPos;
+        lastPos = p;
+
+        if (input.hasPointer && (moved || input.pressed || hover is null) && !down)
+            UpdateHover(Raycast(p));
+
+        if (input.pressed && !down)
+        {
+            down = true;
+            var hit = Raycast(p);
+            UpdateHover(hit);
+            data.pressPosition = p;
+            data.dragging = false;
+            data.pointerCurrentRaycast = hit;
+            var ph = Handler<IPointerDownHandler>(hit);
+            pressHandler = ph as Component;
+            clickHandler = Handler<IPointerClickHandler>(hit) as Component;
+            dragHandler = Handler<IDragHandler>(hit) as Component;
+            data.pointerPress = (pressHandler ?? clickHandler)?.gameObject;
+            data.pointerDrag = dragHandler?.gameObject;
+            ph?.OnPointerDown(data);
+        }
+
+        if (down && moved)
+        {
+            if (!data.dragging && dragHandler is not null && Vector2.Distance(p, data.pressPosition) >= dragThreshold)
+            {
+                data.dragging = true;
+                if (dragHandler is IBeginDragHandler b && dragHandler.isActiveAndEnabled) b.OnBeginDrag(data);
+            }
+            if (data.dragging && dragHandler is IDragHandler d && dragHandler.isActiveAndEnabled) d.OnDrag(data);
+        }
+
+        if (input.released && down)
+        {
+            down = false;
+            var hit = Raycast(p);
+            data.pointerCurrentRaycast = hit;
+            if (pressHandler is IPointerUpHandler up && pressHandler.IsAlive()) up.OnPointerUp(data);
+            else if (pressHandler is null && Handler<IPointerUpHandler>(data.pointerPress) is { } up2) up2.OnPointerUp(data);
+            var overClick = Handler<IPointerClickHandler>(hit) as Component;
+            if (clickHandler is not null && ReferenceEquals(overClick, clickHandler) && clickHandler.isActiveAndEnabled)
+                ((IPointerClickHandler)clickHandler).OnPointerClick(data);
+            if (data.dragging && dragHandler is IEndDragHandler end && dragHandler.IsAlive()) end.OnEndDrag(data);
+            data.dragging = false;
+            pressHandler = clickHandler = dragHandler = null;
+            data.pointerPress = data.pointerDrag = null;
+            UpdateHover(hit);
+        }
+    }
+
+    static void UpdateHover(GameObject? hit)
+    {
+        if (ReferenceEquals(hit, hover)) return;
+        if (hover.IsAlive()) Handler<IPointerExitHandler>(hover)?.OnPointerExit(data);
+        hover = hit;
+        if (hit is not null) Handler<IPointerEnterHandler>(hit)?.OnPointerEnter(data);
+    }
+}
+
+/// <summary>The pointer as the backend saw it this frame, in canvas units.</summary>
+public struct PointerInput
+{
+    public Vector2 position;
+    public bool hasPointer, pressed, released, held;
+}

@@ -1,0 +1,117 @@
+namespace Plorbix.Platform;
+
+public interface IAudioClip
+{
+    string name { get; }
+    float length { get; }
+}
+
+public interface IAudioPlayer : IDisposable
+{
+    IAudioClip? clip { get; set; }
+    bool loop { get; set; }
+    bool mute { get; set; }
+    float volume { get; set; }
+    bool isPlaying { get; }
+    void Play();
+    void Stop();
+    void Pause();
+}
+
+public interface IAudioOut
+{
+    /// <summary>A clip from the sound folder by resource path ("sound/merge"); null when there is none.</summary>
+    IAudioClip? Load(string resourcePath);
+    IAudioPlayer CreatePlayer();
+}
+
+/// <summary>Audio output: clips from assets, players; silent when there is no device.</summary>
+public static class AudioOut
+{
+    static IAudioOut current = new SilentAudio();
+    static AudioOut() => ProcessState.Register(() => current = new SilentAudio());
+    public static void Use(IAudioOut a) => current = a;
+    public static IAudioOut Current => current;
+    public static IAudioClip? Load(string resourcePath) => current.Load(resourcePath);
+    public static IAudioPlayer CreatePlayer() => current.CreatePlayer();
+
+    /// <summary>The file behind a resource path, under the assets folder beside the executable.</summary>
+    public static string? FileFor(string resourcePath)
+    {
+        var f = Path.Combine(Assets.Root, resourcePath.Replace('/', Path.DirectorySeparatorChar) + ".wav");
+        return File.Exists(f) ? f : null;
+    }
+}
+
+public static class Assets
+{
+    public static string Root => Path.Combine(AppContext.BaseDirectory, "assets");
+}
+
+/// <summary>
+/// Keeps time like a real device but makes no sound: used headless and when no audio device opens.
+/// A player counts as playing for its clip's length of real time.
+/// </summary>
+public sealed class SilentAudio : IAudioOut
+{
+    public readonly List<string> played = new();
+
+    sealed class Clip(string name, float length) : IAudioClip
+    {
+        public string name { get; } = name;
+        public float length { get; } = length;
+    }
+
+    sealed class Player(SilentAudio owner) : IAudioPlayer
+    {
+        double until = -1;
+        bool paused;
+        public IAudioClip? clip { get; set; }
+        public bool loop { get; set; }
+        public bool mute { get; set; }
+        public float volume { get; set; } = 1f;
+        public bool isPlaying => !paused && (loop ? until >= 0 : Time.unscaledTimeAsDouble < until);
+        public void Play()
+        {
+            if (clip is null) return;
+            paused = false;
+            until = Time.unscaledTimeAsDouble + clip.length;
+            owner.played.Add(clip.name);
+        }
+        public void Stop() { until = -1; paused = false; }
+        public void Pause() => paused = true;
+        public void Dispose() => Stop();
+    }
+
+    public IAudioClip? Load(string resourcePath)
+    {
+        var file = AudioOut.FileFor(resourcePath);
+        if (file is null) return null;
+        return new Clip(Path.GetFileNameWithoutExtension(file), WavLength(file));
+    }
+
+    public IAudioPlayer CreatePlayer() => new Player(this);
+
+    /// <summary>The length in seconds from a PCM WAV header; half a second when it cannot tell.</summary>
+    internal static float WavLength(string file)
+    {
+        try
+        {
+            using var r = new BinaryReader(File.OpenRead(file));
+            if (new string(r.ReadChars(4)) != "RIFF") return 0.5f;
+            r.ReadInt32();
+            if (new string(r.ReadChars(4)) != "WAVE") return 0.5f;
+            int byteRate = 0;
+            while (r.BaseStream.Position + 8 <= r.BaseStream.Length)
+            {
+                var id = new string(r.ReadChars(4));
+                int len = r.ReadInt32();
+                if (id == "fmt ") { r.ReadInt16(); r.ReadInt16(); r.ReadInt32(); byteRate = r.ReadInt32(); r.BaseStream.Seek(len - 12, SeekOrigin.Current); }
+                else if (id == "data") return byteRate > 0 ? (float)len / byteRate : 0.5f;
+                else r.BaseStream.Seek(len, SeekOrigin.Current);
+            }
+        }
+        catch (IOException) { }
+        return 0.5f;
+    }
+}

@@ -1,0 +1,35 @@
+namespace Plorbix.Platform;
+
+/// <summary>Game and real clocks. Game time follows the time scale; real time never stops.</summary>
+public static class Time
+{
+    public static float timeScale = 1f;
+    public static float deltaTime { get; private set; }
+    public static float unscaledDeltaTime { get; private set; }
+    public static double timeAsDouble { get; private set; }
+    public static double unscaledTimeAsDouble { get; private set; }
+    public static float time => (float)timeAsDouble;
+    public static float unscaledTime => (float)unscaledTimeAsDouble;
+    public static float realtimeSinceStartup => (float)unscaledTimeAsDouble;
+    public static long frameCount { get; private set; }
+
+    static Time() => ProcessState.Register(Reset);
+
+    static void Reset()
+    {
+        timeScale = 1f;
+        deltaTime = unscaledDeltaTime = 0;
+        timeAsDouble = unscaledTimeAsDouble = 0;
+        frameCount = 0;
+    }
+
+    internal static void Advance(float realDt)
+    {
+        if (realDt < 0) realDt = 0;
+        unscaledDeltaTime = realDt;
+        deltaTime = realDt * Math.Max(0f, timeScale);
+        unscaledTimeAsDouble += realDt;
+        timeAsDouble += deltaTime;
+        frameCount++;
+    }
+}

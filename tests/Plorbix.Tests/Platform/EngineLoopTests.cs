@@ -1,0 +1,118 @@
+using System.Collections;
+using System.Numerics;
+using Plorbix.Platform;
+using R3;
+
+namespace Plorbix.Tests.Platform;
+
+public class EngineLoopTests
+{
+    sealed class Probe : Component
+    {
+        public readonly List<string> calls = new();
+        protected internal override void Awake() => calls.Add("Awake");
+        protected internal override void OnEnable() => calls.Add("OnEnable");
+        protected internal override void Start() => calls.Add("Start");
+        protected internal override void Update() { if (!calls.Contains("Update")) calls.Add("Update"); }
+        protected internal override void OnDisable() => calls.Add("OnDisable");
+        protected internal override void OnDestroy() => calls.Add("OnDestroy");
+    }
+
+    sealed class Clicker : Component, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler, IDragHandler
+    {
+        public int clicks, downs, ups, drags;
+        public void OnPointerClick(PointerEventData e) => clicks++;
+        public void OnPointerDown(PointerEventData e) => downs++;
+        public void OnPointerUp(PointerEventData e) => ups++;
+        public void OnDrag(PointerEventData e) => drags++;
+    }
+
+    static GameObject Canvas(Scene s)
+    {
+        var c = new GameObject("Canvas");
+        c.rect.size = new Vector2(1080, 1920);
+        c.rect.localPosition = new Vector3(540, 960, 0);
+        return c;
+    }
+
+    [Fact]
+    public void Lifecycle_runs_in_order_and_destroy_is_deferred()
+    {
+        Probe? probe = null;
+        SceneManager.Register("T1", s => { var c = Canvas(s); probe = new GameObject("p", c).AddComponent<Probe>(); });
+        using var host = new HeadlessHost();
+        host.Boot("T1");
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update" }, probe!.calls);
+        GameObject.Destroy(probe.gameObject);
+        Assert.False(probe.IsDestroyed);
+        host.Frame();
+        Assert.True(probe.IsDestroyed);
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "OnDisable", "OnDestroy" }, probe.calls);
+    }
+
+    [Fact]
+    public void Scaled_waits_stand_still_at_time_scale_zero_and_real_ones_go_on()
+    {
+        Probe? probe = null;
+        int scaled = 0, real = 0, rxGame = 0, rxReal = 0;
+        SceneManager.Register("T2", s => { probe = new GameObject("p", Canvas(s)).AddComponent<Probe>(); });
+        using var host = new HeadlessHost();
+        host.Boot("T2");
+        IEnumerator A() { yield return Wait.Seconds(0.5); scaled++; }
+        IEnumerator B() { yield return Wait.RealSeconds(0.5); real++; }
+        probe!.StartCoroutine(A());
+        probe.StartCoroutine(B());
+        Observable.Timer(TimeSpan.FromSeconds(0.5)).Subscribe(_ => rxGame++).AddTo(probe);
+        Observable.Timer(TimeSpan.FromSeconds(0.5), ReactiveClock.RealTime).Subscribe(_ => rxReal++).AddTo(probe);
+        Time.timeScale = 0;
+        host.Step(1f);
+        Assert.Equal((0, 1, 0, 1), (scaled, real, rxGame, rxReal));
+        Time.timeScale = 1;
+        host.Step(0.6f);
+        Assert.Equal((1, 1, 1, 1), (scaled, real, rxGame, rxReal));
+    }
+
+    [Fact]
+    public void Release_goes_to_the_pressed_target_and_click_only_over_it()
+    {
+        Clicker? a = null;
+        SceneManager.Register("T3", s =>
+        {
+            var c = Canvas(s);
+            var g = new GameObject("a", c);
+            g.rect.size = new Vector2(200, 200);
+            g.AddComponent<Image>();
+            a = g.AddComponent<Clicker>();
+        });
+        using var host = new HeadlessHost();
+        host.Boot("T3");
+        var centre = new Vector2(540, 960);
+        host.Click("a");
+        Assert.Equal((1, 1, 1), (a!.downs, a.ups, a.clicks));
+        host.Press(centre);
+        host.MoveTo(centre + new Vector2(5, 0));
+        Assert.Equal(0, a.drags); // under the drag threshold
+        host.MoveTo(centre + new Vector2(400, 0));
+        host.Release(centre + new Vector2(400, 0));
+        Assert.Equal((2, 2, 1), (a.downs, a.ups, a.clicks));
+        Assert.True(a.drags >= 1);
+    }
+
+    [Fact]
+    public void Tweens_end_at_their_target_value_and_kill_skips_callback()
+    {
+        Image? img = null;
+        SceneManager.Register("T4", s => { img = new GameObject("i", Canvas(s)).AddComponent<Image>(); });
+        using var host = new HeadlessHost();
+        host.Boot("T4");
+        bool done = false, killedDone = false;
+        img!.rect.ScaleTo(2f, 0.5f).Ease(Ease.OutBack).OnComplete(() => done = true);
+        img.FadeTo(0f, 1f).Id("fade").OnComplete(() => killedDone = true);
+        host.Step(0.6f);
+        Assert.True(done);
+        Assert.Equal(2f, img.rect.localScale.X, 3);
+        Tweens.Kill("fade");
+        host.Step(1f);
+        Assert.False(killedDone);
+    }
+}
