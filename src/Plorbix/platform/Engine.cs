@@ -146,6 +146,8 @@ public static class Engine
 
     // ---- building: callbacks wait until the whole tree exists ----
 
+    internal static bool Building => buildDepth > 0;
+
     internal static GameObject Build(Func<GameObject> build)
     {
         buildDepth++;

@@ -24,7 +24,9 @@ public sealed class GameObject : EngineObject
         rect = new RectTransform(this);
         activeSelf = active;
         if (parent is not null) AttachTo(parent, parent.children.Count);
-        else SceneManager.AddRoot(this);
+        // A copy under construction stays outside every scene until it is placed, so no callback
+        // runs before its builder has set its references.
+        else if (!Engine.Building) SceneManager.AddRoot(this);
     }
 
     public GameObject(string name, RectTransform parent, bool active = true) : this(name, parent.gameObject, active) { }
@@ -126,7 +128,7 @@ public sealed class GameObject : EngineObject
         Detach();
         if (newParent is null) SceneManager.AddRoot(this);
         else AttachTo(newParent, newParent.children.Count);
-        if (wasLive != activeInHierarchy || wasLive != callbacksLive) Engine.RefreshActivation(this);
+        if (wasLive || activeInHierarchy) Engine.RefreshActivation(this);
     }
 
     void AttachTo(GameObject p, int index)
@@ -165,10 +167,10 @@ public sealed class GameObject : EngineObject
     /// </summary>
     public static GameObject Template(string name, GameObject parent, Func<GameObject> build)
     {
-        var t = build();
+        var t = Engine.Build(build);
         t.name = name;
-        t.SetParent(parent);
         t.SetActive(false);
+        t.SetParent(parent);
         t.templateFactory = build;
         return t;
     }
