@@ -146,6 +146,16 @@ public static class Engine
 
     // ---- building: callbacks wait until the whole tree exists ----
 
+    /// <summary>True while a scene or a copy is being built; new objects wait for the whole tree.</summary>
+    internal static bool Building => buildDepth > 0;
+
+    internal static void Build(Action build)
+    {
+        buildDepth++;
+        try { build(); }
+        finally { buildDepth--; }
+    }
+
     internal static GameObject Build(Func<GameObject> build)
     {
         buildDepth++;

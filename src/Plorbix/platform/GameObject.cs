@@ -25,6 +25,8 @@ public sealed class GameObject : EngineObject
         activeSelf = active;
         if (parent is not null) AttachTo(parent, parent.children.Count);
         else SceneManager.AddRoot(this);
+        // An object made at run time (outside a scene or copy build) comes alive at once, like its parent.
+        if (!Engine.Building) Engine.RefreshActivation(this);
     }
 
     public GameObject(string name, RectTransform parent, bool active = true) : this(name, parent.gameObject, active) { }
@@ -165,10 +167,11 @@ public sealed class GameObject : EngineObject
     /// </summary>
     public static GameObject Template(string name, GameObject parent, Func<GameObject> build)
     {
-        var t = build();
+        var t = Engine.Build(build);
         t.name = name;
+        // Inactive before it joins the tree, so a template never runs its components' callbacks.
+        t.activeSelf = false;
         t.SetParent(parent);
-        t.SetActive(false);
         t.templateFactory = build;
         return t;
     }
