@@ -29,7 +29,7 @@ public static class Engine
     static readonly List<EngineObject> destroyQueue = new();
     static readonly List<Component> scratch = new();
     static int holes;
-    static int buildDepth;
+    static int buildDepth, copyDepth;
     public static bool Quitting { get; private set; }
     public static bool Quit { get; private set; }
 
@@ -37,7 +37,7 @@ public static class Engine
 
     static void Reset()
     {
-        live.Clear(); pendingStart.Clear(); destroyQueue.Clear(); holes = 0; buildDepth = 0;
+        live.Clear(); pendingStart.Clear(); destroyQueue.Clear(); holes = 0; buildDepth = 0; copyDepth = 0;
         Quitting = Quit = false;
     }
 
@@ -146,14 +146,26 @@ public static class Engine
 
     // ---- building: callbacks wait until the whole tree exists ----
 
+    /// <summary>True while a scene or a copy is being built; new objects wait for the whole tree.</summary>
     internal static bool Building => buildDepth > 0;
+
+    internal static void Build(Action build)
+    {
+        buildDepth++;
+        try { build(); }
+        finally { buildDepth--; }
+    }
+
+    /// <summary>True while a template or a copy is being built: its root joins the tree only when placed.</summary>
+    internal static bool BuildingCopy => copyDepth > 0;
 
     internal static GameObject Build(Func<GameObject> build)
     {
         buildDepth++;
+        copyDepth++;
         GameObject g;
         try { g = build(); }
-        finally { buildDepth--; }
+        finally { buildDepth--; copyDepth--; }
         return g;
     }
 
