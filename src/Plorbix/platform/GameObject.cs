@@ -11,6 +11,10 @@ public sealed class GameObject : EngineObject
     internal Scene? scene; // set on roots only
     bool activeSelf = true;
     Func<GameObject>? templateFactory;
+    bool isTemplate;
+
+    /// <summary>True for a template object of the scene data (not for its copies).</summary>
+    public bool IsTemplate => isTemplate;
 
     /// <summary>Draw and hit-test order among root objects (higher is on top).</summary>
     public int sortOrder;
@@ -175,6 +179,7 @@ public sealed class GameObject : EngineObject
         t.activeSelf = false;
         t.SetParent(parent);
         t.templateFactory = build;
+        t.isTemplate = true;
         return t;
     }
 

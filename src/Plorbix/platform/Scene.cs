@@ -171,6 +171,26 @@ public static class SceneManager
         return null;
     }
 
+    /// <summary>
+    /// Every component of type T that belongs to a loaded scene, inactive objects included and
+    /// templates (with everything under them) left out, in depth-first order.
+    /// </summary>
+    public static void FindAll<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        if (active is not null)
+            foreach (var r in active.roots) CollectLive(r, into);
+        foreach (var r in persistent.roots) CollectLive(r, into);
+    }
+
+    static void CollectLive<T>(GameObject g, List<T> into) where T : class
+    {
+        if (g.IsDestroyed || g.IsTemplate) return;
+        foreach (var c in g.Components)
+            if (c is T t && !c.IsDestroyed) into.Add(t);
+        foreach (var ch in g.Children) CollectLive(ch, into);
+    }
+
     /// <summary>The first object with that name in the loaded scenes, depth first.</summary>
     public static GameObject? FindObject(string name)
     {

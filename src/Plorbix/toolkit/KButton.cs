@@ -1,0 +1,78 @@
+namespace Plorbix;
+
+/// <summary>
+/// A button known by its action name. Screens never hold their buttons: every press is announced on
+/// the one process-wide click stream and each screen reacts to the names it knows.
+/// </summary>
+public sealed class KButton : Component, IPointerClickHandler
+{
+    /// <summary>Buttons already found by <see cref="GetButton"/>; may hold buttons of earlier scenes.</summary>
+    public static readonly List<KButton> listObject = new();
+
+    /// <summary>The click stream: (action name, id) of every press of every enabled button.</summary>
+    public static Subject<(string actionName, int id)> onClick { get; private set; } = new();
+
+    static readonly List<KButton> found = new();
+
+    static KButton() => ProcessState.Register(() =>
+    {
+        listObject.Clear();
+        // A fresh stream per run, so no subscriber of an earlier run hears this one.
+        onClick = new Subject<(string actionName, int id)>();
+    });
+
+    public string actionName = "";
+    /// <summary>"-" plays nothing, the empty text plays the tap sound, anything else that sound.</summary>
+    public string soundName = "";
+    public int id;
+    /// <summary>When set, presses are taken from pointer clicks on this image.</summary>
+    public Image? image;
+    /// <summary>Otherwise presses are taken from this button's click event.</summary>
+    public Button? btn;
+
+    bool listenImage;
+
+    protected internal override void OnEnable()
+    {
+        if (btn is null)
+        {
+            btn = GetComponent<Button>();
+            if (btn is null) image = GetComponent<Image>();
+        }
+        listenImage = image is not null;
+        if (!listenImage && btn is not null)
+            btn.onClick.Subscribe(this, static (_, self) => self.Press()).AddToEnabled(this);
+    }
+
+    protected internal override void OnDisable() => listenImage = false;
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (listenImage && isActiveAndEnabled) Press();
+    }
+
+    void Press()
+    {
+        if (soundName != "-") KSound.Play(soundName.Length == 0 ? KSound.TAP_CLIP_NAME : soundName, false, true, true);
+        onClick.OnNext((actionName, id));
+    }
+
+    /// <summary>The button announcing <paramref name="actionName"/>: a cached one with the same id first, else the first in the loaded scenes.</summary>
+    public static KButton? GetButton(string actionName, int id)
+    {
+        foreach (var b in listObject)
+            if (b.IsAlive() && b.actionName == actionName && b.id == id) return b;
+        SceneManager.FindAll(found);
+        KButton? hit = null;
+        foreach (var b in found)
+            if (b.actionName == actionName) { hit = b; break; }
+        found.Clear();
+        if (hit is null)
+        {
+            Log.Error("Кнопки с действием <b>" + actionName + ">/b> не существует");
+            return null;
+        }
+        listObject.Add(hit);
+        return hit;
+    }
+}

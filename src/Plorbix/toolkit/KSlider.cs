@@ -1,0 +1,50 @@
+namespace Plorbix;
+
+/// <summary>A slider found by name; its value is kept in the store under that name.</summary>
+public sealed class KSlider : Component
+{
+    /// <summary>The slider's name and its preference-store key.</summary>
+    public string nameSlider = "";
+    /// <summary>The engine's slider; when not set, the one on the same object.</summary>
+    public Slider? slider;
+    public readonly ReactiveProperty<float> sliderValue = new();
+
+    static readonly List<KSlider> found = new();
+    bool watching;
+    float lastValue;
+
+    protected internal override void Awake()
+    {
+        slider ??= GetComponent<Slider>();
+        sliderValue.Value = PrefsStore.GetFloat(nameSlider, sliderValue.Value);
+        if (slider is not null) slider.value = sliderValue.Value;
+    }
+
+    protected internal override void OnEnable() => watching = false;
+
+    // The control is watched once per frame: its first value and every change are stored and published.
+    protected internal override void Update()
+    {
+        if (slider is null) return;
+        float v = slider.value;
+        if (watching && v == lastValue) return;
+        watching = true;
+        lastValue = v;
+        PrefsStore.SetFloat(nameSlider, v);
+        sliderValue.Value = v;
+    }
+
+    protected internal override void OnDestroy() => sliderValue.Dispose();
+
+    /// <summary>The slider named <paramref name="nameObject"/> in the loaded scenes, hidden ones included.</summary>
+    public static KSlider? GetSlider(string nameObject)
+    {
+        SceneManager.FindAll(found);
+        KSlider? hit = null;
+        foreach (var s in found)
+            if (s.nameSlider == nameObject) { hit = s; break; }
+        found.Clear();
+        if (hit is null) Log.Error("Слайдера с именем <b>" + nameObject + ">/b> не существует");
+        return hit;
+    }
+}
