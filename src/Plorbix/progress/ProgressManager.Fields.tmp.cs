@@ -10,4 +10,5 @@ public partial class ProgressManager : Component
     public readonly ReactiveProperty<int> score20 = new();
     public readonly ReactiveProperty<int> stepCurrent = new();
     public readonly ReactiveProperty<float> timerCurrent = new();
+
 }
