@@ -37,7 +37,7 @@ public static class Engine
 
     static void Reset()
     {
-        live.Clear(); pendingStart.Clear(); destroyQueue.Clear(); holes = 0; buildDepth = 0;
+        live.Clear(); pendingStart.Clear(); destroyQueue.Clear(); holes = 0; buildDepth = 0; copyDepth = 0;
         Quitting = Quit = false;
     }
 
@@ -146,7 +146,26 @@ public static class Engine
 
     // ---- building: callbacks wait until the whole tree exists ----
 
+    /// <summary>True while a scene or a copy is being built; new objects wait for the whole tree.</summary>
     internal static bool Building => buildDepth > 0;
+
+    internal static void Build(Action build)
+    {
+        buildDepth++;
+        try { build(); }
+        finally { buildDepth--; }
+    }
+
+    /// <summary>True while a template or a copy is being built: its root stays out of every scene until placed.</summary>
+    internal static bool BuildingCopy => copyDepth > 0;
+    static int copyDepth;
+
+    internal static GameObject BuildCopy(Func<GameObject> build)
+    {
+        copyDepth++;
+        try { return Build(build); }
+        finally { copyDepth--; }
+    }
 
     internal static GameObject Build(Func<GameObject> build)
     {
