@@ -159,6 +159,8 @@ public static class Engine
     /// <summary>True while a template or a copy is being built: its root joins the tree only when placed.</summary>
     internal static bool BuildingCopy => copyDepth > 0;
 
+    internal static GameObject BuildCopy(Func<GameObject> build) => Build(build);
+
     internal static GameObject Build(Func<GameObject> build)
     {
         buildDepth++;
