@@ -29,7 +29,7 @@ public static class Engine
     static readonly List<EngineObject> destroyQueue = new();
     static readonly List<Component> scratch = new();
     static int holes;
-    static int buildDepth, copyDepth;
+    static int buildDepth;
     public static bool Quitting { get; private set; }
     public static bool Quit { get; private set; }
 
@@ -156,18 +156,23 @@ public static class Engine
         finally { buildDepth--; }
     }
 
-    /// <summary>True while a template or a copy is being built: its root joins the tree only when placed.</summary>
+    /// <summary>True while a template or a copy is being built: its root stays out of every scene until placed.</summary>
     internal static bool BuildingCopy => copyDepth > 0;
+    static int copyDepth;
 
-    internal static GameObject BuildCopy(Func<GameObject> build) => Build(build);
+    internal static GameObject BuildCopy(Func<GameObject> build)
+    {
+        copyDepth++;
+        try { return Build(build); }
+        finally { copyDepth--; }
+    }
 
     internal static GameObject Build(Func<GameObject> build)
     {
         buildDepth++;
-        copyDepth++;
         GameObject g;
         try { g = build(); }
-        finally { buildDepth--; copyDepth--; }
+        finally { buildDepth--; }
         return g;
     }
 

@@ -122,6 +122,17 @@ public partial class ProgressManager
         ds.blocks = list;
     }
 
+    /// <summary>The settings' row time now (the difficulty ladder shortens it as the score grows).</summary>
+    static float TimeAddRow => Settings.timeAddRow;
+
+    /// <summary>The blocks in the block manager's list, as (column, row, number).</summary>
+    static IEnumerable<(int x, int y, int number)> BoardBlocks()
+    {
+        var manager = GameManager.Inst?.blockManager ?? BlockManager.Inst;
+        if (manager is null) yield break;
+        foreach (var b in manager.blocks) yield return (b.Pos.x, b.Pos.y, b.number);
+    }
+
     /// <summary>Updates the best scores at the end of a game and sends the record events.</summary>
     public void TrySetRecord()
     {
