@@ -23,8 +23,13 @@ public sealed partial class BlockManager : Component
     public void Init()
     {
         var gm = GM;
-        // The tutorial deals its own board; it starts here once the mode menu's flag exists.
-        if (gm.progress.ds.isContinueGame) StartLoadGame();
+        if (Menu.isTutorial)
+        {
+            // The tutorial deals its own board.
+            Menu.isTutorial = false;
+            gm.tutorial.StartTutorial();
+        }
+        else if (gm.progress.ds.isContinueGame) StartLoadGame();
         else
         {
             StartNewGame();

@@ -10,6 +10,7 @@ public sealed class GameManager : Component
     public BlockController blockController = null!;
     public SettingsBase settingBase = null!;
     public ProgressManager progress = null!;
+    public Tutorial tutorial = null!;
     public int maxNumberBlockInField = 5;
     public int lostContinueChance = 1;
     public readonly ReactiveProperty<bool> isCanTouch = new();

@@ -18,7 +18,7 @@ public sealed class Menu : Component
     public List<ButtonModeSet> modeBtns = new();
     public List<ButtonModeSet> startNumBtns = new();
     public string urlMoreGames = "Tarnwick";
-    public string urlPolicy = "";
+    public string urlPolicy = StoreLinks.PrivacyPolicy;
     /// <summary>The store's search address; the query goes after it.</summary>
     public string urlStoreSearch = StoreLinks.StoreSearch;
     public readonly ReactiveProperty<bool> isSettings = new(false);

@@ -9,5 +9,5 @@ public static class StoreLinks
     /// <summary>The store's app search; the "q=pub:" query follows.</summary>
     public const string StoreSearch = "https://play.google.com/store/search?c=apps&";
     public const string Publisher = "Tarnwick";
-    public const string PrivacyPolicy = "https://tarnwick.github.io/plorbix/privacy-policy.html";
+    public const string PrivacyPolicy = "https://tarnwick.github.io/privacy-policy.html";
 }

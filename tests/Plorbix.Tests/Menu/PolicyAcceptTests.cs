@@ -1,4 +1,4 @@
-namespace Plorbix.Tests.Menu;
+namespace Plorbix.Tests.StartMenu;
 
 public class PolicyAcceptTests
 {
