@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Buffers.Binary;
+using System.Buffers.Text;
 using System.Formats.Nrbf;
 using System.Reflection.Metadata;
 using System.Runtime.CompilerServices;
@@ -268,19 +269,41 @@ public static class DataSaveCodec
     {
         ds = null!;
         if (text.Length > MaxTextLength) { reason = $"the text is {text.Length} characters long, far more than any record"; return false; }
-        byte[] bytes;
-        try { bytes = Convert.FromBase64String(text); }
-        catch (FormatException) { reason = "the text is not Base64"; return false; }
-        return TryDecodeBytes(bytes, out ds, out reason);
+        byte[] rented = ArrayPool<byte>.Shared.Rent(text.Length + 4);
+        try
+        {
+            if (!TryFromBase64(text, rented, out int length)) { reason = "the text is not Base64"; return false; }
+            return TryDecodeBytes(rented, length, out ds, out reason);
+        }
+        finally { ArrayPool<byte>.Shared.Return(rented); }
     }
 
-    public static bool TryDecodeBytes(byte[] bytes, out DataSave ds, out string reason)
+    /// <summary>The record's bytes, without the Base64 layer.</summary>
+    public static bool TryDecodeBytes(byte[] bytes, out DataSave ds, out string reason) => TryDecodeBytes(bytes, bytes.Length, out ds, out reason);
+
+    /// <summary>
+    /// Our own texts are plain Base64, which the vectorised UTF-8 decoder takes in one pass; anything
+    /// else (line breaks, spaces) goes through the lenient decoder.
+    /// </summary>
+    static bool TryFromBase64(string text, byte[] into, out int length)
+    {
+        byte[] ascii = ArrayPool<byte>.Shared.Rent(text.Length);
+        try
+        {
+            int n = Encoding.ASCII.GetBytes(text, ascii);
+            if (Base64.DecodeFromUtf8(ascii.AsSpan(0, n), into, out _, out length) == OperationStatus.Done) return true;
+        }
+        finally { ArrayPool<byte>.Shared.Return(ascii); }
+        return Convert.TryFromBase64String(text, into, out length);
+    }
+
+    static bool TryDecodeBytes(byte[] bytes, int length, out DataSave ds, out string reason)
     {
         ds = null!;
         try
         {
-            using var stream = new MemoryStream(bytes, writable: false);
-            if (!NrbfDecoder.StartsWithPayloadHeader(bytes)) { reason = "the data is not a serialised object graph"; return false; }
+            if (!NrbfDecoder.StartsWithPayloadHeader(bytes.AsSpan(0, length))) { reason = "the data is not a serialised object graph"; return false; }
+            using var stream = new MemoryStream(bytes, 0, length, writable: false);
             var root = NrbfDecoder.Decode(stream, leaveOpen: true);
             return TryReadRecord(root, out ds, out reason);
         }
@@ -350,6 +373,9 @@ public static class DataSaveCodec
 
         var slots = items.GetArray(allowNulls: true);
         var result = new List<BlockData>(capacity);
+        // Blocks after the first share its class description, so their member names are one collection:
+        // checked once, not once per block.
+        object? checkedNames = null;
         for (int i = 0; i < size; i++)
         {
             if (slots[i] is not ClassRecord block || !IsClass(block.TypeName, BlockDataClass))
@@ -357,7 +383,12 @@ public static class DataSaveCodec
                 reason = $"block {i} is {Describe(slots[i])}, not a {BlockDataClass}";
                 return false;
             }
-            if (!HasExactly(block, BlockMembers, out reason)) { reason = $"block {i}: {reason}"; return false; }
+            var names = block.MemberNames;
+            if (!ReferenceEquals(names, checkedNames))
+            {
+                if (!HasExactly(block, BlockMembers, out reason)) { reason = $"block {i}: {reason}"; return false; }
+                checkedNames = names;
+            }
             result.Add(new BlockData(block.GetInt32("posX"), block.GetInt32("posY"), block.GetInt32("number")));
         }
         ListVersion(result) = version;
@@ -370,12 +401,11 @@ public static class DataSaveCodec
     static bool HasExactly(ClassRecord record, string[] names, out string reason)
     {
         var actual = record.MemberNames;
-        bool same = actual.Count() == names.Length;
-        if (same)
-        {
-            int i = 0;
-            foreach (var n in actual) if (n != names[i++]) { same = false; break; }
-        }
+        bool same = true;
+        int i = 0;
+        foreach (var n in actual)
+            if (i >= names.Length || n != names[i++]) { same = false; break; }
+        same &= i == names.Length;
         reason = same ? "" : $"{record.TypeName.FullName} has the members [{string.Join(", ", actual)}], expected [{string.Join(", ", names)}]";
         return same;
     }

@@ -6,6 +6,8 @@ namespace Plorbix.Tests.Progress;
 
 public class DataSaveCodecTests
 {
+    const string Key = ProgressManager.DataNameDefault;
+
     [Fact]
     public void Fixture_decodes_to_its_record_and_the_record_encodes_to_the_fixture()
     {
@@ -100,22 +102,29 @@ public class DataSaveCodecTests
 
     [Theory]
     [MemberData(nameof(Damaged))]
-    public void Damaged_records_are_refused_with_a_reason(string name, string text)
+    public void A_damaged_save_is_kept_aside_and_logged_and_the_game_starts_anew(string name, string text)
     {
         Assert.False(DataSaveCodec.TryDecode(text, out _, out var reason), name);
         Assert.False(string.IsNullOrWhiteSpace(reason), name);
+
+        using var f = new Core.BoardFixture(prefs: () => PrefsStore.SetString(Key, text));
+        Assert.Equal(text, PrefsStore.GetString(Key + ".unreadable"));
+        Assert.Contains(f.Errors, e => e.Contains(Key + ".unreadable") && e.Contains(reason));
+        // A new game on a new board, and a readable record in place of the damaged one.
+        Assert.Equal(12, f.bm.blocks.Count);
+        Assert.Equal(0, f.progress.score.Value);
+        Assert.True(DataSaveCodec.TryDecode(PrefsStore.GetString(Key), out var fresh, out _));
+        Assert.False(fresh.isContinueGame);
+        f.host.Close();
+        Assert.Equal(text, new JsonPrefsStore(f.host.PrefsPath).GetString(Key + ".unreadable"));
     }
 
     [Fact]
-    public void An_unreadable_value_is_kept_aside_and_logged_and_reads_as_absent()
+    public void An_empty_stored_text_reads_as_no_record()
     {
-        using var host = new HeadlessHost();
-        PrefsStore.SetString("save", "AAEAAAD/////AQAAAAAAAAAMAgAAAD5Q");
-        Assert.Null(PrefsSerializer.Load("save"));
-        Assert.Equal("AAEAAAD/////AQAAAAAAAAAMAgAAAD5Q", PrefsStore.GetString("save.unreadable"));
-        Assert.Contains(host.Errors, e => e.Contains("'save'") && e.Contains("save.unreadable"));
-
-        PrefsStore.SetString("save", "");
-        Assert.Null(PrefsSerializer.Load("save"));
+        using var f = new Core.BoardFixture(prefs: () => PrefsStore.SetString(Key, ""));
+        Assert.False(PrefsStore.HasKey(Key + ".unreadable"));
+        Assert.Contains(f.host.log.lines, l => l.message == "Создание базы: " + Key);
+        Assert.Equal(12, f.bm.blocks.Count);
     }
 }
