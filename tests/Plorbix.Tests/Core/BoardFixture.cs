@@ -31,6 +31,8 @@ public sealed class BoardFixture : IDisposable
     public BoardFixture Hold()
     {
         gm.isGameOn.Value = false;
+        // The tick reads the flag once per pass: let a pass already under way finish.
+        host.Step(0.25f);
         gm.isCanTouch.Value = true;
         return this;
     }
