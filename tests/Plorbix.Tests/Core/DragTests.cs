@@ -171,3 +171,46 @@ public class DragTests
         Assert.True(BoardFixture.Asked("take"));
     }
 }
+
+public class HeldBlockSafetyTests
+{
+    [Fact]
+    public void Blocks_above_a_held_block_rest_on_it_instead_of_falling_into_its_cell()
+    {
+        using var f = new BoardFixture(stepMode: true);
+        f.host.Step(0.2f);
+        // A 4 left hanging over an empty cell, as a merge during a drag leaves the stack it came from.
+        f.Hold().Lay((1, 0, 3), (2, 1, 4), (5, 0, 9));
+        f.host.Press(f.CellPoint(1, 0));
+        f.host.MoveTo(f.CellPoint(1, 0, 90, 0));
+        f.host.MoveTo(f.CellPoint(2, 0));
+        Assert.Equal(new CellPos(2, 0), f.controller.selectBlock!.Pos);
+        Assert.Equal(4, f.At(2, 1).number);
+        f.AssertConsistent();
+        f.host.Release();
+        f.host.Step(0.5f);
+        Assert.Equal(new[] { (2, 0, 3), (5, 0, 9), (2, 1, 4) }, f.Board());
+        f.AssertConsistent();
+    }
+
+    [Fact]
+    public void A_held_block_merged_into_from_above_is_let_go_without_touching_the_survivor()
+    {
+        using var f = new BoardFixture(stepMode: true);
+        f.host.Step(0.2f);
+        f.Hold().Lay((2, 0, 5), (2, 1, 5), (5, 0, 9));
+        var held = f.At(2, 0);
+        f.host.Press(f.CellPoint(2, 0));
+        Assert.Same(held, f.controller.selectBlock);
+        f.bm.CheckMergeDownBlocks(); // the board's own pass: the upper 5 lands on the held one
+        Assert.Equal(6, f.At(2, 0).number);
+        f.host.MoveTo(f.CellPoint(2, 0, 90, 0));
+        f.host.MoveTo(f.CellPoint(3, 0));
+        f.host.Release();
+        f.host.Step(0.5f);
+        Assert.Null(f.controller.selectBlock);
+        Assert.Equal(new[] { (2, 0, 6), (5, 0, 9) }, f.Board());
+        Assert.Equal(0, f.progress.stepCurrent.Value);
+        f.AssertConsistent();
+    }
+}
