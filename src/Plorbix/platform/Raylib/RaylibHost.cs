@@ -90,7 +90,7 @@ public static class RaylibHost
 
         void Render()
         {
-            renderer.Draw(view.CanvasToPixelMatrix(Vibrator.ShakeOffset));
+            renderer.Draw(view, Vibrator.ShakeOffset);
             capture.FrameDrawn();
             if (options.frames is int n && frame + 1 >= n && options.screenshot is { } shot)
                 screenshotOk = RaylibScreenCapture.Write(Path.GetFullPath(shot));
