@@ -9,5 +9,6 @@ public static class Scenes
     {
         SceneManager.Register(GameScene.Name, GameScene.Build);
         SceneManager.Register(StartScene.Name, StartScene.Build);
+        SceneManager.Register(BootScene.Name, BootScene.Build);
     }
 }

@@ -376,7 +376,7 @@ public static class StartScene
             panel.AddComponent(new Image { color = Theme.Fade, raycastTarget = true });
             var card = Card(panel, "PolicyCard", new Vector2(900, 1000));
             Tile(card, "PolicyTile", 1, new Vector2(0, 350), 150);
-            Label(card, "PolicyHeading", "Before you play", "Перед игрой", Theme.HeadingSize, Theme.TextLight, new Vector2(0, 190), bold: true);
+            Label(card, "PolicyHeading", "Before you play", "Перед игрой", Theme.HeadingSize, Theme.Accent, new Vector2(0, 190), bold: true);
             Label(card, "PolicyText", "Plorbix keeps your scores and settings on this device. Please read and accept our privacy policy to go on.",
                 "Plorbix хранит ваши очки и настройки на этом устройстве. Прочтите и примите нашу политику конфиденциальности, чтобы продолжить.",
                 Theme.BodySize * 0.75f, Theme.TextDim, new Vector2(0, 40), new Vector2(800, 200));
