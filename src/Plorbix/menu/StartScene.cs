@@ -111,8 +111,16 @@ public static class StartScene
         }
     }
 
-    static void Glow(GameObject parent, string name, Vector2 size, Vector2 pos, Color c) =>
-        Ui.Node(parent, name, size, pos).AddComponent(new Image { color = c, ellipse = true, raycastTarget = false });
+    /// <summary>Rings of faint discs, each smaller one adding a little light, so the edge fades out.</summary>
+    static void Glow(GameObject parent, string name, Vector2 size, Vector2 pos, Color c)
+    {
+        var g = Ui.Node(parent, name, size, pos);
+        for (int i = 0; i < 8; i++)
+        {
+            float k = 1f - i * 0.11f;
+            Ui.Node(g, name + i, size * k, Vector2.Zero).AddComponent(new Image { color = c.WithAlpha(c.a / 5f), ellipse = true, raycastTarget = false });
+        }
+    }
 
     static void BuildTitle(GameObject screen)
     {
@@ -136,7 +144,7 @@ public static class StartScene
 
     static void BuildMenu(GameObject screen, Menu menu)
     {
-        Action(screen, "BackButton", "back_play", "‹ Back", "‹ Назад", new Vector2(260, 100), new Vector2(-360, 850), Theme.Panel, fontSize: Theme.SmallSize + 4);
+        Action(screen, "BackButton", "back_play", "Back", "Назад", new Vector2(260, 100), new Vector2(-360, 850), Theme.Panel, fontSize: Theme.SmallSize + 4);
         var gear = Ui.Button(screen, "QuickSettingsButton", "Sound", new Vector2(260, 100), new Vector2(360, 850), Theme.Panel, fontSize: Theme.SmallSize + 4);
         gear.GetComponentInChildren<Text>()?.Ru("Звук");
 
@@ -169,8 +177,8 @@ public static class StartScene
 
         Action(screen, "NewGameButton", "play", "New game", "Новая игра", Wide, new Vector2(0, -190), Theme.Accent, Dark, Theme.HeadingSize * 0.85f);
         // Beside the start control while a higher start is chosen: that start is paid for with an advert.
-        var ad = Ui.Panel(screen, "AdsIcon", new Vector2(150, 70), new Vector2(330, -120), Theme.Accent2, 35, raycast: false).gameObject;
-        Label(ad, "AdsIconText", "▶ AD", "▶ РЕКЛ", 30, Dark, Vector2.Zero, new Vector2(140, 60), bold: true);
+        var ad = Ui.Panel(screen, "AdsIcon", new Vector2(190, 70), new Vector2(320, -120), Theme.Accent2, 35, raycast: false).gameObject;
+        Label(ad, "AdsIconText", "Video", "Видео", 30, Dark, Vector2.Zero, new Vector2(180, 60), bold: true);
         menu.adsIconObj = ad;
         Action(screen, "ContinueButton", "continue", "Continue", "Продолжить", Wide, new Vector2(0, -370), Theme.Accent2, Dark, Theme.HeadingSize * 0.85f);
         Action(screen, "TutorialButton", "tutorial", "How to play", "Как играть", Wide - new Vector2(0, 30), new Vector2(0, -540), Theme.PanelLight);
@@ -302,7 +310,7 @@ public static class StartScene
         }
         Label(card, "InfoVersion", "Plorbix 1.0 · Tarnwick", "Plorbix 1.0 · Tarnwick", Theme.SmallSize - 6, Theme.TextDim, new Vector2(0, -390));
         Action(card, "InfoClose", "info_close", "Close", "Закрыть", new Vector2(400, 120), new Vector2(0, -510), Theme.Accent, Dark);
-        if (Stats.Inst?.stats.isTestMode ?? App.testMode)
+        if (App.testMode || (Stats.Inst?.stats.isTestMode ?? false))
         {
             // A developer control: test builds can start over as on a first launch.
             var wipe = Ui.Button(card, "DeletePrefs", "Delete all data", new Vector2(400, 90), new Vector2(0, -650), Theme.Danger, fontSize: Theme.SmallSize);

@@ -29,7 +29,8 @@ public sealed class StartScreen : Component
         Time.timeScale = 1f;
         if (!isFakeLoading)
         {
-            bool test = Stats.Inst?.stats.isTestMode ?? App.testMode;
+            // The command line's switch counts before the keeper has read it itself.
+            bool test = App.testMode || (Stats.Inst?.stats.isTestMode ?? false);
             LoadScreen.Inst?.Load(null, test ? LoadingTimeTest : LoadingTime);
         }
     }
