@@ -142,7 +142,12 @@ public sealed class StartScreen : Component
             .Subscribe((show, hide, mode), static (_, s) =>
             {
                 s.hide.gameObject.SetActive(false);
-                if (s.mode != 1) s.hide.rect.localPosition = Vector3.Zero;
+                if (s.mode != 1)
+                {
+                    // The slide's last step would land after this and leave the screen off to the side.
+                    Tweens.Kill(s.hide.gameObject);
+                    s.hide.rect.localPosition = Vector3.Zero;
+                }
                 s.hide.interactable = s.show.interactable = true;
             }).AddTo(this);
     }
