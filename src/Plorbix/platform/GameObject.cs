@@ -26,7 +26,9 @@ public sealed class GameObject : EngineObject
         if (parent is not null) AttachTo(parent, parent.children.Count);
         // A copy under construction stays outside every scene until it is placed, so no callback
         // runs before its builder has set its references.
-        else if (!Engine.Building) SceneManager.AddRoot(this);
+        else if (!Engine.BuildingCopy) SceneManager.AddRoot(this);
+        // An object made at run time (outside a scene or copy build) comes alive at once, like its parent.
+        if (!Engine.Building) Engine.RefreshActivation(this);
     }
 
     public GameObject(string name, RectTransform parent, bool active = true) : this(name, parent.gameObject, active) { }
@@ -167,9 +169,10 @@ public sealed class GameObject : EngineObject
     /// </summary>
     public static GameObject Template(string name, GameObject parent, Func<GameObject> build)
     {
-        var t = Engine.Build(build);
+        var t = Engine.BuildCopy(build);
         t.name = name;
-        t.SetActive(false);
+        // Inactive before it joins the tree, so a template never runs its components' callbacks.
+        t.activeSelf = false;
         t.SetParent(parent);
         t.templateFactory = build;
         return t;
@@ -179,7 +182,7 @@ public sealed class GameObject : EngineObject
     {
         if (template.templateFactory is null)
             throw new InvalidOperationException($"'{template.name}' is not a template object");
-        var copy = Engine.Build(() =>
+        var copy = Engine.BuildCopy(() =>
         {
             var g = template.templateFactory();
             g.name = template.name + "(Clone)";
