@@ -40,7 +40,7 @@ public static class Engine
 
     static void Reset()
     {
-        live.Clear(); ticking.Clear(); pendingStart.Clear(); destroyQueue.Clear(); holes = 0; tickHoles = 0; buildDepth = 0;
+        live.Clear(); ticking.Clear(); pendingStart.Clear(); destroyQueue.Clear(); holes = 0; tickHoles = 0; buildDepth = 0; copyDepth = 0;
         Quitting = Quit = false;
     }
 
@@ -184,6 +184,17 @@ public static class Engine
         buildDepth++;
         try { build(); }
         finally { buildDepth--; }
+    }
+
+    /// <summary>True while a template or a copy is being built: its root stays out of every scene until placed.</summary>
+    internal static bool BuildingCopy => copyDepth > 0;
+    static int copyDepth;
+
+    internal static GameObject BuildCopy(Func<GameObject> build)
+    {
+        copyDepth++;
+        try { return Build(build); }
+        finally { copyDepth--; }
     }
 
     internal static GameObject Build(Func<GameObject> build)
