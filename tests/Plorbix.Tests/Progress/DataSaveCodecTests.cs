@@ -11,6 +11,7 @@ public class DataSaveCodecTests
     [Fact]
     public void Fixture_decodes_to_its_record_and_the_record_encodes_to_the_fixture()
     {
+        if (SaveFixture.FromFile is { } file) Assert.Equal(file, SaveFixture.EmbeddedText);
         Assert.True(DataSaveCodec.TryDecode(SaveFixture.Text, out var decoded, out var reason), reason);
         Assert.Equal(SaveFixture.Describe(SaveFixture.Record()), SaveFixture.Describe(decoded));
 
@@ -19,6 +20,11 @@ public class DataSaveCodecTests
         Assert.Equal(SaveFixture.Bytes, DataSaveCodec.EncodeBytes(SaveFixture.Record()));
         Assert.Equal(SaveFixture.Text, DataSaveCodec.Encode(SaveFixture.Record()));
         Assert.Equal(SaveFixture.Text, DataSaveCodec.Encode(decoded));
+
+        // Base64 wrapped into lines, as a text editor may leave it, still reads.
+        var wrapped = string.Join("\r\n", SaveFixture.Text.Chunk(76).Select(c => new string(c)));
+        Assert.True(DataSaveCodec.TryDecode(wrapped, out var unwrapped, out reason), reason);
+        Assert.Equal(SaveFixture.Describe(decoded), SaveFixture.Describe(unwrapped));
     }
 
     public static TheoryData<string, Func<DataSave>> RoundTrips => new()
