@@ -11,8 +11,8 @@ using BlockData = Plorbix.ProgressManager.BlockData;
 namespace Plorbix;
 
 /// <summary>
-/// The saved-game record in its stored form: Base64 of the record as an MS-NRBF object graph (the
-/// binary-formatter layout older builds wrote, so their saves keep loading). The writer is our own; the
+/// The saved-game record in its stored form: Base64 of the record as an MS-NRBF object graph, the
+/// layout every build of the game has stored, so earlier saves keep loading. The writer is our own; the
 /// reader goes through System.Formats.Nrbf, which never loads a type, and then accepts only the one
 /// shape a record can have, since anyone can edit the stored text.
 /// </summary>
@@ -81,8 +81,9 @@ public static class DataSaveCodec
     static int UpperBound(DataSave ds, string libraryName)
     {
         int capacity = ds.blocks?.Capacity ?? 0, count = ds.blocks?.Count ?? 0;
-        // Fixed metadata is under 700 bytes plus the library name twice (UTF-8, with a length prefix).
-        return 1024 + 2 * (Encoding.UTF8.GetMaxByteCount(libraryName.Length) + 5) + 5 * capacity + 32 * count;
+        // Fixed metadata is under 700 bytes plus the library name three times (its own record and the
+        // list's class name, written twice), each in UTF-8 with a length prefix.
+        return 1024 + 3 * (Encoding.UTF8.GetMaxByteCount(libraryName.Length) + 5) + 5 * capacity + 32 * count;
     }
 
     static int Write(DataSave ds, string libraryName, Span<byte> buffer)

@@ -48,10 +48,13 @@ public class DataSaveCodecTests
         Assert.Equal(text, DataSaveCodec.Encode(back));
     }
 
-    [Fact]
-    public void A_record_written_under_another_library_name_still_loads()
+    [Theory]
+    [InlineData("PlorbixGame, Version=2.3.0.0, Culture=neutral, PublicKeyToken=null")]
+    [InlineData("Игра")] // repeated below into a long name of two-byte characters
+    public void A_record_written_under_another_library_name_still_loads(string library)
     {
-        var text = DataSaveCodec.Encode(SaveFixture.Record(), "PlorbixGame, Version=2.3.0.0, Culture=neutral, PublicKeyToken=null");
+        if (library.StartsWith("Игра")) library = string.Concat(Enumerable.Repeat(library, 60)) + ", Version=1.0.0.0";
+        var text = DataSaveCodec.Encode(SaveFixture.Record(), library);
         Assert.True(DataSaveCodec.TryDecode(text, out var back, out var reason), reason);
         Assert.Equal(SaveFixture.Describe(SaveFixture.Record()), SaveFixture.Describe(back));
     }
