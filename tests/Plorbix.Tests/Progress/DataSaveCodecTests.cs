@@ -129,6 +129,20 @@ public class DataSaveCodecTests
     }
 
     [Fact]
+    public void A_second_damaged_save_is_kept_beside_the_first()
+    {
+        using var host = new HeadlessHost();
+        PrefsStore.SetString(Key, "first damage");
+        Assert.Null(PrefsSerializer.Load(Key));
+        PrefsStore.SetString(Key, "first damage");
+        Assert.Null(PrefsSerializer.Load(Key));
+        PrefsStore.SetString(Key, "second damage");
+        Assert.Null(PrefsSerializer.Load(Key));
+        Assert.Equal(("first damage", "second damage"), (PrefsStore.GetString(Key + ".unreadable"), PrefsStore.GetString(Key + ".unreadable.2")));
+        Assert.False(PrefsStore.HasKey(Key + ".unreadable.3"));
+    }
+
+    [Fact]
     public void An_empty_stored_text_reads_as_no_record()
     {
         using var f = new Core.BoardFixture(prefs: () => PrefsStore.SetString(Key, ""));
