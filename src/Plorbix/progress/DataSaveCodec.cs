@@ -90,28 +90,8 @@ public static class DataSaveCodec
     {
         var w = new SpanWriter(buffer);
 
-        w.Byte(SerializedStreamHeader);
-        w.Int(RootId);
-        w.Int(-1);
-        w.Int(1);
-        w.Int(0);
-
-        w.Byte(BinaryLibrary);
-        w.Int(LibraryId);
-        w.String(libraryName);
-
-        // The root: the record's class with its members and their types.
-        w.Byte(ClassWithMembersAndTypes);
-        w.Int(RootId);
-        w.String(DataSaveClass);
-        w.Int(RecordMembers.Length);
-        foreach (var m in RecordMembers) w.String(m);
-        for (int i = 0; i < 10; i++) w.Byte(TypePrimitive);
-        w.Byte(TypeSystemClass);
-        w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32);
-        w.Byte(PrimSingle); w.Byte(PrimBoolean); w.Byte(PrimBoolean); w.Byte(PrimInt32);
-        w.ListTypeName(libraryName);
-        w.Int(LibraryId);
+        var meta = MetadataFor(libraryName);
+        w.Bytes(meta.head);
 
         w.Int(ds.version);
         w.Int(ds.bestScore);
@@ -135,15 +115,7 @@ public static class DataSaveCodec
         w.Int(ListId);
 
         // The list: a system class, so no library id of its own.
-        w.Byte(SystemClassWithMembersAndTypes);
-        w.Int(ListId);
-        w.ListTypeName(libraryName);
-        w.Int(ListMembers.Length);
-        foreach (var m in ListMembers) w.String(m);
-        w.Byte(TypeClass); w.Byte(TypePrimitive); w.Byte(TypePrimitive);
-        w.String(BlockDataClass + "[]");
-        w.Int(LibraryId);
-        w.Byte(PrimInt32); w.Byte(PrimInt32);
+        w.Bytes(meta.list);
         w.Byte(MemberReference);
         w.Int(ArrayId);
         w.Int(blocks.Count);
@@ -184,12 +156,7 @@ public static class DataSaveCodec
                 classId = id;
                 w.Byte(ClassWithMembersAndTypes);
                 w.Int(id);
-                w.String(BlockDataClass);
-                w.Int(BlockMembers.Length);
-                foreach (var m in BlockMembers) w.String(m);
-                w.Byte(TypePrimitive); w.Byte(TypePrimitive); w.Byte(TypePrimitive);
-                w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32);
-                w.Int(LibraryId);
+                w.Bytes(meta.blockClass);
             }
             else
             {
@@ -203,6 +170,77 @@ public static class DataSaveCodec
         }
         w.Byte(MessageEnd);
         return w.position;
+    }
+
+    /// <summary>
+    /// The parts of the stream that depend only on the library name, encoded once: the header with the
+    /// root's class, the list's class, and the block class after its object id.
+    /// </summary>
+    sealed class Metadata
+    {
+        public readonly string library;
+        public readonly byte[] head, list, blockClass;
+
+        public Metadata(string library)
+        {
+            this.library = library;
+            Span<byte> scratch = new byte[1024 + 3 * (Encoding.UTF8.GetMaxByteCount(library.Length) + 5)];
+
+            var w = new SpanWriter(scratch);
+            w.Byte(SerializedStreamHeader);
+            w.Int(RootId);
+            w.Int(-1);
+            w.Int(1);
+            w.Int(0);
+            w.Byte(BinaryLibrary);
+            w.Int(LibraryId);
+            w.String(library);
+            // The root: the record's class with its members and their types.
+            w.Byte(ClassWithMembersAndTypes);
+            w.Int(RootId);
+            w.String(DataSaveClass);
+            w.Int(RecordMembers.Length);
+            foreach (var m in RecordMembers) w.String(m);
+            for (int i = 0; i < 10; i++) w.Byte(TypePrimitive);
+            w.Byte(TypeSystemClass);
+            w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32);
+            w.Byte(PrimSingle); w.Byte(PrimBoolean); w.Byte(PrimBoolean); w.Byte(PrimInt32);
+            w.ListTypeName(library);
+            w.Int(LibraryId);
+            head = scratch[..w.position].ToArray();
+
+            // The list: a system class, so no library id of its own.
+            w = new SpanWriter(scratch);
+            w.Byte(SystemClassWithMembersAndTypes);
+            w.Int(ListId);
+            w.ListTypeName(library);
+            w.Int(ListMembers.Length);
+            foreach (var m in ListMembers) w.String(m);
+            w.Byte(TypeClass); w.Byte(TypePrimitive); w.Byte(TypePrimitive);
+            w.String(BlockDataClass + "[]");
+            w.Int(LibraryId);
+            w.Byte(PrimInt32); w.Byte(PrimInt32);
+            list = scratch[..w.position].ToArray();
+
+            w = new SpanWriter(scratch);
+            w.String(BlockDataClass);
+            w.Int(BlockMembers.Length);
+            foreach (var m in BlockMembers) w.String(m);
+            w.Byte(TypePrimitive); w.Byte(TypePrimitive); w.Byte(TypePrimitive);
+            w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32);
+            w.Int(LibraryId);
+            blockClass = scratch[..w.position].ToArray();
+        }
+    }
+
+    // Every record the game writes uses one library name, so one cached set serves; swapped whole, never edited.
+    static Metadata? metadata;
+
+    static Metadata MetadataFor(string library)
+    {
+        var m = metadata;
+        if (m is null || m.library != library) metadata = m = new Metadata(library);
+        return m;
     }
 
     /// <summary>A run of empty slots: one null, a short run or a long run, as the format packs them.</summary>
@@ -221,6 +259,12 @@ public static class DataSaveCodec
         public SpanWriter(Span<byte> buffer) { this.buffer = buffer; position = 0; }
 
         public void Byte(byte b) => buffer[position++] = b;
+
+        public void Bytes(ReadOnlySpan<byte> bytes)
+        {
+            bytes.CopyTo(buffer[position..]);
+            position += bytes.Length;
+        }
 
         public void Int(int v)
         {
