@@ -69,6 +69,19 @@ public class SavedGameTests
     }
 
     [Fact]
+    public void The_fixture_record_resumes_as_a_game()
+    {
+        using var f = new BoardFixture(stepMode: true, prefs: () => PrefsStore.SetString(Key, SaveFixture.Text));
+        Assert.Equal(new[] { (0, 0, 3), (1, 0, 5), (0, 1, 3) }, f.bm.blocks.Select(b => (b.Pos.x, b.Pos.y, b.number)));
+        Assert.Equal((57, 0, 3), (f.progress.score.Value, f.progress.score20.Value, f.progress.stepCurrent.Value));
+        Assert.False(KPreferences.gameModeStep.Value);
+        Assert.Equal(1, KPreferences.startNumBlock.Value);
+        Assert.InRange(f.progress.timerCurrent.Value, 9.4f, 9.5f);
+        Assert.Equal(120, f.progress.ds.bestScore);
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
     public void First_launch_creates_and_stores_a_record_with_the_current_mode_and_level()
     {
         using var f = new BoardFixture(stepMode: true, prefs: () => PrefsStore.SetInt("StartNumBLock", 2));
