@@ -61,8 +61,10 @@ public static class EventSystem
     {
         if (!g.ActiveSelf || g.IsDestroyed) return null;
         bool blocks = parentBlocks;
-        foreach (var c in g.Components)
-            if (c is CanvasGroup cg && cg.Enabled)
+        // Indexed loops: this runs for every object on every frame the pointer has nothing under it.
+        var comps = g.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup cg && cg.Enabled)
                 blocks = cg.ignoreParentGroups ? cg.blocksRaycasts : blocks && cg.blocksRaycasts;
         // Later children are drawn on top, so they are tested first.
         var ch = g.Children;
@@ -72,8 +74,8 @@ public static class EventSystem
             if (hit is not null) return hit;
         }
         if (!blocks) return null;
-        foreach (var c in g.Components)
-            if (c is Graphic gr && gr.Enabled && gr.raycastTarget && !gr.IsDestroyed && g.rect.ContainsScreenPoint(p))
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic gr && gr.Enabled && gr.raycastTarget && !gr.IsDestroyed && g.rect.ContainsScreenPoint(p))
                 return g;
         return null;
     }
