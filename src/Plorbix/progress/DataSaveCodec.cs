@@ -11,8 +11,8 @@ using BlockData = Plorbix.ProgressManager.BlockData;
 namespace Plorbix;
 
 /// <summary>
-/// The saved-game record in its stored form: Base64 of the record as an MS-NRBF object graph (the
-/// binary-formatter layout older builds wrote, so their saves keep loading). The writer is our own; the
+/// The saved-game record in its stored form: Base64 of the record as an MS-NRBF object graph, the
+/// layout every build of the game has stored, so earlier saves keep loading. The writer is our own; the
 /// reader goes through System.Formats.Nrbf, which never loads a type, and then accepts only the one
 /// shape a record can have, since anyone can edit the stored text.
 /// </summary>
@@ -81,36 +81,17 @@ public static class DataSaveCodec
     static int UpperBound(DataSave ds, string libraryName)
     {
         int capacity = ds.blocks?.Capacity ?? 0, count = ds.blocks?.Count ?? 0;
-        // Fixed metadata is under 700 bytes plus the library name twice (UTF-8, with a length prefix).
-        return 1024 + 2 * (Encoding.UTF8.GetMaxByteCount(libraryName.Length) + 5) + 5 * capacity + 32 * count;
+        // Fixed metadata is under 700 bytes plus the library name three times (its own record and the
+        // list's class name, written twice), each in UTF-8 with a length prefix.
+        return 1024 + 3 * (Encoding.UTF8.GetMaxByteCount(libraryName.Length) + 5) + 5 * capacity + 32 * count;
     }
 
     static int Write(DataSave ds, string libraryName, Span<byte> buffer)
     {
         var w = new SpanWriter(buffer);
 
-        w.Byte(SerializedStreamHeader);
-        w.Int(RootId);
-        w.Int(-1);
-        w.Int(1);
-        w.Int(0);
-
-        w.Byte(BinaryLibrary);
-        w.Int(LibraryId);
-        w.String(libraryName);
-
-        // The root: the record's class with its members and their types.
-        w.Byte(ClassWithMembersAndTypes);
-        w.Int(RootId);
-        w.String(DataSaveClass);
-        w.Int(RecordMembers.Length);
-        foreach (var m in RecordMembers) w.String(m);
-        for (int i = 0; i < 10; i++) w.Byte(TypePrimitive);
-        w.Byte(TypeSystemClass);
-        w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32);
-        w.Byte(PrimSingle); w.Byte(PrimBoolean); w.Byte(PrimBoolean); w.Byte(PrimInt32);
-        w.ListTypeName(libraryName);
-        w.Int(LibraryId);
+        var meta = MetadataFor(libraryName);
+        w.Bytes(meta.head);
 
         w.Int(ds.version);
         w.Int(ds.bestScore);
@@ -134,15 +115,7 @@ public static class DataSaveCodec
         w.Int(ListId);
 
         // The list: a system class, so no library id of its own.
-        w.Byte(SystemClassWithMembersAndTypes);
-        w.Int(ListId);
-        w.ListTypeName(libraryName);
-        w.Int(ListMembers.Length);
-        foreach (var m in ListMembers) w.String(m);
-        w.Byte(TypeClass); w.Byte(TypePrimitive); w.Byte(TypePrimitive);
-        w.String(BlockDataClass + "[]");
-        w.Int(LibraryId);
-        w.Byte(PrimInt32); w.Byte(PrimInt32);
+        w.Bytes(meta.list);
         w.Byte(MemberReference);
         w.Int(ArrayId);
         w.Int(blocks.Count);
@@ -183,12 +156,7 @@ public static class DataSaveCodec
                 classId = id;
                 w.Byte(ClassWithMembersAndTypes);
                 w.Int(id);
-                w.String(BlockDataClass);
-                w.Int(BlockMembers.Length);
-                foreach (var m in BlockMembers) w.String(m);
-                w.Byte(TypePrimitive); w.Byte(TypePrimitive); w.Byte(TypePrimitive);
-                w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32);
-                w.Int(LibraryId);
+                w.Bytes(meta.blockClass);
             }
             else
             {
@@ -202,6 +170,77 @@ public static class DataSaveCodec
         }
         w.Byte(MessageEnd);
         return w.position;
+    }
+
+    /// <summary>
+    /// The parts of the stream that depend only on the library name, encoded once: the header with the
+    /// root's class, the list's class, and the block class after its object id.
+    /// </summary>
+    sealed class Metadata
+    {
+        public readonly string library;
+        public readonly byte[] head, list, blockClass;
+
+        public Metadata(string library)
+        {
+            this.library = library;
+            Span<byte> scratch = new byte[1024 + 3 * (Encoding.UTF8.GetMaxByteCount(library.Length) + 5)];
+
+            var w = new SpanWriter(scratch);
+            w.Byte(SerializedStreamHeader);
+            w.Int(RootId);
+            w.Int(-1);
+            w.Int(1);
+            w.Int(0);
+            w.Byte(BinaryLibrary);
+            w.Int(LibraryId);
+            w.String(library);
+            // The root: the record's class with its members and their types.
+            w.Byte(ClassWithMembersAndTypes);
+            w.Int(RootId);
+            w.String(DataSaveClass);
+            w.Int(RecordMembers.Length);
+            foreach (var m in RecordMembers) w.String(m);
+            for (int i = 0; i < 10; i++) w.Byte(TypePrimitive);
+            w.Byte(TypeSystemClass);
+            w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32);
+            w.Byte(PrimSingle); w.Byte(PrimBoolean); w.Byte(PrimBoolean); w.Byte(PrimInt32);
+            w.ListTypeName(library);
+            w.Int(LibraryId);
+            head = scratch[..w.position].ToArray();
+
+            // The list: a system class, so no library id of its own.
+            w = new SpanWriter(scratch);
+            w.Byte(SystemClassWithMembersAndTypes);
+            w.Int(ListId);
+            w.ListTypeName(library);
+            w.Int(ListMembers.Length);
+            foreach (var m in ListMembers) w.String(m);
+            w.Byte(TypeClass); w.Byte(TypePrimitive); w.Byte(TypePrimitive);
+            w.String(BlockDataClass + "[]");
+            w.Int(LibraryId);
+            w.Byte(PrimInt32); w.Byte(PrimInt32);
+            list = scratch[..w.position].ToArray();
+
+            w = new SpanWriter(scratch);
+            w.String(BlockDataClass);
+            w.Int(BlockMembers.Length);
+            foreach (var m in BlockMembers) w.String(m);
+            w.Byte(TypePrimitive); w.Byte(TypePrimitive); w.Byte(TypePrimitive);
+            w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32);
+            w.Int(LibraryId);
+            blockClass = scratch[..w.position].ToArray();
+        }
+    }
+
+    // Every record the game writes uses one library name, so one cached set serves; swapped whole, never edited.
+    static Metadata? metadata;
+
+    static Metadata MetadataFor(string library)
+    {
+        var m = metadata;
+        if (m is null || m.library != library) metadata = m = new Metadata(library);
+        return m;
     }
 
     /// <summary>A run of empty slots: one null, a short run or a long run, as the format packs them.</summary>
@@ -220,6 +259,12 @@ public static class DataSaveCodec
         public SpanWriter(Span<byte> buffer) { this.buffer = buffer; position = 0; }
 
         public void Byte(byte b) => buffer[position++] = b;
+
+        public void Bytes(ReadOnlySpan<byte> bytes)
+        {
+            bytes.CopyTo(buffer[position..]);
+            position += bytes.Length;
+        }
 
         public void Int(int v)
         {

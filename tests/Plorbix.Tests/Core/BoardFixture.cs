@@ -24,6 +24,8 @@ public sealed class BoardFixture : IDisposable
             prefs?.Invoke();
         });
         host.Boot(GameScene.Name);
+        // The scene opens behind the fade screen's cover, which takes touches until it has faded.
+        host.Step(0.6f);
         bus = MessageBus.Receive().Where(m => m.id == BlockManager.MSG_MERGE).Subscribe(merges.Add);
     }
 

@@ -58,7 +58,8 @@ public class GameManagerTests
     public void A_board_without_an_equal_pair_gets_a_row_at_the_next_pass_and_both_counters_reset()
     {
         using var f = new BoardFixture(stepMode: true);
-        f.Lay((0, 0, 1), (1, 0, 2), (2, 0, 3));
+        // Numbers a new row cannot bring, so the row makes no merges of its own.
+        f.Lay((0, 0, 11), (1, 0, 12), (2, 0, 13));
         f.progress.stepCurrent.Value = 5;
         f.progress.timerCurrent.Value = 2;
         f.settings.timeAddRow = 11;
@@ -117,7 +118,8 @@ public class GameManagerTests
         f.progress.score.Value = 700;
         Assert.Equal(6, f.settings.countStepForNewRow);
         first.RestartGame();
-        f.host.Frames(2);
+        // Through the fade screen when the scene has one: wait for the new game to be up.
+        for (int i = 0; i < 300 && (first.IsAlive() || GameManager.Inst is not { } gm2 || gm2.blockManager.blocks.Count == 0); i++) f.host.Frame();
         Assert.False(first.IsAlive());
         var second = f.gm;
         Assert.NotSame(first, second);

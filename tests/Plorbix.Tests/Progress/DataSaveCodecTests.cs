@@ -11,6 +11,7 @@ public class DataSaveCodecTests
     [Fact]
     public void Fixture_decodes_to_its_record_and_the_record_encodes_to_the_fixture()
     {
+        if (SaveFixture.FromFile is { } file) Assert.Equal(file, SaveFixture.EmbeddedText);
         Assert.True(DataSaveCodec.TryDecode(SaveFixture.Text, out var decoded, out var reason), reason);
         Assert.Equal(SaveFixture.Describe(SaveFixture.Record()), SaveFixture.Describe(decoded));
 
@@ -19,6 +20,11 @@ public class DataSaveCodecTests
         Assert.Equal(SaveFixture.Bytes, DataSaveCodec.EncodeBytes(SaveFixture.Record()));
         Assert.Equal(SaveFixture.Text, DataSaveCodec.Encode(SaveFixture.Record()));
         Assert.Equal(SaveFixture.Text, DataSaveCodec.Encode(decoded));
+
+        // Base64 wrapped into lines, as a text editor may leave it, still reads.
+        var wrapped = string.Join("\r\n", SaveFixture.Text.Chunk(76).Select(c => new string(c)));
+        Assert.True(DataSaveCodec.TryDecode(wrapped, out var unwrapped, out reason), reason);
+        Assert.Equal(SaveFixture.Describe(decoded), SaveFixture.Describe(unwrapped));
     }
 
     public static TheoryData<string, Func<DataSave>> RoundTrips => new()
@@ -42,10 +48,13 @@ public class DataSaveCodecTests
         Assert.Equal(text, DataSaveCodec.Encode(back));
     }
 
-    [Fact]
-    public void A_record_written_under_another_library_name_still_loads()
+    [Theory]
+    [InlineData("PlorbixGame, Version=2.3.0.0, Culture=neutral, PublicKeyToken=null")]
+    [InlineData("Игра")] // repeated below into a long name of two-byte characters
+    public void A_record_written_under_another_library_name_still_loads(string library)
     {
-        var text = DataSaveCodec.Encode(SaveFixture.Record(), "PlorbixGame, Version=2.3.0.0, Culture=neutral, PublicKeyToken=null");
+        if (library.StartsWith("Игра")) library = string.Concat(Enumerable.Repeat(library, 60)) + ", Version=1.0.0.0";
+        var text = DataSaveCodec.Encode(SaveFixture.Record(), library);
         Assert.True(DataSaveCodec.TryDecode(text, out var back, out var reason), reason);
         Assert.Equal(SaveFixture.Describe(SaveFixture.Record()), SaveFixture.Describe(back));
     }
@@ -117,6 +126,20 @@ public class DataSaveCodecTests
         Assert.False(fresh.isContinueGame);
         f.host.Close();
         Assert.Equal(text, new JsonPrefsStore(f.host.PrefsPath).GetString(Key + ".unreadable"));
+    }
+
+    [Fact]
+    public void A_second_damaged_save_is_kept_beside_the_first()
+    {
+        using var host = new HeadlessHost();
+        PrefsStore.SetString(Key, "first damage");
+        Assert.Null(PrefsSerializer.Load(Key));
+        PrefsStore.SetString(Key, "first damage");
+        Assert.Null(PrefsSerializer.Load(Key));
+        PrefsStore.SetString(Key, "second damage");
+        Assert.Null(PrefsSerializer.Load(Key));
+        Assert.Equal(("first damage", "second damage"), (PrefsStore.GetString(Key + ".unreadable"), PrefsStore.GetString(Key + ".unreadable.2")));
+        Assert.False(PrefsStore.HasKey(Key + ".unreadable.3"));
     }
 
     [Fact]

@@ -69,6 +69,27 @@ public class SavedGameTests
     }
 
     [Fact]
+    public void The_fixture_record_resumes_as_a_game()
+    {
+        // Looked at on the first frame, before the board starts settling the stacked 3s.
+        Scenes.RegisterAll();
+        using var host = new HeadlessHost(beforeBoot: () =>
+        {
+            PrefsStore.SetInt("GameModeStep", 1);
+            PrefsStore.SetString(Key, SaveFixture.Text);
+        });
+        host.Boot(GameScene.Name);
+        var p = GameManager.Inst!.progress;
+        Assert.Equal(new[] { (0, 0, 3), (1, 0, 5), (0, 1, 3) }, GameManager.Inst.blockManager.blocks.Select(b => (b.Pos.x, b.Pos.y, b.number)));
+        Assert.Equal((57, 0, 3), (p.score.Value, p.score20.Value, p.stepCurrent.Value));
+        Assert.False(KPreferences.gameModeStep.Value);
+        Assert.Equal(1, KPreferences.startNumBlock.Value);
+        Assert.InRange(p.timerCurrent.Value, 9.4f, 9.5f);
+        Assert.Equal(120, p.ds.bestScore);
+        Assert.DoesNotContain(host.Errors, e => e.Contains(Key));
+    }
+
+    [Fact]
     public void First_launch_creates_and_stores_a_record_with_the_current_mode_and_level()
     {
         using var f = new BoardFixture(stepMode: true, prefs: () => PrefsStore.SetInt("StartNumBLock", 2));
