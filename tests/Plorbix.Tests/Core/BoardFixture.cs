@@ -15,10 +15,10 @@ public sealed class BoardFixture : IDisposable
     public readonly List<MsgBase> merges = new();
     IDisposable? bus;
 
-    public BoardFixture(int seed = 1, bool stepMode = false, Action? prefs = null)
+    public BoardFixture(int seed = 1, bool stepMode = false, Action? prefs = null, string? dataDir = null)
     {
         Scenes.RegisterAll();
-        host = new HeadlessHost(seed: seed, beforeBoot: () =>
+        host = new HeadlessHost(dataDir: dataDir, seed: seed, beforeBoot: () =>
         {
             PrefsStore.SetInt("GameModeStep", stepMode ? 1 : 0);
             prefs?.Invoke();
