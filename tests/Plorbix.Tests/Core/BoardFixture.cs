@@ -18,7 +18,7 @@ public sealed class BoardFixture : IDisposable
     public BoardFixture(int seed = 1, bool stepMode = false, Action? prefs = null, string? dataDir = null)
     {
         Scenes.RegisterAll();
-        host = new HeadlessHost(dataDir, seed: seed, beforeBoot: () =>
+        host = new HeadlessHost(dataDir: dataDir, seed: seed, beforeBoot: () =>
         {
             PrefsStore.SetInt("GameModeStep", stepMode ? 1 : 0);
             prefs?.Invoke();

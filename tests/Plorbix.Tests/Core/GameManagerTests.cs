@@ -130,3 +130,36 @@ public class GameManagerTests
         f.AssertConsistent();
     }
 }
+
+public class ContinuedGameTests
+{
+    [Fact]
+    public void A_continued_game_comes_back_with_its_board_and_on_the_rung_of_its_score()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "plorbix-continue-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            (int, int, int)[] board = { (0, 0, 12), (1, 0, 3), (1, 1, 7), (4, 0, 3) };
+            using (var first = new BoardFixture(stepMode: true, dataDir: dir))
+            {
+                first.Hold().Lay(board);
+                first.progress.score.Value = 700;
+                first.progress.stepCurrent.Value = 2;
+                first.progress.SaveProgress(true);
+                first.host.Frame();
+            }
+            // The mode switch of the menu does not matter: the saved game keeps its own mode.
+            using var second = new BoardFixture(stepMode: false, dataDir: dir);
+            second.Hold();
+            Assert.Equal(board.OrderBy(b => b.Item2).ThenBy(b => b.Item1).ToArray(), second.Board());
+            Assert.Equal(700, second.progress.score.Value);
+            Assert.Equal(2, second.progress.stepCurrent.Value);
+            Assert.True(KPreferences.gameModeStep.Value);
+            Assert.Equal(10, second.settings.timeAddRow);
+            Assert.Equal(6, second.settings.countStepForNewRow);
+            Assert.Equal(12, second.gm.maxNumberBlockInField);
+            second.AssertConsistent();
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+}
