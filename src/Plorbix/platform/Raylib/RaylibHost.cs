@@ -98,7 +98,8 @@ public static class RaylibHost
         {
             renderer.Draw(view, Vibrator.ShakeOffset);
             capture.FrameDrawn();
-            if (options.frames is int n && frame + 1 >= n && options.screenshot is { } shot)
+            // The last frame is the N-th, or an earlier one in which the game or the player quits.
+            if (options.screenshot is { } shot && (input.closeRequested || App.quitRequested))
                 screenshotOk = RaylibScreenCapture.Write(Path.GetFullPath(shot));
         }
         Action render = Render;
