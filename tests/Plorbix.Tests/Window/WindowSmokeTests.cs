@@ -44,6 +44,14 @@ public static class GameProcess
         }
         else psi.FileName = dotnet;
         psi.ArgumentList.Add(GameDll);
+        if (window)
+        {
+            // A silent sound device: the game's audio code runs, and a test run makes no noise.
+            var alsa = Path.Combine(Path.GetTempPath(), "plorbix-alsa-null.conf");
+            File.WriteAllText(alsa, "pcm.!default { type null }\n");
+            psi.Environment["ALSA_CONFIG_PATH"] = alsa;
+            psi.Environment["PULSE_SERVER"] = "unix:/nonexistent";
+        }
         foreach (var a in args) psi.ArgumentList.Add(a);
 
         using var p = Process.Start(psi)!;
@@ -100,6 +108,7 @@ public class WindowSmokeTests : IDisposable
         // The run left its traces in the data folder and logged no error.
         var log = File.ReadAllText(Path.Combine(data, "plorbix.log"));
         Assert.DoesNotContain("[Error]", log);
+        Assert.DoesNotContain("No audio device", log);
         Assert.Contains("First frame on screen", log);
         Assert.True(File.Exists(Path.Combine(data, "window.json")));
     }
