@@ -35,6 +35,16 @@ public static class GameProcess
     /// <summary>Runs the game; under Xvfb when it is there and <paramref name="window"/> is asked for.</summary>
     public static Run Start(bool window, params string[] args)
     {
+        // Two X servers started at once can pick the same display number; the loser just tries again.
+        for (int attempt = 1; ; attempt++)
+        {
+            var run = StartOnce(window, args);
+            if (attempt >= 3 || !run.stderr.Contains("Xvfb failed to start")) return run;
+        }
+    }
+
+    static Run StartOnce(bool window, string[] args)
+    {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (window && XvfbRun is { } xvfb)
