@@ -48,8 +48,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public RaylibRenderer() => measure = Measure;
 
-    public bool HasFont => regular is not null;
-
     // ---- fonts ----
 
     /// <summary>The characters the game's texts use: Latin, Cyrillic and a few signs.</summary>
@@ -83,7 +81,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         if (!File.Exists(file)) return null;
         var face = new PreparedFace(file);
-        var bytes = File.ReadAllBytes(file);
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return face; }
         var cps = Codepoints();
         fixed (byte* data = bytes)
         fixed (int* cp = cps)
