@@ -24,7 +24,11 @@ public sealed class GameObject : EngineObject
         rect = new RectTransform(this);
         activeSelf = active;
         if (parent is not null) AttachTo(parent, parent.children.Count);
-        else SceneManager.AddRoot(this);
+        // A copy under construction stays outside every scene until it is placed, so no callback
+        // runs before its builder has set its references.
+        else if (!Engine.BuildingCopy) SceneManager.AddRoot(this);
+        // An object made at run time (outside a scene or copy build) comes alive at once, like its parent.
+        if (!Engine.Building) Engine.RefreshActivation(this);
     }
 
     public GameObject(string name, RectTransform parent, bool active = true) : this(name, parent.gameObject, active) { }
@@ -126,7 +130,7 @@ public sealed class GameObject : EngineObject
         Detach();
         if (newParent is null) SceneManager.AddRoot(this);
         else AttachTo(newParent, newParent.children.Count);
-        if (wasLive != activeInHierarchy || wasLive != callbacksLive) Engine.RefreshActivation(this);
+        if (wasLive || activeInHierarchy) Engine.RefreshActivation(this);
     }
 
     void AttachTo(GameObject p, int index)
@@ -165,10 +169,11 @@ public sealed class GameObject : EngineObject
     /// </summary>
     public static GameObject Template(string name, GameObject parent, Func<GameObject> build)
     {
-        var t = build();
+        var t = Engine.BuildCopy(build);
         t.name = name;
+        // Inactive before it joins the tree, so a template never runs its components' callbacks.
+        t.activeSelf = false;
         t.SetParent(parent);
-        t.SetActive(false);
         t.templateFactory = build;
         return t;
     }
@@ -177,7 +182,7 @@ public sealed class GameObject : EngineObject
     {
         if (template.templateFactory is null)
             throw new InvalidOperationException($"'{template.name}' is not a template object");
-        var copy = Engine.Build(() =>
+        var copy = Engine.BuildCopy(() =>
         {
             var g = template.templateFactory();
             g.name = template.name + "(Clone)";

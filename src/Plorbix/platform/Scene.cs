@@ -104,9 +104,11 @@ public static class SceneManager
         }
         var scene = new Scene(name);
         active = scene;
-        builders[name](scene);
+        Engine.Build(() => builders[name](scene));
         scene.isLoaded = true;
         foreach (var r in scene.roots.ToArray()) Engine.RefreshActivation(r);
+        // Objects the builder marked to survive loads come alive with the scene.
+        foreach (var r in persistent.roots.ToArray()) Engine.RefreshActivation(r);
     }
 
     internal static void AddRoot(GameObject go)
@@ -139,6 +141,7 @@ public static class SceneManager
         go.scene?.roots.Remove(go);
         go.scene = persistent;
         persistent.roots.Add(go);
+        if (!Engine.Building) Engine.RefreshActivation(go);
     }
 
     /// <summary>Roots in draw order: the scene's, then the persistent ones, each stably by sort order.</summary>

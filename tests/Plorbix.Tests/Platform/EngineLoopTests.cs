@@ -116,3 +116,39 @@ public class EngineLoopTests
         Assert.False(killedDone);
     }
 }
+
+public class TemplateCopyTests
+{
+    sealed class NeedsRef : Component
+    {
+        public Image? face;
+        public bool sawFaceAtAwake;
+        protected internal override void Awake() => sawFaceAtAwake = face is not null;
+    }
+
+    [Fact]
+    public void A_copy_wakes_only_after_its_builder_set_its_references_and_it_was_activated()
+    {
+        GameObject? template = null, parent = null;
+        SceneManager.Register("TT", s =>
+        {
+            parent = Ui.Canvas();
+            template = GameObject.Template("Block", parent, () =>
+            {
+                var g = new GameObject("Block");
+                var n = g.AddComponent<NeedsRef>();
+                n.face = new GameObject("Face", g).AddComponent<Image>();
+                return g;
+            });
+        });
+        using var host = new HeadlessHost();
+        host.Boot("TT");
+        Assert.False(template!.GetComponent<NeedsRef>()!.sawFaceAtAwake && template.activeInHierarchy);
+        var copy = GameObject.Instantiate(template, parent);
+        var c = copy.GetComponent<NeedsRef>()!;
+        Assert.False(copy.ActiveSelf);
+        copy.SetActive(true);
+        Assert.True(c.sawFaceAtAwake);
+        Assert.NotSame(c.face, template.GetComponent<NeedsRef>()!.face);
+    }
+}

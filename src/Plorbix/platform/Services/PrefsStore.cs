@@ -51,7 +51,7 @@ public sealed class JsonPrefsStore : IPrefsStore
 
     readonly string? path;
     readonly Dictionary<string, Entry> values = new();
-    bool dirty;
+    bool dirty, readOnly;
 
     /// <summary>With no path the store lives in memory only.</summary>
     public JsonPrefsStore(string? path)
@@ -86,9 +86,18 @@ public sealed class JsonPrefsStore : IPrefsStore
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
         {
             values.Clear();
-            var aside = path + ".unreadable-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            // A fresh name every time: an earlier unreadable file kept aside is never replaced.
+            var stamp = path + ".unreadable-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            var aside = stamp;
+            for (int n = 1; File.Exists(aside); n++) aside = stamp + "-" + n;
             try { File.Move(path, aside, overwrite: false); }
-            catch (Exception moveErr) { Log.Error($"Preferences file could not be kept aside: {moveErr.Message}"); }
+            catch (Exception moveErr)
+            {
+                // Then the unreadable file stays where it is, and this run keeps its settings in memory only.
+                readOnly = true;
+                Log.Error($"Preferences file could not be kept aside ({moveErr.Message}); settings will not be saved this run");
+                return;
+            }
             Log.Error($"Preferences file {path} could not be read ({e.Message}); kept as {aside}, starting with defaults");
         }
     }
@@ -98,7 +107,12 @@ public sealed class JsonPrefsStore : IPrefsStore
     public string GetString(string key, string def = "") => values.TryGetValue(key, out var e) && e.kind == Kind.String ? e.s! : def;
 
     public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0, null));
-    public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
+    public void SetFloat(string key, float value)
+    {
+        // JSON has no NaN or infinity: storing one would make every later write of the file fail.
+        if (!float.IsFinite(value)) { Log.Warning($"Preference {key} not stored: {value} is not a finite number"); return; }
+        Set(key, new Entry(Kind.Float, 0, value, null));
+    }
     public void SetString(string key, string value) => Set(key, new Entry(Kind.String, 0, 0, value ?? ""));
 
     void Set(string key, Entry e)
@@ -118,7 +132,7 @@ public sealed class JsonPrefsStore : IPrefsStore
     {
         if (!dirty) return;
         dirty = false;
-        if (path is null) return;
+        if (path is null || readOnly) return;
         try
         {
             var tmp = path + ".tmp";

@@ -1,0 +1,14 @@
+namespace Plorbix;
+
+/// <summary>The message ids of the bus.</summary>
+public sealed class KShareData : Component
+{
+    /// <summary>Two blocks merged; data is the number they bore before.</summary>
+    public const int MSG_MERGE = 1001;
+    /// <summary>Reserved.</summary>
+    public const int MSG_SET_COLOR = 9001;
+    /// <summary>Reserved.</summary>
+    public const int MSG_SHOW_RATE_US = 9002;
+    /// <summary>The player accepted the privacy policy; data is 1.</summary>
+    public const int MSG_ACCEPT_LICENCE = 9003;
+}
