@@ -33,11 +33,17 @@ public static class RaylibHost
         var saved = WindowState.Load(statePath);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The sound device and the glyph atlases get ready while the window opens: the first frame comes sooner.
+        var fonts = Path.Combine(Assets.Root, "fonts");
+        var audioReady = Task.Run(RaylibAudio.OpenDevice);
+        var regular = Task.Run(() => RaylibRenderer.Prepare(Path.Combine(fonts, "Comfortaa-Regular.ttf")));
+        var bold = Task.Run(() => RaylibRenderer.Prepare(Path.Combine(fonts, "Comfortaa-Bold.ttf")));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(saved?.width ?? DefaultWidth, saved?.height ?? DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is there a display?)");
+            if (audioReady.Result) Raylib.CloseAudioDevice();
             return 1;
         }
 
@@ -46,7 +52,7 @@ public static class RaylibHost
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, never "close"
 
-        var audio = RaylibAudio.Open();
+        var audio = RaylibAudio.Over(audioReady.Result);
         AudioOut.Use(audio is not null ? audio : new SilentAudio());
         var capture = new RaylibScreenCapture();
         ScreenCapture.Use(capture);
@@ -55,7 +61,7 @@ public static class RaylibHost
             : $"Screen sleep: {v} (nothing to set on the desktop)");
 
         var renderer = new RaylibRenderer();
-        renderer.LoadFonts(Path.Combine(Assets.Root, "fonts"));
+        renderer.LoadFonts(fonts, regular.Result, bold.Result);
 
         int exit = 0;
         try
@@ -92,7 +98,8 @@ public static class RaylibHost
         {
             renderer.Draw(view, Vibrator.ShakeOffset);
             capture.FrameDrawn();
-            if (options.frames is int n && frame + 1 >= n && options.screenshot is { } shot)
+            // The last frame is the N-th, or an earlier one in which the game or the player quits.
+            if (options.screenshot is { } shot && (input.closeRequested || App.quitRequested))
                 screenshotOk = RaylibScreenCapture.Write(Path.GetFullPath(shot));
         }
         Action render = Render;

@@ -48,8 +48,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public RaylibRenderer() => measure = Measure;
 
-    public bool HasFont => regular is not null;
-
     // ---- fonts ----
 
     /// <summary>The characters the game's texts use: Latin, Cyrillic and a few signs.</summary>
@@ -63,23 +61,69 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return cps.ToArray();
     }
 
-    public void LoadFonts(string dir)
+    /// <summary>
+    /// A face rasterised into an atlas image: plain memory work that can run while the window opens.
+    /// Only the texture upload must wait for the window.
+    /// </summary>
+    public sealed class PreparedFace
     {
+        internal readonly string file;
+        internal GlyphInfo* glyphs;
+        internal Rectangle* recs;
+        internal Raylib_cs.Image atlas;
+        internal int count;
+        internal PreparedFace(string f) => file = f;
+    }
+
+    const int GlyphPadding = 4;
+
+    public static PreparedFace? Prepare(string file)
+    {
+        if (!File.Exists(file)) return null;
+        var face = new PreparedFace(file);
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return face; }
         var cps = Codepoints();
-        regular = LoadFace(Path.Combine(dir, "Comfortaa-Regular.ttf"), cps);
-        boldFace = LoadFace(Path.Combine(dir, "Comfortaa-Bold.ttf"), cps) ?? regular;
+        fixed (byte* data = bytes)
+        fixed (int* cp = cps)
+        {
+            face.glyphs = Raylib.LoadFontData(data, bytes.Length, FontBaseSize, cp, cps.Length, FontType.Default);
+            if (face.glyphs is null) return face;
+            face.count = cps.Length;
+            Rectangle* recs = null;
+            face.atlas = Raylib.GenImageFontAtlas(face.glyphs, &recs, face.count, FontBaseSize, GlyphPadding, 0);
+            face.recs = recs;
+        }
+        return face;
+    }
+
+    /// <summary>Uploads the prepared faces; call with the window open.</summary>
+    public void LoadFonts(string dir, PreparedFace? regularData, PreparedFace? boldData)
+    {
+        regular = Upload(regularData, Path.Combine(dir, "Comfortaa-Regular.ttf"));
+        boldFace = Upload(boldData, Path.Combine(dir, "Comfortaa-Bold.ttf")) ?? regular;
         regular ??= boldFace;
         if (regular is null) Log.Error($"No font could be loaded from {dir}; texts are not drawn");
     }
 
-    static Face? LoadFace(string file, int[] cps)
+    static Face? Upload(PreparedFace? p, string file)
     {
-        if (!File.Exists(file)) { Log.Error($"Font {file} is missing"); return null; }
-        var font = Raylib.LoadFontEx(file, FontBaseSize, cps, cps.Length);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0) { Log.Error($"Font {file} could not be read"); return null; }
+        if (p is null) { Log.Error($"Font {file} is missing"); return null; }
+        if (p.glyphs is null || p.recs is null || p.atlas.Width <= 0) { Log.Error($"Font {file} could not be read"); return null; }
+        var font = new Font
+        {
+            BaseSize = FontBaseSize,
+            GlyphCount = p.count,
+            GlyphPadding = GlyphPadding,
+            Glyphs = p.glyphs,
+            Recs = p.recs,
+            Texture = Raylib.LoadTextureFromImage(p.atlas),
+        };
+        Raylib.UnloadImage(p.atlas);
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        var face = new Face { font = font, invBase = 1f / font.BaseSize };
+        var face = new Face { font = font, invBase = 1f / FontBaseSize };
         for (int i = 0; i < font.GlyphCount; i++) face.index.TryAdd(font.Glyphs[i].Value, i);
         face.fallback = face.index.TryGetValue('?', out var q) ? q : 0;
         return face;
