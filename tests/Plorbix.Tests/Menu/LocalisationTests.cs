@@ -53,3 +53,53 @@ public class LocalisationTests
         protected internal override void Start() => onStart();
     }
 }
+
+public class SceneLabelsTests
+{
+    // Names, not words: they read the same in both languages.
+    static readonly string[] Names = { "Plorbix", "Tarnwick" };
+
+    static bool InTemplate(GameObject g)
+    {
+        for (var p = g; p is not null; p = p.Parent) if (p.IsTemplate) return true;
+        return false;
+    }
+
+    static bool Latin(string s) => Names.Aggregate(s, (x, n) => x.Replace(n, "")).Any(c => c is >= 'A' and <= 'Z' or >= 'a' and <= 'z');
+
+    /// <summary>
+    /// Every label under the given roots that shows English now and has no Russian to show. A hidden
+    /// label takes its Russian text when it is first shown, so carrying it is what counts.
+    /// </summary>
+    static string[] EnglishLeft(IEnumerable<GameObject> roots)
+    {
+        var texts = new List<Text>();
+        foreach (var r in roots) r.GetComponentsInChildren(texts);
+        return texts.Where(t => !InTemplate(t.gameObject) && Latin(t.text))
+            .Where(t => t.GetComponent<LocalizeText>() is not { } l || Latin(l.text_ru) || l.text_ru.Length == 0 || (t.gameObject.activeInHierarchy))
+            .Select(t => $"{t.gameObject.name}: {t.text}").ToArray();
+    }
+
+    [Fact]
+    public void On_a_Russian_device_no_label_of_the_start_scene_is_left_in_English()
+    {
+        using var f = new StartFixture(() => PrefsStore.SetInt("count_launch", 5), lang: "ru");
+        KButton.onClick.OnNext(("info", 0));
+        f.host.Frame();
+        Assert.NotNull(f.host.Find("RateUs(Clone)"));
+        Assert.NotNull(f.host.Find("Policy(Clone)"));
+        Assert.NotNull(f.host.Find("Info"));
+        Assert.Equal("ИГРАТЬ", f.Get("PlayButtonText").GetComponent<Text>()!.text);
+        Assert.Empty(EnglishLeft(SceneManager.ActiveScene!.Roots));
+    }
+
+    [Fact]
+    public void On_a_Russian_device_the_tutorial_and_the_exit_dialog_of_the_game_scene_speak_Russian()
+    {
+        using var f = new StartFixture(lang: "ru", boot: false);
+        f.host.Boot(GameScene.Name);
+        Assert.Empty(EnglishLeft(new[] { f.Get("TutorialOverlay"), f.Get("ExitDialog") }));
+        f.host.Key(Key.Escape);
+        Assert.Equal("Выйти из игры?", f.Get("ExitHeading").GetComponent<Text>()!.text);
+    }
+}
