@@ -7,5 +7,6 @@ public static class Scenes
 {
     public static void RegisterAll()
     {
+        SceneManager.Register(GameScene.Name, GameScene.Build);
     }
 }

@@ -149,10 +149,6 @@ public static class Engine
     /// <summary>True while a scene or a copy is being built; new objects wait for the whole tree.</summary>
     internal static bool Building => buildDepth > 0;
 
-    /// <summary>True while a copy is being built: its root stays outside every scene until it is placed.</summary>
-    internal static bool BuildingCopy => copyDepth > 0;
-    static int copyDepth;
-
     internal static void Build(Action build)
     {
         buildDepth++;
@@ -160,13 +156,23 @@ public static class Engine
         finally { buildDepth--; }
     }
 
+    /// <summary>True while a template or a copy is being built: its root stays out of every scene until placed.</summary>
+    internal static bool BuildingCopy => copyDepth > 0;
+    static int copyDepth;
+
+    internal static GameObject BuildCopy(Func<GameObject> build)
+    {
+        copyDepth++;
+        try { return Build(build); }
+        finally { copyDepth--; }
+    }
+
     internal static GameObject Build(Func<GameObject> build)
     {
         buildDepth++;
-        copyDepth++;
         GameObject g;
         try { g = build(); }
-        finally { buildDepth--; copyDepth--; }
+        finally { buildDepth--; }
         return g;
     }
 

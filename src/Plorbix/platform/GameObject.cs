@@ -173,7 +173,7 @@ public sealed class GameObject : EngineObject
     /// </summary>
     public static GameObject Template(string name, GameObject parent, Func<GameObject> build)
     {
-        var t = Engine.Build(build);
+        var t = Engine.BuildCopy(build);
         t.name = name;
         // Inactive before it joins the tree, so a template never runs its components' callbacks.
         t.activeSelf = false;
@@ -187,7 +187,7 @@ public sealed class GameObject : EngineObject
     {
         if (template.templateFactory is null)
             throw new InvalidOperationException($"'{template.name}' is not a template object");
-        var copy = Engine.Build(() =>
+        var copy = Engine.BuildCopy(() =>
         {
             var g = template.templateFactory();
             g.name = template.name + "(Clone)";
