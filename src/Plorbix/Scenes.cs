@@ -8,5 +8,6 @@ public static class Scenes
     public static void RegisterAll()
     {
         SceneManager.Register(GameScene.Name, GameScene.Build);
+        SceneManager.Register(StartScene.Name, StartScene.Build);
     }
 }
