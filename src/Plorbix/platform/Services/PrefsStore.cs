@@ -51,7 +51,7 @@ public sealed class JsonPrefsStore : IPrefsStore
 
     readonly string? path;
     readonly Dictionary<string, Entry> values = new();
-    bool dirty;
+    bool dirty, readOnly;
 
     /// <summary>With no path the store lives in memory only.</summary>
     public JsonPrefsStore(string? path)
@@ -86,9 +86,18 @@ public sealed class JsonPrefsStore : IPrefsStore
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
         {
             values.Clear();
-            var aside = path + ".unreadable-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            // A fresh name every time: an earlier unreadable file kept aside is never replaced.
+            var stamp = path + ".unreadable-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            var aside = stamp;
+            for (int n = 1; File.Exists(aside); n++) aside = stamp + "-" + n;
             try { File.Move(path, aside, overwrite: false); }
-            catch (Exception moveErr) { Log.Error($"Preferences file could not be kept aside: {moveErr.Message}"); }
+            catch (Exception moveErr)
+            {
+                // Then the unreadable file stays where it is, and this run keeps its settings in memory only.
+                readOnly = true;
+                Log.Error($"Preferences file could not be kept aside ({moveErr.Message}); settings will not be saved this run");
+                return;
+            }
             Log.Error($"Preferences file {path} could not be read ({e.Message}); kept as {aside}, starting with defaults");
         }
     }
@@ -118,7 +127,7 @@ public sealed class JsonPrefsStore : IPrefsStore
     {
         if (!dirty) return;
         dirty = false;
-        if (path is null) return;
+        if (path is null || readOnly) return;
         try
         {
             var tmp = path + ".tmp";
