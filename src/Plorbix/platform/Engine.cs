@@ -51,12 +51,10 @@ public static class Engine
         Input.BeginFrame(input.keys);
 
         // App notifications.
-        if (input.focusChanged is bool f) { App.isFocused = f; Broadcast(c => c.OnApplicationFocus(f)); }
-        if (input.pauseChanged is bool pz)
-        {
-            Broadcast(c => c.OnApplicationPause(pz));
-            if (pz) PrefsStore.Flush();
-        }
+        // The notifications live in their own methods: a lambda capturing them here would cost an
+        // allocation on every frame, not only on the frames that notify.
+        if (input.focusChanged is bool f) NotifyFocus(f);
+        if (input.pauseChanged is bool pz) NotifyPause(pz);
         bool quitting = input.closeRequested || App.quitRequested;
 
         EventSystem.Process(input.pointer);
@@ -111,6 +109,18 @@ public static class Engine
             return;
         }
         SceneManager.EndOfFrame();
+    }
+
+    static void NotifyFocus(bool focused)
+    {
+        App.isFocused = focused;
+        Broadcast(c => c.OnApplicationFocus(focused));
+    }
+
+    static void NotifyPause(bool paused)
+    {
+        Broadcast(c => c.OnApplicationPause(paused));
+        if (paused) PrefsStore.Flush();
     }
 
     static void Broadcast(Action<Component> a)

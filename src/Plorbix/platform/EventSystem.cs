@@ -61,7 +61,7 @@ public static class EventSystem
     {
         if (!g.ActiveSelf || g.IsDestroyed) return null;
         bool blocks = parentBlocks;
-        foreach (var c in g.Components)
+        foreach (var c in g.components)
             if (c is CanvasGroup cg && cg.Enabled)
                 blocks = cg.ignoreParentGroups ? cg.blocksRaycasts : blocks && cg.blocksRaycasts;
         // Later children are drawn on top, so they are tested first.
@@ -72,7 +72,7 @@ public static class EventSystem
             if (hit is not null) return hit;
         }
         if (!blocks) return null;
-        foreach (var c in g.Components)
+        foreach (var c in g.components)
             if (c is Graphic gr && gr.Enabled && gr.raycastTarget && !gr.IsDestroyed && g.rect.ContainsScreenPoint(p))
                 return g;
         return null;
@@ -81,7 +81,7 @@ public static class EventSystem
     static T? Handler<T>(GameObject? g) where T : class
     {
         for (; g is not null; g = g.Parent)
-            foreach (var c in g.Components)
+            foreach (var c in g.components)
                 if (c is T t && c.isActiveAndEnabled) return t;
         return null;
     }
