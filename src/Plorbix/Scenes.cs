@@ -7,6 +7,7 @@ public static class Scenes
 {
     public static void RegisterAll()
     {
+        SceneManager.Register(BootScene.Name, BootScene.Build);
         SceneManager.Register(GameScene.Name, GameScene.Build);
         SceneManager.Register(StartScene.Name, StartScene.Build);
     }

@@ -12,7 +12,11 @@ public abstract class Component : EngineObject
 
     bool enabled = true;
     internal bool awoken, started, enabledLive;
-    internal int updateSlot = -1;
+    internal int updateSlot = -1, tickSlot = -1;
+    /// <summary>Which of Update and LateUpdate this component's class has, so the loop calls only those.</summary>
+    internal readonly int ticks;
+
+    protected Component() => ticks = Ticks.Of(GetType());
     CompositeDisposable? lifetime, enabledBag;
 
     /// <summary>Subscriptions that end when the component is destroyed.</summary>
@@ -71,4 +75,32 @@ public abstract class Component : EngineObject
     public T? GetComponentInChildren<T>(bool includeInactive = true) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
 
     public override string ToString() => $"{GetType().Name}({gameObject?.name})";
+}
+
+/// <summary>Finds, once per class, whether it has its own Update or LateUpdate.</summary>
+internal static class Ticks
+{
+    public const int Update = 1, LateUpdate = 2;
+    static readonly Dictionary<Type, int> known = new();
+
+    public static int Of(Type t)
+    {
+        lock (known)
+        {
+            if (known.TryGetValue(t, out var k)) return k;
+            k = (Overrides(t, "Update") ? Update : 0) | (Overrides(t, "LateUpdate") ? LateUpdate : 0);
+            known[t] = k;
+            return k;
+        }
+    }
+
+    static bool Overrides(Type t, string name)
+    {
+        try
+        {
+            var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+            return m is null || m.DeclaringType != typeof(Component);
+        }
+        catch (System.Reflection.AmbiguousMatchException) { return true; }
+    }
 }

@@ -25,6 +25,9 @@ public sealed class FrameInput
 public static class Engine
 {
     static readonly List<Component?> live = new();
+    // Only the components whose class has an Update or a LateUpdate: most (images, texts) have neither.
+    static readonly List<Component?> ticking = new();
+    static int tickHoles;
     static readonly List<Component> pendingStart = new();
     static readonly List<EngineObject> destroyQueue = new();
     static readonly List<Component> scratch = new();
@@ -37,7 +40,7 @@ public static class Engine
 
     static void Reset()
     {
-        live.Clear(); pendingStart.Clear(); destroyQueue.Clear(); holes = 0; buildDepth = 0; copyDepth = 0;
+        live.Clear(); ticking.Clear(); pendingStart.Clear(); destroyQueue.Clear(); holes = 0; tickHoles = 0; buildDepth = 0; copyDepth = 0;
         Quitting = Quit = false;
     }
 
@@ -51,10 +54,13 @@ public static class Engine
         Input.BeginFrame(input.keys);
 
         // App notifications.
-        // The notifications live in their own methods: a lambda capturing them here would cost an
-        // allocation on every frame, not only on the frames that notify.
-        if (input.focusChanged is bool f) NotifyFocus(f);
-        if (input.pauseChanged is bool pz) NotifyPause(pz);
+        // Static callbacks with the flag passed in: a captured flag would cost a closure every frame.
+        if (input.focusChanged is bool f) { App.isFocused = f; Broadcast(static (c, v) => c.OnApplicationFocus(v), f); }
+        if (input.pauseChanged is bool pz)
+        {
+            Broadcast(static (c, v) => c.OnApplicationPause(v), pz);
+            if (pz) PrefsStore.Flush();
+        }
         bool quitting = input.closeRequested || App.quitRequested;
 
         EventSystem.Process(input.pointer);
@@ -73,11 +79,11 @@ public static class Engine
             }
             scratch.Clear();
         }
-        int n = live.Count;
+        int n = ticking.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = live[i];
-            if (c is null || !c.started || !c.enabledLive) continue;
+            var c = ticking[i];
+            if (c is null || !c.started || !c.enabledLive || (c.ticks & Ticks.Update) == 0) continue;
             try { c.Update(); } catch (Exception e) { Log.Error($"{c}.Update failed: {e}"); }
         }
 
@@ -85,11 +91,11 @@ public static class Engine
         ReactiveClock.Tick();
         Tweens.Tick();
 
-        n = live.Count;
+        n = ticking.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = live[i];
-            if (c is null || !c.started || !c.enabledLive) continue;
+            var c = ticking[i];
+            if (c is null || !c.started || !c.enabledLive || (c.ticks & Ticks.LateUpdate) == 0) continue;
             try { c.LateUpdate(); } catch (Exception e) { Log.Error($"{c}.LateUpdate failed: {e}"); }
         }
 
@@ -111,16 +117,15 @@ public static class Engine
         SceneManager.EndOfFrame();
     }
 
-    static void NotifyFocus(bool focused)
+    static void Broadcast(Action<Component, bool> a, bool value)
     {
-        App.isFocused = focused;
-        Broadcast(c => c.OnApplicationFocus(focused));
-    }
-
-    static void NotifyPause(bool paused)
-    {
-        Broadcast(c => c.OnApplicationPause(paused));
-        if (paused) PrefsStore.Flush();
+        int n = live.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = live[i];
+            if (c is null || !c.enabledLive) continue;
+            try { a(c, value); } catch (Exception e) { Log.Error($"{c} notification failed: {e}"); }
+        }
     }
 
     static void Broadcast(Action<Component> a)
@@ -141,17 +146,32 @@ public static class Engine
 
     static void Compact()
     {
-        if (holes == 0) return;
-        int w = 0;
-        for (int r = 0; r < live.Count; r++)
+        if (holes > 0)
         {
-            var c = live[r];
-            if (c is null) continue;
-            c.updateSlot = w;
-            live[w++] = c;
+            int w = 0;
+            for (int r = 0; r < live.Count; r++)
+            {
+                var c = live[r];
+                if (c is null) continue;
+                c.updateSlot = w;
+                live[w++] = c;
+            }
+            live.RemoveRange(w, live.Count - w);
+            holes = 0;
         }
-        live.RemoveRange(w, live.Count - w);
-        holes = 0;
+        if (tickHoles > 0)
+        {
+            int w = 0;
+            for (int r = 0; r < ticking.Count; r++)
+            {
+                var c = ticking[r];
+                if (c is null) continue;
+                c.tickSlot = w;
+                ticking[w++] = c;
+            }
+            ticking.RemoveRange(w, ticking.Count - w);
+            tickHoles = 0;
+        }
     }
 
     // ---- building: callbacks wait until the whole tree exists ----
@@ -238,6 +258,7 @@ public static class Engine
         c.enabledLive = true;
         c.updateSlot = live.Count;
         live.Add(c);
+        if (c.ticks != 0) { c.tickSlot = ticking.Count; ticking.Add(c); }
         if (!c.started) pendingStart.Add(c);
         Safe(c, static x => x.OnEnable());
     }
@@ -254,6 +275,12 @@ public static class Engine
             holes++;
         }
         c.updateSlot = -1;
+        if (c.tickSlot >= 0 && c.tickSlot < ticking.Count && ReferenceEquals(ticking[c.tickSlot], c))
+        {
+            ticking[c.tickSlot] = null;
+            tickHoles++;
+        }
+        c.tickSlot = -1;
         Safe(c, static x => x.OnDisable());
         c.EndEnabledBag();
     }

@@ -57,32 +57,69 @@ public static class EventSystem
         return null;
     }
 
+    /// <summary>
+    /// Hit-tests a subtree. <paramref name="p"/> is in the parent's local space and is carried down one
+    /// level at a time, so no object walks its parents for a world matrix.
+    /// </summary>
     static GameObject? RaycastIn(GameObject g, Vector2 p, bool parentBlocks)
     {
         if (!g.ActiveSelf || g.IsDestroyed) return null;
+        if (!ToLocal(g.rect, p, out var local)) return null;
         bool blocks = parentBlocks;
-        foreach (var c in g.components)
-            if (c is CanvasGroup cg && cg.Enabled)
+        // Index loops over the lists themselves: this runs for every object every frame, so no enumerators.
+        var comps = g.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup cg && cg.Enabled)
                 blocks = cg.ignoreParentGroups ? cg.blocksRaycasts : blocks && cg.blocksRaycasts;
         // Later children are drawn on top, so they are tested first.
-        var ch = g.Children;
+        var ch = g.children;
         for (int i = ch.Count - 1; i >= 0; i--)
         {
-            var hit = RaycastIn(ch[i], p, blocks);
+            var hit = RaycastIn(ch[i], local, blocks);
             if (hit is not null) return hit;
         }
         if (!blocks) return null;
-        foreach (var c in g.components)
-            if (c is Graphic gr && gr.Enabled && gr.raycastTarget && !gr.IsDestroyed && g.rect.ContainsScreenPoint(p))
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic gr && gr.Enabled && gr.raycastTarget && !gr.IsDestroyed && Inside(g.rect, local))
                 return g;
         return null;
+    }
+
+    /// <summary>
+    /// The inverse of the local matrix (scale, then rotation, then translation) applied to a point,
+    /// without building the matrix: most rectangles are neither rotated nor scaled. False for a
+    /// rectangle scaled to nothing, which holds nothing, nor do its children.
+    /// </summary>
+    static bool ToLocal(RectTransform r, Vector2 p, out Vector2 local)
+    {
+        var t = r.effectiveLocalPosition;
+        float x = p.X - t.X, y = p.Y - t.Y;
+        if (r.localRotation != 0f)
+        {
+            float a = -r.localRotation * (MathF.PI / 180f);
+            float c = MathF.Cos(a), s = MathF.Sin(a);
+            (x, y) = (x * c - y * s, x * s + y * c);
+        }
+        var k = r.localScale;
+        if (k.X == 0f || k.Y == 0f) { local = default; return false; }
+        local = new Vector2(x / k.X, y / k.Y);
+        return true;
+    }
+
+    static bool Inside(RectTransform r, Vector2 l)
+    {
+        var b = r.LocalRect;
+        return l.X >= b.X && l.Y >= b.Y && l.X <= b.X + b.Z && l.Y <= b.Y + b.W;
     }
 
     static T? Handler<T>(GameObject? g) where T : class
     {
         for (; g is not null; g = g.Parent)
-            foreach (var c in g.components)
-                if (c is T t && c.isActiveAndEnabled) return t;
+        {
+            var comps = g.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T t && comps[i].isActiveAndEnabled) return t;
+        }
         return null;
     }
 
@@ -95,7 +132,11 @@ public static class EventSystem
         bool moved = p != lastPos;
         lastPos = p;
 
-        if (input.hasPointer && (moved || input.pressed || hover is null) && !down)
+        // A resting pointer keeps its hover target. Over nothing, or over a target that has gone, it looks
+        // again six times a second rather than every frame: a hit test of a busy scene is the dearest part
+        // of an idle frame, and hover only tints.
+        bool lost = !hover.IsAlive() || !hover!.activeInHierarchy;
+        if (input.hasPointer && !down && (moved || input.pressed || lost && Time.frameCount % 10 == 0))
             UpdateHover(Raycast(p));
 
         if (input.pressed && !down)

@@ -104,4 +104,48 @@ public class EventSystemTests
         host.Click("below");
         Assert.Equal(3, below.events.Count);
     }
+
+    [Theory]
+    [InlineData(0f, 1f, 640f, true)]    // a 300-wide box: 100 right of the centre is inside...
+    [InlineData(0f, 1f, 740f, false)]   // ...200 is not
+    [InlineData(45f, 1f, 740f, true)]   // turned 45 degrees its corner reaches 212 along x
+    [InlineData(45f, 1f, 760f, false)]
+    [InlineData(0f, 0.5f, 610f, true)]  // scaled to half: the edge is 75 from the centre
+    [InlineData(0f, 0.5f, 640f, false)]
+    [InlineData(0f, 0f, 540f, false)]   // scaled to nothing: holds nothing
+    public void Hit_tests_follow_rotation_and_scale_of_the_parents(float turn, float scale, float x, bool hit)
+    {
+        Recorder r = null!;
+        using var host = SceneFixture.Boot(c =>
+        {
+            var frame = Ui.Node(c, "frame", new Vector2(600, 600));
+            frame.rect.localRotation = turn;
+            frame.rect.localScale = new Vector3(scale, scale, 1);
+            r = Target(frame, "t", new Vector2(540, 960), 300);
+        });
+        var p = new Vector2(x, 960);
+        host.Press(p);
+        host.Release(p);
+        Assert.Equal(hit, r.events.Contains("click"));
+    }
+
+    [Fact]
+    public void Hover_follows_the_pointer_and_finds_a_target_that_appears_under_it()
+    {
+        Button a = null!, late = null!;
+        using var host = SceneFixture.Boot(c =>
+        {
+            a = Ui.Button(c, "a", "A", new Vector2(200, 200), new Vector2(-300, 0), Theme.Accent);
+            late = Ui.Button(c, "late", "L", new Vector2(200, 200), new Vector2(300, 0), Theme.Accent);
+            late.gameObject.SetActive(false);
+        });
+        host.MoveTo(new Vector2(240, 960));
+        Assert.True(a.hovered);
+        host.MoveTo(new Vector2(840, 960));
+        Assert.False(a.hovered);
+
+        late.gameObject.SetActive(true); // under the resting pointer
+        host.Step(0.2f);
+        Assert.True(late.hovered);
+    }
 }

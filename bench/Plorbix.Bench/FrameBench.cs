@@ -1,0 +1,89 @@
+using System.Collections;
+using BenchmarkDotNet.Attributes;
+
+namespace Plorbix.Bench;
+
+/// <summary>
+/// One headless frame of a busy scene: 250 blocks (an image with a text on it, so 500 objects),
+/// 100 tweens looping forever, 250 subscribers to a value that changes every frame, an interval
+/// and a routine on game time. Steady state should allocate nothing.
+/// </summary>
+[MemoryDiagnoser]
+public class FrameBench
+{
+    const int Blocks = 250;
+    HeadlessHost host = null!;
+
+    /// <summary>Moves a shared value every frame, as a score display would see it.</summary>
+    sealed class Ticker : Component
+    {
+        public readonly ReactiveProperty<int> score = new(0);
+        public int intervalTicks, routineSteps;
+
+        protected internal override void Start()
+        {
+            Observable.Interval(TimeSpan.FromSeconds(0.1)).Subscribe(this, static (_, t) => t.intervalTicks++).AddTo(this);
+            StartCoroutine(CrtMain());
+        }
+
+        protected internal override void Update() => score.Value++;
+
+        IEnumerator CrtMain()
+        {
+            while (true)
+            {
+                yield return Wait.Seconds(0.1);
+                routineSteps++;
+            }
+        }
+    }
+
+    /// <summary>Follows the score for its block, as each cell's view would follow its model.</summary>
+    sealed class BlockView : Component
+    {
+        public Ticker ticker = null!;
+        public int seen;
+
+        protected internal override void Start() =>
+            ticker.score.Subscribe(this, static (v, b) => b.seen = v).AddTo(this);
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        SceneManager.Register("Bench", _ =>
+        {
+            var canvas = Ui.Canvas("Canvas", Theme.Background);
+            var ticker = new GameObject("Ticker", canvas).AddComponent<Ticker>();
+            var board = Ui.Node(canvas, "Board", new Vector2(1000, 1600));
+            for (int i = 0; i < Blocks; i++)
+            {
+                var pos = new Vector2(-450 + i % 10 * 100, -750 + i / 10 * 60);
+                var img = Ui.Panel(board, "Block" + i, new Vector2(90, 50), pos, Theme.Accent, 12);
+                Ui.Label(img.gameObject, "Num" + i, (i % 20 + 1).ToString(), Theme.SmallSize, Theme.TextLight, default, new Vector2(90, 50));
+                img.gameObject.AddComponent(new BlockView { ticker = ticker });
+            }
+        });
+        host = new HeadlessHost(seed: 1);
+        host.Boot("Bench");
+        var board = host.Get("Board");
+        for (int i = 0; i < 100; i++)
+        {
+            var block = board.Children[i];
+            switch (i % 3)
+            {
+                case 0: block.rect.ScaleTo(1.1f, 0.4f).Loops(-1, LoopType.Yoyo).Ease(Ease.InOutSine); break;
+                case 1: block.GetComponent<Image>()!.FadeTo(0.5f, 0.7f).Loops(-1, LoopType.Yoyo); break;
+                default: block.rect.MoveLocal(block.rect.localPosition + new Vector3(0, 10, 0), 0.5f).Loops(-1, LoopType.Yoyo); break;
+            }
+        }
+        // Past the first frames, where lists grow to their working size.
+        host.Frames(120);
+    }
+
+    [Benchmark]
+    public void Frame() => host.Frame();
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+}

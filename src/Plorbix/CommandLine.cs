@@ -1,0 +1,115 @@
+using System.Globalization;
+
+namespace Plorbix;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record Options
+{
+    public string? dataDir { get; init; }
+    public string? scene { get; init; }
+    public int? frames { get; init; }
+    public string? screenshot { get; init; }
+    public float? fixedDt { get; init; }
+    public int? seed { get; init; }
+    public string? lang { get; init; }
+    public bool testMode { get; init; }
+    public bool help { get; init; }
+}
+
+/// <summary>Reads the command line; a wrong argument is an error with a message, never a guess.</summary>
+public static class CommandLine
+{
+    public const string Usage =
+        """
+        Usage: Plorbix [options]
+
+          --data-dir DIR         keep preferences, log and pictures in DIR
+                                 (default: the per-user data folder)
+          --scene NAME           start in the scene NAME
+          --frames N             quit normally after N frames
+          --screenshot FILE      with --frames: save the last frame as a PNG, then quit
+          --fixed-dt SECONDS     advance the clocks by exactly SECONDS each frame
+          --seed N               seed the shared random generator
+          --lang en|ru           play in this language instead of the system's
+          --test-mode            shorten waits for testing
+          --help                 show this text
+        """;
+
+    public readonly record struct Result(Options? options, string? error)
+    {
+        public bool ok => options is not null;
+    }
+
+    public static Result Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        var seen = new HashSet<string>();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string name = a;
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = a[..eq]; inline = a[(eq + 1)..]; }
+
+            if (!IsKnown(name)) return Fail(a.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{a}'");
+            if (!seen.Add(name)) return Fail($"{name} is given more than once");
+
+            if (name is "--help" or "--test-mode")
+            {
+                if (inline is not null) return Fail($"{name} takes no value");
+                o = name == "--help" ? o with { help = true } : o with { testMode = true };
+                continue;
+            }
+
+            string? v = inline;
+            if (v is null)
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return Fail($"{name} needs a value");
+                v = args[++i];
+            }
+            if (v.Length == 0) return Fail($"{name} needs a value");
+
+            switch (name)
+            {
+                case "--data-dir": o = o with { dataDir = v }; break;
+                case "--scene": o = o with { scene = v }; break;
+                case "--screenshot": o = o with { screenshot = v }; break;
+                case "--frames":
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                        return Fail($"--frames needs a whole number of at least 1, not '{v}'");
+                    o = o with { frames = n };
+                    break;
+                case "--fixed-dt":
+                    if (!float.TryParse(v, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out var dt)
+                        || !float.IsFinite(dt) || dt <= 0 || dt > 1)
+                        return Fail($"--fixed-dt needs seconds above 0 and at most 1, not '{v}'");
+                    o = o with { fixedDt = dt };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
+                        return Fail($"--seed needs a whole number, not '{v}'");
+                    o = o with { seed = s };
+                    break;
+                case "--lang":
+                    if (v is not ("en" or "ru")) return Fail($"--lang must be en or ru, not '{v}'");
+                    o = o with { lang = v };
+                    break;
+            }
+        }
+        if (o.screenshot is not null && o.frames is null) return Fail("--screenshot needs --frames (the picture is of the last frame)");
+        return new Result(o, null);
+    }
+
+    /// <summary>An error naming the scenes there are, or null when the name is one of them.</summary>
+    public static string? CheckScene(string name, IEnumerable<string> known)
+    {
+        var names = known.OrderBy(n => n, StringComparer.Ordinal).ToList();
+        return names.Contains(name) ? null : $"unknown scene '{name}'; the scenes are: {string.Join(", ", names)}";
+    }
+
+    static bool IsKnown(string name) => name is "--data-dir" or "--scene" or "--frames" or "--screenshot"
+        or "--fixed-dt" or "--seed" or "--lang" or "--test-mode" or "--help";
+
+    static Result Fail(string message) => new(null, message);
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+
+namespace Plorbix;
+
+/// <summary>The first screen: the title over a few drifting blocks, and a block that grows when merged.</summary>
+public static class BootScene
+{
+    public const string Name = "Boot";
+
+    public static void Build(Scene scene)
+    {
+        var canvas = Ui.Canvas("Canvas", Theme.Background);
+        var screen = canvas.AddComponent<BootScreen>();
+        bool ru = SystemLanguage.Current == "ru";
+
+        // Soft light behind the title: stacked faint ellipses read as one gradient.
+        for (int i = 0; i < 7; i++)
+        {
+            float k = 1f - i * 0.12f;
+            var glow = Ui.Node(canvas, "Glow" + i, new Vector2(1400 * k, 1000 * k), new Vector2(0, 330));
+            glow.AddComponent(new Image { color = Theme.PanelLight.WithAlpha(0.07f), ellipse = true, raycastTarget = false });
+        }
+
+        // Drifting blocks in the corners, each a number of the game.
+        var decor = Ui.Node(canvas, "Decor", Theme.CanvasSize);
+        (int n, Vector2 pos, float size, float angle)[] blocks =
+        {
+            (2, new(-390, 770), 150, -12), (8, new(385, 830), 120, 10), (512, new(60, 890), 96, 5),
+            (32, new(-415, 170), 110, 8), (128, new(400, 250), 150, -9),
+            (4, new(-420, -330), 130, 14), (16, new(415, -720), 140, -6), (64, new(-400, -900), 100, -16),
+        };
+        for (int i = 0; i < blocks.Length; i++)
+        {
+            var b = blocks[i];
+            var img = Ui.Panel(decor, "Deco" + b.n, new Vector2(b.size), b.pos, BootScreen.BlockColor(b.n).WithAlpha(0.55f), b.size * 0.22f, raycast: false);
+            img.rect.localRotation = b.angle;
+            Ui.Label(img.gameObject, "Deco" + b.n + "Text", b.n.ToString(), b.size * 0.42f, Theme.TextLight.WithAlpha(0.85f),
+                default, new Vector2(b.size * 0.86f, b.size * 0.8f), bold: true);
+            screen.decor.Add(img.rect);
+        }
+
+        var title = Ui.Label(canvas, "Title", "Plorbix", 210, Theme.TextLight, new Vector2(0, 560), new Vector2(960, 300), bold: true);
+        title.shadowColor = Theme.BackgroundDeep.WithAlpha(0.6f);
+        Ui.Label(canvas, "Tagline", ru ? "Соединяй одинаковые числа" : "Merge equal numbers", Theme.BodySize, Theme.TextDim,
+            new Vector2(0, 380), new Vector2(900, 80));
+
+        // The block the button merges.
+        var tile = Ui.Panel(canvas, "Tile", new Vector2(300, 300), new Vector2(0, -60), BootScreen.BlockColor(2), 64, raycast: false);
+        tile.outlineWidth = 10;
+        tile.outlineColor = Color.white.WithAlpha(0.18f);
+        var tileText = Ui.Label(tile.gameObject, "TileText", "2", 150, Theme.TextLight, default, new Vector2(260, 220), bold: true);
+        tileText.shadowColor = Theme.BackgroundDeep.WithAlpha(0.35f);
+        var burst = Ui.Node(canvas, "Burst", new Vector2(10, 10), new Vector2(0, -60)).AddComponent(new ParticleEmitter
+        {
+            burst = 26, lifetime = 0.7f, speed = new Vector2(300, 700), sizeRange = new Vector2(18, 40), gravity = -900, radius = 60,
+            loop = false, realTime = true,
+        });
+
+        var button = Ui.Button(canvas, "Merge", ru ? "Соединить" : "Merge", new Vector2(560, 150), new Vector2(0, -480), Theme.Accent,
+            Theme.BackgroundDeep, Theme.HeadingSize * 0.8f);
+        button.targetGraphic!.cornerRadius = 75;
+
+        Ui.Label(canvas, "Hint", ru ? "F11 — во весь экран" : "F11 — full screen", Theme.SmallSize, Theme.TextDim.WithAlpha(0.7f),
+            new Vector2(0, -860), new Vector2(900, 60));
+
+        screen.tile = tile;
+        screen.tileText = tileText;
+        screen.burst = burst;
+        screen.button = button;
+    }
+}

@@ -1,0 +1,149 @@
+using Raylib_cs;
+
+namespace Plorbix.Platform;
+
+/// <summary>
+/// Sound through the machine's audio device. Each clip is loaded once; each player plays an alias of it,
+/// so two players of one clip sound together.
+/// </summary>
+internal sealed class RaylibAudio : IAudioOut, IDisposable
+{
+    readonly Dictionary<string, Clip?> clips = new();
+    readonly List<Player> players = new();
+
+    RaylibAudio() { }
+
+    /// <summary>The device, or null when none opens (the caller then stays silent).</summary>
+    public static RaylibAudio? Open()
+    {
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady()) return new RaylibAudio();
+        Log.Warning("No audio device: the game plays silently");
+        return null;
+    }
+
+    sealed class Clip(string name, Sound sound, float length) : IAudioClip
+    {
+        public string name { get; } = name;
+        public float length { get; } = length;
+        public readonly Sound sound = sound;
+    }
+
+    sealed class Player(RaylibAudio owner) : IAudioPlayer
+    {
+        IAudioClip? clip_;
+        Sound alias;
+        bool hasAlias, wanted, paused, mute_;
+        float volume_ = 1f;
+
+        public IAudioClip? clip
+        {
+            get => clip_;
+            set
+            {
+                if (ReferenceEquals(clip_, value)) return;
+                Stop();
+                Release();
+                clip_ = value;
+            }
+        }
+
+        public bool loop { get; set; }
+
+        public bool mute { get => mute_; set { mute_ = value; ApplyVolume(); } }
+        public float volume { get => volume_; set { volume_ = Math.Clamp(value, 0f, 1f); ApplyVolume(); } }
+
+        public bool isPlaying => hasAlias && !paused && (Raylib.IsSoundPlaying(alias) || (loop && wanted));
+
+        public void Play()
+        {
+            if (clip_ is not Clip c) return;
+            if (!hasAlias)
+            {
+                alias = Raylib.LoadSoundAlias(c.sound);
+                hasAlias = true;
+            }
+            ApplyVolume();
+            Raylib.PlaySound(alias); // from the start, as a phone's player does
+            wanted = true;
+            paused = false;
+        }
+
+        public void Stop()
+        {
+            wanted = paused = false;
+            if (hasAlias) Raylib.StopSound(alias);
+        }
+
+        public void Pause()
+        {
+            if (!hasAlias || !wanted) return;
+            paused = true;
+            Raylib.PauseSound(alias);
+        }
+
+        void ApplyVolume() { if (hasAlias) Raylib.SetSoundVolume(alias, mute_ ? 0f : volume_); }
+
+        /// <summary>Raylib sounds play once; a looping player starts again when its sound ends.</summary>
+        public void Tick()
+        {
+            if (hasAlias && loop && wanted && !paused && !Raylib.IsSoundPlaying(alias)) Raylib.PlaySound(alias);
+            if (hasAlias && !loop && wanted && !paused && !Raylib.IsSoundPlaying(alias)) wanted = false;
+        }
+
+        internal void Release()
+        {
+            if (!hasAlias) return;
+            Raylib.StopSound(alias);
+            Raylib.UnloadSoundAlias(alias);
+            hasAlias = false;
+        }
+
+        public void Dispose()
+        {
+            Stop();
+            Release();
+            owner.players.Remove(this);
+        }
+    }
+
+    public IAudioClip? Load(string resourcePath)
+    {
+        if (clips.TryGetValue(resourcePath, out var known)) return known;
+        Clip? clip = null;
+        var file = AudioOut.FileFor(resourcePath);
+        if (file is not null)
+        {
+            var s = Raylib.LoadSound(file);
+            if (Raylib.IsSoundValid(s))
+            {
+                float length = s.Stream.SampleRate > 0 ? (float)s.FrameCount / s.Stream.SampleRate : SilentAudio.WavLength(file);
+                clip = new Clip(Path.GetFileNameWithoutExtension(file), s, length);
+            }
+            else Log.Warning($"Sound {file} could not be read");
+        }
+        clips[resourcePath] = clip;
+        return clip;
+    }
+
+    public IAudioPlayer CreatePlayer()
+    {
+        var p = new Player(this);
+        players.Add(p);
+        return p;
+    }
+
+    public void Tick()
+    {
+        for (int i = players.Count - 1; i >= 0; i--) players[i].Tick();
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in players.ToArray()) p.Release();
+        players.Clear();
+        foreach (var c in clips.Values) if (c is not null) Raylib.UnloadSound(c.sound);
+        clips.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

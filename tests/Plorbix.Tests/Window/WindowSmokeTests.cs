@@ -1,0 +1,130 @@
+using System.Diagnostics;
+
+namespace Plorbix.Tests.Window;
+
+/// <summary>A test that needs a display: Xvfb when it is installed, else the desktop's own; skipped with neither.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (GameProcess.XvfbRun is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "needs xvfb-run (apt-get install xvfb xauth libgl1 libgl1-mesa-dri) or a DISPLAY";
+    }
+}
+
+/// <summary>Runs the real game executable in a window, the way a player starts it.</summary>
+public static class GameProcess
+{
+    public static string? XvfbRun =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
+
+    /// <summary>The game the test project built beside itself.</summary>
+    static string GameDll
+    {
+        get
+        {
+            var beside = Path.Combine(AppContext.BaseDirectory, "Plorbix.dll");
+            if (File.Exists(beside) && File.Exists(Path.Combine(AppContext.BaseDirectory, "Plorbix.runtimeconfig.json"))) return beside;
+            throw new FileNotFoundException("the game's build output is not beside the tests", beside);
+        }
+    }
+
+    public sealed record Run(int exitCode, string stdout, string stderr);
+
+    /// <summary>Runs the game; under Xvfb when it is there and <paramref name="window"/> is asked for.</summary>
+    public static Run Start(bool window, params string[] args)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (window && XvfbRun is { } xvfb)
+        {
+            psi.FileName = xvfb;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet }) psi.ArgumentList.Add(a);
+        }
+        else psi.FileName = dotnet;
+        psi.ArgumentList.Add(GameDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not quit: " + stdout.Result + stderr.Result);
+        }
+        p.WaitForExit();
+        return new Run(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
+
+public class WindowSmokeTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "plorbix-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowSmokeTests() => Directory.CreateDirectory(dir);
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    GameProcess.Run Shoot(string name, string dataDir, params string[] extra)
+    {
+        var args = new List<string> { "--frames", "120", "--screenshot", Path.Combine(dir, name), "--data-dir", dataDir, "--fixed-dt", "0.016666" };
+        args.AddRange(extra);
+        return GameProcess.Start(window: true, args.ToArray());
+    }
+
+    [WindowFact]
+    public void The_game_opens_a_window_draws_the_title_screen_and_quits_normally()
+    {
+        var data = Path.Combine(dir, "data");
+        var run = Shoot("shot.png", data);
+        Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stdout}\n{run.stderr}");
+
+        var png = Png.Read(Path.Combine(dir, "shot.png"));
+        Assert.True(png.width >= 270 && png.height > png.width, $"a portrait picture, not {png.width} × {png.height}");
+        // The picture has the theme's background, light type and the orange button, not one flat colour.
+        var colours = new HashSet<(byte, byte, byte)>();
+        bool light = false, orange = false;
+        for (int y = 0; y < png.height; y += 3)
+            for (int x = 0; x < png.width; x += 3)
+            {
+                var (r, g, b, _) = png[x, y];
+                colours.Add((r, g, b));
+                light |= r > 230 && g > 230 && b > 230;
+                orange |= r > 230 && g is > 150 and < 200 && b < 100;
+            }
+        Assert.True(colours.Count > 50, $"only {colours.Count} colours");
+        Assert.True(light, "no light text");
+        Assert.True(orange, "no button");
+
+        // The run left its traces in the data folder and logged no error.
+        var log = File.ReadAllText(Path.Combine(data, "plorbix.log"));
+        Assert.DoesNotContain("[Error]", log);
+        Assert.Contains("First frame on screen", log);
+        Assert.True(File.Exists(Path.Combine(data, "window.json")));
+    }
+
+    [WindowFact]
+    public void The_same_seed_and_step_draw_the_same_picture()
+    {
+        var a = Shoot("a.png", Path.Combine(dir, "da"), "--seed", "5");
+        var b = Shoot("b.png", Path.Combine(dir, "db"), "--seed", "5");
+        Assert.Equal(0, a.exitCode);
+        Assert.Equal(0, b.exitCode);
+        Assert.True(Png.Read(Path.Combine(dir, "a.png")).Pixels.SequenceEqual(Png.Read(Path.Combine(dir, "b.png")).Pixels));
+    }
+
+    [Fact]
+    public void A_bad_argument_exits_with_status_2_and_the_usage()
+    {
+        // Refused before any window opens, so this needs no display.
+        var run = GameProcess.Start(window: false, "--frames", "many");
+        Assert.Equal(2, run.exitCode);
+        Assert.Contains("--frames needs a whole number of at least 1, not 'many'", run.stderr);
+        Assert.Contains("Usage: Plorbix", run.stderr);
+
+        run = GameProcess.Start(window: false, "--scene", "Nowhere", "--frames", "1");
+        Assert.Equal(2, run.exitCode);
+        Assert.Contains("unknown scene 'Nowhere'; the scenes are: Boot", run.stderr);
+    }
+}
