@@ -42,8 +42,15 @@ public sealed class Block : Component
         if (num != shownNumber)
         {
             // Cached so a recolour of an unchanged block makes no new text.
+            bool grew = shownNumber != int.MinValue && timeAnimation > 0;
             shownNumber = num;
             text.text = num.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (grew)
+            {
+                // The new number pops in while the face takes its colour.
+                text.rect.localScale = new Vector3(1.35f, 1.35f, 1);
+                text.rect.ScaleTo(1f, timeAnimation).Ease(Ease.OutBack);
+            }
         }
         Paint(text, textColor, timeAnimation);
         Color.RGBToHSV(color, out float h, out float s, out _);

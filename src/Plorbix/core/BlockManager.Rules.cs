@@ -120,6 +120,10 @@ public sealed partial class BlockManager
         bool result = false;
         var field = GM.field;
         int n = TakeSnapshot();
+        // The held block does not mark the cell it is dragged into, yet nothing may fall into it.
+        var held = new CellPos(int.MinValue, int.MinValue);
+        for (int i = 0; i < n; i++)
+            if (snapshot[i].isSelected) { held = snapshot[i].Pos; break; }
         for (int i = 0; i < n; i++)
         {
             var b = snapshot[i];
@@ -128,7 +132,7 @@ public sealed partial class BlockManager
             int landing = 0;
             for (int y = p.y - 1; y >= 0; y--)
             {
-                if (field.GetCellToPos(new CellPos(p.x, y)) is { isFilled: true }) { landing = y + 1; break; }
+                if (field.GetCellToPos(new CellPos(p.x, y)) is { isFilled: true } || (p.x == held.x && y == held.y)) { landing = y + 1; break; }
             }
             if (landing == p.y) continue;
             var oldCell = field.GetCellToPos(p);

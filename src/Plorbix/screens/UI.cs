@@ -18,7 +18,7 @@ public sealed class UI : Component
     public CanvasGroup uiCanvasGroup = null!;
     public CanvasGroup fieldCanvasGroup = null!;
 
-    bool watchPause, pauseWasActive;
+    bool watchPause, firstCheck, pauseWasActive;
 
     public void Init()
     {
@@ -61,10 +61,9 @@ public sealed class UI : Component
             if (v) self.tapToContinue.Show();
             else if (self.tapToContinue.mainObj.ActiveSelf) self.tapToContinue.Hide();
         }).AddTo(this);
-        // The pause panel's visibility decides isGameOn: checked now and then every frame.
+        // The pause panel's visibility decides isGameOn: checked every frame from the next one on.
         watchPause = true;
-        pauseWasActive = pause.mainObj.ActiveSelf;
-        gm.isGameOn.Value = !pauseWasActive;
+        firstCheck = true;
         KButton.onClick.Subscribe(static click =>
         {
             switch (click.actionName)
@@ -85,7 +84,8 @@ public sealed class UI : Component
     {
         if (!watchPause) return;
         bool active = pause.mainObj.ActiveSelf;
-        if (active == pauseWasActive) return;
+        if (!firstCheck && active == pauseWasActive) return;
+        firstCheck = false;
         pauseWasActive = active;
         if (GameManager.Inst is { } gm) gm.isGameOn.Value = !active;
     }

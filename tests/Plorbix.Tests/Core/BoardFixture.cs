@@ -24,6 +24,13 @@ public sealed class BoardFixture : IDisposable
             prefs?.Invoke();
         });
         host.Boot(GameScene.Name);
+        // Board tests act from the first frame: lift the scene's opening fade cover at once.
+        if (FadeScreen.Inst is { } fade)
+        {
+            Tweens.Kill(fade.canvasGroup);
+            fade.canvasGroup.alpha = 0f;
+            fade.canvasGroup.blocksRaycasts = false;
+        }
         bus = MessageBus.Receive().Where(m => m.id == BlockManager.MSG_MERGE).Subscribe(merges.Add);
     }
 
@@ -31,6 +38,8 @@ public sealed class BoardFixture : IDisposable
     public BoardFixture Hold()
     {
         gm.isGameOn.Value = false;
+        // The tick reads the flag once per pass: let a pass already under way finish.
+        host.Step(0.25f);
         gm.isCanTouch.Value = true;
         return this;
     }
@@ -67,25 +76,32 @@ public sealed class BoardFixture : IDisposable
         return merged;
     }
 
-    /// <summary>Cells, marks and the block list agree: the invariant every rule keeps.</summary>
+    /// <summary>
+    /// Cells, marks and the block list agree: every cell is filled exactly when one live block stands
+    /// on it, no two blocks share a cell, every number is 1 to 20. The held block may float unmarked.
+    /// </summary>
     public void AssertConsistent()
     {
-        var seen = new HashSet<CellPos>();
+        var held = controller.selectBlock;
+        var seen = new Dictionary<CellPos, Block>();
         foreach (var b in bm.blocks)
         {
             Assert.True(b.IsAlive(), "a listed block is destroyed");
             Assert.InRange(b.number, 1, 20);
-            Assert.True(seen.Add(b.Pos), $"two blocks share {b.Pos}");
+            Assert.True(seen.TryAdd(b.Pos, b), $"two blocks share {b.Pos}");
             var cell = field.GetCellToPos(b.Pos);
             Assert.NotNull(cell);
-            if (!b.isSelected) Assert.Same(b, cell!.block);
+            if (!ReferenceEquals(b, held)) Assert.Same(b, cell!.block);
         }
         foreach (var c in field.cellsList)
         {
             Assert.Equal(c.isFilled, c.block is not null);
-            if (c.block is { } held && held.isSelected) continue;
-            Assert.Equal(seen.Contains(c.pos), c.isFilled);
-            if (c.block is not null) Assert.Equal(c.pos, c.block.Pos);
+            if (c.block is { } on)
+            {
+                Assert.Contains(on, bm.blocks);
+                if (!ReferenceEquals(on, held)) Assert.Equal(c.pos, on.Pos);
+            }
+            else if (seen.TryGetValue(c.pos, out var standing)) Assert.Same(held, standing);
         }
     }
 
