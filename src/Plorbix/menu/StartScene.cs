@@ -38,7 +38,7 @@ public static class StartScene
         var root = Ui.Fill(canvas, "LoadScreen");
         root.AddComponent(new Image { color = Theme.BackgroundDeep });
         var spinner = Ui.Node(root, "Spinner", new Vector2(10, 10), new Vector2(0, 160));
-        var anim = spinner.AddComponent(new AnimationLoading { sinCosV2 = new Vector2(220, 140), sizeCircle = 0.6f });
+        var anim = spinner.AddComponent(new AnimationLoading { sinCosV2 = new Vector2(300, 180), sizeCircle = 0.9f });
         float[] speeds = { 1.0f, 1.3f, 1.7f, 2.1f, 2.6f };
         foreach (var sp in speeds)
         {

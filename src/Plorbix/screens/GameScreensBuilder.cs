@@ -10,7 +10,7 @@ public static class GameScreensBuilder
     public sealed record Built(UI ui, BoostController boost, EffectsController effects);
 
     const float Top = 960f;
-    static readonly Vector2 Wide = new(860, 150);
+    static readonly Vector2 Wide = new(700, 140);
 
     /// <param name="canvas">The game canvas, centred on the screen.</param>
     /// <param name="board">The board's root object; it fades out when the result opens.</param>
@@ -65,26 +65,26 @@ public static class GameScreensBuilder
         hud.AddComponent(new CanvasGroup());
 
         // Top row: best score at the left, the pause button at the right.
-        var bestCard = Ui.Panel(hud, "BestCard", new Vector2(360, 104), new Vector2(-width / 2 + 180, Top - 92), Theme.Panel, 52, raycast: false).gameObject;
+        var bestCard = Ui.Panel(hud, "BestCard", new Vector2(360, 104), new Vector2(-width / 2 + 180, Top - 80), Theme.Panel, 52, raycast: false).gameObject;
         Ui.Label(bestCard, "BestCaption", "BEST", Theme.SmallSize, Theme.TextDim, new Vector2(-92, 0), new Vector2(140, 50), bold: true);
         var best = Ui.Label(bestCard, "BestScoreText", "0", 56, Theme.Accent, new Vector2(62, 0), new Vector2(200, 70), bold: true);
-        var coinTarget = Ui.Node(hud, "CoinTarget", new Vector2(60, 60), new Vector2(0, Top - 92)).rect;
+        var coinTarget = Ui.Node(hud, "CoinTarget", new Vector2(60, 60), new Vector2(0, Top - 80)).rect;
 
-        var pauseButton = Ui.Button(hud, "PauseButton", "", new Vector2(112, 112), new Vector2(width / 2 - 56, Top - 92), Theme.PanelLight);
+        var pauseButton = Ui.Button(hud, "PauseButton", "", new Vector2(112, 112), new Vector2(width / 2 - 56, Top - 80), Theme.PanelLight);
         Ui.Panel(pauseButton.gameObject, "BarLeft", new Vector2(16, 48), new Vector2(-14, 0), Theme.TextLight, 6, raycast: false);
         Ui.Panel(pauseButton.gameObject, "BarRight", new Vector2(16, 48), new Vector2(14, 0), Theme.TextLight, 6, raycast: false);
 
         // The readout: score | moves or seconds left, with the line that runs down to the next row.
-        var bar = Ui.Panel(hud, "Readout", new Vector2(width, 230), new Vector2(0, Top - 290), Theme.Panel, Theme.Radius, raycast: false).gameObject;
+        var bar = Ui.Panel(hud, "Readout", new Vector2(width, 210), new Vector2(0, Top - 280), Theme.Panel, Theme.Radius, raycast: false).gameObject;
         float half = width / 4;
-        Ui.Label(bar, "ScoreCaption", "SCORE", Theme.SmallSize, Theme.TextDim, new Vector2(-half, 62), new Vector2(half * 2 - 40, 50), bold: true);
-        var score = Ui.Label(bar, "ScoreText", "0", 104, Theme.TextLight, new Vector2(-half, -12), new Vector2(half * 2 - 40, 120), bold: true);
+        Ui.Label(bar, "ScoreCaption", "SCORE", Theme.SmallSize, Theme.TextDim, new Vector2(-half, 58), new Vector2(half * 2 - 40, 50), bold: true);
+        var score = Ui.Label(bar, "ScoreText", "0", 104, Theme.TextLight, new Vector2(-half, -14), new Vector2(half * 2 - 40, 110), bold: true);
         string caption = KPreferences.gameModeStep.Value ? "MOVES LEFT" : "SECONDS LEFT";
-        Ui.Label(bar, "CounterCaption", caption, Theme.SmallSize, Theme.TextDim, new Vector2(half, 62), new Vector2(half * 2 - 40, 50), bold: true);
-        var counter = Ui.Label(bar, "StepLeftText", "", 104, Theme.Accent, new Vector2(half, -12), new Vector2(half * 2 - 40, 120), bold: true);
-        Ui.Panel(bar, "Divider", new Vector2(4, 140), new Vector2(0, 10), Theme.PanelLight, 2, raycast: false);
-        Ui.Panel(bar, "ProgressTrack", new Vector2(width - 80, 14), new Vector2(0, -94), Theme.BackgroundDeep, 7, raycast: false);
-        var line = Ui.Panel(bar, "ProgressLine", new Vector2(width - 80, 14), new Vector2(0, -94), Theme.Accent2, 7, raycast: false);
+        Ui.Label(bar, "CounterCaption", caption, Theme.SmallSize, Theme.TextDim, new Vector2(half, 58), new Vector2(half * 2 - 40, 50), bold: true);
+        var counter = Ui.Label(bar, "StepLeftText", "", 104, Theme.Accent, new Vector2(half, -14), new Vector2(half * 2 - 40, 110), bold: true);
+        Ui.Panel(bar, "Divider", new Vector2(4, 130), new Vector2(0, 8), Theme.PanelLight, 2, raycast: false);
+        Ui.Panel(bar, "ProgressTrack", new Vector2(width - 80, 14), new Vector2(0, -84), Theme.BackgroundDeep, 7, raycast: false);
+        var line = Ui.Panel(bar, "ProgressLine", new Vector2(width - 80, 14), new Vector2(0, -84), Theme.Accent2, 7, raycast: false);
         line.fillMethod = FillMethod.Horizontal;
 
         parts = new HudParts(score, counter, best, line, pauseButton, coinTarget);
