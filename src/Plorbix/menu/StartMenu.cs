@@ -8,11 +8,20 @@ public sealed class StartMenu : Component
 {
     public const string ModeAction = "mode";
     public Text? modeText;
+    /// <summary>Shown only while the stored game can be resumed.</summary>
+    public GameObject? continueButton;
+
+    // The loading screen greets the player once per run, not on every return from a game.
+    static bool loaded;
+    static StartMenu() => ProcessState.Register(() => loaded = false);
 
     protected internal override void Start()
     {
         Time.timeScale = 1f;
-        LoadScreen.Inst?.Load("", App.testMode ? 0.5f : 3f);
+        if (!loaded) LoadScreen.Inst?.Load("", App.testMode ? 0.5f : 3f);
+        else LoadScreen.Inst?.gameObject.SetActive(false);
+        loaded = true;
+        continueButton?.SetActive(PrefsSerializer.Load(ProgressManager.DataNameDefault)?.isContinueGame == true);
         KPreferences.gameModeStep.Subscribe(this, static (step, self) =>
         {
             if (self.modeText is not null) self.modeText.text = step ? "Mode: moves" : "Mode: timer";
@@ -22,6 +31,7 @@ public sealed class StartMenu : Component
             switch (click.actionName)
             {
                 case "play": Play(); break;
+                case "continue": FadeScreen.Inst?.Show(GameScene.Name, true); break;
                 case ModeAction: KPreferences.gameModeStep.Value = !KPreferences.gameModeStep.Value; break;
             }
         }).AddTo(this);

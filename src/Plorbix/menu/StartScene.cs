@@ -1,8 +1,8 @@
 namespace Plorbix;
 
 /// <summary>
-/// The start scene: the title, the choice between moves and the timer, and "Play", which fades to the
-/// game. The loading screen and its spinner open it.
+/// The start scene: the title, the choice between moves and the timer, "Play", which fades to a new
+/// game, and "Continue" while a stored game can be resumed. The loading screen and its spinner open it.
 /// </summary>
 public static class StartScene
 {
@@ -19,12 +19,13 @@ public static class StartScene
 
         var mode = Ui.Button(canvas, "ModeButton", "", new Vector2(640, 130), new Vector2(0, -20), Theme.PanelLight);
         mode.gameObject.AddComponent(new KButton { actionName = StartMenu.ModeAction, btn = mode });
-        start.modeText = mode.gameObject.Find("ModeButtonText")?.GetComponent<Text>();
-        if (start.modeText is null)
-            start.modeText = Ui.Label(mode.gameObject, "ModeButtonText", "", Theme.BodySize, Theme.TextLight, default, new Vector2(600, 120), bold: true);
+        start.modeText = Ui.Label(mode.gameObject, "ModeButtonText", "", Theme.BodySize, Theme.TextLight, default, new Vector2(600, 120), bold: true);
 
         var play = Ui.Button(canvas, "PlayButton", "Play", new Vector2(640, 170), new Vector2(0, -220), Theme.Accent, Theme.BackgroundDeep, Theme.HeadingSize);
         play.gameObject.AddComponent(new KButton { actionName = "play", btn = play });
+        var resume = Ui.Button(canvas, "ContinueButton", "Continue", new Vector2(640, 130), new Vector2(0, -420), Theme.Accent2, Theme.BackgroundDeep);
+        resume.gameObject.AddComponent(new KButton { actionName = "continue", btn = resume });
+        start.continueButton = resume.gameObject;
 
         BuildLoading(canvas);
 

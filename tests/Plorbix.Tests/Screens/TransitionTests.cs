@@ -109,6 +109,27 @@ public class TransitionTests
     }
 
     [Fact]
+    public void A_game_paused_and_left_for_the_menu_can_be_continued_there_with_its_board()
+    {
+        using var f = new ScreensFixture();
+        f.progress.score.Value = 40;
+        var board = f.board.Board();
+        f.host.Click("PauseButton");
+        f.host.Step(0.6f);
+        f.host.Click("MenuButton");
+        f.host.Step(1.1f);
+        Assert.Equal(StartScene.Name, SceneManager.ActiveSceneName);
+        Assert.True(f.Shown("ContinueButton"));
+
+        f.host.Step(3.1f); // the run's first visit of the start scene opens behind the loading screen
+        f.host.Click("ContinueButton");
+        f.host.Step(1.1f);
+        Assert.Equal(GameScene.Name, SceneManager.ActiveSceneName);
+        Assert.Equal(40, GameManager.Inst!.progress.score.Value);
+        Assert.Equal(board, f.board.Board());
+    }
+
+    [Fact]
     public void The_spinner_stays_within_its_size_range()
     {
         Scenes.RegisterAll();
