@@ -32,7 +32,8 @@ public static class GameScreensBuilder
 
         var panelsRoot = Ui.Canvas("PanelsCanvas");
         panelsRoot.sortOrder = 10;
-        var ui = hud.AddComponent(new UI
+        // The display's switchboard sits beside the display, so hiding the display never stops it.
+        var ui = managers.AddComponent(new UI
         {
             scoreText = hudParts.score,
             stepLeftText = hudParts.counter,
