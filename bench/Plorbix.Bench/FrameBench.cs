@@ -6,7 +6,8 @@ namespace Plorbix.Bench;
 /// <summary>
 /// One headless frame of a busy scene: 250 blocks (an image with a text on it, so 500 objects),
 /// 100 tweens looping forever, 250 subscribers to a value that changes every frame, an interval
-/// and a routine on game time. Steady state should allocate nothing.
+/// and a routine on game time. The pointer rests on a block, as a player's would between moves.
+/// Steady state should allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBench
@@ -77,13 +78,34 @@ public class FrameBench
                 default: block.rect.MoveLocal(block.rect.localPosition + new Vector3(0, 10, 0), 0.5f).Loops(-1, LoopType.Yoyo); break;
             }
         }
+        host.MoveTo(board.Children[150].rect.WorldCenter);
         // Past the first frames, where lists grow to their working size.
         host.Frames(120);
     }
 
-    [Benchmark]
+    [Benchmark(Baseline = true)]
     public void Frame() => host.Frame();
 
+    bool flip;
+
+    /// <summary>The same frame with the mouse moving over empty canvas: every frame hit-tests the whole tree.</summary>
+    [Benchmark]
+    public void FrameWithPointerMoving()
+    {
+        flip = !flip;
+        host.MoveTo(new Vector2(flip ? 20 : 21, 1900));
+    }
+
     [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
+    public void Cleanup()
+    {
+        // Proof that the scene stayed busy to the end: every tween still running, the interval and the
+        // routine still ticking, every view still following the score.
+        var t = host.FindComponent<Ticker>()!;
+        var views = new List<BlockView>();
+        host.Get("Board").GetComponentsInChildren(views);
+        Console.WriteLine($"// frames {Time.frameCount}, tweens {Tweens.Count}, components {Engine.LiveComponents}, " +
+            $"interval ticks {t.intervalTicks}, routine steps {t.routineSteps}, views behind the score {views.Count(v => v.seen != t.score.Value)}");
+        host.Dispose();
+    }
 }

@@ -132,11 +132,9 @@ public static class EventSystem
         bool moved = p != lastPos;
         lastPos = p;
 
-        // A resting pointer keeps its hover target. Over nothing, or over a target that has gone, it looks
-        // again six times a second rather than every frame: a hit test of a busy scene is the dearest part
-        // of an idle frame, and hover only tints.
+        // A resting pointer keeps its hover target; over nothing, or over a target that has gone, it looks again.
         bool lost = !hover.IsAlive() || !hover!.activeInHierarchy;
-        if (input.hasPointer && !down && (moved || input.pressed || lost && Time.frameCount % 10 == 0))
+        if (input.hasPointer && !down && (moved || input.pressed || lost))
             UpdateHover(Raycast(p));
 
         if (input.pressed && !down)

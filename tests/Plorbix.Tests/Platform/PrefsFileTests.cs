@@ -56,6 +56,18 @@ public class PrefsFileTests
         Assert.Equal(2, Read(host.PrefsPath).GetProperty("coin").GetProperty("int").GetInt32());
     }
 
+    [Fact]
+    public void A_non_finite_float_is_refused_so_later_writes_still_reach_the_file()
+    {
+        using var host = SceneFixture.Boot();
+        PrefsStore.SetFloat("SpeedMain", float.NaN);
+        PrefsStore.SetInt("coin", 5);
+        host.Frame();
+        var root = Read(host.PrefsPath);
+        Assert.False(root.TryGetProperty("SpeedMain", out _));
+        Assert.Equal(5, root.GetProperty("coin").GetProperty("int").GetInt32());
+    }
+
     [Theory]
     [InlineData("{ \"coin\": {\"int\": 3}, oops")]
     [InlineData("")]

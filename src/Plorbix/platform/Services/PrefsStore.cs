@@ -107,7 +107,12 @@ public sealed class JsonPrefsStore : IPrefsStore
     public string GetString(string key, string def = "") => values.TryGetValue(key, out var e) && e.kind == Kind.String ? e.s! : def;
 
     public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0, null));
-    public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
+    public void SetFloat(string key, float value)
+    {
+        // JSON has no NaN or infinity: storing one would make every later write of the file fail.
+        if (!float.IsFinite(value)) { Log.Warning($"Preference {key} not stored: {value} is not a finite number"); return; }
+        Set(key, new Entry(Kind.Float, 0, value, null));
+    }
     public void SetString(string key, string value) => Set(key, new Entry(Kind.String, 0, 0, value ?? ""));
 
     void Set(string key, Entry e)
