@@ -102,6 +102,22 @@ public class BoardBench
     [Benchmark]
     public void IdleFrame() => host.Frame();
 
+    [GlobalSetup(Target = nameof(IdleFrameTimerMode))]
+    public void SetupTimerFrame()
+    {
+        Boot(false);
+        host.Step(0.3f);
+        Lay(FullBoard().Where(b => b.y < 5).ToArray());
+        // The countdown runs on every frame, in steps so small that no row comes due while measuring.
+        gm.progress.timeStepForTimer = 1e-7f;
+        gm.progress.timerCurrent.Value = 50;
+        host.Step(1);
+    }
+
+    /// <summary>The same in timer mode: the countdown and its readout tick every frame.</summary>
+    [Benchmark]
+    public void IdleFrameTimerMode() => host.Frame();
+
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 }

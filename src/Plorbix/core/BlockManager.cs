@@ -23,7 +23,8 @@ public sealed partial class BlockManager : Component
     public void Init()
     {
         var gm = GM;
-        // The tutorial deals its own board; it starts here once the mode menu's flag exists.
+        // A first game is the tutorial, which deals its own board: its branch (the mode menu's
+        // isTutorial flag) goes ahead of these two when the tutorial joins the scene.
         if (gm.progress.ds.isContinueGame) StartLoadGame();
         else
         {

@@ -15,22 +15,17 @@ public sealed class BoardFixture : IDisposable
     public readonly List<MsgBase> merges = new();
     IDisposable? bus;
 
-    public BoardFixture(int seed = 1, bool stepMode = false, Action? prefs = null)
+    public BoardFixture(int seed = 1, bool stepMode = false, Action? prefs = null, string? dataDir = null)
     {
         Scenes.RegisterAll();
-        host = new HeadlessHost(seed: seed, beforeBoot: () =>
+        host = new HeadlessHost(dataDir: dataDir, seed: seed, beforeBoot: () =>
         {
             PrefsStore.SetInt("GameModeStep", stepMode ? 1 : 0);
             prefs?.Invoke();
         });
         host.Boot(GameScene.Name);
-        // Board tests act from the first frame: lift the scene's opening fade cover at once.
-        if (FadeScreen.Inst is { } fade)
-        {
-            Tweens.Kill(fade.canvasGroup);
-            fade.canvasGroup.alpha = 0f;
-            fade.canvasGroup.blocksRaycasts = false;
-        }
+        // The scene opens behind the fade screen's cover, which takes touches until it has faded.
+        host.Step(0.6f);
         bus = MessageBus.Receive().Where(m => m.id == BlockManager.MSG_MERGE).Subscribe(merges.Add);
     }
 

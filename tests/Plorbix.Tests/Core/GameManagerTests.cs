@@ -58,7 +58,8 @@ public class GameManagerTests
     public void A_board_without_an_equal_pair_gets_a_row_at_the_next_pass_and_both_counters_reset()
     {
         using var f = new BoardFixture(stepMode: true);
-        f.Lay((0, 0, 1), (1, 0, 2), (2, 0, 3));
+        // Numbers a new row cannot bring, so the row makes no merges of its own.
+        f.Lay((0, 0, 11), (1, 0, 12), (2, 0, 13));
         f.progress.stepCurrent.Value = 5;
         f.progress.timerCurrent.Value = 2;
         f.settings.timeAddRow = 11;
@@ -117,7 +118,8 @@ public class GameManagerTests
         f.progress.score.Value = 700;
         Assert.Equal(6, f.settings.countStepForNewRow);
         first.RestartGame();
-        f.host.Step(1.05f); // the fade screen covers the board for 1 s, then the scene loads
+        // Through the fade screen when the scene has one: wait for the new game to be up.
+        for (int i = 0; i < 300 && (first.IsAlive() || GameManager.Inst is not { } gm2 || gm2.blockManager.blocks.Count == 0); i++) f.host.Frame();
         Assert.False(first.IsAlive());
         var second = f.gm;
         Assert.NotSame(first, second);
@@ -126,5 +128,38 @@ public class GameManagerTests
         Assert.Equal(8, f.settings.countStepForNewRow);
         Assert.Equal(12, f.bm.blocks.Count);
         f.AssertConsistent();
+    }
+}
+
+public class ContinuedGameTests
+{
+    [Fact]
+    public void A_continued_game_comes_back_with_its_board_and_on_the_rung_of_its_score()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "plorbix-continue-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            (int, int, int)[] board = { (0, 0, 12), (1, 0, 3), (1, 1, 7), (4, 0, 3) };
+            using (var first = new BoardFixture(stepMode: true, dataDir: dir))
+            {
+                first.Hold().Lay(board);
+                first.progress.score.Value = 700;
+                first.progress.stepCurrent.Value = 2;
+                first.progress.SaveProgress(true);
+                first.host.Frame();
+            }
+            // The mode switch of the menu does not matter: the saved game keeps its own mode.
+            using var second = new BoardFixture(stepMode: false, dataDir: dir);
+            second.Hold();
+            Assert.Equal(board.OrderBy(b => b.Item2).ThenBy(b => b.Item1).ToArray(), second.Board());
+            Assert.Equal(700, second.progress.score.Value);
+            Assert.Equal(2, second.progress.stepCurrent.Value);
+            Assert.True(KPreferences.gameModeStep.Value);
+            Assert.Equal(10, second.settings.timeAddRow);
+            Assert.Equal(6, second.settings.countStepForNewRow);
+            Assert.Equal(12, second.gm.maxNumberBlockInField);
+            second.AssertConsistent();
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 }
