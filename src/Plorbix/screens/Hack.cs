@@ -22,7 +22,9 @@ public sealed class Hack : Component, IPointerDownHandler, IPointerUpHandler
     {
         Observable.Interval(Period).Subscribe(this, static (_, self) => self.isCanHack.Value = self.AllTriggersHidden()).AddTo(this);
         isCanHack.Subscribe(this, static (v, self) => self.hackBtnImage.Enabled = v).AddTo(this);
-        isPushBtn.Subscribe(this, static (v, self) => self.OnPush(v)).AddTo(this);
+        // Not on the value at start: storing "not continuable" then would also mark the running game so in
+        // memory, and a player who quits mid-game would lose it. Every release still stores it so.
+        isPushBtn.Skip(1).Subscribe(this, static (v, self) => self.OnPush(v)).AddTo(this);
     }
 
     protected internal override void OnDestroy()
