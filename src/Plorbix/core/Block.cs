@@ -87,6 +87,12 @@ public sealed class Block : Component
     {
         if (shownSelected == isSelected) return;
         shownSelected = isSelected;
-        if (isSelected) particle.Play(); else particle.Stop();
+        if (isSelected)
+        {
+            // Drawn above its neighbours while held, so its glow is not hidden under them.
+            rect.SetAsLastSibling();
+            particle.Play();
+        }
+        else particle.Stop();
     }
 }

@@ -75,8 +75,8 @@ public static class GameScene
         glow.rect.size = SizeCell;
         var particle = glow.AddComponent(new ParticleEmitter
         {
-            burst = 14, rate = 45, lifetime = 0.55f, speed = new Vector2(40, 110), sizeRange = new Vector2(10, 22),
-            gravity = 0, radius = SizeCell.X * 0.45f, loop = true, maxParticles = 64,
+            burst = 30, rate = 90, lifetime = 0.7f, speed = new Vector2(20, 80), sizeRange = new Vector2(40, 76),
+            gravity = 0, radius = SizeCell.X * 0.48f, loop = true, maxParticles = 96,
         });
 
         var sprite = Ui.Panel(g, "Sprite", SizeCell, Vector2.Zero, Theme.PanelLight, 30, raycast: false);
