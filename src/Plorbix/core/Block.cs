@@ -80,6 +80,7 @@ public sealed class Block : Component
         spriteRenderer.rect.ScaleTo(0, t).Ease(Ease.InQuad);
         var go = gameObject;
         face.SizeTo(Vector2.Zero, t).Ease(Ease.InQuad).OnComplete(() => GameObject.Destroy(go));
+        GameManager.Inst?.effects?.ShowMergeEffect(rect.position, spriteRenderer.color);
     }
 
     protected internal override void Update()

@@ -10,6 +10,9 @@ public sealed class GameManager : Component
     public BlockController blockController = null!;
     public SettingsBase settingBase = null!;
     public ProgressManager progress = null!;
+    public UI ui = null!;
+    public BoostController boost = null!;
+    public EffectsController effects = null!;
     public Tutorial tutorial = null!;
     public int maxNumberBlockInField = 5;
     public int lostContinueChance = 1;
@@ -30,6 +33,8 @@ public sealed class GameManager : Component
         field.Init();
         blockManager.Init();
         blockController.Init();
+        ui.Init();
+        boost.Init();
         StartGame();
         Analytics.Event("setup", "mode_step", KPreferences.gameModeStep.Value);
         Analytics.Event("setup", "start_with", KPreferences.startNumBlock.Value);
@@ -76,18 +81,11 @@ public sealed class GameManager : Component
         Inst!.progress.SaveProgress(false);
         settingBase.timeAddRow = 13;
         settingBase.countStepForNewRow = 8;
-        FadeTo("Game");
+        FadeScreen.Inst?.Show(GameScene.Name, true);
     }
 
-    public void BackMenu() => FadeTo("");
-
-    static void FadeTo(string sceneName)
-    {
-        // Scene changes belong to the fade screen; until the scene has one, load directly.
-        var target = sceneName.Length > 0 ? sceneName : "Start";
-        if (SceneManager.Has(target)) SceneManager.LoadScene(target);
-        else Log.Error("Сцены <b>" + target + "</b> не существует");
-    }
+    /// <summary>Leaves for the menu: the empty name is the fade screen's own scene, the start scene.</summary>
+    public void BackMenu() => FadeScreen.Inst?.Show("", true);
 
     public IEnumerator CrtMain()
     {

@@ -51,8 +51,12 @@ public static class GameScene
         gm.blockController = controller;
         gm.progress = progress;
 
-        BuildReadout(canvas);
+        // The tutorial's hand sits over the blocks and under the panels.
         gm.tutorial = BuildTutorial(canvas, managers);
+        var screens = GameScreensBuilder.Build(canvas, board, touchPad, BoardSize.X);
+        gm.ui = screens.ui;
+        gm.boost = screens.boost;
+        gm.effects = screens.effects;
         StartScene.BuildExitDialog(canvas);
     }
 
@@ -113,21 +117,5 @@ public static class GameScene
             list.Add(new BlockManager.ColorBlockSet { num = n, blockColor = Theme.PanelLight, blockTextColor = Theme.TextLight });
         list.Add(new BlockManager.ColorBlockSet { num = 90, blockColor = Theme.Panel, blockTextColor = Theme.TextDim });
         return list;
-    }
-
-    static void BuildReadout(GameObject canvas)
-    {
-        var top = BoardPos.Y + BoardSize.Y / 2;
-        var bar = Ui.Panel(canvas, "Readout", new Vector2(BoardSize.X, 230), new Vector2(0, top + 60 + 115), Theme.Panel, Theme.Radius, raycast: false).gameObject;
-        float half = BoardSize.X / 4;
-        Ui.Label(bar, "ScoreCaption", "SCORE", Theme.SmallSize, Theme.TextDim, new Vector2(-half, 58), new Vector2(half * 2 - 40, 50), bold: true);
-        var score = Ui.Label(bar, "ScoreText", "0", 104, Theme.TextLight, new Vector2(-half, -18), new Vector2(half * 2 - 40, 120), bold: true);
-        var caption = Ui.Label(bar, "CounterCaption", "", Theme.SmallSize, Theme.TextDim, new Vector2(half, 58), new Vector2(half * 2 - 40, 50), bold: true);
-        var counter = Ui.Label(bar, "CounterText", "", 104, Theme.Accent, new Vector2(half, -18), new Vector2(half * 2 - 40, 120), bold: true);
-        Ui.Panel(bar, "Divider", new Vector2(4, 150), Vector2.Zero, Theme.PanelLight, 2, raycast: false);
-        Ui.Panel(bar, "ProgressTrack", new Vector2(BoardSize.X - 80, 12), new Vector2(0, -100), Theme.BackgroundDeep, 6, raycast: false);
-        var line = Ui.Panel(bar, "ProgressLine", new Vector2(BoardSize.X - 80, 12), new Vector2(0, -100), Theme.Accent2, 6, raycast: false);
-        line.fillMethod = FillMethod.Horizontal;
-        bar.AddComponent(new ScoreReadout { scoreText = score, counterCaption = caption, counterText = counter, progressLine = line });
     }
 }

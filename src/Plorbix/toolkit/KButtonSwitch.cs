@@ -37,7 +37,8 @@ public sealed class KButtonSwitch : Component
         dis = null;
     }
 
-    Image? ShownImage => iconImage ?? btn?.targetGraphic ?? GetComponent<Image>();
+    Image? ButtonImage => btn?.targetGraphic ?? GetComponent<Image>();
+    Image? ShownImage => iconImage ?? ButtonImage;
 
     void BindFlag(ReactiveProperty<bool> pref)
     {
@@ -51,10 +52,12 @@ public sealed class KButtonSwitch : Component
 
     void ShowFlag(bool on)
     {
-        var img = ShownImage;
-        if (img is null) return;
-        if (spriteList.Count < 2) img.color = on ? On : Off;
-        else img.texture = spriteList[on ? 1 : 0];
+        // Without two pictures the button itself shows the state as a tint.
+        if (spriteList.Count < 2)
+        {
+            if (ButtonImage is { } b) b.color = on ? On : Off;
+        }
+        else if (ShownImage is { } img) img.texture = spriteList[on ? 1 : 0];
     }
 
     void BindSkin()

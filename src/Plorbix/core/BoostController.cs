@@ -1,0 +1,128 @@
+using System.Collections;
+
+namespace Plorbix;
+
+/// <summary>
+/// The board's special actions: armed through <see cref="numBoost"/> and fired by a tap on the board
+/// (1 removes a block, 2 a column, 3 sorts the board), and the clearing of the four lowest rows that a
+/// continued game gets.
+/// </summary>
+public sealed class BoostController : Component
+{
+    public KTouchPad touchPad = null!;
+    public float timeAnimation = 0.3f;
+    /// <summary>The armed boost: 0 none, 1 remove a block, 2 remove a column, 3 sort the board.</summary>
+    public readonly ReactiveProperty<int> numBoost = new();
+    /// <summary>The cell under the finger at the last touch-down.</summary>
+    public Cell? selectCell;
+
+    static readonly List<Block> picked = new();
+
+    public void Init() => Rx();
+
+    public void Rx()
+    {
+        numBoost.Subscribe(this, static (v, self) =>
+        {
+            if (GameManager.Inst is { } gm) gm.blockController.isActive = v == 0;
+        }).AddTo(this);
+        touchPad.downPos.Skip(1).Subscribe(this, static (v, self) => self.TapDown(v)).AddTo(this);
+        touchPad.upPos.Skip(1).Where(this, static (_, self) => self.selectCell is not null)
+            .Subscribe(this, static (v, self) => self.TapUp(v)).AddTo(this);
+    }
+
+    public void TapDown(Vector2 v)
+    {
+        var gm = GameManager.Inst!;
+        if (!gm.isCanTouch.Value) return;
+        selectCell = gm.field.NearestCellToPoint(new Vector3(v.X, v.Y, 0));
+    }
+
+    public void TapUp(Vector2 v)
+    {
+        if (selectCell is null) return;
+        if (selectCell.block is not null && numBoost.Value == 1) Boost(selectCell);
+        if (numBoost.Value > 1) Boost(selectCell);
+        selectCell = null;
+    }
+
+    public void Boost(Cell cell)
+    {
+        var gm = GameManager.Inst!;
+        var bm = gm.blockManager;
+        var scoreOneStep = gm.progress.scoreOneStep;
+        switch (numBoost.Value)
+        {
+            case 1:
+                if (cell.block is { } block)
+                {
+                    scoreOneStep.Value += block.number;
+                    bm.DeleteBlock(block);
+                    KSound.Play("merge", false, true, true);
+                }
+                break;
+            case 2:
+                picked.Clear();
+                foreach (var b in bm.blocks)
+                    if (b.Pos.x == cell.pos.x) picked.Add(b);
+                foreach (var b in picked)
+                {
+                    scoreOneStep.Value += b.number;
+                    bm.DeleteBlock(b);
+                }
+                picked.Clear();
+                KSound.Play("merge", false, true, true);
+                break;
+            case 3:
+                StartCoroutine(CrtBoost3());
+                break;
+        }
+        numBoost.Value = 0;
+    }
+
+    /// <summary>Sorts the board: highest numbers first, column by column from the left, each from the bottom.</summary>
+    public IEnumerator CrtBoost3()
+    {
+        var gm = GameManager.Inst!;
+        var field = gm.field;
+        var bm = gm.blockManager;
+        // A stable sort: equal numbers keep their order in the block list.
+        var list = bm.blocks.OrderByDescending(b => b.number).ToList();
+        bool useAll = list.Count > field.xSize * (field.ySize - 1);
+        gm.isGameOn.Value = false;
+        int rows = useAll ? field.ySize : field.ySize - 1;
+        int next = 0;
+        for (int x = 0; x < field.xSize; x++)
+        {
+            for (int y = 0; y < rows; y++)
+            {
+                // A block merged away by a drag during the sort has left the board: skip it.
+                while (next < list.Count && !bm.blocks.Contains(list[next])) next++;
+                if (next >= list.Count) break;
+                var b = list[next++];
+                b.Pos = new CellPos(x, y);
+                bm.MoveBlockInPos(b, null);
+                KSound.Play("take", false, true, true);
+                yield return Wait.Seconds(0.04);
+            }
+        }
+        yield return Wait.Seconds(gm.settingBase.timeStep);
+        gm.isGameOn.Value = true;
+    }
+
+    /// <summary>Clears rows 0 to 3 for a continued game; the points go to the pending score.</summary>
+    public void Delete2LowRow()
+    {
+        var gm = GameManager.Inst!;
+        var bm = gm.blockManager;
+        picked.Clear();
+        foreach (var b in bm.blocks)
+            if (b.Pos.y < 4) picked.Add(b);
+        foreach (var b in picked)
+        {
+            gm.progress.scoreOneStep.Value += b.number;
+            bm.DeleteBlock(b);
+        }
+        picked.Clear();
+    }
+}

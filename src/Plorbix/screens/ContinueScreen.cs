@@ -1,0 +1,79 @@
+namespace Plorbix;
+
+/// <summary>
+/// The one continue offer of a game: a draining ring, a decline button that shows after a while, and
+/// the rewarded advert "continue_game" that clears the four lowest rows and resumes after a tap.
+/// </summary>
+public sealed class ContinueScreen : Component
+{
+    public const string TweenId = "continue";
+    public const string RewardName = "continue_game";
+    /// <summary>How long after the countdown starts the decline button appears.</summary>
+    public const float TimeShowNoThanks = 2f;
+
+    public GameObject mainObj = null!;
+    public RectTransform panelTrans = null!;
+    public Image fadeImage = null!;
+    public CanvasGroup canvasGroup = null!;
+    /// <summary>The timer ring: 1 when full, 0 when the time is up.</summary>
+    public Image timerIndicatorImage = null!;
+    public GameObject noThanksButtonObj = null!;
+    public float timeA = 0.5f;
+    public float timeContinue = 8f;
+
+    protected internal override void Start() => Rx();
+
+    public void Rx()
+    {
+        KAdsReward.eventReward
+            .Where(static r => r.granted && r.nameReward == RewardName)
+            .Subscribe(this, static (_, self) => self.ContinueGame())
+            .AddTo(this);
+    }
+
+    public void Show()
+    {
+        PanelAnimation.Open(mainObj, panelTrans, fadeImage, canvasGroup, timeA);
+        noThanksButtonObj.SetActive(false);
+        timerIndicatorImage.fillAmount = 1f;
+        Tweens.Delay(timeA, () =>
+        {
+            Tweens.Delay(TimeShowNoThanks, () => noThanksButtonObj.SetActive(true)).Id(TweenId);
+            timerIndicatorImage.fillAmount = 1f;
+            timerIndicatorImage.FillTo(0f, timeContinue).Ease(Ease.Linear).Id(TweenId).OnComplete(() =>
+            {
+                var gm = GameManager.Inst!;
+                gm.isContinue.Value = false;
+                gm.LoseGame();
+            });
+        }).Id(TweenId);
+        GameManager.Inst!.progress.SaveProgress(false);
+        KSound.Play("continue", false, true, true);
+    }
+
+    public void Hide() => PanelAnimation.Close(mainObj, panelTrans, fadeImage, canvasGroup, timeA);
+
+    /// <summary>Bound to the decline button.</summary>
+    public void BtnClose()
+    {
+        KSound.Click();
+        Tweens.Kill(TweenId);
+        var gm = GameManager.Inst!;
+        gm.isContinue.Value = false;
+        gm.LoseGame();
+    }
+
+    /// <summary>The advert was watched to the end: wait for the tap, then clear the bottom and play on.</summary>
+    public void ContinueGame()
+    {
+        Tweens.Kill(TweenId);
+        var gm = GameManager.Inst!;
+        gm.isTapToContinue.Value = true;
+        gm.isContinue.Value = false;
+        gm.isTapToContinue.Skip(1).Where(static v => !v).Take(1).Subscribe(gm, static (_, g) =>
+        {
+            g.boost.Delete2LowRow();
+            g.isGameOn.Value = true;
+        }).AddTo(this);
+    }
+}

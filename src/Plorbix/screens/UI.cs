@@ -1,0 +1,148 @@
+namespace Plorbix;
+
+/// <summary>
+/// The head-up display and the switchboard of the in-game panels: shows the counters, opens and closes
+/// the panels as the game's flags change, keeps play frozen while the pause panel is visible, and
+/// handles the named actions "menu" and "restart".
+/// </summary>
+public sealed class UI : Component
+{
+    public Text scoreText = null!;
+    public Text stepLeftText = null!;
+    public Text bestScoreText = null!;
+    public Image progresLineImage = null!;
+    public Pause pause = null!;
+    public ContinueScreen continueScreen = null!;
+    public Result result = null!;
+    public TapToContinue tapToContinue = null!;
+    public CanvasGroup uiCanvasGroup = null!;
+    public CanvasGroup fieldCanvasGroup = null!;
+
+    bool watchPause, firstCheck, pauseWasActive;
+
+    public void Init()
+    {
+        Rx();
+        SetStart();
+    }
+
+    public void Rx()
+    {
+        var gm = GameManager.Inst!;
+        var progress = gm.progress;
+        progress.score.Subscribe(this, static (v, self) => self.scoreText.text = Digits(v)).AddTo(this);
+        progress.combo.Subscribe(static v =>
+        {
+            if (v > 1) ComboViewer.Inst?.Show(v);
+        }).AddTo(this);
+        // The mode is read once: only one of the two counters is followed for the life of the display.
+        if (KPreferences.gameModeStep.Value)
+            progress.stepCurrent.Subscribe(this, static (v, self) => self.ShowSteps(v)).AddTo(this);
+        else
+            progress.timerCurrent.Subscribe(this, static (v, self) => self.ShowTimer(v)).AddTo(this);
+        gm.isPause.Subscribe(this, static (v, self) => self.OnPause(v)).AddTo(this);
+        gm.isContinue.Subscribe(this, static (v, self) =>
+        {
+            if (v) self.continueScreen.Show();
+            else if (self.continueScreen.mainObj.ActiveSelf) self.continueScreen.Hide();
+        }).AddTo(this);
+        gm.isResult.Subscribe(this, static (v, self) =>
+        {
+            if (v)
+            {
+                self.fieldCanvasGroup.FadeTo(0f, 0.5f);
+                self.uiCanvasGroup.FadeTo(0f, 0.5f);
+                self.result.Show();
+            }
+            else self.result.mainObj.SetActive(false);
+        }).AddTo(this);
+        gm.isTapToContinue.Subscribe(this, static (v, self) =>
+        {
+            if (v) self.tapToContinue.Show();
+            else if (self.tapToContinue.mainObj.ActiveSelf) self.tapToContinue.Hide();
+        }).AddTo(this);
+        // The pause panel's visibility decides isGameOn: checked every frame from the next one on.
+        watchPause = true;
+        firstCheck = true;
+        KButton.onClick.Subscribe(static click =>
+        {
+            switch (click.actionName)
+            {
+                case "menu":
+                    GameManager.Inst?.BackMenu();
+                    AdsController.ShowInterstitial();
+                    break;
+                case "restart":
+                    AdsController.ShowInterstitial();
+                    GameManager.Inst?.RestartGame();
+                    break;
+            }
+        }).AddTo(this);
+    }
+
+    protected internal override void Update()
+    {
+        if (!watchPause) return;
+        bool active = pause.mainObj.ActiveSelf;
+        if (!firstCheck && active == pauseWasActive) return;
+        firstCheck = false;
+        pauseWasActive = active;
+        if (GameManager.Inst is { } gm) gm.isGameOn.Value = !active;
+    }
+
+    public void SetStart() => bestScoreText.text = Digits(GameManager.Inst!.progress.ds.bestScore);
+
+    void ShowSteps(int step)
+    {
+        var gm = GameManager.Inst!;
+        int n = gm.settingBase.countStepForNewRow;
+        stepLeftText.text = Digits(n - step);
+        progresLineImage.FillTo(n > 0 ? (float)(n - step) / n : 0f, gm.progress.timeStepForTimer).Ease(Ease.Linear);
+    }
+
+    void ShowTimer(float timer)
+    {
+        var gm = GameManager.Inst!;
+        stepLeftText.text = Digits((int)MathF.Ceiling(timer));
+        float full = gm.settingBase.timeAddRow;
+        progresLineImage.FillTo(full > 0 ? timer / full : 0f, gm.progress.timeStepForTimer).Ease(Ease.Linear);
+    }
+
+    void OnPause(bool on)
+    {
+        if (on)
+        {
+            pause.Show();
+            GameManager.Inst!.progress.SaveProgress(true);
+            AdsController.ShowInterstitial();
+        }
+        else if (pause.mainObj.ActiveSelf) pause.Hide();
+    }
+
+    /// <summary>Bound to the HUD's pause button.</summary>
+    public void BtnPause()
+    {
+        var gm = GameManager.Inst!;
+        gm.isPause.Value = true;
+        gm.boost.numBoost.Value = 0;
+        KSound.Click();
+    }
+
+    /// <summary>Bound to the pause panel's resume button.</summary>
+    public void BtnClosePause()
+    {
+        GameManager.Inst!.isPause.Value = false;
+        KSound.Click();
+    }
+
+    // The counters change many times a minute; small numbers are written once and reused.
+    static readonly string[] small = BuildSmall();
+    static string[] BuildSmall()
+    {
+        var a = new string[1000];
+        for (int i = 0; i < a.Length; i++) a[i] = i.ToString();
+        return a;
+    }
+
+    internal static string Digits(int v) => v >= 0 && v < small.Length ? small[v] : v.ToString();
+}

@@ -1,0 +1,106 @@
+using Plorbix;
+
+namespace Plorbix.Tests.Screens;
+
+/// <summary>The road of a loss: the one continue offer, its ring, its decline button, and the result after it.</summary>
+public class ContinueOfferTests
+{
+    [Fact]
+    public void The_first_loss_opens_the_offer_and_stores_the_game_as_not_continuable()
+    {
+        using var f = new ScreensFixture();
+        f.host.Click("PauseButton");
+        Assert.True(f.Stored()!.isContinueGame); // the pause stored the running game
+        f.host.Step(0.6f);
+        f.host.Click("ResumeButton");
+        f.host.Step(0.6f);
+
+        f.Overflow();
+        Assert.True(f.gm.isContinue.Value);
+        Assert.False(f.gm.isGameOn.Value);
+        Assert.True(f.Shown("ContinueMain"));
+        Assert.False(f.Stored()!.isContinueGame);
+        Assert.Equal(1, f.Sounds("continue"));
+        Assert.Equal(0, f.gm.lostContinueChance);
+        Assert.False(f.Shown("ResultMain"));
+    }
+
+    [Fact]
+    public void The_decline_button_appears_at_2_5_s_and_declining_shows_the_result()
+    {
+        using var f = new ScreensFixture();
+        f.Overflow();
+        var noThanks = f.host.Get("NoThanksButton");
+        f.host.Step(2.4f);
+        Assert.False(noThanks.activeInHierarchy);
+        f.host.Click(noThanks); // nothing there to press yet
+        Assert.True(f.gm.isContinue.Value);
+
+        f.host.Step(0.15f);
+        Assert.True(noThanks.activeInHierarchy);
+        f.host.Click(noThanks);
+        Assert.False(f.gm.isContinue.Value);
+        Assert.True(f.gm.isResult.Value);
+        Assert.True(f.Shown("ResultMain"));
+        // The ring and the pending calls are gone: nothing runs the loss a second time.
+        f.host.Step(9f);
+        Assert.Single(f.host.analytics.events, e => e.name == "value" && e.values.ContainsKey("lose_time_to_row"));
+    }
+
+    [Fact]
+    public void The_ring_drains_on_game_time_and_the_result_opens_at_8_5_s()
+    {
+        using var f = new ScreensFixture();
+        f.Overflow();
+        var ring = f.ui.continueScreen.timerIndicatorImage;
+        f.host.Step(0.5f);
+        Assert.Equal(1f, ring.fillAmount, 2);
+        f.host.Step(4f);
+        Assert.Equal(0.5f, ring.fillAmount, 1);
+        f.host.Step(3.9f);
+        Assert.True(f.gm.isContinue.Value);
+        f.host.Step(0.2f);
+        Assert.False(f.gm.isContinue.Value);
+        Assert.True(f.gm.isResult.Value);
+        f.host.Step(0.6f);
+        Assert.False(f.Shown("ContinueMain")); // the offer closed with its animation
+        Assert.True(f.Shown("ResultMain"));
+    }
+
+    [Fact]
+    public void A_watched_advert_clears_the_four_lowest_rows_after_a_tap_and_the_second_loss_goes_to_the_result()
+    {
+        using var f = new ScreensFixture();
+        f.Overflow();
+        f.host.Step(1f);
+
+        // A reward under another name is not this offer's.
+        KAdsReward.eventReward.OnNext((true, "start_game_whith"));
+        KAdsReward.eventReward.OnNext((false, ContinueScreen.RewardName));
+        f.host.Frame();
+        Assert.True(f.gm.isContinue.Value);
+
+        KAdsReward.eventReward.OnNext((true, ContinueScreen.RewardName));
+        Assert.False(f.gm.isContinue.Value);
+        Assert.True(f.gm.isTapToContinue.Value);
+        f.host.Step(0.4f);
+        Assert.True(f.Shown("TapToContinueMain"));
+        Assert.False(f.gm.isGameOn.Value);
+        // The offer's countdown died with the reward: no result, however long the player waits.
+        f.host.Step(9f);
+        Assert.False(f.gm.isResult.Value);
+
+        f.board.Lay((0, 0, 3), (1, 2, 4), (2, 3, 6), (3, 4, 9), (4, 5, 11));
+        f.host.Click("TapToContinueFade");
+        Assert.False(f.gm.isTapToContinue.Value);
+        Assert.True(f.gm.isGameOn.Value);
+        Assert.Equal(new[] { (3, 4, 9), (4, 5, 11) }, f.board.Board());
+        f.host.Step(0.4f);
+        Assert.False(f.Shown("TapToContinueMain"));
+
+        f.Overflow();
+        Assert.True(f.gm.isResult.Value);
+        Assert.False(f.gm.isContinue.Value);
+        Assert.True(f.Shown("ResultMain"));
+    }
+}

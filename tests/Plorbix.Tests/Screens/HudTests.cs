@@ -1,0 +1,85 @@
+using Plorbix;
+
+namespace Plorbix.Tests.Screens;
+
+/// <summary>What the head-up display shows: counters, the progress line, the best score and the combo banner.</summary>
+public class HudTests
+{
+    [Fact]
+    public void Step_mode_shows_the_moves_left_and_the_share_of_the_interval_still_to_go()
+    {
+        using var f = new ScreensFixture(stepMode: true);
+        f.board.Hold();
+        Assert.Equal("MOVES LEFT", f.host.Get("CounterCaption").GetComponent<Text>()!.text);
+        foreach (var (count, step, label, fill) in new[] { (8, 3, "5", 0.625f), (8, 0, "8", 1f), (6, 6, "0", 0f) })
+        {
+            f.gm.settingBase.countStepForNewRow = count;
+            f.progress.stepCurrent.Value = step;
+            f.host.Step(0.1f);
+            Assert.Equal(label, f.ui.stepLeftText.text);
+            Assert.Equal(fill, f.ui.progresLineImage.fillAmount, 4);
+        }
+        // Only the move counter is followed in step mode.
+        f.progress.timerCurrent.Value = 3.3f;
+        f.host.Frame();
+        Assert.Equal("0", f.ui.stepLeftText.text);
+    }
+
+    [Fact]
+    public void Timer_mode_shows_whole_seconds_rounded_up()
+    {
+        using var f = new ScreensFixture(stepMode: false);
+        f.board.Hold();
+        Assert.Equal("SECONDS LEFT", f.host.Get("CounterCaption").GetComponent<Text>()!.text);
+        f.gm.settingBase.timeAddRow = 13f;
+        foreach (var (timer, label) in new[] { (12.01f, "13"), (12.0f, "12"), (0f, "0"), (6.5f, "7") })
+        {
+            f.progress.timerCurrent.Value = timer;
+            f.host.Step(0.1f);
+            Assert.Equal(label, f.ui.stepLeftText.text);
+            Assert.Equal(timer / 13f, f.ui.progresLineImage.fillAmount, 4);
+        }
+    }
+
+    [Fact]
+    public void The_score_and_the_stored_best_score_are_shown()
+    {
+        using var f = new ScreensFixture(prefs: () =>
+            PrefsSerializer.Save(ProgressManager.DataNameDefault, new ProgressManager.DataSave { version = 1, bestScore = 250 }));
+        Assert.Equal("250", f.ui.bestScoreText.text);
+        f.progress.score.Value = 1234;
+        Assert.Equal("1234", f.ui.scoreText.text);
+    }
+
+    [Fact]
+    public void A_chain_shows_the_combo_banner_from_its_second_event_and_a_new_banner_cuts_the_old_short()
+    {
+        using var f = new ScreensFixture();
+        f.board.Hold();
+        var banner = ComboViewer.Inst!.text;
+        Assert.Equal(0f, banner.color.a);
+
+        f.progress.scoreOneStep.Value += 4; // combo 1: no banner
+        Assert.Equal(0, f.Sounds("combo"));
+        Assert.Equal(0f, banner.color.a);
+
+        f.progress.scoreOneStep.Value += 8;
+        Assert.Equal("COMBO X 2", banner.text);
+        f.host.Step(0.05f); // well inside the banking delay, so the chain goes on
+        Assert.True(banner.color.a > 0f);
+
+        f.progress.scoreOneStep.Value += 16;
+        Assert.Equal("COMBO X 3", banner.text);
+        Assert.Equal(0f, banner.color.a);
+        Assert.Equal(0.7f, banner.rect.localScale.X, 4);
+        Assert.Equal(2, f.Sounds("combo"));
+
+        // Pops in over 0.3 s, holds 0.5 s, fades over 0.3 s; the second banner's fade-out never runs.
+        f.host.Step(0.75f);
+        Assert.Equal(1f, banner.color.a);
+        Assert.Equal(1f, banner.rect.localScale.X, 4);
+        f.host.Step(0.45f);
+        Assert.Equal(0f, banner.color.a);
+        Assert.Equal(2, f.Sounds("combo"));
+    }
+}

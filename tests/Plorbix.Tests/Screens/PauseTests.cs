@@ -1,0 +1,82 @@
+using Plorbix;
+
+namespace Plorbix.Tests.Screens;
+
+/// <summary>The pause panel: play frozen while it is visible, its save and advert request, its switches.</summary>
+public class PauseTests
+{
+    [Fact]
+    public void Pause_freezes_the_main_tick_and_the_countdown_until_the_closing_animation_has_ended()
+    {
+        using var f = new ScreensFixture(stepMode: false);
+        f.host.Click("PauseButton");
+        Assert.False(f.gm.isGameOn.Value);
+        f.board.Lay((0, 1, 3), (0, 0, 3), (3, 0, 8), (4, 0, 8));
+        float timer = f.progress.timerCurrent.Value;
+
+        f.host.Step(2f);
+        Assert.Equal(timer, f.progress.timerCurrent.Value);
+        Assert.Equal(4, f.board.Board().Length); // the pair stands unmerged
+
+        f.host.Click("ResumeButton");
+        Assert.False(f.gm.isPause.Value);
+        f.host.Step(0.45f);
+        Assert.True(f.Shown("PauseMain")); // still closing
+        Assert.False(f.gm.isGameOn.Value);
+        Assert.Equal(timer, f.progress.timerCurrent.Value);
+        Assert.Equal(4, f.board.Board().Length);
+
+        f.host.Step(0.1f);
+        Assert.False(f.Shown("PauseMain"));
+        Assert.True(f.gm.isGameOn.Value);
+        f.host.Step(0.5f);
+        Assert.True(f.progress.timerCurrent.Value < timer);
+        Assert.Contains((0, 0, 4), f.board.Board());
+    }
+
+    [Fact]
+    public void Pausing_disarms_a_boost_stores_the_running_game_and_asks_for_one_interstitial()
+    {
+        using var f = new ScreensFixture();
+        f.gm.boost.numBoost.Value = 2;
+        Assert.False(f.gm.blockController.isActive);
+
+        f.host.Click("PauseButton");
+        Assert.Equal(0, f.gm.boost.numBoost.Value);
+        Assert.True(f.gm.blockController.isActive);
+        Assert.Equal(1, AdsController.interstitialRequests);
+        Assert.Equal(1, f.Sounds("click"));
+        var stored = f.Stored()!;
+        Assert.True(stored.isContinueGame);
+        Assert.Equal(f.board.bm.blocks.Count, stored.blocks!.Count);
+
+        // Asking again while the panel is open changes nothing.
+        f.gm.isPause.Value = true;
+        Assert.Equal(1, AdsController.interstitialRequests);
+    }
+
+    [Fact]
+    public void The_switches_on_the_pause_panel_change_sound_vibration_and_recolour_the_board_at_once()
+    {
+        using var f = new ScreensFixture();
+        f.host.Click("PauseButton");
+        f.host.Step(0.6f);
+        var block = f.board.bm.blocks[0];
+        var before = block.text.color; // the sets differ in the colour of the numbers
+
+        f.host.Click("ColoursSwitch");
+        Assert.Equal(0, KPreferences.colorSkin.Value);
+        Assert.NotEqual(before, block.text.color);
+        f.host.Click("ColoursSwitch");
+        Assert.Equal(1, KPreferences.colorSkin.Value);
+        Assert.Equal(before, block.text.color);
+
+        f.host.Click("SoundSwitch");
+        f.host.Click("VibrationSwitch");
+        Assert.False(KPreferences.soundEnabled.Value);
+        Assert.False(KPreferences.vibrationEnabled.Value);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1), f.host.Get("SoundSwitch").GetComponent<Image>()!.color);
+        f.host.Frame();
+        Assert.Equal(0, PrefsStore.GetInt("SoundEnabled", 1));
+    }
+}
