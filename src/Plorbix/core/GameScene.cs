@@ -57,7 +57,10 @@ public static class GameScene
         gm.ui = screens.ui;
         gm.boost = screens.boost;
         gm.effects = screens.effects;
-        StartScene.BuildExitDialog(canvas);
+        // The exit dialog goes over the panels too.
+        var exitRoot = Ui.Canvas("ExitCanvas");
+        exitRoot.sortOrder = 50;
+        StartScene.BuildExitDialog(exitRoot);
     }
 
     /// <summary>The tutorial's hint and hand, over the board; it never takes a touch.</summary>

@@ -65,7 +65,7 @@ public class SceneLabelsTests
         return false;
     }
 
-    static bool Latin(string s) => Names.Aggregate(s, (x, n) => x.Replace(n, "")).Any(c => c is >= 'A' and <= 'Z' or >= 'a' and <= 'z');
+    static bool Latin(string s) => Names.Aggregate(s.Replace("[enter]", ""), (x, n) => x.Replace(n, "")).Any(c => c is >= 'A' and <= 'Z' or >= 'a' and <= 'z');
 
     /// <summary>
     /// Every label under the given roots that shows English now and has no Russian to show. A hidden
@@ -94,11 +94,12 @@ public class SceneLabelsTests
     }
 
     [Fact]
-    public void On_a_Russian_device_the_tutorial_and_the_exit_dialog_of_the_game_scene_speak_Russian()
+    public void On_a_Russian_device_no_label_of_the_game_scene_is_left_in_English()
     {
         using var f = new StartFixture(lang: "ru", boot: false);
         f.host.Boot(GameScene.Name);
-        Assert.Empty(EnglishLeft(new[] { f.Get("TutorialOverlay"), f.Get("ExitDialog") }));
+        f.host.Step(1f);
+        Assert.Empty(EnglishLeft(SceneManager.ActiveScene!.Roots));
         f.host.Key(Key.Escape);
         Assert.Equal("Выйти из игры?", f.Get("ExitHeading").GetComponent<Text>()!.text);
     }
