@@ -69,8 +69,8 @@ public static class GameScene
         var overlay = Ui.Fill(canvas, "TutorialOverlay");
         overlay.AddComponent(new CanvasGroup { blocksRaycasts = false });
         var hint = Ui.Panel(overlay, "TutorialHint", new Vector2(BoardSize.X, 150), new Vector2(0, BoardPos.Y - BoardSize.Y / 2 - 110), Theme.Panel, Theme.Radius, raycast: false).gameObject;
-        Ui.Label(hint, "TutorialHintText", "Drag a block onto its twin to merge them", Theme.BodySize * 0.8f, Theme.TextLight, Vector2.Zero, new Vector2(BoardSize.X - 40, 130), bold: true)
-            .Ru("Перетащи блок на такой же, чтобы соединить их");
+        Ui.Label(hint, "TutorialHintText", "Drag a block onto its twin", Theme.BodySize * 0.8f, Theme.TextLight, Vector2.Zero, new Vector2(BoardSize.X - 40, 130), bold: true)
+            .Ru("Перетащи блок на такой же");
         var hand = Ui.Node(overlay, "TutorialHand", new Vector2(120, 120));
         var group = hand.AddComponent(new CanvasGroup { alpha = 0, blocksRaycasts = false });
         hand.AddComponent(new Image { color = Theme.TextLight.WithAlpha(0.35f), ellipse = true, raycastTarget = false });

@@ -63,3 +63,47 @@ public class RateUsTests
         finally { Directory.Delete(dir, true); }
     }
 }
+
+public class RateUsInTheStartSceneTests
+{
+    [Theory]
+    [InlineData(4, false, false)]
+    [InlineData(5, false, true)]
+    [InlineData(5, true, false)]
+    public void The_start_scene_asks_for_a_rating_from_its_sixth_opening(int earlier, bool rated, bool asked)
+    {
+        using var f = new StartFixture(() =>
+        {
+            StartFixture.Returning();
+            PrefsStore.SetInt("count_launch", earlier);
+            if (rated) PrefsStore.SetInt("rate_us", 1);
+        });
+        Assert.Equal(asked, f.host.Find("RateUs(Clone)") is not null);
+        Assert.Equal(earlier + 1, PrefsStore.GetInt("count_launch"));
+        if (!asked) return;
+
+        // Rating opens the store and stops the prompt for good.
+        f.host.Step(3.2f);
+        f.host.Click(f.Get("RateUs(Clone)").Find("RateYes")!);
+        Assert.Single(f.host.links.opened);
+        Assert.True(PrefsStore.HasKey("rate_us"));
+        f.host.Frame();
+        Assert.Null(f.host.Find("RateUs(Clone)"));
+    }
+
+    [Fact]
+    public void The_quick_settings_of_the_mode_menu_follow_its_settings_flag()
+    {
+        using var f = new StartFixture(() => StartFixture.Returning());
+        f.Settle().ToMenu();
+        f.host.Click("QuickSettingsButton");
+        Assert.True(Plorbix.Menu.Inst!.isSettings.Value);
+        Assert.True(f.Shown("QuickSettings"));
+        f.host.Click("Quickvibro");
+        Assert.False(KPreferences.vibrationEnabled.Value);
+        f.host.Click("QuickClose");
+        Assert.False(f.Shown("QuickSettings"));
+        Plorbix.Menu.Inst!.isSettings.Value = true;
+        Assert.True(f.Shown("QuickSettings"));
+    }
+}
