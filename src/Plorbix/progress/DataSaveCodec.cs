@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Buffers.Binary;
+using System.Buffers.Text;
 using System.Formats.Nrbf;
 using System.Reflection.Metadata;
 using System.Runtime.CompilerServices;
@@ -10,8 +11,8 @@ using BlockData = Plorbix.ProgressManager.BlockData;
 namespace Plorbix;
 
 /// <summary>
-/// The saved-game record in its stored form: Base64 of the record as an MS-NRBF object graph (the
-/// binary-formatter layout older builds wrote, so their saves keep loading). The writer is our own; the
+/// The saved-game record in its stored form: Base64 of the record as an MS-NRBF object graph, the
+/// layout every build of the game has stored, so earlier saves keep loading. The writer is our own; the
 /// reader goes through System.Formats.Nrbf, which never loads a type, and then accepts only the one
 /// shape a record can have, since anyone can edit the stored text.
 /// </summary>
@@ -80,36 +81,17 @@ public static class DataSaveCodec
     static int UpperBound(DataSave ds, string libraryName)
     {
         int capacity = ds.blocks?.Capacity ?? 0, count = ds.blocks?.Count ?? 0;
-        // Fixed metadata is under 700 bytes plus the library name twice (UTF-8, with a length prefix).
-        return 1024 + 2 * (Encoding.UTF8.GetMaxByteCount(libraryName.Length) + 5) + 5 * capacity + 32 * count;
+        // Fixed metadata is under 700 bytes plus the library name three times (its own record and the
+        // list's class name, written twice), each in UTF-8 with a length prefix.
+        return 1024 + 3 * (Encoding.UTF8.GetMaxByteCount(libraryName.Length) + 5) + 5 * capacity + 32 * count;
     }
 
     static int Write(DataSave ds, string libraryName, Span<byte> buffer)
     {
         var w = new SpanWriter(buffer);
 
-        w.Byte(SerializedStreamHeader);
-        w.Int(RootId);
-        w.Int(-1);
-        w.Int(1);
-        w.Int(0);
-
-        w.Byte(BinaryLibrary);
-        w.Int(LibraryId);
-        w.String(libraryName);
-
-        // The root: the record's class with its members and their types.
-        w.Byte(ClassWithMembersAndTypes);
-        w.Int(RootId);
-        w.String(DataSaveClass);
-        w.Int(RecordMembers.Length);
-        foreach (var m in RecordMembers) w.String(m);
-        for (int i = 0; i < 10; i++) w.Byte(TypePrimitive);
-        w.Byte(TypeSystemClass);
-        w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32);
-        w.Byte(PrimSingle); w.Byte(PrimBoolean); w.Byte(PrimBoolean); w.Byte(PrimInt32);
-        w.ListTypeName(libraryName);
-        w.Int(LibraryId);
+        var meta = MetadataFor(libraryName);
+        w.Bytes(meta.head);
 
         w.Int(ds.version);
         w.Int(ds.bestScore);
@@ -133,15 +115,7 @@ public static class DataSaveCodec
         w.Int(ListId);
 
         // The list: a system class, so no library id of its own.
-        w.Byte(SystemClassWithMembersAndTypes);
-        w.Int(ListId);
-        w.ListTypeName(libraryName);
-        w.Int(ListMembers.Length);
-        foreach (var m in ListMembers) w.String(m);
-        w.Byte(TypeClass); w.Byte(TypePrimitive); w.Byte(TypePrimitive);
-        w.String(BlockDataClass + "[]");
-        w.Int(LibraryId);
-        w.Byte(PrimInt32); w.Byte(PrimInt32);
+        w.Bytes(meta.list);
         w.Byte(MemberReference);
         w.Int(ArrayId);
         w.Int(blocks.Count);
@@ -182,12 +156,7 @@ public static class DataSaveCodec
                 classId = id;
                 w.Byte(ClassWithMembersAndTypes);
                 w.Int(id);
-                w.String(BlockDataClass);
-                w.Int(BlockMembers.Length);
-                foreach (var m in BlockMembers) w.String(m);
-                w.Byte(TypePrimitive); w.Byte(TypePrimitive); w.Byte(TypePrimitive);
-                w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32);
-                w.Int(LibraryId);
+                w.Bytes(meta.blockClass);
             }
             else
             {
@@ -201,6 +170,77 @@ public static class DataSaveCodec
         }
         w.Byte(MessageEnd);
         return w.position;
+    }
+
+    /// <summary>
+    /// The parts of the stream that depend only on the library name, encoded once: the header with the
+    /// root's class, the list's class, and the block class after its object id.
+    /// </summary>
+    sealed class Metadata
+    {
+        public readonly string library;
+        public readonly byte[] head, list, blockClass;
+
+        public Metadata(string library)
+        {
+            this.library = library;
+            Span<byte> scratch = new byte[1024 + 3 * (Encoding.UTF8.GetMaxByteCount(library.Length) + 5)];
+
+            var w = new SpanWriter(scratch);
+            w.Byte(SerializedStreamHeader);
+            w.Int(RootId);
+            w.Int(-1);
+            w.Int(1);
+            w.Int(0);
+            w.Byte(BinaryLibrary);
+            w.Int(LibraryId);
+            w.String(library);
+            // The root: the record's class with its members and their types.
+            w.Byte(ClassWithMembersAndTypes);
+            w.Int(RootId);
+            w.String(DataSaveClass);
+            w.Int(RecordMembers.Length);
+            foreach (var m in RecordMembers) w.String(m);
+            for (int i = 0; i < 10; i++) w.Byte(TypePrimitive);
+            w.Byte(TypeSystemClass);
+            w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32);
+            w.Byte(PrimSingle); w.Byte(PrimBoolean); w.Byte(PrimBoolean); w.Byte(PrimInt32);
+            w.ListTypeName(library);
+            w.Int(LibraryId);
+            head = scratch[..w.position].ToArray();
+
+            // The list: a system class, so no library id of its own.
+            w = new SpanWriter(scratch);
+            w.Byte(SystemClassWithMembersAndTypes);
+            w.Int(ListId);
+            w.ListTypeName(library);
+            w.Int(ListMembers.Length);
+            foreach (var m in ListMembers) w.String(m);
+            w.Byte(TypeClass); w.Byte(TypePrimitive); w.Byte(TypePrimitive);
+            w.String(BlockDataClass + "[]");
+            w.Int(LibraryId);
+            w.Byte(PrimInt32); w.Byte(PrimInt32);
+            list = scratch[..w.position].ToArray();
+
+            w = new SpanWriter(scratch);
+            w.String(BlockDataClass);
+            w.Int(BlockMembers.Length);
+            foreach (var m in BlockMembers) w.String(m);
+            w.Byte(TypePrimitive); w.Byte(TypePrimitive); w.Byte(TypePrimitive);
+            w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32);
+            w.Int(LibraryId);
+            blockClass = scratch[..w.position].ToArray();
+        }
+    }
+
+    // Every record the game writes uses one library name, so one cached set serves; swapped whole, never edited.
+    static Metadata? metadata;
+
+    static Metadata MetadataFor(string library)
+    {
+        var m = metadata;
+        if (m is null || m.library != library) metadata = m = new Metadata(library);
+        return m;
     }
 
     /// <summary>A run of empty slots: one null, a short run or a long run, as the format packs them.</summary>
@@ -219,6 +259,12 @@ public static class DataSaveCodec
         public SpanWriter(Span<byte> buffer) { this.buffer = buffer; position = 0; }
 
         public void Byte(byte b) => buffer[position++] = b;
+
+        public void Bytes(ReadOnlySpan<byte> bytes)
+        {
+            bytes.CopyTo(buffer[position..]);
+            position += bytes.Length;
+        }
 
         public void Int(int v)
         {
@@ -268,19 +314,41 @@ public static class DataSaveCodec
     {
         ds = null!;
         if (text.Length > MaxTextLength) { reason = $"the text is {text.Length} characters long, far more than any record"; return false; }
-        byte[] bytes;
-        try { bytes = Convert.FromBase64String(text); }
-        catch (FormatException) { reason = "the text is not Base64"; return false; }
-        return TryDecodeBytes(bytes, out ds, out reason);
+        byte[] rented = ArrayPool<byte>.Shared.Rent(text.Length + 4);
+        try
+        {
+            if (!TryFromBase64(text, rented, out int length)) { reason = "the text is not Base64"; return false; }
+            return TryDecodeBytes(rented, length, out ds, out reason);
+        }
+        finally { ArrayPool<byte>.Shared.Return(rented); }
     }
 
-    public static bool TryDecodeBytes(byte[] bytes, out DataSave ds, out string reason)
+    /// <summary>The record's bytes, without the Base64 layer.</summary>
+    public static bool TryDecodeBytes(byte[] bytes, out DataSave ds, out string reason) => TryDecodeBytes(bytes, bytes.Length, out ds, out reason);
+
+    /// <summary>
+    /// Our own texts are plain Base64, which the vectorised UTF-8 decoder takes in one pass; anything
+    /// else (line breaks, spaces) goes through the lenient decoder.
+    /// </summary>
+    static bool TryFromBase64(string text, byte[] into, out int length)
+    {
+        byte[] ascii = ArrayPool<byte>.Shared.Rent(text.Length);
+        try
+        {
+            int n = Encoding.ASCII.GetBytes(text, ascii);
+            if (Base64.DecodeFromUtf8(ascii.AsSpan(0, n), into, out _, out length) == OperationStatus.Done) return true;
+        }
+        finally { ArrayPool<byte>.Shared.Return(ascii); }
+        return Convert.TryFromBase64String(text, into, out length);
+    }
+
+    static bool TryDecodeBytes(byte[] bytes, int length, out DataSave ds, out string reason)
     {
         ds = null!;
         try
         {
-            using var stream = new MemoryStream(bytes, writable: false);
-            if (!NrbfDecoder.StartsWithPayloadHeader(bytes)) { reason = "the data is not a serialised object graph"; return false; }
+            if (!NrbfDecoder.StartsWithPayloadHeader(bytes.AsSpan(0, length))) { reason = "the data is not a serialised object graph"; return false; }
+            using var stream = new MemoryStream(bytes, 0, length, writable: false);
             var root = NrbfDecoder.Decode(stream, leaveOpen: true);
             return TryReadRecord(root, out ds, out reason);
         }
@@ -350,6 +418,9 @@ public static class DataSaveCodec
 
         var slots = items.GetArray(allowNulls: true);
         var result = new List<BlockData>(capacity);
+        // Blocks after the first share its class description, so their member names are one collection:
+        // checked once, not once per block.
+        object? checkedNames = null;
         for (int i = 0; i < size; i++)
         {
             if (slots[i] is not ClassRecord block || !IsClass(block.TypeName, BlockDataClass))
@@ -357,7 +428,12 @@ public static class DataSaveCodec
                 reason = $"block {i} is {Describe(slots[i])}, not a {BlockDataClass}";
                 return false;
             }
-            if (!HasExactly(block, BlockMembers, out reason)) { reason = $"block {i}: {reason}"; return false; }
+            var names = block.MemberNames;
+            if (!ReferenceEquals(names, checkedNames))
+            {
+                if (!HasExactly(block, BlockMembers, out reason)) { reason = $"block {i}: {reason}"; return false; }
+                checkedNames = names;
+            }
             result.Add(new BlockData(block.GetInt32("posX"), block.GetInt32("posY"), block.GetInt32("number")));
         }
         ListVersion(result) = version;
@@ -370,12 +446,11 @@ public static class DataSaveCodec
     static bool HasExactly(ClassRecord record, string[] names, out string reason)
     {
         var actual = record.MemberNames;
-        bool same = actual.Count() == names.Length;
-        if (same)
-        {
-            int i = 0;
-            foreach (var n in actual) if (n != names[i++]) { same = false; break; }
-        }
+        bool same = true;
+        int i = 0;
+        foreach (var n in actual)
+            if (i >= names.Length || n != names[i++]) { same = false; break; }
+        same &= i == names.Length;
         reason = same ? "" : $"{record.TypeName.FullName} has the members [{string.Join(", ", actual)}], expected [{string.Join(", ", names)}]";
         return same;
     }

@@ -8,6 +8,15 @@ public static class PrefsSerializer
     /// <summary>Where a stored value that could not be read is kept, so a damaged save is never simply lost.</summary>
     public static string UnreadableKey(string key) => key + ".unreadable";
 
+    /// <summary>The first keeping place that is free or already holds this text: an earlier one is never replaced.</summary>
+    static string KeepAside(string key, string text)
+    {
+        var aside = UnreadableKey(key);
+        for (int n = 2; PrefsStore.HasKey(aside) && PrefsStore.GetString(aside, "") != text; n++) aside = UnreadableKey(key) + "." + n;
+        PrefsStore.SetString(aside, text);
+        return aside;
+    }
+
     public static void Save(string key, DataSave record) => PrefsStore.SetString(key, DataSaveCodec.Encode(record));
 
     /// <summary>
@@ -20,8 +29,8 @@ public static class PrefsSerializer
         var text = PrefsStore.GetString(key, "");
         if (text.Length == 0) return null;
         if (DataSaveCodec.TryDecode(text, out var record, out var reason)) return record;
-        PrefsStore.SetString(UnreadableKey(key), text);
-        Log.Error($"Saved game under '{key}' could not be read: {reason}. Kept as '{UnreadableKey(key)}'; starting without it.");
+        var aside = KeepAside(key, text);
+        Log.Error($"Saved game under '{key}' could not be read: {reason}. Kept as '{aside}'; starting without it.");
         return null;
     }
 }

@@ -6,9 +6,12 @@ namespace Plorbix.Tests.Progress;
 
 public class DataSaveCodecTests
 {
+    const string Key = ProgressManager.DataNameDefault;
+
     [Fact]
     public void Fixture_decodes_to_its_record_and_the_record_encodes_to_the_fixture()
     {
+        if (SaveFixture.FromFile is { } file) Assert.Equal(file, SaveFixture.EmbeddedText);
         Assert.True(DataSaveCodec.TryDecode(SaveFixture.Text, out var decoded, out var reason), reason);
         Assert.Equal(SaveFixture.Describe(SaveFixture.Record()), SaveFixture.Describe(decoded));
 
@@ -17,6 +20,11 @@ public class DataSaveCodecTests
         Assert.Equal(SaveFixture.Bytes, DataSaveCodec.EncodeBytes(SaveFixture.Record()));
         Assert.Equal(SaveFixture.Text, DataSaveCodec.Encode(SaveFixture.Record()));
         Assert.Equal(SaveFixture.Text, DataSaveCodec.Encode(decoded));
+
+        // Base64 wrapped into lines, as a text editor may leave it, still reads.
+        var wrapped = string.Join("\r\n", SaveFixture.Text.Chunk(76).Select(c => new string(c)));
+        Assert.True(DataSaveCodec.TryDecode(wrapped, out var unwrapped, out reason), reason);
+        Assert.Equal(SaveFixture.Describe(decoded), SaveFixture.Describe(unwrapped));
     }
 
     public static TheoryData<string, Func<DataSave>> RoundTrips => new()
@@ -40,10 +48,13 @@ public class DataSaveCodecTests
         Assert.Equal(text, DataSaveCodec.Encode(back));
     }
 
-    [Fact]
-    public void A_record_written_under_another_library_name_still_loads()
+    [Theory]
+    [InlineData("PlorbixGame, Version=2.3.0.0, Culture=neutral, PublicKeyToken=null")]
+    [InlineData("Игра")] // repeated below into a long name of two-byte characters
+    public void A_record_written_under_another_library_name_still_loads(string library)
     {
-        var text = DataSaveCodec.Encode(SaveFixture.Record(), "PlorbixGame, Version=2.3.0.0, Culture=neutral, PublicKeyToken=null");
+        if (library.StartsWith("Игра")) library = string.Concat(Enumerable.Repeat(library, 60)) + ", Version=1.0.0.0";
+        var text = DataSaveCodec.Encode(SaveFixture.Record(), library);
         Assert.True(DataSaveCodec.TryDecode(text, out var back, out var reason), reason);
         Assert.Equal(SaveFixture.Describe(SaveFixture.Record()), SaveFixture.Describe(back));
     }
@@ -100,22 +111,43 @@ public class DataSaveCodecTests
 
     [Theory]
     [MemberData(nameof(Damaged))]
-    public void Damaged_records_are_refused_with_a_reason(string name, string text)
+    public void A_damaged_save_is_kept_aside_and_logged_and_the_game_starts_anew(string name, string text)
     {
         Assert.False(DataSaveCodec.TryDecode(text, out _, out var reason), name);
         Assert.False(string.IsNullOrWhiteSpace(reason), name);
+
+        using var f = new Core.BoardFixture(prefs: () => PrefsStore.SetString(Key, text));
+        Assert.Equal(text, PrefsStore.GetString(Key + ".unreadable"));
+        Assert.Contains(f.Errors, e => e.Contains(Key + ".unreadable") && e.Contains(reason));
+        // A new game on a new board, and a readable record in place of the damaged one.
+        Assert.Equal(12, f.bm.blocks.Count);
+        Assert.Equal(0, f.progress.score.Value);
+        Assert.True(DataSaveCodec.TryDecode(PrefsStore.GetString(Key), out var fresh, out _));
+        Assert.False(fresh.isContinueGame);
+        f.host.Close();
+        Assert.Equal(text, new JsonPrefsStore(f.host.PrefsPath).GetString(Key + ".unreadable"));
     }
 
     [Fact]
-    public void An_unreadable_value_is_kept_aside_and_logged_and_reads_as_absent()
+    public void A_second_damaged_save_is_kept_beside_the_first()
     {
         using var host = new HeadlessHost();
-        PrefsStore.SetString("save", "AAEAAAD/////AQAAAAAAAAAMAgAAAD5Q");
-        Assert.Null(PrefsSerializer.Load("save"));
-        Assert.Equal("AAEAAAD/////AQAAAAAAAAAMAgAAAD5Q", PrefsStore.GetString("save.unreadable"));
-        Assert.Contains(host.Errors, e => e.Contains("'save'") && e.Contains("save.unreadable"));
+        PrefsStore.SetString(Key, "first damage");
+        Assert.Null(PrefsSerializer.Load(Key));
+        PrefsStore.SetString(Key, "first damage");
+        Assert.Null(PrefsSerializer.Load(Key));
+        PrefsStore.SetString(Key, "second damage");
+        Assert.Null(PrefsSerializer.Load(Key));
+        Assert.Equal(("first damage", "second damage"), (PrefsStore.GetString(Key + ".unreadable"), PrefsStore.GetString(Key + ".unreadable.2")));
+        Assert.False(PrefsStore.HasKey(Key + ".unreadable.3"));
+    }
 
-        PrefsStore.SetString("save", "");
-        Assert.Null(PrefsSerializer.Load("save"));
+    [Fact]
+    public void An_empty_stored_text_reads_as_no_record()
+    {
+        using var f = new Core.BoardFixture(prefs: () => PrefsStore.SetString(Key, ""));
+        Assert.False(PrefsStore.HasKey(Key + ".unreadable"));
+        Assert.Contains(f.host.log.lines, l => l.message == "Создание базы: " + Key);
+        Assert.Equal(12, f.bm.blocks.Count);
     }
 }

@@ -1,0 +1,35 @@
+using BenchmarkDotNet.Attributes;
+using DataSave = Plorbix.ProgressManager.DataSave;
+using BlockData = Plorbix.ProgressManager.BlockData;
+
+namespace Plorbix.Bench;
+
+/// <summary>The saved-game record of a full board: to its stored text and back.</summary>
+[MemoryDiagnoser]
+public class CodecBench
+{
+    DataSave record = null!;
+    string text = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        record = new DataSave
+        {
+            version = 1, bestScore = 4321, bestScore20 = 8, score = 999, score20 = 6, step = 5, timer = 7.25f,
+            isContinueGame = true, stepMode = true, startNumberBlock = 2, blocks = new List<BlockData>(),
+        };
+        for (int i = 0; i < 48; i++) record.blocks.Add(new BlockData(i % 6, i / 6, 1 + i % 20));
+        text = DataSaveCodec.Encode(record);
+    }
+
+    [Benchmark]
+    public string Encode() => DataSaveCodec.Encode(record);
+
+    [Benchmark]
+    public DataSave Decode()
+    {
+        DataSaveCodec.TryDecode(text, out var ds, out _);
+        return ds;
+    }
+}
