@@ -8,5 +8,6 @@ public static class Scenes
     public static void RegisterAll()
     {
         SceneManager.Register(BootScene.Name, BootScene.Build);
+        SceneManager.Register(GameScene.Name, GameScene.Build);
     }
 }

@@ -1,0 +1,97 @@
+namespace Plorbix;
+
+/// <summary>One numbered tile on the board.</summary>
+public sealed class Block : Component
+{
+    public Image image = null!;
+    public Image? icon;
+    public Text text = null!;
+    /// <summary>The tile body under the face; takes the block colour and carries the depth.</summary>
+    public Image spriteRenderer = null!;
+    public ParticleEmitter particle = null!;
+    CellPos pos;
+    public CellPos lastPos;
+    public int number;
+    public bool isSelected;
+    bool? shownSelected;
+    int shownNumber = int.MinValue;
+
+    public CellPos Pos
+    {
+        get => pos;
+        set
+        {
+            lastPos = pos;
+            pos = value;
+            if (lastPos != value)
+            {
+                var old = GameManager.Inst?.field.GetCellToPos(lastPos);
+                if (old is not null && ReferenceEquals(old.block, this)) old.SetBlock(null);
+            }
+            var r = spriteRenderer.rect;
+            r.localPosition = KExt.SetZ(r.localPosition, 0.01f * Math.Abs(value.x - 3) - 0.1f * value.y);
+        }
+    }
+
+    public void Move(Vector3 localPos, float timeMove) => rect.MoveLocal(localPos, timeMove);
+
+    public void SetView(int num, Color color, Color textColor, float timeAnimation)
+    {
+        Paint(image, color, timeAnimation);
+        Paint(spriteRenderer, color, timeAnimation);
+        if (num != shownNumber)
+        {
+            // Cached so a recolour of an unchanged block makes no new text.
+            bool grew = shownNumber != int.MinValue && timeAnimation > 0;
+            shownNumber = num;
+            text.text = num.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (grew)
+            {
+                // The new number pops in while the face takes its colour.
+                text.rect.localScale = new Vector3(1.35f, 1.35f, 1);
+                text.rect.ScaleTo(1f, timeAnimation).Ease(Ease.OutBack);
+            }
+        }
+        Paint(text, textColor, timeAnimation);
+        Color.RGBToHSV(color, out float h, out float s, out _);
+        var bright = Color.HSVToRGB(h, s, 0.9f, color.a);
+        particle.startColorA = color;
+        particle.startColorB = bright;
+    }
+
+    static void Paint(Graphic g, Color to, float t)
+    {
+        // A new tween replaces a running one, so even an instant change must go through it.
+        g.ColorTo(to, Math.Max(0f, t));
+        if (t <= 0) g.color = to;
+    }
+
+    /// <summary>The removal: the face shrinks around its centre, then the block is destroyed.</summary>
+    public void Delete()
+    {
+        float t = GameManager.Inst?.blockManager.timeMoveBlock ?? 0.3f;
+        var face = image.rect;
+        var cell = GameManager.Inst?.field.sizeCell ?? face.size;
+        face.pivot = new Vector2(0.5f, 0.5f);
+        var centre = face.effectiveLocalPosition;
+        face.size = cell;
+        face.localPosition = centre;
+        text.FadeTo(0, t);
+        spriteRenderer.rect.ScaleTo(0, t).Ease(Ease.InQuad);
+        var go = gameObject;
+        face.SizeTo(Vector2.Zero, t).Ease(Ease.InQuad).OnComplete(() => GameObject.Destroy(go));
+    }
+
+    protected internal override void Update()
+    {
+        if (shownSelected == isSelected) return;
+        shownSelected = isSelected;
+        if (isSelected)
+        {
+            // Drawn above its neighbours while held, so its glow is not hidden under them.
+            rect.SetAsLastSibling();
+            particle.Play();
+        }
+        else particle.Stop();
+    }
+}

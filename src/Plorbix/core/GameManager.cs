@@ -1,0 +1,127 @@
+using System.Collections;
+
+namespace Plorbix;
+
+/// <summary>Drives one game: starts the board components in order, owns the game-state flags and runs the main tick.</summary>
+public sealed class GameManager : Component
+{
+    public GameField field = null!;
+    public BlockManager blockManager = null!;
+    public BlockController blockController = null!;
+    public SettingsBase settingBase = null!;
+    public ProgressManager progress = null!;
+    public int maxNumberBlockInField = 5;
+    public int lostContinueChance = 1;
+    public readonly ReactiveProperty<bool> isCanTouch = new();
+    public readonly ReactiveProperty<bool> isGameOn = new();
+    public readonly ReactiveProperty<bool> isPause = new();
+    public readonly ReactiveProperty<bool> isContinue = new();
+    public readonly ReactiveProperty<bool> isResult = new();
+    public readonly ReactiveProperty<bool> isTapToContinue = new();
+
+    public static GameManager? Inst => SceneInst<GameManager>.Get();
+
+    protected internal override void Start()
+    {
+        App.multiTouchEnabled = false;
+        App.targetFrameRate = 60;
+        progress.Init();
+        field.Init();
+        blockManager.Init();
+        blockController.Init();
+        StartGame();
+        Analytics.Event("setup", "mode_step", KPreferences.gameModeStep.Value);
+        Analytics.Event("setup", "start_with", KPreferences.startNumBlock.Value);
+    }
+
+    public void StartGame()
+    {
+        StartCoroutine(CrtMain());
+        progress.score.Subscribe(this, static (v, self) => self.Balance(v)).AddTo(this);
+    }
+
+    /// <summary>The difficulty ladder: the score picks the row timing.</summary>
+    public void Balance(float v)
+    {
+        (float time, int steps) = v switch
+        {
+            < 100 => (13f, 8),
+            < 300 => (12f, 7),
+            < 600 => (11f, 7),
+            < 1200 => (10f, 6),
+            < 2400 => (9f, 6),
+            < 3600 => (8f, 6),
+            < 10000 => (7f, 5),
+            _ => (6f, 4),
+        };
+        settingBase.timeAddRow = time;
+        settingBase.countStepForNewRow = steps;
+    }
+
+    public void LoseGame()
+    {
+        isGameOn.Value = false;
+        if (lostContinueChance <= 0)
+        {
+            isResult.Value = true;
+            return;
+        }
+        isContinue.Value = true;
+        lostContinueChance--;
+    }
+
+    public void RestartGame()
+    {
+        Inst!.progress.SaveProgress(false);
+        settingBase.timeAddRow = 13;
+        settingBase.countStepForNewRow = 8;
+        FadeTo("Game");
+    }
+
+    public void BackMenu() => FadeTo("");
+
+    static void FadeTo(string sceneName)
+    {
+        // Scene changes belong to the fade screen; until the scene has one, load directly.
+        var target = sceneName.Length > 0 ? sceneName : "Start";
+        if (SceneManager.Has(target)) SceneManager.LoadScene(target);
+        else Log.Error("Сцены <b>" + target + "</b> не существует");
+    }
+
+    public IEnumerator CrtMain()
+    {
+        while (true)
+        {
+            if (!isGameOn.Value)
+            {
+                yield return Wait.Seconds(settingBase.timeStep);
+                continue;
+            }
+            bool changed = blockManager.CheckMergeDownBlocks();
+            if (changed) isCanTouch.Value = false;
+            else
+            {
+                isCanTouch.Value = true;
+                progress.AddScoreForce();
+            }
+            blockManager.CheckFallDownBlocks();
+            yield return Wait.Seconds(settingBase.timeStep);
+            if (!blockManager.IsHaveMerge())
+            {
+                progress.AddScoreForce();
+                blockManager.SpawnOneRowBlocks(false);
+                progress.timerCurrent.Value = settingBase.timeAddRow;
+                progress.stepCurrent.Value = 0;
+                yield return Wait.Seconds(settingBase.timeStep);
+            }
+            field.CheckFieldOnEmptyFillCell();
+        }
+    }
+
+    public void TrySetMaxMergeNumber(int num)
+    {
+        if (num > maxNumberBlockInField) maxNumberBlockInField = Math.Clamp(num, 5, 20);
+    }
+
+    public void SpawnDownBlockRow(bool isOther) => blockManager.SpawnOneRowBlocks(isOther);
+}

@@ -1,0 +1,115 @@
+namespace Plorbix;
+
+/// <summary>Builds the game scene "Game": the board with its cells and blocks, the managers and a score readout.</summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+
+    // Board layout: 6 × 8 cells of 150 with 14 between them and around the edge.
+    static readonly Vector2 SizeCell = new(150, 150);
+    static readonly Vector2 SpaceCell = new(14, 14);
+    const int XSize = 6, YSize = 8;
+    static readonly Vector2 BoardSize = new(
+        XSize * SizeCell.X + (XSize + 1) * SpaceCell.X,
+        YSize * SizeCell.Y + (YSize + 1) * SpaceCell.Y);
+    static readonly Vector2 BoardPos = new(0, -110);
+
+    public static void Build(Scene scene)
+    {
+        var canvas = Ui.Canvas("Canvas", Theme.Background);
+
+        // The managers come first so that the game starts before anything that reads its state.
+        var managers = new GameObject("Managers", canvas);
+        var gm = managers.AddComponent(new GameManager { settingBase = SettingsBase.Asset });
+        var progress = new GameObject("Progress", managers).AddComponent(new ProgressManager());
+        var field = new GameObject("GameField", managers).AddComponent(new GameField
+        {
+            xSize = XSize, ySize = YSize, sizeCell = SizeCell, spaceCell = SpaceCell,
+        });
+        var blockManager = new GameObject("BlockManager", managers).AddComponent(new BlockManager());
+        var controller = new GameObject("BlockController", managers).AddComponent(new BlockController());
+
+        // A soft shadow and the board panel.
+        Ui.Panel(canvas, "BoardShadow", BoardSize + new Vector2(24, 24), BoardPos + new Vector2(0, -10), Theme.BackgroundDeep, 52, raycast: false);
+        var board = Ui.Panel(canvas, "Board", BoardSize, BoardPos, Theme.Board, 44, raycast: false).gameObject;
+        var cells = Ui.Fill(board, "Cells");
+        var blocks = Ui.Fill(board, "Blocks");
+        var pad = Ui.Fill(board, "TouchPad");
+        var padImage = pad.AddComponent(new Image { color = Color.clear, raycastTarget = true });
+        var touchPad = pad.AddComponent(new KTouchPad { image = padImage });
+
+        field.fieldRect = board.rect;
+        field.cellPath = cells.rect;
+        field.cellTemplate = GameObject.Template("Cell", cells, BuildCell);
+        blockManager.blockPath = blocks.rect;
+        blockManager.blockTemplate = GameObject.Template("Block", blocks, BuildBlock);
+        blockManager.colorsBlock = ColorSets();
+        controller.touchPad = touchPad;
+
+        gm.field = field;
+        gm.blockManager = blockManager;
+        gm.blockController = controller;
+        gm.progress = progress;
+
+        BuildReadout(canvas);
+    }
+
+    static GameObject BuildCell()
+    {
+        var g = new GameObject("Cell");
+        g.rect.size = SizeCell;
+        g.AddComponent(new Image { color = Theme.CellSlot, cornerRadius = 30, raycastTarget = false });
+        g.AddComponent(new Cell());
+        return g;
+    }
+
+    static GameObject BuildBlock()
+    {
+        var g = new GameObject("Block");
+        g.rect.size = SizeCell;
+
+        var glow = new GameObject("Glow", g);
+        glow.rect.size = SizeCell;
+        var particle = glow.AddComponent(new ParticleEmitter
+        {
+            burst = 30, rate = 90, lifetime = 0.7f, speed = new Vector2(20, 80), sizeRange = new Vector2(40, 76),
+            gravity = 0, radius = SizeCell.X * 0.48f, loop = true, maxParticles = 96,
+        });
+
+        var sprite = Ui.Panel(g, "Sprite", SizeCell, Vector2.Zero, Theme.PanelLight, 30, raycast: false);
+        // A darker lower edge under the face gives the tile its thickness.
+        Ui.Panel(sprite.gameObject, "Shade", SizeCell, Vector2.Zero, new Color(0, 0, 0, 0.24f), 30, raycast: false);
+        var face = Ui.Panel(sprite.gameObject, "Face", new Vector2(SizeCell.X, SizeCell.Y - 10), new Vector2(0, 5), Theme.PanelLight, 28, raycast: false);
+        var icon = Ui.Panel(sprite.gameObject, "Icon", new Vector2(SizeCell.X - 34, 30), new Vector2(0, SizeCell.Y / 2 - 30), new Color(1, 1, 1, 0.16f), 15, raycast: false);
+        var text = Ui.Label(sprite.gameObject, "Number", "", 84, Theme.TextLight, new Vector2(0, 4), new Vector2(SizeCell.X - 16, SizeCell.Y - 24), bold: true);
+
+        g.AddComponent(new Block { image = face, icon = icon, text = text, spriteRenderer = sprite, particle = particle });
+        return g;
+    }
+
+    /// <summary>Sets for the numbers 1 to 20 and the grey 90; the active skin recolours them at start.</summary>
+    static List<BlockManager.ColorBlockSet> ColorSets()
+    {
+        var list = new List<BlockManager.ColorBlockSet>();
+        for (int n = 1; n <= 20; n++)
+            list.Add(new BlockManager.ColorBlockSet { num = n, blockColor = Theme.PanelLight, blockTextColor = Theme.TextLight });
+        list.Add(new BlockManager.ColorBlockSet { num = 90, blockColor = Theme.Panel, blockTextColor = Theme.TextDim });
+        return list;
+    }
+
+    static void BuildReadout(GameObject canvas)
+    {
+        var top = BoardPos.Y + BoardSize.Y / 2;
+        var bar = Ui.Panel(canvas, "Readout", new Vector2(BoardSize.X, 230), new Vector2(0, top + 60 + 115), Theme.Panel, Theme.Radius, raycast: false).gameObject;
+        float half = BoardSize.X / 4;
+        Ui.Label(bar, "ScoreCaption", "SCORE", Theme.SmallSize, Theme.TextDim, new Vector2(-half, 58), new Vector2(half * 2 - 40, 50), bold: true);
+        var score = Ui.Label(bar, "ScoreText", "0", 104, Theme.TextLight, new Vector2(-half, -18), new Vector2(half * 2 - 40, 120), bold: true);
+        var caption = Ui.Label(bar, "CounterCaption", "", Theme.SmallSize, Theme.TextDim, new Vector2(half, 58), new Vector2(half * 2 - 40, 50), bold: true);
+        var counter = Ui.Label(bar, "CounterText", "", 104, Theme.Accent, new Vector2(half, -18), new Vector2(half * 2 - 40, 120), bold: true);
+        Ui.Panel(bar, "Divider", new Vector2(4, 150), Vector2.Zero, Theme.PanelLight, 2, raycast: false);
+        Ui.Panel(bar, "ProgressTrack", new Vector2(BoardSize.X - 80, 12), new Vector2(0, -100), Theme.BackgroundDeep, 6, raycast: false);
+        var line = Ui.Panel(bar, "ProgressLine", new Vector2(BoardSize.X - 80, 12), new Vector2(0, -100), Theme.Accent2, 6, raycast: false);
+        line.fillMethod = FillMethod.Horizontal;
+        bar.AddComponent(new ScoreReadout { scoreText = score, counterCaption = caption, counterText = counter, progressLine = line });
+    }
+}

@@ -1,0 +1,33 @@
+namespace Plorbix;
+
+/// <summary>The build's test-mode switch.</summary>
+public sealed class StatsBase
+{
+    /// <summary>Short loading screen, rewards without adverts.</summary>
+    public bool isTestMode;
+}
+
+/// <summary>Carries <see cref="StatsBase"/> for the whole process; a copy in a scene loaded later gives way.</summary>
+public sealed class Stats : Component
+{
+    public StatsBase stats = new();
+
+    public static Stats? Inst => SceneInst<Stats>.Get();
+
+    protected internal override void Awake()
+    {
+        // The command line's --test-mode turns it on for this run; the scene data may have it on already.
+        if (App.testMode) stats.isTestMode = true;
+    }
+
+    protected internal override void Start()
+    {
+        if (Inst != this)
+        {
+            GameObject.Destroy(gameObject);
+            return;
+        }
+        if (gameObject.parent is not null) gameObject.SetParent(null);
+        GameObject.DontDestroyOnLoad(gameObject);
+    }
+}
