@@ -35,6 +35,16 @@ public static class GameProcess
     /// <summary>Runs the game; under Xvfb when it is there and <paramref name="window"/> is asked for.</summary>
     public static Run Start(bool window, params string[] args)
     {
+        // Two X servers started at once can pick the same display number; the loser just tries again.
+        for (int attempt = 1; ; attempt++)
+        {
+            var run = StartOnce(window, args);
+            if (attempt >= 3 || !run.stderr.Contains("Xvfb failed to start")) return run;
+        }
+    }
+
+    static Run StartOnce(bool window, string[] args)
+    {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (window && XvfbRun is { } xvfb)
@@ -44,6 +54,14 @@ public static class GameProcess
         }
         else psi.FileName = dotnet;
         psi.ArgumentList.Add(GameDll);
+        if (window)
+        {
+            // A silent sound device: the game's audio code runs, and a test run makes no noise.
+            var alsa = Path.Combine(Path.GetTempPath(), "plorbix-alsa-null.conf");
+            File.WriteAllText(alsa, "pcm.!default { type null }\n");
+            psi.Environment["ALSA_CONFIG_PATH"] = alsa;
+            psi.Environment["PULSE_SERVER"] = "unix:/nonexistent";
+        }
         foreach (var a in args) psi.ArgumentList.Add(a);
 
         using var p = Process.Start(psi)!;
@@ -100,6 +118,7 @@ public class WindowSmokeTests : IDisposable
         // The run left its traces in the data folder and logged no error.
         var log = File.ReadAllText(Path.Combine(data, "plorbix.log"));
         Assert.DoesNotContain("[Error]", log);
+        Assert.DoesNotContain("No audio device", log);
         Assert.Contains("First frame on screen", log);
         Assert.True(File.Exists(Path.Combine(data, "window.json")));
     }

@@ -13,11 +13,17 @@ internal sealed class RaylibAudio : IAudioOut, IDisposable
 
     RaylibAudio() { }
 
-    /// <summary>The device, or null when none opens (the caller then stays silent).</summary>
-    public static RaylibAudio? Open()
+    /// <summary>Opens the device; safe off the main thread, as it touches nothing of the window's.</summary>
+    public static bool OpenDevice()
     {
         Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudio();
+        return Raylib.IsAudioDeviceReady();
+    }
+
+    /// <summary>The output over an opened device, or null when none opened (the caller then stays silent).</summary>
+    public static RaylibAudio? Over(bool deviceReady)
+    {
+        if (deviceReady) return new RaylibAudio();
         Log.Warning("No audio device: the game plays silently");
         return null;
     }

@@ -33,11 +33,17 @@ public static class RaylibHost
         var saved = WindowState.Load(statePath);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The sound device and the glyph atlases get ready while the window opens: the first frame comes sooner.
+        var fonts = Path.Combine(Assets.Root, "fonts");
+        var audioReady = Task.Run(RaylibAudio.OpenDevice);
+        var regular = Task.Run(() => RaylibRenderer.Prepare(Path.Combine(fonts, "Comfortaa-Regular.ttf")));
+        var bold = Task.Run(() => RaylibRenderer.Prepare(Path.Combine(fonts, "Comfortaa-Bold.ttf")));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(saved?.width ?? DefaultWidth, saved?.height ?? DefaultHeight, Title);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title); // hidden until it is placed
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is there a display?)");
+            if (audioReady.Result) Raylib.CloseAudioDevice();
             return 1;
         }
 
@@ -46,7 +52,7 @@ public static class RaylibHost
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, never "close"
 
-        var audio = RaylibAudio.Open();
+        var audio = RaylibAudio.Over(audioReady.Result);
         AudioOut.Use(audio is not null ? audio : new SilentAudio());
         var capture = new RaylibScreenCapture();
         ScreenCapture.Use(capture);
@@ -55,7 +61,7 @@ public static class RaylibHost
             : $"Screen sleep: {v} (nothing to set on the desktop)");
 
         var renderer = new RaylibRenderer();
-        renderer.LoadFonts(Path.Combine(Assets.Root, "fonts"));
+        renderer.LoadFonts(fonts, regular.Result, bold.Result);
 
         int exit = 0;
         try
@@ -90,9 +96,10 @@ public static class RaylibHost
 
         void Render()
         {
-            renderer.Draw(view.CanvasToPixelMatrix(Vibrator.ShakeOffset));
+            renderer.Draw(view, Vibrator.ShakeOffset);
             capture.FrameDrawn();
-            if (options.frames is int n && frame + 1 >= n && options.screenshot is { } shot)
+            // The last frame is the N-th, or an earlier one in which the game or the player quits.
+            if (options.screenshot is { } shot && (input.closeRequested || App.quitRequested))
                 screenshotOk = RaylibScreenCapture.Write(Path.GetFullPath(shot));
         }
         Action render = Render;
@@ -205,11 +212,17 @@ public static class RaylibHost
         }
     }
 
-    /// <summary>Puts the window where it was and remembers where it is.</summary>
+    /// <summary>
+    /// Puts the window where it was and remembers where it is, in the window system's own units: those of
+    /// window positions and monitor sizes. Raylib reports the size in units that shrink with the screen's
+    /// density except on macOS, so the size is scaled back into them.
+    /// </summary>
     sealed class WindowKeeper(WindowState? saved)
     {
         WindowState? windowed = saved;
         bool fullscreen;
+
+        static float SizeUnit => OperatingSystem.IsMacOS() ? 1f : Math.Max(1f, Raylib.GetWindowScaleDPI().X);
 
         static List<MonitorArea> Monitors()
         {
@@ -226,7 +239,8 @@ public static class RaylibHost
 
         public void Place()
         {
-            var place = WindowState.Place(windowed, Monitors(), DefaultWidth, DefaultHeight);
+            float k = SizeUnit;
+            var place = WindowState.Place(windowed, Monitors(), (int)(DefaultWidth * k), (int)(DefaultHeight * k));
             Raylib.SetWindowSize(place.width, place.height);
             Raylib.SetWindowPosition(place.x, place.y);
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -247,7 +261,8 @@ public static class RaylibHost
         {
             if (fullscreen || Raylib.IsWindowMinimized() || Raylib.IsWindowFullscreen()) return;
             var p = Raylib.GetWindowPosition();
-            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            float k = SizeUnit;
+            int w = (int)MathF.Round(Raylib.GetScreenWidth() * k), h = (int)MathF.Round(Raylib.GetScreenHeight() * k);
             if (w <= 0 || h <= 0) return;
             windowed = new WindowState((int)p.X, (int)p.Y, w, h, false);
         }

@@ -43,12 +43,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     readonly List<GameObject> roots = new();
     readonly Dictionary<Image, float> tints = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Text, CachedLayout> layouts = new(ReferenceEqualityComparer.Instance);
-    readonly List<Vector2> shape = new(), part = new(), inner = new();
+    readonly List<Vector2> shape = new(), part = new(), inner = new(), px = new(), rim = new();
     readonly TextLayout.Measure measure;
 
     public RaylibRenderer() => measure = Measure;
-
-    public bool HasFont => regular is not null;
 
     // ---- fonts ----
 
@@ -63,23 +61,69 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return cps.ToArray();
     }
 
-    public void LoadFonts(string dir)
+    /// <summary>
+    /// A face rasterised into an atlas image: plain memory work that can run while the window opens.
+    /// Only the texture upload must wait for the window.
+    /// </summary>
+    public sealed class PreparedFace
     {
+        internal readonly string file;
+        internal GlyphInfo* glyphs;
+        internal Rectangle* recs;
+        internal Raylib_cs.Image atlas;
+        internal int count;
+        internal PreparedFace(string f) => file = f;
+    }
+
+    const int GlyphPadding = 4;
+
+    public static PreparedFace? Prepare(string file)
+    {
+        if (!File.Exists(file)) return null;
+        var face = new PreparedFace(file);
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return face; }
         var cps = Codepoints();
-        regular = LoadFace(Path.Combine(dir, "Comfortaa-Regular.ttf"), cps);
-        boldFace = LoadFace(Path.Combine(dir, "Comfortaa-Bold.ttf"), cps) ?? regular;
+        fixed (byte* data = bytes)
+        fixed (int* cp = cps)
+        {
+            face.glyphs = Raylib.LoadFontData(data, bytes.Length, FontBaseSize, cp, cps.Length, FontType.Default);
+            if (face.glyphs is null) return face;
+            face.count = cps.Length;
+            Rectangle* recs = null;
+            face.atlas = Raylib.GenImageFontAtlas(face.glyphs, &recs, face.count, FontBaseSize, GlyphPadding, 0);
+            face.recs = recs;
+        }
+        return face;
+    }
+
+    /// <summary>Uploads the prepared faces; call with the window open.</summary>
+    public void LoadFonts(string dir, PreparedFace? regularData, PreparedFace? boldData)
+    {
+        regular = Upload(regularData, Path.Combine(dir, "Comfortaa-Regular.ttf"));
+        boldFace = Upload(boldData, Path.Combine(dir, "Comfortaa-Bold.ttf")) ?? regular;
         regular ??= boldFace;
         if (regular is null) Log.Error($"No font could be loaded from {dir}; texts are not drawn");
     }
 
-    static Face? LoadFace(string file, int[] cps)
+    static Face? Upload(PreparedFace? p, string file)
     {
-        if (!File.Exists(file)) { Log.Error($"Font {file} is missing"); return null; }
-        var font = Raylib.LoadFontEx(file, FontBaseSize, cps, cps.Length);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0) { Log.Error($"Font {file} could not be read"); return null; }
+        if (p is null) { Log.Error($"Font {file} is missing"); return null; }
+        if (p.glyphs is null || p.recs is null || p.atlas.Width <= 0) { Log.Error($"Font {file} could not be read"); return null; }
+        var font = new Font
+        {
+            BaseSize = FontBaseSize,
+            GlyphCount = p.count,
+            GlyphPadding = GlyphPadding,
+            Glyphs = p.glyphs,
+            Recs = p.recs,
+            Texture = Raylib.LoadTextureFromImage(p.atlas),
+        };
+        Raylib.UnloadImage(p.atlas);
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        var face = new Face { font = font, invBase = 1f / font.BaseSize };
+        var face = new Face { font = font, invBase = 1f / FontBaseSize };
         for (int i = 0; i < font.GlyphCount; i++) face.index.TryAdd(font.Glyphs[i].Value, i);
         face.fallback = face.index.TryGetValue('?', out var q) ? q : 0;
         return face;
@@ -96,14 +140,23 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     // ---- the frame ----
 
-    public void Draw(Matrix3x2 canvasToPixel)
+    /// <summary>Draws the loaded scenes; nothing reaches the bars beside the canvas.</summary>
+    public void Draw(in ViewMapping view, Vector2 shake)
     {
         Rlgl.DisableBackfaceCulling(); // the canvas is y up, pixels y down: windings flip
         CollectTints();
         SceneManager.CollectRoots(roots);
+        var area = view.CanvasArea;
+        int x0 = (int)MathF.Floor(area.X), y0 = (int)MathF.Floor(area.Y);
+        int x1 = (int)MathF.Ceiling(area.X + area.Z), y1 = (int)MathF.Ceiling(area.Y + area.W);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, (int)view.pixelSize.Y - y1, x1 - x0, y1 - y0); // GL counts rows from the bottom
+        var canvasToPixel = view.CanvasToPixelMatrix(shake);
         foreach (var r in roots) DrawNode(r, canvasToPixel, 1f);
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
         if (layouts.Count > 2048) layouts.Clear();
     }
 
@@ -228,51 +281,98 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         ShapeGeometry.RoundedRect(into, r, radius, k);
     }
 
-    static void Fan(List<Vector2> fan, in Matrix3x2 m, RColor c)
+    /// <summary>A fan whose first point is its centre (a pie cut).</summary>
+    void Fan(List<Vector2> fan, in Matrix3x2 m, RColor c)
     {
-        // fan[0] is the centre
         if (fan.Count < 3) return;
-        Rlgl.CheckRenderBatchLimit((fan.Count - 2) * 3);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        px.Clear();
+        for (int i = 1; i < fan.Count; i++) px.Add(Vector2.Transform(fan[i], m));
         var o = Vector2.Transform(fan[0], m);
-        var prev = Vector2.Transform(fan[1], m);
-        for (int i = 2; i < fan.Count; i++)
-        {
-            var p = Vector2.Transform(fan[i], m);
-            Rlgl.Vertex2f(o.X, o.Y);
-            Rlgl.Vertex2f(prev.X, prev.Y);
-            Rlgl.Vertex2f(p.X, p.Y);
-            prev = p;
-        }
-        Rlgl.End();
+        // The centre is part of the outline too, so its two straight edges get a soft edge.
+        px.Add(o);
+        FillPixels(o, c);
     }
 
-    static void FanFromCentroid(List<Vector2> poly, in Matrix3x2 m, RColor c)
+    void FanFromCentroid(List<Vector2> poly, in Matrix3x2 m, RColor c)
     {
-        int n = poly.Count;
-        if (n < 3) return;
+        if (poly.Count < 3) return;
+        px.Clear();
         var centre = Vector2.Zero;
-        foreach (var p in poly) centre += p;
-        centre /= n;
-        Rlgl.CheckRenderBatchLimit(n * 3);
+        foreach (var p in poly) { var q = Vector2.Transform(p, m); px.Add(q); centre += q; }
+        FillPixels(centre / px.Count, c);
+    }
+
+    /// <summary>
+    /// Fills the polygon in <see cref="px"/> (pixels) as a fan from <paramref name="centre"/>, then a
+    /// one-pixel rim fading to clear outside it: smooth edges whether or not the driver multisamples.
+    /// </summary>
+    void FillPixels(Vector2 centre, RColor c)
+    {
+        int n = px.Count;
+        Rlgl.CheckRenderBatchLimit(n * 9);
         Rlgl.Begin((int)DrawMode.Triangles);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        var o = Vector2.Transform(centre, m);
-        var first = Vector2.Transform(poly[0], m);
-        var prev = first;
-        for (int i = 1; i <= n; i++)
+        for (int i = 0; i < n; i++)
         {
-            var p = i == n ? first : Vector2.Transform(poly[i], m);
-            Rlgl.Vertex2f(o.X, o.Y);
-            Rlgl.Vertex2f(prev.X, prev.Y);
-            Rlgl.Vertex2f(p.X, p.Y);
-            prev = p;
+            var a = px[i];
+            var b = px[(i + 1) % n];
+            Rlgl.Vertex2f(centre.X, centre.Y);
+            Rlgl.Vertex2f(a.X, a.Y);
+            Rlgl.Vertex2f(b.X, b.Y);
+        }
+        Rlgl.End();
+        Rim(c);
+    }
+
+    /// <summary>A soft one-pixel rim outside the polygon in <see cref="px"/>.</summary>
+    void Rim(RColor c)
+    {
+        int n = px.Count;
+        if (n < 3) return;
+        float area = 0;
+        for (int i = 0; i < n; i++) { var a = px[i]; var b = px[(i + 1) % n]; area += a.X * b.Y - b.X * a.Y; }
+        float side = area >= 0 ? 1f : -1f;
+        rim.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var cur = px[i];
+            var n1 = EdgeNormal(px[(i + n - 1) % n], cur, side);
+            var n2 = EdgeNormal(cur, px[(i + 1) % n], side);
+            if (n1 == Vector2.Zero) n1 = n2;
+            if (n2 == Vector2.Zero) n2 = n1;
+            var vn = n1 + n2;
+            float len = vn.Length();
+            if (len < 1e-4f) { rim.Add(cur); continue; }
+            vn /= len;
+            float miter = Math.Clamp(1f / MathF.Max(Vector2.Dot(vn, n1), 1e-3f), 1f, 2f);
+            rim.Add(cur + vn * miter);
+        }
+        Rlgl.CheckRenderBatchLimit(n * 6);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            var a = px[i]; var b = px[j]; var ao = rim[i]; var bo = rim[j];
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A); Rlgl.Vertex2f(a.X, a.Y);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A); Rlgl.Vertex2f(b.X, b.Y);
+            Rlgl.Color4ub(c.R, c.G, c.B, 0); Rlgl.Vertex2f(bo.X, bo.Y);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A); Rlgl.Vertex2f(a.X, a.Y);
+            Rlgl.Color4ub(c.R, c.G, c.B, 0); Rlgl.Vertex2f(bo.X, bo.Y);
+            Rlgl.Color4ub(c.R, c.G, c.B, 0); Rlgl.Vertex2f(ao.X, ao.Y);
         }
         Rlgl.End();
     }
 
-    static void Ring(List<Vector2> outer, List<Vector2> innerPoly, in Matrix3x2 m, RColor c)
+    static Vector2 EdgeNormal(Vector2 a, Vector2 b, float side)
+    {
+        var e = b - a;
+        float len = e.Length();
+        if (len < 1e-4f) return Vector2.Zero;
+        e /= len;
+        return new Vector2(e.Y, -e.X) * side;
+    }
+
+    void Ring(List<Vector2> outer, List<Vector2> innerPoly, in Matrix3x2 m, RColor c)
     {
         int n = Math.Min(outer.Count, innerPoly.Count);
         if (n < 3) return;
@@ -290,6 +390,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Rlgl.Vertex2f(a.X, a.Y); Rlgl.Vertex2f(bi.X, bi.Y); Rlgl.Vertex2f(ai.X, ai.Y);
         }
         Rlgl.End();
+        px.Clear();
+        foreach (var p in outer) px.Add(Vector2.Transform(p, m));
+        Rim(c);
     }
 
     Texture2D? TextureFor(string name)
