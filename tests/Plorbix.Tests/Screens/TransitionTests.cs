@@ -156,3 +156,38 @@ public class TransitionTests
         Assert.InRange(max, 160f, 480f);
     }
 }
+
+/// <summary>Subscriptions end with their owners: every restarted game holds exactly as many as the one before.</summary>
+public class SubscriptionLifetimeTests
+{
+    static int Live()
+    {
+        int n = 0;
+        ObservableTracker.ForEachActiveTask(_ => n++);
+        return n;
+    }
+
+    [Fact]
+    public void Restarting_leaves_no_subscription_of_the_old_scene_behind()
+    {
+        ObservableTracker.EnableTracking = true;
+        try
+        {
+            using var f = new ScreensFixture();
+            // The first restart also meets the process-wide ones made on first use (the sound players).
+            f.gm.RestartGame();
+            f.host.Step(2.5f);
+            int first = Live();
+            for (int round = 0; round < 3; round++)
+            {
+                f.gm.RestartGame();
+                f.host.Step(2.5f);
+                Assert.Equal(first, Live());
+            }
+        }
+        finally
+        {
+            ObservableTracker.EnableTracking = false;
+        }
+    }
+}

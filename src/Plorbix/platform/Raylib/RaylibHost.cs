@@ -39,7 +39,7 @@ public static class RaylibHost
         var regular = Task.Run(() => RaylibRenderer.Prepare(Path.Combine(fonts, "Comfortaa-Regular.ttf")));
         var bold = Task.Run(() => RaylibRenderer.Prepare(Path.Combine(fonts, "Comfortaa-Bold.ttf")));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(saved?.width ?? DefaultWidth, saved?.height ?? DefaultHeight, Title);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title); // hidden until it is placed
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is there a display?)");
@@ -212,11 +212,17 @@ public static class RaylibHost
         }
     }
 
-    /// <summary>Puts the window where it was and remembers where it is.</summary>
+    /// <summary>
+    /// Puts the window where it was and remembers where it is, in the window system's own units: those of
+    /// window positions and monitor sizes. Raylib reports the size in units that shrink with the screen's
+    /// density except on macOS, so the size is scaled back into them.
+    /// </summary>
     sealed class WindowKeeper(WindowState? saved)
     {
         WindowState? windowed = saved;
         bool fullscreen;
+
+        static float SizeUnit => OperatingSystem.IsMacOS() ? 1f : Math.Max(1f, Raylib.GetWindowScaleDPI().X);
 
         static List<MonitorArea> Monitors()
         {
@@ -233,7 +239,8 @@ public static class RaylibHost
 
         public void Place()
         {
-            var place = WindowState.Place(windowed, Monitors(), DefaultWidth, DefaultHeight);
+            float k = SizeUnit;
+            var place = WindowState.Place(windowed, Monitors(), (int)(DefaultWidth * k), (int)(DefaultHeight * k));
             Raylib.SetWindowSize(place.width, place.height);
             Raylib.SetWindowPosition(place.x, place.y);
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -254,7 +261,8 @@ public static class RaylibHost
         {
             if (fullscreen || Raylib.IsWindowMinimized() || Raylib.IsWindowFullscreen()) return;
             var p = Raylib.GetWindowPosition();
-            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            float k = SizeUnit;
+            int w = (int)MathF.Round(Raylib.GetScreenWidth() * k), h = (int)MathF.Round(Raylib.GetScreenHeight() * k);
             if (w <= 0 || h <= 0) return;
             windowed = new WindowState((int)p.X, (int)p.Y, w, h, false);
         }
