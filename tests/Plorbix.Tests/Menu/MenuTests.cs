@@ -22,7 +22,10 @@ public class MenuTests
         Assert.True(f.Shown("MenuScreen"));
         Assert.False(f.Shown("TitleScreen"));
         Assert.Equal(continuable, f.Shown("ContinueButton"));
-        Assert.Equal(StartScene.Name, f.Scene); // the title's "play" opens the menu, it starts no game
+        // The title's "play" opens the menu; it neither starts a game nor gives up the saved one.
+        f.host.Step(2f);
+        Assert.Equal(StartScene.Name, f.Scene);
+        Assert.Equal(continuable, f.Stored().isContinueGame);
         Assert.Empty(f.Errors);
     }
 

@@ -281,3 +281,56 @@ public class ScreensTests
         Assert.Equal(Vector3.Zero, f.MenuScreen.rect.localPosition);
     }
 }
+
+public class StartOptionsTests
+{
+    [Fact]
+    public void With_fake_loading_the_title_comes_up_without_the_loading_screen()
+    {
+        Scenes.RegisterAll();
+        SceneManager.Register("StartNoLoading", s =>
+        {
+            StartScene.Build(s);
+            SceneManager.FindFirst<StartScreen>()!.isFakeLoading = true;
+        });
+        using var f = new StartFixture(() => StartFixture.Returning(), boot: false);
+        f.host.Boot("StartNoLoading");
+        Assert.False(f.Shown("Loading"));
+        Assert.True(f.Shown("TitleScreen"));
+    }
+
+    [Theory]
+    [InlineData(true, 0.5f)]
+    [InlineData(false, 3f)]
+    public void Test_mode_shortens_the_loading_screen(bool testMode, float seconds)
+    {
+        using var f = new StartFixture(() => { StartFixture.Returning(); App.testMode = testMode; });
+        f.host.Step(seconds - 0.05f);
+        Assert.True(f.Shown("Loading"));
+        f.host.Step(0.1f);
+        Assert.False(f.Shown("Loading"));
+    }
+
+    [Fact]
+    public void In_test_builds_the_info_panel_can_wipe_every_stored_key()
+    {
+        using var f = new StartFixture(() => { StartFixture.Returning(); App.testMode = true; });
+        f.Settle();
+        f.host.Click("InfoButton");
+        Assert.True(PrefsStore.HasKey("policy_accept"));
+        f.host.Click("DeletePrefs");
+        f.host.Frame();
+        var stored = new JsonPrefsStore(f.host.PrefsPath);
+        Assert.Empty(stored.Keys);
+    }
+
+    [Fact]
+    public void Player_builds_have_no_wipe_control()
+    {
+        using var f = new StartFixture(() => StartFixture.Returning());
+        f.Settle();
+        f.host.Click("InfoButton");
+        Assert.NotNull(f.host.Find("Info"));
+        Assert.Null(f.host.Find("DeletePrefs"));
+    }
+}
