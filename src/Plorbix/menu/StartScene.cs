@@ -99,10 +99,11 @@ public static class StartScene
         back.AddComponent(new Image { color = Color.clear, raycastTarget = false });
         Glow(back, "GlowTop", new Vector2(1400, 1400), new Vector2(-380, 760), Theme.Accent2.WithAlpha(0.07f));
         Glow(back, "GlowBottom", new Vector2(1600, 1600), new Vector2(460, -900), Theme.Accent.WithAlpha(0.06f));
+        // Placed in the margins that neither the title nor the mode menu uses, so none peeks out from behind a button.
         (int n, float x, float y, float s, float r)[] faint =
         {
-            (3, -420, 620, 130, -14), (7, 430, 760, 110, 12), (12, -450, -520, 120, 9), (5, 440, -300, 100, -10),
-            (9, -300, -820, 90, 18), (15, 330, -760, 140, -6),
+            (3, -450, 700, 110, -14), (7, 450, 715, 100, 12), (12, -470, -420, 100, 9), (5, 470, -600, 110, -10),
+            (9, -420, -870, 90, 18), (15, 420, -880, 130, -6),
         };
         foreach (var (n, x, y, s, r) in faint)
         {
@@ -160,7 +161,7 @@ public static class StartScene
             float x = i == 0 ? -230 : 230;
             var b = Ui.Button(screen, "Mode" + i, "", new Vector2(400, 230), new Vector2(x, 470), Theme.Panel);
             var text = Label(b.gameObject, "Mode" + i + "Text", modes[i].en, modes[i].ru, Theme.HeadingSize, Unselected(), new Vector2(0, 30), new Vector2(360, 100), bold: true);
-            Label(b.gameObject, "Mode" + i + "Hint", modes[i].hintEn, modes[i].hintRu, 28, Theme.TextDim, new Vector2(0, -55), new Vector2(360, 70));
+            Label(b.gameObject, "Mode" + i + "Hint", modes[i].hintEn, modes[i].hintRu, 31, Theme.TextDim, new Vector2(0, -58), new Vector2(370, 84));
             b.onClick.Subscribe(menu, (_, m) => m.BtnMode(n)).AddTo(menu);
             menu.modeBtns.Add(new ButtonModeSet { trans = b.rect, text = text });
         }
@@ -175,13 +176,15 @@ public static class StartScene
             menu.startNumBtns.Add(new ButtonModeSet { trans = b.rect, textPro = num });
         }
 
-        Action(screen, "NewGameButton", "play", "New game", "Новая игра", Wide, new Vector2(0, -190), Theme.Accent, Dark, Theme.HeadingSize * 0.85f);
-        // Beside the start control while a higher start is chosen: that start is paid for with an advert.
-        var ad = Ui.Panel(screen, "AdsIcon", new Vector2(190, 70), new Vector2(320, -120), Theme.Accent2, 35, raycast: false).gameObject;
+        var newGame = Action(screen, "NewGameButton", "play", "New game", "Новая игра", Wide, new Vector2(0, -190), Theme.Accent, Dark, Theme.HeadingSize * 0.85f);
+        // On the start control's corner while a higher start is chosen: that start is paid for with an advert.
+        var ad = Ui.Panel(newGame.gameObject, "AdsIcon", new Vector2(190, 70), new Vector2(320, 70), Theme.Accent2, 35, raycast: false).gameObject;
         Label(ad, "AdsIconText", "Video", "Видео", 30, Dark, Vector2.Zero, new Vector2(180, 60), bold: true);
         menu.adsIconObj = ad;
-        Action(screen, "ContinueButton", "continue", "Continue", "Продолжить", Wide, new Vector2(0, -370), Theme.Accent2, Dark, Theme.HeadingSize * 0.85f);
-        Action(screen, "TutorialButton", "tutorial", "How to play", "Как играть", Wide - new Vector2(0, 30), new Vector2(0, -540), Theme.PanelLight);
+        var cont = Action(screen, "ContinueButton", "continue", "Continue", "Продолжить", Wide, new Vector2(0, -370), Theme.Accent2, Dark, Theme.HeadingSize * 0.85f);
+        var tutorial = Action(screen, "TutorialButton", "tutorial", "How to play", "Как играть", Wide - new Vector2(0, 30), new Vector2(0, -540), Theme.PanelLight);
+        // Without a saved game "continue" is hidden; the column closes up instead of leaving a hole.
+        screen.AddComponent(new VerticalStack { items = { newGame.rect, cont.rect, tutorial.rect }, spacing = 30, centreY = -355 });
         Action(screen, "MenuMoreButton", "more", "More games", "Другие игры", Small, new Vector2(-190, -720), Theme.Panel, fontSize: Theme.SmallSize + 4);
         Action(screen, "MenuPolicyButton", "policy", "Privacy", "Приватность", Small, new Vector2(190, -720), Theme.Panel, fontSize: Theme.SmallSize + 4);
 
@@ -209,12 +212,18 @@ public static class StartScene
         return card;
     }
 
+    /// <summary>
+    /// An on/off switch shows its state by tinting its face white (on) or grey (off), so it is drawn white with a
+    /// dark caption; the colour set has no such tint and keeps an accent face.
+    /// </summary>
+    static Color SwitchFace(ButtonType t) => t == ButtonType.skin ? Theme.Accent2 : Color.white;
+
     static GameObject BuildQuickSettings(GameObject screen)
     {
         var panel = Dim(screen, "QuickSettings");
         panel.SetActive(false);
-        var card = Card(panel, "QuickCard", new Vector2(860, 560));
-        Label(card, "QuickHeading", "Sound and feel", "Звук и отклик", Theme.HeadingSize * 0.8f, Theme.TextLight, new Vector2(0, 200), bold: true);
+        var card = Card(panel, "QuickCard", new Vector2(860, 640));
+        Label(card, "QuickHeading", "Sound and feel", "Звук и отклик", Theme.HeadingSize * 0.8f, Theme.TextLight, new Vector2(0, 220), bold: true);
         (ButtonType t, string en, string ru)[] switches =
         {
             (ButtonType.sound, "Sound", "Звук"), (ButtonType.music, "Music", "Музыка"),
@@ -223,11 +232,11 @@ public static class StartScene
         for (int i = 0; i < switches.Length; i++)
         {
             var (t, en, ru) = switches[i];
-            var b = Ui.Button(card, "Quick" + t, en, new Vector2(360, 110), new Vector2(i % 2 == 0 ? -195 : 195, 60 - (i / 2) * 140), Theme.PanelLight, fontSize: Theme.SmallSize + 4);
+            var b = Ui.Button(card, "Quick" + t, en, new Vector2(360, 110), new Vector2(i % 2 == 0 ? -195 : 195, 70 - (i / 2) * 140), SwitchFace(t), Dark, Theme.SmallSize + 4);
             b.GetComponentInChildren<Text>()?.Ru(ru);
             b.gameObject.AddComponent(new KButtonSwitch { type = t });
         }
-        var close = Ui.Button(card, "QuickClose", "Done", new Vector2(360, 110), new Vector2(0, -210), Theme.Accent, Dark);
+        var close = Ui.Button(card, "QuickClose", "Done", new Vector2(360, 110), new Vector2(0, -230), Theme.Accent, Dark);
         close.GetComponentInChildren<Text>()?.Ru("Готово");
         return panel;
     }
@@ -277,7 +286,7 @@ public static class StartScene
         for (int i = 0; i < switches.Length; i++)
         {
             var (t, en, ru) = switches[i];
-            var b = Ui.Button(card, "Switch" + t, en, new Vector2(250, 100), new Vector2((i - 1) * 270, -220), Theme.PanelLight, fontSize: Theme.SmallSize);
+            var b = Ui.Button(card, "Switch" + t, en, new Vector2(250, 100), new Vector2((i - 1) * 270, -220), SwitchFace(t), Dark, Theme.SmallSize);
             b.GetComponentInChildren<Text>()?.Ru(ru);
             b.gameObject.AddComponent(new KButtonSwitch { type = t });
         }
@@ -313,7 +322,7 @@ public static class StartScene
         if (App.testMode || (Stats.Inst?.stats.isTestMode ?? false))
         {
             // A developer control: test builds can start over as on a first launch.
-            var wipe = Ui.Button(card, "DeletePrefs", "Delete all data", new Vector2(400, 90), new Vector2(0, -650), Theme.Danger, fontSize: Theme.SmallSize);
+            var wipe = Ui.Button(card, "DeletePrefs", "Delete all data", new Vector2(400, 90), new Vector2(0, -700), Theme.Danger, fontSize: Theme.SmallSize);
             wipe.GetComponentInChildren<Text>()?.Ru("Удалить все данные");
             wipe.onClick.Subscribe(start, static (_, s) => s.deletePrefs()).AddTo(start);
         }
@@ -382,29 +391,43 @@ public static class StartScene
             var panel = new GameObject("Policy");
             panel.rect.size = Theme.CanvasSize;
             panel.AddComponent(new Image { color = Theme.Fade, raycastTarget = true });
-            var card = Card(panel, "PolicyCard", new Vector2(900, 1000));
-            Tile(card, "PolicyTile", 1, new Vector2(0, 350), 150);
-            Label(card, "PolicyHeading", "Before you play", "Перед игрой", Theme.HeadingSize, Theme.Accent, new Vector2(0, 190), bold: true);
+            // Tall enough to hide the frozen loading screen behind it, its caption included.
+            var card = Card(panel, "PolicyCard", new Vector2(900, 1120));
+            Tile(card, "PolicyTile", 1, new Vector2(0, 400), 150);
+            Label(card, "PolicyHeading", "Before you play", "Перед игрой", Theme.HeadingSize, Theme.Accent, new Vector2(0, 250), bold: true);
             Label(card, "PolicyText", "Plorbix keeps your scores and settings on this device. Please read and accept our privacy policy to go on.",
                 "Plorbix хранит ваши очки и настройки на этом устройстве. Прочтите и примите нашу политику конфиденциальности, чтобы продолжить.",
-                Theme.BodySize * 0.75f, Theme.TextDim, new Vector2(0, 40), new Vector2(800, 200));
+                Theme.BodySize * 0.75f, Theme.TextDim, new Vector2(0, 90), new Vector2(800, 220));
             // The link is an image button, so the accept button is the panel's only button control.
-            var link = Ui.Node(card, "PolicyLink", new Vector2(700, 80), new Vector2(0, -110));
+            var link = Ui.Node(card, "PolicyLink", new Vector2(760, 90), new Vector2(0, -80));
             link.AddComponent(new Image { color = Color.clear, raycastTarget = true });
-            Label(link, "PolicyLinkText", "Read the privacy policy", "Читать политику конфиденциальности", Theme.BodySize * 0.8f, Theme.Accent2, Vector2.Zero, new Vector2(700, 80), bold: true);
+            Label(link, "PolicyLinkText", "Read the privacy policy", "Читать политику конфиденциальности", Theme.BodySize * 0.8f, Theme.Accent2, Vector2.Zero, new Vector2(760, 80), bold: true);
             link.AddComponent(new KButton { actionName = "policy" });
 
-            var tickRow = Ui.Node(card, "TickRow", new Vector2(800, 110), new Vector2(0, -240));
-            var box = Ui.Panel(tickRow, "Tick", new Vector2(90, 90), new Vector2(-340, 0), Theme.BackgroundDeep, 20).gameObject;
-            var mark = Ui.Panel(box, "TickMark", new Vector2(56, 56), Vector2.Zero, Theme.Accent2, 14, raycast: false).gameObject;
-            box.AddComponent(new Toggle { graphic = mark });
-            Ui.Label(tickRow, "TickLabel", "I accept the privacy policy", Theme.BodySize * 0.75f, Theme.TextLight, new Vector2(60, 0), new Vector2(640, 100), TextAlign.Left)
+            // The whole row is the tick box, caption included; the box shows the hover and the press.
+            var tickRow = Ui.Node(card, "TickRow", new Vector2(800, 120), new Vector2(0, -230));
+            tickRow.AddComponent(new Image { color = Color.clear, raycastTarget = true });
+            var box = Ui.Panel(tickRow, "Tick", new Vector2(90, 90), new Vector2(-340, 0), Theme.BackgroundDeep, 20);
+            box.outlineWidth = 4;
+            box.outlineColor = Theme.TextDim;
+            var mark = Ui.Node(box.gameObject, "TickMark", new Vector2(90, 90), Vector2.Zero);
+            CheckStroke(mark, "TickShort", new Vector2(-14, -5), 36, -48);
+            CheckStroke(mark, "TickLong", new Vector2(9, 3), 58, 49);
+            tickRow.AddComponent(new Toggle { graphic = mark, targetGraphic = box });
+            Ui.Label(tickRow, "TickLabel", "I accept the privacy policy", Theme.BodySize * 0.75f, Theme.TextLight, new Vector2(60, 0), new Vector2(640, 110), TextAlign.Left)
                 .Ru("Я принимаю политику конфиденциальности");
-            var accept = Ui.Button(card, "AcceptButton", "Accept and play", new Vector2(600, 130), new Vector2(0, -400), Theme.Accent, Dark, Theme.HeadingSize * 0.75f);
+            var accept = Ui.Button(card, "AcceptButton", "Accept and play", new Vector2(600, 130), new Vector2(0, -420), Theme.Accent, Dark, Theme.HeadingSize * 0.75f);
             accept.GetComponentInChildren<Text>()?.Ru("Принять и играть");
             return panel;
         });
         holder.AddComponent(new PolicyAccept { policyTemplate = template, path = holder.rect });
+    }
+
+    /// <summary>One stroke of the tick: a rounded bar of <paramref name="length"/> turned by <paramref name="angle"/> degrees.</summary>
+    static void CheckStroke(GameObject mark, string name, Vector2 centre, float length, float angle)
+    {
+        var bar = Ui.Panel(mark, name, new Vector2(length, 14), centre, Theme.Accent2, 7, raycast: false);
+        bar.rect.localRotation = angle;
     }
 
     /// <summary>The quit dialog on the back key, drawn over everything but the fade cover; both scenes carry one.</summary>

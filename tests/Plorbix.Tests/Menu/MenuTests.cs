@@ -22,6 +22,11 @@ public class MenuTests
         Assert.True(f.Shown("MenuScreen"));
         Assert.False(f.Shown("TitleScreen"));
         Assert.Equal(continuable, f.Shown("ContinueButton"));
+        // A hidden "continue" leaves no hole: "how to play" sits one gap below "new game".
+        var newGame = f.Get("NewGameButton").rect;
+        var tutorial = f.Get("TutorialButton").rect;
+        float gap = newGame.localPosition.Y - newGame.size.Y / 2 - (tutorial.localPosition.Y + tutorial.size.Y / 2);
+        Assert.Equal(continuable ? 30 + 150 + 30 : 30, gap, 1);
         // The title's "play" opens the menu; it neither starts a game nor gives up the saved one.
         f.host.Step(2f);
         Assert.Equal(StartScene.Name, f.Scene);
@@ -77,8 +82,10 @@ public class MenuTests
         Assert.True(f.Shown("AdsIcon"));
         int ads = f.Interstitials;
 
-        // No offer instance exists yet: the click asks for the advert, nothing starts, the menu stays.
+        // No advert is ever ready yet: the click says so on the toast, nothing starts, the menu stays.
         f.host.Click("NewGameButton");
+        Assert.True(f.Shown("Toast"));
+        Assert.Equal("Failed to load the video. Check internet connection", f.Get("ToastText").GetComponent<Text>()!.text);
         f.host.Step(2f);
         Assert.Equal(StartScene.Name, f.Scene);
         Assert.True(f.Stored().isContinueGame);
@@ -98,6 +105,25 @@ public class MenuTests
         Assert.Equal(GameScene.Name, f.Scene);
         Assert.Equal(ads, f.Interstitials);
         Assert.Equal(15, GameManager.Inst!.maxNumberBlockInField);
+    }
+
+    [Fact]
+    public void In_test_mode_a_higher_start_is_granted_at_once_without_an_advert()
+    {
+        using var f = new StartFixture(() =>
+        {
+            StartFixture.Returning(continuable: true);
+            PrefsStore.SetInt("StartNumBLock", 1);
+            App.testMode = true;
+        });
+        f.Settle().ToMenu();
+        f.host.Click("NewGameButton");
+        Assert.Equal(KAdsReward.TestModeToast, f.Get("ToastText").GetComponent<Text>()!.text);
+        Assert.False(f.Stored().isContinueGame);
+        f.host.Step(1.1f);
+        Assert.Equal(GameScene.Name, f.Scene);
+        Assert.Equal(10, GameManager.Inst!.maxNumberBlockInField);
+        Assert.Empty(f.Errors);
     }
 
     [Fact]
