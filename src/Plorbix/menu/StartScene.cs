@@ -331,7 +331,11 @@ public static class StartScene
 
     static KToast BuildToast(GameObject canvas)
     {
-        var panel = Ui.Panel(canvas, "Toast", new Vector2(900, 150), new Vector2(0, -720), Theme.BackgroundDeep.WithAlpha(0.92f), 75, raycast: false).gameObject;
+        // Low in the margin under the menus' last row, and near opaque, so no caption behind it shows through.
+        var image = Ui.Panel(canvas, "Toast", new Vector2(900, 150), new Vector2(0, -868), Theme.BackgroundDeep.WithAlpha(0.97f), 75, raycast: false);
+        image.outlineWidth = 3;
+        image.outlineColor = Theme.PanelLight;
+        var panel = image.gameObject;
         panel.AddComponent(new CanvasGroup { alpha = 0, blocksRaycasts = false });
         Ui.Label(panel, "ToastText", "", 38, Theme.TextLight, Vector2.Zero, new Vector2(840, 130));
         return panel.AddComponent<KToast>();
