@@ -218,6 +218,21 @@ public static class StartScene
     /// </summary>
     static Color SwitchFace(ButtonType t) => t == ButtonType.skin ? Theme.Accent2 : Color.white;
 
+    /// <summary>Shows the colour set on its switch: a small block before the caption, its figure in the set's colour.</summary>
+    static void SkinSwatch(Button b, float size)
+    {
+        var w = b.rect.size.X;
+        var t = Tile(b.gameObject, b.name + "Swatch", 3, new Vector2(-w / 2 + size / 2 + 14, 0), size);
+        var number = t.Find(t.name + "Number")!.GetComponent<Text>()!;
+        number.shadowColor = Color.clear;
+        t.AddComponent(new SkinPreview { number = number, hue = 0.04f + 0.095f * 2 });
+        if (b.gameObject.Find(b.name + "Text") is { } caption)
+        {
+            caption.rect.localPosition = new Vector3(size / 2 + 6, 0, 0);
+            caption.rect.size = new Vector2(w - size - 48, caption.rect.size.Y);
+        }
+    }
+
     static GameObject BuildQuickSettings(GameObject screen)
     {
         var panel = Dim(screen, "QuickSettings");
@@ -235,6 +250,7 @@ public static class StartScene
             var b = Ui.Button(card, "Quick" + t, en, new Vector2(360, 110), new Vector2(i % 2 == 0 ? -195 : 195, 70 - (i / 2) * 140), SwitchFace(t), Dark, Theme.SmallSize + 4);
             b.GetComponentInChildren<Text>()?.Ru(ru);
             b.gameObject.AddComponent(new KButtonSwitch { type = t });
+            if (t == ButtonType.skin) SkinSwatch(b, 80);
         }
         var close = Ui.Button(card, "QuickClose", "Done", new Vector2(360, 110), new Vector2(0, -230), Theme.Accent, Dark);
         close.GetComponentInChildren<Text>()?.Ru("Готово");
@@ -289,6 +305,7 @@ public static class StartScene
             var b = Ui.Button(card, "Switch" + t, en, new Vector2(250, 100), new Vector2((i - 1) * 270, -220), SwitchFace(t), Dark, Theme.SmallSize);
             b.GetComponentInChildren<Text>()?.Ru(ru);
             b.gameObject.AddComponent(new KButtonSwitch { type = t });
+            if (t == ButtonType.skin) SkinSwatch(b, 72);
         }
         Action(card, "SettingsClose", "settings_close", "Done", "Готово", new Vector2(400, 120), new Vector2(0, -390), Theme.Accent, Dark);
         // Last, so the toggles have read their own stored state before the panel binds them.

@@ -1,0 +1,21 @@
+namespace Plorbix;
+
+/// <summary>
+/// A small block on the colour-set switch whose number takes the chosen set's figure colour (light on
+/// set 0, a deep shade of the face on set 1), so the switch visibly answers a press outside the game.
+/// </summary>
+public sealed class SkinPreview : Component
+{
+    public Text? number;
+    /// <summary>The block's hue, as the board gives the same number.</summary>
+    public float hue;
+
+    protected internal override void OnEnable()
+    {
+        KPreferences.colorSkin.Subscribe(this, static (v, self) =>
+        {
+            if (self.number is null) return;
+            self.number.color = v == 0 ? Color.HSVToRGB(self.hue, 0.2f, 1f) : Color.HSVToRGB(self.hue, 0.9f, 0.6f);
+        }).AddToEnabled(this);
+    }
+}
