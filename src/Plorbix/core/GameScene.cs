@@ -29,9 +29,10 @@ public static class GameScene
         var blockManager = new GameObject("BlockManager", managers).AddComponent(new BlockManager());
         var controller = new GameObject("BlockController", managers).AddComponent(new BlockController());
 
-        // A soft shadow and the board panel.
-        Ui.Panel(canvas, "BoardShadow", BoardSize + new Vector2(24, 24), BoardPos + new Vector2(0, -10), Theme.BackgroundDeep, 52, raycast: false);
-        var board = Ui.Panel(canvas, "Board", BoardSize, BoardPos, Theme.Board, 44, raycast: false).gameObject;
+        // A soft shadow and the board panel, under one holder so the shadow fades out with the board.
+        var fieldRoot = Ui.Fill(canvas, "Field");
+        Ui.Panel(fieldRoot, "BoardShadow", BoardSize + new Vector2(24, 24), BoardPos + new Vector2(0, -10), Theme.BackgroundDeep, 52, raycast: false);
+        var board = Ui.Panel(fieldRoot, "Board", BoardSize, BoardPos, Theme.Board, 44, raycast: false).gameObject;
         var cells = Ui.Fill(board, "Cells");
         var blocks = Ui.Fill(board, "Blocks");
         var pad = Ui.Fill(board, "TouchPad");
@@ -51,7 +52,7 @@ public static class GameScene
         gm.blockController = controller;
         gm.progress = progress;
 
-        var screens = GameScreensBuilder.Build(canvas, board, touchPad, BoardSize.X);
+        var screens = GameScreensBuilder.Build(canvas, fieldRoot, touchPad, BoardSize.X);
         gm.ui = screens.ui;
         gm.boost = screens.boost;
         gm.effects = screens.effects;

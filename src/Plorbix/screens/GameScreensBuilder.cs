@@ -148,10 +148,12 @@ public static class GameScreensBuilder
 
         // Settings a player may change mid-game; the colour set recolours the board at once.
         Ui.Label(p, "SettingsCaption", "SETTINGS", Theme.SmallSize, Theme.TextDim, new Vector2(0, -235), bold: true);
-        var size = new Vector2(250, 130);
-        Switch(Ui.Button(p, "SoundSwitch", "Sound", size, new Vector2(-280, -360), Color.white, Theme.BackgroundDeep, Theme.SmallSize), ButtonType.sound);
+        // Three switches across the width of the buttons above them, so the row keeps the panel's margins.
+        var size = new Vector2((Wide.X - 2 * 25) / 3, 130);
+        float step = size.X + 25;
+        Switch(Ui.Button(p, "SoundSwitch", "Sound", size, new Vector2(-step, -360), Color.white, Theme.BackgroundDeep, Theme.SmallSize), ButtonType.sound);
         Switch(Ui.Button(p, "VibrationSwitch", "Vibration", size, new Vector2(0, -360), Color.white, Theme.BackgroundDeep, Theme.SmallSize), ButtonType.vibro);
-        Switch(Ui.Button(p, "ColoursSwitch", "Colours", size, new Vector2(280, -360), Theme.Accent2, Theme.BackgroundDeep, Theme.SmallSize), ButtonType.skin);
+        Switch(Ui.Button(p, "ColoursSwitch", "Colours", size, new Vector2(step, -360), Theme.Accent2, Theme.BackgroundDeep, Theme.SmallSize), ButtonType.skin);
 
         return holder.AddComponent(new Pause { mainObj = main, panelTrans = panel.rect, fadeImage = fade, canvasGroup = group });
     }
@@ -169,7 +171,8 @@ public static class GameScreensBuilder
         ring.fillMethod = FillMethod.Radial360;
         var inner = Ui.Panel(p, "TimerInner", new Vector2(290, 290), new Vector2(0, 140), Theme.Panel, 0, raycast: false);
         inner.ellipse = true;
-        Ui.Label(inner.gameObject, "TimerCaption", "Clear the\nfour lowest rows", Theme.SmallSize, Theme.TextLight, default, new Vector2(250, 120), bold: true);
+        // Tall enough for three lines at the full type size.
+        Ui.Label(inner.gameObject, "TimerCaption", "Clear the\nfour lowest rows", Theme.SmallSize, Theme.TextLight, default, new Vector2(260, 170), bold: true);
 
         var watch = Ui.Button(p, "WatchButton", "Watch an ad", Wide, new Vector2(0, -170), Theme.Accent, Theme.BackgroundDeep, Theme.HeadingSize * 0.7f);
         watch.onClick.Subscribe(static _ => KAdsReward.Offer(ContinueScreen.RewardName)).AddTo(watch);
