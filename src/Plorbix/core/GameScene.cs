@@ -12,7 +12,8 @@ public static class GameScene
     static readonly Vector2 BoardSize = new(
         XSize * SizeCell.X + (XSize + 1) * SpaceCell.X,
         YSize * SizeCell.Y + (YSize + 1) * SpaceCell.Y);
-    static readonly Vector2 BoardPos = new(0, -110);
+    // Low enough to leave the display a clear gap above; the space below stays for a banner.
+    static readonly Vector2 BoardPos = new(0, -135);
 
     public static void Build(Scene scene)
     {
