@@ -7,8 +7,8 @@ public static class Scenes
 {
     public static void RegisterAll()
     {
-        SceneManager.Register(BootScene.Name, BootScene.Build);
         SceneManager.Register(GameScene.Name, GameScene.Build);
         SceneManager.Register(StartScene.Name, StartScene.Build);
+        SceneManager.Register(BootScene.Name, BootScene.Build);
     }
 }

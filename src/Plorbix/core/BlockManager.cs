@@ -23,9 +23,13 @@ public sealed partial class BlockManager : Component
     public void Init()
     {
         var gm = GM;
-        // A first game is the tutorial, which deals its own board: its branch (the mode menu's
-        // isTutorial flag) goes ahead of these two when the tutorial joins the scene.
-        if (gm.progress.ds.isContinueGame) StartLoadGame();
+        if (Menu.isTutorial)
+        {
+            // The tutorial deals its own board.
+            Menu.isTutorial = false;
+            gm.tutorial.StartTutorial();
+        }
+        else if (gm.progress.ds.isContinueGame) StartLoadGame();
         else
         {
             StartNewGame();

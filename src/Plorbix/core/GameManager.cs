@@ -13,6 +13,7 @@ public sealed class GameManager : Component
     public UI ui = null!;
     public BoostController boost = null!;
     public EffectsController effects = null!;
+    public Tutorial tutorial = null!;
     public int maxNumberBlockInField = 5;
     public int lostContinueChance = 1;
     public readonly ReactiveProperty<bool> isCanTouch = new();

@@ -53,10 +53,32 @@ public static class GameScene
         gm.blockController = controller;
         gm.progress = progress;
 
+        // The tutorial's hand sits over the blocks and under the panels.
+        gm.tutorial = BuildTutorial(canvas, managers);
         var screens = GameScreensBuilder.Build(canvas, fieldRoot, touchPad, BoardSize.X);
         gm.ui = screens.ui;
         gm.boost = screens.boost;
         gm.effects = screens.effects;
+        // The exit dialog goes over the panels too.
+        var exitRoot = Ui.Canvas("ExitCanvas");
+        exitRoot.sortOrder = 50;
+        StartScene.BuildExitDialog(exitRoot);
+    }
+
+    /// <summary>The tutorial's hint and hand, over the board; it never takes a touch.</summary>
+    static Tutorial BuildTutorial(GameObject canvas, GameObject managers)
+    {
+        var overlay = Ui.Fill(canvas, "TutorialOverlay");
+        overlay.AddComponent(new CanvasGroup { blocksRaycasts = false });
+        var hint = Ui.Panel(overlay, "TutorialHint", new Vector2(BoardSize.X, 150), new Vector2(0, BoardPos.Y - BoardSize.Y / 2 - 110), Theme.Panel, Theme.Radius, raycast: false).gameObject;
+        Ui.Label(hint, "TutorialHintText", "Drag a block onto its twin", Theme.BodySize * 0.8f, Theme.TextLight, Vector2.Zero, new Vector2(BoardSize.X - 40, 130), bold: true)
+            .Ru("Перетащи блок на такой же");
+        var hand = Ui.Node(overlay, "TutorialHand", new Vector2(120, 120));
+        var group = hand.AddComponent(new CanvasGroup { alpha = 0, blocksRaycasts = false });
+        hand.AddComponent(new Image { color = Theme.TextLight.WithAlpha(0.35f), ellipse = true, raycastTarget = false });
+        var tip = Ui.Node(hand, "TutorialHandTip", new Vector2(64, 64));
+        tip.AddComponent(new Image { color = Theme.TextLight, ellipse = true, outlineWidth = 6, outlineColor = Theme.Accent, raycastTarget = false });
+        return new GameObject("Tutorial", managers).AddComponent(new Tutorial { mainObj = overlay, handTrans = hand.rect, canvasGroup = group });
     }
 
     static GameObject BuildCell()

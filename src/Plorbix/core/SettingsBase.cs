@@ -26,7 +26,8 @@ public sealed class SettingsBase
     static SettingsBase Load() => new()
     {
         selectColor = Theme.Accent,
-        invertColor = Theme.PanelLight,
+        // The unselected choices of the mode menu: quiet, yet readable on its panels.
+        invertColor = Theme.TextDim,
         fadeColor = Theme.Fade,
     };
 }

@@ -48,6 +48,11 @@ public static class GameScreensBuilder
         ui.result = BuildResult(panelsRoot);
         hudParts.pauseButton.onClick.Subscribe(ui, static (_, u) => u.BtnPause()).AddTo(ui);
         BuildHack(panelsRoot, hud);
+        RuCaptions(panelsRoot,
+            ("ResumeButton", "Продолжить"), ("RestartButton", "Заново"), ("MenuButton", "Меню"),
+            ("SoundSwitch", "Звук"), ("VibrationSwitch", "Вибрация"), ("ColoursSwitch", "Цвета"),
+            ("WatchButton", "Смотреть рекламу"), ("NoThanksButton", "Нет, спасибо"),
+            ("ResultRestartButton", "Играть снова"), ("ResultMenuButton", "Меню"));
 
         var fadeRoot = Ui.Canvas("FadeCanvas");
         fadeRoot.sortOrder = 100;
@@ -67,7 +72,7 @@ public static class GameScreensBuilder
 
         // Top row: best score at the left, the pause button at the right.
         var bestCard = Ui.Panel(hud, "BestCard", new Vector2(360, 104), new Vector2(-width / 2 + 180, Top - 80), Theme.Panel, 52, raycast: false).gameObject;
-        Ui.Label(bestCard, "BestCaption", "BEST", Theme.SmallSize, Theme.TextDim, new Vector2(-92, 0), new Vector2(140, 50), bold: true);
+        Ui.Label(bestCard, "BestCaption", "BEST", Theme.SmallSize, Theme.TextDim, new Vector2(-92, 0), new Vector2(140, 50), bold: true).Ru("ЛУЧШИЙ");
         var best = Ui.Label(bestCard, "BestScoreText", "0", 56, Theme.Accent, new Vector2(62, 0), new Vector2(200, 70), bold: true);
         var coinTarget = Ui.Node(hud, "CoinTarget", new Vector2(60, 60), new Vector2(0, Top - 80)).rect;
 
@@ -78,10 +83,11 @@ public static class GameScreensBuilder
         // The readout: score | moves or seconds left, with the line that runs down to the next row.
         var bar = Ui.Panel(hud, "Readout", new Vector2(width, 210), new Vector2(0, Top - 280), Theme.Panel, Theme.Radius, raycast: false).gameObject;
         float half = width / 4;
-        Ui.Label(bar, "ScoreCaption", "SCORE", Theme.SmallSize, Theme.TextDim, new Vector2(-half, 58), new Vector2(half * 2 - 40, 50), bold: true);
+        Ui.Label(bar, "ScoreCaption", "SCORE", Theme.SmallSize, Theme.TextDim, new Vector2(-half, 58), new Vector2(half * 2 - 40, 50), bold: true).Ru("СЧЁТ");
         var score = Ui.Label(bar, "ScoreText", "0", 104, Theme.TextLight, new Vector2(-half, -14), new Vector2(half * 2 - 40, 110), bold: true);
         string caption = KPreferences.gameModeStep.Value ? "MOVES LEFT" : "SECONDS LEFT";
-        Ui.Label(bar, "CounterCaption", caption, Theme.SmallSize, Theme.TextDim, new Vector2(half, 58), new Vector2(half * 2 - 40, 50), bold: true);
+        Ui.Label(bar, "CounterCaption", caption, Theme.SmallSize, Theme.TextDim, new Vector2(half, 58), new Vector2(half * 2 - 40, 50), bold: true)
+            .Ru(KPreferences.gameModeStep.Value ? "ОСТАЛОСЬ ХОДОВ" : "ОСТАЛОСЬ СЕКУНД");
         var counter = Ui.Label(bar, "StepLeftText", "", 104, Theme.Accent, new Vector2(half, -14), new Vector2(half * 2 - 40, 110), bold: true);
         Ui.Panel(bar, "Divider", new Vector2(4, 130), new Vector2(0, 8), Theme.PanelLight, 2, raycast: false);
         Ui.Panel(bar, "ProgressTrack", new Vector2(width - 80, 14), new Vector2(0, -84), Theme.BackgroundDeep, 7, raycast: false);
@@ -139,7 +145,7 @@ public static class GameScreensBuilder
     {
         var (holder, main, fade, panel, group) = Frame(root, "Pause", new Vector2(860, 1060));
         var p = panel.gameObject;
-        Ui.Label(p, "PauseTitle", "PAUSED", Theme.HeadingSize, Theme.TextLight, new Vector2(0, 420), bold: true);
+        Ui.Label(p, "PauseTitle", "PAUSED", Theme.HeadingSize, Theme.TextLight, new Vector2(0, 420), bold: true).Ru("ПАУЗА");
 
         var resume = Ui.Button(p, "ResumeButton", "Resume", Wide, new Vector2(0, 250), Theme.Accent, Theme.BackgroundDeep, Theme.HeadingSize * 0.8f);
         resume.onClick.Subscribe(ui, static (_, u) => u.BtnClosePause()).AddTo(ui);
@@ -147,7 +153,7 @@ public static class GameScreensBuilder
         Named(Ui.Button(p, "MenuButton", "Menu", Wide, new Vector2(0, -100), Theme.PanelLight), "menu");
 
         // Settings a player may change mid-game; the colour set recolours the board at once.
-        Ui.Label(p, "SettingsCaption", "SETTINGS", Theme.SmallSize, Theme.TextDim, new Vector2(0, -235), bold: true);
+        Ui.Label(p, "SettingsCaption", "SETTINGS", Theme.SmallSize, Theme.TextDim, new Vector2(0, -235), bold: true).Ru("НАСТРОЙКИ");
         // Three switches across the width of the buttons above them, so the row keeps the panel's margins.
         var size = new Vector2((Wide.X - 2 * 25) / 3, 130);
         float step = size.X + 25;
@@ -162,7 +168,7 @@ public static class GameScreensBuilder
     {
         var (holder, main, fade, panel, group) = Frame(root, "Continue", new Vector2(860, 1060));
         var p = panel.gameObject;
-        Ui.Label(p, "ContinueTitle", "CONTINUE?", Theme.HeadingSize, Theme.TextLight, new Vector2(0, 420), bold: true);
+        Ui.Label(p, "ContinueTitle", "CONTINUE?", Theme.HeadingSize, Theme.TextLight, new Vector2(0, 420), bold: true).Ru("ПРОДОЛЖИТЬ?");
 
         // The ring drains as the offer runs out.
         Ui.Panel(p, "TimerTrack", new Vector2(360, 360), new Vector2(0, 140), Theme.BackgroundDeep, 0, raycast: false).ellipse = true;
@@ -172,7 +178,7 @@ public static class GameScreensBuilder
         var inner = Ui.Panel(p, "TimerInner", new Vector2(290, 290), new Vector2(0, 140), Theme.Panel, 0, raycast: false);
         inner.ellipse = true;
         // Tall enough for three lines at the full type size.
-        Ui.Label(inner.gameObject, "TimerCaption", "Clear the\nfour lowest rows", Theme.SmallSize, Theme.TextLight, default, new Vector2(260, 170), bold: true);
+        Ui.Label(inner.gameObject, "TimerCaption", "Clear the\nfour lowest rows", Theme.SmallSize, Theme.TextLight, default, new Vector2(260, 170), bold: true).Ru("Убрать[enter]четыре нижних ряда");
 
         var watch = Ui.Button(p, "WatchButton", "Watch an ad", Wide, new Vector2(0, -170), Theme.Accent, Theme.BackgroundDeep, Theme.HeadingSize * 0.7f);
         watch.onClick.Subscribe(static _ => KAdsReward.Offer(ContinueScreen.RewardName)).AddTo(watch);
@@ -194,7 +200,7 @@ public static class GameScreensBuilder
         // The whole screen is the button; the panel lets taps through to it.
         panel.raycastTarget = false;
         var tap = fade.gameObject.AddComponent(new Button { targetGraphic = fade, pressScale = 1f });
-        Ui.Label(panel.gameObject, "TapCaption", "Tap to continue", Theme.HeadingSize, Theme.TextLight, default, new Vector2(700, 120), bold: true);
+        Ui.Label(panel.gameObject, "TapCaption", "Tap to continue", Theme.HeadingSize, Theme.TextLight, default, new Vector2(700, 120), bold: true).Ru("Коснитесь, чтобы продолжить");
         var screen = holder.AddComponent(new TapToContinue { mainObj = main, panelTrans = panel.rect, fadeImage = fade, canvasGroup = group });
         tap.onClick.Subscribe(screen, static (_, s) => s.BtnClickScreen()).AddTo(screen);
         return screen;
@@ -206,14 +212,14 @@ public static class GameScreensBuilder
         // The result has no closing animation, so its group only carries the opacity.
         group.Enabled = false;
         var p = panel.gameObject;
-        var title = Ui.Label(p, "ResultTitle", "GAME OVER", Theme.HeadingSize, Theme.Danger, new Vector2(0, 440), bold: true);
+        var title = Ui.Label(p, "ResultTitle", "GAME OVER", Theme.HeadingSize, Theme.Danger, new Vector2(0, 440), bold: true).Ru("ИГРА ОКОНЧЕНА");
 
         var scoreBox = Ui.Node(p, "ScoreBox", new Vector2(760, 230), new Vector2(0, 220));
-        Ui.Label(scoreBox, "ResultScoreCaption", "SCORE", Theme.SmallSize, Theme.TextDim, new Vector2(0, 80), bold: true);
+        Ui.Label(scoreBox, "ResultScoreCaption", "SCORE", Theme.SmallSize, Theme.TextDim, new Vector2(0, 80), bold: true).Ru("СЧЁТ");
         var score = Ui.Label(scoreBox, "ResultScoreText", "0", Theme.TitleSize, Theme.TextLight, new Vector2(0, -20), new Vector2(740, 160), bold: true);
 
         var bestBox = Ui.Panel(p, "BestBox", new Vector2(600, 150), new Vector2(0, -10), Theme.BackgroundDeep, 40, raycast: false);
-        Ui.Label(bestBox.gameObject, "ResultBestCaption", "BEST", Theme.SmallSize, Theme.TextDim, new Vector2(0, 38), bold: true);
+        Ui.Label(bestBox.gameObject, "ResultBestCaption", "BEST", Theme.SmallSize, Theme.TextDim, new Vector2(0, 38), bold: true).Ru("ЛУЧШИЙ");
         var best = Ui.Label(bestBox.gameObject, "ResultBestScoreText", "0", Theme.HeadingSize, Theme.Accent, new Vector2(0, -22), new Vector2(560, 90), bold: true);
 
         var buttons = Ui.Node(p, "ResultButtons", new Vector2(760, 340), new Vector2(0, -330));
@@ -244,6 +250,13 @@ public static class GameScreensBuilder
         cover.AddComponent(new Image { color = Theme.BackgroundDeep });
         var group = cover.AddComponent(new CanvasGroup());
         return cover.AddComponent(new FadeScreen { canvasGroup = group, nameScene = nameScene });
+    }
+
+    /// <summary>The Russian captions of the panels' buttons (each caption is the button's name + "Text").</summary>
+    static void RuCaptions(GameObject root, params (string button, string ru)[] captions)
+    {
+        foreach (var (button, ru) in captions)
+            root.Find(button + "Text")?.GetComponent<Text>()?.Ru(ru);
     }
 
     static void Named(Button b, string action) => b.gameObject.AddComponent(new KButton { actionName = action, btn = b });

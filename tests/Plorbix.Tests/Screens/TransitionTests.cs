@@ -82,7 +82,8 @@ public class TransitionTests
     public void The_start_scene_opens_behind_its_loading_screen_and_play_starts_a_new_game()
     {
         Scenes.RegisterAll();
-        using var host = new HeadlessHost();
+        // A returning player: the privacy consent was given on an earlier launch.
+        using var host = new HeadlessHost(beforeBoot: static () => PrefsStore.SetInt("policy_accept", 1));
         host.Boot(StartScene.Name);
         var load = LoadScreen.Inst!;
         Assert.True(load.gameObject.activeInHierarchy);
@@ -98,10 +99,11 @@ public class TransitionTests
         host.Step(2.1f);
         Assert.False(load.gameObject.activeInHierarchy);
 
-        host.Click("ModeButton");
+        host.Click("PlayButton"); // the title's play opens the mode menu
+        host.Step(0.4f);
+        host.Click("Mode1");
         Assert.True(KPreferences.gameModeStep.Value);
-        Assert.Equal("Mode: moves", host.Get("ModeButtonText").GetComponent<Text>()!.text);
-        host.Click("PlayButton");
+        host.Click("NewGameButton");
         host.Step(1.1f);
         Assert.Equal(GameScene.Name, SceneManager.ActiveSceneName);
         Assert.Equal("MOVES LEFT", host.Get("CounterCaption").GetComponent<Text>()!.text);
@@ -111,7 +113,7 @@ public class TransitionTests
     [Fact]
     public void A_game_paused_and_left_for_the_menu_can_be_continued_there_with_its_board()
     {
-        using var f = new ScreensFixture();
+        using var f = new ScreensFixture(prefs: static () => PrefsStore.SetInt("policy_accept", 1));
         f.progress.score.Value = 40;
         var board = f.board.Board();
         f.host.Click("PauseButton");
@@ -119,9 +121,11 @@ public class TransitionTests
         f.host.Click("MenuButton");
         f.host.Step(1.1f);
         Assert.Equal(StartScene.Name, SceneManager.ActiveSceneName);
-        Assert.True(f.Shown("ContinueButton"));
 
-        f.host.Step(3.1f); // the run's first visit of the start scene opens behind the loading screen
+        f.host.Step(3.1f); // the start scene opens behind the loading screen, then the title
+        f.host.Click("PlayButton");
+        f.host.Step(0.4f);
+        Assert.True(f.Shown("ContinueButton"));
         f.host.Click("ContinueButton");
         f.host.Step(1.1f);
         Assert.Equal(GameScene.Name, SceneManager.ActiveSceneName);

@@ -92,7 +92,7 @@ public class WindowSmokeTests : IDisposable
     }
 
     [WindowFact]
-    public void The_game_opens_a_window_draws_the_title_screen_and_quits_normally()
+    public void The_game_opens_a_window_draws_its_first_screen_and_quits_normally()
     {
         var data = Path.Combine(dir, "data");
         var run = Shoot("shot.png", data);
@@ -100,7 +100,8 @@ public class WindowSmokeTests : IDisposable
 
         var png = Png.Read(Path.Combine(dir, "shot.png"));
         Assert.True(png.width >= 270 && png.height > png.width, $"a portrait picture, not {png.width} × {png.height}");
-        // The picture has the theme's background, light type and the orange button, not one flat colour.
+        // A first launch shows the consent card over the title: the theme's background, light type and the
+        // accent-coloured heading, not one flat colour.
         var colours = new HashSet<(byte, byte, byte)>();
         bool light = false, orange = false;
         for (int y = 0; y < png.height; y += 3)
@@ -113,7 +114,7 @@ public class WindowSmokeTests : IDisposable
             }
         Assert.True(colours.Count > 50, $"only {colours.Count} colours");
         Assert.True(light, "no light text");
-        Assert.True(orange, "no button");
+        Assert.True(orange, "no accent colour");
 
         // The run left its traces in the data folder and logged no error.
         var log = File.ReadAllText(Path.Combine(data, "plorbix.log"));

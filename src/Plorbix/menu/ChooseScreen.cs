@@ -1,0 +1,25 @@
+namespace Plorbix;
+
+/// <summary>The settings panel's binding of the "sound" and "sleep" toggles and the "speed" slider to the preferences, while shown.</summary>
+public sealed class ChooseScreen : Component
+{
+    protected internal override void OnEnable()
+    {
+        Bind("sound", KPreferences.soundEnabled);
+        Bind("sleep", KPreferences.sleepEnabled);
+        if (KSlider.GetSlider("speed") is { } speed)
+        {
+            speed.sliderValue.Value = KPreferences.speedMain.Value;
+            // The slider reports its control's value each frame, so the control moves too.
+            speed.slider?.SetValueWithoutNotify(KPreferences.speedMain.Value);
+            speed.sliderValue.Subscribe(static v => KPreferences.speedMain.Value = v).AddToEnabled(this);
+        }
+    }
+
+    void Bind(string name, ReactiveProperty<bool> pref)
+    {
+        if (KToogle.GetToggle(name) is not { } toggle) return;
+        toggle.isOn.Value = pref.Value;
+        toggle.isOn.Subscribe(pref, static (v, p) => p.Value = v).AddToEnabled(this);
+    }
+}

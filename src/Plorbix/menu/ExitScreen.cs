@@ -1,0 +1,54 @@
+namespace Plorbix;
+
+/// <summary>
+/// The quit dialog on the back key. It freezes the game while open, and in the game scene stores the
+/// game in progress each time it opens or closes.
+/// </summary>
+public sealed class ExitScreen : Component
+{
+    public readonly ReactiveProperty<bool> isShow = new(false);
+    public GameObject mainObj = null!;
+    float timeScaleBefore = 1f;
+    bool subscribed;
+
+    protected internal override void Start()
+    {
+        isShow.Subscribe(this, static (open, self) => self.Show(open)).AddTo(this);
+        subscribed = true;
+    }
+
+    void Show(bool open)
+    {
+        mainObj.SetActive(open);
+        if (open)
+        {
+            timeScaleBefore = Time.timeScale;
+            Time.timeScale = 0f;
+        }
+        // Closing gives back the time scale the dialog found, so a panel that froze the game
+        // before it (the policy consent) keeps it frozen.
+        else Time.timeScale = subscribed ? timeScaleBefore : 1f;
+        // The value at subscription is no opening or closing: the game scene may not have loaded its
+        // record yet, and storing then would write an empty game over the saved one.
+        if (subscribed && GameManager.Inst is { } gm) gm.progress.SaveProgress(true);
+    }
+
+    protected internal override void Update()
+    {
+        if (Input.BackPressed) isShow.Value = !isShow.Value;
+    }
+
+    public void BtnExit()
+    {
+        KSound.Click();
+        App.Quit();
+    }
+
+    public void BtnContinue()
+    {
+        KSound.Click();
+        isShow.Value = false;
+    }
+
+    protected internal override void OnDestroy() => isShow.Dispose();
+}

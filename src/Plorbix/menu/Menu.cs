@@ -1,0 +1,149 @@
+using DataSave = Plorbix.ProgressManager.DataSave;
+
+namespace Plorbix;
+
+/// <summary>
+/// The mode menu: game mode, start number, new game, continue and the tutorial. It owns its own copy of
+/// the saved-game record and hands over to the game scene through the fade screen and <see cref="isTutorial"/>.
+/// </summary>
+public sealed class Menu : Component
+{
+    public const string RewardStartGame = "start_game_whith";
+    public const string StoreSearchQuery = "q=pub: ";
+
+    public string dataName = ProgressManager.DataNameDefault;
+    public DataSave ds = null!;
+    public SettingsBase settingBase = SettingsBase.Asset;
+    public GameObject? adsIconObj;
+    public List<ButtonModeSet> modeBtns = new();
+    public List<ButtonModeSet> startNumBtns = new();
+    public string urlMoreGames = "Tarnwick";
+    public string urlPolicy = StoreLinks.PrivacyPolicy;
+    /// <summary>The store's search address; the query goes after it.</summary>
+    public string urlStoreSearch = StoreLinks.StoreSearch;
+    public readonly ReactiveProperty<bool> isSettings = new(false);
+    /// <summary>
+    /// The screen the menu is shown on. "play", "more" and "policy" are also the title screen's actions,
+    /// so the menu answers them only while its own screen is the one up; otherwise one click would both
+    /// start a game from the title and open every link twice.
+    /// </summary>
+    public CanvasGroup? menuScreen;
+
+    /// <summary>A tutorial game is due; read and cleared by the block manager when the game scene starts.</summary>
+    public static bool isTutorial;
+
+    static Menu() => ProcessState.Register(() => isTutorial = false);
+
+    public static Menu? Inst => SceneInst<Menu>.Get();
+
+    protected internal override void Start()
+    {
+        ds = LoadProgress();
+        ViewStart();
+        Rx();
+    }
+
+    /// <summary>The stored record, or a new one stored at once, which marks the tutorial as due.</summary>
+    public DataSave LoadProgress()
+    {
+        var record = ProgressManager.LoadRecord(dataName, () => DataSave.New(settingBase.timeAddRow, false, 0), out bool created);
+        if (created) isTutorial = true;
+        return record;
+    }
+
+    public void SaveProgress() => PrefsSerializer.Save(dataName, ds);
+
+    void ViewStart()
+    {
+        if (isTutorial)
+        {
+            MessageBus.Receive().Where(static m => m.id == KShareData.MSG_ACCEPT_LICENCE).Take(1)
+                .Subscribe(this, static (_, self) =>
+                {
+                    // Covered at once: the tutorial follows the consent without a flash of the menu.
+                    var fade = FadeScreen.Inst;
+                    if (fade is not null) fade.canvasGroup.alpha = 1f;
+                    self.StartGame(false);
+                }).AddTo(this);
+        }
+        var cont = KButton.GetButton("continue", 0);
+        cont?.gameObject.SetActive(ds.isContinueGame);
+    }
+
+    void Rx()
+    {
+        KButton.onClick.Subscribe(this, static (c, self) => self.OnAction(c.actionName)).AddTo(this);
+        KPreferences.gameModeStep.Subscribe(this, static (_, self) => self.ShowChooseModes()).AddTo(this);
+        KPreferences.startNumBlock.Subscribe(this, static (_, self) => self.ShowChooseModes()).AddTo(this);
+        KAdsReward.eventReward.Subscribe(this, static (r, self) =>
+        {
+            if (!r.granted || r.nameReward != RewardStartGame) return;
+            self.ds.isContinueGame = false;
+            self.SaveProgress();
+            FadeScreen.Inst?.Show(GameScene.Name, false);
+        }).AddTo(this);
+    }
+
+    bool IsShown => menuScreen is null || (menuScreen.gameObject.activeInHierarchy && menuScreen.interactable);
+
+    void OnAction(string action)
+    {
+        switch (action)
+        {
+            case "play": if (IsShown) StartGame(false); break;
+            case "continue": StartGame(true); break;
+            case "more": if (IsShown) LinkOpener.Open(urlStoreSearch + StoreSearchQuery + urlMoreGames); break;
+            case "policy": if (IsShown) LinkOpener.Open(urlPolicy); break;
+            case "tutorial":
+                KPreferences.startNumBlock.Value = 0;
+                isTutorial = true;
+                StartGame(false);
+                break;
+        }
+    }
+
+    public void BtnMode(int n)
+    {
+        KSound.Click();
+        KPreferences.gameModeStep.Value = n == 1;
+    }
+
+    public void BtnStartNum(int n)
+    {
+        KSound.Click();
+        KPreferences.startNumBlock.Value = n;
+    }
+
+    public void StartGame(bool isContinue)
+    {
+        if (!isContinue)
+        {
+            if (KPreferences.startNumBlock.Value > 0)
+            {
+                // The game starts when the offer is granted; the saved game stays until then.
+                KAdsReward.Offer(RewardStartGame);
+                return;
+            }
+            ds.isContinueGame = false;
+        }
+        SaveProgress();
+        FadeScreen.Inst?.Show(GameScene.Name, !isTutorial);
+    }
+
+    void ShowChooseModes()
+    {
+        bool step = KPreferences.gameModeStep.Value;
+        int num = KPreferences.startNumBlock.Value;
+        for (int i = 0; i < modeBtns.Count; i++)
+            Mark(modeBtns[i], modeBtns[i].text, (i == 0 && !step) || (i == 1 && step));
+        for (int i = 0; i < startNumBtns.Count; i++)
+            Mark(startNumBtns[i], startNumBtns[i].textPro, i == num);
+        adsIconObj?.SetActive(num > 0);
+    }
+
+    void Mark(ButtonModeSet b, Text? label, bool selected)
+    {
+        label?.ColorTo(selected ? settingBase.selectColor : settingBase.invertColor, 0.2f);
+        b.trans.ScaleTo(selected ? 1.2f : 1f, 0.2f);
+    }
+}

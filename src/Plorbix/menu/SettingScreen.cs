@@ -1,0 +1,28 @@
+namespace Plorbix;
+
+/// <summary>A settings panel that follows the mode menu's <see cref="Menu.isSettings"/>.</summary>
+public sealed class SettingScreen : Component
+{
+    public GameObject mainObj = null!;
+
+    protected internal override void Start()
+    {
+        Menu.Inst?.isSettings.Subscribe(this, static (open, self) =>
+        {
+            if (open) self.mainObj.SetActive(true);
+            else if (self.mainObj.ActiveSelf) self.mainObj.SetActive(false);
+        }).AddTo(this);
+    }
+
+    public void BtnOpen()
+    {
+        KSound.Click();
+        if (Menu.Inst is { } m) m.isSettings.Value = true;
+    }
+
+    public void BtnClose()
+    {
+        KSound.Click();
+        if (Menu.Inst is { } m) m.isSettings.Value = false;
+    }
+}

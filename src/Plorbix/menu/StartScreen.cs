@@ -1,0 +1,172 @@
+namespace Plorbix;
+
+/// <summary>
+/// The start scene's conductor: prepares the process-wide settings, shows the loading screen, switches
+/// between the title and the mode menu, answers the start scene's buttons and the back key, binds the
+/// screen-sleep preference, and carries the hidden developer switch.
+/// </summary>
+public sealed class StartScreen : Component
+{
+    public const float ChangeTime = 0.3f;
+    public const float LoadingTime = 3f, LoadingTimeTest = 0.5f;
+    public const float CheatHoldTime = 5f;
+    public const string StoreSearchQuery = "q=pub:";
+
+    public List<CanvasGroup> screenCanvasGroup = new();
+    public RectTransform mainCanvasRect = null!;
+    public GameObject settingObj = null!;
+    public GameObject infoTemplate = null!;
+    public bool isFakeLoading;
+    /// <summary>The store's search address; the query goes after it.</summary>
+    public string urlStoreSearch = StoreLinks.StoreSearch;
+
+    CompositeDisposable? cheat;
+
+    protected internal override void Awake()
+    {
+        Setting.Inst?.Init();
+        Subscribe();
+        Time.timeScale = 1f;
+        if (!isFakeLoading)
+        {
+            // The command line's switch counts before the keeper has read it itself.
+            bool test = App.testMode || (Stats.Inst?.stats.isTestMode ?? false);
+            LoadScreen.Inst?.Load(null, test ? LoadingTimeTest : LoadingTime);
+        }
+    }
+
+    void Subscribe()
+    {
+        var cheatObj = SceneManager.FindObject("cheatBtn");
+        if (cheatObj is not null && cheatObj.activeInHierarchy && cheatObj.GetComponent<Image>() is not null)
+        {
+            var relay = cheatObj.GetComponent<PointerRelay>() ?? cheatObj.AddComponent<PointerRelay>();
+            cheat = new CompositeDisposable();
+            relay.down.Delay(TimeSpan.FromSeconds(CheatHoldTime), ReactiveClock.GameTime)
+                .Subscribe(static _ =>
+                {
+                    if (Setting.Inst is { } s) s.isGodMode = true;
+                    KSound.Click();
+                }).AddTo(cheat);
+            // The first release ends the switch for good, a pending hold included.
+            relay.up.Take(1).Subscribe(this, static (_, self) => self.cheat?.Dispose()).AddTo(cheat);
+            cheat.AddTo(this);
+        }
+        KButton.onClick.Subscribe(this, static (c, self) => self.OnAction(c.actionName)).AddTo(this);
+        KPreferences.sleepEnabled.Subscribe(static on => ScreenSleep.Set(on ? ScreenSleep.SystemSetting : ScreenSleep.NeverSleep)).AddTo(this);
+    }
+
+    CanvasGroup Title => screenCanvasGroup[0];
+    CanvasGroup MenuScreen => screenCanvasGroup[1];
+
+    /// <summary>The title screen answers the actions it shares with the mode menu only while it is up.</summary>
+    bool TitleShown => Title.gameObject.activeInHierarchy && Title.interactable;
+
+    void OnAction(string action)
+    {
+        switch (action)
+        {
+            case "play": if (TitleShown) ChangeScreen(MenuScreen, Title, 1); break;
+            case "back_play": ChangeScreen(Title, MenuScreen, 1); break;
+            case "more": if (TitleShown) LinkOpener.Open(urlStoreSearch + StoreSearchQuery + Account(1)); break;
+            case "policy": if (TitleShown) LinkOpener.Open(Account(4)); break;
+            case "settings":
+                AdsController.ShowInterstitial();
+                settingObj.SetActive(true);
+                break;
+            case "settings_close": settingObj.SetActive(false); break;
+            case "info":
+                var info = GameObject.Instantiate(infoTemplate, mainCanvasRect.gameObject);
+                info.rect.localRotation = 0;
+                info.rect.localScale = Vector3.One;
+                info.rect.localPosition = Vector3.Zero;
+                info.name = "Info";
+                info.SetActive(true);
+                break;
+            case "info_close":
+                GameObject.Destroy(KLab.FindChildObj(mainCanvasRect, "Info"));
+                break;
+        }
+    }
+
+    static string Account(int position)
+    {
+        var values = Setting.Inst?.ab.GetAccounts().value;
+        return values is not null && position < values.Length ? values[position] ?? "" : "";
+    }
+
+    public void Back() => ChangeScreen(Title, MenuScreen, 1);
+
+    /// <summary>Shows one screen and hides the other: 0 switch, 1 cross-fade, 2 push, 3 cover.</summary>
+    public void ChangeScreen(CanvasGroup show, CanvasGroup hide, int mode)
+    {
+        AdsController.ShowInterstitial();
+        hide.interactable = false;
+        show.interactable = false;
+        show.alpha = 1f;
+        float w = mainCanvasRect.size.X;
+        float d = screenCanvasGroup.IndexOf(show) > screenCanvasGroup.IndexOf(hide) ? 1f : -1f;
+        switch (mode)
+        {
+            case 0:
+                hide.gameObject.SetActive(false);
+                show.gameObject.SetActive(true);
+                hide.interactable = show.interactable = true;
+                return;
+            case 1:
+                show.alpha = 0f;
+                show.gameObject.SetActive(true);
+                show.FadeTo(1f, ChangeTime);
+                hide.FadeTo(0f, ChangeTime);
+                break;
+            case 2:
+                show.rect.localPosition = new Vector3(d * w, 0, 0);
+                show.gameObject.SetActive(true);
+                show.rect.MoveLocal(Vector3.Zero, ChangeTime);
+                hide.rect.MoveLocal(new Vector3(-d * w, 0, 0), ChangeTime);
+                break;
+            case 3:
+                show.rect.localPosition = new Vector3(d * w, 0, 0);
+                show.gameObject.SetActive(true);
+                if (d > 0) show.rect.MoveLocal(Vector3.Zero, ChangeTime);
+                else
+                {
+                    show.rect.localPosition = Vector3.Zero;
+                    hide.rect.MoveLocal(new Vector3(w, 0, 0), ChangeTime);
+                }
+                break;
+            default:
+                return;
+        }
+        Observable.Timer(TimeSpan.FromSeconds(ChangeTime), ReactiveClock.GameTime)
+            .Subscribe((show, hide, mode), static (_, s) =>
+            {
+                s.hide.gameObject.SetActive(false);
+                if (s.mode != 1)
+                {
+                    // The slide's last step would land after this and leave the screen off to the side.
+                    Tweens.Kill(s.hide.gameObject);
+                    s.hide.rect.localPosition = Vector3.Zero;
+                }
+                s.hide.interactable = s.show.interactable = true;
+            }).AddTo(this);
+    }
+
+    protected internal override void Update()
+    {
+        if (!Input.BackPressed) return;
+        if (!Title.gameObject.ActiveSelf && MenuScreen.gameObject.ActiveSelf && MenuScreen.interactable)
+        {
+            KSound.ClickBack();
+            ChangeScreen(Title, MenuScreen, 1);
+        }
+        if (settingObj.activeInHierarchy)
+        {
+            KSound.ClickBack();
+            settingObj.SetActive(false);
+        }
+    }
+
+    /// <summary>Clears the whole preference store at once.</summary>
+    public void deletePrefs() => PrefsStore.DeleteAll();
+}

@@ -1,0 +1,66 @@
+namespace Plorbix.Tests.StartMenu;
+
+public class PolicyAcceptTests
+{
+    static void Register()
+    {
+        SceneManager.Register("PolicyFixture", s =>
+        {
+            var c = Ui.Canvas();
+            var template = GameObject.Template("Policy", c, () =>
+            {
+                var p = new GameObject("Policy");
+                p.rect.size = new Vector2(900, 900);
+                p.AddComponent(new Image { color = Theme.Panel });
+                var tick = Ui.Panel(p, "Tick", new Vector2(100, 100), new Vector2(-300, 0), Theme.PanelLight).gameObject;
+                tick.AddComponent(new Toggle { isOn = true });
+                Ui.Button(p, "Accept", "Accept", new Vector2(400, 120), new Vector2(0, -300), Theme.Accent);
+                return p;
+            });
+            c.AddComponent(new PolicyAccept { policyTemplate = template });
+        });
+    }
+
+    [Fact]
+    public void The_panel_freezes_the_game_and_accept_shows_only_while_ticked()
+    {
+        Register();
+        using var host = new HeadlessHost();
+        var messages = new List<MsgBase>();
+        host.Boot("PolicyFixture");
+        using var sub = MessageBus.Receive().Subscribe(messages.Add);
+        Assert.Equal(0f, Time.timeScale);
+        var panel = host.Get("Policy(Clone)");
+        GameObject accept = panel.Find("Accept")!, tick = panel.Find("Tick")!;
+        Assert.False(accept.activeInHierarchy);
+        Assert.False(tick.GetComponent<Toggle>()!.isOn);
+
+        host.Click(tick);
+        Assert.True(accept.activeInHierarchy);
+        host.Click(tick);
+        Assert.False(accept.activeInHierarchy);
+        host.Click(tick);
+
+        host.Click(accept);
+        Assert.Equal(1f, Time.timeScale);
+        var m = Assert.Single(messages);
+        Assert.Equal((9003, (object)1), (m.id, m.data!));
+        Assert.IsType<PolicyAccept>(m.sender);
+        Assert.Null(host.Find("Policy(Clone)"));
+        Assert.Null(host.FindComponent<PolicyAccept>());
+        Assert.Equal(1, new JsonPrefsStore(host.PrefsPath).GetInt("policy_accept", 0));
+    }
+
+    [Fact]
+    public void Once_accepted_a_start_touches_nothing()
+    {
+        Register();
+        using var host = new HeadlessHost();
+        PrefsStore.SetInt("policy_accept", 1);
+        Time.timeScale = 0.7f;
+        host.Boot("PolicyFixture");
+        Assert.Equal(0.7f, Time.timeScale);
+        Assert.Null(host.Find("Policy(Clone)"));
+        Assert.Null(host.FindComponent<PolicyAccept>());
+    }
+}

@@ -1,0 +1,65 @@
+namespace Plorbix.Tests.StartMenu;
+
+/// <summary>The start scene booted headless, with the player's usual moves and a record of the bus.</summary>
+public sealed class StartFixture : IDisposable
+{
+    public readonly HeadlessHost host;
+    public readonly List<MsgBase> messages = new();
+    IDisposable? bus;
+
+    public StartFixture(Action? before = null, string lang = "en", string? dataDir = null, bool boot = true)
+    {
+        Scenes.RegisterAll();
+        host = new HeadlessHost(dataDir, lang: lang, beforeBoot: before);
+        bus = MessageBus.Receive().Subscribe(messages.Add);
+        if (boot) host.Boot(StartScene.Name);
+    }
+
+    /// <summary>A later launch: the policy accepted, a record stored, optionally a game to continue.</summary>
+    public static void Returning(bool continuable = false, int bestScore = 120)
+    {
+        PrefsStore.SetInt("policy_accept", 1);
+        var ds = ProgressManager.DataSave.New(13, false, 0);
+        ds.bestScore = bestScore;
+        ds.isContinueGame = continuable;
+        if (continuable)
+        {
+            ds.score = 42;
+            ds.blocks = new List<ProgressManager.BlockData> { new(0, 0, 3), new(1, 0, 4), new(2, 0, 3) };
+        }
+        PrefsSerializer.Save(ProgressManager.DataNameDefault, ds);
+    }
+
+    public string Scene => SceneManager.ActiveSceneName;
+    public GameObject Get(string name) => host.Get(name);
+    public bool Shown(string name) => host.Find(name) is { } g && g.activeInHierarchy;
+    public CanvasGroup Title => Get("TitleScreen").GetComponent<CanvasGroup>()!;
+    public CanvasGroup MenuScreen => Get("MenuScreen").GetComponent<CanvasGroup>()!;
+    public FadeScreen Fade => host.FindComponent<FadeScreen>()!;
+    public int Interstitials => AdsController.interstitialRequests;
+
+    /// <summary>Past the loading screen and the opening fade.</summary>
+    public StartFixture Settle(float seconds = 3.2f) { host.Step(seconds); return this; }
+
+    public StartFixture ToMenu()
+    {
+        host.Click("PlayButton");
+        host.Step(0.4f);
+        return this;
+    }
+
+    public ProgressManager.DataSave Stored()
+    {
+        Assert.True(PrefsStore.HasKey(ProgressManager.DataNameDefault));
+        return PrefsSerializer.Load(ProgressManager.DataNameDefault)!;
+    }
+
+    /// <summary>Logged errors, less the missing sound clips.</summary>
+    public string[] Errors => host.Errors.Where(e => !e.StartsWith("Звука ")).ToArray();
+
+    public void Dispose()
+    {
+        bus?.Dispose();
+        host.Dispose();
+    }
+}
