@@ -71,9 +71,10 @@ public static class GameScreensBuilder
         hud.AddComponent(new CanvasGroup());
 
         // Top row: best score at the left, the pause button at the right.
-        var bestCard = Ui.Panel(hud, "BestCard", new Vector2(360, 104), new Vector2(-width / 2 + 180, Top - 80), Theme.Panel, 52, raycast: false).gameObject;
-        Ui.Label(bestCard, "BestCaption", "BEST", Theme.SmallSize, Theme.TextDim, new Vector2(-92, 0), new Vector2(140, 50), bold: true).Ru("ЛУЧШИЙ");
-        var best = Ui.Label(bestCard, "BestScoreText", "0", 56, Theme.Accent, new Vector2(62, 0), new Vector2(200, 70), bold: true);
+        // Room for the longer Russian caption at full size, clear of the card's rounded ends.
+        var bestCard = Ui.Panel(hud, "BestCard", new Vector2(400, 104), new Vector2(-width / 2 + 200, Top - 80), Theme.Panel, 52, raycast: false).gameObject;
+        Ui.Label(bestCard, "BestCaption", "BEST", Theme.SmallSize, Theme.TextDim, new Vector2(-80, 0), new Vector2(180, 50), bold: true).Ru("ЛУЧШИЙ");
+        var best = Ui.Label(bestCard, "BestScoreText", "0", 56, Theme.Accent, new Vector2(100, 0), new Vector2(180, 70), bold: true);
         var coinTarget = Ui.Node(hud, "CoinTarget", new Vector2(60, 60), new Vector2(0, Top - 80)).rect;
 
         var pauseButton = Ui.Button(hud, "PauseButton", "", new Vector2(112, 112), new Vector2(width / 2 - 56, Top - 80), Theme.PanelLight);
@@ -200,7 +201,8 @@ public static class GameScreensBuilder
         // The whole screen is the button; the panel lets taps through to it.
         panel.raycastTarget = false;
         var tap = fade.gameObject.AddComponent(new Button { targetGraphic = fade, pressScale = 1f });
-        Ui.Label(panel.gameObject, "TapCaption", "Tap to continue", Theme.HeadingSize, Theme.TextLight, default, new Vector2(700, 120), bold: true).Ru("Коснитесь, чтобы продолжить");
+        // Tall enough to wrap a long caption onto two lines rather than shrink it.
+        Ui.Label(panel.gameObject, "TapCaption", "Tap to continue", Theme.HeadingSize, Theme.TextLight, default, new Vector2(700, 200), bold: true).Ru("Коснитесь, чтобы продолжить");
         var screen = holder.AddComponent(new TapToContinue { mainObj = main, panelTrans = panel.rect, fadeImage = fade, canvasGroup = group });
         tap.onClick.Subscribe(screen, static (_, s) => s.BtnClickScreen()).AddTo(screen);
         return screen;
