@@ -12,7 +12,8 @@ public static class GameScene
     static readonly Vector2 BoardSize = new(
         XSize * SizeCell.X + (XSize + 1) * SpaceCell.X,
         YSize * SizeCell.Y + (YSize + 1) * SpaceCell.Y);
-    static readonly Vector2 BoardPos = new(0, -110);
+    // Low enough to leave the display a clear gap above; the space below stays for a banner.
+    static readonly Vector2 BoardPos = new(0, -135);
 
     public static void Build(Scene scene)
     {
@@ -29,9 +30,10 @@ public static class GameScene
         var blockManager = new GameObject("BlockManager", managers).AddComponent(new BlockManager());
         var controller = new GameObject("BlockController", managers).AddComponent(new BlockController());
 
-        // A soft shadow and the board panel.
-        Ui.Panel(canvas, "BoardShadow", BoardSize + new Vector2(24, 24), BoardPos + new Vector2(0, -10), Theme.BackgroundDeep, 52, raycast: false);
-        var board = Ui.Panel(canvas, "Board", BoardSize, BoardPos, Theme.Board, 44, raycast: false).gameObject;
+        // A soft shadow and the board panel, under one holder so the shadow fades out with the board.
+        var fieldRoot = Ui.Fill(canvas, "Field");
+        Ui.Panel(fieldRoot, "BoardShadow", BoardSize + new Vector2(24, 24), BoardPos + new Vector2(0, -10), Theme.BackgroundDeep, 52, raycast: false);
+        var board = Ui.Panel(fieldRoot, "Board", BoardSize, BoardPos, Theme.Board, 44, raycast: false).gameObject;
         var cells = Ui.Fill(board, "Cells");
         var blocks = Ui.Fill(board, "Blocks");
         var pad = Ui.Fill(board, "TouchPad");
@@ -53,7 +55,7 @@ public static class GameScene
 
         // The tutorial's hand sits over the blocks and under the panels.
         gm.tutorial = BuildTutorial(canvas, managers);
-        var screens = GameScreensBuilder.Build(canvas, board, touchPad, BoardSize.X);
+        var screens = GameScreensBuilder.Build(canvas, fieldRoot, touchPad, BoardSize.X);
         gm.ui = screens.ui;
         gm.boost = screens.boost;
         gm.effects = screens.effects;
@@ -107,6 +109,8 @@ public static class GameScene
         var face = Ui.Panel(sprite.gameObject, "Face", new Vector2(SizeCell.X, SizeCell.Y - 10), new Vector2(0, 5), Theme.PanelLight, 28, raycast: false);
         var icon = Ui.Panel(sprite.gameObject, "Icon", new Vector2(SizeCell.X - 34, 30), new Vector2(0, SizeCell.Y / 2 - 30), new Color(1, 1, 1, 0.16f), 15, raycast: false);
         var text = Ui.Label(sprite.gameObject, "Number", "", 84, Theme.TextLight, new Vector2(0, 4), new Vector2(SizeCell.X - 16, SizeCell.Y - 24), bold: true);
+        // A faint drop under the number keeps a light figure legible on the yellows and greens.
+        text.shadowColor = new Color(0, 0, 0, 0.2f);
 
         g.AddComponent(new Block { image = face, icon = icon, text = text, spriteRenderer = sprite, particle = particle });
         return g;

@@ -71,9 +71,10 @@ public static class GameScreensBuilder
         hud.AddComponent(new CanvasGroup());
 
         // Top row: best score at the left, the pause button at the right.
-        var bestCard = Ui.Panel(hud, "BestCard", new Vector2(360, 104), new Vector2(-width / 2 + 180, Top - 80), Theme.Panel, 52, raycast: false).gameObject;
-        Ui.Label(bestCard, "BestCaption", "BEST", Theme.SmallSize, Theme.TextDim, new Vector2(-92, 0), new Vector2(140, 50), bold: true).Ru("ЛУЧШИЙ");
-        var best = Ui.Label(bestCard, "BestScoreText", "0", 56, Theme.Accent, new Vector2(62, 0), new Vector2(200, 70), bold: true);
+        // Room for the longer Russian caption at full size, clear of the card's rounded ends.
+        var bestCard = Ui.Panel(hud, "BestCard", new Vector2(400, 104), new Vector2(-width / 2 + 200, Top - 80), Theme.Panel, 52, raycast: false).gameObject;
+        Ui.Label(bestCard, "BestCaption", "BEST", Theme.SmallSize, Theme.TextDim, new Vector2(-80, 0), new Vector2(180, 50), bold: true).Ru("ЛУЧШИЙ");
+        var best = Ui.Label(bestCard, "BestScoreText", "0", 56, Theme.Accent, new Vector2(100, 0), new Vector2(180, 70), bold: true);
         var coinTarget = Ui.Node(hud, "CoinTarget", new Vector2(60, 60), new Vector2(0, Top - 80)).rect;
 
         var pauseButton = Ui.Button(hud, "PauseButton", "", new Vector2(112, 112), new Vector2(width / 2 - 56, Top - 80), Theme.PanelLight);
@@ -154,10 +155,12 @@ public static class GameScreensBuilder
 
         // Settings a player may change mid-game; the colour set recolours the board at once.
         Ui.Label(p, "SettingsCaption", "SETTINGS", Theme.SmallSize, Theme.TextDim, new Vector2(0, -235), bold: true).Ru("НАСТРОЙКИ");
-        var size = new Vector2(250, 130);
-        Switch(Ui.Button(p, "SoundSwitch", "Sound", size, new Vector2(-280, -360), Color.white, Theme.BackgroundDeep, Theme.SmallSize), ButtonType.sound);
+        // Three switches across the width of the buttons above them, so the row keeps the panel's margins.
+        var size = new Vector2((Wide.X - 2 * 25) / 3, 130);
+        float step = size.X + 25;
+        Switch(Ui.Button(p, "SoundSwitch", "Sound", size, new Vector2(-step, -360), Color.white, Theme.BackgroundDeep, Theme.SmallSize), ButtonType.sound);
         Switch(Ui.Button(p, "VibrationSwitch", "Vibration", size, new Vector2(0, -360), Color.white, Theme.BackgroundDeep, Theme.SmallSize), ButtonType.vibro);
-        Switch(Ui.Button(p, "ColoursSwitch", "Colours", size, new Vector2(280, -360), Theme.Accent2, Theme.BackgroundDeep, Theme.SmallSize), ButtonType.skin);
+        Switch(Ui.Button(p, "ColoursSwitch", "Colours", size, new Vector2(step, -360), Theme.Accent2, Theme.BackgroundDeep, Theme.SmallSize), ButtonType.skin);
 
         return holder.AddComponent(new Pause { mainObj = main, panelTrans = panel.rect, fadeImage = fade, canvasGroup = group });
     }
@@ -175,7 +178,8 @@ public static class GameScreensBuilder
         ring.fillMethod = FillMethod.Radial360;
         var inner = Ui.Panel(p, "TimerInner", new Vector2(290, 290), new Vector2(0, 140), Theme.Panel, 0, raycast: false);
         inner.ellipse = true;
-        Ui.Label(inner.gameObject, "TimerCaption", "Clear the\nfour lowest rows", Theme.SmallSize, Theme.TextLight, default, new Vector2(250, 120), bold: true).Ru("Убрать[enter]четыре нижних ряда");
+        // Tall enough for three lines at the full type size.
+        Ui.Label(inner.gameObject, "TimerCaption", "Clear the\nfour lowest rows", Theme.SmallSize, Theme.TextLight, default, new Vector2(260, 170), bold: true).Ru("Убрать[enter]четыре нижних ряда");
 
         var watch = Ui.Button(p, "WatchButton", "Watch an ad", Wide, new Vector2(0, -170), Theme.Accent, Theme.BackgroundDeep, Theme.HeadingSize * 0.7f);
         watch.onClick.Subscribe(static _ => KAdsReward.Offer(ContinueScreen.RewardName)).AddTo(watch);
@@ -197,7 +201,8 @@ public static class GameScreensBuilder
         // The whole screen is the button; the panel lets taps through to it.
         panel.raycastTarget = false;
         var tap = fade.gameObject.AddComponent(new Button { targetGraphic = fade, pressScale = 1f });
-        Ui.Label(panel.gameObject, "TapCaption", "Tap to continue", Theme.HeadingSize, Theme.TextLight, default, new Vector2(700, 120), bold: true).Ru("Коснитесь, чтобы продолжить");
+        // Tall enough to wrap a long caption onto two lines rather than shrink it.
+        Ui.Label(panel.gameObject, "TapCaption", "Tap to continue", Theme.HeadingSize, Theme.TextLight, default, new Vector2(700, 200), bold: true).Ru("Коснитесь, чтобы продолжить");
         var screen = holder.AddComponent(new TapToContinue { mainObj = main, panelTrans = panel.rect, fadeImage = fade, canvasGroup = group });
         tap.onClick.Subscribe(screen, static (_, s) => s.BtnClickScreen()).AddTo(screen);
         return screen;

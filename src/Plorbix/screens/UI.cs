@@ -19,6 +19,8 @@ public sealed class UI : Component
     public CanvasGroup fieldCanvasGroup = null!;
 
     bool watchPause, firstCheck, pauseWasActive;
+    /// <summary>The moves per row the counter was last drawn with; -1 in timer mode.</summary>
+    int shownCount = -1;
 
     public void Init()
     {
@@ -80,6 +82,14 @@ public sealed class UI : Component
         }).AddTo(this);
     }
 
+    // The ladder rewrites the moves per row without a notice (and only after the display has drawn its
+    // first count), so a changed count redraws the counter; otherwise it would show moves that are not there.
+    protected internal override void LateUpdate()
+    {
+        if (shownCount < 0 || GameManager.Inst is not { } gm) return;
+        if (gm.settingBase.countStepForNewRow != shownCount) ShowSteps(gm.progress.stepCurrent.Value);
+    }
+
     protected internal override void Update()
     {
         if (!watchPause) return;
@@ -96,6 +106,7 @@ public sealed class UI : Component
     {
         var gm = GameManager.Inst!;
         int n = gm.settingBase.countStepForNewRow;
+        shownCount = n;
         stepLeftText.text = Digits(n - step);
         progresLineImage.FillTo(n > 0 ? (float)(n - step) / n : 0f, gm.progress.timeStepForTimer).Ease(Ease.Linear);
     }

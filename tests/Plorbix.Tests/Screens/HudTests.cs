@@ -26,6 +26,26 @@ public class HudTests
     }
 
     [Fact]
+    public void The_moves_left_follow_the_difficulty_ladder_when_it_changes_the_moves_per_row()
+    {
+        // A new game starts at the ladder's first rung (8 moves), whatever the count was before it.
+        using var f = new ScreensFixture(stepMode: true);
+        f.board.Hold();
+        Assert.Equal(8, f.gm.settingBase.countStepForNewRow);
+        Assert.Equal("8", f.ui.stepLeftText.text);
+
+        // Crossing 100 points takes a move off each row mid-interval.
+        f.progress.stepCurrent.Value = 3;
+        f.host.Step(0.1f);
+        Assert.Equal("5", f.ui.stepLeftText.text);
+        f.progress.score.Value = 150;
+        f.host.Step(0.1f);
+        Assert.Equal(7, f.gm.settingBase.countStepForNewRow);
+        Assert.Equal("4", f.ui.stepLeftText.text);
+        Assert.Equal(4f / 7f, f.ui.progresLineImage.fillAmount, 4);
+    }
+
+    [Fact]
     public void Timer_mode_shows_whole_seconds_rounded_up()
     {
         using var f = new ScreensFixture(stepMode: false);

@@ -62,8 +62,16 @@ public class ResultTests
         Assert.True(items[3].localScale.X > 0f);
         Assert.Equal(0f, f.ui.fieldCanvasGroup.alpha);
         Assert.Equal(0f, f.ui.uiCanvasGroup.alpha);
+        // The board's shadow goes with it, or a dark slab is left behind the panel.
+        foreach (var name in new[] { "Board", "BoardShadow" })
+            Assert.Contains(f.ui.fieldCanvasGroup.gameObject, SelfAndAncestors(f.host.Get(name)));
         f.host.Step(0.5f);
         Assert.All(items, i => Assert.Equal(Vector3.One, i.localScale));
         Assert.Equal(f.gm.settingBase.fadeColor, f.ui.result.fadeImage.color);
+    }
+
+    static IEnumerable<GameObject> SelfAndAncestors(GameObject g)
+    {
+        for (GameObject? p = g; p is not null; p = p.Parent) yield return p;
     }
 }

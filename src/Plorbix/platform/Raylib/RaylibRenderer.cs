@@ -204,7 +204,24 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     static RColor ToRl(Color c, float alpha, float tint = 1f)
     {
         static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        if (tint > 1f) { c = Lighten(c, tint); tint = 1f; }
         return new RColor(B(c.r * tint), B(c.g * tint), B(c.b * tint), B(c.a * alpha));
+    }
+
+    /// <summary>
+    /// Hover: a multiplier barely moves the dark blues of the panels, so the colour is mixed toward white
+    /// instead; a colour already near white cannot get lighter and is shaded a little.
+    /// </summary>
+    static Color Lighten(Color c, float tint)
+    {
+        float k = Math.Clamp((tint - 1f) * 2f, 0f, 1f);
+        float luma = 0.299f * c.r + 0.587f * c.g + 0.114f * c.b;
+        if (luma > 0.85f)
+        {
+            float d = 1f - k * 0.5f;
+            return new Color(c.r * d, c.g * d, c.b * d, c.a);
+        }
+        return new Color(c.r + (1f - c.r) * k, c.g + (1f - c.g) * k, c.b + (1f - c.b) * k, c.a);
     }
 
     // ---- images ----
