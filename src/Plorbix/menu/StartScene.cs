@@ -140,7 +140,8 @@ public static class StartScene
         Action(screen, "SettingsButton", "settings", "Settings", "Настройки", Small, new Vector2(-190, -500), Theme.Panel);
         Action(screen, "InfoButton", "info", "About", "Об игре", Small, new Vector2(190, -500), Theme.Panel);
         Action(screen, "MoreButton", "more", "More games", "Другие игры", Wide - new Vector2(0, 30), new Vector2(0, -660), Theme.PanelLight);
-        Action(screen, "PolicyLink", "policy", "Privacy policy", "Политика конфиденциальности", new Vector2(620, 80), new Vector2(0, -860), Color.clear, Theme.TextDim, Theme.SmallSize);
+        // A faint pill rather than bare text, so the link shows the hover and the press like the buttons above it.
+        Action(screen, "PolicyLink", "policy", "Privacy policy", "Политика конфиденциальности", new Vector2(620, 80), new Vector2(0, -860), Theme.Panel.WithAlpha(0.4f), Theme.TextDim, Theme.SmallSize);
     }
 
     static void BuildMenu(GameObject screen, Menu menu)
