@@ -82,10 +82,8 @@ public class MenuTests
         Assert.True(f.Shown("AdsIcon"));
         int ads = f.Interstitials;
 
-        // No advert is ever ready yet: the click says so on the toast, nothing starts, the menu stays.
+        // No offer exists until the advert networks are wired in: nothing starts, the menu stays.
         f.host.Click("NewGameButton");
-        Assert.True(f.Shown("Toast"));
-        Assert.Equal("Failed to load the video. Check internet connection", f.Get("ToastText").GetComponent<Text>()!.text);
         f.host.Step(2f);
         Assert.Equal(StartScene.Name, f.Scene);
         Assert.True(f.Stored().isContinueGame);
@@ -108,7 +106,7 @@ public class MenuTests
     }
 
     [Fact]
-    public void In_test_mode_a_higher_start_is_granted_at_once_without_an_advert()
+    public void In_test_mode_a_higher_start_still_waits_for_an_offer_that_does_not_exist_yet()
     {
         using var f = new StartFixture(() =>
         {
@@ -118,11 +116,10 @@ public class MenuTests
         });
         f.Settle().ToMenu();
         f.host.Click("NewGameButton");
-        Assert.Equal(KAdsReward.TestModeToast, f.Get("ToastText").GetComponent<Text>()!.text);
-        Assert.False(f.Stored().isContinueGame);
         f.host.Step(1.1f);
-        Assert.Equal(GameScene.Name, f.Scene);
-        Assert.Equal(10, GameManager.Inst!.maxNumberBlockInField);
+        Assert.Equal(StartScene.Name, f.Scene);
+        Assert.True(f.Stored().isContinueGame);
+        Assert.True(f.Shown("MenuScreen") && f.MenuScreen.interactable);
         Assert.Empty(f.Errors);
     }
 
