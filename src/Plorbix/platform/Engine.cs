@@ -146,32 +146,22 @@ public static class Engine
 
     static void Compact()
     {
-        if (holes > 0)
+        if (holes > 0) { Squeeze(live, tick: false); holes = 0; }
+        if (tickHoles > 0) { Squeeze(ticking, tick: true); tickHoles = 0; }
+    }
+
+    /// <summary>Closes the holes left by disabled components, keeping each one's slot in step.</summary>
+    static void Squeeze(List<Component?> list, bool tick)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
         {
-            int w = 0;
-            for (int r = 0; r < live.Count; r++)
-            {
-                var c = live[r];
-                if (c is null) continue;
-                c.updateSlot = w;
-                live[w++] = c;
-            }
-            live.RemoveRange(w, live.Count - w);
-            holes = 0;
+            var c = list[r];
+            if (c is null) continue;
+            if (tick) c.tickSlot = w; else c.updateSlot = w;
+            list[w++] = c;
         }
-        if (tickHoles > 0)
-        {
-            int w = 0;
-            for (int r = 0; r < ticking.Count; r++)
-            {
-                var c = ticking[r];
-                if (c is null) continue;
-                c.tickSlot = w;
-                ticking[w++] = c;
-            }
-            ticking.RemoveRange(w, ticking.Count - w);
-            tickHoles = 0;
-        }
+        list.RemoveRange(w, list.Count - w);
     }
 
     // ---- building: callbacks wait until the whole tree exists ----
