@@ -37,8 +37,7 @@ public class BoardBench
     void Lay((int x, int y, int num)[] blocks)
     {
         foreach (var b in bm.blocks.ToArray()) GameObject.Destroy(b.gameObject);
-        bm.blocks.Clear();
-        foreach (var c in gm.field.cellsList) c.SetBlock(null);
+        gm.field.board.Clear();
         foreach (var (x, y, num) in blocks)
             bm.SpawnBlock(gm.field.GetLocalPositionCell(new CellPos(x, y)), new CellPos(x, y), num);
         host.Step(1);

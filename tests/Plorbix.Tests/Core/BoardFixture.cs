@@ -43,8 +43,7 @@ public sealed class BoardFixture : IDisposable
     public BoardFixture Lay(params (int x, int y, int num)[] blocks)
     {
         foreach (var b in bm.blocks.ToArray()) GameObject.Destroy(b.gameObject);
-        bm.blocks.Clear();
-        foreach (var c in field.cellsList) c.SetBlock(null);
+        field.board.Clear();
         foreach (var (x, y, num) in blocks)
             bm.SpawnBlock(field.GetLocalPositionCell(new CellPos(x, y)), new CellPos(x, y), num);
         host.Frame();

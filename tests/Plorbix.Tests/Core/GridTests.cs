@@ -95,7 +95,6 @@ public class GridTests
         using var f = new BoardFixture();
         f.Hold().Lay((2, 0, 3), (3, 0, 3));
         var block = f.At(2, 0);
-        f.bm.blocks.Remove(block);
         GameObject.Destroy(block.gameObject);
         f.host.Frame();
         var cell = f.field.GetCellToPos(new CellPos(2, 0))!;
