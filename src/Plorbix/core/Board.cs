@@ -4,7 +4,7 @@ namespace Plorbix;
 public sealed class BoardBlock
 {
     internal readonly Board board;
-    CellPos pos;
+    internal CellPos pos;
     public CellPos lastPos;
     public int number;
     public bool isSelected;
@@ -173,8 +173,12 @@ public sealed partial class Board
     /// <summary>The first block in list order standing at pos.</summary>
     public BoardBlock? GetBlockInPos(CellPos pos)
     {
-        foreach (var b in blocks)
-            if (b.Pos == pos) return b;
+        // The merge pass asks this for every block: a plain loop over the fields keeps it cheap.
+        for (int i = 0; i < blocks.Count; i++)
+        {
+            var b = blocks[i];
+            if (b.pos.x == pos.x && b.pos.y == pos.y) return b;
+        }
         return null;
     }
 
