@@ -23,7 +23,7 @@ public class FrameBench
 
         protected internal override void Start()
         {
-            Observable.Interval(TimeSpan.FromSeconds(0.1)).Subscribe(this, static (_, t) => t.intervalTicks++).AddTo(this);
+            Observable.Interval(TimeSpan.FromSeconds(0.1)).BindTo(this, static (_, t) => t.intervalTicks++);
             StartCoroutine(CrtMain());
         }
 
@@ -46,7 +46,7 @@ public class FrameBench
         public int seen;
 
         protected internal override void Start() =>
-            ticker.score.Subscribe(this, static (v, b) => b.seen = v).AddTo(this);
+            ticker.score.BindTo(this, static (v, b) => b.seen = v);
     }
 
     [GlobalSetup]

@@ -35,7 +35,7 @@ public sealed partial class BlockManager : Component
             StartNewGame();
             gm.progress.ds.isContinueGame = true;
         }
-        KPreferences.colorSkin.Subscribe(this, static (v, self) => self.SetColorBlockList(v)).AddTo(this);
+        KPreferences.colorSkin.BindTo(this, static (v, self) => self.SetColorBlockList(v));
     }
 
     public void StartNewGame()

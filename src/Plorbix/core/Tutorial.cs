@@ -43,16 +43,16 @@ public sealed class Tutorial : Component
         SpawnBlocks();
         isActive.Value = true;
 
-        isActive.Subscribe(this, static (on, self) => self.mainObj.SetActive(on)).AddTo(this);
+        isActive.BindTo(this, static (on, self) => self.mainObj.SetActive(on));
         resetting = true;
-        state.TakeWhile(_ => isActive.Value).Subscribe(this, static (v, self) =>
+        state.TakeWhile(_ => isActive.Value).BindTo(this, static (v, self) =>
         {
             if (v >= self.maxState) { self.isActive.Value = false; return; }
             self.otTrans = self.FindBlock(v + 1, null);
             self.kTrans = self.FindBlock(v + 1, self.otTrans);
-        }).AddTo(this);
+        });
         MessageBus.Receive().Where(static m => m.id == KShareData.MSG_MERGE)
-            .Subscribe(this, static (m, self) => { if (m.data is int n) self.state.Value = n; }).AddTo(this);
+            .BindTo(this, static (m, self) => { if (m.data is int n) self.state.Value = n; });
 
         StartCoroutine(CrtCycle());
     }

@@ -13,7 +13,7 @@ public sealed class ExitScreen : Component
 
     protected override void Start()
     {
-        isShow.Subscribe(this, static (open, self) => self.Show(open)).AddTo(this);
+        isShow.BindTo(this, static (open, self) => self.Show(open));
         subscribed = true;
     }
 

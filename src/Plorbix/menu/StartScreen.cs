@@ -52,8 +52,8 @@ public sealed class StartScreen : Component
             relay.up.Take(1).Subscribe(this, static (_, self) => self.cheat?.Dispose()).AddTo(cheat);
             cheat.AddTo(this);
         }
-        KButton.onClick.Subscribe(this, static (c, self) => self.OnAction(c.actionName)).AddTo(this);
-        KPreferences.sleepEnabled.Subscribe(static on => ScreenSleep.Set(on ? ScreenSleep.SystemSetting : ScreenSleep.NeverSleep)).AddTo(this);
+        KButton.onClick.BindTo(this, static (c, self) => self.OnAction(c.actionName));
+        KPreferences.sleepEnabled.BindTo(this, static (on, _) => ScreenSleep.Set(on ? ScreenSleep.SystemSetting : ScreenSleep.NeverSleep));
     }
 
     CanvasGroup Title => screenCanvasGroup[0];

@@ -41,7 +41,7 @@ public sealed class Setting : Component
         coin.Value = PrefsStore.GetInt("coin", 0);
         // Init runs again on every start-scene load: one storage subscription, not one per load.
         coinStorage?.Dispose();
-        coinStorage = coin.Subscribe(static v => PrefsStore.SetInt("coin", v)).AddTo(this);
+        coinStorage = coin.BindTo(this, static (v, _) => PrefsStore.SetInt("coin", v));
     }
 
     /// <summary>First-run initialisation of the store: no coins, priced items locked, free ones open.</summary>

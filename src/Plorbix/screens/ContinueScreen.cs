@@ -27,8 +27,7 @@ public sealed class ContinueScreen : Component
     {
         KAdsReward.eventReward
             .Where(static r => r.granted && r.nameReward == RewardName)
-            .Subscribe(this, static (_, self) => self.ContinueGame())
-            .AddTo(this);
+            .BindTo(this, static (_, self) => self.ContinueGame());
     }
 
     public void Show()

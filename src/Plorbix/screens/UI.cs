@@ -32,23 +32,23 @@ public sealed class UI : Component
     {
         var gm = GameManager.Inst!;
         var progress = gm.progress;
-        progress.score.Subscribe(this, static (v, self) => self.scoreText.text = Digits(v)).AddTo(this);
-        progress.combo.Subscribe(static v =>
+        progress.score.BindTo(this, static (v, self) => self.scoreText.text = Digits(v));
+        progress.combo.BindTo(this, static (v, _) =>
         {
             if (v > 1) ComboViewer.Inst?.Show(v);
-        }).AddTo(this);
+        });
         // The mode is read once: only one of the two counters is followed for the life of the display.
         if (KPreferences.gameModeStep.Value)
-            progress.stepCurrent.Subscribe(this, static (v, self) => self.ShowSteps(v)).AddTo(this);
+            progress.stepCurrent.BindTo(this, static (v, self) => self.ShowSteps(v));
         else
-            progress.timerCurrent.Subscribe(this, static (v, self) => self.ShowTimer(v)).AddTo(this);
-        gm.isPause.Subscribe(this, static (v, self) => self.OnPause(v)).AddTo(this);
-        gm.isContinue.Subscribe(this, static (v, self) =>
+            progress.timerCurrent.BindTo(this, static (v, self) => self.ShowTimer(v));
+        gm.isPause.BindTo(this, static (v, self) => self.OnPause(v));
+        gm.isContinue.BindTo(this, static (v, self) =>
         {
             if (v) self.continueScreen.Show();
             else if (self.continueScreen.mainObj.ActiveSelf) self.continueScreen.Hide();
-        }).AddTo(this);
-        gm.isResult.Subscribe(this, static (v, self) =>
+        });
+        gm.isResult.BindTo(this, static (v, self) =>
         {
             if (v)
             {
@@ -57,16 +57,16 @@ public sealed class UI : Component
                 self.result.Show();
             }
             else self.result.mainObj.SetActive(false);
-        }).AddTo(this);
-        gm.isTapToContinue.Subscribe(this, static (v, self) =>
+        });
+        gm.isTapToContinue.BindTo(this, static (v, self) =>
         {
             if (v) self.tapToContinue.Show();
             else if (self.tapToContinue.mainObj.ActiveSelf) self.tapToContinue.Hide();
-        }).AddTo(this);
+        });
         // The pause panel's visibility decides isGameOn: checked every frame from the next one on.
         watchPause = true;
         firstCheck = true;
-        KButton.onClick.Subscribe(static click =>
+        KButton.onClick.BindTo(this, static (click, _) =>
         {
             switch (click.actionName)
             {
@@ -79,7 +79,7 @@ public sealed class UI : Component
                     GameManager.Inst?.RestartGame();
                     break;
             }
-        }).AddTo(this);
+        });
     }
 
     // The ladder rewrites the moves per row without a notice (and only after the display has drawn its
