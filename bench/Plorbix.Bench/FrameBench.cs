@@ -16,7 +16,7 @@ public class FrameBench
     HeadlessHost host = null!;
 
     /// <summary>Moves a shared value every frame, as a score display would see it.</summary>
-    sealed class Ticker : Component
+    sealed class Ticker : Component, IUpdatable
     {
         public readonly ReactiveProperty<int> score = new(0);
         public int intervalTicks, routineSteps;
@@ -27,7 +27,7 @@ public class FrameBench
             StartCoroutine(CrtMain());
         }
 
-        protected internal override void Update() => score.Value++;
+        public void Update() => score.Value++;
 
         IEnumerator CrtMain()
         {

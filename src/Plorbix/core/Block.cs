@@ -1,7 +1,7 @@
 namespace Plorbix;
 
 /// <summary>One numbered tile on the board.</summary>
-public sealed class Block : Component
+public sealed class Block : Component, IUpdatable
 {
     public Image image = null!;
     public Image? icon;
@@ -83,7 +83,7 @@ public sealed class Block : Component
         GameManager.Inst?.effects?.ShowMergeEffect(rect.position, spriteRenderer.color);
     }
 
-    protected override void Update()
+    public void Update()
     {
         if (shownSelected == isSelected) return;
         shownSelected = isSelected;

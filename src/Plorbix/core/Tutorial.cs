@@ -7,7 +7,7 @@ namespace Plorbix;
 /// the player merges them, for the pairs 1 to 5. While it runs no row rises from moves or time; after the
 /// fifth merge the board simply plays on.
 /// </summary>
-public sealed class Tutorial : Component
+public sealed class Tutorial : Component, ILateUpdatable
 {
     public const string TweenId = "tutorial";
     /// <summary>The hand's jump is measured in screen tenths (192 canvas units), like the board's first drawings.</summary>
@@ -70,7 +70,7 @@ public sealed class Tutorial : Component
     }
 
     // After the frame's regular updates, so the row triggers never see a count that could fire.
-    protected override void LateUpdate()
+    public void LateUpdate()
     {
         if (!resetting) return;
         if (!isActive.Value) { resetting = false; return; }

@@ -4,7 +4,7 @@ namespace Plorbix;
 /// The quit dialog on the back key. It freezes the game while open, and in the game scene stores the
 /// game in progress each time it opens or closes.
 /// </summary>
-public sealed class ExitScreen : Component
+public sealed class ExitScreen : Component, IUpdatable
 {
     public readonly ReactiveProperty<bool> isShow = new(false);
     public GameObject mainObj = null!;
@@ -33,7 +33,7 @@ public sealed class ExitScreen : Component
         if (subscribed && GameManager.Inst is { } gm) gm.progress.SaveProgress(true);
     }
 
-    protected override void Update()
+    public void Update()
     {
         if (Input.BackPressed) isShow.Value = !isShow.Value;
     }

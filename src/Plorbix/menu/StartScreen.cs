@@ -5,7 +5,7 @@ namespace Plorbix;
 /// between the title and the mode menu, answers the start scene's buttons and the back key, binds the
 /// screen-sleep preference, and carries the hidden developer switch.
 /// </summary>
-public sealed class StartScreen : Component
+public sealed class StartScreen : Component, IUpdatable
 {
     public const float ChangeTime = 0.3f;
     public const float LoadingTime = 3f, LoadingTimeTest = 0.5f;
@@ -152,7 +152,7 @@ public sealed class StartScreen : Component
             }).AddTo(this);
     }
 
-    protected override void Update()
+    public void Update()
     {
         if (!Input.BackPressed) return;
         if (!Title.gameObject.ActiveSelf && MenuScreen.gameObject.ActiveSelf && MenuScreen.interactable)

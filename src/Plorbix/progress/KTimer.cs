@@ -28,7 +28,7 @@ public sealed class Tmr
 /// Named count-up timers that keep running across restarts and time in the background: advanced every
 /// frame, stored when the app pauses or quits, and credited with the real time that passed meanwhile.
 /// </summary>
-public sealed class KTimer : Component
+public sealed class KTimer : Component, IUpdatable
 {
     public List<Tmr> timers = new();
     /// <summary>Clock reading of the latest frame or load, milliseconds.</summary>
@@ -78,7 +78,7 @@ public sealed class KTimer : Component
         if (Inst == this) SaveTimers();
     }
 
-    protected override void Update()
+    public void Update()
     {
         currentTime = Clock();
         float dt = Time.deltaTime;

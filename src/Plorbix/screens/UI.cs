@@ -5,7 +5,7 @@ namespace Plorbix;
 /// the panels as the game's flags change, keeps play frozen while the pause panel is visible, and
 /// handles the named actions "menu" and "restart".
 /// </summary>
-public sealed class UI : Component
+public sealed class UI : Component, IUpdatable, ILateUpdatable
 {
     public Text scoreText = null!;
     public Text stepLeftText = null!;
@@ -84,13 +84,13 @@ public sealed class UI : Component
 
     // The ladder rewrites the moves per row without a notice (and only after the display has drawn its
     // first count), so a changed count redraws the counter; otherwise it would show moves that are not there.
-    protected override void LateUpdate()
+    public void LateUpdate()
     {
         if (shownCount < 0 || GameManager.Inst is not { } gm) return;
         if (gm.settingBase.countStepForNewRow != shownCount) ShowSteps(gm.progress.stepCurrent.Value);
     }
 
-    protected override void Update()
+    public void Update()
     {
         if (!watchPause) return;
         bool active = pause.mainObj.ActiveSelf;
