@@ -85,7 +85,7 @@ public sealed class BlockController : Component
         if (block.Pos != startPosSelectCell)
         {
             var progress = gm.progress;
-            Tweens.Delay(gm.settingBase.timeStep, () => { if (progress.IsAlive()) progress.AddStep(); });
+            Tweens.Delay(gm.settingBase.timeStep, () => { if (progress.IsAlive()) progress.AddStep(); }, realTime: true);
         }
         bm.MoveBlockInPos(block, null);
         block.isSelected = false;

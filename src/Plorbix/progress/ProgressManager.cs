@@ -35,7 +35,7 @@ public partial class ProgressManager : Component
         {
             self.combo.Value++;
             Tweens.Kill(SCORE_TIMER);
-            Tweens.Delay(Settings.timeStep * 1.1f, self.bankLater!).Id(SCORE_TIMER);
+            Tweens.Delay(Settings.timeStep * 1.1f, self.bankLater!, realTime: true).Id(SCORE_TIMER);
         });
         score.Pairwise().BindTo(this, static (p, self) => self.ds.score = p.Current);
         if (!KPreferences.gameModeStep.Value) StartCoroutine(CrtTimer());

@@ -49,7 +49,7 @@ public sealed class Hack : Component, IPointerDownHandler, IPointerUpHandler
             return;
         }
         int mine = ++press;
-        Tweens.Delay(HoldDelay, () => StartShower(mine)).Id(TweenId);
+        Tweens.Delay(HoldDelay, () => StartShower(mine), realTime: true).Id(TweenId);
     }
 
     void StartShower(int mine)
