@@ -50,16 +50,7 @@ public sealed class KTimer : Component, IUpdatable
     /// <summary>Milliseconds, with fractions, since 1970-01-01 08:00 UTC; only differences are used.</summary>
     public static double Clock() => (utcNow() - Epoch).TotalMilliseconds;
 
-    protected override void Awake()
-    {
-        if (Inst != this)
-        {
-            GameObject.Destroy(gameObject);
-            return;
-        }
-        if (gameObject.Parent is not null) gameObject.SetParent(null);
-        GameObject.DontDestroyOnLoad(gameObject);
-    }
+    protected override void Awake() => SceneInst<KTimer>.KeepFirst(this);
 
     protected override void OnEnable()
     {

@@ -21,15 +21,7 @@ public sealed class Setting : Component
 
     protected override void Start()
     {
-        if (Inst != this)
-        {
-            GameObject.Destroy(gameObject);
-            return;
-        }
-        isGodMode = false;
-        // Only a whole root can survive a scene load; a keeper nested in a scene leaves its parent first.
-        if (gameObject.Parent is not null) gameObject.SetParent(null);
-        GameObject.DontDestroyOnLoad(gameObject);
+        if (SceneInst<Setting>.KeepFirst(this)) isGodMode = false;
     }
 
     protected override void OnDestroy() => coin.Dispose();
