@@ -15,7 +15,7 @@ public sealed class SkinPreview : Component
         KPreferences.colorSkin.BindToEnabled(this, static (v, self) =>
         {
             if (self.number is null) return;
-            self.number.color = v == 0 ? Color.HSVToRGB(self.hue, 0.2f, 1f) : Color.HSVToRGB(self.hue, 0.9f, 0.6f);
+            self.number.color = BlockColors.Figure(self.hue, v);
         });
     }
 }

@@ -76,7 +76,7 @@ public static class StartScene
     static Text Label(GameObject parent, string name, string text, string ru, float size, Color color, Vector2 pos, Vector2? box = null, bool bold = false) =>
         Ui.Label(parent, name, text, size, color, pos, box, bold: bold).Ru(ru);
 
-    static Color TileColor(int n) => Color.HSVToRGB((0.04f + 0.095f * (n - 1)) % 1f, 0.72f, 1f);
+    static Color TileColor(int n) => Color.HSVToRGB(BlockColors.Hue(n - 1) % 1f, 0.72f, 1f);
 
     /// <summary>A decorative block like the board's: a face over a darker edge, with its number.</summary>
     static GameObject Tile(GameObject parent, string name, int n, Vector2 pos, float size, float rotation = 0)
@@ -226,7 +226,7 @@ public static class StartScene
         var t = Tile(b.gameObject, b.name + "Swatch", 3, new Vector2(-w / 2 + size / 2 + 14, 0), size);
         var number = t.Find(t.name + "Number")!.GetComponent<Text>()!;
         number.shadowColor = Color.clear;
-        t.AddComponent(new SkinPreview { number = number, hue = 0.04f + 0.095f * 2 });
+        t.AddComponent(new SkinPreview { number = number, hue = BlockColors.Hue(2) });
         if (b.gameObject.Find(b.name + "Text") is { } caption)
         {
             caption.rect.localPosition = new Vector3(size / 2 + 6, 0, 0);
