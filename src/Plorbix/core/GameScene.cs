@@ -109,8 +109,6 @@ public static class GameScene
         var face = Ui.Panel(sprite.gameObject, "Face", new Vector2(SizeCell.X, SizeCell.Y - 10), new Vector2(0, 5), Theme.PanelLight, 28, raycast: false);
         var icon = Ui.Panel(sprite.gameObject, "Icon", new Vector2(SizeCell.X - 34, 30), new Vector2(0, SizeCell.Y / 2 - 30), new Color(1, 1, 1, 0.16f), 15, raycast: false);
         var text = Ui.Label(sprite.gameObject, "Number", "", 84, Theme.TextLight, new Vector2(0, 4), new Vector2(SizeCell.X - 16, SizeCell.Y - 24), bold: true);
-        // A faint drop under the number keeps a light figure legible on the yellows and greens.
-        text.shadowColor = new Color(0, 0, 0, 0.2f);
 
         g.AddComponent(new Block { image = face, icon = icon, text = text, spriteRenderer = sprite, particle = particle });
         return g;

@@ -36,8 +36,8 @@ public static class RaylibHost
         // The sound device and the glyph atlases get ready while the window opens: the first frame comes sooner.
         var fonts = Path.Combine(Assets.Root, "fonts");
         var audioReady = Task.Run(RaylibAudio.OpenDevice);
-        var regular = Task.Run(() => RaylibRenderer.Prepare(Path.Combine(fonts, "Comfortaa-Regular.ttf")));
-        var bold = Task.Run(() => RaylibRenderer.Prepare(Path.Combine(fonts, "Comfortaa-Bold.ttf")));
+        var regular = Task.Run(() => RaylibRenderer.Prepare(Path.Combine(fonts, Assets.FontRegular)));
+        var bold = Task.Run(() => RaylibRenderer.Prepare(Path.Combine(fonts, Assets.FontBold)));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title); // hidden until it is placed
         if (!Raylib.IsWindowReady())

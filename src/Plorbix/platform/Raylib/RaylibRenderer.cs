@@ -101,8 +101,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Uploads the prepared faces; call with the window open.</summary>
     public void LoadFonts(string dir, PreparedFace? regularData, PreparedFace? boldData)
     {
-        regular = Upload(regularData, Path.Combine(dir, "Comfortaa-Regular.ttf"));
-        boldFace = Upload(boldData, Path.Combine(dir, "Comfortaa-Bold.ttf")) ?? regular;
+        regular = Upload(regularData, Path.Combine(dir, Assets.FontRegular));
+        boldFace = Upload(boldData, Path.Combine(dir, Assets.FontBold)) ?? regular;
         regular ??= boldFace;
         if (regular is null) Log.Error($"No font could be loaded from {dir}; texts are not drawn");
     }
@@ -471,6 +471,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return c.layout;
     }
 
+    const int OutlineTaps = 12;
+
     void DrawText(Text t, in Matrix3x2 m, float alpha)
     {
         if (regular is null || string.IsNullOrEmpty(t.text)) return;
@@ -483,6 +485,17 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             var sc = ToRl(t.shadowColor, alpha * t.color.a);
             var off = new Vector2(layout.fontSize * 0.04f, -layout.fontSize * 0.06f);
             DrawLayout(layout, t.alignment, r, Matrix3x2.CreateTranslation(off) * m, sc);
+        }
+        if (t.outlineWidth > 0 && t.outlineColor.a > 0)
+        {
+            // The halo is the figure stamped around a circle: thinner than any stroke, so no gap opens.
+            var oc = ToRl(t.outlineColor, alpha * t.color.a);
+            for (int i = 0; i < OutlineTaps; i++)
+            {
+                float a = MathF.Tau * i / OutlineTaps;
+                var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * t.outlineWidth;
+                DrawLayout(layout, t.alignment, r, Matrix3x2.CreateTranslation(off) * m, oc);
+            }
         }
         DrawLayout(layout, t.alignment, r, m, col);
     }
