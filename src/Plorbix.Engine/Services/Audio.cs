@@ -46,8 +46,6 @@ public static class AudioOut
 public static class Assets
 {
     public static string Root => Path.Combine(AppContext.BaseDirectory, "assets");
-    /// <summary>The two faces every text is set in, under assets/fonts.</summary>
-    public const string FontRegular = "Nunito-Regular.ttf", FontBold = "Nunito-Bold.ttf";
 }
 
 /// <summary>
