@@ -63,6 +63,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         AudioOut.Use(audio is not null ? audio : new SilentAudio());
         var capture = new RaylibScreenCapture();
         ScreenCapture.Use(capture);
+        Clipboard.Use(new WindowClipboard());
         ScreenSleep.applied = v => Log.Info(v == ScreenSleep.NeverSleep ? "Screen sleep: never (nothing to set on the desktop)"
             : v == ScreenSleep.SystemSetting ? "Screen sleep: system setting (nothing to set on the desktop)"
             : $"Screen sleep: {v} (nothing to set on the desktop)");
@@ -210,6 +211,10 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
                     KeyboardKey.Down => Key.Down,
                     KeyboardKey.Left => Key.Left,
                     KeyboardKey.Right => Key.Right,
+                    KeyboardKey.P => Key.P,
+                    KeyboardKey.M => Key.M,
+                    KeyboardKey.H => Key.H,
+                    KeyboardKey.F1 => Key.F1,
                     _ => Key.None,
                 };
                 if (mapped != Key.None) into.Add(mapped);
@@ -276,4 +281,10 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         public void Save(string path) =>
             ((windowed ?? new WindowState(0, 0, DefaultWidth, DefaultHeight, false)) with { fullscreen = fullscreen }).Save(path);
     }
+}
+
+/// <summary>The window system's clipboard.</summary>
+sealed class WindowClipboard : IClipboard
+{
+    public void SetText(string text) => Raylib.SetClipboardText(text);
 }

@@ -53,6 +53,9 @@ public sealed class Block : Component, IUpdatable
             }
         }
         Paint(text, textColor, timeAnimation);
+        // The halo goes straight to the new face's, so the figure never passes through an unreadable mix.
+        text.outlineColor = NumberInk.Halo(color, textColor);
+        text.outlineWidth = text.fontSize * NumberInk.HaloShare;
         Color.RGBToHSV(color, out float h, out float s, out _);
         var bright = Color.HSVToRGB(h, s, 0.9f, color.a);
         particle.startColorA = color;

@@ -114,6 +114,14 @@ public sealed partial class BlockManager : Component
         foreach (var b in blocks) SetColorBlock(b, 0);
     }
 
+    /// <summary>Clears the board at once, without the removal animation.</summary>
+    public void RemoveAllBlocks()
+    {
+        foreach (var b in blocks) GameObject.Destroy(b.gameObject);
+        blocks.Clear();
+        foreach (var c in GM.field.cellsList) c.SetBlock(null);
+    }
+
     public void DeleteBlock(Block block)
     {
         block.rect.SetAsLastSibling();

@@ -47,7 +47,7 @@ public sealed class Tutorial : Component, ILateUpdatable
         resetting = true;
         state.TakeWhile(_ => isActive.Value).BindTo(this, static (v, self) =>
         {
-            if (v >= self.maxState) { self.isActive.Value = false; return; }
+            if (v >= self.maxState) { self.Finish(); return; }
             self.otTrans = self.FindBlock(v + 1, null);
             self.kTrans = self.FindBlock(v + 1, self.otTrans);
         });
@@ -55,6 +55,30 @@ public sealed class Tutorial : Component, ILateUpdatable
             .BindTo(this, static (m, self) => { if (m.data is int n) self.state.Value = n; });
 
         StartCoroutine(CrtCycle());
+    }
+
+    /// <summary>The lesson is over: the overlay goes and the board plays on as an ordinary game, saved like one.</summary>
+    void Finish()
+    {
+        isActive.Value = false;
+        if (GameManager.Inst is not { } gm) return;
+        gm.progress.isTutorialGame = false;
+        gm.progress.ds.isContinueGame = true;
+    }
+
+    /// <summary>Bound to the Skip button: the lesson ends and an ordinary game is dealt in its place.</summary>
+    public void BtnSkip()
+    {
+        if (!isActive.Value || GameManager.Inst is not { } gm) return;
+        KSound.Click();
+        Tweens.Kill(TweenId);
+        Finish();
+        gm.blockController.selectBlock = null;
+        manager.RemoveAllBlocks();
+        gm.progress.AddScoreForce();
+        gm.progress.SetNewGame();
+        gm.progress.LoadSaveDate();
+        manager.StartNewGame();
     }
 
     public void SpawnBlocks()

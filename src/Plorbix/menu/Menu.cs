@@ -9,7 +9,6 @@ namespace Plorbix;
 public sealed class Menu : Component
 {
     public const string RewardStartGame = "start_game_whith";
-    public const string StoreSearchQuery = "q=pub: ";
 
     public string dataName = ProgressManager.DataNameDefault;
     public DataSave ds = null!;
@@ -17,10 +16,9 @@ public sealed class Menu : Component
     public GameObject? adsIconObj;
     public List<ButtonModeSet> modeBtns = new();
     public List<ButtonModeSet> startNumBtns = new();
-    public string urlMoreGames = "Tarnwick";
+    /// <summary>The maker's page of games; a setting, https.</summary>
+    public string urlMoreGames = StoreLinks.MoreGames;
     public string urlPolicy = StoreLinks.PrivacyPolicy;
-    /// <summary>The store's search address; the query goes after it.</summary>
-    public string urlStoreSearch = StoreLinks.StoreSearch;
     public readonly ReactiveProperty<bool> isSettings = new(false);
     /// <summary>
     /// The screen the menu is shown on. "play", "more" and "policy" are also the title screen's actions,
@@ -92,7 +90,7 @@ public sealed class Menu : Component
         {
             case "play": if (IsShown) StartGame(false); break;
             case "continue": StartGame(true); break;
-            case "more": if (IsShown) LinkOpener.Open(urlStoreSearch + StoreSearchQuery + urlMoreGames); break;
+            case "more": if (IsShown) LinkOpener.Open(urlMoreGames); break;
             case "policy": if (IsShown) LinkOpener.Open(urlPolicy); break;
             case "tutorial":
                 KPreferences.startNumBlock.Value = 0;
@@ -124,7 +122,8 @@ public sealed class Menu : Component
                 KAdsReward.Offer(RewardStartGame);
                 return;
             }
-            ds.isContinueGame = false;
+            // The tutorial plays on a board of its own: the saved game stays for "continue".
+            if (!isTutorial) ds.isContinueGame = false;
         }
         SaveProgress();
         FadeScreen.Inst?.Show(GameScene.Name, !isTutorial);

@@ -10,15 +10,14 @@ public sealed class StartScreen : Component, IUpdatable
     public const float ChangeTime = 0.3f;
     public const float LoadingTime = 3f, LoadingTimeTest = 0.5f;
     public const float CheatHoldTime = 5f;
-    public const string StoreSearchQuery = "q=pub:";
 
     public List<CanvasGroup> screenCanvasGroup = new();
     public RectTransform mainCanvasRect = null!;
     public GameObject settingObj = null!;
     public GameObject infoTemplate = null!;
     public bool isFakeLoading;
-    /// <summary>The store's search address; the query goes after it.</summary>
-    public string urlStoreSearch = StoreLinks.StoreSearch;
+    /// <summary>The maker's page of games; a setting, https.</summary>
+    public string urlMoreGames = StoreLinks.MoreGames;
 
     CompositeDisposable? cheat;
 
@@ -68,7 +67,7 @@ public sealed class StartScreen : Component, IUpdatable
         {
             case "play": if (TitleShown) ChangeScreen(MenuScreen, Title, 1); break;
             case "back_play": ChangeScreen(Title, MenuScreen, 1); break;
-            case "more": if (TitleShown) LinkOpener.Open(urlStoreSearch + StoreSearchQuery + Account(1)); break;
+            case "more": if (TitleShown) LinkOpener.Open(urlMoreGames); break;
             case "policy": if (TitleShown) LinkOpener.Open(Account(4)); break;
             case "settings":
                 AdsController.ShowInterstitial();

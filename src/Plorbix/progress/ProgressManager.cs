@@ -25,10 +25,16 @@ public partial class ProgressManager : Component
 
     Action? bankLater;
 
+    /// <summary>
+    /// A tutorial game is under way. Its board is the lesson's, not the player's, so it starts from fresh
+    /// counters and no save point stores it over the saved game; it becomes an ordinary game when the tutorial ends.
+    /// </summary>
+    public bool isTutorialGame;
+
     public void Init()
     {
         ds = LoadProgress();
-        if (!ds.isContinueGame) SetNewGame();
+        if (!ds.isContinueGame || isTutorialGame) SetNewGame();
         LoadSaveDate();
         bankLater ??= Bank;
         scoreOneStep.BindTo(this, static (_, self) =>

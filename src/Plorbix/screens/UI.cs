@@ -125,17 +125,41 @@ public sealed class UI : Component, IUpdatable, ILateUpdatable
         {
             pause.Show();
             GameManager.Inst!.progress.SaveProgress(true);
-            AdsController.ShowInterstitial();
+            // Nobody would see an advert shown while the player is away: it waits for their return.
+            if (pausingAway) interstitialOwed = true;
+            else AdsController.ShowInterstitial();
         }
-        else if (pause.mainObj.ActiveSelf) pause.Hide();
+        else
+        {
+            interstitialOwed = false;
+            if (pause.mainObj.ActiveSelf) pause.Hide();
+        }
+    }
+
+    bool pausingAway, interstitialOwed;
+
+    /// <summary>Opens the pause panel as the pause button does, without its click; <paramref name="away"/>: the player has left the window.</summary>
+    public void OpenPause(bool away = false)
+    {
+        var gm = GameManager.Inst!;
+        pausingAway = away;
+        try { gm.isPause.Value = true; }
+        finally { pausingAway = false; }
+        gm.boost.numBoost.Value = 0;
+    }
+
+    /// <summary>The player is back at the window: an advert held back by a pause while away is asked for now.</summary>
+    public void PlayerReturned()
+    {
+        if (!interstitialOwed) return;
+        interstitialOwed = false;
+        if (pause.mainObj.ActiveSelf) AdsController.ShowInterstitial();
     }
 
     /// <summary>Bound to the HUD's pause button.</summary>
     public void BtnPause()
     {
-        var gm = GameManager.Inst!;
-        gm.isPause.Value = true;
-        gm.boost.numBoost.Value = 0;
+        OpenPause();
         KSound.Click();
     }
 
