@@ -114,8 +114,11 @@ public static class GameScreensBuilder
                 loop = false, burst = 22, lifetime = 0.7f, speed = new Vector2(220, 560), sizeRange = new Vector2(12, 28),
                 gravity = -1100, radius = 40, maxParticles = 32,
             });
+            g.AddComponent(new KPoolItem());
+            g.AddComponent(new EffectLifetime { seconds = 1f });
             return g;
         });
+        EffectPools.Add(effects, path);
         return effects;
     }
 

@@ -13,6 +13,11 @@ public sealed class HeadlessHost : IDisposable
     public readonly MemoryAnalytics analytics = new();
     public readonly SilentAudio audio = new();
     public readonly RecordingLinkOpener links = new();
+    /// <summary>A 540 × 960 screen: half the canvas, as the default window.</summary>
+    public readonly HeadlessScreen screen = new(540, 960);
+    public readonly RecordingShareSheet shareSheet = new();
+    public readonly RecordingClipboard clipboard = new();
+    public FolderGallery gallery { get; private set; } = null!;
     public readonly string dataDir;
     readonly bool ownsDataDir;
     readonly FrameInput input = new();
@@ -35,6 +40,11 @@ public sealed class HeadlessHost : IDisposable
         Analytics.Use(analytics);
         AudioOut.Use(audio);
         LinkOpener.Use(links);
+        ScreenCapture.Use(screen);
+        ShareSheet.Use(shareSheet);
+        Clipboard.Use(clipboard);
+        gallery = new FolderGallery(Path.Combine(dataDir, "Pictures"));
+        Gallery.Use(gallery);
         SystemLanguage.Force(lang);
         PrefsStore.Use(new JsonPrefsStore(Path.Combine(dataDir, "prefs.json")));
         ReactiveClock.Install();

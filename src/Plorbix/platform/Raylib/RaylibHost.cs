@@ -56,6 +56,8 @@ public static class RaylibHost
         AudioOut.Use(audio is not null ? audio : new SilentAudio());
         var capture = new RaylibScreenCapture();
         ScreenCapture.Use(capture);
+        Clipboard.Use(new RaylibClipboard());
+        RaylibScreenCapture.DisableBuiltInCapture();
         ScreenSleep.applied = v => Log.Info(v == ScreenSleep.NeverSleep ? "Screen sleep: never (nothing to set on the desktop)"
             : v == ScreenSleep.SystemSetting ? "Screen sleep: system setting (nothing to set on the desktop)"
             : $"Screen sleep: {v} (nothing to set on the desktop)");
@@ -74,6 +76,7 @@ public static class RaylibHost
             window.Save(statePath);
             renderer.Dispose();
             ScreenCapture.Use(null);
+            Clipboard.Use(new RecordingClipboard());
             AudioOut.Use(new SilentAudio());
             audio?.Dispose();
             Raylib.CloseWindow();
@@ -113,6 +116,7 @@ public static class RaylibHost
             view = new ViewMapping(Theme.CanvasSize,
                 new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
                 new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+            capture.SetView(view);
 
             // ---- input of the last frame ----
             var mouse = Raylib.GetMousePosition();
@@ -204,6 +208,8 @@ public static class RaylibHost
                     KeyboardKey.Down => Key.Down,
                     KeyboardKey.Left => Key.Left,
                     KeyboardKey.Right => Key.Right,
+                    KeyboardKey.F3 => Key.F3,
+                    KeyboardKey.F12 => Key.F12,
                     _ => Key.None,
                 };
                 if (mapped != Key.None) into.Add(mapped);
