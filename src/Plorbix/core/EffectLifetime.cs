@@ -9,9 +9,9 @@ public sealed class EffectLifetime : Component
     public float seconds = 1f;
     float left;
 
-    protected internal override void OnEnable() => left = seconds;
+    protected override void OnEnable() => left = seconds;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         left -= Time.deltaTime;
         if (left <= 0f) gameObject.SetActive(false);

@@ -48,7 +48,7 @@ public sealed class KPad : Component
         if (isActiveAndEnabled) binding.AddToEnabled(this);
     }
 
-    protected internal override void OnDisable() => binding = null;
+    protected override void OnDisable() => binding = null;
 
     void Show(int k)
     {

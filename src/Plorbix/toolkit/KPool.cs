@@ -27,7 +27,7 @@ public sealed class KPool : Component
 
     static KPool() => ProcessState.Register(() => { poolList = new List<Pool>(); collected.Clear(); });
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         poolList = new List<Pool>(poolSetupList);
         // Tied to this pool's life: a subscription per scene load that outlived its scene would pile up.

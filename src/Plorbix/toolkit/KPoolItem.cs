@@ -14,14 +14,14 @@ public sealed class KPoolItem : Component
     /// <summary>The game clock at the last change of <see cref="isActive"/>.</summary>
     public float lastUseTime;
 
-    protected internal override void Awake() =>
+    protected override void Awake() =>
         isActive.Subscribe(this, static (_, self) =>
         {
             if (!self.isNotDestroy) self.lastUseTime = Time.time;
         }).AddTo(this);
 
-    protected internal override void OnEnable() => isActive.Value = true;
-    protected internal override void OnDisable() => isActive.Value = false;
+    protected override void OnEnable() => isActive.Value = true;
+    protected override void OnDisable() => isActive.Value = false;
 
     public void DestroyItem()
     {

@@ -11,7 +11,7 @@ public sealed class KSimplePool : Component
 
     static readonly List<KSimplePool> found = new();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         path ??= rect;
         if (template is null && path.childCount > 0) template = path.GetChild(0).gameObject;

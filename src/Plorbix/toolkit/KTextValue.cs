@@ -31,20 +31,15 @@ public sealed class KTextValue : Component
     /// <summary>The first one among all loaded, hidden ones and templates included, with this name; none when there is none.</summary>
     public static KTextValue? FindText(string nameText)
     {
-        var roots = new List<GameObject>();
-        SceneManager.CollectRoots(roots);
-        foreach (var r in roots)
-        {
-            all.Clear();
-            r.GetComponentsInChildren(all, true);
-            foreach (var t in all)
-                if (string.Equals(t.nameText, nameText, StringComparison.Ordinal)) { all.Clear(); return t; }
-        }
+        SceneManager.FindAllWithTemplates(all);
+        KTextValue? found = null;
+        foreach (var t in all)
+            if (string.Equals(t.nameText, nameText, StringComparison.Ordinal)) { found = t; break; }
         all.Clear();
-        return null;
+        return found;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         dis = new CompositeDisposable();
         disAnima = new CompositeDisposable();
@@ -56,7 +51,7 @@ public sealed class KTextValue : Component
         value.OnNext(value.Value);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         // A running count stops where it is.
         dis?.Dispose();
@@ -101,6 +96,6 @@ public sealed class KTextValue : Component
     void Put(float v, string? pattern)
     {
         if (text is null) return;
-        text.text = pattern == "0" && v >= 0 && v < 1000 && v == MathF.Round(v) ? UI.Digits((int)v) : v.ToString(pattern, CultureInfo.InvariantCulture);
+        text.text = v.ToString(pattern, CultureInfo.InvariantCulture);
     }
 }

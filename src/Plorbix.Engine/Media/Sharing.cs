@@ -16,11 +16,16 @@ public interface IClipboard { void SetText(string text); }
 
 public static class ShareSheet
 {
-    static IShareSheet current = new RecordingShareSheet();
-    static ShareSheet() => ProcessState.Register(() => current = new RecordingShareSheet());
-    public static void Use(IShareSheet s) => current = s;
-    public static IShareSheet Current => current;
-    public static void Share(string text, string filePath) => current.Share(text, filePath);
+    static IShareSheet? current;
+    static ShareSheet() => ProcessState.Register(() => current = null);
+    public static void Use(IShareSheet? s) => current = s;
+    public static IShareSheet? Current => current;
+
+    public static void Share(string text, string filePath)
+    {
+        if (current is null) { Log.Warning($"No share sheet: {filePath} not shared"); return; }
+        current.Share(text, filePath);
+    }
 }
 
 public static class Gallery
@@ -32,26 +37,21 @@ public static class Gallery
     public static IGallery Current => current ??= new FolderGallery(System.IO.Path.Combine(DataFolder.Path, "Pictures"));
 }
 
+/// <summary>The system clipboard; without one, text put on it is only logged.</summary>
 public static class Clipboard
 {
-    static IClipboard current = new RecordingClipboard();
-    static Clipboard() => ProcessState.Register(() => current = new RecordingClipboard());
-    public static void Use(IClipboard c) => current = c;
-    public static IClipboard Current => current;
-    public static void SetText(string text) => current.SetText(text);
-}
+    static IClipboard? current;
+    static Clipboard() => ProcessState.Register(() => current = null);
+    public static void Use(IClipboard? c) => current = c;
+    public static IClipboard? Current => current;
 
-/// <summary>Remembers what was shared; the test host's share sheet, and the default where there is none.</summary>
-public sealed class RecordingShareSheet : IShareSheet
-{
-    public readonly List<(string text, string file)> shared = new();
-    public void Share(string text, string filePath) => shared.Add((text, filePath));
-}
-
-public sealed class RecordingClipboard : IClipboard
-{
-    public string? text;
-    public void SetText(string t) => text = t;
+    /// <summary>False when there is no clipboard to hold the text.</summary>
+    public static bool SetText(string text)
+    {
+        if (current is null) { Log.Info("No clipboard for: " + text); return false; }
+        current.SetText(text);
+        return true;
+    }
 }
 
 /// <summary>
@@ -85,36 +85,5 @@ public sealed class FolderGallery(string root) : IGallery
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (!string.IsNullOrEmpty(home)) return System.IO.Path.Combine(home, "Pictures");
         return System.IO.Path.Combine(DataFolder.Path, "Pictures");
-    }
-}
-
-/// <summary>A screen for the headless host: a fixed size, filled with one colour, every read recorded.</summary>
-public sealed class HeadlessScreen(int width, int height) : IScreenCapture
-{
-    public int Width { get; set; } = width;
-    public int Height { get; set; } = height;
-    public Color fill = Color.white;
-    /// <summary>Called at every read, before the pixels are copied: tests look at the scene as the picture saw it.</summary>
-    public Action<(int x, int y, int w, int h)>? onRead;
-    public readonly List<(int x, int y, int w, int h)> reads = new();
-    public readonly List<string> screenshots = new();
-
-    public bool CaptureScreenshot(string absolutePath)
-    {
-        screenshots.Add(absolutePath);
-        var t = new Texture(Width, Height);
-        for (int y = 0; y < Height; y++) for (int x = 0; x < Width; x++) t.SetPixel(x, y, fill);
-        var dir = System.IO.Path.GetDirectoryName(absolutePath);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        File.WriteAllBytes(absolutePath, t.EncodeToPNG());
-        return true;
-    }
-
-    public bool ReadPixels(int x, int y, int w, int h, Texture into, int dx, int dy)
-    {
-        onRead?.Invoke((x, y, w, h));
-        reads.Add((x, y, w, h));
-        for (int j = 0; j < h; j++) for (int i = 0; i < w; i++) into.SetPixel(dx + i, dy + j, fill);
-        return true;
     }
 }
