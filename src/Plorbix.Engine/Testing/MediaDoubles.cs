@@ -4,7 +4,14 @@ namespace Plorbix.Platform.Testing;
 public sealed class RecordingShareSheet : IShareSheet
 {
     public readonly List<(string text, string file)> shared = new();
-    public void Share(string text, string filePath) => shared.Add((text, filePath));
+    /// <summary>Called at each share: tests look at the screen as the sheet opens.</summary>
+    public Action? onShare;
+
+    public void Share(string text, string filePath)
+    {
+        shared.Add((text, filePath));
+        onShare?.Invoke();
+    }
 }
 
 /// <summary>Holds the clipboard's text instead of the system.</summary>

@@ -347,7 +347,7 @@ public static class StartScene
         return panel;
     }
 
-    static KToast BuildToast(GameObject canvas)
+    internal static KToast BuildToast(GameObject canvas)
     {
         // Low in the margin under the menus' last row, and near opaque, so no caption behind it shows through.
         var image = Ui.Panel(canvas, "Toast", new Vector2(900, 150), new Vector2(0, -868), Theme.BackgroundDeep.WithAlpha(0.97f), 75, raycast: false);

@@ -8,6 +8,8 @@ namespace Plorbix;
 public sealed class UI : Component
 {
     public Text scoreText = null!;
+    /// <summary>Counts <see cref="scoreText"/> up to the score when set.</summary>
+    public KTextValue? scoreValue;
     public Text stepLeftText = null!;
     public Text bestScoreText = null!;
     public Image progresLineImage = null!;
@@ -32,7 +34,12 @@ public sealed class UI : Component
     {
         var gm = GameManager.Inst!;
         var progress = gm.progress;
-        progress.score.Subscribe(this, static (v, self) => self.scoreText.text = Digits(v)).AddTo(this);
+        // With a counting label the score counts up to each new total instead of jumping.
+        progress.score.Subscribe(this, static (v, self) =>
+        {
+            if (self.scoreValue is { } counter) counter.value.Value = v;
+            else self.scoreText.text = Digits(v);
+        }).AddTo(this);
         progress.combo.Subscribe(static v =>
         {
             if (v > 1) ComboViewer.Inst?.Show(v);

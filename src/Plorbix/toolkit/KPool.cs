@@ -33,8 +33,17 @@ public sealed class KPool : Component
         // Tied to this pool's life: a subscription per scene load that outlived its scene would pile up.
         KPoolItem.destroyKPoolItemEvent.Subscribe(static itm => RemoveItem(itm)).AddTo(this);
         if (timeAutoClearPool > 0)
-            Observable.Interval(TimeSpan.FromSeconds(ClearPeriod), ReactiveClock.GameTime)
-                .Subscribe(this, static (_, self) => self.ClearNotUseItemPool()).AddToEnabled(this);
+            clearing = Observable.Interval(TimeSpan.FromSeconds(ClearPeriod), ReactiveClock.GameTime)
+                .Subscribe(this, static (_, self) => self.ClearNotUseItemPool()).AddTo(this);
+    }
+
+    IDisposable? clearing;
+
+    // The clean-up ends for good when the pool's object is disabled.
+    protected override void OnDisable()
+    {
+        clearing?.Dispose();
+        clearing = null;
     }
 
     /// <summary>A free item of the named pool, or a new one (left as its template made it); none for an unknown name.</summary>
