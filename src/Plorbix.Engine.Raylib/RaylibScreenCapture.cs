@@ -122,8 +122,3 @@ internal sealed unsafe class RaylibScreenCapture : IScreenCapture
     }
 }
 
-/// <summary>The system clipboard through the window.</summary>
-internal sealed class RaylibClipboard : IClipboard
-{
-    public void SetText(string text) => Raylib.SetClipboardText(text);
-}

@@ -25,7 +25,7 @@ public sealed class FrameInput
 public static class Engine
 {
     static readonly List<Component?> live = new();
-    // Only the components whose class has an Update or a LateUpdate: most (images, texts) have neither.
+    // Only the components that are updatable or late-updatable: most (images, texts) are neither.
     static readonly List<Component?> ticking = new();
     static int tickHoles;
     static readonly List<Component> pendingStart = new();
@@ -83,8 +83,8 @@ public static class Engine
         for (int i = 0; i < n; i++)
         {
             var c = ticking[i];
-            if (c is null || !c.started || !c.enabledLive || (c.ticks & Ticks.Update) == 0) continue;
-            try { c.Update(); } catch (Exception e) { Log.Error($"{c}.Update failed: {e}"); }
+            if (c is null || !c.started || !c.enabledLive || c.updatable is not { } u) continue;
+            try { u.Update(); } catch (Exception e) { Log.Error($"{c}.Update failed: {e}"); }
         }
 
         Routines.Tick(false);
@@ -95,8 +95,8 @@ public static class Engine
         for (int i = 0; i < n; i++)
         {
             var c = ticking[i];
-            if (c is null || !c.started || !c.enabledLive || (c.ticks & Ticks.LateUpdate) == 0) continue;
-            try { c.LateUpdate(); } catch (Exception e) { Log.Error($"{c}.LateUpdate failed: {e}"); }
+            if (c is null || !c.started || !c.enabledLive || c.lateUpdatable is not { } l) continue;
+            try { l.LateUpdate(); } catch (Exception e) { Log.Error($"{c}.LateUpdate failed: {e}"); }
         }
 
         PrefsStore.Flush();
@@ -248,7 +248,7 @@ public static class Engine
         c.enabledLive = true;
         c.updateSlot = live.Count;
         live.Add(c);
-        if (c.ticks != 0) { c.tickSlot = ticking.Count; ticking.Add(c); }
+        if (c.updatable is not null || c.lateUpdatable is not null) { c.tickSlot = ticking.Count; ticking.Add(c); }
         if (!c.started) pendingStart.Add(c);
         Safe(c, static x => x.OnEnable());
     }

@@ -12,8 +12,6 @@ public interface IGallery
     void RemoveFromIndex(string path, bool isImage);
 }
 
-public interface IClipboard { void SetText(string text); }
-
 public static class ShareSheet
 {
     static IShareSheet? current;
@@ -35,23 +33,6 @@ public static class Gallery
     public static void Use(IGallery g) => current = g;
     /// <summary>Without one installed, the data folder's Pictures stands in.</summary>
     public static IGallery Current => current ??= new FolderGallery(System.IO.Path.Combine(DataFolder.Path, "Pictures"));
-}
-
-/// <summary>The system clipboard; without one, text put on it is only logged.</summary>
-public static class Clipboard
-{
-    static IClipboard? current;
-    static Clipboard() => ProcessState.Register(() => current = null);
-    public static void Use(IClipboard? c) => current = c;
-    public static IClipboard? Current => current;
-
-    /// <summary>False when there is no clipboard to hold the text.</summary>
-    public static bool SetText(string text)
-    {
-        if (current is null) { Log.Info("No clipboard for: " + text); return false; }
-        current.SetText(text);
-        return true;
-    }
 }
 
 /// <summary>

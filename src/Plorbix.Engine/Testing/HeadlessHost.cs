@@ -17,7 +17,6 @@ public sealed class HeadlessHost : GameHost
     /// <summary>A 540 × 960 screen: half the canvas, as the default window.</summary>
     public readonly HeadlessScreen screen = new(540, 960);
     public readonly RecordingShareSheet shareSheet = new();
-    public readonly RecordingClipboard clipboard = new();
     /// <summary>The media folders: the data folder's Pictures, never the user's own.</summary>
     public readonly FolderGallery gallery;
     readonly bool ownsDataDir;
@@ -36,7 +35,6 @@ public sealed class HeadlessHost : GameHost
         Vibrator.vibrated = vibrations.Add;
         ScreenCapture.Use(screen);
         ShareSheet.Use(shareSheet);
-        Clipboard.Use(clipboard);
         gallery = new FolderGallery(Path.Combine(dataDir, "Pictures"));
         Gallery.Use(gallery);
         beforeBoot?.Invoke();

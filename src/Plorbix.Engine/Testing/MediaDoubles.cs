@@ -14,13 +14,6 @@ public sealed class RecordingShareSheet : IShareSheet
     }
 }
 
-/// <summary>Holds the clipboard's text instead of the system.</summary>
-public sealed class RecordingClipboard : IClipboard
-{
-    public string? text;
-    public void SetText(string t) => text = t;
-}
-
 /// <summary>A screen for the headless host: a fixed size, filled with one colour, every read recorded.</summary>
 public sealed class HeadlessScreen(int width, int height) : IScreenCapture
 {

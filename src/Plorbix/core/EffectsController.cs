@@ -74,6 +74,6 @@ public sealed class EffectsController : Component
             // A coin of the pool goes back to it; any other is done with.
             if (obj.GetComponentInParent<KSimplePool>() is not null) obj.SetActive(false);
             else GameObject.Destroy(obj);
-        });
+        }, realTime: true);
     }
 }

@@ -7,7 +7,7 @@ namespace Plorbix;
 /// the frame-rate counter (remembered). Lives on a layer above both scenes that also holds a toast, so a
 /// scene without one can still say where a picture went.
 /// </summary>
-public sealed class DesktopKeys : Component
+public sealed class DesktopKeys : Component, IUpdatable
 {
     public const string FpsKey = "show_fps";
     public const string ScreenshotPattern = "Screenshot_{0}.png";
@@ -30,7 +30,7 @@ public sealed class DesktopKeys : Component
         return canvas.AddComponent(new DesktopKeys { fpsCounter = label.gameObject });
     }
 
-    protected override void Update()
+    public void Update()
     {
         if (Input.GetKeyDown(Key.F3))
         {

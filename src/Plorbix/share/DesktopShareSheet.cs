@@ -22,10 +22,8 @@ public sealed class DesktopShareSheet : IShareSheet
             KToast.Show(LanguageController.GetString("share_failed"));
             return;
         }
-        bool copied = Clipboard.SetText(text);
-        var message = string.Format(LanguageController.GetString("share_saved"), Shown(kept));
-        if (copied) message += "\n" + LanguageController.GetString("share_copied");
-        KToast.Show(message);
+        Clipboard.SetText(text);
+        KToast.Show(string.Format(LanguageController.GetString("share_saved"), Shown(kept)) + "\n" + LanguageController.GetString("share_copied"));
         Log.Info($"Picture kept as {kept}");
     }
 

@@ -24,7 +24,7 @@ public sealed class KSaveOrShareMedia : Component
     public new RectTransform? rect;
     public Texture? outputTex2D;
     /// <summary>The store page appended to the share text.</summary>
-    public string storeLink = StoreLinks.AppPage;
+    public string storeLink = StoreLinks.StorePage;
 
     long pressedAt;
 

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Plorbix;
 
 /// <summary>Shows the frame rate on its label, updated four times a second.</summary>
-public sealed class Kfps : Component
+public sealed class Kfps : Component, IUpdatable
 {
     public Text? fpsText;
     int frameCount;
@@ -18,7 +18,7 @@ public sealed class Kfps : Component
         updateRate = 4;
     }
 
-    protected override void Update()
+    public void Update()
     {
         frameCount++;
         dt += Time.deltaTime;

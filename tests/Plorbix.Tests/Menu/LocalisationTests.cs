@@ -57,7 +57,8 @@ public class LocalisationTests
 public class SceneLabelsTests
 {
     // Names, not words: they read the same in both languages.
-    static readonly string[] Names = { "Plorbix", "Tarnwick" };
+    // Names and key names (the keys bear Latin letters whatever the language) stay as they are.
+    static readonly string[] Names = { "Plorbix", "Tarnwick", "Alt+Enter", "F11", "F1", "Esc", "P", "M", "H" };
 
     static bool InTemplate(GameObject g)
     {

@@ -55,7 +55,7 @@ public class ShareTests
         Assert.Equal(1f, restoredWhenShared);
 
         var (text, file) = Assert.Single(f.host.shareSheet.shared);
-        Assert.Equal("Beat my record! in the app Plorbix #Tarnwick " + StoreLinks.AppPage, text);
+        Assert.Equal("Beat my record! in the app Plorbix #Tarnwick " + StoreLinks.StorePage, text);
         Assert.Equal(f.host.dataDir, Path.GetDirectoryName(file));
         Assert.Matches("^[0-9]+\\.png$", Path.GetFileName(file));
         var png = Png.Read(file);
@@ -153,7 +153,7 @@ public class ShareTests
         var kept = Path.Combine(pictures, "Plorbix", "Plorbix_2.png");
         Assert.True(File.Exists(Path.Combine(pictures, "Plorbix", "Plorbix_1.png")));
         Assert.Equal((540, 960), (Png.Read(kept).width, Png.Read(kept).height));
-        Assert.StartsWith("Beat my record!", f.host.clipboard.text);
+        Assert.StartsWith("Beat my record!", Clipboard.last);
         var toast = f.host.FindComponent<KToast>()!;
         Assert.Equal($"Picture saved to {kept}\nThe text is copied: paste it beside the picture", toast.uiText!.text);
         Assert.True(toast.gameObject.ActiveSelf);
@@ -175,7 +175,7 @@ public class ShareTests
         f.host.Frames(4);
         Assert.Equal("The picture could not be saved", f.host.FindComponent<KToast>()!.uiText!.text);
         Assert.Contains(f.host.Errors, e => e.Contains("was not kept in the pictures folder"));
-        Assert.Null(f.host.clipboard.text);
+        Assert.Null(Clipboard.last);
         Assert.Empty(Directory.GetFiles(f.host.dataDir, "*.tmp", SearchOption.AllDirectories));
     }
 
