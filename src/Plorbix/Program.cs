@@ -39,6 +39,7 @@ public static class Program
         if (o.seed is int seed) Rand.Seed(seed);
         if (o.lang is not null) SystemLanguage.Force(o.lang);
         App.testMode = o.testMode;
+        AdNetworks.mode = o.ads;
 
         var host = new HostOptions { frames = o.frames, screenshot = o.screenshot, fixedDt = o.fixedDt };
         try

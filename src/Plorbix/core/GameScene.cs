@@ -60,6 +60,8 @@ public static class GameScene
         gm.boost = screens.boost;
         gm.effects = screens.effects;
         // The exit dialog goes over the panels too.
+        AdsScreens.AddOffers(canvas);
+        StartScene.BuildToast(AdsScreens.ToastCanvas());
         var exitRoot = Ui.Canvas("ExitCanvas");
         exitRoot.sortOrder = 50;
         StartScene.BuildExitDialog(exitRoot);
@@ -70,7 +72,7 @@ public static class GameScene
     {
         var overlay = Ui.Fill(canvas, "TutorialOverlay");
         overlay.AddComponent(new CanvasGroup { blocksRaycasts = false });
-        var hint = Ui.Panel(overlay, "TutorialHint", new Vector2(BoardSize.X, 150), new Vector2(0, BoardPos.Y - BoardSize.Y / 2 - 110), Theme.Panel, Theme.Radius, raycast: false).gameObject;
+        var hint = Ui.Panel(overlay, "TutorialHint", new Vector2(BoardSize.X, 150), new Vector2(0, BoardPos.Y + BoardSize.Y / 2 - 100), Theme.Panel, Theme.Radius, raycast: false).gameObject;
         Ui.Label(hint, "TutorialHintText", "Drag a block onto its twin", Theme.BodySize * 0.8f, Theme.TextLight, Vector2.Zero, new Vector2(BoardSize.X - 40, 130), bold: true)
             .Ru("Перетащи блок на такой же");
         var hand = Ui.Node(overlay, "TutorialHand", new Vector2(120, 120));

@@ -228,6 +228,8 @@ public static class GameScreensBuilder
         var restart = Ui.Button(buttons, "ResultRestartButton", "Play again", Wide, new Vector2(0, 85), Theme.Accent, Theme.BackgroundDeep, Theme.HeadingSize * 0.8f);
         Named(Ui.Button(buttons, "ResultMenuButton", "Menu", Wide, new Vector2(0, -90), Theme.PanelLight), "menu");
 
+        // Below the panel and above the banner: seen at the end of every game.
+        AdsScreens.BuildPromoCard(main, new Vector2(0, -700));
         var result = holder.AddComponent(new Result
         {
             mainObj = main, panelTrans = panel.rect, fadeImage = fade, scoreText = score, bestScoreText = best,

@@ -57,7 +57,9 @@ public class LocalisationTests
 public class SceneLabelsTests
 {
     // Names, not words: they read the same in both languages.
-    static readonly string[] Names = { "Plorbix", "Tarnwick" };
+    // Proper names stay as they are: the game's, the maker's and the titles of the maker's other games.
+    static readonly string[] Names = new[] { "Plorbix", "Tarnwick" }
+        .Concat(KMyAdsBase.House().appSets.Select(a => a.enText.Replace("[n]", "\n"))).ToArray();
 
     static bool InTemplate(GameObject g)
     {
