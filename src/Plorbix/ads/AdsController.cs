@@ -59,7 +59,7 @@ public sealed class AdsController : Component, IInitializationListener
     internal Action? RewardSlot => Volatile.Read(ref rewardEvent);
     internal Action? BannerSlot => Volatile.Read(ref bannerEvent);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance.IsAlive() && instance != this)
         {
@@ -68,6 +68,8 @@ public sealed class AdsController : Component, IInitializationListener
         }
         instance = this;
         GameObject.DontDestroyOnLoad(gameObject);
+        // Our own full-window advert takes the focus as another app would; the game is still on screen.
+        AwayPause.isAdvertOpen = static () => WindowCover.IsOpen;
         finished = () => { RestartTimerRewardAd(); callback?.Invoke(ShowResult.Finished); };
         skipped = () => { RestartTimerRewardAd(); callback?.Invoke(ShowResult.Skipped); };
         bannerLoaded = PrimaryBannerLoaded;
@@ -84,7 +86,7 @@ public sealed class AdsController : Component, IInitializationListener
         }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         AdNetworks.Secondary.Initialize(secondaryAdsId, false, this);
         RequestBanner();
@@ -95,7 +97,7 @@ public sealed class AdsController : Component, IInitializationListener
         rewardedAd.LoadAd(new AdRequest.Builder().Build());
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
@@ -297,7 +299,7 @@ public sealed class AdsController : Component, IInitializationListener
 
     // ---- focus and the secondary network's start ----
 
-    protected internal override void OnApplicationFocus(bool focused)
+    protected override void OnApplicationFocus(bool focused)
     {
         if (!focused) timeScaleSave = Time.timeScale;
         else Time.timeScale = timeScaleSave;
@@ -317,5 +319,5 @@ public sealed class AdsController : Component, IInitializationListener
 /// <summary>Marks a stand-in for the banner in the scene data; it removes its object as soon as it is created.</summary>
 public sealed class AdsBannerDestroy : Component
 {
-    protected internal override void Awake() => GameObject.DestroyImmediate(gameObject);
+    protected override void Awake() => GameObject.DestroyImmediate(gameObject);
 }

@@ -115,6 +115,6 @@ public sealed class CoinBalance : Component
 {
     public Text text = null!;
 
-    protected internal override void Start() =>
+    protected override void Start() =>
         Setting.Inst?.coin.Subscribe(this, static (v, self) => self.text.text = v.ToString(System.Globalization.CultureInfo.InvariantCulture)).AddTo(this);
 }

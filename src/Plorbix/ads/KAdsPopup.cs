@@ -5,7 +5,7 @@ namespace Plorbix;
 /// answers at once for a purchase question, and publishes true on <see cref="eventOk"/> once earned; the
 /// screen that opened it pays out. The game stands still while it is open.
 /// </summary>
-public sealed class KAdsPopup : Component
+public sealed class KAdsPopup : Component, IUpdatable
 {
     public const string NotFound = "Не могу найти popup с рекламой";
 
@@ -71,7 +71,7 @@ public sealed class KAdsPopup : Component
 
     void Hide() => gameObject.SetActive(false);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (!opened) return;
         opened = false;
@@ -85,7 +85,7 @@ public sealed class KAdsPopup : Component
         Hide();
     }
 
-    protected internal override void Update()
+    public void Update()
     {
         if (!Input.BackPressed) return;
         backFrame = Time.frameCount;
@@ -125,7 +125,7 @@ public sealed class KAdsPopup : Component
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         getResult.Dispose();
         getResultSecondary.Dispose();

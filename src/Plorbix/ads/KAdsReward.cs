@@ -37,7 +37,7 @@ public sealed class KAdsReward : Component
     /// <summary>Runs the offer on the scene's instance; with none, nothing happens.</summary>
     public static void Offer(string nameReward) => Inst?.BtnShowReward(nameReward);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         eventReward.Subscribe(static r => Analytics.Event("ads", "reward", r.nameReward + "_" + (r.granted ? "True" : "False"))).AddTo(this);
     }
@@ -67,7 +67,7 @@ public sealed class KAdsReward : Component
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         getResult.Dispose();
         getResultSecondary.Dispose();

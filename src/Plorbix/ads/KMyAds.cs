@@ -40,7 +40,7 @@ public sealed class KMyAds : Component
 
     public void Activation(bool isOn) => gameObject.SetActive(isOn);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Tweens.Kill(TweenId);
         StopCoroutine(crtColor);
@@ -48,7 +48,7 @@ public sealed class KMyAds : Component
         SetMyAds();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Tweens.Kill(TweenId);
         StopCoroutine(crtColor);

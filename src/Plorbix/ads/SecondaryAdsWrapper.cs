@@ -100,7 +100,7 @@ public sealed class SecondaryAdsWrapper : ILoadListener, IShowListener
         failures[placementId] = n;
         if (n == 1) { Load(placementId); return; }
         readyUnitAds[placementId] = false;
-        Tweens.Delay((float)Math.Min(MaxRetryDelay, Math.Pow(2, n - 2)), () => Load(placementId));
+        Tweens.Delay((float)Math.Min(MaxRetryDelay, Math.Pow(2, n - 2)), () => Load(placementId), realTime: true);
     }
 
     public void OnShowFailure(string placementId, ShowError error, string message) => Log.Error(string.Format("{0} {1}", error, message));

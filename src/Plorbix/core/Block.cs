@@ -1,7 +1,7 @@
 namespace Plorbix;
 
 /// <summary>One numbered tile on the board.</summary>
-public sealed class Block : Component
+public sealed class Block : Component, IUpdatable
 {
     public Image image = null!;
     public Image? icon;
@@ -53,6 +53,9 @@ public sealed class Block : Component
             }
         }
         Paint(text, textColor, timeAnimation);
+        // The halo goes straight to the new face's, so the figure never passes through an unreadable mix.
+        text.outlineColor = NumberInk.Halo(color, textColor);
+        text.outlineWidth = text.fontSize * NumberInk.HaloShare;
         Color.RGBToHSV(color, out float h, out float s, out _);
         var bright = Color.HSVToRGB(h, s, 0.9f, color.a);
         particle.startColorA = color;
@@ -83,7 +86,7 @@ public sealed class Block : Component
         GameManager.Inst?.effects?.ShowMergeEffect(rect.position, spriteRenderer.color);
     }
 
-    protected internal override void Update()
+    public void Update()
     {
         if (shownSelected == isSelected) return;
         shownSelected = isSelected;

@@ -64,7 +64,7 @@ public sealed partial class BlockManager
             if (!thisBlock.IsAlive()) return;
             SetColorBlock(thisBlock, timeMoveBlock);
             thisBlock.rect.ScaleTo(1f, viewDelay).Ease(Ease.OutSine);
-        });
+        }, realTime: true);
         var progress = gm.progress;
         progress.scoreOneStep.Value += n;
         if (n + 1 >= 21 && n + 1 <= 89)

@@ -35,7 +35,7 @@ public sealed partial class BlockManager : Component
             StartNewGame();
             gm.progress.ds.isContinueGame = true;
         }
-        KPreferences.colorSkin.Subscribe(this, static (v, self) => self.SetColorBlockList(v)).AddTo(this);
+        KPreferences.colorSkin.BindTo(this, static (v, self) => self.SetColorBlockList(v));
     }
 
     public void StartNewGame()
@@ -105,36 +105,21 @@ public sealed partial class BlockManager : Component
             foreach (var set in colorsBlock)
             {
                 if (set.num < 1 || set.num > 20) continue;
-                float h0 = 0.04f + 0.095f * (i % 10), h1 = 0.1f * (i % 10);
-                if (i == 7)
-                {
-                    // Number 8 is moved off the hue that would clash with its neighbours.
-                    float hue = skinNum == 0 ? 0.095f * 7 + 0.08f : h0;
-                    float sat = 0.8f;
-                    set.blockColor = Color.HSVToRGB(hue, sat, 1);
-                    set.blockTextColor = skinNum == 0 ? Color.HSVToRGB(hue, 0.2f, 1) : Color.HSVToRGB(hue, sat, 0.6f);
-                }
-                else if (i < 10)
-                {
-                    set.blockColor = Color.HSVToRGB(h0, 0.9f, 1);
-                    set.blockTextColor = skinNum == 0 ? Color.HSVToRGB(h0, 0.2f, 1) : Color.HSVToRGB(h0, 0.9f, 0.6f);
-                }
-                else
-                {
-                    float sat = skinNum == 0 ? 0.45f : 0.4f;
-                    set.blockColor = Color.HSVToRGB(h1, sat, 1);
-                    set.blockTextColor = skinNum == 0 ? Color.HSVToRGB(h1, 0.1f, 1) : Color.HSVToRGB(h1, sat, 0.6f);
-                }
+                (set.blockColor, set.blockTextColor) = BlockColors.Of(i, skinNum);
                 i++;
             }
             foreach (var set in colorsBlock)
-            {
-                if (set.num != 90) continue;
-                set.blockColor = Color.HSVToRGB(0, 0, skinNum == 0 ? 0.4f : 0.5f);
-                set.blockTextColor = Color.HSVToRGB(0, 0, skinNum == 0 ? 0.8f : 0.2f);
-            }
+                if (set.num == 90) (set.blockColor, set.blockTextColor) = BlockColors.Grey(skinNum);
         }
         foreach (var b in blocks) SetColorBlock(b, 0);
+    }
+
+    /// <summary>Clears the board at once, without the removal animation.</summary>
+    public void RemoveAllBlocks()
+    {
+        foreach (var b in blocks) GameObject.Destroy(b.gameObject);
+        blocks.Clear();
+        foreach (var c in GM.field.cellsList) c.SetBlock(null);
     }
 
     public void DeleteBlock(Block block)

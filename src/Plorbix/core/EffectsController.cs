@@ -41,6 +41,6 @@ public sealed class EffectsController : Component
         {
             ProgressManager.Inst?.AddCoin(1);
             GameObject.Destroy(obj);
-        });
+        }, realTime: true);
     }
 }

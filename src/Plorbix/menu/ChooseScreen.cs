@@ -3,7 +3,7 @@ namespace Plorbix;
 /// <summary>The settings panel's binding of the "sound" and "sleep" toggles and the "speed" slider to the preferences, while shown.</summary>
 public sealed class ChooseScreen : Component
 {
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Bind("sound", KPreferences.soundEnabled);
         Bind("sleep", KPreferences.sleepEnabled);
@@ -12,7 +12,7 @@ public sealed class ChooseScreen : Component
             speed.sliderValue.Value = KPreferences.speedMain.Value;
             // The slider reports its control's value each frame, so the control moves too.
             speed.slider?.SetValueWithoutNotify(KPreferences.speedMain.Value);
-            speed.sliderValue.Subscribe(static v => KPreferences.speedMain.Value = v).AddToEnabled(this);
+            speed.sliderValue.BindToEnabled(this, static (v, _) => KPreferences.speedMain.Value = v);
         }
     }
 

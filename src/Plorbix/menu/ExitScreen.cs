@@ -4,16 +4,16 @@ namespace Plorbix;
 /// The quit dialog on the back key. It freezes the game while open, and in the game scene stores the
 /// game in progress each time it opens or closes.
 /// </summary>
-public sealed class ExitScreen : Component
+public sealed class ExitScreen : Component, IUpdatable
 {
     public readonly ReactiveProperty<bool> isShow = new(false);
     public GameObject mainObj = null!;
     float timeScaleBefore = 1f;
     bool subscribed;
 
-    protected internal override void Start()
+    protected override void Start()
     {
-        isShow.Subscribe(this, static (open, self) => self.Show(open)).AddTo(this);
+        isShow.BindTo(this, static (open, self) => self.Show(open));
         subscribed = true;
     }
 
@@ -33,7 +33,7 @@ public sealed class ExitScreen : Component
         if (subscribed && GameManager.Inst is { } gm) gm.progress.SaveProgress(true);
     }
 
-    protected internal override void Update()
+    public void Update()
     {
         if (Input.BackPressed && !KAdsPopup.TookBackKey) isShow.Value = !isShow.Value;
     }
@@ -50,5 +50,5 @@ public sealed class ExitScreen : Component
         isShow.Value = false;
     }
 
-    protected internal override void OnDestroy() => isShow.Dispose();
+    protected override void OnDestroy() => isShow.Dispose();
 }

@@ -29,6 +29,9 @@ public static class LanguageController
         new("iplay", new[] { "Побей мой рекорд!", "Beat my record!" }),
         new("inapp", new[] { "в приложении", "in the app" }),
         new("app_name", new[] { "Plorbix", "Plorbix" }),
+        new("sound_on", new[] { "Звук включён", "Sound on" }),
+        new("sound_off", new[] { "Звук выключен", "Sound off" }),
+        new("link_failed", new[] { "Не удалось открыть ссылку. Адрес скопирован", "Could not open the link. The address is copied" }),
     };
 
     /// <summary>Russian only on a Russian device; every other language reads English.</summary>

@@ -5,13 +5,13 @@ public sealed class SettingScreen : Component
 {
     public GameObject mainObj = null!;
 
-    protected internal override void Start()
+    protected override void Start()
     {
-        Menu.Inst?.isSettings.Subscribe(this, static (open, self) =>
+        Menu.Inst?.isSettings.BindTo(this, static (open, self) =>
         {
             if (open) self.mainObj.SetActive(true);
             else if (self.mainObj.ActiveSelf) self.mainObj.SetActive(false);
-        }).AddTo(this);
+        });
     }
 
     public void BtnOpen()

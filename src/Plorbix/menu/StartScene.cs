@@ -30,7 +30,7 @@ public static class StartScene
         var menu = new GameObject("MenuController", canvas).AddComponent(new Menu
         {
             menuScreen = menuScreen,
-            urlMoreGames = StoreLinks.Publisher,
+            urlMoreGames = StoreLinks.MoreGames,
             urlPolicy = StoreLinks.PrivacyPolicy,
         });
         BuildTitle(title.gameObject);
@@ -56,6 +56,7 @@ public static class StartScene
         BuildPolicy(canvas);
         BuildExitDialog(canvas, exit);
         BuildFade(canvas);
+        KeysPanel.Build(withToast: false);
     }
 
     // ---------------------------------------------------------------- pieces
@@ -79,7 +80,7 @@ public static class StartScene
     static Text Label(GameObject parent, string name, string text, string ru, float size, Color color, Vector2 pos, Vector2? box = null, bool bold = false) =>
         Ui.Label(parent, name, text, size, color, pos, box, bold: bold).Ru(ru);
 
-    static Color TileColor(int n) => Color.HSVToRGB((0.04f + 0.095f * (n - 1)) % 1f, 0.72f, 1f);
+    static Color TileColor(int n) => Color.HSVToRGB(BlockColors.Hue(n - 1) % 1f, 0.72f, 1f);
 
     /// <summary>A decorative block like the board's: a face over a darker edge, with its number.</summary>
     static GameObject Tile(GameObject parent, string name, int n, Vector2 pos, float size, float rotation = 0)
@@ -229,7 +230,7 @@ public static class StartScene
         var t = Tile(b.gameObject, b.name + "Swatch", 3, new Vector2(-w / 2 + size / 2 + 14, 0), size);
         var number = t.Find(t.name + "Number")!.GetComponent<Text>()!;
         number.shadowColor = Color.clear;
-        t.AddComponent(new SkinPreview { number = number, hue = 0.04f + 0.095f * 2 });
+        t.AddComponent(new SkinPreview { number = number, hue = BlockColors.Hue(2) });
         if (b.gameObject.Find(b.name + "Text") is { } caption)
         {
             caption.rect.localPosition = new Vector3(size / 2 + 6, 0, 0);
@@ -377,12 +378,15 @@ public static class StartScene
             for (int i = 0; i < 5; i++) Tile(card, "RateStar" + i, 5, new Vector2((i - 2) * 130, 220), 100, (i - 2) * 4);
             Label(card, "RateHeading", "Enjoying Plorbix?", "Нравится Plorbix?", Theme.HeadingSize * 0.9f, Theme.TextLight, new Vector2(0, 70), bold: true);
             Label(card, "RateText", "A rating in the store helps a lot.", "Оценка в магазине очень поможет.", Theme.BodySize * 0.8f, Theme.TextDim, new Vector2(0, -30), new Vector2(780, 80));
-            var yes = Ui.Button(card, "RateYes", "Rate", new Vector2(340, 120), new Vector2(-185, -230), Theme.Accent, Dark);
+            var yes = Ui.Button(card, "RateYes", "Rate", new Vector2(340, 120), new Vector2(-185, -170), Theme.Accent, Dark);
             yes.GetComponentInChildren<Text>()?.Ru("Оценить");
             yes.onClick.Subscribe(rate, static (_, r) => r.BtnRate()).AddTo(rate);
-            var later = Ui.Button(card, "RateLater", "Later", new Vector2(340, 120), new Vector2(185, -230), Theme.PanelLight);
+            var later = Ui.Button(card, "RateLater", "Later", new Vector2(340, 120), new Vector2(185, -170), Theme.PanelLight);
             later.GetComponentInChildren<Text>()?.Ru("Позже");
             later.onClick.Subscribe(rate, static (_, r) => r.BtnLater()).AddTo(rate);
+            var never = Ui.Button(card, "RateNoThanks", "No, thanks", new Vector2(520, 90), new Vector2(0, -295), Theme.Panel, Theme.TextDim, Theme.SmallSize);
+            never.GetComponentInChildren<Text>()?.Ru("Нет, спасибо");
+            never.onClick.Subscribe(rate, static (_, r) => r.BtnNoThanks()).AddTo(rate);
             return panel;
         });
         holder.AddComponent(new KOpener { rateUsTemplate = template, rateUsPath = holder.rect });

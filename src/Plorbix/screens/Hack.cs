@@ -18,16 +18,16 @@ public sealed class Hack : Component, IPointerDownHandler, IPointerUpHandler
     // Each press owns its shower, so a quick re-press never revives the last one.
     int press;
 
-    protected internal override void Start()
+    protected override void Start()
     {
-        Observable.Interval(Period).Subscribe(this, static (_, self) => self.isCanHack.Value = self.AllTriggersHidden()).AddTo(this);
-        isCanHack.Subscribe(this, static (v, self) => self.hackBtnImage.Enabled = v).AddTo(this);
+        Observable.Interval(Period).BindTo(this, static (_, self) => self.isCanHack.Value = self.AllTriggersHidden());
+        isCanHack.BindTo(this, static (v, self) => self.hackBtnImage.Enabled = v);
         // Not on the value at start: storing "not continuable" then would also mark the running game so in
         // memory, and a player who quits mid-game would lose it. Every release still stores it so.
-        isPushBtn.Skip(1).Subscribe(this, static (v, self) => self.OnPush(v)).AddTo(this);
+        isPushBtn.Skip(1).BindTo(this, static (v, self) => self.OnPush(v));
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         isCanHack.Dispose();
         isPushBtn.Dispose();
@@ -49,7 +49,7 @@ public sealed class Hack : Component, IPointerDownHandler, IPointerUpHandler
             return;
         }
         int mine = ++press;
-        Tweens.Delay(HoldDelay, () => StartShower(mine)).Id(TweenId);
+        Tweens.Delay(HoldDelay, () => StartShower(mine), realTime: true).Id(TweenId);
     }
 
     void StartShower(int mine)

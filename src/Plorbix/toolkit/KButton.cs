@@ -32,7 +32,7 @@ public sealed class KButton : Component, IPointerClickHandler
 
     bool listenImage;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (btn is null)
         {
@@ -41,10 +41,10 @@ public sealed class KButton : Component, IPointerClickHandler
         }
         listenImage = image is not null;
         if (!listenImage && btn is not null)
-            btn.onClick.Subscribe(this, static (_, self) => self.Press()).AddToEnabled(this);
+            btn.onClick.BindToEnabled(this, static (_, self) => self.Press());
     }
 
-    protected internal override void OnDisable() => listenImage = false;
+    protected override void OnDisable() => listenImage = false;
 
     public void OnPointerClick(PointerEventData e)
     {

@@ -1,7 +1,7 @@
 namespace Plorbix;
 
 /// <summary>A slider found by name; its value is kept in the store under that name.</summary>
-public sealed class KSlider : Component
+public sealed class KSlider : Component, IUpdatable
 {
     /// <summary>The slider's name and its preference-store key.</summary>
     public string nameSlider = "";
@@ -13,17 +13,17 @@ public sealed class KSlider : Component
     bool watching;
     float lastValue;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         slider ??= GetComponent<Slider>();
         sliderValue.Value = PrefsStore.GetFloat(nameSlider, sliderValue.Value);
         if (slider is not null) slider.value = sliderValue.Value;
     }
 
-    protected internal override void OnEnable() => watching = false;
+    protected override void OnEnable() => watching = false;
 
     // The control is watched once per frame: its first value and every change are stored and published.
-    protected internal override void Update()
+    public void Update()
     {
         if (slider is null) return;
         float v = slider.value;
@@ -34,7 +34,7 @@ public sealed class KSlider : Component
         sliderValue.Value = v;
     }
 
-    protected internal override void OnDestroy() => sliderValue.Dispose();
+    protected override void OnDestroy() => sliderValue.Dispose();
 
     /// <summary>The slider named <paramref name="nameObject"/> in the loaded scenes, hidden ones included.</summary>
     public static KSlider? GetSlider(string nameObject)

@@ -141,7 +141,8 @@ public class MenuTests
         Assert.Equal(0, KPreferences.startNumBlock.Value);
         Assert.Equal(0, new JsonPrefsStore(f.host.PrefsPath).GetInt("StartNumBLock", -1));
         Assert.True(Plorbix.Menu.isTutorial);
-        Assert.False(f.Stored().isContinueGame);
+        // The lesson has a board of its own: the saved game stays for "continue".
+        Assert.True(f.Stored().isContinueGame);
         f.host.Step(1.1f);
         Assert.Equal(GameScene.Name, f.Scene);
         Assert.Equal(ads, f.Interstitials);

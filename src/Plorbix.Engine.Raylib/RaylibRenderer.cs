@@ -1,0 +1,113 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Plorbix.Platform;
+
+/// <summary>
+/// Draws the scene tree into the frame buffer: the frame's draw list (what can show, back to front),
+/// each graphic through its transform into pixels, so scale and rotation hold for shapes, pictures and
+/// type alike. Shapes and pictures go to <see cref="Shapes"/>, type to <see cref="TypeSetter"/>.
+/// </summary>
+internal sealed class RaylibRenderer : IDisposable
+{
+    sealed class CachedLayout
+    {
+        public string text = "";
+        public float size, w, h;
+        public bool bold, autoFit;
+        public readonly TextLayout layout = new();
+    }
+
+    readonly DrawList list = new();
+    readonly Shapes shapes = new();
+    readonly TypeSetter type;
+    readonly Dictionary<Text, CachedLayout> layouts = new(ReferenceEqualityComparer.Instance);
+    readonly TextLayout.Measure measure;
+
+    public RaylibRenderer(FontAtlas? regular, FontAtlas? bold)
+    {
+        type = new TypeSetter(regular, bold);
+        measure = type.Measure;
+    }
+
+    /// <summary>The last frame's draw list.</summary>
+    public DrawList List => list;
+
+    /// <summary>Draws the loaded scenes; nothing reaches the bars beside the canvas.</summary>
+    public void Draw(in ViewMapping view, Vector2 shake)
+    {
+        var area = view.CanvasArea;
+        var canvasToPixel = view.CanvasToPixelMatrix(shake);
+        list.Collect(canvasToPixel, area);
+
+        Rlgl.DisableBackfaceCulling(); // the canvas is y up, pixels y down: windings flip
+        int x0 = (int)MathF.Floor(area.X), y0 = (int)MathF.Floor(area.Y);
+        int x1 = (int)MathF.Ceiling(area.X + area.Z), y1 = (int)MathF.Ceiling(area.Y + area.W);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, (int)view.pixelSize.Y - y1, x1 - x0, y1 - y0); // GL counts rows from the bottom
+        foreach (ref readonly var item in list.Items)
+        {
+            switch (item.kind)
+            {
+                case DrawList.Kind.Image:
+                    var img = (Image)item.graphic;
+                    shapes.DrawImage(img, item.toPixel, item.alpha, list.TintOf(img));
+                    break;
+                case DrawList.Kind.Text: DrawText((Text)item.graphic, item.toPixel, item.alpha); break;
+                case DrawList.Kind.Particles: Shapes.DrawParticles((ParticleEmitter)item.graphic, item.toPixel, item.alpha); break;
+            }
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        if (layouts.Count > 2048) layouts.Clear();
+    }
+
+    TextLayout LayoutFor(Text t, Vector4 r)
+    {
+        if (!layouts.TryGetValue(t, out var c)) layouts[t] = c = new CachedLayout { size = -1 };
+        if (c.size != t.fontSize || c.text != t.text || c.w != r.Z || c.h != r.W || c.bold != t.bold || c.autoFit != t.autoFit)
+        {
+            c.text = t.text; c.size = t.fontSize; c.w = r.Z; c.h = r.W; c.bold = t.bold; c.autoFit = t.autoFit;
+            c.layout.Build(t.text, t.bold, t.fontSize, r.Z, r.W, t.autoFit, measure);
+        }
+        return c.layout;
+    }
+
+    const int OutlineTaps = 12;
+
+    void DrawText(Text t, in Matrix3x2 m, float alpha)
+    {
+        if (!type.HasFont) return;
+        var col = Shapes.ToRl(t.color, alpha);
+        if (col.A == 0) return;
+        var r = t.rect.LocalRect;
+        var layout = LayoutFor(t, r);
+        if (t.shadowColor.a > 0)
+        {
+            var sc = Shapes.ToRl(t.shadowColor, alpha * t.color.a);
+            var off = new Vector2(layout.fontSize * 0.04f, -layout.fontSize * 0.06f);
+            if (sc.A > 0) type.Draw(layout, t.alignment, r, Matrix3x2.CreateTranslation(off) * m, sc);
+        }
+        if (t.outlineWidth > 0 && t.outlineColor.a > 0)
+        {
+            // The halo is the figure stamped around a circle: thinner than any stroke, so no gap opens.
+            var oc = Shapes.ToRl(t.outlineColor, alpha * t.color.a);
+            if (oc.A > 0)
+                for (int i = 0; i < OutlineTaps; i++)
+                {
+                    float a = MathF.Tau * i / OutlineTaps;
+                    var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * t.outlineWidth;
+                    type.Draw(layout, t.alignment, r, Matrix3x2.CreateTranslation(off) * m, oc);
+                }
+        }
+        type.Draw(layout, t.alignment, r, m, col);
+    }
+
+    public void Dispose()
+    {
+        shapes.Dispose();
+        type.Dispose();
+    }
+}

@@ -1,0 +1,290 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Plorbix.Platform;
+
+/// <summary>How the desktop window is to run, and what of the game it needs to know to draw it.</summary>
+public sealed record HostOptions
+{
+    /// <summary>The size of the game's reference canvas, fitted into the window with bars.</summary>
+    public required Vector2 canvasSize { get; init; }
+    /// <summary>The colour of the bars and of anything the canvas does not cover.</summary>
+    public required Color background { get; init; }
+    /// <summary>The regular and bold typefaces, as paths of TrueType files.</summary>
+    public required string fontRegular { get; init; }
+    public required string fontBold { get; init; }
+    /// <summary>Quit normally after this many frames.</summary>
+    public int? frames { get; init; }
+    /// <summary>With <see cref="frames"/>: the last frame as a PNG here.</summary>
+    public string? screenshot { get; init; }
+    /// <summary>A fixed step in seconds instead of the real frame time.</summary>
+    public float? fixedDt { get; init; }
+}
+
+/// <summary>
+/// The desktop backend: a native window drawn with Raylib, its input fed into the engine's frame,
+/// sound through the audio device and pictures of the frame buffer.
+/// </summary>
+public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(setup)
+{
+    public const string Title = "Plorbix";
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+    /// <summary>Frame time is capped so a stall (a dragged window, a debugger) does not jump the game ahead.</summary>
+    const float MaxFrameTime = 1f / 3f;
+
+    /// <summary>Opens the window, runs <paramref name="boot"/> to load the first scene, and runs frames until the game quits.</summary>
+    public int Run(Action boot)
+    {
+        var statePath = Path.Combine(DataFolder.Path, "window.json");
+        var saved = WindowState.Load(statePath);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The sound device and the type faces get ready while the window opens: the first frame comes sooner.
+        var audioReady = Task.Run(RaylibAudio.OpenDevice);
+        var regular = Task.Run(() => FontAtlas.Open(options.fontRegular));
+        var bold = Task.Run(() => FontAtlas.Open(options.fontBold));
+        // No multisampling: the renderer smooths every edge itself, and a software renderer pays for each sample.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title); // hidden until it is placed
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (is there a display?)");
+            if (audioReady.Result) Raylib.CloseAudioDevice();
+            return 1;
+        }
+
+        var window = new WindowKeeper(saved);
+        window.Place();
+        Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, never "close"
+
+        var audio = RaylibAudio.Over(audioReady.Result);
+        AudioOut.Use(audio is not null ? audio : new SilentAudio());
+        var capture = new RaylibScreenCapture();
+        ScreenCapture.Use(capture);
+        Clipboard.Use(new WindowClipboard());
+        ScreenSleep.applied = v => Log.Info(v == ScreenSleep.NeverSleep ? "Screen sleep: never (nothing to set on the desktop)"
+            : v == ScreenSleep.SystemSetting ? "Screen sleep: system setting (nothing to set on the desktop)"
+            : $"Screen sleep: {v} (nothing to set on the desktop)");
+
+        var renderer = new RaylibRenderer(regular.Result, bold.Result);
+
+        int exit = 0;
+        try
+        {
+            boot();
+            exit = Loop(renderer, capture, audio, window);
+        }
+        finally
+        {
+            window.Save(statePath);
+            renderer.Dispose();
+            ScreenCapture.Use(null);
+            AudioOut.Use(new SilentAudio());
+            audio?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exit;
+    }
+
+    int Loop(RaylibRenderer renderer, RaylibScreenCapture capture, RaylibAudio? audio, WindowKeeper window)
+    {
+        var input = new FrameInput();
+        var keys = new KeyReader();
+        var focus = new Edge(true);
+        var minimised = new Edge(false);
+        bool everFocused = false;
+        int fps = -1;
+        long frame = 0;
+        bool screenshotOk = true;
+        bool automated = options.frames is not null;
+        ViewMapping view = default;
+
+        void Render()
+        {
+            renderer.Draw(view, Vibrator.ShakeOffset);
+            capture.FrameDrawn();
+            // The last frame is the N-th, or an earlier one in which the game or the player quits.
+            if (options.screenshot is { } shot && (input.closeRequested || App.quitRequested))
+                screenshotOk = RaylibScreenCapture.Write(Path.GetFullPath(shot));
+        }
+        Action render = Render;
+
+        while (true)
+        {
+            // A run of a fixed number of frames goes as fast as it can; a player's run keeps the asked-for rate.
+            int wantFps = automated ? 0 : App.targetFrameRate > 0 ? App.targetFrameRate : 60;
+            if (wantFps != fps) { Raylib.SetTargetFPS(wantFps); fps = wantFps; }
+
+            view = new ViewMapping(options.canvasSize,
+                new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+                new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+
+            // ---- input of the last frame ----
+            var mouse = Raylib.GetMousePosition();
+            bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+            input.pointer.hasPointer = true;
+            // A pointer outside the window hovers nothing; one dragging outside still counts where it is.
+            input.pointer.position = held || Raylib.IsCursorOnScreen() ? view.WindowToCanvas(mouse) : new Vector2(-100000, -100000);
+            input.pointer.held = held;
+            input.pointer.pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            input.pointer.released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+            if (keys.Read(input.keys)) window.ToggleFullscreen();
+            if (Raylib.WindowShouldClose()) input.closeRequested = true;
+            bool f = Raylib.IsWindowFocused();
+            everFocused |= f;
+            // Under a bare X server the window may never get focus; that is no reason to tell the game it lost it.
+            if (everFocused && focus.Changed(f)) input.focusChanged = f;
+            if (minimised.Changed(Raylib.IsWindowMinimized())) input.pauseChanged = minimised.value;
+            if (options.frames is int last && frame + 1 >= last) input.closeRequested = true;
+
+            float dt = options.fixedDt ?? Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+
+            // ---- the frame ----
+            capture.BeginFrame();
+            Raylib.BeginDrawing();
+            UsePixelProjection();
+            Raylib.ClearBackground(ToRl(options.background));
+            Engine.Frame(dt, input, render);
+            input.Clear();
+            audio?.Tick();
+            Raylib.EndDrawing();
+            frame++;
+            if (frame == 1)
+            {
+                var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                Log.Info($"First frame on screen {ms:0} ms after the process started");
+            }
+            window.Track();
+            if (Engine.Quit) break;
+        }
+        return screenshotOk ? 0 : 1;
+    }
+
+    /// <summary>Draw in frame-buffer pixels whatever the screen's density, so the letterbox math is the only scaling.</summary>
+    static void UsePixelProjection()
+    {
+        int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    static Raylib_cs.Color ToRl(Color c) =>
+        new((byte)(c.r * 255 + 0.5f), (byte)(c.g * 255 + 0.5f), (byte)(c.b * 255 + 0.5f), (byte)(c.a * 255 + 0.5f));
+
+    sealed class Edge(bool initial)
+    {
+        public bool value = initial;
+        public bool Changed(bool now)
+        {
+            if (now == value) return false;
+            value = now;
+            return true;
+        }
+    }
+
+    /// <summary>Keys for the game; F11 and Alt+Enter belong to the window and are not passed on.</summary>
+    sealed class KeyReader
+    {
+        /// <summary>Adds this frame's game keys; true when full screen was asked for.</summary>
+        public bool Read(List<Key> into)
+        {
+            bool toggle = false;
+            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            {
+                var key = (KeyboardKey)k;
+                if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter)) { toggle = true; continue; }
+                var mapped = key switch
+                {
+                    KeyboardKey.Escape => Key.Escape,
+                    KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+                    KeyboardKey.Space => Key.Space,
+                    KeyboardKey.Backspace => Key.Backspace,
+                    KeyboardKey.Up => Key.Up,
+                    KeyboardKey.Down => Key.Down,
+                    KeyboardKey.Left => Key.Left,
+                    KeyboardKey.Right => Key.Right,
+                    KeyboardKey.P => Key.P,
+                    KeyboardKey.M => Key.M,
+                    KeyboardKey.H => Key.H,
+                    KeyboardKey.F1 => Key.F1,
+                    _ => Key.None,
+                };
+                if (mapped != Key.None) into.Add(mapped);
+            }
+            return toggle;
+        }
+    }
+
+    /// <summary>
+    /// Puts the window where it was and remembers where it is, in the window system's own units: those of
+    /// window positions and monitor sizes. Raylib reports the size in units that shrink with the screen's
+    /// density except on macOS, so the size is scaled back into them.
+    /// </summary>
+    sealed class WindowKeeper(WindowState? saved)
+    {
+        WindowState? windowed = saved;
+        bool fullscreen;
+
+        static float SizeUnit => OperatingSystem.IsMacOS() ? 1f : Math.Max(1f, Raylib.GetWindowScaleDPI().X);
+
+        static List<MonitorArea> Monitors()
+        {
+            var list = new List<MonitorArea>();
+            int n = Raylib.GetMonitorCount();
+            for (int i = 0; i < n; i++)
+            {
+                var p = Raylib.GetMonitorPosition(i);
+                int w = Raylib.GetMonitorWidth(i), h = Raylib.GetMonitorHeight(i);
+                if (w > 0 && h > 0) list.Add(new MonitorArea((int)p.X, (int)p.Y, w, h));
+            }
+            return list;
+        }
+
+        public void Place()
+        {
+            float k = SizeUnit;
+            var place = WindowState.Place(windowed, Monitors(), (int)(DefaultWidth * k), (int)(DefaultHeight * k));
+            Raylib.SetWindowSize(place.width, place.height);
+            Raylib.SetWindowPosition(place.x, place.y);
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            // Some window managers only honour a position once the window is shown.
+            Raylib.SetWindowPosition(place.x, place.y);
+            windowed = place with { fullscreen = false };
+            if (place.fullscreen) ToggleFullscreen();
+        }
+
+        public void ToggleFullscreen()
+        {
+            Raylib.ToggleBorderlessWindowed();
+            fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        }
+
+        /// <summary>Keeps the last windowed placement: full screen and minimised are not places to return to.</summary>
+        public void Track()
+        {
+            if (fullscreen || Raylib.IsWindowMinimized() || Raylib.IsWindowFullscreen()) return;
+            var p = Raylib.GetWindowPosition();
+            float k = SizeUnit;
+            int w = (int)MathF.Round(Raylib.GetScreenWidth() * k), h = (int)MathF.Round(Raylib.GetScreenHeight() * k);
+            if (w <= 0 || h <= 0) return;
+            windowed = new WindowState((int)p.X, (int)p.Y, w, h, false);
+        }
+
+        public void Save(string path) =>
+            ((windowed ?? new WindowState(0, 0, DefaultWidth, DefaultHeight, false)) with { fullscreen = fullscreen }).Save(path);
+    }
+}
+
+/// <summary>The window system's clipboard.</summary>
+sealed class WindowClipboard : IClipboard
+{
+    public void SetText(string text) => Raylib.SetClipboardText(text);
+}

@@ -1,0 +1,234 @@
+namespace Plorbix.Platform;
+
+public sealed class Scene
+{
+    public readonly string name;
+    internal readonly List<GameObject> roots = new();
+    public bool isLoaded { get; internal set; }
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    internal Scene(string name) => this.name = name;
+    public override string ToString() => name;
+}
+
+/// <summary>An asynchronous scene load: progress rises over a few frames, then the scene swaps in.</summary>
+public sealed class SceneLoad
+{
+    public readonly string sceneName;
+    public float progress { get; internal set; }
+    public bool isDone { get; internal set; }
+    public bool allowSceneActivation = true;
+    internal SceneLoad(string name) => sceneName = name;
+}
+
+/// <summary>Loads scenes by name from a registry of builders; carries persistent objects across loads.</summary>
+public static class SceneManager
+{
+    static readonly Dictionary<string, Action<Scene>> builders = new();
+    static Scene? active;
+    static readonly Scene persistent = new("DontDestroyOnLoad") { isLoaded = true };
+    static string? pendingName;
+    static SceneLoad? pendingAsync;
+
+    static SceneManager() => ProcessState.Register(Reset);
+
+    static void Reset()
+    {
+        // Builders stay registered: they are code, not state.
+        active = null;
+        persistent.roots.Clear();
+        pendingName = null;
+        pendingAsync = null;
+    }
+
+    public static void Register(string name, Action<Scene> build) => builders[name] = build;
+    public static bool Has(string name) => builders.ContainsKey(name);
+    public static IEnumerable<string> Names => builders.Keys;
+
+    public static Scene? ActiveScene => active;
+    internal static Scene Persistent => persistent;
+    public static string ActiveSceneName => active?.name ?? "";
+
+    /// <summary>Loads the scene at the end of this frame.</summary>
+    public static void LoadScene(string name)
+    {
+        if (!builders.ContainsKey(name)) { Log.Error($"Scene '{name}' is not registered"); return; }
+        pendingName = name;
+    }
+
+    public static SceneLoad LoadSceneAsync(string name)
+    {
+        var op = new SceneLoad(name);
+        if (!builders.ContainsKey(name)) { Log.Error($"Scene '{name}' is not registered"); op.isDone = true; return op; }
+        pendingAsync = op;
+        return op;
+    }
+
+    /// <summary>Runs at the end of each frame: advances an async load and swaps scenes.</summary>
+    internal static void EndOfFrame()
+    {
+        if (pendingAsync is { } op)
+        {
+            op.progress = Math.Min(0.9f, op.progress + 0.3f);
+            if (op.progress >= 0.9f && op.allowSceneActivation)
+            {
+                pendingAsync = null;
+                Swap(op.sceneName);
+                op.progress = 1f;
+                op.isDone = true;
+                return;
+            }
+        }
+        if (pendingName is { } n)
+        {
+            pendingName = null;
+            Swap(n);
+        }
+    }
+
+    /// <summary>Unloads the current scene and builds the named one now. Used at boot and at frame end.</summary>
+    public static void LoadNow(string name)
+    {
+        pendingName = null;
+        Swap(name);
+    }
+
+    static void Swap(string name)
+    {
+        var old = active;
+        if (old is not null)
+        {
+            foreach (var r in old.roots.ToArray()) Engine.DestroyNow(r);
+            old.roots.Clear();
+            old.isLoaded = false;
+        }
+        var scene = new Scene(name);
+        active = scene;
+        Engine.Build(() => builders[name](scene));
+        scene.isLoaded = true;
+        foreach (var r in scene.roots.ToArray()) Engine.RefreshActivation(r);
+        // Objects the builder marked to survive loads come alive with the scene.
+        foreach (var r in persistent.roots.ToArray()) Engine.RefreshActivation(r);
+    }
+
+    internal static void AddRoot(GameObject go)
+    {
+        var s = active ?? throw new InvalidOperationException("No scene is loaded to hold " + go.name);
+        go.scene = s;
+        s.roots.Add(go);
+    }
+
+    internal static void RemoveRoot(GameObject go)
+    {
+        go.scene?.roots.Remove(go);
+        go.scene = null;
+    }
+
+    internal static int RootIndexOf(GameObject go) => go.scene?.roots.IndexOf(go) ?? -1;
+
+    internal static void SetRootIndex(GameObject go, int index)
+    {
+        var s = go.scene;
+        if (s is null) return;
+        s.roots.Remove(go);
+        s.roots.Insert(Math.Clamp(index, 0, s.roots.Count), go);
+    }
+
+    internal static void MakePersistent(GameObject go)
+    {
+        while (go.parent is not null) go = go.parent;
+        if (go.scene == persistent) return;
+        go.scene?.roots.Remove(go);
+        go.scene = persistent;
+        persistent.roots.Add(go);
+        if (!Engine.Building) Engine.RefreshActivation(go);
+    }
+
+    /// <summary>Roots in draw order: the scene's, then the persistent ones, each stably by sort order.</summary>
+    internal static void CollectRoots(List<GameObject> into)
+    {
+        into.Clear();
+        if (active is not null) into.AddRange(active.roots);
+        into.AddRange(persistent.roots);
+        // Insertion sort: stable, allocation-free, and the list is tiny.
+        for (int i = 1; i < into.Count; i++)
+        {
+            var x = into[i];
+            int j = i - 1;
+            while (j >= 0 && into[j].sortOrder > x.sortOrder) { into[j + 1] = into[j]; j--; }
+            into[j + 1] = x;
+        }
+    }
+
+    /// <summary>The first component of type T in the loaded scenes, inactive objects included.</summary>
+    public static T? FindFirst<T>() where T : class
+    {
+        if (active is not null)
+            foreach (var r in active.roots)
+                if (!r.IsDestroyed && r.GetComponentInChildren<T>(true) is { } t) return t;
+        foreach (var r in persistent.roots)
+            if (!r.IsDestroyed && r.GetComponentInChildren<T>(true) is { } t) return t;
+        return null;
+    }
+
+    /// <summary>
+    /// Every component of type T that belongs to a loaded scene, inactive objects included and
+    /// templates (with everything under them) left out, in depth-first order.
+    /// </summary>
+    public static void FindAll<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        if (active is not null)
+            foreach (var r in active.roots) CollectLive(r, into);
+        foreach (var r in persistent.roots) CollectLive(r, into);
+    }
+
+    static void CollectLive<T>(GameObject g, List<T> into) where T : class
+    {
+        if (g.IsDestroyed || g.IsTemplate) return;
+        foreach (var c in g.Components)
+            if (c is T t && !c.IsDestroyed) into.Add(t);
+        foreach (var ch in g.Children) CollectLive(ch, into);
+    }
+
+    /// <summary>The first object with that name in the loaded scenes, depth first.</summary>
+    public static GameObject? FindObject(string name)
+    {
+        if (active is not null)
+            foreach (var r in active.roots)
+                if (!r.IsDestroyed && r.Find(name) is { } g) return g;
+        foreach (var r in persistent.roots)
+            if (!r.IsDestroyed && r.Find(name) is { } g) return g;
+        return null;
+    }
+}
+
+/// <summary>The remembered process-wide instance behind an <c>Inst</c> accessor.</summary>
+public static class SceneInst<T> where T : Component
+{
+    static T? cached;
+    static SceneInst() => ProcessState.Register(() => cached = null);
+
+    public static T? Get()
+    {
+        if (!cached.IsAlive()) cached = SceneManager.FindFirst<T>();
+        return cached;
+    }
+
+    /// <summary>
+    /// Keeps the first copy of a process-wide component: any other copy destroys its object and answers
+    /// false; the kept one becomes a root that survives scene loads. Call it where the copy should give way.
+    /// </summary>
+    public static bool KeepFirst(T self)
+    {
+        if (Get() != self)
+        {
+            GameObject.Destroy(self.gameObject);
+            return false;
+        }
+        // Only a whole root can survive a scene load; a keeper nested in a scene leaves its parent first.
+        if (self.gameObject.Parent is not null) self.gameObject.SetParent(null);
+        GameObject.DontDestroyOnLoad(self.gameObject);
+        return true;
+    }
+}

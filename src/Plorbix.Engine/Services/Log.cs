@@ -1,0 +1,48 @@
+namespace Plorbix.Platform;
+
+public enum LogLevel { Info, Warning, Error }
+
+public interface ILogSink { void Write(LogLevel level, string message); }
+
+/// <summary>The game's log: three levels, to every installed sink.</summary>
+public static class Log
+{
+    static ILogSink sink = new ConsoleLogSink();
+    static Log() => ProcessState.Register(() => sink = new ConsoleLogSink());
+
+    public static void Use(ILogSink s) => sink = s;
+    public static ILogSink Sink => sink;
+
+    public static void Info(string m) => sink.Write(LogLevel.Info, m);
+    public static void Warning(string m) => sink.Write(LogLevel.Warning, m);
+    public static void Error(string m) => sink.Write(LogLevel.Error, m);
+}
+
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(LogLevel level, string message) =>
+        (level == LogLevel.Error ? Console.Error : Console.Out).WriteLine($"[{level}] {message}");
+}
+
+/// <summary>Console plus a log file in the data folder, flushed per line so a crash keeps it.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    readonly StreamWriter? file;
+    readonly bool echo;
+
+    public FileLogSink(string path, bool echoToConsole = true)
+    {
+        echo = echoToConsole;
+        try { file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true }; }
+        catch (Exception e) { Console.Error.WriteLine($"[Warning] log file unavailable: {e.Message}"); }
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{level}] {message}";
+        if (echo) (level == LogLevel.Error ? Console.Error : Console.Out).WriteLine($"[{level}] {message}");
+        try { file?.WriteLine(line); } catch (IOException) { }
+    }
+
+    public void Dispose() => file?.Dispose();
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Plorbix.Platform.Testing;
+
+/// <summary>
+/// Steps the real scene tree with a fixed clock and injected pointer events; no window, no sound.
+/// Every boot starts from a clean process state; the devices record instead of acting.
+/// </summary>
+public sealed class HeadlessHost : GameHost
+{
+    public readonly float dt;
+    public readonly MemoryLogSink log;
+    public readonly MemoryAnalytics analytics;
+    public readonly SilentAudio audio;
+    public readonly RecordingLinkOpener links;
+    public readonly List<int> vibrations = new();
+    readonly bool ownsDataDir;
+    readonly FrameInput input = new();
+    Vector2 pointer = new(-1000, -1000);
+    bool held;
+
+    public HeadlessHost(string? dataDir = null, float dt = 1f / 60f, int seed = 1, string lang = "en", Action? beforeBoot = null)
+        : this(Devices.Make(dataDir), dt, seed, lang, beforeBoot) { }
+
+    HeadlessHost(Devices d, float dt, int seed, string lang, Action? beforeBoot)
+        : base(new HostSetup { dataDir = d.dataDir, seed = seed, lang = lang, log = d.log, analytics = d.analytics, audio = d.audio, links = d.links })
+    {
+        this.dt = dt;
+        (log, analytics, audio, links, ownsDataDir) = (d.log, d.analytics, d.audio, d.links, d.ownsDataDir);
+        Vibrator.vibrated = vibrations.Add;
+        beforeBoot?.Invoke();
+    }
+
+    /// <summary>The recording devices, made before the base wires them in.</summary>
+    sealed record Devices(string dataDir, bool ownsDataDir, MemoryLogSink log, MemoryAnalytics analytics, SilentAudio audio, RecordingLinkOpener links)
+    {
+        public static Devices Make(string? dataDir)
+        {
+            bool owns = dataDir is null;
+            dataDir ??= Path.Combine(Path.GetTempPath(), "plorbix-test-" + Guid.NewGuid().ToString("N"));
+            return new(dataDir, owns, new(), new(), new(), new());
+        }
+    }
+
+    /// <summary>Loads the named scene at once (as at process start) and runs its first frame.</summary>
+    public HeadlessHost Boot(string scene)
+    {
+        SceneManager.LoadNow(scene);
+        Frame();
+        return this;
+    }
+
+    public void Frame()
+    {
+        input.pointer.position = pointer;
+        input.pointer.held = held;
+        input.pointer.hasPointer = true;
+        Engine.Frame(dt, input);
+        input.Clear();
+    }
+
+    public void Frames(int n) { for (int i = 0; i < n; i++) Frame(); }
+
+    /// <summary>Steps whole frames until at least this many seconds of real time have passed.</summary>
+    public void Step(float seconds)
+    {
+        int n = (int)Math.Ceiling(seconds / dt - 1e-4);
+        Frames(Math.Max(1, n));
+    }
+
+    public void Press(Vector2 p) { pointer = p; held = true; input.pointer.pressed = true; Frame(); }
+    public void MoveTo(Vector2 p) { pointer = p; Frame(); }
+    public void Release(Vector2 p) { pointer = p; held = false; input.pointer.released = true; Frame(); }
+    public void Release() => Release(pointer);
+
+    /// <summary>Press at a, move there in steps, release at b.</summary>
+    public void Drag(Vector2 a, Vector2 b, int steps = 8)
+    {
+        Press(a);
+        for (int i = 1; i <= steps; i++) MoveTo(Vector2.Lerp(a, b, i / (float)steps));
+        Release(b);
+    }
+
+    public void Key(Key k) { input.keys.Add(k); Frame(); }
+    public void Focus(bool focused) { input.focusChanged = focused; Frame(); }
+    public void Minimise(bool minimised) { input.pauseChanged = minimised; Frame(); }
+    public void Close() { input.closeRequested = true; Frame(); }
+
+    public GameObject? Find(string name) => SceneManager.FindObject(name);
+    public GameObject Get(string name) => Find(name) ?? throw new InvalidOperationException($"no object named '{name}'");
+    public T? FindComponent<T>() where T : class => SceneManager.FindFirst<T>();
+
+    /// <summary>Clicks the centre of the named object's rectangle, as a player would.</summary>
+    public void Click(string name) => Click(Get(name));
+
+    public void Click(GameObject g)
+    {
+        var c = g.rect.WorldCenter;
+        Press(c);
+        Release(c);
+    }
+
+    public IEnumerable<string> Errors => log.lines.Where(l => l.level == LogLevel.Error).Select(l => l.message);
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        if (ownsDataDir) { try { Directory.Delete(dataDir, true); } catch (IOException) { } }
+    }
+}
