@@ -2,6 +2,12 @@ using System.Collections;
 
 namespace Plorbix;
 
+/// <summary>The display the game manager starts in its turn; the screens provide it.</summary>
+public interface IGameDisplay
+{
+    void Init();
+}
+
 /// <summary>Drives one game: starts the board components in order, owns the game-state flags and runs the main tick.</summary>
 public sealed class GameManager : Component
 {
@@ -10,7 +16,7 @@ public sealed class GameManager : Component
     public BlockController blockController = null!;
     public SettingsBase settingBase = null!;
     public ProgressManager progress = null!;
-    public UI ui = null!;
+    public IGameDisplay ui = null!;
     public BoostController boost = null!;
     public EffectsController effects = null!;
     public Tutorial tutorial = null!;

@@ -3,7 +3,7 @@ namespace Plorbix;
 /// <summary>Builds the game scene "Game": the board with its cells and blocks, the managers and a score readout.</summary>
 public static class GameScene
 {
-    public const string Name = "Game";
+    public const string Name = SceneNames.Game;
 
     // Board layout: 6 × 8 cells of 150 with 14 between them and around the edge.
     static readonly Vector2 SizeCell = new(150, 150);
@@ -12,8 +12,11 @@ public static class GameScene
     static readonly Vector2 BoardSize = new(
         XSize * SizeCell.X + (XSize + 1) * SpaceCell.X,
         YSize * SizeCell.Y + (YSize + 1) * SpaceCell.Y);
-    // Low enough to leave the display a clear gap above; the space below stays for a banner.
-    static readonly Vector2 BoardPos = new(0, -135);
+    // Under the display with a clear gap; the space below stays for a banner.
+    const float BoardGap = 47;
+    static readonly Vector2 BoardPos = new(0, Layout.Top(GameScreensBuilder.HudHeight + BoardGap) - BoardSize.Y / 2);
+
+    static float BoardBottom => BoardPos.Y - BoardSize.Y / 2;
 
     public static void Build(Scene scene)
     {
@@ -59,10 +62,10 @@ public static class GameScene
         gm.ui = screens.ui;
         gm.boost = screens.boost;
         gm.effects = screens.effects;
-        // The exit dialog goes over the panels too.
+        // The exit dialog goes over the panels too; the game in progress is stored each time it opens or closes.
         var exitRoot = Ui.Canvas("ExitCanvas");
         exitRoot.sortOrder = 50;
-        StartScene.BuildExitDialog(exitRoot);
+        Kit.ExitDialog(exitRoot).onOpenOrClose = static () => GameManager.Inst?.progress.SaveProgress(true);
     }
 
     /// <summary>The tutorial's hint and hand, over the board; it never takes a touch.</summary>
@@ -70,9 +73,12 @@ public static class GameScene
     {
         var overlay = Ui.Fill(canvas, "TutorialOverlay");
         overlay.AddComponent(new CanvasGroup { blocksRaycasts = false });
-        var hint = Ui.Panel(overlay, "TutorialHint", new Vector2(BoardSize.X, 150), new Vector2(0, BoardPos.Y - BoardSize.Y / 2 - 110), Theme.Panel, Theme.Radius, raycast: false).gameObject;
-        Ui.Label(hint, "TutorialHintText", "Drag a block onto its twin", Theme.BodySize * 0.8f, Theme.TextLight, Vector2.Zero, new Vector2(BoardSize.X - 40, 130), bold: true)
-            .Ru("Перетащи блок на такой же");
+        // In the space under the board, clear of the canvas's bottom edge.
+        const float hintGap = 16;
+        var hint = Ui.Panel(overlay, "TutorialHint", new Vector2(BoardSize.X, BoardBottom - Layout.Bottom() - 2 * hintGap), default, Theme.Panel, Theme.Radius, raycast: false).gameObject;
+        Layout.Down(BoardBottom - hintGap, 0, hint);
+        Kit.Label(hint, "TutorialHintText", ("Drag a block onto its twin", "Перетащи блок на такой же"), Theme.BodySize * 0.8f, Theme.TextLight,
+            box: hint.rect.size - new Vector2(40, 20), bold: true);
         var hand = Ui.Node(overlay, "TutorialHand", new Vector2(120, 120));
         var group = hand.AddComponent(new CanvasGroup { alpha = 0, blocksRaycasts = false });
         hand.AddComponent(new Image { color = Theme.TextLight.WithAlpha(0.35f), ellipse = true, raycastTarget = false });

@@ -5,7 +5,7 @@ namespace Plorbix;
 /// the panels as the game's flags change, keeps play frozen while the pause panel is visible, and
 /// handles the named actions "menu" and "restart".
 /// </summary>
-public sealed class UI : Component
+public sealed class UI : Component, IGameDisplay
 {
     public Text scoreText = null!;
     public Text stepLeftText = null!;
@@ -43,26 +43,17 @@ public sealed class UI : Component
         else
             progress.timerCurrent.Subscribe(this, static (v, self) => self.ShowTimer(v)).AddTo(this);
         gm.isPause.Subscribe(this, static (v, self) => self.OnPause(v)).AddTo(this);
-        gm.isContinue.Subscribe(this, static (v, self) =>
-        {
-            if (v) self.continueScreen.Show();
-            else if (self.continueScreen.mainObj.ActiveSelf) self.continueScreen.Hide();
-        }).AddTo(this);
+        gm.isContinue.Subscribe(this, static (v, self) => self.continueScreen.ShowIf(v)).AddTo(this);
         gm.isResult.Subscribe(this, static (v, self) =>
         {
             if (v)
             {
                 self.fieldCanvasGroup.FadeTo(0f, 0.5f);
                 self.uiCanvasGroup.FadeTo(0f, 0.5f);
-                self.result.Show();
             }
-            else self.result.mainObj.SetActive(false);
+            self.result.ShowIf(v);
         }).AddTo(this);
-        gm.isTapToContinue.Subscribe(this, static (v, self) =>
-        {
-            if (v) self.tapToContinue.Show();
-            else if (self.tapToContinue.mainObj.ActiveSelf) self.tapToContinue.Hide();
-        }).AddTo(this);
+        gm.isTapToContinue.Subscribe(this, static (v, self) => self.tapToContinue.ShowIf(v)).AddTo(this);
         // The pause panel's visibility decides isGameOn: checked every frame from the next one on.
         watchPause = true;
         firstCheck = true;
@@ -121,13 +112,10 @@ public sealed class UI : Component
 
     void OnPause(bool on)
     {
-        if (on)
-        {
-            pause.Show();
-            GameManager.Inst!.progress.SaveProgress(true);
-            AdsController.ShowInterstitial();
-        }
-        else if (pause.mainObj.ActiveSelf) pause.Hide();
+        pause.ShowIf(on);
+        if (!on) return;
+        GameManager.Inst!.progress.SaveProgress(true);
+        AdsController.ShowInterstitial();
     }
 
     /// <summary>Bound to the HUD's pause button.</summary>

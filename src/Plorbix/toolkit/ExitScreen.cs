@@ -1,13 +1,15 @@
 namespace Plorbix;
 
 /// <summary>
-/// The quit dialog on the back key. It freezes the game while open, and in the game scene stores the
-/// game in progress each time it opens or closes.
+/// The quit dialog on the back key. It freezes the game while open, and tells its scene each time it
+/// opens or closes (the game scene stores the game in progress then).
 /// </summary>
 public sealed class ExitScreen : Component
 {
     public readonly ReactiveProperty<bool> isShow = new(false);
     public GameObject mainObj = null!;
+    /// <summary>Called at every opening and closing, not for the state at start.</summary>
+    public Action? onOpenOrClose;
     float timeScaleBefore = 1f;
     bool subscribed;
 
@@ -30,7 +32,7 @@ public sealed class ExitScreen : Component
         else Time.timeScale = subscribed ? timeScaleBefore : 1f;
         // The value at subscription is no opening or closing: the game scene may not have loaded its
         // record yet, and storing then would write an empty game over the saved one.
-        if (subscribed && GameManager.Inst is { } gm) gm.progress.SaveProgress(true);
+        if (subscribed) onOpenOrClose?.Invoke();
     }
 
     protected override void Update()
