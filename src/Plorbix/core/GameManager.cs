@@ -87,7 +87,7 @@ public sealed class GameManager : Component
         Inst!.progress.SaveProgress(false);
         settingBase.timeAddRow = 13;
         settingBase.countStepForNewRow = 8;
-        FadeScreen.Inst?.Show(GameScene.Name, true);
+        FadeScreen.Inst?.Show(SceneNames.Game, true);
     }
 
     /// <summary>Leaves for the menu: the empty name is the fade screen's own scene, the start scene.</summary>
