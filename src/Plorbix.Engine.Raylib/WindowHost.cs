@@ -40,11 +40,12 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         var saved = WindowState.Load(statePath);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The sound device and the glyph atlases get ready while the window opens: the first frame comes sooner.
+        // The sound device and the type faces get ready while the window opens: the first frame comes sooner.
         var audioReady = Task.Run(RaylibAudio.OpenDevice);
-        var regular = Task.Run(() => RaylibRenderer.Prepare(options.fontRegular));
-        var bold = Task.Run(() => RaylibRenderer.Prepare(options.fontBold));
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        var regular = Task.Run(() => FontAtlas.Open(options.fontRegular));
+        var bold = Task.Run(() => FontAtlas.Open(options.fontBold));
+        // No multisampling: the renderer smooths every edge itself, and a software renderer pays for each sample.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title); // hidden until it is placed
         if (!Raylib.IsWindowReady())
         {
@@ -62,14 +63,13 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         AudioOut.Use(audio is not null ? audio : new SilentAudio());
         var capture = new RaylibScreenCapture();
         ScreenCapture.Use(capture);
+        Clipboard.Use(new WindowClipboard());
+        RaylibScreenCapture.DisableBuiltInCapture();
         ScreenSleep.applied = v => Log.Info(v == ScreenSleep.NeverSleep ? "Screen sleep: never (nothing to set on the desktop)"
             : v == ScreenSleep.SystemSetting ? "Screen sleep: system setting (nothing to set on the desktop)"
             : $"Screen sleep: {v} (nothing to set on the desktop)");
 
-        var renderer = new RaylibRenderer();
-        foreach (var (face, file) in new[] { (regular.Result, options.fontRegular), (bold.Result, options.fontBold) })
-            if (face is null) Log.Error($"Font {file} is missing");
-        renderer.LoadFonts(regular.Result, bold.Result);
+        var renderer = new RaylibRenderer(regular.Result, bold.Result);
 
         int exit = 0;
         try
@@ -121,6 +121,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             view = new ViewMapping(options.canvasSize,
                 new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
                 new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+            capture.SetView(view);
 
             // ---- input of the last frame ----
             var mouse = Raylib.GetMousePosition();
@@ -212,6 +213,12 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
                     KeyboardKey.Down => Key.Down,
                     KeyboardKey.Left => Key.Left,
                     KeyboardKey.Right => Key.Right,
+                    KeyboardKey.P => Key.P,
+                    KeyboardKey.M => Key.M,
+                    KeyboardKey.H => Key.H,
+                    KeyboardKey.F1 => Key.F1,
+                    KeyboardKey.F3 => Key.F3,
+                    KeyboardKey.F12 => Key.F12,
                     _ => Key.None,
                 };
                 if (mapped != Key.None) into.Add(mapped);
@@ -278,4 +285,10 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         public void Save(string path) =>
             ((windowed ?? new WindowState(0, 0, DefaultWidth, DefaultHeight, false)) with { fullscreen = fullscreen }).Save(path);
     }
+}
+
+/// <summary>The window system's clipboard.</summary>
+sealed class WindowClipboard : IClipboard
+{
+    public void SetText(string text) => Raylib.SetClipboardText(text);
 }

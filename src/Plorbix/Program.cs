@@ -36,13 +36,21 @@ public static class Program
         {
             frames = o.frames, screenshot = o.screenshot, fixedDt = o.fixedDt,
             canvasSize = Theme.CanvasSize, background = Theme.BackgroundDeep,
-            fontRegular = Path.Combine(fonts, "Comfortaa-Regular.ttf"),
-            fontBold = Path.Combine(fonts, "Comfortaa-Bold.ttf"),
+            fontRegular = Path.Combine(fonts, "Nunito-Regular.ttf"),
+            fontBold = Path.Combine(fonts, "Nunito-Bold.ttf"),
         };
         using var host = new WindowHost(setup, window);
+        AdNetworks.mode = o.ads;
+        // A desktop has no share sheet or gallery: pictures go to the user's pictures folder, text to the clipboard.
+        ShareSheet.Use(new DesktopShareSheet());
+        Gallery.Use(new FolderGallery(FolderGallery.UserPictures()));
         try
         {
-            return host.Run(() => SceneManager.LoadNow(scene));
+            return host.Run(() =>
+            {
+                SceneManager.LoadNow(scene);
+                DesktopKeys.Install();
+            });
         }
         catch (Exception e)
         {

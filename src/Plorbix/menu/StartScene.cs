@@ -20,6 +20,8 @@ public static class StartScene
         // Process-wide keepers; they leave the scene for the whole run when they start.
         new GameObject("Setting", canvas).AddComponent<Setting>();
         new GameObject("Stats", canvas).AddComponent<Stats>();
+        AdsScreens.AddController();
+        AdsScreens.AddOffers(canvas);
 
         var main = Ui.Fill(canvas, "Main");
         Backdrop(main);
@@ -29,10 +31,11 @@ public static class StartScene
         var menu = new GameObject("MenuController", canvas).AddComponent(new Menu
         {
             menuScreen = menuScreen,
-            urlMoreGames = StoreLinks.Publisher,
+            urlMoreGames = StoreLinks.MoreGames,
             urlPolicy = StoreLinks.PrivacyPolicy,
         });
         BuildTitle(title.gameObject);
+        Layout.Pin(AdsScreens.BuildCoinButton(title.gameObject), 1, 1, 25, 35).onClick.Subscribe(start, static (_, s) => s.btnShowAds()).AddTo(start);
         BuildMenu(menuScreen.gameObject, menu);
 
         var settings = BuildSettings(main);
@@ -47,13 +50,14 @@ public static class StartScene
         // (closed) state cannot undo that freeze; the dialog itself is drawn near the top.
         var exit = new GameObject("ExitController", canvas).AddComponent<ExitScreen>();
 
-        var toast = BuildToast(canvas);
+        AdsScreens.BuildPopup(canvas);
+        Kit.Toast(AdsScreens.ToastCanvas());
         BuildRateUs(canvas);
         BuildLoading(canvas);
         BuildPolicy(canvas);
-        Kit.ExitDialog(canvas, exit);
-        toast.rect.SetAsLastSibling();
+        Kit.ExitDialog(canvas, static () => KAdsPopup.TookBackKey, exit);
         Kit.Fade(canvas, "Fade", showInterstitial: AdsController.ShowInterstitial);
+        KeysPanel.Build(withToast: false);
     }
 
     static CanvasGroup Screen(GameObject parent, string name, bool active)
@@ -109,10 +113,10 @@ public static class StartScene
         var settings = Kit.Named(screen, "SettingsButton", "settings", ("Settings", "Настройки"), Small, Theme.Panel);
         var about = Kit.Named(screen, "InfoButton", "info", ("About", "Об игре"), Small, Theme.Panel);
         var more = Kit.Named(screen, "MoreButton", "more", ("More games", "Другие игры"), Wide - new Vector2(0, 30), Theme.PanelLight);
-        Layout.Down(heroBottom - 125, RowGap, play, Layout.Space(15), Layout.Line(RowGap, settings.rect, about.rect), more);
         // A faint pill rather than bare text, so the link shows the hover and the press like the buttons above it.
         var policy = Kit.Named(screen, "PolicyLink", "policy", ("Privacy policy", "Политика конфиденциальности"), new Vector2(620, 80), Theme.Panel.WithAlpha(0.4f), Theme.TextDim, Theme.SmallSize);
-        Layout.Up(Layout.Bottom(60), 0, policy);
+        // The column ends well above the bottom edge: the banner's strip is there.
+        Layout.Down(heroBottom - 125, 30, play, Layout.Space(25), Layout.Line(RowGap, settings.rect, about.rect), more, policy);
     }
 
     static void BuildMenu(GameObject screen, Menu menu)
@@ -255,6 +259,8 @@ public static class StartScene
             var text = Kit.Label(card, "InfoLine" + i, lines[i], 34, Theme.TextLight, box: new Vector2(720, 140), align: TextAlign.Left);
             items.Add(Layout.Line(30, dot.rect, text.rect));
         }
+        // On the dim above the card (which sits at the dim's middle, so its edges are the dim's coordinates too).
+        Layout.Up(Layout.Top(card, -60), 0, AdsScreens.BuildPromoCard(panel, default));
         items.Add(Kit.Label(card, "InfoVersion", Caption.Same("Plorbix 1.0 · Tarnwick"), Theme.SmallSize - 6, Theme.TextDim));
         items.Add(Layout.Space(20));
         items.Add(Kit.Named(card, "InfoClose", "info_close", ("Close", "Закрыть"), Close, Theme.Accent, Dark));
@@ -268,18 +274,6 @@ public static class StartScene
         }
         Layout.Down(Layout.Top(card, 55), 20, items.ToArray());
         return panel;
-    }
-
-    static KToast BuildToast(GameObject canvas)
-    {
-        // Low in the margin under the menus' last row, and near opaque, so no caption behind it shows through.
-        var image = Ui.Panel(canvas, "Toast", new Vector2(900, 150), default, Theme.BackgroundDeep.WithAlpha(0.97f), 75, raycast: false);
-        image.outlineWidth = 3;
-        image.outlineColor = Theme.PanelLight;
-        var panel = Layout.Pin(image, 0, -1, 0, 17).gameObject;
-        panel.AddComponent(new CanvasGroup { alpha = 0, blocksRaycasts = false });
-        Ui.Label(panel, "ToastText", "", 38, Theme.TextLight, Vector2.Zero, new Vector2(840, 130));
-        return panel.AddComponent<KToast>();
     }
 
     static void BuildRateUs(GameObject canvas)
@@ -296,8 +290,10 @@ public static class StartScene
             yes.onClick.Subscribe(rate, static (_, r) => r.BtnRate()).AddTo(rate);
             var later = Kit.Button(card, "RateLater", ("Later", "Позже"), Kit.AnswerSize, Theme.PanelLight);
             later.onClick.Subscribe(rate, static (_, r) => r.BtnLater()).AddTo(rate);
-            Layout.Down(Layout.Top(card, 90), 15, Layout.Line(30, stars), Layout.Space(40), heading, text, Layout.Space(85),
-                Layout.Line(Kit.AnswerGap, yes.rect, later.rect));
+            var never = Kit.Button(card, "RateNoThanks", ("No, thanks", "Нет, спасибо"), new Vector2(520, 90), Theme.Panel, Theme.TextDim, Theme.SmallSize);
+            never.onClick.Subscribe(rate, static (_, r) => r.BtnNoThanks()).AddTo(rate);
+            Layout.Down(Layout.Top(card, 90), 15, Layout.Line(30, stars), Layout.Space(40), heading, text, Layout.Space(25),
+                Layout.Line(Kit.AnswerGap, yes.rect, later.rect), Layout.Space(5), never);
             return panel;
         });
         holder.AddComponent(new KOpener { rateUsTemplate = template, rateUsPath = holder.rect });

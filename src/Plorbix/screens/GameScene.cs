@@ -15,8 +15,7 @@ public static class GameScene
     // Under the display with a clear gap; the space below stays for a banner.
     const float BoardGap = 47;
     static readonly Vector2 BoardPos = new(0, Layout.Top(GameScreensBuilder.HudHeight + BoardGap) - BoardSize.Y / 2);
-
-    static float BoardBottom => BoardPos.Y - BoardSize.Y / 2;
+    static float BoardTop => BoardPos.Y + BoardSize.Y / 2;
 
     public static void Build(Scene scene)
     {
@@ -62,29 +61,44 @@ public static class GameScene
         gm.ui = screens.ui;
         gm.boost = screens.boost;
         gm.effects = screens.effects;
+        new GameObject("AwayPause", managers).AddComponent<AwayPause>();
+        AdsScreens.AddOffers(canvas);
+        Kit.Toast(AdsScreens.ToastCanvas());
         // The exit dialog goes over the panels too; the game in progress is stored each time it opens or closes.
         var exitRoot = Ui.Canvas("ExitCanvas");
         exitRoot.sortOrder = 50;
-        Kit.ExitDialog(exitRoot).onOpenOrClose = static () => GameManager.Inst?.progress.SaveProgress(true);
+        Kit.ExitDialog(exitRoot, static () => KAdsPopup.TookBackKey).onOpenOrClose = static () => GameManager.Inst?.progress.SaveProgress(true);
+        KeysPanel.Build(withToast: true);
     }
 
-    /// <summary>The tutorial's hint and hand, over the board; it never takes a touch.</summary>
+    /// <summary>
+    /// The tutorial's hint with its Skip button, across the board's top rows (empty all through the lesson),
+    /// and the hand: a ring around the block it points at and a fingertip at its corner, so the number stays in view.
+    /// </summary>
     static Tutorial BuildTutorial(GameObject canvas, GameObject managers)
     {
         var overlay = Ui.Fill(canvas, "TutorialOverlay");
-        overlay.AddComponent(new CanvasGroup { blocksRaycasts = false });
-        // In the space under the board, clear of the canvas's bottom edge.
-        const float hintGap = 16;
-        var hint = Ui.Panel(overlay, "TutorialHint", new Vector2(BoardSize.X, BoardBottom - Layout.Bottom() - 2 * hintGap), default, Theme.Panel, Theme.Radius, raycast: false).gameObject;
-        Layout.Down(BoardBottom - hintGap, 0, hint);
-        Kit.Label(hint, "TutorialHintText", ("Drag a block onto its twin", "Перетащи блок на такой же"), Theme.BodySize * 0.8f, Theme.TextLight,
-            box: hint.rect.size - new Vector2(40, 20), bold: true);
-        var hand = Ui.Node(overlay, "TutorialHand", new Vector2(120, 120));
+        var hintSize = new Vector2(BoardSize.X - 2 * SpaceCell.X, SizeCell.Y - 10);
+        var hintImage = Ui.Panel(overlay, "TutorialHint", hintSize, default, Theme.Panel.WithAlpha(0.96f), 30, raycast: false);
+        hintImage.outlineWidth = 3;
+        hintImage.outlineColor = Theme.Accent;
+        var hint = hintImage.gameObject;
+        // Centred on the board's top row.
+        Layout.Down(BoardTop - SpaceCell.Y - (SizeCell.Y - hintSize.Y) / 2, 0, hint);
+        var skipSize = new Vector2(230, 92);
+        Layout.Pin(Kit.Label(hint, "TutorialHintText", ("Drag a block onto its twin", "Перетащи блок на такой же"), Theme.BodySize * 0.8f, Theme.TextLight,
+            box: new Vector2(hintSize.X - skipSize.X - 70, hintSize.Y - 20), bold: true), -1, 0, 25);
+        var skip = Layout.Pin(Kit.Button(hint, "TutorialSkip", ("Skip", "Пропустить"), skipSize, Theme.PanelLight, fontSize: Theme.SmallSize + 2), 1, 0, 20);
+
+        var hand = Ui.Node(overlay, "TutorialHand", SizeCell);
         var group = hand.AddComponent(new CanvasGroup { alpha = 0, blocksRaycasts = false });
-        hand.AddComponent(new Image { color = Theme.TextLight.WithAlpha(0.35f), ellipse = true, raycastTarget = false });
-        var tip = Ui.Node(hand, "TutorialHandTip", new Vector2(64, 64));
+        var ring = Ui.Node(hand, "TutorialHandRing", SizeCell + new Vector2(30, 30));
+        ring.AddComponent(new Image { color = Color.clear, ellipse = true, outlineWidth = 7, outlineColor = Theme.TextLight.WithAlpha(0.9f), raycastTarget = false });
+        var tip = Ui.Node(hand, "TutorialHandTip", new Vector2(56, 56), new Vector2(SizeCell.X * 0.42f, -SizeCell.Y * 0.42f));
         tip.AddComponent(new Image { color = Theme.TextLight, ellipse = true, outlineWidth = 6, outlineColor = Theme.Accent, raycastTarget = false });
-        return new GameObject("Tutorial", managers).AddComponent(new Tutorial { mainObj = overlay, handTrans = hand.rect, canvasGroup = group });
+        var tutorial = new GameObject("Tutorial", managers).AddComponent(new Tutorial { mainObj = overlay, handTrans = hand.rect, canvasGroup = group });
+        skip.onClick.BindTo(tutorial, static (_, t) => t.BtnSkip());
+        return tutorial;
     }
 
     static GameObject BuildCell()
@@ -115,8 +129,6 @@ public static class GameScene
         var face = Ui.Panel(sprite.gameObject, "Face", new Vector2(SizeCell.X, SizeCell.Y - 10), new Vector2(0, 5), Theme.PanelLight, 28, raycast: false);
         var icon = Ui.Panel(sprite.gameObject, "Icon", new Vector2(SizeCell.X - 34, 30), new Vector2(0, SizeCell.Y / 2 - 30), new Color(1, 1, 1, 0.16f), 15, raycast: false);
         var text = Ui.Label(sprite.gameObject, "Number", "", 84, Theme.TextLight, new Vector2(0, 4), new Vector2(SizeCell.X - 16, SizeCell.Y - 24), bold: true);
-        // A faint drop under the number keeps a light figure legible on the yellows and greens.
-        text.shadowColor = new Color(0, 0, 0, 0.2f);
 
         g.AddComponent(new Block { image = face, icon = icon, text = text, spriteRenderer = sprite, particle = particle });
         return g;

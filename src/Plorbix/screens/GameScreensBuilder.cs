@@ -39,6 +39,7 @@ public static class GameScreensBuilder
         var ui = managers.AddComponent(new UI
         {
             scoreText = hudParts.score,
+            scoreValue = hudParts.score.gameObject.AddComponent(new KTextValue { nameText = "score", timeChange = 0.5f }),
             stepLeftText = hudParts.counter,
             bestScoreText = hudParts.best,
             progresLineImage = hudParts.line,
@@ -49,6 +50,8 @@ public static class GameScreensBuilder
         ui.continueScreen = BuildContinue(panelsRoot);
         ui.tapToContinue = BuildTapToContinue(panelsRoot);
         ui.result = BuildResult(panelsRoot);
+        ResultShare.Build(ui.result, canvas, fieldGroup, hud.GetComponent<CanvasGroup>()!, hudParts.pauseButton.gameObject,
+            ui.result.gameObject.Find("ResultShareButton")!.GetComponent<Button>()!, -880);
         hudParts.pauseButton.onClick.Subscribe(ui, static (_, u) => u.BtnPause()).AddTo(ui);
         BuildHack(panelsRoot, hud);
 
@@ -116,8 +119,11 @@ public static class GameScreensBuilder
                 loop = false, burst = 22, lifetime = 0.7f, speed = new Vector2(220, 560), sizeRange = new Vector2(12, 28),
                 gravity = -1100, radius = 40, maxParticles = 32,
             });
+            g.AddComponent(new KPoolItem());
+            g.AddComponent(new EffectLifetime { seconds = 1f });
             return g;
         });
+        EffectPools.Add(effects, path);
         return effects;
     }
 
@@ -247,14 +253,20 @@ public static class GameScreensBuilder
 
         var buttons = Ui.Node(p, "ResultButtons", new Vector2(760, 340));
         var restart = Kit.Button(buttons, "ResultRestartButton", ("Play again", "Играть снова"), Wide, Theme.Accent, Kit.Dark, Theme.HeadingSize * 0.8f);
-        var menu = Kit.Named(buttons, "ResultMenuButton", "menu", ("Menu", "Меню"), Wide, Theme.PanelLight);
-        Layout.Down(Layout.Top(buttons, 15), 35, restart, menu);
+        const float pairGap = 24;
+        var half = new Vector2((Wide.X - pairGap) / 2, Wide.Y);
+        var menu = Kit.Named(buttons, "ResultMenuButton", "menu", ("Menu", "Меню"), half, Theme.PanelLight);
+        var share = Kit.Button(buttons, "ResultShareButton", ("Share", "Поделиться"), half, Theme.Accent2, Kit.Dark);
+        Layout.Down(Layout.Top(buttons, 15), 35, restart, Layout.Line(pairGap, menu.rect, share.rect));
 
         Layout.Down(Layout.Top(p, 70), 55, title, scoreBox, Layout.Space(-15), bestBox, Layout.Space(20), buttons);
 
+        // Below the panel and above the banner: seen at the end of every game.
+        Layout.Up(Layout.Bottom(f.main, HouseBannerStrip.Height + 30), 0, AdsScreens.BuildPromoCard(f.main, default));
         var result = f.Attach(new Result
         {
             scoreText = score, bestScoreText = best,
+            scoreValue = score.gameObject.AddComponent(new KTextValue { nameText = "resultScore", timeChange = 1f }),
             animationShowList = new List<RectTransform> { title.rect, scoreBox.rect, bestBox.rect, buttons.rect },
         });
         restart.onClick.Subscribe(result, static (_, r) => r.BtnRestart()).AddTo(result);

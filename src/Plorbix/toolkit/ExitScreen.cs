@@ -4,18 +4,20 @@ namespace Plorbix;
 /// The quit dialog on the back key. It freezes the game while open, and tells its scene each time it
 /// opens or closes (the game scene stores the game in progress then).
 /// </summary>
-public sealed class ExitScreen : Component
+public sealed class ExitScreen : Component, IUpdatable
 {
     public readonly ReactiveProperty<bool> isShow = new(false);
     public GameObject mainObj = null!;
     /// <summary>Called at every opening and closing, not for the state at start.</summary>
     public Action? onOpenOrClose;
+    /// <summary>True while a window above the dialog answers the back key itself (a full-window advert's question).</summary>
+    public Func<bool>? backKeyTaken;
     float timeScaleBefore = 1f;
     bool subscribed;
 
     protected override void Start()
     {
-        isShow.Subscribe(this, static (open, self) => self.Show(open)).AddTo(this);
+        isShow.BindTo(this, static (open, self) => self.Show(open));
         subscribed = true;
     }
 
@@ -35,9 +37,9 @@ public sealed class ExitScreen : Component
         if (subscribed) onOpenOrClose?.Invoke();
     }
 
-    protected override void Update()
+    public void Update()
     {
-        if (Input.BackPressed) isShow.Value = !isShow.Value;
+        if (Input.BackPressed && backKeyTaken?.Invoke() != true) isShow.Value = !isShow.Value;
     }
 
     public void BtnExit()

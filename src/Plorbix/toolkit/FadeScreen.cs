@@ -54,7 +54,7 @@ public sealed class FadeScreen : Component
         canvasGroup.blocksRaycasts = true;
         string target = !string.IsNullOrEmpty(nameScene) && sceneName.Length == 0 ? nameScene : sceneName;
         canvasGroup.FadeTo(1f, timeShowA).Ease(Ease.OutQuad).RealTime().OnComplete(() => Load(target));
-        if (isShowAds && showInterstitial is { } ad) Tweens.Delay(timeShowA * 0.5f, ad);
+        if (isShowAds && showInterstitial is { } ad) Tweens.Delay(timeShowA * 0.5f, ad, realTime: true);
     }
 
     void Load(string target)

@@ -57,7 +57,7 @@ public static class Kit
         var t = Tile(b.gameObject, b.name + "Swatch", 3, size, new Vector2(-w / 2 + size / 2 + 14, 0));
         var number = t.Find(t.name + "Number")!.GetComponent<Text>()!;
         number.shadowColor = Color.clear;
-        t.AddComponent(new SkinPreview { number = number, hue = 0.04f + 0.095f * 2 });
+        t.AddComponent(new SkinPreview { number = number, hue = BlockColors.Hue(2) });
         if (b.gameObject.Find(b.name + "Text") is { } caption)
         {
             caption.rect.localPosition = new Vector3(size / 2 + 6, 0, 0);
@@ -85,7 +85,7 @@ public static class Kit
     }
 
     /// <summary>The face colour of the decorative block numbered <paramref name="n"/>.</summary>
-    public static Color TileColor(int n) => Color.HSVToRGB((0.04f + 0.095f * (n - 1)) % 1f, 0.72f, 1f);
+    public static Color TileColor(int n) => Color.HSVToRGB(BlockColors.Hue(n - 1) % 1f, 0.72f, 1f);
 
     /// <summary>A decorative block like the board's: a face over a darker edge, with its number.</summary>
     public static GameObject Tile(GameObject parent, string name, int n, float size, Vector2 pos = default, float rotation = 0)
@@ -141,9 +141,10 @@ public static class Kit
     public const float AnswerGap = 30;
 
     /// <summary>The quit dialog on the back key, drawn over everything but the fade cover; both scenes carry one.</summary>
-    public static ExitScreen ExitDialog(GameObject canvas, ExitScreen? exit = null)
+    public static ExitScreen ExitDialog(GameObject canvas, Func<bool> backKeyTaken, ExitScreen? exit = null)
     {
         exit ??= new GameObject("ExitController", canvas).AddComponent<ExitScreen>();
+        exit.backKeyTaken = backKeyTaken;
         var (panel, card) = Modal(canvas, "ExitDialog", "ExitCard", new Vector2(860, 560));
         var heading = Label(card, "ExitHeading", ("Leave the game?", "Выйти из игры?"), Theme.HeadingSize, Theme.TextLight, bold: true);
         var text = Label(card, "ExitText", ("Your game is kept for next time.", "Игра сохранится до следующего раза."), Theme.BodySize * 0.8f, Theme.TextDim, box: new Vector2(780, 80));
@@ -155,6 +156,19 @@ public static class Kit
         panel.SetActive(false);
         exit.mainObj = panel;
         return exit;
+    }
+
+    /// <summary>The toast, low in the margin under the menus' last row; both scenes carry one.</summary>
+    public static KToast Toast(GameObject canvas)
+    {
+        // Near opaque, so no caption behind it shows through.
+        var image = Ui.Panel(canvas, "Toast", new Vector2(900, 150), default, Theme.BackgroundDeep.WithAlpha(0.97f), 75, raycast: false);
+        image.outlineWidth = 3;
+        image.outlineColor = Theme.PanelLight;
+        var panel = Layout.Pin(image, 0, -1, 0, 17).gameObject;
+        panel.AddComponent(new CanvasGroup { alpha = 0, blocksRaycasts = false });
+        Ui.Label(panel, "ToastText", "", 38, Theme.TextLight, box: new Vector2(840, 130));
+        return panel.AddComponent<KToast>();
     }
 
     /// <summary>

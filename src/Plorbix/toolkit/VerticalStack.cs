@@ -4,7 +4,7 @@ namespace Plorbix;
 /// Keeps a column of controls evenly spaced around <see cref="centreY"/>, closing the gap a hidden one would
 /// leave (the mode menu's "continue" shows only with a saved game).
 /// </summary>
-public sealed class VerticalStack : Component
+public sealed class VerticalStack : Component, ILateUpdatable
 {
     public List<RectTransform> items = new();
     public float spacing = 30f;
@@ -12,7 +12,7 @@ public sealed class VerticalStack : Component
 
     readonly List<Item> shown = new();
 
-    protected override void LateUpdate()
+    public void LateUpdate()
     {
         shown.Clear();
         foreach (var r in items)

@@ -107,13 +107,13 @@ public class ScreensTests
         var links = f.host.links.opened;
         f.host.Click("MoreButton");
         f.host.Click("PolicyLink");
-        Assert.Equal(new[] { "https://play.google.com/store/search?c=apps&q=pub:Tarnwick", "https://tarnwick.github.io/privacy-policy.html" }, links);
+        Assert.Equal(new[] { "https://tarnwick.github.io/games/", "https://tarnwick.github.io/privacy-policy.html" }, links);
 
         links.Clear();
         f.ToMenu();
         f.host.Click("MenuMoreButton");
         f.host.Click("MenuPolicyButton");
-        Assert.Equal(new[] { "https://play.google.com/store/search?c=apps&q=pub:%20Tarnwick", "https://tarnwick.github.io/privacy-policy.html" }, links);
+        Assert.Equal(new[] { "https://tarnwick.github.io/games/", "https://tarnwick.github.io/privacy-policy.html" }, links);
 
         // Back on the title, "play" opens the menu again and starts nothing.
         f.host.Click("BackButton");
