@@ -59,7 +59,7 @@ public static class Engine
         if (input.pauseChanged is bool pz)
         {
             Broadcast(static (c, v) => c.OnApplicationPause(v), pz);
-            if (pz) PrefsStore.Flush();
+            if (pz) PrefsStore.Flush(retry: true);
         }
         bool quitting = input.closeRequested || App.quitRequested;
 
@@ -109,7 +109,7 @@ public static class Engine
         {
             Quitting = true;
             Broadcast(static c => c.OnApplicationQuit());
-            PrefsStore.Flush();
+            PrefsStore.Flush(retry: true);
             Quit = true;
             App.ClearQuit();
             return;
