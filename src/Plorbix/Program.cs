@@ -30,20 +30,19 @@ public static class Program
             return 2;
         }
 
-        if (o.dataDir is not null) DataFolder.Use(o.dataDir);
-        using var log = new FileLogSink(Path.Combine(DataFolder.Path, "plorbix.log"));
-        Log.Use(log);
-        Analytics.Use(new JsonLinesAnalytics(Path.Combine(DataFolder.Path, "analytics.jsonl")));
-        PrefsStore.Use(new JsonPrefsStore(Path.Combine(DataFolder.Path, "prefs.json")));
-        ReactiveClock.Install();
-        if (o.seed is int seed) Rand.Seed(seed);
-        if (o.lang is not null) SystemLanguage.Force(o.lang);
-        App.testMode = o.testMode;
-
-        var host = new HostOptions { frames = o.frames, screenshot = o.screenshot, fixedDt = o.fixedDt };
+        var setup = new HostSetup { dataDir = o.dataDir ?? DataFolder.Default, seed = o.seed, lang = o.lang, testMode = o.testMode };
+        var fonts = Path.Combine(Assets.Root, "fonts");
+        var window = new HostOptions
+        {
+            frames = o.frames, screenshot = o.screenshot, fixedDt = o.fixedDt,
+            canvasSize = Theme.CanvasSize, background = Theme.BackgroundDeep,
+            fontRegular = Path.Combine(fonts, "Comfortaa-Regular.ttf"),
+            fontBold = Path.Combine(fonts, "Comfortaa-Bold.ttf"),
+        };
+        using var host = new WindowHost(setup, window);
         try
         {
-            return RaylibHost.Run(host, () => SceneManager.LoadNow(scene));
+            return host.Run(() => SceneManager.LoadNow(scene));
         }
         catch (Exception e)
         {

@@ -83,7 +83,7 @@ public sealed class Block : Component
         GameManager.Inst?.effects?.ShowMergeEffect(rect.position, spriteRenderer.color);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (shownSelected == isSelected) return;
         shownSelected = isSelected;

@@ -11,7 +11,7 @@ public sealed class ComboViewer : Component
 
     public static ComboViewer? Inst => SceneInst<ComboViewer>.Get();
 
-    protected internal override void Start() => text.color = text.color.WithAlpha(0f);
+    protected override void Start() => text.color = text.color.WithAlpha(0f);
 
     public void Show(int num)
     {

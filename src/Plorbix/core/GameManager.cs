@@ -25,7 +25,7 @@ public sealed class GameManager : Component
 
     public static GameManager? Inst => SceneInst<GameManager>.Get();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         App.multiTouchEnabled = false;
         App.targetFrameRate = 60;

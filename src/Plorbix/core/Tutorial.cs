@@ -34,7 +34,7 @@ public sealed class Tutorial : Component
 
     static readonly Vector3 SpawnFrom = new(0, -800, 0);
 
-    protected internal override void Awake() => mainObj.SetActive(false);
+    protected override void Awake() => mainObj.SetActive(false);
 
     public void StartTutorial()
     {
@@ -70,7 +70,7 @@ public sealed class Tutorial : Component
     }
 
     // After the frame's regular updates, so the row triggers never see a count that could fire.
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (!resetting) return;
         if (!isActive.Value) { resetting = false; return; }
@@ -111,7 +111,7 @@ public sealed class Tutorial : Component
         }, hand.gameObject).Ease(Ease.InOutSine).Id(TweenId);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         isActive.Dispose();
         state.Dispose();

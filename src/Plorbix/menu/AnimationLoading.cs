@@ -11,7 +11,7 @@ public sealed class AnimationLoading : Component
     public Vector2 sinCosV2;
     public float sizeCircle = 2f;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float t = 0.1f * Time.time + 3f;
         for (int i = 0; i < images.Count; i++)

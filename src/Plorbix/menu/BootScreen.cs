@@ -21,7 +21,7 @@ public sealed class BootScreen : Component
         return Color.HSVToRGB(0.58f + step * 0.083f, 0.62f, 0.93f);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         clickPlayer = AudioOut.CreatePlayer();
         clickPlayer.clip = AudioOut.Load("sound/click");
@@ -55,7 +55,7 @@ public sealed class BootScreen : Component
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         clickPlayer?.Dispose();
         clickPlayer = null;

@@ -3,7 +3,7 @@ namespace Plorbix;
 /// <summary>The settings panel's binding of the "sound" and "sleep" toggles and the "speed" slider to the preferences, while shown.</summary>
 public sealed class ChooseScreen : Component
 {
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Bind("sound", KPreferences.soundEnabled);
         Bind("sleep", KPreferences.sleepEnabled);

@@ -11,7 +11,7 @@ public sealed class ExitScreen : Component
     float timeScaleBefore = 1f;
     bool subscribed;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         isShow.Subscribe(this, static (open, self) => self.Show(open)).AddTo(this);
         subscribed = true;
@@ -33,7 +33,7 @@ public sealed class ExitScreen : Component
         if (subscribed && GameManager.Inst is { } gm) gm.progress.SaveProgress(true);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.BackPressed) isShow.Value = !isShow.Value;
     }
@@ -50,5 +50,5 @@ public sealed class ExitScreen : Component
         isShow.Value = false;
     }
 
-    protected internal override void OnDestroy() => isShow.Dispose();
+    protected override void OnDestroy() => isShow.Dispose();
 }

@@ -32,7 +32,7 @@ public sealed class FadeScreen : Component
         }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         canvasGroup.alpha = 1f;
         canvasGroup.blocksRaycasts = true;

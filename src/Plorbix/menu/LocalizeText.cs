@@ -12,7 +12,7 @@ public sealed class LocalizeText : Component
     public LocalizeText() { }
     public LocalizeText(string ru) => text_ru = ru;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (applied) return;
         applied = true;

@@ -36,7 +36,7 @@ public sealed class Menu : Component
 
     public static Menu? Inst => SceneInst<Menu>.Get();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         ds = LoadProgress();
         ViewStart();

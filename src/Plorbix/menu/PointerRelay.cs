@@ -9,7 +9,7 @@ public sealed class PointerRelay : Component, IPointerDownHandler, IPointerUpHan
     public void OnPointerDown(PointerEventData e) { if (isActiveAndEnabled) down.OnNext(Unit.Default); }
     public void OnPointerUp(PointerEventData e) { if (isActiveAndEnabled) up.OnNext(Unit.Default); }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         down.Dispose();
         up.Dispose();

@@ -5,7 +5,7 @@ public sealed class SettingScreen : Component
 {
     public GameObject mainObj = null!;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Menu.Inst?.isSettings.Subscribe(this, static (open, self) =>
         {

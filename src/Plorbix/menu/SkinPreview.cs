@@ -10,7 +10,7 @@ public sealed class SkinPreview : Component
     /// <summary>The block's hue, as the board gives the same number.</summary>
     public float hue;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         KPreferences.colorSkin.Subscribe(this, static (v, self) =>
         {

@@ -22,7 +22,7 @@ public sealed class StartScreen : Component
 
     CompositeDisposable? cheat;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Setting.Inst?.Init();
         Subscribe();
@@ -152,7 +152,7 @@ public sealed class StartScreen : Component
             }).AddTo(this);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!Input.BackPressed) return;
         if (!Title.gameObject.ActiveSelf && MenuScreen.gameObject.ActiveSelf && MenuScreen.interactable)

@@ -10,7 +10,7 @@ public sealed class VerticalStack : Component
     public float spacing = 30f;
     public float centreY;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         float total = 0;
         int shown = 0;

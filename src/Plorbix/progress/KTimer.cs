@@ -50,35 +50,35 @@ public sealed class KTimer : Component
     /// <summary>Milliseconds, with fractions, since 1970-01-01 08:00 UTC; only differences are used.</summary>
     public static double Clock() => (utcNow() - Epoch).TotalMilliseconds;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Inst != this)
         {
             GameObject.Destroy(gameObject);
             return;
         }
-        if (gameObject.parent is not null) gameObject.SetParent(null);
+        if (gameObject.Parent is not null) gameObject.SetParent(null);
         GameObject.DontDestroyOnLoad(gameObject);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (Inst == this) LoadTimers();
     }
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (Inst != this) return;
         if (paused) SaveTimers();
         else LoadTimers();
     }
 
-    protected internal override void OnApplicationQuit()
+    protected override void OnApplicationQuit()
     {
         if (Inst == this) SaveTimers();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         currentTime = Clock();
         float dt = Time.deltaTime;

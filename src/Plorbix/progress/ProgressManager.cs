@@ -98,10 +98,10 @@ public partial class ProgressManager : Component
         }
     }
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (paused) SaveProgress(ds.isContinueGame);
     }
 
-    protected internal override void OnApplicationQuit() => SaveProgress(ds.isContinueGame);
+    protected override void OnApplicationQuit() => SaveProgress(ds.isContinueGame);
 }

@@ -19,7 +19,7 @@ public sealed class Setting : Component
 
     public static Setting? Inst => SceneInst<Setting>.Get();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (Inst != this)
         {
@@ -28,11 +28,11 @@ public sealed class Setting : Component
         }
         isGodMode = false;
         // Only a whole root can survive a scene load; a keeper nested in a scene leaves its parent first.
-        if (gameObject.parent is not null) gameObject.SetParent(null);
+        if (gameObject.Parent is not null) gameObject.SetParent(null);
         GameObject.DontDestroyOnLoad(gameObject);
     }
 
-    protected internal override void OnDestroy() => coin.Dispose();
+    protected override void OnDestroy() => coin.Dispose();
 
     /// <summary>Run every time the start scene loads.</summary>
     public void Init()

@@ -14,20 +14,20 @@ public sealed class Stats : Component
 
     public static Stats? Inst => SceneInst<Stats>.Get();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // The command line's --test-mode turns it on for this run; the scene data may have it on already.
         if (App.testMode) stats.isTestMode = true;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (Inst != this)
         {
             GameObject.Destroy(gameObject);
             return;
         }
-        if (gameObject.parent is not null) gameObject.SetParent(null);
+        if (gameObject.Parent is not null) gameObject.SetParent(null);
         GameObject.DontDestroyOnLoad(gameObject);
     }
 }

@@ -21,7 +21,7 @@ public sealed class ContinueScreen : Component
     public float timeA = 0.5f;
     public float timeContinue = 8f;
 
-    protected internal override void Start() => Rx();
+    protected override void Start() => Rx();
 
     public void Rx()
     {

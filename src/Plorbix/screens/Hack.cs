@@ -18,7 +18,7 @@ public sealed class Hack : Component, IPointerDownHandler, IPointerUpHandler
     // Each press owns its shower, so a quick re-press never revives the last one.
     int press;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Observable.Interval(Period).Subscribe(this, static (_, self) => self.isCanHack.Value = self.AllTriggersHidden()).AddTo(this);
         isCanHack.Subscribe(this, static (v, self) => self.hackBtnImage.Enabled = v).AddTo(this);
@@ -27,7 +27,7 @@ public sealed class Hack : Component, IPointerDownHandler, IPointerUpHandler
         isPushBtn.Skip(1).Subscribe(this, static (v, self) => self.OnPush(v)).AddTo(this);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         isCanHack.Dispose();
         isPushBtn.Dispose();

@@ -84,13 +84,13 @@ public sealed class UI : Component
 
     // The ladder rewrites the moves per row without a notice (and only after the display has drawn its
     // first count), so a changed count redraws the counter; otherwise it would show moves that are not there.
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (shownCount < 0 || GameManager.Inst is not { } gm) return;
         if (gm.settingBase.countStepForNewRow != shownCount) ShowSteps(gm.progress.stepCurrent.Value);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!watchPause) return;
         bool active = pause.mainObj.ActiveSelf;

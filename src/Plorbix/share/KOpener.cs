@@ -9,7 +9,7 @@ public sealed class KOpener : Component
     public GameObject? rateUsTemplate;
     public RectTransform? rateUsPath;
 
-    protected internal override void Start() => RateUs();
+    protected override void Start() => RateUs();
 
     public void RateUs()
     {

@@ -15,7 +15,7 @@ public sealed class PolicyAccept : Component
     public float timeScaleTemp;
     GameObject? panel;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (PrefsStore.HasKey(AcceptKey)) { GameObject.Destroy(this); return; }
         // Freezing the game with no panel to accept would hold it for good.

@@ -32,7 +32,7 @@ public sealed class KButton : Component, IPointerClickHandler
 
     bool listenImage;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (btn is null)
         {
@@ -44,7 +44,7 @@ public sealed class KButton : Component, IPointerClickHandler
             btn.onClick.Subscribe(this, static (_, self) => self.Press()).AddToEnabled(this);
     }
 
-    protected internal override void OnDisable() => listenImage = false;
+    protected override void OnDisable() => listenImage = false;
 
     public void OnPointerClick(PointerEventData e)
     {

@@ -17,7 +17,7 @@ public sealed class KButtonSwitch : Component
 
     static readonly Color On = new(1, 1, 1, 1), Off = new(0.5f, 0.5f, 0.5f, 1);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         dis = new CompositeDisposable();
         btn = GetComponent<Button>();
@@ -31,7 +31,7 @@ public sealed class KButtonSwitch : Component
         }
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         dis?.Dispose();
         dis = null;

@@ -13,17 +13,17 @@ public sealed class KSlider : Component
     bool watching;
     float lastValue;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         slider ??= GetComponent<Slider>();
         sliderValue.Value = PrefsStore.GetFloat(nameSlider, sliderValue.Value);
         if (slider is not null) slider.value = sliderValue.Value;
     }
 
-    protected internal override void OnEnable() => watching = false;
+    protected override void OnEnable() => watching = false;
 
     // The control is watched once per frame: its first value and every change are stored and published.
-    protected internal override void Update()
+    protected override void Update()
     {
         if (slider is null) return;
         float v = slider.value;
@@ -34,7 +34,7 @@ public sealed class KSlider : Component
         sliderValue.Value = v;
     }
 
-    protected internal override void OnDestroy() => sliderValue.Dispose();
+    protected override void OnDestroy() => sliderValue.Dispose();
 
     /// <summary>The slider named <paramref name="nameObject"/> in the loaded scenes, hidden ones included.</summary>
     public static KSlider? GetSlider(string nameObject)

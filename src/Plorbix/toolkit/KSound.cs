@@ -153,7 +153,7 @@ public sealed class KSound : Component
         return 0;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         KPreferences.soundEnabled.Subscribe(this, static (on, k) => k.ApplyMute(false, on)).AddTo(this);
         KPreferences.musicEnabled.Subscribe(this, static (on, k) => k.ApplyMute(true, on)).AddTo(this);
@@ -169,7 +169,7 @@ public sealed class KSound : Component
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         for (int i = 0; i < clips.Count; i++)
         {

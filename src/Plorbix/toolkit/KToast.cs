@@ -22,7 +22,7 @@ public sealed class KToast : Component
         toast.ShowToast(message);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         // A panel that a Show activated before it started stays up.
         if (disTimer is null) gameObject.SetActive(false);

@@ -18,17 +18,17 @@ public sealed class KToogle : Component, IPointerDownHandler
 
     static readonly List<KToogle> found = new();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         isOn.Value = PrefsStore.GetInt(nameToggle, isOn.Value ? 1 : 0) > 0;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         isOn.Subscribe(this, static (v, self) => self.ShowState(v, true)).AddToEnabled(this);
     }
 
-    protected internal override void OnDestroy() => isOn.Dispose();
+    protected override void OnDestroy() => isOn.Dispose();
 
     public void OnPointerDown(PointerEventData e)
     {

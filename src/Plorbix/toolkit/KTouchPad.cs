@@ -13,7 +13,7 @@ public sealed class KTouchPad : Component
 
     Relay? relay;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         image ??= GetComponent<Image>();
         if (image is null) return;
@@ -22,7 +22,7 @@ public sealed class KTouchPad : Component
         relay.pad = this;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (relay is not null && ReferenceEquals(relay.pad, this)) relay.pad = null;
         relay = null;

@@ -110,7 +110,7 @@ public class BlockTests
         Assert.InRange(f.bm.blocks.Count, rows * 6 - 2, rows * 6);
         Assert.All(f.bm.blocks, b => Assert.InRange(b.number, 1, f.gm.maxNumberBlockInField - 2));
         Assert.False(BoardFixture.Asked("new_line")); // the deal is silent
-        Assert.Empty(Vibrator.calls);
+        Assert.Empty(f.host.vibrations);
     }
 
     [Theory]

@@ -44,7 +44,7 @@ public class RulesTests
         Assert.Equal(5, msg.data);
         Assert.Same(f.bm, msg.sender);
         Assert.True(BoardFixture.Asked("merge"));
-        Assert.Equal(new[] { 20 }, Vibrator.calls);
+        Assert.Equal(new[] { 20 }, f.host.vibrations);
         f.AssertConsistent();
         // The survivor pops and takes the colours of its new number.
         f.host.Step(0.5f);
@@ -77,7 +77,7 @@ public class RulesTests
         f.progress.score.Value = 5;
         f.bm.CheckMergeDownBlocks();
         f.bm.SpawnOneRowBlocks(false);
-        Assert.Empty(Vibrator.calls);
+        Assert.Empty(f.host.vibrations);
         Assert.True(BoardFixture.Asked("new_line"));
     }
 
@@ -91,7 +91,7 @@ public class RulesTests
         f.progress.score.Value = score;
         f.bm.SpawnOneRowBlocks(false);
         Assert.Equal(heard, BoardFixture.Asked("new_line"));
-        Assert.Equal(heard ? new[] { 40 } : Array.Empty<int>(), Vibrator.calls.ToArray());
+        Assert.Equal(heard ? new[] { 40 } : Array.Empty<int>(), f.host.vibrations.ToArray());
     }
 
     [Fact]

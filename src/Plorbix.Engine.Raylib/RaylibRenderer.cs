@@ -99,17 +99,18 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     }
 
     /// <summary>Uploads the prepared faces; call with the window open.</summary>
-    public void LoadFonts(string dir, PreparedFace? regularData, PreparedFace? boldData)
+    public void LoadFonts(PreparedFace? regularData, PreparedFace? boldData)
     {
-        regular = Upload(regularData, Path.Combine(dir, "Comfortaa-Regular.ttf"));
-        boldFace = Upload(boldData, Path.Combine(dir, "Comfortaa-Bold.ttf")) ?? regular;
+        regular = Upload(regularData);
+        boldFace = Upload(boldData) ?? regular;
         regular ??= boldFace;
-        if (regular is null) Log.Error($"No font could be loaded from {dir}; texts are not drawn");
+        if (regular is null) Log.Error("No font could be loaded; texts are not drawn");
     }
 
-    static Face? Upload(PreparedFace? p, string file)
+    static Face? Upload(PreparedFace? p)
     {
-        if (p is null) { Log.Error($"Font {file} is missing"); return null; }
+        if (p is null) return null;
+        var file = p.file;
         if (p.glyphs is null || p.recs is null || p.atlas.Width <= 0) { Log.Error($"Font {file} could not be read"); return null; }
         var font = new Font
         {

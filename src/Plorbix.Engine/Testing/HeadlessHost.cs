@@ -1,48 +1,46 @@
 using System.Numerics;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Platform.Testing;
 
 /// <summary>
 /// Steps the real scene tree with a fixed clock and injected pointer events; no window, no sound.
-/// Every boot starts from a clean process state.
+/// Every boot starts from a clean process state; the devices record instead of acting.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : GameHost
 {
     public readonly float dt;
-    public readonly MemoryLogSink log = new();
-    public readonly MemoryAnalytics analytics = new();
-    public readonly SilentAudio audio = new();
-    public readonly RecordingLinkOpener links = new();
-    public readonly string dataDir;
+    public readonly MemoryLogSink log;
+    public readonly MemoryAnalytics analytics;
+    public readonly SilentAudio audio;
+    public readonly RecordingLinkOpener links;
+    public readonly List<int> vibrations = new();
     readonly bool ownsDataDir;
     readonly FrameInput input = new();
     Vector2 pointer = new(-1000, -1000);
     bool held;
 
     public HeadlessHost(string? dataDir = null, float dt = 1f / 60f, int seed = 1, string lang = "en", Action? beforeBoot = null)
+        : this(Devices.Make(dataDir), dt, seed, lang, beforeBoot) { }
+
+    HeadlessHost(Devices d, float dt, int seed, string lang, Action? beforeBoot)
+        : base(new HostSetup { dataDir = d.dataDir, seed = seed, lang = lang, log = d.log, analytics = d.analytics, audio = d.audio, links = d.links })
     {
         this.dt = dt;
-        ProcessState.ResetAll();
-        if (dataDir is null)
-        {
-            dataDir = Path.Combine(Path.GetTempPath(), "plorbix-test-" + Guid.NewGuid().ToString("N"));
-            ownsDataDir = true;
-        }
-        Directory.CreateDirectory(dataDir);
-        this.dataDir = dataDir;
-        DataFolder.Use(dataDir);
-        Log.Use(log);
-        Analytics.Use(analytics);
-        AudioOut.Use(audio);
-        LinkOpener.Use(links);
-        SystemLanguage.Force(lang);
-        PrefsStore.Use(new JsonPrefsStore(Path.Combine(dataDir, "prefs.json")));
-        ReactiveClock.Install();
-        Rand.Seed(seed);
+        (log, analytics, audio, links, ownsDataDir) = (d.log, d.analytics, d.audio, d.links, d.ownsDataDir);
+        Vibrator.vibrated = vibrations.Add;
         beforeBoot?.Invoke();
     }
 
-    public string PrefsPath => Path.Combine(dataDir, "prefs.json");
+    /// <summary>The recording devices, made before the base wires them in.</summary>
+    sealed record Devices(string dataDir, bool ownsDataDir, MemoryLogSink log, MemoryAnalytics analytics, SilentAudio audio, RecordingLinkOpener links)
+    {
+        public static Devices Make(string? dataDir)
+        {
+            bool owns = dataDir is null;
+            dataDir ??= Path.Combine(Path.GetTempPath(), "plorbix-test-" + Guid.NewGuid().ToString("N"));
+            return new(dataDir, owns, new(), new(), new(), new());
+        }
+    }
 
     /// <summary>Loads the named scene at once (as at process start) and runs its first frame.</summary>
     public HeadlessHost Boot(string scene)
@@ -51,8 +49,6 @@ public sealed class HeadlessHost : IDisposable
         Frame();
         return this;
     }
-
-    public bool Quit => Engine.Quit;
 
     public void Frame()
     {
@@ -106,8 +102,9 @@ public sealed class HeadlessHost : IDisposable
 
     public IEnumerable<string> Errors => log.lines.Where(l => l.level == LogLevel.Error).Select(l => l.message);
 
-    public void Dispose()
+    public override void Dispose()
     {
+        base.Dispose();
         if (ownsDataDir) { try { Directory.Delete(dataDir, true); } catch (IOException) { } }
     }
 }

@@ -67,10 +67,3 @@ public sealed class FileLogSink : ILogSink, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }
-
-/// <summary>Keeps every line; the test host reads it.</summary>
-public sealed class MemoryLogSink : ILogSink
-{
-    public readonly List<(LogLevel level, string message)> lines = new();
-    public void Write(LogLevel level, string message) => lines.Add((level, message));
-}

@@ -4,9 +4,16 @@ using Raylib_cs;
 
 namespace Plorbix.Platform;
 
-/// <summary>How the desktop window is to run.</summary>
+/// <summary>How the desktop window is to run, and what of the game it needs to know to draw it.</summary>
 public sealed record HostOptions
 {
+    /// <summary>The size of the game's reference canvas, fitted into the window with bars.</summary>
+    public required Vector2 canvasSize { get; init; }
+    /// <summary>The colour of the bars and of anything the canvas does not cover.</summary>
+    public required Color background { get; init; }
+    /// <summary>The regular and bold typefaces, as paths of TrueType files.</summary>
+    public required string fontRegular { get; init; }
+    public required string fontBold { get; init; }
     /// <summary>Quit normally after this many frames.</summary>
     public int? frames { get; init; }
     /// <summary>With <see cref="frames"/>: the last frame as a PNG here.</summary>
@@ -19,7 +26,7 @@ public sealed record HostOptions
 /// The desktop backend: a native window drawn with Raylib, its input fed into the engine's frame,
 /// sound through the audio device and pictures of the frame buffer.
 /// </summary>
-public static class RaylibHost
+public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(setup)
 {
     public const string Title = "Plorbix";
     public const int DefaultWidth = 540, DefaultHeight = 960;
@@ -27,17 +34,16 @@ public static class RaylibHost
     const float MaxFrameTime = 1f / 3f;
 
     /// <summary>Opens the window, runs <paramref name="boot"/> to load the first scene, and runs frames until the game quits.</summary>
-    public static int Run(HostOptions options, Action boot)
+    public int Run(Action boot)
     {
         var statePath = Path.Combine(DataFolder.Path, "window.json");
         var saved = WindowState.Load(statePath);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The sound device and the glyph atlases get ready while the window opens: the first frame comes sooner.
-        var fonts = Path.Combine(Assets.Root, "fonts");
         var audioReady = Task.Run(RaylibAudio.OpenDevice);
-        var regular = Task.Run(() => RaylibRenderer.Prepare(Path.Combine(fonts, "Comfortaa-Regular.ttf")));
-        var bold = Task.Run(() => RaylibRenderer.Prepare(Path.Combine(fonts, "Comfortaa-Bold.ttf")));
+        var regular = Task.Run(() => RaylibRenderer.Prepare(options.fontRegular));
+        var bold = Task.Run(() => RaylibRenderer.Prepare(options.fontBold));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title); // hidden until it is placed
         if (!Raylib.IsWindowReady())
@@ -61,13 +67,15 @@ public static class RaylibHost
             : $"Screen sleep: {v} (nothing to set on the desktop)");
 
         var renderer = new RaylibRenderer();
-        renderer.LoadFonts(fonts, regular.Result, bold.Result);
+        foreach (var (face, file) in new[] { (regular.Result, options.fontRegular), (bold.Result, options.fontBold) })
+            if (face is null) Log.Error($"Font {file} is missing");
+        renderer.LoadFonts(regular.Result, bold.Result);
 
         int exit = 0;
         try
         {
             boot();
-            exit = Loop(options, renderer, capture, audio, window);
+            exit = Loop(renderer, capture, audio, window);
         }
         finally
         {
@@ -81,7 +89,7 @@ public static class RaylibHost
         return exit;
     }
 
-    static int Loop(HostOptions options, RaylibRenderer renderer, RaylibScreenCapture capture, RaylibAudio? audio, WindowKeeper window)
+    int Loop(RaylibRenderer renderer, RaylibScreenCapture capture, RaylibAudio? audio, WindowKeeper window)
     {
         var input = new FrameInput();
         var keys = new KeyReader();
@@ -110,7 +118,7 @@ public static class RaylibHost
             int wantFps = automated ? 0 : App.targetFrameRate > 0 ? App.targetFrameRate : 60;
             if (wantFps != fps) { Raylib.SetTargetFPS(wantFps); fps = wantFps; }
 
-            view = new ViewMapping(Theme.CanvasSize,
+            view = new ViewMapping(options.canvasSize,
                 new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
                 new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
 
@@ -138,7 +146,7 @@ public static class RaylibHost
             capture.BeginFrame();
             Raylib.BeginDrawing();
             UsePixelProjection();
-            Raylib.ClearBackground(ToRl(Theme.BackgroundDeep));
+            Raylib.ClearBackground(ToRl(options.background));
             Engine.Frame(dt, input, render);
             input.Clear();
             audio?.Tick();

@@ -46,8 +46,3 @@ public sealed class JsonLinesAnalytics : IAnalyticsSink
     }
 }
 
-public sealed class MemoryAnalytics : IAnalyticsSink
-{
-    public readonly List<(string name, Dictionary<string, object> values)> events = new();
-    public void Event(string name, IReadOnlyDictionary<string, object> values) => events.Add((name, new Dictionary<string, object>(values)));
-}

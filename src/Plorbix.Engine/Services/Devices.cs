@@ -6,15 +6,16 @@ namespace Plorbix.Platform;
 /// <summary>The phone's vibrator; on the desktop a short shake of the game view.</summary>
 public static class Vibrator
 {
-    public static readonly List<int> calls = new();
     static double shakeUntil;
     static float shakeStrength;
+    /// <summary>Told of every vibration; the headless host records them.</summary>
+    public static Action<int>? vibrated;
 
-    static Vibrator() => ProcessState.Register(() => { calls.Clear(); shakeUntil = 0; });
+    static Vibrator() => ProcessState.Register(() => { vibrated = null; shakeUntil = 0; });
 
     public static void Vibrate(int milliseconds)
     {
-        calls.Add(milliseconds);
+        vibrated?.Invoke(milliseconds);
         shakeUntil = Time.unscaledTimeAsDouble + Math.Clamp(milliseconds, 10, 500) / 1000.0 * 3;
         shakeStrength = Math.Clamp(milliseconds / 4f, 3f, 12f);
     }
@@ -72,11 +73,6 @@ public sealed class SystemLinkOpener : ILinkOpener
     }
 }
 
-public sealed class RecordingLinkOpener : ILinkOpener
-{
-    public readonly List<string> opened = new();
-    public void Open(string url) => opened.Add(url);
-}
 
 /// <summary>The device's language: "ru", "en" and so on; --lang overrides.</summary>
 public static class SystemLanguage
