@@ -62,6 +62,11 @@ public static class Engine
             if (pz) PrefsStore.Flush(retry: true);
         }
         bool quitting = input.closeRequested || App.quitRequested;
+        if (!quitting && QuitSignal.Take() is { } signal)
+        {
+            Log.Info($"Quit signal {signal}: quitting as from the close button");
+            quitting = true;
+        }
 
         EventSystem.Process(input.pointer);
 
