@@ -40,11 +40,12 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         var saved = WindowState.Load(statePath);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The sound device and the glyph atlases get ready while the window opens: the first frame comes sooner.
+        // The sound device and the type faces get ready while the window opens: the first frame comes sooner.
         var audioReady = Task.Run(RaylibAudio.OpenDevice);
-        var regular = Task.Run(() => RaylibRenderer.Prepare(options.fontRegular));
-        var bold = Task.Run(() => RaylibRenderer.Prepare(options.fontBold));
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        var regular = Task.Run(() => FontAtlas.Open(options.fontRegular));
+        var bold = Task.Run(() => FontAtlas.Open(options.fontBold));
+        // No multisampling: the renderer smooths every edge itself, and a software renderer pays for each sample.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title); // hidden until it is placed
         if (!Raylib.IsWindowReady())
         {
@@ -66,10 +67,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             : v == ScreenSleep.SystemSetting ? "Screen sleep: system setting (nothing to set on the desktop)"
             : $"Screen sleep: {v} (nothing to set on the desktop)");
 
-        var renderer = new RaylibRenderer();
-        foreach (var (face, file) in new[] { (regular.Result, options.fontRegular), (bold.Result, options.fontBold) })
-            if (face is null) Log.Error($"Font {file} is missing");
-        renderer.LoadFonts(regular.Result, bold.Result);
+        var renderer = new RaylibRenderer(regular.Result, bold.Result);
 
         int exit = 0;
         try

@@ -1,0 +1,292 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Plorbix.Platform;
+
+/// <summary>
+/// One typeface, its glyphs rasterised the first time a text uses them and packed into a texture that
+/// grows as needed: start-up reads the file and nothing more, and memory holds only what is drawn.
+/// Works with any TrueType file; a character the face lacks is drawn as its '?'.
+/// </summary>
+internal sealed unsafe class FontAtlas : IDisposable
+{
+    /// <summary>Glyphs are rasterised this large and filtered down, so type stays sharp at any window size.</summary>
+    public const int BaseSize = 96;
+    /// <summary>Clear texels around each glyph, so filtering and the smaller mip levels do not bleed between neighbours.</summary>
+    public const int Padding = 4;
+    /// <summary>The atlas keeps its width and doubles its height when full, so packed rows never move.</summary>
+    const int AtlasWidth = 1024, FirstHeight = 256, MaxHeight = 4096;
+
+    public struct Glyph
+    {
+        /// <summary>Where the glyph's bitmap sits relative to the pen and the line's top, and how far the pen moves, in pixels at <see cref="BaseSize"/>.</summary>
+        public float offsetX, offsetY, advance;
+        /// <summary>The bitmap in the atlas (without padding); empty for blanks.</summary>
+        public int x, y, w, h;
+    }
+
+    readonly string file;
+    readonly byte[] data;
+    readonly Dictionary<int, Glyph> glyphs = new();
+    byte[] pixels; // grey + alpha, as the texture holds them
+    int width, height;
+    int shelfX, shelfY, shelfH;
+    Texture2D texture;
+    bool hasTexture, dirty;
+    int dirtyY0 = int.MaxValue, dirtyY1;
+
+    FontAtlas(string file, byte[] data)
+    {
+        this.file = file;
+        this.data = data;
+        width = AtlasWidth;
+        height = FirstHeight;
+        pixels = new byte[width * height * 2];
+    }
+
+    /// <summary>The face in <paramref name="file"/>, or null (logged) when it is missing or unreadable.</summary>
+    public static FontAtlas? Open(string file)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(File.Exists(file) ? $"Font {file} could not be read" : $"Font {file} is missing");
+            return null;
+        }
+        var atlas = new FontAtlas(file, bytes);
+        if (atlas.Rasterise('?') is null && atlas.Rasterise(' ') is null)
+        {
+            Log.Error($"Font {file} could not be read");
+            return null;
+        }
+        return atlas;
+    }
+
+    public uint TextureId => hasTexture ? texture.Id : 0;
+    public float Width => width;
+    public float Height => height;
+
+    /// <summary>The glyph of a character, rasterised now if this is its first use.</summary>
+    public Glyph Get(int codepoint)
+    {
+        if (glyphs.TryGetValue(codepoint, out var g)) return g;
+        var made = Rasterise(codepoint);
+        if (made is { } m) return m;
+        // The face lacks it: remember the stand-in, so it is asked for once.
+        var stand = codepoint != '?' && glyphs.TryGetValue('?', out var q) ? q : default;
+        glyphs[codepoint] = stand;
+        return stand;
+    }
+
+    /// <summary>The pen's advance for a character, at type size 1.</summary>
+    public float Advance(int codepoint) => Get(codepoint).advance * (1f / BaseSize);
+
+    Glyph? Rasterise(int codepoint)
+    {
+        GlyphInfo* info;
+        int cp = codepoint;
+        fixed (byte* d = data)
+            info = Raylib.LoadFontData(d, data.Length, BaseSize, &cp, 1, FontType.Default);
+        if (info is null) return null;
+        try
+        {
+            var gi = info[0];
+            var img = gi.Image;
+            bool blank = codepoint == ' ' || img.Data is null || img.Width <= 0 || img.Height <= 0;
+            // A face without the character gives its empty "missing" glyph: no ink and no advance.
+            if (gi.Value != codepoint || (blank && gi.AdvanceX == 0 && codepoint != ' ')) return null;
+            var g = new Glyph { offsetX = gi.OffsetX, offsetY = gi.OffsetY, advance = gi.AdvanceX != 0 ? gi.AdvanceX : img.Width };
+            if (!blank && img.Format == PixelFormat.UncompressedGrayscale && Place(img.Width, img.Height, out g.x, out g.y))
+            {
+                g.w = img.Width;
+                g.h = img.Height;
+                var src = (byte*)img.Data;
+                for (int row = 0; row < g.h; row++)
+                {
+                    int o = ((g.y + row) * width + g.x) * 2;
+                    for (int col = 0; col < g.w; col++)
+                    {
+                        pixels[o++] = 255;
+                        pixels[o++] = src[row * g.w + col];
+                    }
+                }
+                MarkDirty(g.y - Padding, g.y + g.h + Padding);
+            }
+            glyphs[codepoint] = g;
+            return g;
+        }
+        finally { Raylib.UnloadFontData(info, 1); }
+    }
+
+    /// <summary>Shelf packing: left to right in rows as tall as their tallest glyph; the atlas grows when full.</summary>
+    bool Place(int w, int h, out int x, out int y)
+    {
+        int pw = w + 2 * Padding, ph = h + 2 * Padding;
+        while (true)
+        {
+            if (shelfX + pw > width) { shelfY += shelfH; shelfX = 0; shelfH = 0; }
+            if (pw <= width && shelfY + ph <= height)
+            {
+                x = shelfX + Padding;
+                y = shelfY + Padding;
+                shelfX += pw;
+                shelfH = Math.Max(shelfH, ph);
+                return true;
+            }
+            if (!Grow())
+            {
+                Log.Warning($"Font {file}: no room left for more glyphs");
+                x = y = 0;
+                return false;
+            }
+        }
+    }
+
+    bool Grow()
+    {
+        if (height * 2 > MaxHeight) return false;
+        var grown = new byte[width * height * 4];
+        Buffer.BlockCopy(pixels, 0, grown, 0, pixels.Length);
+        pixels = grown;
+        height *= 2;
+        if (hasTexture)
+        {
+            // Texts already queued sample the old texture: draw them before it goes.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadTexture(texture);
+            hasTexture = false;
+        }
+        MarkDirty(0, height);
+        return true;
+    }
+
+    void MarkDirty(int y0, int y1)
+    {
+        dirty = true;
+        dirtyY0 = Math.Min(dirtyY0, Math.Max(0, y0));
+        dirtyY1 = Math.Max(dirtyY1, Math.Min(height, y1));
+    }
+
+    /// <summary>Brings the texture up to date with the glyphs made since the last call. Needs the window.</summary>
+    public void Upload()
+    {
+        if (!dirty) return;
+        dirty = false;
+        if (!hasTexture)
+        {
+            fixed (byte* p = pixels)
+            {
+                var img = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+                texture = Raylib.LoadTextureFromImage(img);
+            }
+            hasTexture = texture.Id != 0;
+        }
+        else
+        {
+            // New glyphs only fill clear texels, so texts already queued this frame draw the same.
+            fixed (byte* p = pixels)
+                Raylib.UpdateTextureRec(texture, new Rectangle(0, dirtyY0, width, dirtyY1 - dirtyY0), p + dirtyY0 * width * 2);
+        }
+        dirtyY0 = int.MaxValue;
+        dirtyY1 = 0;
+        if (!hasTexture) return;
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+    }
+
+    /// <summary>The glyphs held so far and the atlas's size, for the log and the benchmarks.</summary>
+    public (int glyphs, int width, int height) Stats => (glyphs.Count, width, height);
+
+    public void Dispose()
+    {
+        if (hasTexture) Raylib.UnloadTexture(texture);
+        hasTexture = false;
+    }
+}
+
+/// <summary>Draws laid-out text with the two faces: quads sampled from each face's atlas.</summary>
+internal sealed class TypeSetter : IDisposable
+{
+    readonly FontAtlas? regular, bold;
+
+    public TypeSetter(FontAtlas? regular, FontAtlas? bold)
+    {
+        this.regular = regular ?? bold;
+        this.bold = bold ?? regular;
+        if (this.regular is null) Log.Error("No font could be loaded; texts are not drawn");
+    }
+
+    public bool HasFont => regular is not null;
+
+    FontAtlas Face(bool isBold) => isBold ? bold! : regular!;
+
+    /// <summary>Width of a string at type size 1; glyphs not seen before are made here.</summary>
+    public float Measure(string s, bool isBold)
+    {
+        if (regular is null) return 0;
+        var f = Face(isBold);
+        float w = 0;
+        foreach (var r in s.EnumerateRunes()) w += f.Advance(r.Value);
+        return w;
+    }
+
+    public void Draw(TextLayout layout, TextAlign align, Vector4 r, in Matrix3x2 m, RColor col)
+    {
+        if (regular is null) return;
+        // The layout measured every glyph it holds, so the atlases now hold them all.
+        regular.Upload();
+        if (!ReferenceEquals(bold, regular)) bold!.Upload();
+        float size = layout.fontSize;
+        float lh = size * TextLayout.LineSpacing;
+        float top = r.Y + r.W / 2 + layout.lines.Count * lh / 2;
+        for (int li = 0; li < layout.lines.Count; li++)
+        {
+            float w = layout.lineWidths[li];
+            float x = align switch
+            {
+                TextAlign.Left => r.X,
+                TextAlign.Right => r.X + r.Z - w,
+                _ => r.X + (r.Z - w) / 2,
+            };
+            float lineTop = top - li * lh - (lh - size) / 2;
+            foreach (var run in layout.lines[li])
+                x = DrawRun(Face(run.bold), run.text, x, lineTop, size, m, col);
+        }
+    }
+
+    static float DrawRun(FontAtlas f, string s, float x, float lineTop, float size, in Matrix3x2 m, RColor col)
+    {
+        float k = size / FontAtlas.BaseSize;
+        const float pad = FontAtlas.Padding;
+        float tw = f.Width, th = f.Height;
+        uint tex = f.TextureId;
+        foreach (var rune in s.EnumerateRunes())
+        {
+            var g = f.Get(rune.Value);
+            if (g.w > 0 && g.h > 0 && tex != 0)
+            {
+                // Glyph offsets run down from the line's top; local space runs up.
+                float gx0 = x + (g.offsetX - pad) * k;
+                float gy0 = lineTop - (g.offsetY - pad) * k;
+                float gx1 = gx0 + (g.w + 2 * pad) * k;
+                float gy1 = gy0 - (g.h + 2 * pad) * k;
+                var tl = Vector2.Transform(new Vector2(gx0, gy0), m);
+                var bl = Vector2.Transform(new Vector2(gx0, gy1), m);
+                var br = Vector2.Transform(new Vector2(gx1, gy1), m);
+                var tr = Vector2.Transform(new Vector2(gx1, gy0), m);
+                Shapes.Quad(tex, tl, bl, br, tr,
+                    (g.x - pad) / tw, (g.y - pad) / th, (g.x + g.w + pad) / tw, (g.y + g.h + pad) / th, col);
+            }
+            x += g.advance * k;
+        }
+        return x;
+    }
+
+    public void Dispose()
+    {
+        regular?.Dispose();
+        if (!ReferenceEquals(bold, regular)) bold?.Dispose();
+    }
+}

@@ -1,0 +1,66 @@
+namespace Plorbix.Tests.Window;
+
+/// <summary>Glyphs are made when a text first needs them, from whatever face the game ships.</summary>
+public class FontAtlasTests
+{
+    static IEnumerable<string> Faces() => Directory.GetFiles(Path.Combine(Assets.Root, "fonts"), "*.ttf");
+
+    [Fact]
+    public void Only_the_characters_asked_for_are_rasterised_in_every_bundled_face()
+    {
+        Assert.NotEmpty(Faces());
+        foreach (var file in Faces())
+        {
+            var atlas = FontAtlas.Open(file);
+            Assert.NotNull(atlas);
+            int before = atlas!.Stats.glyphs;
+            Assert.True(atlas.Advance('W') > atlas.Advance('i'), file);
+            Assert.True(atlas.Get('Ж').w > 0, file);
+            atlas.Get('W');
+            Assert.Equal(before + 3, atlas.Stats.glyphs);
+            Assert.Equal((1024, 256), (atlas.Stats.width, atlas.Stats.height));
+        }
+    }
+
+    [Fact]
+    public void A_character_the_face_lacks_is_drawn_as_its_question_mark()
+    {
+        var atlas = FontAtlas.Open(Faces().First())!;
+        var q = atlas.Get('?');
+        var missing = atlas.Get(0x4E2D); // a Chinese character: no face of the game has it
+        Assert.Equal((q.x, q.y, q.w, q.h, q.advance), (missing.x, missing.y, missing.w, missing.h, missing.advance));
+    }
+
+    [Fact]
+    public void The_atlas_grows_as_more_glyphs_are_made_and_keeps_the_first_ones_in_place()
+    {
+        var atlas = FontAtlas.Open(Faces().First())!;
+        var a = atlas.Get('A');
+        for (int cp = 0x400; cp < 0x460; cp++) atlas.Get(cp);
+        for (int cp = 0x21; cp < 0x7F; cp++) atlas.Get(cp);
+        Assert.True(atlas.Stats.height > 256);
+        Assert.Equal((a.x, a.y), (atlas.Get('A').x, atlas.Get('A').y));
+    }
+
+    [Fact]
+    public void A_file_that_is_not_a_font_is_refused_with_a_log_line()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"plorbix-notafont-{Environment.ProcessId}.ttf");
+        File.WriteAllText(file, "not a font");
+        var log = new MemoryLogSink();
+        var was = Log.Sink;
+        Log.Use(log);
+        try
+        {
+            Assert.Null(FontAtlas.Open(file));
+            Assert.Null(FontAtlas.Open(file + ".missing"));
+            Assert.Contains(log.lines, l => l.message.Contains("could not be read"));
+            Assert.Contains(log.lines, l => l.message.Contains("is missing"));
+        }
+        finally
+        {
+            Log.Use(was);
+            File.Delete(file);
+        }
+    }
+}
