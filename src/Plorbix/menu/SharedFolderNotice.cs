@@ -1,7 +1,7 @@
 namespace Plorbix;
 
 /// <summary>
-/// A strip along the top of every scene while another game holds the data folder: this window plays,
+/// A strip along the bottom of every scene while another game holds the data folder: this window plays,
 /// but saves nothing, and the player has to know that before a good game is lost.
 /// </summary>
 public static class SharedFolderNotice
@@ -16,8 +16,8 @@ public static class SharedFolderNotice
         if (SceneManager.FindObject(Name) is not null) return;
         var canvas = Ui.Canvas(Name);
         canvas.sortOrder = 1000;
-        var h = 120f;
-        var strip = Ui.Panel(canvas, "Strip", new Vector2(Theme.CanvasSize.X, h), new Vector2(0, (Theme.CanvasSize.Y - h) / 2), Theme.Danger, 0, raycast: false);
+        var h = 110f;
+        var strip = Ui.Panel(canvas, "Strip", new Vector2(Theme.CanvasSize.X, h), new Vector2(0, -(Theme.CanvasSize.Y - h) / 2), Theme.Danger, 0, raycast: false);
         Ui.Label(strip.gameObject, "Text", TextEn, Theme.SmallSize * 0.8f, Theme.TextLight, default, new Vector2(Theme.CanvasSize.X - 60, h), bold: true).Ru(TextRu);
         GameObject.DontDestroyOnLoad(canvas);
     }

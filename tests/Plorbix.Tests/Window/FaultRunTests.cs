@@ -47,6 +47,12 @@ public class FaultRunTests : IDisposable
         return kill.ExitCode;
     }
 
+    static bool HasEnded(int pid)
+    {
+        try { return Process.GetProcessById(pid).HasExited; }
+        catch (ArgumentException) { return true; }
+    }
+
     /// <summary>The game's own process under xvfb-run, found among its descendants.</summary>
     static int? FindGame(int root)
     {
@@ -78,17 +84,27 @@ public class FaultRunTests : IDisposable
         // Read what it prints, so a full pipe never stalls it.
         var stdout = game.StandardOutput.ReadToEndAsync();
         var stderr = game.StandardError.ReadToEndAsync();
-        var sw = Stopwatch.StartNew();
-        while (!(File.Exists(log) && File.ReadAllText(log).Contains("First frame on screen")))
+        int? pid = null;
+        try
         {
-            Assert.False(game.HasExited, "the game ended before its first frame");
-            Assert.True(sw.Elapsed < TimeSpan.FromMinutes(1), "no first frame within a minute");
-            Thread.Sleep(100);
+            var sw = Stopwatch.StartNew();
+            while (!(File.Exists(log) && File.ReadAllText(log).Contains("First frame on screen")))
+            {
+                Assert.False(game.HasExited, "the game ended before its first frame");
+                Assert.True(sw.Elapsed < TimeSpan.FromMinutes(1), "no first frame within a minute");
+                Thread.Sleep(100);
+            }
+            Thread.Sleep(500);
+            pid = FindGame(game.Id) ?? throw new InvalidOperationException("the game's process was not found");
+            Assert.Equal(0, Kill(pid.Value, "TERM"));
+            Assert.True(game.WaitForExit(TimeSpan.FromMinutes(1)), "the game did not quit on SIGTERM");
         }
-        Thread.Sleep(500);
-        var pid = FindGame(game.Id) ?? throw new InvalidOperationException("the game's process was not found");
-        Assert.Equal(0, Kill(pid, "TERM"));
-        Assert.True(game.WaitForExit(TimeSpan.FromMinutes(1)), "the game did not quit on SIGTERM");
+        finally
+        {
+            // Whatever failed, no game is left running without its test.
+            if (pid is int p && !HasEnded(p)) Kill(p, "KILL");
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
 
         var text = File.ReadAllText(log);
         Assert.Contains("Quit signal SIGTERM", text);
