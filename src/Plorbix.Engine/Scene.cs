@@ -183,6 +183,15 @@ public static class SceneManager
         foreach (var r in persistent.roots) CollectLive(r, into);
     }
 
+    /// <summary>Every component of type T in the loaded scenes, inactive objects and templates included, depth first.</summary>
+    public static void FindAllWithTemplates<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        if (active is not null)
+            foreach (var r in active.roots) if (!r.IsDestroyed) r.GetComponentsInChildren(into, true);
+        foreach (var r in persistent.roots) if (!r.IsDestroyed) r.GetComponentsInChildren(into, true);
+    }
+
     static void CollectLive<T>(GameObject g, List<T> into) where T : class
     {
         if (g.IsDestroyed || g.IsTemplate) return;
