@@ -63,6 +63,8 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         AudioOut.Use(audio is not null ? audio : new SilentAudio());
         var capture = new RaylibScreenCapture();
         ScreenCapture.Use(capture);
+        Clipboard.Use(new WindowClipboard());
+        RaylibScreenCapture.DisableBuiltInCapture();
         ScreenSleep.applied = v => Log.Info(v == ScreenSleep.NeverSleep ? "Screen sleep: never (nothing to set on the desktop)"
             : v == ScreenSleep.SystemSetting ? "Screen sleep: system setting (nothing to set on the desktop)"
             : $"Screen sleep: {v} (nothing to set on the desktop)");
@@ -120,6 +122,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             view = new ViewMapping(options.canvasSize,
                 new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
                 new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+            capture.SetView(view);
 
             // ---- input of the last frame ----
             var mouse = Raylib.GetMousePosition();
@@ -212,6 +215,12 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
                     KeyboardKey.Down => Key.Down,
                     KeyboardKey.Left => Key.Left,
                     KeyboardKey.Right => Key.Right,
+                    KeyboardKey.P => Key.P,
+                    KeyboardKey.M => Key.M,
+                    KeyboardKey.H => Key.H,
+                    KeyboardKey.F1 => Key.F1,
+                    KeyboardKey.F3 => Key.F3,
+                    KeyboardKey.F12 => Key.F12,
                     _ => Key.None,
                 };
                 if (mapped != Key.None) into.Add(mapped);
@@ -278,4 +287,10 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         public void Save(string path) =>
             ((windowed ?? new WindowState(0, 0, DefaultWidth, DefaultHeight, false)) with { fullscreen = fullscreen }).Save(path);
     }
+}
+
+/// <summary>The window system's clipboard.</summary>
+sealed class WindowClipboard : IClipboard
+{
+    public void SetText(string text) => Raylib.SetClipboardText(text);
 }

@@ -56,8 +56,8 @@ public static class Program
         {
             frames = o.frames, screenshot = o.screenshot, fixedDt = o.fixedDt,
             canvasSize = Theme.CanvasSize, background = Theme.BackgroundDeep,
-            fontRegular = Path.Combine(fonts, "Comfortaa-Regular.ttf"),
-            fontBold = Path.Combine(fonts, "Comfortaa-Bold.ttf"),
+            fontRegular = Path.Combine(fonts, "Nunito-Regular.ttf"),
+            fontBold = Path.Combine(fonts, "Nunito-Bold.ttf"),
         };
         WindowHost host;
         try { host = new WindowHost(setup, window); }
@@ -69,9 +69,17 @@ public static class Program
         using (host)
         {
             if (fallback is not null) Log.Warning($"The per-user data folder cannot be used ({fallback}); keeping the data in {host.dataDir} instead");
+            AdNetworks.mode = o.ads;
+            // A desktop has no share sheet or gallery: pictures go to the user's pictures folder, text to the clipboard.
+            ShareSheet.Use(new DesktopShareSheet());
+            Gallery.Use(new FolderGallery(FolderGallery.UserPictures()));
             try
             {
-                return host.Run(() => Scenes.Boot(scene));
+                return host.Run(() =>
+                {
+                    Scenes.Boot(scene);
+                    DesktopKeys.Install();
+                });
             }
             catch (Exception e)
             {

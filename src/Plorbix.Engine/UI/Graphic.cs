@@ -53,6 +53,9 @@ public sealed class Text : Graphic
     /// <summary>Shrinks the type to fit the rectangle's width.</summary>
     public bool autoFit = true;
     public Color shadowColor = Color.clear;
+    /// <summary>A halo of this colour and width (canvas units) around every stroke, drawn under the figure.</summary>
+    public Color outlineColor = Color.clear;
+    public float outlineWidth;
     public Text() => raycastTarget = false;
 }
 

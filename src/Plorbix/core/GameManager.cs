@@ -29,6 +29,7 @@ public sealed class GameManager : Component
     {
         App.multiTouchEnabled = false;
         App.targetFrameRate = 60;
+        progress.isTutorialGame = Menu.isTutorial;
         progress.Init();
         field.Init();
         blockManager.Init();
@@ -43,7 +44,7 @@ public sealed class GameManager : Component
     public void StartGame()
     {
         StartCoroutine(CrtMain());
-        progress.score.Subscribe(this, static (v, self) => self.Balance(v)).AddTo(this);
+        progress.score.BindTo(this, static (v, self) => self.Balance(v));
     }
 
     /// <summary>The difficulty ladder: the score picks the row timing.</summary>
@@ -78,6 +79,8 @@ public sealed class GameManager : Component
 
     public void RestartGame()
     {
+        // A restart in the tutorial begins the lesson again; the saved game waits untouched.
+        if (Inst!.progress.isTutorialGame) Menu.isTutorial = true;
         Inst!.progress.SaveProgress(false);
         settingBase.timeAddRow = 13;
         settingBase.countStepForNewRow = 8;

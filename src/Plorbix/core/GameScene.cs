@@ -59,26 +59,43 @@ public static class GameScene
         gm.ui = screens.ui;
         gm.boost = screens.boost;
         gm.effects = screens.effects;
+        new GameObject("AwayPause", managers).AddComponent<AwayPause>();
         // The exit dialog goes over the panels too.
+        AdsScreens.AddOffers(canvas);
+        StartScene.BuildToast(AdsScreens.ToastCanvas());
         var exitRoot = Ui.Canvas("ExitCanvas");
         exitRoot.sortOrder = 50;
         StartScene.BuildExitDialog(exitRoot);
+        KeysPanel.Build(withToast: true);
     }
 
-    /// <summary>The tutorial's hint and hand, over the board; it never takes a touch.</summary>
+    /// <summary>
+    /// The tutorial's hint with its Skip button, across the board's top rows (empty all through the lesson),
+    /// and the hand: a ring around the block it points at and a fingertip at its corner, so the number stays in view.
+    /// </summary>
     static Tutorial BuildTutorial(GameObject canvas, GameObject managers)
     {
         var overlay = Ui.Fill(canvas, "TutorialOverlay");
-        overlay.AddComponent(new CanvasGroup { blocksRaycasts = false });
-        var hint = Ui.Panel(overlay, "TutorialHint", new Vector2(BoardSize.X, 150), new Vector2(0, BoardPos.Y - BoardSize.Y / 2 - 110), Theme.Panel, Theme.Radius, raycast: false).gameObject;
-        Ui.Label(hint, "TutorialHintText", "Drag a block onto its twin", Theme.BodySize * 0.8f, Theme.TextLight, Vector2.Zero, new Vector2(BoardSize.X - 40, 130), bold: true)
+        var hintSize = new Vector2(BoardSize.X - 2 * SpaceCell.X, SizeCell.Y - 10);
+        var hint = Ui.Panel(overlay, "TutorialHint", hintSize, new Vector2(0, BoardPos.Y + BoardSize.Y / 2 - SpaceCell.Y - SizeCell.Y / 2), Theme.Panel.WithAlpha(0.96f), 30, raycast: false).gameObject;
+        hint.GetComponent<Image>()!.outlineWidth = 3;
+        hint.GetComponent<Image>()!.outlineColor = Theme.Accent;
+        var skipSize = new Vector2(230, 92);
+        Ui.Label(hint, "TutorialHintText", "Drag a block onto its twin", Theme.BodySize * 0.8f, Theme.TextLight,
+                new Vector2(-skipSize.X / 2 - 10, 0), new Vector2(hintSize.X - skipSize.X - 70, hintSize.Y - 20), bold: true)
             .Ru("Перетащи блок на такой же");
-        var hand = Ui.Node(overlay, "TutorialHand", new Vector2(120, 120));
+        var skip = Ui.Button(hint, "TutorialSkip", "Skip", skipSize, new Vector2(hintSize.X / 2 - skipSize.X / 2 - 20, 0), Theme.PanelLight, fontSize: Theme.SmallSize + 2);
+        skip.GetComponentInChildren<Text>()?.Ru("Пропустить");
+
+        var hand = Ui.Node(overlay, "TutorialHand", SizeCell);
         var group = hand.AddComponent(new CanvasGroup { alpha = 0, blocksRaycasts = false });
-        hand.AddComponent(new Image { color = Theme.TextLight.WithAlpha(0.35f), ellipse = true, raycastTarget = false });
-        var tip = Ui.Node(hand, "TutorialHandTip", new Vector2(64, 64));
+        var ring = Ui.Node(hand, "TutorialHandRing", SizeCell + new Vector2(30, 30));
+        ring.AddComponent(new Image { color = Color.clear, ellipse = true, outlineWidth = 7, outlineColor = Theme.TextLight.WithAlpha(0.9f), raycastTarget = false });
+        var tip = Ui.Node(hand, "TutorialHandTip", new Vector2(56, 56), new Vector2(SizeCell.X * 0.42f, -SizeCell.Y * 0.42f));
         tip.AddComponent(new Image { color = Theme.TextLight, ellipse = true, outlineWidth = 6, outlineColor = Theme.Accent, raycastTarget = false });
-        return new GameObject("Tutorial", managers).AddComponent(new Tutorial { mainObj = overlay, handTrans = hand.rect, canvasGroup = group });
+        var tutorial = new GameObject("Tutorial", managers).AddComponent(new Tutorial { mainObj = overlay, handTrans = hand.rect, canvasGroup = group });
+        skip.onClick.BindTo(tutorial, static (_, t) => t.BtnSkip());
+        return tutorial;
     }
 
     static GameObject BuildCell()
@@ -109,8 +126,6 @@ public static class GameScene
         var face = Ui.Panel(sprite.gameObject, "Face", new Vector2(SizeCell.X, SizeCell.Y - 10), new Vector2(0, 5), Theme.PanelLight, 28, raycast: false);
         var icon = Ui.Panel(sprite.gameObject, "Icon", new Vector2(SizeCell.X - 34, 30), new Vector2(0, SizeCell.Y / 2 - 30), new Color(1, 1, 1, 0.16f), 15, raycast: false);
         var text = Ui.Label(sprite.gameObject, "Number", "", 84, Theme.TextLight, new Vector2(0, 4), new Vector2(SizeCell.X - 16, SizeCell.Y - 24), bold: true);
-        // A faint drop under the number keeps a light figure legible on the yellows and greens.
-        text.shadowColor = new Color(0, 0, 0, 0.2f);
 
         g.AddComponent(new Block { image = face, icon = icon, text = text, spriteRenderer = sprite, particle = particle });
         return g;

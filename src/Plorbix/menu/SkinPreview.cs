@@ -12,10 +12,10 @@ public sealed class SkinPreview : Component
 
     protected override void OnEnable()
     {
-        KPreferences.colorSkin.Subscribe(this, static (v, self) =>
+        KPreferences.colorSkin.BindToEnabled(this, static (v, self) =>
         {
             if (self.number is null) return;
-            self.number.color = v == 0 ? Color.HSVToRGB(self.hue, 0.2f, 1f) : Color.HSVToRGB(self.hue, 0.9f, 0.6f);
-        }).AddToEnabled(this);
+            self.number.color = BlockColors.Figure(self.hue, v);
+        });
     }
 }

@@ -6,8 +6,9 @@ namespace Plorbix;
 /// </summary>
 public static class StoreLinks
 {
-    /// <summary>The store's app search; the "q=pub:" query follows.</summary>
-    public const string StoreSearch = "https://play.google.com/store/search?c=apps&";
-    public const string Publisher = "Tarnwick";
+    /// <summary>The maker's page of games ("More games").</summary>
+    public const string MoreGames = "https://tarnwick.github.io/games/";
+    /// <summary>The game's own store page, where a rating goes.</summary>
+    public const string StorePage = "https://tarnwick.github.io/plorbix/";
     public const string PrivacyPolicy = "https://tarnwick.github.io/privacy-policy.html";
 }

@@ -97,9 +97,11 @@ public partial class ProgressManager
     /// <summary>
     /// Stores the record. With <paramref name="isContinue"/> true the running game is brought into it
     /// first; otherwise only the flag changes, and the rest stays as the last full save left it.
+    /// During a tutorial game nothing is stored: the saved game stays as the player left it.
     /// </summary>
     public void SaveProgress(bool isContinue)
     {
+        if (isTutorialGame) return;
         if (isContinue)
         {
             ds.score = score.Value;

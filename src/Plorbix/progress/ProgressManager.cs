@@ -25,19 +25,25 @@ public partial class ProgressManager : Component
 
     Action? bankLater;
 
+    /// <summary>
+    /// A tutorial game is under way. Its board is the lesson's, not the player's, so it starts from fresh
+    /// counters and no save point stores it over the saved game; it becomes an ordinary game when the tutorial ends.
+    /// </summary>
+    public bool isTutorialGame;
+
     public void Init()
     {
         ds = LoadProgress();
-        if (!ds.isContinueGame) SetNewGame();
+        if (!ds.isContinueGame || isTutorialGame) SetNewGame();
         LoadSaveDate();
         bankLater ??= Bank;
-        scoreOneStep.Subscribe(this, static (_, self) =>
+        scoreOneStep.BindTo(this, static (_, self) =>
         {
             self.combo.Value++;
             Tweens.Kill(SCORE_TIMER);
-            Tweens.Delay(Settings.timeStep * 1.1f, self.bankLater!).Id(SCORE_TIMER);
-        }).AddTo(this);
-        score.Pairwise().Subscribe(this, static (p, self) => self.ds.score = p.Current).AddTo(this);
+            Tweens.Delay(Settings.timeStep * 1.1f, self.bankLater!, realTime: true).Id(SCORE_TIMER);
+        });
+        score.Pairwise().BindTo(this, static (p, self) => self.ds.score = p.Current);
         if (!KPreferences.gameModeStep.Value) StartCoroutine(CrtTimer());
     }
 
