@@ -43,9 +43,9 @@ public static class AdsScreens
         var popup = panel.AddComponent(new KAdsPopup { messageText = message });
         var answer = new Vector2(360, 130);
         var yes = Kit.Button(c, "AdsPopupYes", ("Watch", "Смотреть"), answer, Theme.Accent, Kit.Dark, Theme.HeadingSize * 0.7f);
-        yes.onClick.Subscribe(popup, static (_, p) => p.BtnYes()).AddTo(popup);
+        yes.onClick.BindTo(popup, static (_, p) => p.BtnYes());
         var no = Kit.Button(c, "AdsPopupNo", ("No, thanks", "Нет, спасибо"), answer, Theme.PanelLight, fontSize: Theme.BodySize * 0.9f);
-        no.onClick.Subscribe(popup, static (_, p) => p.BtnNo()).AddTo(popup);
+        no.onClick.BindTo(popup, static (_, p) => p.BtnNo());
         Layout.Down(Layout.Top(c, 75), 0, coin, Layout.Space(35), message, Layout.Space(55), Layout.Line(Kit.AnswerGap, yes.rect, no.rect));
         panel.SetActive(false);
         return popup;
@@ -100,7 +100,7 @@ public static class AdsScreens
         {
             windowImage = window, windowColorImage = band, icon = icon, appNameText = name, adsBase = HouseCreatives.Catalogue,
         });
-        w.AddComponent(new Button { targetGraphic = window, pressScale = 0.97f }).onClick.Subscribe(card, static (_, c) => c.ClickAds()).AddTo(card);
+        w.AddComponent(new Button { targetGraphic = window, pressScale = 0.97f }).onClick.BindTo(card, static (_, c) => c.ClickAds());
         return card;
     }
 }
@@ -111,5 +111,5 @@ public sealed class CoinBalance : Component
     public Text text = null!;
 
     protected override void Start() =>
-        Setting.Inst?.coin.Subscribe(this, static (v, self) => self.text.text = v.ToString(System.Globalization.CultureInfo.InvariantCulture)).AddTo(this);
+        Setting.Inst?.coin.BindTo(this, static (v, self) => self.text.text = v.ToString(System.Globalization.CultureInfo.InvariantCulture));
 }

@@ -35,7 +35,7 @@ public static class StartScene
             urlPolicy = StoreLinks.PrivacyPolicy,
         });
         BuildTitle(title.gameObject);
-        Layout.Pin(AdsScreens.BuildCoinButton(title.gameObject), 1, 1, 25, 35).onClick.Subscribe(start, static (_, s) => s.btnShowAds()).AddTo(start);
+        Layout.Pin(AdsScreens.BuildCoinButton(title.gameObject), 1, 1, 25, 35).onClick.BindTo(start, static (_, s) => s.btnShowAds());
         BuildMenu(menuScreen.gameObject, menu);
 
         var settings = BuildSettings(main);
@@ -140,7 +140,7 @@ public static class StartScene
             var hint = Kit.Label(b.gameObject, "Mode" + i + "Hint", modes[i].hint, 31, Theme.TextDim, box: new Vector2(370, 84));
             // The hint's box tucks a little under the name's, whose line sits high in it.
             Layout.Down(Layout.Top(b.gameObject, 35), -4, text, hint);
-            b.onClick.Subscribe(menu, (_, m) => m.BtnMode(n)).AddTo(menu);
+            b.onClick.BindTo(menu, (_, m) => m.BtnMode(n));
             menu.modeBtns.Add(new ButtonModeSet { trans = b.rect, text = text });
             modeButtons[i] = b.rect;
         }
@@ -152,7 +152,7 @@ public static class StartScene
             int n = i;
             var b = Kit.Plain(screen, "StartNum" + i, new Vector2(240, 200), Theme.Panel);
             var num = Ui.Label(b.gameObject, "StartNum" + i + "Text", (5 + 5 * i).ToString(), Theme.TitleSize * 0.75f, Unselected(), box: new Vector2(220, 160), bold: true);
-            b.onClick.Subscribe(menu, (_, m) => m.BtnStartNum(n)).AddTo(menu);
+            b.onClick.BindTo(menu, (_, m) => m.BtnStartNum(n));
             menu.startNumBtns.Add(new ButtonModeSet { trans = b.rect, textPro = num });
             numButtons[i] = b.rect;
         }
@@ -178,8 +178,8 @@ public static class StartScene
 
         var quick = BuildQuickSettings(screen);
         var ss = screen.AddComponent(new SettingScreen { mainObj = quick });
-        gear.onClick.Subscribe(ss, static (_, s) => s.BtnOpen()).AddTo(ss);
-        quick.Find("QuickClose")!.GetComponent<Button>()!.onClick.Subscribe(ss, static (_, s) => s.BtnClose()).AddTo(ss);
+        gear.onClick.BindTo(ss, static (_, s) => s.BtnOpen());
+        quick.Find("QuickClose")!.GetComponent<Button>()!.onClick.BindTo(ss, static (_, s) => s.BtnClose());
     }
 
     static Color Unselected() => SettingsBase.Asset.invertColor;
@@ -227,7 +227,7 @@ public static class StartScene
         var fill = Ui.Panel(bar, "SpeedFill", new Vector2(0, 36), Vector2.Zero, Theme.Accent, 18, raycast: false);
         var handle = Ui.Node(bar, "SpeedHandle", new Vector2(70, 70));
         handle.AddComponent(new Image { color = Theme.TextLight, ellipse = true, raycastTarget = false });
-        bar.AddComponent(new Slider { minValue = 0.5f, maxValue = 1.5f, fillRect = fill.rect, handleRect = handle.rect });
+        bar.AddComponent(new Slider { minValue = KPreferences.SpeedMin, maxValue = KPreferences.SpeedMax, fillRect = fill.rect, handleRect = handle.rect });
         bar.AddComponent(new KSlider { nameSlider = "speed" });
 
         (ButtonType t, Caption caption)[] switches = { (ButtonType.vibro, ("Vibration", "Вибрация")), (ButtonType.music, ("Music", "Музыка")), (ButtonType.skin, ("Colours", "Цвета")) };
@@ -268,7 +268,7 @@ public static class StartScene
         {
             // A developer control, below the card: test builds can start over as on a first launch.
             var wipe = Kit.Button(card, "DeletePrefs", ("Delete all data", "Удалить все данные"), new Vector2(400, 90), Theme.Danger, fontSize: Theme.SmallSize);
-            wipe.onClick.Subscribe(start, static (_, s) => s.deletePrefs()).AddTo(start);
+            wipe.onClick.BindTo(start, static (_, s) => s.deletePrefs());
             items.Add(Layout.Space(65));
             items.Add(wipe);
         }
@@ -287,11 +287,11 @@ public static class StartScene
             var heading = Kit.Label(card, "RateHeading", ("Enjoying Plorbix?", "Нравится Plorbix?"), Theme.HeadingSize * 0.9f, Theme.TextLight, bold: true);
             var text = Kit.Label(card, "RateText", ("A rating in the store helps a lot.", "Оценка в магазине очень поможет."), Theme.BodySize * 0.8f, Theme.TextDim, box: new Vector2(780, 80));
             var yes = Kit.Button(card, "RateYes", ("Rate", "Оценить"), Kit.AnswerSize, Theme.Accent, Dark);
-            yes.onClick.Subscribe(rate, static (_, r) => r.BtnRate()).AddTo(rate);
+            yes.onClick.BindTo(rate, static (_, r) => r.BtnRate());
             var later = Kit.Button(card, "RateLater", ("Later", "Позже"), Kit.AnswerSize, Theme.PanelLight);
-            later.onClick.Subscribe(rate, static (_, r) => r.BtnLater()).AddTo(rate);
+            later.onClick.BindTo(rate, static (_, r) => r.BtnLater());
             var never = Kit.Button(card, "RateNoThanks", ("No, thanks", "Нет, спасибо"), new Vector2(520, 90), Theme.Panel, Theme.TextDim, Theme.SmallSize);
-            never.onClick.Subscribe(rate, static (_, r) => r.BtnNoThanks()).AddTo(rate);
+            never.onClick.BindTo(rate, static (_, r) => r.BtnNoThanks());
             Layout.Down(Layout.Top(card, 90), 15, Layout.Line(30, stars), Layout.Space(40), heading, text, Layout.Space(25),
                 Layout.Line(Kit.AnswerGap, yes.rect, later.rect), Layout.Space(5), never);
             return panel;

@@ -52,7 +52,7 @@ public static class GameScreensBuilder
         ui.result = BuildResult(panelsRoot);
         ResultShare.Build(ui.result, canvas, fieldGroup, hud.GetComponent<CanvasGroup>()!, hudParts.pauseButton.gameObject,
             ui.result.gameObject.Find("ResultShareButton")!.GetComponent<Button>()!, -880);
-        hudParts.pauseButton.onClick.Subscribe(ui, static (_, u) => u.BtnPause()).AddTo(ui);
+        hudParts.pauseButton.onClick.BindTo(ui, static (_, u) => u.BtnPause());
         BuildHack(panelsRoot, hud);
 
         var fadeRoot = Ui.Canvas("FadeCanvas");
@@ -171,7 +171,7 @@ public static class GameScreensBuilder
         var title = Kit.Label(p, "PauseTitle", ("PAUSED", "ПАУЗА"), Theme.HeadingSize, Theme.TextLight, bold: true);
 
         var resume = Kit.Button(p, "ResumeButton", ("Resume", "Продолжить"), Wide, Theme.Accent, Kit.Dark, Theme.HeadingSize * 0.8f);
-        resume.onClick.Subscribe(ui, static (_, u) => u.BtnClosePause()).AddTo(ui);
+        resume.onClick.BindTo(ui, static (_, u) => u.BtnClosePause());
         var restart = Kit.Named(p, "RestartButton", "restart", ("Restart", "Заново"), Wide, Theme.PanelLight);
         var menu = Kit.Named(p, "MenuButton", "menu", ("Menu", "Меню"), Wide, Theme.PanelLight);
 
@@ -214,7 +214,7 @@ public static class GameScreensBuilder
         ring.rect.localPosition = inner.rect.localPosition = track.rect.localPosition;
 
         var screen = f.Attach(new ContinueScreen { timerIndicatorImage = ring, noThanksButtonObj = noThanks.gameObject });
-        noThanks.onClick.Subscribe(screen, static (_, s) => s.BtnClose()).AddTo(screen);
+        noThanks.onClick.BindTo(screen, static (_, s) => s.BtnClose());
         noThanks.gameObject.SetActive(false);
         return screen;
     }
@@ -228,7 +228,7 @@ public static class GameScreensBuilder
         // Tall enough to wrap a long caption onto two lines rather than shrink it.
         Kit.Label(f.content, "TapCaption", ("Tap to continue", "Коснитесь, чтобы продолжить"), Theme.HeadingSize, Theme.TextLight, box: new Vector2(700, 200), bold: true);
         var screen = f.Attach(new TapToContinue());
-        tap.onClick.Subscribe(screen, static (_, s) => s.BtnClickScreen()).AddTo(screen);
+        tap.onClick.BindTo(screen, static (_, s) => s.BtnClickScreen());
         return screen;
     }
 
@@ -269,7 +269,7 @@ public static class GameScreensBuilder
             scoreValue = score.gameObject.AddComponent(new KTextValue { nameText = "resultScore", timeChange = 1f }),
             animationShowList = new List<RectTransform> { title.rect, scoreBox.rect, bestBox.rect, buttons.rect },
         });
-        restart.onClick.Subscribe(result, static (_, r) => r.BtnRestart()).AddTo(result);
+        restart.onClick.BindTo(result, static (_, r) => r.BtnRestart());
         return result;
     }
 

@@ -17,9 +17,9 @@ public sealed class KTouchPad : Component
         if (image is null) return;
         // The events arrive on the image's object; its relay hands them on while the pad is enabled.
         var relay = PointerRelay.On(image.gameObject);
-        relay.down.Subscribe(this, static (e, self) => self.downPos.OnNext(self.Convert(e))).AddToEnabled(this);
-        relay.drag.Subscribe(this, static (e, self) => self.dragPos.Value = self.Convert(e)).AddToEnabled(this);
-        relay.up.Subscribe(this, static (e, self) => self.upPos.OnNext(self.Convert(e))).AddToEnabled(this);
+        relay.down.BindToEnabled(this, static (e, self) => self.downPos.OnNext(self.Convert(e)));
+        relay.drag.BindToEnabled(this, static (e, self) => self.dragPos.Value = self.Convert(e));
+        relay.up.BindToEnabled(this, static (e, self) => self.upPos.OnNext(self.Convert(e)));
     }
 
     Vector2 Convert(PointerEventData e)

@@ -149,9 +149,9 @@ public static class Kit
         var heading = Label(card, "ExitHeading", ("Leave the game?", "Выйти из игры?"), Theme.HeadingSize, Theme.TextLight, bold: true);
         var text = Label(card, "ExitText", ("Your game is kept for next time.", "Игра сохранится до следующего раза."), Theme.BodySize * 0.8f, Theme.TextDim, box: new Vector2(780, 80));
         var quit = Button(card, "ExitQuit", ("Exit", "Выйти"), AnswerSize, Theme.Danger);
-        quit.onClick.Subscribe(exit, static (_, e) => e.BtnExit()).AddTo(exit);
+        quit.onClick.BindTo(exit, static (_, e) => e.BtnExit());
         var stay = Button(card, "ExitStay", ("Stay", "Остаться"), AnswerSize, Theme.Accent, Dark);
-        stay.onClick.Subscribe(exit, static (_, e) => e.BtnContinue()).AddTo(exit);
+        stay.onClick.BindTo(exit, static (_, e) => e.BtnContinue());
         Layout.Down(Layout.Top(card, 80), 20, heading, text, Layout.Space(70), Layout.Line(AnswerGap, quit.rect, stay.rect));
         panel.SetActive(false);
         exit.mainObj = panel;
