@@ -8,7 +8,7 @@ project, and assets/). A type belongs to the folder whose file declares
 it (class, struct, record, enum, interface, delegate; nested types too). Each file is stripped of
 comments, strings and characters; then every identifier in it that names a type of another folder
 counts once per occurrence (not after a dot, which is a member, nor before "(" without "new", which
-is a method), as a reference from the file's folder to that folder. A name declared in
+is a method, nor before "=", which is a name being declared or assigned), as a reference from the file's folder to that folder. A name declared in
 the file's own folder counts as its own, and a name declared in several other folders is left out.
 Prints one line per folder pair with a count, then the total.
 """
@@ -54,6 +54,8 @@ for f in folders:
             before, after = code[:m.start()].rstrip(), code[m.end():].lstrip()
             # A member (KSound.Pause, x.Result) or a call or declaration of a method of that name is no type.
             if before.endswith(".") or (after.startswith("(") and not before.endswith("new")): continue
+            # The name a field, property or variable is declared or assigned under is no type either.
+            if after.startswith("=") and not after.startswith("=="): continue
             o = owners.get(tok)
             if not o or f in o or len(o) != 1: continue
             counts[(f, next(iter(o)))] += 1

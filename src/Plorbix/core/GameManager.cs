@@ -35,7 +35,7 @@ public sealed class GameManager : Component
     {
         App.multiTouchEnabled = false;
         App.targetFrameRate = 60;
-        progress.isTutorialGame = Menu.isTutorial;
+        progress.isTutorialGame = Tutorial.isDue;
         progress.Init();
         field.Init();
         blockManager.Init();
@@ -86,7 +86,7 @@ public sealed class GameManager : Component
     public void RestartGame()
     {
         // A restart in the tutorial begins the lesson again; the saved game waits untouched.
-        if (Inst!.progress.isTutorialGame) Menu.isTutorial = true;
+        if (Inst!.progress.isTutorialGame) Tutorial.isDue = true;
         Inst!.progress.SaveProgress(false);
         settingBase.timeAddRow = 13;
         settingBase.countStepForNewRow = 8;

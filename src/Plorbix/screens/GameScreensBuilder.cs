@@ -50,7 +50,7 @@ public static class GameScreensBuilder
         ui.continueScreen = BuildContinue(panelsRoot);
         ui.tapToContinue = BuildTapToContinue(panelsRoot);
         ui.result = BuildResult(panelsRoot);
-        ResultShare.Build(ui.result, canvas, fieldGroup, hud.GetComponent<CanvasGroup>()!, hudParts.pauseButton.gameObject,
+        ResultShare.Build(ui.result.gameObject, canvas, fieldGroup, hud.GetComponent<CanvasGroup>()!, hudParts.pauseButton.gameObject,
             ui.result.gameObject.Find("ResultShareButton")!.GetComponent<Button>()!, -880);
         hudParts.pauseButton.onClick.BindTo(ui, static (_, u) => u.BtnPause());
         BuildHack(panelsRoot, hud);
