@@ -137,36 +137,9 @@ public static class GameScreensBuilder
 
     // ---- panels ----
 
-    /// <summary>The parts every panel has: a holder that stays active, its root, the backdrop, the central panel and its group.</summary>
-    sealed record Frame(GameObject holder, GameObject main, Image fade, Image panel, CanvasGroup group)
-    {
-        public GameObject content => panel.gameObject;
-
-        /// <summary>Puts the panel's component on the holder, wired to the parts.</summary>
-        public T Attach<T>(T screen) where T : GamePanel
-        {
-            screen.mainObj = main;
-            screen.panelTrans = panel.rect;
-            screen.fadeImage = fade;
-            screen.canvasGroup = group;
-            return holder.AddComponent(screen);
-        }
-    }
-
-    static Frame PanelFrame(GameObject root, string name, Vector2 panelSize)
-    {
-        var holder = Ui.Fill(root, name);
-        var main = Ui.Fill(holder, name + "Main");
-        var group = main.AddComponent(new CanvasGroup());
-        var fade = Kit.Dim(main, name + "Fade", SettingsBase.Asset.fadeColor.WithAlpha(0f)).GetComponent<Image>()!;
-        var panel = Kit.Card(main, name + "Panel", panelSize);
-        main.SetActive(false);
-        return new Frame(holder, main, fade, panel, group);
-    }
-
     static Pause BuildPause(GameObject root, UI ui)
     {
-        var f = PanelFrame(root, "Pause", new Vector2(860, 1060));
+        var f = PanelFrame.Build(root, "Pause", new Vector2(860, 1060));
         var p = f.content;
         var title = Kit.Label(p, "PauseTitle", ("PAUSED", "ПАУЗА"), Theme.HeadingSize, Theme.TextLight, bold: true);
 
@@ -191,7 +164,7 @@ public static class GameScreensBuilder
 
     static ContinueScreen BuildContinue(GameObject root)
     {
-        var f = PanelFrame(root, "Continue", new Vector2(860, 1060));
+        var f = PanelFrame.Build(root, "Continue", new Vector2(860, 1060));
         var p = f.content;
         var title = Kit.Label(p, "ContinueTitle", ("CONTINUE?", "ПРОДОЛЖИТЬ?"), Theme.HeadingSize, Theme.TextLight, bold: true);
 
@@ -221,7 +194,7 @@ public static class GameScreensBuilder
 
     static TapToContinue BuildTapToContinue(GameObject root)
     {
-        var f = PanelFrame(root, "TapToContinue", new Vector2(760, 260));
+        var f = PanelFrame.Build(root, "TapToContinue", new Vector2(760, 260));
         // The whole screen is the button; the panel lets taps through to it.
         f.panel.raycastTarget = false;
         var tap = f.fade.gameObject.AddComponent(new Button { targetGraphic = f.fade, pressScale = 1f });
@@ -234,7 +207,7 @@ public static class GameScreensBuilder
 
     static Result BuildResult(GameObject root)
     {
-        var f = PanelFrame(root, "Result", new Vector2(860, 1120));
+        var f = PanelFrame.Build(root, "Result", new Vector2(860, 1120));
         // The result has no closing animation, so its group only carries the opacity.
         f.group.Enabled = false;
         var p = f.content;
