@@ -68,6 +68,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         var capture = new RaylibScreenCapture();
         ScreenCapture.Use(capture);
         Clipboard.Use(new WindowClipboard());
+        RaylibScreenCapture.DisableBuiltInCapture();
         ScreenSleep.applied = v => Log.Info(v == ScreenSleep.NeverSleep ? "Screen sleep: never (nothing to set on the desktop)"
             : v == ScreenSleep.SystemSetting ? "Screen sleep: system setting (nothing to set on the desktop)"
             : $"Screen sleep: {v} (nothing to set on the desktop)");
@@ -124,6 +125,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             view = new ViewMapping(options.canvasSize,
                 new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
                 new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+            capture.SetView(view);
 
             // ---- input of the last frame ----
             var mouse = Raylib.GetMousePosition();
@@ -231,6 +233,8 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
                     KeyboardKey.M => Key.M,
                     KeyboardKey.H => Key.H,
                     KeyboardKey.F1 => Key.F1,
+                    KeyboardKey.F3 => Key.F3,
+                    KeyboardKey.F12 => Key.F12,
                     _ => Key.None,
                 };
                 if (mapped != Key.None) into.Add(mapped);

@@ -171,8 +171,8 @@ public static class Tweens
     public static Tween Value(float from, float to, float duration, Action<float> set, EngineObject? owner = null) =>
         Add(new ValueTween<float>(() => from, set, LerpF, to, from, true), owner, null, TweenProp.Value, duration);
 
-    /// <summary>A delayed call; on real time unless told otherwise.</summary>
-    public static Tween Delay(float seconds, Action action, bool realTime = true)
+    /// <summary>A delayed call, on real time (ignores the time scale) or on game time (waits out a pause).</summary>
+    public static Tween Delay(float seconds, Action action, bool realTime)
     {
         var t = Add(new DelayTween(), null, null, TweenProp.None, seconds);
         t.realTime = realTime;

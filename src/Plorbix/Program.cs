@@ -41,9 +41,17 @@ public static class Program
             icon = Path.Combine(Assets.Root, "images", "icon.png"),
         };
         using var host = new WindowHost(setup, window);
+        AdNetworks.mode = o.ads;
+        // A desktop has no share sheet or gallery: pictures go to the user's pictures folder, text to the clipboard.
+        ShareSheet.Use(new DesktopShareSheet());
+        Gallery.Use(new FolderGallery(FolderGallery.UserPictures()));
         try
         {
-            return host.Run(() => SceneManager.LoadNow(scene));
+            return host.Run(() =>
+            {
+                SceneManager.LoadNow(scene);
+                DesktopKeys.Install();
+            });
         }
         catch (Exception e)
         {

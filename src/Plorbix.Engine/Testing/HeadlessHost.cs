@@ -14,6 +14,11 @@ public sealed class HeadlessHost : GameHost
     public readonly SilentAudio audio;
     public readonly RecordingLinkOpener links;
     public readonly List<int> vibrations = new();
+    /// <summary>A 540 × 960 screen: half the canvas, as the default window.</summary>
+    public readonly HeadlessScreen screen = new(540, 960);
+    public readonly RecordingShareSheet shareSheet = new();
+    /// <summary>The media folders: the data folder's Pictures, never the user's own.</summary>
+    public readonly FolderGallery gallery;
     readonly bool ownsDataDir;
     readonly FrameInput input = new();
     Vector2 pointer = new(-1000, -1000);
@@ -28,6 +33,10 @@ public sealed class HeadlessHost : GameHost
         this.dt = dt;
         (log, analytics, audio, links, ownsDataDir) = (d.log, d.analytics, d.audio, d.links, d.ownsDataDir);
         Vibrator.vibrated = vibrations.Add;
+        ScreenCapture.Use(screen);
+        ShareSheet.Use(shareSheet);
+        gallery = new FolderGallery(Path.Combine(dataDir, "Pictures"));
+        Gallery.Use(gallery);
         beforeBoot?.Invoke();
     }
 

@@ -44,7 +44,7 @@ public sealed class GameManager : Component
     public void StartGame()
     {
         StartCoroutine(CrtMain());
-        progress.score.Subscribe(this, static (v, self) => self.Balance(v)).AddTo(this);
+        progress.score.BindTo(this, static (v, self) => self.Balance(v));
     }
 
     /// <summary>The difficulty ladder: the score picks the row timing.</summary>

@@ -61,6 +61,8 @@ public static class GameScene
         gm.effects = screens.effects;
         new GameObject("AwayPause", managers).AddComponent<AwayPause>();
         // The exit dialog goes over the panels too.
+        AdsScreens.AddOffers(canvas);
+        StartScene.BuildToast(AdsScreens.ToastCanvas());
         var exitRoot = Ui.Canvas("ExitCanvas");
         exitRoot.sortOrder = 50;
         StartScene.BuildExitDialog(exitRoot);

@@ -7,7 +7,7 @@ namespace Plorbix;
 /// the player merges them, for the pairs 1 to 5. While it runs no row rises from moves or time; after the
 /// fifth merge the board simply plays on.
 /// </summary>
-public sealed class Tutorial : Component
+public sealed class Tutorial : Component, ILateUpdatable
 {
     public const string TweenId = "tutorial";
     /// <summary>The hand's jump is measured in screen tenths (192 canvas units), like the board's first drawings.</summary>
@@ -43,16 +43,16 @@ public sealed class Tutorial : Component
         SpawnBlocks();
         isActive.Value = true;
 
-        isActive.Subscribe(this, static (on, self) => self.mainObj.SetActive(on)).AddTo(this);
+        isActive.BindTo(this, static (on, self) => self.mainObj.SetActive(on));
         resetting = true;
-        state.TakeWhile(_ => isActive.Value).Subscribe(this, static (v, self) =>
+        state.TakeWhile(_ => isActive.Value).BindTo(this, static (v, self) =>
         {
             if (v >= self.maxState) { self.Finish(); return; }
             self.otTrans = self.FindBlock(v + 1, null);
             self.kTrans = self.FindBlock(v + 1, self.otTrans);
-        }).AddTo(this);
+        });
         MessageBus.Receive().Where(static m => m.id == KShareData.MSG_MERGE)
-            .Subscribe(this, static (m, self) => { if (m.data is int n) self.state.Value = n; }).AddTo(this);
+            .BindTo(this, static (m, self) => { if (m.data is int n) self.state.Value = n; });
 
         StartCoroutine(CrtCycle());
     }
@@ -94,7 +94,7 @@ public sealed class Tutorial : Component
     }
 
     // After the frame's regular updates, so the row triggers never see a count that could fire.
-    protected override void LateUpdate()
+    public void LateUpdate()
     {
         if (!resetting) return;
         if (!isActive.Value) { resetting = false; return; }

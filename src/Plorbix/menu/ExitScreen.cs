@@ -4,7 +4,7 @@ namespace Plorbix;
 /// The quit dialog on the back key. It freezes the game while open, and in the game scene stores the
 /// game in progress each time it opens or closes.
 /// </summary>
-public sealed class ExitScreen : Component
+public sealed class ExitScreen : Component, IUpdatable
 {
     public readonly ReactiveProperty<bool> isShow = new(false);
     public GameObject mainObj = null!;
@@ -13,7 +13,7 @@ public sealed class ExitScreen : Component
 
     protected override void Start()
     {
-        isShow.Subscribe(this, static (open, self) => self.Show(open)).AddTo(this);
+        isShow.BindTo(this, static (open, self) => self.Show(open));
         subscribed = true;
     }
 
@@ -33,9 +33,9 @@ public sealed class ExitScreen : Component
         if (subscribed && GameManager.Inst is { } gm) gm.progress.SaveProgress(true);
     }
 
-    protected override void Update()
+    public void Update()
     {
-        if (Input.BackPressed) isShow.Value = !isShow.Value;
+        if (Input.BackPressed && !KAdsPopup.TookBackKey) isShow.Value = !isShow.Value;
     }
 
     public void BtnExit()

@@ -52,7 +52,7 @@ public sealed class FadeScreen : Component
         canvasGroup.blocksRaycasts = true;
         string target = !string.IsNullOrEmpty(nameScene) && sceneName.Length == 0 ? nameScene : sceneName;
         canvasGroup.FadeTo(1f, timeShowA).Ease(Ease.OutQuad).RealTime().OnComplete(() => Load(target));
-        if (isShowAds) Tweens.Delay(timeShowA * 0.5f, AdsController.ShowInterstitial);
+        if (isShowAds) Tweens.Delay(timeShowA * 0.5f, AdsController.ShowInterstitial, realTime: true);
     }
 
     void Load(string target)

@@ -4,7 +4,7 @@ namespace Plorbix;
 /// The desktop's keys beside the back key: P and Space pause and resume a game, M mutes and unmutes all
 /// sound (said on the toast), F1 and H show the list of keys. Escape stays the back key.
 /// </summary>
-public sealed class GameKeys : Component
+public sealed class GameKeys : Component, IUpdatable
 {
     public GameObject? keysPanel;
 
@@ -13,7 +13,7 @@ public sealed class GameKeys : Component
 
     static GameKeys() => ProcessState.Register(() => musicBeforeMute = true);
 
-    protected override void Update()
+    public void Update()
     {
         if (Input.GetKeyDown(Key.F1) || Input.GetKeyDown(Key.H)) ToggleKeys();
         else if (Input.BackPressed && keysPanel is not null && keysPanel.ActiveSelf) keysPanel.SetActive(false);

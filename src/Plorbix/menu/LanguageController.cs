@@ -32,6 +32,11 @@ public static class LanguageController
         new("sound_on", new[] { "Звук включён", "Sound on" }),
         new("sound_off", new[] { "Звук выключен", "Sound off" }),
         new("link_failed", new[] { "Не удалось открыть ссылку. Адрес скопирован", "Could not open the link. The address is copied" }),
+        new("share_saved", new[] { "Картинка сохранена: {0}", "Picture saved to {0}" }),
+        new("share_copied", new[] { "Текст скопирован, вставьте его рядом с картинкой", "The text is copied: paste it beside the picture" }),
+        new("share_failed", new[] { "Не удалось сохранить картинку", "The picture could not be saved" }),
+        new("screenshot_saved", new[] { "Снимок экрана: {0}", "Screenshot saved to {0}" }),
+        new("screenshot_failed", new[] { "Не удалось сохранить снимок экрана", "The screenshot could not be saved" }),
     };
 
     /// <summary>Russian only on a Russian device; every other language reads English.</summary>

@@ -56,13 +56,13 @@ public sealed class Menu : Component
         if (isTutorial)
         {
             MessageBus.Receive().Where(static m => m.id == KShareData.MSG_ACCEPT_LICENCE).Take(1)
-                .Subscribe(this, static (_, self) =>
+                .BindTo(this, static (_, self) =>
                 {
                     // Covered at once: the tutorial follows the consent without a flash of the menu.
                     var fade = FadeScreen.Inst;
                     if (fade is not null) fade.canvasGroup.alpha = 1f;
                     self.StartGame(false);
-                }).AddTo(this);
+                });
         }
         var cont = KButton.GetButton("continue", 0);
         cont?.gameObject.SetActive(ds.isContinueGame);
@@ -70,16 +70,16 @@ public sealed class Menu : Component
 
     void Rx()
     {
-        KButton.onClick.Subscribe(this, static (c, self) => self.OnAction(c.actionName)).AddTo(this);
-        KPreferences.gameModeStep.Subscribe(this, static (_, self) => self.ShowChooseModes()).AddTo(this);
-        KPreferences.startNumBlock.Subscribe(this, static (_, self) => self.ShowChooseModes()).AddTo(this);
-        KAdsReward.eventReward.Subscribe(this, static (r, self) =>
+        KButton.onClick.BindTo(this, static (c, self) => self.OnAction(c.actionName));
+        KPreferences.gameModeStep.BindTo(this, static (_, self) => self.ShowChooseModes());
+        KPreferences.startNumBlock.BindTo(this, static (_, self) => self.ShowChooseModes());
+        KAdsReward.eventReward.BindTo(this, static (r, self) =>
         {
             if (!r.granted || r.nameReward != RewardStartGame) return;
             self.ds.isContinueGame = false;
             self.SaveProgress();
             FadeScreen.Inst?.Show(GameScene.Name, false);
-        }).AddTo(this);
+        });
     }
 
     bool IsShown => menuScreen is null || (menuScreen.gameObject.activeInHierarchy && menuScreen.interactable);

@@ -7,11 +7,11 @@ public sealed class SettingScreen : Component
 
     protected override void Start()
     {
-        Menu.Inst?.isSettings.Subscribe(this, static (open, self) =>
+        Menu.Inst?.isSettings.BindTo(this, static (open, self) =>
         {
             if (open) self.mainObj.SetActive(true);
             else if (self.mainObj.ActiveSelf) self.mainObj.SetActive(false);
-        }).AddTo(this);
+        });
     }
 
     public void BtnOpen()

@@ -19,7 +19,7 @@ public sealed class SkinPreview : Component
 
     protected override void OnEnable()
     {
-        KPreferences.colorSkin.Subscribe(this, static (v, self) => self.Show(v)).AddToEnabled(this);
+        KPreferences.colorSkin.BindToEnabled(this, static (v, self) => self.Show(v));
     }
 
     // Again once every label has taken its language, so the caption keeps the set's name.
@@ -29,7 +29,7 @@ public sealed class SkinPreview : Component
     {
         if (skin is < 0 or > 1) return;
         var faceColor = Color.HSVToRGB(hue, 0.9f, 1f);
-        var figure = skin == 0 ? Color.HSVToRGB(hue, 0.2f, 1f) : Color.HSVToRGB(hue, 0.9f, 0.6f);
+        var figure = BlockColors.Figure(hue, skin);
         if (face is not null) face.color = faceColor;
         if (number is not null)
         {

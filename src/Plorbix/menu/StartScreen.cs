@@ -5,7 +5,7 @@ namespace Plorbix;
 /// between the title and the mode menu, answers the start scene's buttons and the back key, binds the
 /// screen-sleep preference, and carries the hidden developer switch.
 /// </summary>
-public sealed class StartScreen : Component
+public sealed class StartScreen : Component, IUpdatable
 {
     public const float ChangeTime = 0.3f;
     public const float LoadingTime = 3f, LoadingTimeTest = 0.5f;
@@ -51,8 +51,8 @@ public sealed class StartScreen : Component
             relay.up.Take(1).Subscribe(this, static (_, self) => self.cheat?.Dispose()).AddTo(cheat);
             cheat.AddTo(this);
         }
-        KButton.onClick.Subscribe(this, static (c, self) => self.OnAction(c.actionName)).AddTo(this);
-        KPreferences.sleepEnabled.Subscribe(static on => ScreenSleep.Set(on ? ScreenSleep.SystemSetting : ScreenSleep.NeverSleep)).AddTo(this);
+        KButton.onClick.BindTo(this, static (c, self) => self.OnAction(c.actionName));
+        KPreferences.sleepEnabled.BindTo(this, static (on, _) => ScreenSleep.Set(on ? ScreenSleep.SystemSetting : ScreenSleep.NeverSleep));
     }
 
     CanvasGroup Title => screenCanvasGroup[0];
@@ -151,9 +151,10 @@ public sealed class StartScreen : Component
             }).AddTo(this);
     }
 
-    protected override void Update()
+    public void Update()
     {
-        if (!Input.BackPressed) return;
+        // The coin popup takes the back key for itself.
+        if (!Input.BackPressed || KAdsPopup.TookBackKey) return;
         if (!Title.gameObject.ActiveSelf && MenuScreen.gameObject.ActiveSelf && MenuScreen.interactable)
         {
             KSound.ClickBack();
@@ -164,6 +165,15 @@ public sealed class StartScreen : Component
             KSound.ClickBack();
             settingObj.SetActive(false);
         }
+    }
+
+    /// <summary>Bound to the coin button: offers <c>coinForAds</c> coins for an advert and pays them out once earned.</summary>
+    public void btnShowAds()
+    {
+        KSound.Click();
+        int coins = Setting.Inst?.db.coinForAds ?? new DataBase().coinForAds;
+        KAdsPopup.Init(0, coins, 0, 0);
+        KAdsPopup.eventOk.Take(1).Subscribe(coins, static (_, n) => { if (Setting.Inst is { } s) s.coin.Value += n; }).AddTo(KAdsPopup.disPopup);
     }
 
     /// <summary>Clears the whole preference store at once.</summary>

@@ -4,13 +4,13 @@ namespace Plorbix;
 /// Keeps a column of controls evenly spaced around <see cref="centreY"/>, closing the gap a hidden one would
 /// leave (the mode menu's "continue" shows only with a saved game).
 /// </summary>
-public sealed class VerticalStack : Component
+public sealed class VerticalStack : Component, ILateUpdatable
 {
     public List<RectTransform> items = new();
     public float spacing = 30f;
     public float centreY;
 
-    protected override void LateUpdate()
+    public void LateUpdate()
     {
         float total = 0;
         int shown = 0;

@@ -37,13 +37,13 @@ public partial class ProgressManager : Component
         if (!ds.isContinueGame || isTutorialGame) SetNewGame();
         LoadSaveDate();
         bankLater ??= Bank;
-        scoreOneStep.Subscribe(this, static (_, self) =>
+        scoreOneStep.BindTo(this, static (_, self) =>
         {
             self.combo.Value++;
             Tweens.Kill(SCORE_TIMER);
-            Tweens.Delay(Settings.timeStep * 1.1f, self.bankLater!).Id(SCORE_TIMER);
-        }).AddTo(this);
-        score.Pairwise().Subscribe(this, static (p, self) => self.ds.score = p.Current).AddTo(this);
+            Tweens.Delay(Settings.timeStep * 1.1f, self.bankLater!, realTime: true).Id(SCORE_TIMER);
+        });
+        score.Pairwise().BindTo(this, static (p, self) => self.ds.score = p.Current);
         if (!KPreferences.gameModeStep.Value) StartCoroutine(CrtTimer());
     }
 

@@ -27,8 +27,7 @@ public sealed class ContinueScreen : Component
     {
         KAdsReward.eventReward
             .Where(static r => r.granted && r.nameReward == RewardName)
-            .Subscribe(this, static (_, self) => self.ContinueGame())
-            .AddTo(this);
+            .BindTo(this, static (_, self) => self.ContinueGame());
     }
 
     public void Show()
@@ -38,7 +37,7 @@ public sealed class ContinueScreen : Component
         timerIndicatorImage.fillAmount = 1f;
         Tweens.Delay(timeA, () =>
         {
-            Tweens.Delay(TimeShowNoThanks, () => noThanksButtonObj.SetActive(true)).Id(TweenId);
+            Tweens.Delay(TimeShowNoThanks, () => noThanksButtonObj.SetActive(true), realTime: true).Id(TweenId);
             timerIndicatorImage.fillAmount = 1f;
             timerIndicatorImage.FillTo(0f, timeContinue).Ease(Ease.Linear).Id(TweenId).OnComplete(() =>
             {
@@ -46,7 +45,7 @@ public sealed class ContinueScreen : Component
                 gm.isContinue.Value = false;
                 gm.LoseGame();
             });
-        }).Id(TweenId);
+        }, realTime: true).Id(TweenId);
         GameManager.Inst!.progress.SaveProgress(false);
         KSound.Play("continue", false, true, true);
     }

@@ -36,6 +36,7 @@ public static class GameScreensBuilder
         var ui = managers.AddComponent(new UI
         {
             scoreText = hudParts.score,
+            scoreValue = hudParts.score.gameObject.AddComponent(new KTextValue { nameText = "score", timeChange = 0.5f }),
             stepLeftText = hudParts.counter,
             bestScoreText = hudParts.best,
             progresLineImage = hudParts.line,
@@ -46,13 +47,15 @@ public static class GameScreensBuilder
         ui.continueScreen = BuildContinue(panelsRoot);
         ui.tapToContinue = BuildTapToContinue(panelsRoot);
         ui.result = BuildResult(panelsRoot);
+        ResultShare.Build(ui.result, canvas, fieldGroup, hud.GetComponent<CanvasGroup>()!, hudParts.pauseButton.gameObject,
+            ui.result.gameObject.Find("ResultShareButton")!.GetComponent<Button>()!, -880);
         hudParts.pauseButton.onClick.Subscribe(ui, static (_, u) => u.BtnPause()).AddTo(ui);
         BuildHack(panelsRoot, hud);
         RuCaptions(panelsRoot,
             ("ResumeButton", "Продолжить"), ("RestartButton", "Заново"), ("MenuButton", "Меню"),
             ("SoundSwitch", "Звук"), ("VibrationSwitch", "Вибрация"), ("ColoursSwitch", "Цвета"),
             ("WatchButton", "Смотреть рекламу"), ("NoThanksButton", "Нет, спасибо"),
-            ("ResultRestartButton", "Играть снова"), ("ResultMenuButton", "Меню"));
+            ("ResultRestartButton", "Играть снова"), ("ResultMenuButton", "Меню"), ("ResultShareButton", "Поделиться"));
 
         var fadeRoot = Ui.Canvas("FadeCanvas");
         fadeRoot.sortOrder = 100;
@@ -114,8 +117,11 @@ public static class GameScreensBuilder
                 loop = false, burst = 22, lifetime = 0.7f, speed = new Vector2(220, 560), sizeRange = new Vector2(12, 28),
                 gravity = -1100, radius = 40, maxParticles = 32,
             });
+            g.AddComponent(new KPoolItem());
+            g.AddComponent(new EffectLifetime { seconds = 1f });
             return g;
         });
+        EffectPools.Add(effects, path);
         return effects;
     }
 
@@ -229,11 +235,16 @@ public static class GameScreensBuilder
 
         var buttons = Ui.Node(p, "ResultButtons", new Vector2(760, 340), new Vector2(0, -330));
         var restart = Ui.Button(buttons, "ResultRestartButton", "Play again", Wide, new Vector2(0, 85), Theme.Accent, Theme.BackgroundDeep, Theme.HeadingSize * 0.8f);
-        Named(Ui.Button(buttons, "ResultMenuButton", "Menu", Wide, new Vector2(0, -90), Theme.PanelLight), "menu");
+        var half = new Vector2((Wide.X - 24) / 2, Wide.Y);
+        Named(Ui.Button(buttons, "ResultMenuButton", "Menu", half, new Vector2(-(half.X + 24) / 2, -90), Theme.PanelLight), "menu");
+        Ui.Button(buttons, "ResultShareButton", "Share", half, new Vector2((half.X + 24) / 2, -90), Theme.Accent2, Theme.BackgroundDeep);
 
+        // Below the panel and above the banner: seen at the end of every game.
+        AdsScreens.BuildPromoCard(main, new Vector2(0, -700));
         var result = holder.AddComponent(new Result
         {
             mainObj = main, panelTrans = panel.rect, fadeImage = fade, scoreText = score, bestScoreText = best,
+            scoreValue = score.gameObject.AddComponent(new KTextValue { nameText = "resultScore", timeChange = 1f }),
             animationShowList = new List<RectTransform> { title.rect, scoreBox.rect, bestBox.rect, buttons.rect },
         });
         restart.onClick.Subscribe(result, static (_, r) => r.BtnRestart()).AddTo(result);

@@ -12,6 +12,8 @@ public sealed class Result : Component
     /// <summary>Items that pop in one after another.</summary>
     public List<RectTransform> animationShowList = new();
     public Text scoreText = null!;
+    /// <summary>Counts <see cref="scoreText"/> up to the final score when set.</summary>
+    public KTextValue? scoreValue;
     public Text bestScoreText = null!;
 
     public void Show()
@@ -31,7 +33,13 @@ public sealed class Result : Component
             animationShowList[i].ScaleTo(1f, timeA).Ease(Ease.OutBack).Delay(timeStepA * i);
         progress.TrySetRecord();
         progress.SaveProgress(false);
-        scoreText.text = progress.score.Value.ToString();
+        if (scoreValue is { } counter)
+        {
+            // Counted up from nothing as the panel opens.
+            counter.value.Value = 0;
+            counter.value.Value = progress.score.Value;
+        }
+        else scoreText.text = progress.score.Value.ToString();
         string best = progress.ds.bestScore.ToString();
         bestScoreText.text = best;
         if (gm.ui is { } ui) ui.bestScoreText.text = best;

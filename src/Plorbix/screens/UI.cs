@@ -5,9 +5,11 @@ namespace Plorbix;
 /// the panels as the game's flags change, keeps play frozen while the pause panel is visible, and
 /// handles the named actions "menu" and "restart".
 /// </summary>
-public sealed class UI : Component
+public sealed class UI : Component, IUpdatable, ILateUpdatable
 {
     public Text scoreText = null!;
+    /// <summary>Counts <see cref="scoreText"/> up to the score when set.</summary>
+    public KTextValue? scoreValue;
     public Text stepLeftText = null!;
     public Text bestScoreText = null!;
     public Image progresLineImage = null!;
@@ -32,23 +34,28 @@ public sealed class UI : Component
     {
         var gm = GameManager.Inst!;
         var progress = gm.progress;
-        progress.score.Subscribe(this, static (v, self) => self.scoreText.text = Digits(v)).AddTo(this);
-        progress.combo.Subscribe(static v =>
+        // With a counting label the score counts up to each new total instead of jumping.
+        progress.score.BindTo(this, static (v, self) =>
+        {
+            if (self.scoreValue is { } counter) counter.value.Value = v;
+            else self.scoreText.text = Digits(v);
+        });
+        progress.combo.BindTo(this, static (v, _) =>
         {
             if (v > 1) ComboViewer.Inst?.Show(v);
-        }).AddTo(this);
+        });
         // The mode is read once: only one of the two counters is followed for the life of the display.
         if (KPreferences.gameModeStep.Value)
-            progress.stepCurrent.Subscribe(this, static (v, self) => self.ShowSteps(v)).AddTo(this);
+            progress.stepCurrent.BindTo(this, static (v, self) => self.ShowSteps(v));
         else
-            progress.timerCurrent.Subscribe(this, static (v, self) => self.ShowTimer(v)).AddTo(this);
-        gm.isPause.Subscribe(this, static (v, self) => self.OnPause(v)).AddTo(this);
-        gm.isContinue.Subscribe(this, static (v, self) =>
+            progress.timerCurrent.BindTo(this, static (v, self) => self.ShowTimer(v));
+        gm.isPause.BindTo(this, static (v, self) => self.OnPause(v));
+        gm.isContinue.BindTo(this, static (v, self) =>
         {
             if (v) self.continueScreen.Show();
             else if (self.continueScreen.mainObj.ActiveSelf) self.continueScreen.Hide();
-        }).AddTo(this);
-        gm.isResult.Subscribe(this, static (v, self) =>
+        });
+        gm.isResult.BindTo(this, static (v, self) =>
         {
             if (v)
             {
@@ -57,16 +64,16 @@ public sealed class UI : Component
                 self.result.Show();
             }
             else self.result.mainObj.SetActive(false);
-        }).AddTo(this);
-        gm.isTapToContinue.Subscribe(this, static (v, self) =>
+        });
+        gm.isTapToContinue.BindTo(this, static (v, self) =>
         {
             if (v) self.tapToContinue.Show();
             else if (self.tapToContinue.mainObj.ActiveSelf) self.tapToContinue.Hide();
-        }).AddTo(this);
+        });
         // The pause panel's visibility decides isGameOn: checked every frame from the next one on.
         watchPause = true;
         firstCheck = true;
-        KButton.onClick.Subscribe(static click =>
+        KButton.onClick.BindTo(this, static (click, _) =>
         {
             switch (click.actionName)
             {
@@ -79,18 +86,18 @@ public sealed class UI : Component
                     GameManager.Inst?.RestartGame();
                     break;
             }
-        }).AddTo(this);
+        });
     }
 
     // The ladder rewrites the moves per row without a notice (and only after the display has drawn its
     // first count), so a changed count redraws the counter; otherwise it would show moves that are not there.
-    protected override void LateUpdate()
+    public void LateUpdate()
     {
         if (shownCount < 0 || GameManager.Inst is not { } gm) return;
         if (gm.settingBase.countStepForNewRow != shownCount) ShowSteps(gm.progress.stepCurrent.Value);
     }
 
-    protected override void Update()
+    public void Update()
     {
         if (!watchPause) return;
         bool active = pause.mainObj.ActiveSelf;

@@ -4,9 +4,9 @@ namespace Plorbix;
 /// A link that could not be opened (no browser, or the launcher failed) is not lost silently: the player is
 /// told on the toast and the address goes onto the clipboard, to be pasted where it can be opened.
 /// </summary>
-public sealed class LinkFallback : Component
+public sealed class LinkFallback : Component, IUpdatable
 {
-    protected override void Update()
+    public void Update()
     {
         string? last = null;
         while (LinkOpener.TakeFailure(out var url)) last = url;

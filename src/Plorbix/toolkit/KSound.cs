@@ -176,8 +176,8 @@ public sealed class KSound : Component
 
     protected override void Start()
     {
-        KPreferences.soundEnabled.Subscribe(this, static (on, k) => k.ApplyMute(false, on)).AddTo(this);
-        KPreferences.musicEnabled.Subscribe(this, static (on, k) => k.ApplyMute(true, on)).AddTo(this);
+        KPreferences.soundEnabled.BindTo(this, static (on, k) => k.ApplyMute(false, on));
+        KPreferences.musicEnabled.BindTo(this, static (on, k) => k.ApplyMute(true, on));
         GameObject.DontDestroyOnLoad(gameObject);
     }
 

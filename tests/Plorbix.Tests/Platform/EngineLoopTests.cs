@@ -7,13 +7,13 @@ namespace Plorbix.Tests.Platform;
 
 public class EngineLoopTests
 {
-    sealed class Probe : Component
+    sealed class Probe : Component, IUpdatable
     {
         public readonly List<string> calls = new();
         protected internal override void Awake() => calls.Add("Awake");
         protected internal override void OnEnable() => calls.Add("OnEnable");
         protected internal override void Start() => calls.Add("Start");
-        protected internal override void Update() { if (!calls.Contains("Update")) calls.Add("Update"); }
+        public void Update() { if (!calls.Contains("Update")) calls.Add("Update"); }
         protected internal override void OnDisable() => calls.Add("OnDisable");
         protected internal override void OnDestroy() => calls.Add("OnDestroy");
     }

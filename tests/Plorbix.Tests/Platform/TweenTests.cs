@@ -66,7 +66,7 @@ public class TweenTests
         img.rect.ScaleTo(3f, 0.5f).OnComplete(() => calls.Add("second scale"));
         handle.Kill();
         doomed.ColorTo(Color.black, 0.5f).OnComplete(() => calls.Add("orphan"));
-        Tweens.Delay(0.2f, () => calls.Add("delay")).Id("later");
+        Tweens.Delay(0.2f, () => calls.Add("delay"), realTime: true).Id("later");
         Tweens.Kill("later");
         GameObject.Destroy(doomed.gameObject);
 

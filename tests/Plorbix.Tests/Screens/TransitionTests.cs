@@ -162,6 +162,11 @@ public class SubscriptionLifetimeTests
 {
     static int Live()
     {
+        // The tracker holds subscriptions weakly: collect first, so a count never depends on when the
+        // collector last ran, only on what is still reachable.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         int n = 0;
         ObservableTracker.ForEachActiveTask(_ => n++);
         return n;
