@@ -79,7 +79,8 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         }
         finally
         {
-            window.Save(statePath);
+            // A second game on this folder leaves the first one's window place alone, as it does everything else.
+            if (!ReadOnly) window.Save(statePath);
             renderer.Dispose();
             ScreenCapture.Use(null);
             AudioOut.Use(new SilentAudio());
@@ -161,7 +162,8 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             window.Track();
             if (Engine.Quit) break;
         }
-        return screenshotOk ? 0 : 1;
+        // A picture asked for and not made is the caller's error, as a wrong argument is.
+        return screenshotOk ? 0 : 2;
     }
 
     /// <summary>Draw in frame-buffer pixels whatever the screen's density, so the letterbox math is the only scaling.</summary>

@@ -48,10 +48,10 @@ public static class AdsScreens
         var popup = panel.AddComponent(new KAdsPopup { messageText = message });
         var yes = Ui.Button(c, "AdsPopupYes", "Watch", new Vector2(360, 130), new Vector2(-195, -230), Theme.Accent, Theme.BackgroundDeep, Theme.HeadingSize * 0.7f);
         yes.GetComponentInChildren<Text>()?.Ru("Смотреть");
-        yes.onClick.Subscribe(popup, static (_, p) => p.BtnYes()).AddTo(popup);
+        yes.onClick.BindTo(popup, static (_, p) => p.BtnYes());
         var no = Ui.Button(c, "AdsPopupNo", "No, thanks", new Vector2(360, 130), new Vector2(195, -230), Theme.PanelLight, fontSize: Theme.BodySize * 0.9f);
         no.GetComponentInChildren<Text>()?.Ru("Нет, спасибо");
-        no.onClick.Subscribe(popup, static (_, p) => p.BtnNo()).AddTo(popup);
+        no.onClick.BindTo(popup, static (_, p) => p.BtnNo());
         panel.SetActive(false);
         return popup;
     }
@@ -70,7 +70,7 @@ public static class AdsScreens
         plus.ellipse = true;
         Ui.Panel(plus.gameObject, "CoinPlusH", new Vector2(34, 10), Vector2.Zero, Theme.BackgroundDeep, 5, raycast: false);
         Ui.Panel(plus.gameObject, "CoinPlusV", new Vector2(10, 34), Vector2.Zero, Theme.BackgroundDeep, 5, raycast: false);
-        b.onClick.Subscribe(start, static (_, s) => s.btnShowAds()).AddTo(start);
+        b.onClick.BindTo(start, static (_, s) => s.btnShowAds());
         return b;
     }
 
@@ -105,7 +105,7 @@ public static class AdsScreens
         {
             windowImage = window, windowColorImage = band, icon = icon, appNameText = name, adsBase = HouseCreatives.Catalogue,
         });
-        w.AddComponent(new Button { targetGraphic = window, pressScale = 0.97f }).onClick.Subscribe(card, static (_, c) => c.ClickAds()).AddTo(card);
+        w.AddComponent(new Button { targetGraphic = window, pressScale = 0.97f }).onClick.BindTo(card, static (_, c) => c.ClickAds());
         return card;
     }
 }
@@ -116,5 +116,5 @@ public sealed class CoinBalance : Component
     public Text text = null!;
 
     protected override void Start() =>
-        Setting.Inst?.coin.Subscribe(this, static (v, self) => self.text.text = v.ToString(System.Globalization.CultureInfo.InvariantCulture)).AddTo(this);
+        Setting.Inst?.coin.BindTo(this, static (v, self) => self.text.text = v.ToString(System.Globalization.CultureInfo.InvariantCulture));
 }

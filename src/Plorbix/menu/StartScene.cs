@@ -300,7 +300,7 @@ public static class StartScene
         var fill = Ui.Panel(bar, "SpeedFill", new Vector2(0, 36), Vector2.Zero, Theme.Accent, 18, raycast: false);
         var handle = Ui.Node(bar, "SpeedHandle", new Vector2(70, 70), Vector2.Zero);
         handle.AddComponent(new Image { color = Theme.TextLight, ellipse = true, raycastTarget = false });
-        bar.AddComponent(new Slider { minValue = 0.5f, maxValue = 1.5f, fillRect = fill.rect, handleRect = handle.rect });
+        bar.AddComponent(new Slider { minValue = KPreferences.SpeedMin, maxValue = KPreferences.SpeedMax, fillRect = fill.rect, handleRect = handle.rect });
         bar.AddComponent(new KSlider { nameSlider = "speed" });
 
         (ButtonType t, string en, string ru)[] switches = { (ButtonType.vibro, "Vibration", "Вибрация"), (ButtonType.music, "Music", "Музыка"), (ButtonType.skin, "Colours", "Цвета") };

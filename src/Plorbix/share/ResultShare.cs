@@ -33,7 +33,7 @@ public static class ResultShare
             hideCanvasGroupList = { panels, pause },
             showCanvasGroupList = { field, hud, cardGroup },
         });
-        share.onClick.Subscribe(media, static (_, m) => m.BtnShare()).AddTo(media);
+        share.onClick.BindTo(media, static (_, m) => m.BtnShare());
         return media;
     }
 }

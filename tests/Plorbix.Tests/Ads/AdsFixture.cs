@@ -85,9 +85,7 @@ public sealed class AdsFixture : IDisposable
     public void Lay(params (int x, int y, int num)[] blocks)
     {
         var bm = gm.blockManager;
-        foreach (var b in bm.blocks.ToArray()) GameObject.Destroy(b.gameObject);
-        bm.blocks.Clear();
-        foreach (var c in gm.field.cellsList) c.SetBlock(null);
+        bm.RemoveAllBlocks();
         foreach (var (x, y, num) in blocks)
             bm.SpawnBlock(gm.field.GetLocalPositionCell(new CellPos(x, y)), new CellPos(x, y), num);
     }

@@ -99,8 +99,7 @@ public class SceneLabelsTests
     [Fact]
     public void On_a_Russian_device_no_label_of_the_game_scene_is_left_in_English()
     {
-        using var f = new StartFixture(lang: "ru", boot: false);
-        f.host.Boot(GameScene.Name);
+        using var f = new StartFixture(lang: "ru", scene: GameScene.Name);
         f.host.Step(1f);
         Assert.Empty(EnglishLeft(SceneManager.ActiveScene!.Roots));
         f.host.Key(Key.Escape);
