@@ -230,11 +230,12 @@ public static class StartScene
         var t = Tile(b.gameObject, b.name + "Swatch", 3, new Vector2(-w / 2 + size / 2 + 14, 0), size);
         var number = t.Find(t.name + "Number")!.GetComponent<Text>()!;
         number.shadowColor = Color.clear;
-        t.AddComponent(new SkinPreview { number = number, hue = BlockColors.Hue(2) });
+        var preview = t.AddComponent(new SkinPreview { number = number, face = t.Find(t.name + "Face")!.GetComponent<Image>(), hue = BlockColors.Hue(2) });
         if (b.gameObject.Find(b.name + "Text") is { } caption)
         {
             caption.rect.localPosition = new Vector3(size / 2 + 6, 0, 0);
-            caption.rect.size = new Vector2(w - size - 48, caption.rect.size.Y);
+            caption.rect.size = new Vector2(w - size - 40, caption.rect.size.Y - 8);
+            preview.caption = caption.GetComponent<Text>();
         }
     }
 
