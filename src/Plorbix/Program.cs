@@ -58,6 +58,7 @@ public static class Program
             canvasSize = Theme.CanvasSize, background = Theme.BackgroundDeep,
             fontRegular = Path.Combine(fonts, "Nunito-Regular.ttf"),
             fontBold = Path.Combine(fonts, "Nunito-Bold.ttf"),
+            icon = Path.Combine(Assets.Root, "images", "icon.png"),
         };
         WindowHost host;
         try { host = new WindowHost(setup, window); }

@@ -39,30 +39,29 @@ public static class Kit
     /// <summary>
     /// A button bound to one preference. An on/off switch shows its state by tinting its face white (on)
     /// or grey (off), so it is drawn white with a dark caption; the colour set has no such tint and keeps
-    /// an accent face. With a <paramref name="swatch"/> size the colour-set switch shows a small block in
-    /// the chosen set's colour before its caption.
+    /// an accent face, and its caption names the set that is on. With a <paramref name="swatch"/> size it
+    /// also shows a small block before the caption, inked as the board inks it in that set.
     /// </summary>
     public static KButtonSwitch Switch(GameObject parent, string name, ButtonType type, Caption caption, Vector2 size,
         float fontSize = Theme.SmallSize, float swatch = 0, Vector2 pos = default)
     {
         var b = Button(parent, name, caption, size, type == ButtonType.skin ? Theme.Accent2 : Color.white, Dark, fontSize, pos);
         var s = b.gameObject.AddComponent(new KButtonSwitch { type = type });
-        if (type == ButtonType.skin && swatch > 0) Swatch(b, swatch);
-        return s;
-    }
-
-    static void Swatch(Button b, float size)
-    {
-        var w = b.rect.size.X;
-        var t = Tile(b.gameObject, b.name + "Swatch", 3, size, new Vector2(-w / 2 + size / 2 + 14, 0));
-        var number = t.Find(t.name + "Number")!.GetComponent<Text>()!;
-        number.shadowColor = Color.clear;
-        t.AddComponent(new SkinPreview { number = number, hue = BlockColors.Hue(2) });
-        if (b.gameObject.Find(b.name + "Text") is { } caption)
+        if (type != ButtonType.skin) return s;
+        var captionText = b.gameObject.Find(name + "Text")!;
+        var preview = b.gameObject.AddComponent(new SkinPreview { caption = captionText.GetComponent<Text>() });
+        if (swatch > 0)
         {
-            caption.rect.localPosition = new Vector3(size / 2 + 6, 0, 0);
-            caption.rect.size = new Vector2(w - size - 48, caption.rect.size.Y);
+            var w = size.X;
+            var t = Tile(b.gameObject, name + "Swatch", 3, swatch, new Vector2(-w / 2 + swatch / 2 + 14, 0));
+            preview.number = t.Find(t.name + "Number")!.GetComponent<Text>()!;
+            preview.number.shadowColor = Color.clear;
+            preview.face = t.Find(t.name + "Face")!.GetComponent<Image>();
+            preview.hue = BlockColors.Hue(2);
+            captionText.rect.localPosition = new Vector3(swatch / 2 + 6, 0, 0);
+            captionText.rect.size = new Vector2(w - swatch - 40, captionText.rect.size.Y - 8);
         }
+        return s;
     }
 
     /// <summary>An on/off toggle with a sliding knob, its state stored under <paramref name="name"/>.</summary>
