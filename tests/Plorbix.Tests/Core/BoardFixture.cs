@@ -17,13 +17,11 @@ public sealed class BoardFixture : IDisposable
 
     public BoardFixture(int seed = 1, bool stepMode = false, Action? prefs = null, string? dataDir = null)
     {
-        Scenes.RegisterAll();
-        host = new HeadlessHost(dataDir: dataDir, seed: seed, beforeBoot: () =>
+        host = TestGame.Start(GameScene.Name, seed, dataDir: dataDir, stored: () =>
         {
             PrefsStore.SetInt("GameModeStep", stepMode ? 1 : 0);
             prefs?.Invoke();
         });
-        host.Boot(GameScene.Name);
         // The scene opens behind the fade screen's cover, which takes touches until it has faded.
         host.Step(0.6f);
         bus = MessageBus.Receive().Where(m => m.id == BlockManager.MSG_MERGE).Subscribe(merges.Add);
@@ -88,8 +86,8 @@ public sealed class BoardFixture : IDisposable
         }
     }
 
-    /// <summary>Logged errors, less the missing sound clips (the clips are not part of the board).</summary>
-    public string[] Errors => host.Errors.Where(e => !e.StartsWith("Звука ")).ToArray();
+    /// <summary>Logged errors; a missing or misnamed sound clip is one too.</summary>
+    public string[] Errors => host.Errors.ToArray();
 
     /// <summary>Whether the board ever asked for the named sound.</summary>
     public static bool Asked(string sound) => KSound.clips.Any(c => c.clipName == sound);

@@ -42,8 +42,7 @@ public class LocalisationTests
             var label = Ui.Label(c, "label", "Best score", 40, Color.white).Ru(ru);
             label.gameObject.AddComponent(new StartProbe(() => seenAtStart = label.text));
         });
-        using var host = new HeadlessHost(lang: lang);
-        host.Boot("LocalizeFixture");
+        using var host = TestGame.Start("LocalizeFixture", lang: lang);
         Assert.Equal(expected, host.Get("label").GetComponent<Text>()!.text);
         Assert.Equal(expected, seenAtStart);
     }
@@ -99,8 +98,7 @@ public class SceneLabelsTests
     [Fact]
     public void On_a_Russian_device_no_label_of_the_game_scene_is_left_in_English()
     {
-        using var f = new StartFixture(lang: "ru", boot: false);
-        f.host.Boot(GameScene.Name);
+        using var f = new StartFixture(lang: "ru", scene: GameScene.Name);
         f.host.Step(1f);
         Assert.Empty(EnglishLeft(SceneManager.ActiveScene!.Roots));
         f.host.Key(Key.Escape);

@@ -2,7 +2,7 @@ namespace Plorbix;
 
 /// <summary>
 /// The small card that F1 or H shows: every key of the game and what the mouse does. Built into both
-/// scenes with the keys' component, the link fallback and, where the scene has none, a toast.
+/// scenes with the keys' component, the link fallback, the music and, where the scene has none, a toast.
 /// </summary>
 public static class KeysPanel
 {
@@ -32,7 +32,9 @@ public static class KeysPanel
         canvas.sortOrder = 40;
         var keys = canvas.AddComponent(new GameKeys());
         canvas.AddComponent<LinkFallback>();
-        if (withToast) StartScene.BuildToast(canvas);
+        // Both scenes carry these aids, so the music starts with whichever the game opens in.
+        canvas.AddComponent<BackgroundMusic>();
+        if (withToast) Kit.Toast(canvas);
         keys.keysPanel = BuildPanel(canvas, keys);
         return keys;
     }
@@ -43,7 +45,7 @@ public static class KeysPanel
         var dim = panel.AddComponent(new Image { color = Theme.Fade, raycastTarget = true });
         // A click anywhere closes it, as the keys that opened it do.
         var close = panel.AddComponent(new Button { targetGraphic = dim });
-        close.onClick.Subscribe(keys, static (_, k) => k.ToggleKeys()).AddTo(keys);
+        close.onClick.BindTo(keys, static (_, k) => k.ToggleKeys());
 
         const float rowH = 96;
         var card = Ui.Panel(panel, "KeysCard", new Vector2(920, Rows.Length * rowH + 420), Vector2.Zero, Theme.Panel, Theme.Radius * 1.4f, raycast: false);
