@@ -35,6 +35,14 @@ public static class Engine
     static int buildDepth;
     public static bool Quitting { get; private set; }
     public static bool Quit { get; private set; }
+    /// <summary>Whether the window itself has the focus, as the backend last reported it.</summary>
+    static bool windowFocused = true;
+
+    /// <summary>
+    /// Runs early in every frame, a covered one too, right after the app notifications: services that keep
+    /// their own time (the advert networks) deliver what has come due.
+    /// </summary>
+    public static event Action? FrameBegin;
 
     static Engine() => ProcessState.Register(Reset);
 
@@ -42,6 +50,8 @@ public static class Engine
     {
         live.Clear(); ticking.Clear(); pendingStart.Clear(); destroyQueue.Clear(); holes = 0; tickHoles = 0; buildDepth = 0; copyDepth = 0;
         Quitting = Quit = false;
+        windowFocused = true;
+        FrameBegin = null;
     }
 
     public static int LiveComponents => live.Count - holes;
@@ -49,19 +59,37 @@ public static class Engine
     /// <summary>Runs one frame in the loop's fixed order.</summary>
     public static void Frame(float realDt, FrameInput input, Action? render = null)
     {
-        // Backend events were gathered into input. Time advances first.
-        Time.Advance(realDt);
+        // Backend events were gathered into input. Time advances first; under a cover only the start-up clock does.
+        bool covered = WindowCover.IsOpen;
+        if (covered) Time.AdvanceCovered(realDt); else Time.Advance(realDt);
         Input.BeginFrame(input.keys);
 
-        // App notifications.
+        // App notifications. The window losing the focus and a cover going up both take it from the app.
         // Static callbacks with the flag passed in: a captured flag would cost a closure every frame.
-        if (input.focusChanged is bool f) { App.isFocused = f; Broadcast(static (c, v) => c.OnApplicationFocus(v), f); }
+        if (input.focusChanged is bool wf) windowFocused = wf;
+        bool focused = windowFocused && !WindowCover.IsOpen;
+        if (focused != App.isFocused)
+        {
+            App.isFocused = focused;
+            Broadcast(static (c, v) => c.OnApplicationFocus(v), focused);
+        }
         if (input.pauseChanged is bool pz)
         {
             Broadcast(static (c, v) => c.OnApplicationPause(v), pz);
             if (pz) PrefsStore.Flush();
         }
         bool quitting = input.closeRequested || App.quitRequested;
+        // After the notifications: what a service delivers on a return finds the app already back in focus.
+        FrameBegin?.Invoke();
+
+        if (WindowCover.IsOpen)
+        {
+            // The scenes stand still: only the cover sees the pointer (it lies over everything) and runs.
+            EventSystem.Process(input.pointer);
+            WindowCover.Current?.Tick(realDt);
+            EndFrame(render, quitting, swap: false);
+            return;
+        }
 
         EventSystem.Process(input.pointer);
 
@@ -98,10 +126,14 @@ public static class Engine
             if (c is null || !c.started || !c.enabledLive || c.lateUpdatable is not { } l) continue;
             try { l.LateUpdate(); } catch (Exception e) { Log.Error($"{c}.LateUpdate failed: {e}"); }
         }
+        EndFrame(render, quitting, swap: true);
+    }
 
+    static void EndFrame(Action? render, bool quitting, bool swap)
+    {
         PrefsStore.Flush();
         render?.Invoke();
-        Routines.Tick(true);
+        if (swap) Routines.Tick(true);
         ProcessDestroys();
         Compact();
 
@@ -114,7 +146,8 @@ public static class Engine
             App.ClearQuit();
             return;
         }
-        SceneManager.EndOfFrame();
+        // A scene load asked for before a cover went up waits until it is down.
+        if (swap) SceneManager.EndOfFrame();
     }
 
     static void Broadcast(Action<Component, bool> a, bool value)
@@ -214,7 +247,13 @@ public static class Engine
             // Components added during the callbacks are handled by AddComponent itself.
             for (int i = 0; i < g.components.Count; i++) ActivateComponent(g.components[i]);
         }
-        for (int i = 0; i < g.children.Count; i++) Activate(g.children[i]);
+        for (int i = 0; i < g.children.Count; i++)
+        {
+            var ch = g.children[i];
+            Activate(ch);
+            // A child that destroyed itself as it woke has left the list: the next one is at its index now.
+            if (i < g.children.Count && !ReferenceEquals(g.children[i], ch) || i >= g.children.Count) i--;
+        }
     }
 
     static void Deactivate(GameObject g)

@@ -13,6 +13,7 @@ public sealed record Options
     public int? seed { get; init; }
     public string? lang { get; init; }
     public bool testMode { get; init; }
+    public AdsMode ads { get; init; } = AdsMode.house;
     public bool help { get; init; }
 }
 
@@ -32,6 +33,9 @@ public static class CommandLine
           --seed N               seed the shared random generator
           --lang en|ru           play in this language instead of the system's
           --test-mode            shorten waits for testing
+          --ads MODE             how the house advert networks behave: house (default:
+                                 both fill), none (nothing loads), slow (the first
+                                 banner takes 25 s), secondary (only the second fills)
           --help                 show this text
         """;
 
@@ -91,6 +95,11 @@ public static class CommandLine
                         return Fail($"--seed needs a whole number, not '{v}'");
                     o = o with { seed = s };
                     break;
+                case "--ads":
+                    if (!Enum.TryParse<AdsMode>(v, ignoreCase: false, out var mode) || !Enum.IsDefined(mode) || char.IsDigit(v[0]))
+                        return Fail($"--ads must be house, none, slow or secondary, not '{v}'");
+                    o = o with { ads = mode };
+                    break;
                 case "--lang":
                     if (v is not ("en" or "ru")) return Fail($"--lang must be en or ru, not '{v}'");
                     o = o with { lang = v };
@@ -109,7 +118,7 @@ public static class CommandLine
     }
 
     static bool IsKnown(string name) => name is "--data-dir" or "--scene" or "--frames" or "--screenshot"
-        or "--fixed-dt" or "--seed" or "--lang" or "--test-mode" or "--help";
+        or "--fixed-dt" or "--seed" or "--lang" or "--test-mode" or "--ads" or "--help";
 
     static Result Fail(string message) => new(null, message);
 }

@@ -40,6 +40,7 @@ public static class Program
             fontBold = Path.Combine(fonts, "Nunito-Bold.ttf"),
         };
         using var host = new WindowHost(setup, window);
+        AdNetworks.mode = o.ads;
         // A desktop has no share sheet or gallery: pictures go to the user's pictures folder, text to the clipboard.
         ShareSheet.Use(new DesktopShareSheet());
         Gallery.Use(new FolderGallery(FolderGallery.UserPictures()));

@@ -82,12 +82,12 @@ public sealed class HeadlessHost : GameHost
     public void Release(Vector2 p) { pointer = p; held = false; input.pointer.released = true; Frame(); }
     public void Release() => Release(pointer);
 
-    /// <summary>Press at a, move there in steps, release at b.</summary>
-    public void Drag(Vector2 a, Vector2 b, int steps = 8)
+    /// <summary>Press at one point, move to the other in steps, release there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 8)
     {
-        Press(a);
-        for (int i = 1; i <= steps; i++) MoveTo(Vector2.Lerp(a, b, i / (float)steps));
-        Release(b);
+        Press(from);
+        for (int i = 1; i <= steps; i++) MoveTo(Vector2.Lerp(from, to, i / (float)steps));
+        Release(to);
     }
 
     public void Key(Key k) { input.keys.Add(k); Frame(); }

@@ -61,6 +61,8 @@ public static class GameScene
         gm.effects = screens.effects;
         new GameObject("AwayPause", managers).AddComponent<AwayPause>();
         // The exit dialog goes over the panels too.
+        AdsScreens.AddOffers(canvas);
+        StartScene.BuildToast(AdsScreens.ToastCanvas());
         var exitRoot = Ui.Canvas("ExitCanvas");
         exitRoot.sortOrder = 50;
         StartScene.BuildExitDialog(exitRoot);
@@ -92,7 +94,7 @@ public static class GameScene
         var tip = Ui.Node(hand, "TutorialHandTip", new Vector2(56, 56), new Vector2(SizeCell.X * 0.42f, -SizeCell.Y * 0.42f));
         tip.AddComponent(new Image { color = Theme.TextLight, ellipse = true, outlineWidth = 6, outlineColor = Theme.Accent, raycastTarget = false });
         var tutorial = new GameObject("Tutorial", managers).AddComponent(new Tutorial { mainObj = overlay, handTrans = hand.rect, canvasGroup = group });
-        skip.onClick.Subscribe(tutorial, static (_, t) => t.BtnSkip()).AddTo(tutorial);
+        skip.onClick.BindTo(tutorial, static (_, t) => t.BtnSkip());
         return tutorial;
     }
 

@@ -35,7 +35,7 @@ public sealed class ExitScreen : Component, IUpdatable
 
     public void Update()
     {
-        if (Input.BackPressed) isShow.Value = !isShow.Value;
+        if (Input.BackPressed && !KAdsPopup.TookBackKey) isShow.Value = !isShow.Value;
     }
 
     public void BtnExit()

@@ -43,7 +43,7 @@ public static class KeysPanel
         var dim = panel.AddComponent(new Image { color = Theme.Fade, raycastTarget = true });
         // A click anywhere closes it, as the keys that opened it do.
         var close = panel.AddComponent(new Button { targetGraphic = dim });
-        close.onClick.Subscribe(keys, static (_, k) => k.ToggleKeys()).AddTo(keys);
+        close.onClick.BindTo(keys, static (_, k) => k.ToggleKeys());
 
         const float rowH = 96;
         var card = Ui.Panel(panel, "KeysCard", new Vector2(920, Rows.Length * rowH + 420), Vector2.Zero, Theme.Panel, Theme.Radius * 1.4f, raycast: false);

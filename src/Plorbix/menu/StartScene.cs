@@ -19,6 +19,8 @@ public static class StartScene
         // Process-wide keepers; they leave the scene for the whole run when they start.
         new GameObject("Setting", canvas).AddComponent<Setting>();
         new GameObject("Stats", canvas).AddComponent<Stats>();
+        AdsScreens.AddController();
+        AdsScreens.AddOffers(canvas);
 
         var main = Ui.Fill(canvas, "Main");
         Backdrop(main);
@@ -32,6 +34,7 @@ public static class StartScene
             urlPolicy = StoreLinks.PrivacyPolicy,
         });
         BuildTitle(title.gameObject);
+        AdsScreens.BuildCoinButton(title.gameObject, start, new Vector2(350, 870));
         BuildMenu(menuScreen.gameObject, menu);
 
         var settings = BuildSettings(main);
@@ -46,12 +49,12 @@ public static class StartScene
         // (closed) state cannot undo that freeze; the dialog itself is drawn near the top.
         var exit = new GameObject("ExitController", canvas).AddComponent<ExitScreen>();
 
-        var toast = BuildToast(canvas);
+        AdsScreens.BuildPopup(canvas);
+        var toast = BuildToast(AdsScreens.ToastCanvas());
         BuildRateUs(canvas);
         BuildLoading(canvas);
         BuildPolicy(canvas);
         BuildExitDialog(canvas, exit);
-        toast.rect.SetAsLastSibling();
         BuildFade(canvas);
         KeysPanel.Build(withToast: false);
     }
@@ -140,9 +143,9 @@ public static class StartScene
         Action(screen, "PlayButton", "play", "PLAY", "ИГРАТЬ", Wide + new Vector2(0, 20), new Vector2(0, -300), Theme.Accent, Dark, Theme.HeadingSize);
         Action(screen, "SettingsButton", "settings", "Settings", "Настройки", Small, new Vector2(-190, -500), Theme.Panel);
         Action(screen, "InfoButton", "info", "About", "Об игре", Small, new Vector2(190, -500), Theme.Panel);
-        Action(screen, "MoreButton", "more", "More games", "Другие игры", Wide - new Vector2(0, 30), new Vector2(0, -660), Theme.PanelLight);
+        Action(screen, "MoreButton", "more", "More games", "Другие игры", Wide - new Vector2(0, 30), new Vector2(0, -650), Theme.PanelLight);
         // A faint pill rather than bare text, so the link shows the hover and the press like the buttons above it.
-        Action(screen, "PolicyLink", "policy", "Privacy policy", "Политика конфиденциальности", new Vector2(620, 80), new Vector2(0, -860), Theme.Panel.WithAlpha(0.4f), Theme.TextDim, Theme.SmallSize);
+        Action(screen, "PolicyLink", "policy", "Privacy policy", "Политика конфиденциальности", new Vector2(620, 80), new Vector2(0, -775), Theme.Panel.WithAlpha(0.4f), Theme.TextDim, Theme.SmallSize);
     }
 
     static void BuildMenu(GameObject screen, Menu menu)
@@ -336,6 +339,7 @@ public static class StartScene
             dot.AddComponent(new CanvasGroup { blocksRaycasts = false });
             Ui.Label(card, "InfoLine" + i, lines[i].en, 34, Theme.TextLight, new Vector2(60, 360 - i * 160), new Vector2(720, 140), TextAlign.Left).Ru(lines[i].ru);
         }
+        AdsScreens.BuildPromoCard(panel, new Vector2(0, 790));
         Label(card, "InfoVersion", "Plorbix 1.0 · Tarnwick", "Plorbix 1.0 · Tarnwick", Theme.SmallSize - 6, Theme.TextDim, new Vector2(0, -390));
         Action(card, "InfoClose", "info_close", "Close", "Закрыть", new Vector2(400, 120), new Vector2(0, -510), Theme.Accent, Dark);
         if (App.testMode || (Stats.Inst?.stats.isTestMode ?? false))
@@ -348,7 +352,8 @@ public static class StartScene
         return panel;
     }
 
-    internal static KToast BuildToast(GameObject canvas)
+    /// <summary>The toast, low in the margin; both scenes carry one.</summary>
+    public static KToast BuildToast(GameObject canvas)
     {
         // Low in the margin under the menus' last row, and near opaque, so no caption behind it shows through.
         var image = Ui.Panel(canvas, "Toast", new Vector2(900, 150), new Vector2(0, -868), Theme.BackgroundDeep.WithAlpha(0.97f), 75, raycast: false);

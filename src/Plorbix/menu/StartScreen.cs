@@ -153,7 +153,8 @@ public sealed class StartScreen : Component, IUpdatable
 
     public void Update()
     {
-        if (!Input.BackPressed) return;
+        // The coin popup takes the back key for itself.
+        if (!Input.BackPressed || KAdsPopup.TookBackKey) return;
         if (!Title.gameObject.ActiveSelf && MenuScreen.gameObject.ActiveSelf && MenuScreen.interactable)
         {
             KSound.ClickBack();
@@ -164,6 +165,15 @@ public sealed class StartScreen : Component, IUpdatable
             KSound.ClickBack();
             settingObj.SetActive(false);
         }
+    }
+
+    /// <summary>Bound to the coin button: offers <c>coinForAds</c> coins for an advert and pays them out once earned.</summary>
+    public void btnShowAds()
+    {
+        KSound.Click();
+        int coins = Setting.Inst?.db.coinForAds ?? new DataBase().coinForAds;
+        KAdsPopup.Init(0, coins, 0, 0);
+        KAdsPopup.eventOk.Take(1).Subscribe(coins, static (_, n) => { if (Setting.Inst is { } s) s.coin.Value += n; }).AddTo(KAdsPopup.disPopup);
     }
 
     /// <summary>Clears the whole preference store at once.</summary>

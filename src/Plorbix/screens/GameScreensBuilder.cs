@@ -236,6 +236,8 @@ public static class GameScreensBuilder
         Named(Ui.Button(buttons, "ResultMenuButton", "Menu", half, new Vector2(-(half.X + 24) / 2, -90), Theme.PanelLight), "menu");
         Ui.Button(buttons, "ResultShareButton", "Share", half, new Vector2((half.X + 24) / 2, -90), Theme.Accent2, Theme.BackgroundDeep);
 
+        // Below the panel and above the banner: seen at the end of every game.
+        AdsScreens.BuildPromoCard(main, new Vector2(0, -700));
         var result = holder.AddComponent(new Result
         {
             mainObj = main, panelTrans = panel.rect, fadeImage = fade, scoreText = score, bestScoreText = best,

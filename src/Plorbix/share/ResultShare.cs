@@ -33,12 +33,12 @@ public static class ResultShare
             hideCanvasGroupList = { panels, pause },
             showCanvasGroupList = { field, hud, cardGroup },
         });
-        share.onClick.Subscribe(media, static (_, m) =>
+        share.onClick.BindTo(media, static (_, m) =>
         {
             // The desktop's layer (frame rate, toasts) may come after the scene: it is looked for at the press.
             if (DesktopKeys.Layer is { } layer && !m.hideCanvasGroupList.Contains(layer)) m.hideCanvasGroupList.Add(layer);
             m.BtnShare();
-        }).AddTo(media);
+        });
         return media;
     }
 }

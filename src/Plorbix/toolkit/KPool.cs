@@ -34,7 +34,7 @@ public sealed class KPool : Component
         KPoolItem.destroyKPoolItemEvent.Subscribe(static itm => RemoveItem(itm)).AddTo(this);
         if (timeAutoClearPool > 0)
             clearing = Observable.Interval(TimeSpan.FromSeconds(ClearPeriod), ReactiveClock.GameTime)
-                .Subscribe(this, static (_, self) => self.ClearNotUseItemPool()).AddTo(this);
+                .BindTo(this, static (_, self) => self.ClearNotUseItemPool());
     }
 
     IDisposable? clearing;

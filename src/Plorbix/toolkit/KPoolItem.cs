@@ -15,10 +15,10 @@ public sealed class KPoolItem : Component
     public float lastUseTime;
 
     protected override void Awake() =>
-        isActive.Subscribe(this, static (_, self) =>
+        isActive.BindTo(this, static (_, self) =>
         {
             if (!self.isNotDestroy) self.lastUseTime = Time.time;
-        }).AddTo(this);
+        });
 
     protected override void OnEnable() => isActive.Value = true;
     protected override void OnDisable() => isActive.Value = false;

@@ -57,8 +57,10 @@ public class LocalisationTests
 public class SceneLabelsTests
 {
     // Names, not words: they read the same in both languages.
-    // Names and key names (the keys bear Latin letters whatever the language) stay as they are.
-    static readonly string[] Names = { "Plorbix", "Tarnwick", "Alt+Enter", "F11", "F1", "Esc", "P", "M", "H" };
+    // Names and key names (the keys bear Latin letters whatever the language) stay as they are, and so do
+    // the titles of the maker's other games.
+    static readonly string[] Names = new[] { "Plorbix", "Tarnwick", "Alt+Enter", "F11", "F1", "Esc", "P", "M", "H" }
+        .Concat(KMyAdsBase.House().appSets.Select(a => a.enText.Replace("[n]", "\n"))).ToArray();
 
     static bool InTemplate(GameObject g)
     {
@@ -97,8 +99,7 @@ public class SceneLabelsTests
     [Fact]
     public void On_a_Russian_device_no_label_of_the_game_scene_is_left_in_English()
     {
-        using var f = new StartFixture(lang: "ru", boot: false);
-        f.host.Boot(GameScene.Name);
+        using var f = new StartFixture(lang: "ru", scene: GameScene.Name);
         f.host.Step(1f);
         Assert.Empty(EnglishLeft(SceneManager.ActiveScene!.Roots));
         f.host.Key(Key.Escape);

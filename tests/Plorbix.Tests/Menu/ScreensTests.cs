@@ -68,8 +68,7 @@ public class ScreensTests
     [Fact]
     public void The_exit_dialog_in_the_game_scene_stores_the_game_when_it_opens_and_when_it_closes()
     {
-        using var f = new StartFixture(boot: false);
-        f.host.Boot(GameScene.Name);
+        using var f = new StartFixture(scene: GameScene.Name);
         f.host.Step(1f);
         var gm = GameManager.Inst!;
         // Opening the scene stored no game to continue: the board only becomes one in memory.
@@ -293,8 +292,7 @@ public class StartOptionsTests
             StartScene.Build(s);
             SceneManager.FindFirst<StartScreen>()!.isFakeLoading = true;
         });
-        using var f = new StartFixture(() => StartFixture.Returning(), boot: false);
-        f.host.Boot("StartNoLoading");
+        using var f = new StartFixture(() => StartFixture.Returning(), scene: "StartNoLoading");
         Assert.False(f.Shown("Loading"));
         Assert.True(f.Shown("TitleScreen"));
     }
