@@ -120,10 +120,14 @@ public static class StartScene
     static void Glow(GameObject parent, string name, Vector2 size, Vector2 pos, Color c)
     {
         var g = Ui.Node(parent, name, size, pos);
+        // The light drifts slowly through the game's colours, starting from its own.
+        var cycle = new List<Color> { c, Theme.Danger.WithAlpha(c.a), Theme.Accent2.WithAlpha(c.a), Theme.Accent.WithAlpha(c.a) };
         for (int i = 0; i < 8; i++)
         {
             float k = 1f - i * 0.11f;
-            Ui.Node(g, name + i, size * k, Vector2.Zero).AddComponent(new Image { color = c.WithAlpha(c.a / 5f), ellipse = true, raycastTarget = false });
+            var disc = Ui.Node(g, name + i, size * k, Vector2.Zero);
+            disc.AddComponent(new Image { color = c.WithAlpha(c.a / 5f), ellipse = true, raycastTarget = false });
+            disc.AddComponent(new KAColor { colors = cycle.ConvertAll(x => x.WithAlpha(x.a / 5f)), timeState = 4f });
         }
     }
 
@@ -194,7 +198,9 @@ public static class StartScene
         Action(screen, "MenuPolicyButton", "policy", "Privacy", "Приватность", Small, new Vector2(190, -720), Theme.Panel, fontSize: Theme.SmallSize + 4);
 
         var quick = BuildQuickSettings(screen);
-        var ss = screen.AddComponent(new SettingScreen { mainObj = quick });
+        var card = quick.Find("QuickCard")!.rect;
+        var pad = quick.AddComponent(new KPad { padRect = card, showV3 = card.localPosition, hideV3 = card.localPosition - new Vector3(0, 1300, 0), timeAnima = 0.3f });
+        var ss = screen.AddComponent(new SettingScreen { mainObj = quick, pad = pad });
         gear.onClick.Subscribe(ss, static (_, s) => s.BtnOpen()).AddTo(ss);
         quick.Find("QuickClose")!.GetComponent<Button>()!.onClick.Subscribe(ss, static (_, s) => s.BtnClose()).AddTo(ss);
     }

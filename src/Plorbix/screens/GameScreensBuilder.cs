@@ -81,6 +81,11 @@ public static class GameScreensBuilder
         var coinTarget = Ui.Node(hud, "CoinTarget", new Vector2(60, 60), new Vector2(0, Top - 80)).rect;
 
         var pauseButton = Ui.Button(hud, "PauseButton", "", new Vector2(112, 112), new Vector2(width / 2 - 56, Top - 80), Theme.PanelLight);
+        // Round, and pressed only inside its circle.
+        var pauseFace = pauseButton.targetGraphic!;
+        pauseFace.ellipse = true;
+        pauseFace.sprite = ShapeSprites.Disc(112);
+        pauseButton.gameObject.AddComponent(new CustomShapeButton());
         Ui.Panel(pauseButton.gameObject, "BarLeft", new Vector2(16, 48), new Vector2(-14, 0), Theme.TextLight, 6, raycast: false);
         Ui.Panel(pauseButton.gameObject, "BarRight", new Vector2(16, 48), new Vector2(14, 0), Theme.TextLight, 6, raycast: false);
 
