@@ -14,6 +14,8 @@ public sealed record HostOptions
     /// <summary>The regular and bold typefaces, as paths of TrueType files.</summary>
     public required string fontRegular { get; init; }
     public required string fontBold { get; init; }
+    /// <summary>The window's icon, a PNG; none leaves the system's own.</summary>
+    public string? icon { get; init; }
     /// <summary>Quit normally after this many frames.</summary>
     public int? frames { get; init; }
     /// <summary>With <see cref="frames"/>: the last frame as a PNG here.</summary>
@@ -56,6 +58,8 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
 
         var window = new WindowKeeper(saved);
         window.Place();
+        // Set once the window is shown: some window systems drop an icon given to a hidden window.
+        SetIcon(options.icon);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, never "close"
 
@@ -79,7 +83,8 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         }
         finally
         {
-            window.Save(statePath);
+            // A second game on this folder leaves the first one's window place alone, as it does everything else.
+            if (!ReadOnly) window.Save(statePath);
             renderer.Dispose();
             ScreenCapture.Use(null);
             AudioOut.Use(new SilentAudio());
@@ -161,7 +166,20 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             window.Track();
             if (Engine.Quit) break;
         }
-        return screenshotOk ? 0 : 1;
+        // A picture asked for and not made is the caller's error, as a wrong argument is.
+        return screenshotOk ? 0 : 2;
+    }
+
+    static void SetIcon(string? file)
+    {
+        if (file is null) return;
+        if (!File.Exists(file)) { Log.Warning($"Window icon {file} is missing"); return; }
+        var image = Raylib.LoadImage(file);
+        if (!Raylib.IsImageValid(image)) { Log.Warning($"Window icon {file} could not be read"); return; }
+        // The window system takes 8-bit RGBA.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Draw in frame-buffer pixels whatever the screen's density, so the letterbox math is the only scaling.</summary>

@@ -76,9 +76,14 @@ public static class Engine
         if (input.pauseChanged is bool pz)
         {
             Broadcast(static (c, v) => c.OnApplicationPause(v), pz);
-            if (pz) PrefsStore.Flush();
+            if (pz) PrefsStore.Flush(retry: true);
         }
         bool quitting = input.closeRequested || App.quitRequested;
+        if (!quitting && QuitSignal.Take() is { } signal)
+        {
+            Log.Info($"Quit signal {signal}: quitting as from the close button");
+            quitting = true;
+        }
         // After the notifications: what a service delivers on a return finds the app already back in focus.
         FrameBegin?.Invoke();
 
@@ -141,7 +146,7 @@ public static class Engine
         {
             Quitting = true;
             Broadcast(static c => c.OnApplicationQuit());
-            PrefsStore.Flush();
+            PrefsStore.Flush(retry: true);
             Quit = true;
             App.ClearQuit();
             return;

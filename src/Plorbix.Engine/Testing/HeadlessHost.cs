@@ -94,6 +94,8 @@ public sealed class HeadlessHost : GameHost
     public void Focus(bool focused) { input.focusChanged = focused; Frame(); }
     public void Minimise(bool minimised) { input.pauseChanged = minimised; Frame(); }
     public void Close() { input.closeRequested = true; Frame(); }
+    /// <summary>A quit signal from outside (kill, Ctrl+C, a closed terminal), then the frame that handles it.</summary>
+    public void Signal(System.Runtime.InteropServices.PosixSignal signal) { QuitSignal.Raise(signal); Frame(); }
 
     public GameObject? Find(string name) => SceneManager.FindObject(name);
     public GameObject Get(string name) => Find(name) ?? throw new InvalidOperationException($"no object named '{name}'");

@@ -2,7 +2,7 @@ namespace Plorbix;
 
 /// <summary>
 /// The small card that F1 or H shows: every key of the game and what the mouse does. Built into both
-/// scenes with the keys' component, the link fallback and, where the scene has none, a toast.
+/// scenes with the keys' component, the link fallback, the music and, where the scene has none, a toast.
 /// </summary>
 public static class KeysPanel
 {
@@ -32,6 +32,8 @@ public static class KeysPanel
         canvas.sortOrder = 40;
         var keys = canvas.AddComponent(new GameKeys());
         canvas.AddComponent<LinkFallback>();
+        // Both scenes carry these aids, so the music starts with whichever the game opens in.
+        canvas.AddComponent<BackgroundMusic>();
         if (withToast) StartScene.BuildToast(canvas);
         keys.keysPanel = BuildPanel(canvas, keys);
         return keys;

@@ -236,11 +236,12 @@ public static class StartScene
         var t = Tile(b.gameObject, b.name + "Swatch", 3, new Vector2(-w / 2 + size / 2 + 14, 0), size);
         var number = t.Find(t.name + "Number")!.GetComponent<Text>()!;
         number.shadowColor = Color.clear;
-        t.AddComponent(new SkinPreview { number = number, hue = BlockColors.Hue(2) });
+        var preview = t.AddComponent(new SkinPreview { number = number, face = t.Find(t.name + "Face")!.GetComponent<Image>(), hue = BlockColors.Hue(2) });
         if (b.gameObject.Find(b.name + "Text") is { } caption)
         {
             caption.rect.localPosition = new Vector3(size / 2 + 6, 0, 0);
-            caption.rect.size = new Vector2(w - size - 48, caption.rect.size.Y);
+            caption.rect.size = new Vector2(w - size - 40, caption.rect.size.Y - 8);
+            preview.caption = caption.GetComponent<Text>();
         }
     }
 
@@ -306,7 +307,7 @@ public static class StartScene
         var fill = Ui.Panel(bar, "SpeedFill", new Vector2(0, 36), Vector2.Zero, Theme.Accent, 18, raycast: false);
         var handle = Ui.Node(bar, "SpeedHandle", new Vector2(70, 70), Vector2.Zero);
         handle.AddComponent(new Image { color = Theme.TextLight, ellipse = true, raycastTarget = false });
-        bar.AddComponent(new Slider { minValue = 0.5f, maxValue = 1.5f, fillRect = fill.rect, handleRect = handle.rect });
+        bar.AddComponent(new Slider { minValue = KPreferences.SpeedMin, maxValue = KPreferences.SpeedMax, fillRect = fill.rect, handleRect = handle.rect });
         bar.AddComponent(new KSlider { nameSlider = "speed" });
 
         (ButtonType t, string en, string ru)[] switches = { (ButtonType.vibro, "Vibration", "Вибрация"), (ButtonType.music, "Music", "Музыка"), (ButtonType.skin, "Colours", "Цвета") };

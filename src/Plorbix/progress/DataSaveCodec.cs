@@ -27,6 +27,18 @@ public static class DataSaveCodec
     /// <summary>Far above any real record (about 2 KB); longer text is refused before decoding.</summary>
     public const int MaxTextLength = 1 << 20;
 
+    /// <summary>The board a game plays on: a stored block outside it can only be damage.</summary>
+    public const int BoardColumns = 6, BoardRows = 8;
+
+    /// <summary>The numbers a block can bear: a merge past the highest removes the block.</summary>
+    public const int MinNumber = 1, MaxNumber = 20;
+
+    /// <summary>The starting levels a game can be begun with; each one deals another row.</summary>
+    public const int MaxStartNumberBlock = 2;
+
+    /// <summary>How much of a name or value read from the record a reason quotes.</summary>
+    const int QuoteLength = 120;
+
     const string DataSaveClass = "ProgressManager+DataSave";
     const string BlockDataClass = "ProgressManager+BlockData";
     const string ListClass = "System.Collections.Generic.List`1";
@@ -356,7 +368,7 @@ public static class DataSaveCodec
         {
             // The decoder reports damage through several exception types (format, end of data,
             // unsupported records, bad UTF-8, type-name errors); every one of them means the same here.
-            reason = $"the data is damaged ({e.GetType().Name}: {e.Message})";
+            reason = $"the data is damaged ({e.GetType().Name}: {Quote(e.Message)})";
             return false;
         }
     }
@@ -384,8 +396,6 @@ public static class DataSaveCodec
             stepMode = record.GetBoolean("stepMode"),
             startNumberBlock = record.GetInt32("startNumberBlock"),
         };
-        if (!float.IsFinite(result.timer)) { reason = $"the timer is {result.timer}"; return false; }
-
         var listValue = record.GetRawValue("blocks");
         if (listValue is not null)
         {
@@ -397,8 +407,47 @@ public static class DataSaveCodec
             if (!TryReadList(list, out var blocks, out reason)) return false;
             result.blocks = blocks;
         }
+        if (!IsReachable(result, out reason)) return false;
         ds = result;
         reason = "";
+        return true;
+    }
+
+    /// <summary>
+    /// A record that decodes may still hold a board no game can reach; played, such a board never
+    /// heals (a block off the board stays in the list, two blocks share a cell, a 0 never merges), so it
+    /// is refused like any other damage. Numbers from 21 up are never on a board: a merge that would
+    /// make one removes the block.
+    /// </summary>
+    public static bool IsReachable(DataSave ds, out string reason)
+    {
+        if (!float.IsFinite(ds.timer)) { reason = $"the timer is {ds.timer}"; return false; }
+        if (ds.startNumberBlock is < 0 or > MaxStartNumberBlock)
+        {
+            reason = $"the starting level is {ds.startNumberBlock}, not 0 to {MaxStartNumberBlock}";
+            return false;
+        }
+        reason = "";
+        if (ds.blocks is not { } blocks) return true;
+        Span<bool> taken = stackalloc bool[BoardColumns * BoardRows];
+        for (int i = 0; i < blocks.Count; i++)
+        {
+            var b = blocks[i];
+            if (b is null) { reason = $"block {i} is null"; return false; }
+            if (b.posX is < 0 or >= BoardColumns || b.posY is < 0 or >= BoardRows)
+            {
+                reason = $"block {i} stands at ({b.posX}, {b.posY}), outside the {BoardColumns} × {BoardRows} board";
+                return false;
+            }
+            if (b.number is < MinNumber or > MaxNumber)
+            {
+                reason = $"block {i} at ({b.posX}, {b.posY}) bears {b.number}, not {MinNumber} to {MaxNumber}";
+                return false;
+            }
+            ref bool cell = ref taken[b.posY * BoardColumns + b.posX];
+            if (cell) { reason = $"block {i} shares the cell ({b.posX}, {b.posY}) with an earlier block"; return false; }
+            cell = true;
+        }
         return true;
     }
 
@@ -451,7 +500,7 @@ public static class DataSaveCodec
         foreach (var n in actual)
             if (i >= names.Length || n != names[i++]) { same = false; break; }
         same &= i == names.Length;
-        reason = same ? "" : $"{record.TypeName.FullName} has the members [{string.Join(", ", actual)}], expected [{string.Join(", ", names)}]";
+        reason = same ? "" : $"{Quote(record.TypeName.FullName)} has the members [{Quote(string.Join(", ", actual))}], expected [{string.Join(", ", names)}]";
         return same;
     }
 
@@ -464,5 +513,8 @@ public static class DataSaveCodec
         && type.GetGenericArguments() is { Length: 1 } args
         && IsClass(args[0], BlockDataClass);
 
-    static string Describe(SerializationRecord? r) => r is null ? "null" : r.TypeName.FullName;
+    static string Describe(SerializationRecord? r) => r is null ? "null" : Quote(r.TypeName.FullName);
+
+    /// <summary>Names come from the stored text and may be any length; a reason quotes only their start.</summary>
+    static string Quote(string s) => LogText.Quote(s, QuoteLength);
 }

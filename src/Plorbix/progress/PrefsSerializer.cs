@@ -5,32 +5,25 @@ namespace Plorbix;
 /// <summary>Stores the saved-game record as one text value in the preference store.</summary>
 public static class PrefsSerializer
 {
-    /// <summary>Where a stored value that could not be read is kept, so a damaged save is never simply lost.</summary>
-    public static string UnreadableKey(string key) => key + ".unreadable";
-
-    /// <summary>The first keeping place that is free or already holds this text: an earlier one is never replaced.</summary>
-    static string KeepAside(string key, string text)
-    {
-        var aside = UnreadableKey(key);
-        for (int n = 2; PrefsStore.HasKey(aside) && PrefsStore.GetString(aside, "") != text; n++) aside = UnreadableKey(key) + "." + n;
-        PrefsStore.SetString(aside, text);
-        return aside;
-    }
-
     public static void Save(string key, DataSave record) => PrefsStore.SetString(key, DataSaveCodec.Encode(record));
 
     /// <summary>
-    /// The stored record, or nothing when the key is absent or empty. A value that cannot be read also
-    /// gives nothing, after it has been kept aside under <see cref="UnreadableKey"/> and logged, so the
-    /// caller starts as on a first launch.
+    /// The stored record, or nothing when the key is absent or empty. A value that cannot be read (or
+    /// one stored as a number, not a text) also gives nothing, after it has been set aside and logged,
+    /// so the caller starts as on a first launch and a damaged save is never simply overwritten.
     /// </summary>
     public static DataSave? Load(string key)
     {
-        var text = PrefsStore.GetString(key, "");
-        if (text.Length == 0) return null;
-        if (DataSaveCodec.TryDecode(text, out var record, out var reason)) return record;
-        var aside = KeepAside(key, text);
-        Log.Error($"Saved game under '{key}' could not be read: {reason}. Kept as '{aside}'; starting without it.");
+        if (!PrefsStore.HasKey(key)) return null;
+        // A default no Base64 text can equal tells a value of another type from a stored text.
+        const string NotText = "\u0000";
+        var text = PrefsStore.GetString(key, NotText);
+        string reason;
+        if (text == NotText) reason = "it is stored as a number, not a text";
+        else if (text.Length == 0) return null;
+        else if (DataSaveCodec.TryDecode(text, out var record, out reason)) return record;
+        var aside = PrefsStore.SetAside(key);
+        Log.Error($"Saved game under '{key}' could not be read: {reason}. Kept as {aside}; starting without it.");
         return null;
     }
 }

@@ -171,7 +171,10 @@ public static class GameScreensBuilder
         float step = size.X + 25;
         Switch(Ui.Button(p, "SoundSwitch", "Sound", size, new Vector2(-step, -360), Color.white, Theme.BackgroundDeep, Theme.SmallSize), ButtonType.sound);
         Switch(Ui.Button(p, "VibrationSwitch", "Vibration", size, new Vector2(0, -360), Color.white, Theme.BackgroundDeep, Theme.SmallSize), ButtonType.vibro);
-        Switch(Ui.Button(p, "ColoursSwitch", "Colours", size, new Vector2(step, -360), Theme.Accent2, Theme.BackgroundDeep, Theme.SmallSize), ButtonType.skin);
+        var colours = Ui.Button(p, "ColoursSwitch", "Colours", size, new Vector2(step, -360), Theme.Accent2, Theme.BackgroundDeep, Theme.SmallSize);
+        Switch(colours, ButtonType.skin);
+        // The caption names the set that is on; the board behind the panel shows it too.
+        colours.gameObject.AddComponent(new SkinPreview { caption = colours.GetComponentInChildren<Text>() });
 
         return holder.AddComponent(new Pause { mainObj = main, panelTrans = panel.rect, fadeImage = fade, canvasGroup = group });
     }

@@ -23,8 +23,7 @@ public class RateUsTests
 
     static int PanelsAfterLaunch(string dataDir)
     {
-        using var host = new HeadlessHost(dataDir);
-        host.Boot("RateFixture");
+        using var host = TestGame.Start("RateFixture", dataDir: dataDir);
         return host.Get("Popups").Children.Count(ch => ch.activeInHierarchy && ch.rect.localPosition == Vector3.Zero);
     }
 
