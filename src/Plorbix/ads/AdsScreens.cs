@@ -65,7 +65,7 @@ public static class AdsScreens
         var g = b.gameObject;
         Coin(g, "CoinIcon", 76, new Vector2(-110, 0));
         var balance = Ui.Label(g, "CoinBalance", "0", 50, Theme.TextLight, new Vector2(10, 0), new Vector2(150, 80), bold: true);
-        g.AddComponent(new CoinBalance { text = balance });
+        g.AddComponent(new CoinBalance { text = balance, counter = balance.gameObject.AddComponent(new KTextValue { nameText = "coins", timeChange = 0.6f }) });
         var plus = Ui.Panel(g, "CoinPlus", new Vector2(64, 64), new Vector2(120, 0), Theme.Accent2, 32, raycast: false);
         plus.ellipse = true;
         Ui.Panel(plus.gameObject, "CoinPlusH", new Vector2(34, 10), Vector2.Zero, Theme.BackgroundDeep, 5, raycast: false);
@@ -114,7 +114,20 @@ public static class AdsScreens
 public sealed class CoinBalance : Component
 {
     public Text text = null!;
+    /// <summary>When set, a new balance counts up (or down) to its value; the first one shows at once.</summary>
+    public KTextValue? counter;
+    bool shown;
 
-    protected override void Start() =>
-        Setting.Inst?.coin.BindTo(this, static (v, self) => self.text.text = v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    protected override void Start() => Setting.Inst?.coin.BindTo(this, static (v, self) => self.Show(v));
+
+    void Show(int v)
+    {
+        if (counter is null) { text.text = v.ToString(System.Globalization.CultureInfo.InvariantCulture); return; }
+        if (shown) { counter.value.Value = v; return; }
+        shown = true;
+        float count = counter.timeChange;
+        counter.timeChange = 0;
+        counter.value.Value = v;
+        counter.timeChange = count;
+    }
 }
