@@ -27,11 +27,11 @@ public sealed class DesktopKeys : Component, IUpdatable
         canvas.sortOrder = 1000;
         GameObject.DontDestroyOnLoad(canvas);
         var layer = canvas.AddComponent(new CanvasGroup { blocksRaycasts = true });
-        var label = Ui.Label(canvas, "FpsCounter", "", Theme.SmallSize, Theme.Accent2, new Vector2(-540 + 70, 960 - 40), new Vector2(120, 56), TextAlign.Left, bold: true);
+        var label = Layout.Pin(Ui.Label(canvas, "FpsCounter", "", Theme.SmallSize, Theme.Accent2, box: new Vector2(120, 56), align: TextAlign.Left, bold: true), -1, 1, 10, 12);
         label.shadowColor = Theme.BackgroundDeep.WithAlpha(0.8f);
         label.gameObject.AddComponent(new Kfps());
         label.gameObject.SetActive(PrefsStore.GetInt(FpsKey, 0) == 1);
-        StartScene.BuildToast(canvas);
+        Kit.Toast(canvas);
         canvas.AddComponent(new ScreenShot());
         return canvas.AddComponent(new DesktopKeys { fpsCounter = label.gameObject, layer = layer });
     }

@@ -8,16 +8,15 @@ public static class ResultShare
 {
     static readonly List<KToast> toasts = new();
 
-    /// <param name="result">The result panel; its holder stays active, so it carries the group that hides it.</param>
+    /// <param name="holder">The result panel's holder: it stays active, so it carries the group that hides the panel.</param>
     /// <param name="canvas">The game canvas: the picture is the whole screen.</param>
     /// <param name="field">The board's group, faded out under the result.</param>
     /// <param name="hud">The display's group, faded out under the result.</param>
     /// <param name="pauseButton">The display's one button, kept out of the picture.</param>
     /// <param name="share">The result panel's share button.</param>
     /// <param name="cardY">Where the title card sits: in the margin under the board.</param>
-    public static KSaveOrShareMedia Build(Result result, GameObject canvas, CanvasGroup field, CanvasGroup hud, GameObject pauseButton, Button share, float cardY)
+    public static KSaveOrShareMedia Build(GameObject holder, GameObject canvas, CanvasGroup field, CanvasGroup hud, GameObject pauseButton, Button share, float cardY)
     {
-        var holder = result.gameObject;
         var panels = holder.GetComponent<CanvasGroup>() ?? holder.AddComponent(new CanvasGroup());
         var pause = pauseButton.GetComponent<CanvasGroup>() ?? pauseButton.AddComponent(new CanvasGroup());
 

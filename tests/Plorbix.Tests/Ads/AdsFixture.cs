@@ -25,6 +25,7 @@ public sealed class AdsFixture : IDisposable
     public bool Shown(string name) => host.Find(name) is { } g && g.activeInHierarchy;
     public HouseAdWindow? Advert => HouseAdWindow.Current;
     public GameManager gm => GameManager.Inst!;
+    public UI ui => (UI)gm.ui;
 
     /// <summary>From the title to the mode menu; the interstitial the change of screens brings is closed.</summary>
     public void ToMenu()
