@@ -88,8 +88,14 @@ public static class StartScene
     static void Glow(GameObject parent, string name, Vector2 size, Vector2 pos, Color c)
     {
         var g = Ui.Node(parent, name, size, pos);
+        // The light drifts slowly through the game's colours, starting from its own.
+        var cycle = new List<Color> { c, Theme.Danger.WithAlpha(c.a), Theme.Accent2.WithAlpha(c.a), Theme.Accent.WithAlpha(c.a) };
         for (int i = 0; i < 8; i++)
-            Ui.Node(g, name + i, size * (1f - i * 0.11f)).AddComponent(new Image { color = c.WithAlpha(c.a / 5f), ellipse = true, raycastTarget = false });
+        {
+            var disc = Ui.Node(g, name + i, size * (1f - i * 0.11f));
+            disc.AddComponent(new Image { color = c.WithAlpha(c.a / 5f), ellipse = true, raycastTarget = false });
+            disc.AddComponent(new KAColor { colors = cycle.ConvertAll(x => x.WithAlpha(x.a / 5f)), timeState = 4f });
+        }
     }
 
     static void BuildTitle(GameObject screen)
@@ -177,7 +183,9 @@ public static class StartScene
         Layout.Up(Layout.Bottom(180), 0, Layout.Line(RowGap, moreGames.rect, privacy.rect));
 
         var quick = BuildQuickSettings(screen);
-        var ss = screen.AddComponent(new SettingScreen { mainObj = quick });
+        var card = quick.Find("QuickCard")!.rect;
+        var pad = quick.AddComponent(new KPad { padRect = card, showV3 = card.localPosition, hideV3 = card.localPosition - new Vector3(0, 1300, 0), timeAnima = 0.3f });
+        var ss = screen.AddComponent(new SettingScreen { mainObj = quick, pad = pad });
         gear.onClick.BindTo(ss, static (_, s) => s.BtnOpen());
         quick.Find("QuickClose")!.GetComponent<Button>()!.onClick.BindTo(ss, static (_, s) => s.BtnClose());
     }
