@@ -152,7 +152,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             capture.BeginFrame();
             Raylib.BeginDrawing();
             UsePixelProjection();
-            Raylib.ClearBackground(ToRl(options.background));
+            Raylib.ClearBackground(Shapes.ToRl(options.background, 1f));
             Engine.Frame(dt, input, render);
             input.Clear();
             audio?.Tick();
@@ -194,9 +194,6 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
     }
-
-    static Raylib_cs.Color ToRl(Color c) =>
-        new((byte)(c.r * 255 + 0.5f), (byte)(c.g * 255 + 0.5f), (byte)(c.b * 255 + 0.5f), (byte)(c.a * 255 + 0.5f));
 
     sealed class Edge(bool initial)
     {
