@@ -176,15 +176,15 @@ public static class StartScene
         var privacy = Kit.Named(screen, "MenuPolicyButton", "policy", ("Privacy", "Приватность"), Small, Theme.Panel, fontSize: cornerFont);
         Layout.Up(Layout.Bottom(180), 0, Layout.Line(RowGap, moreGames.rect, privacy.rect));
 
-        var quick = BuildQuickSettings(screen);
+        var (quick, quickClose) = BuildQuickSettings(screen);
         var ss = screen.AddComponent(new SettingScreen { mainObj = quick });
         gear.onClick.BindTo(ss, static (_, s) => s.BtnOpen());
-        quick.Find("QuickClose")!.GetComponent<Button>()!.onClick.BindTo(ss, static (_, s) => s.BtnClose());
+        quickClose.onClick.BindTo(ss, static (_, s) => s.BtnClose());
     }
 
     static Color Unselected() => SettingsBase.Asset.invertColor;
 
-    static GameObject BuildQuickSettings(GameObject screen)
+    static (GameObject panel, Button close) BuildQuickSettings(GameObject screen)
     {
         var (panel, card) = Kit.Modal(screen, "QuickSettings", "QuickCard", new Vector2(860, 640));
         panel.SetActive(false);
@@ -199,7 +199,7 @@ public static class StartScene
         Layout.Grid(Vector2.Zero, 2, new Vector2(30, 30), cells);
         var close = Kit.Button(card, "QuickClose", ("Done", "Готово"), new Vector2(360, 110), Theme.Accent, Dark);
         Layout.Up(Layout.Bottom(card, 35), 0, close);
-        return panel;
+        return (panel, close);
     }
 
     /// <summary>A settings line: its caption at the left, its control pinned to the right.</summary>
