@@ -88,8 +88,14 @@ public static class StartScene
     static void Glow(GameObject parent, string name, Vector2 size, Vector2 pos, Color c)
     {
         var g = Ui.Node(parent, name, size, pos);
+        // The light drifts slowly through the game's colours, starting from its own.
+        var cycle = new List<Color> { c, Theme.Danger.WithAlpha(c.a), Theme.Accent2.WithAlpha(c.a), Theme.Accent.WithAlpha(c.a) };
         for (int i = 0; i < 8; i++)
-            Ui.Node(g, name + i, size * (1f - i * 0.11f)).AddComponent(new Image { color = c.WithAlpha(c.a / 5f), ellipse = true, raycastTarget = false });
+        {
+            var disc = Ui.Node(g, name + i, size * (1f - i * 0.11f));
+            disc.AddComponent(new Image { color = c.WithAlpha(c.a / 5f), ellipse = true, raycastTarget = false });
+            disc.AddComponent(new KAColor { colors = cycle.ConvertAll(x => x.WithAlpha(x.a / 5f)), timeState = 4f });
+        }
     }
 
     static void BuildTitle(GameObject screen)
@@ -176,15 +182,19 @@ public static class StartScene
         var privacy = Kit.Named(screen, "MenuPolicyButton", "policy", ("Privacy", "Приватность"), Small, Theme.Panel, fontSize: cornerFont);
         Layout.Up(Layout.Bottom(180), 0, Layout.Line(RowGap, moreGames.rect, privacy.rect));
 
-        var (quick, quickClose) = BuildQuickSettings(screen);
-        var ss = screen.AddComponent(new SettingScreen { mainObj = quick });
+        var (quick, quickCard, quickClose) = BuildQuickSettings(screen);
+        var card = quickCard.rect;
+        // The card slides up from just under the canvas's bottom edge.
+        var hidden = card.localPosition with { Y = Layout.Bottom(-20) - card.size.Y / 2 };
+        var pad = quick.AddComponent(new KPad { padRect = card, showV3 = card.localPosition, hideV3 = hidden, timeAnima = 0.3f });
+        var ss = screen.AddComponent(new SettingScreen { mainObj = quick, pad = pad });
         gear.onClick.BindTo(ss, static (_, s) => s.BtnOpen());
         quickClose.onClick.BindTo(ss, static (_, s) => s.BtnClose());
     }
 
     static Color Unselected() => SettingsBase.Asset.invertColor;
 
-    static (GameObject panel, Button close) BuildQuickSettings(GameObject screen)
+    static (GameObject panel, GameObject card, Button close) BuildQuickSettings(GameObject screen)
     {
         var (panel, card) = Kit.Modal(screen, "QuickSettings", "QuickCard", new Vector2(860, 640));
         panel.SetActive(false);
@@ -199,7 +209,7 @@ public static class StartScene
         Layout.Grid(Vector2.Zero, 2, new Vector2(30, 30), cells);
         var close = Kit.Button(card, "QuickClose", ("Done", "Готово"), new Vector2(360, 110), Theme.Accent, Dark);
         Layout.Up(Layout.Bottom(card, 35), 0, close);
-        return (panel, close);
+        return (panel, card, close);
     }
 
     /// <summary>A settings line: its caption at the left, its control pinned to the right.</summary>

@@ -79,6 +79,11 @@ public static class GameScreensBuilder
         Layout.Row(0, 0, [caption.rect, best.rect]);
         var coinTarget = Ui.Node(bar, "CoinTarget", new Vector2(60, 60)).rect;
         var pauseButton = Layout.Pin(Kit.Plain(bar, "PauseButton", new Vector2(BarHeight, BarHeight), Theme.PanelLight), 1, 0);
+        // Round, and pressed only inside its circle.
+        var pauseFace = pauseButton.targetGraphic!;
+        pauseFace.ellipse = true;
+        pauseFace.sprite = ShapeSprites.Disc((int)BarHeight);
+        pauseButton.gameObject.AddComponent(new CustomShapeButton());
         var left = Ui.Panel(pauseButton.gameObject, "BarLeft", new Vector2(16, 48), default, Theme.TextLight, 6, raycast: false);
         var right = Ui.Panel(pauseButton.gameObject, "BarRight", new Vector2(16, 48), default, Theme.TextLight, 6, raycast: false);
         Layout.Row(0, 12, left.rect, right.rect);

@@ -6,6 +6,8 @@ namespace Plorbix;
 /// </summary>
 public static class ResultShare
 {
+    static readonly List<KToast> toasts = new();
+
     /// <param name="holder">The result panel's holder: it stays active, so it carries the group that hides the panel.</param>
     /// <param name="canvas">The game canvas: the picture is the whole screen.</param>
     /// <param name="field">The board's group, faded out under the result.</param>
@@ -34,7 +36,16 @@ public static class ResultShare
             hideCanvasGroupList = { panels, pause },
             showCanvasGroupList = { field, hud, cardGroup },
         });
-        share.onClick.BindTo(media, static (_, m) => m.BtnShare());
+        share.onClick.BindTo(media, static (_, m) =>
+        {
+            // The desktop's layer (frame rate, toasts) may come after the scene: it is looked for at the press.
+            if (DesktopKeys.Layer is { } layer && !m.hideCanvasGroupList.Contains(layer)) m.hideCanvasGroupList.Add(layer);
+            // A message still up would be in the picture; the share brings its own.
+            SceneManager.FindAll(toasts);
+            foreach (var t in toasts) if (t.gameObject.ActiveSelf) t.gameObject.SetActive(false);
+            toasts.Clear();
+            m.BtnShare();
+        });
         return media;
     }
 }

@@ -103,7 +103,12 @@ public class RewardedFlowTests
                 Assert.False(f.Shown("AdsPopup"));
                 Assert.Equal(1f, Time.timeScale);
                 Assert.Equal(50, Setting.Inst!.coin.Value);
-                Assert.Equal("50", f.host.Get("CoinBalance").GetComponent<Text>()!.text);
+                // The balance counts up to the new amount; after a restart it shows at once.
+                var balance = f.host.Get("CoinBalance").GetComponent<Text>()!;
+                f.host.Step(0.3f);
+                Assert.InRange(int.Parse(balance.text), 1, 49);
+                f.host.Step(0.4f);
+                Assert.Equal("50", balance.text);
             }
             using (var again = new AdsFixture(dataDir: dir))
                 Assert.Equal("50", again.host.Get("CoinBalance").GetComponent<Text>()!.text);
