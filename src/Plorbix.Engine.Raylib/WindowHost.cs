@@ -32,6 +32,10 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
     public const int DefaultWidth = 540, DefaultHeight = 960;
     /// <summary>Frame time is capped so a stall (a dragged window, a debugger) does not jump the game ahead.</summary>
     const float MaxFrameTime = 1f / 3f;
+    /// <summary>While another window has the focus the game still moves, at this many frames a second.</summary>
+    const int BackgroundFps = 10;
+    /// <summary>How long a minimised window sleeps between looks at its events.</summary>
+    const double MinimisedSleep = 0.1;
 
     /// <summary>Opens the window, runs <paramref name="boot"/> to load the first scene, and runs frames until the game quits.</summary>
     public int Run(Action boot)
@@ -110,10 +114,26 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         }
         Action render = Render;
 
+        var clock = Stopwatch.StartNew();
+        double lastTick = 0;
+        bool resumed = false;
         while (true)
         {
-            // A run of a fixed number of frames goes as fast as it can; a player's run keeps the asked-for rate.
-            int wantFps = automated ? 0 : App.targetFrameRate > 0 ? App.targetFrameRate : 60;
+            // Minimised (and the game told so): nothing to see, so no frame runs and the loop sleeps. The
+            // game's clocks stand still and play resumes where it was.
+            if (!automated && minimised.value && Raylib.IsWindowMinimized() && !Raylib.WindowShouldClose())
+            {
+                Raylib.WaitTime(MinimisedSleep);
+                Raylib.PollInputEvents();
+                audio?.Tick();
+                resumed = true;
+                continue;
+            }
+
+            // A run of a fixed number of frames goes as fast as it can; a player's run keeps the asked-for
+            // rate, or a low one while another window has the focus.
+            bool background = everFocused && !focus.value;
+            int wantFps = automated ? 0 : background ? BackgroundFps : App.targetFrameRate > 0 ? App.targetFrameRate : 60;
             if (wantFps != fps) { Raylib.SetTargetFPS(wantFps); fps = wantFps; }
 
             view = new ViewMapping(options.canvasSize,
@@ -138,7 +158,12 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             if (minimised.Changed(Raylib.IsWindowMinimized())) input.pauseChanged = minimised.value;
             if (options.frames is int last && frame + 1 >= last) input.closeRequested = true;
 
-            float dt = options.fixedDt ?? Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+            double now = clock.Elapsed.TotalSeconds;
+            float measured = (float)(now - lastTick);
+            lastTick = now;
+            // The first frame after a sleep moves the game on by one ordinary frame, not by the time it slept.
+            if (resumed) { measured = 1f / 60f; resumed = false; }
+            float dt = options.fixedDt ?? Math.Min(measured, MaxFrameTime);
 
             // ---- the frame ----
             capture.BeginFrame();
