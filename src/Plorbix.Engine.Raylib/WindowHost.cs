@@ -48,13 +48,37 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         var audioReady = Task.Run(RaylibAudio.OpenDevice);
         var regular = Task.Run(() => FontAtlas.Open(options.fontRegular));
         var bold = Task.Run(() => FontAtlas.Open(options.fontBold));
+        var capture = new RaylibScreenCapture();
+        ScreenCapture.Use(capture);
+        ScreenSleep.applied = v => Log.Info(v == ScreenSleep.NeverSleep ? "Screen sleep: never (nothing to set on the desktop)"
+            : v == ScreenSleep.SystemSetting ? "Screen sleep: system setting (nothing to set on the desktop)"
+            : $"Screen sleep: {v} (nothing to set on the desktop)");
+
+        // The first scene is plain objects and needs no window: it is built, and the glyphs of its texts
+        // made, while the window opens. Nothing else touches the scene until the loop starts.
+        RaylibAudio? audio = null;
+        RaylibRenderer? renderer = null;
+        var booting = Task.Run(() =>
+        {
+            audio = RaylibAudio.Over(audioReady.Result);
+            AudioOut.Use(audio is not null ? audio : new SilentAudio());
+            boot();
+            renderer = new RaylibRenderer(regular.Result, bold.Result);
+            var size = new Vector2(DefaultWidth, DefaultHeight);
+            renderer.Prepare(new ViewMapping(options.canvasSize, size, size));
+        });
+
         // No multisampling: the renderer smooths every edge itself, and a software renderer pays for each sample.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title); // hidden until it is placed
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is there a display?)");
-            if (audioReady.Result) Raylib.CloseAudioDevice();
+            try { booting.GetAwaiter().GetResult(); }
+            catch (Exception e) { Log.Error("The game stopped: " + e); }
+            ScreenCapture.Use(null);
+            AudioOut.Use(new SilentAudio());
+            audio?.Dispose();
             return 1;
         }
 
@@ -63,26 +87,16 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, never "close"
 
-        var audio = RaylibAudio.Over(audioReady.Result);
-        AudioOut.Use(audio is not null ? audio : new SilentAudio());
-        var capture = new RaylibScreenCapture();
-        ScreenCapture.Use(capture);
-        ScreenSleep.applied = v => Log.Info(v == ScreenSleep.NeverSleep ? "Screen sleep: never (nothing to set on the desktop)"
-            : v == ScreenSleep.SystemSetting ? "Screen sleep: system setting (nothing to set on the desktop)"
-            : $"Screen sleep: {v} (nothing to set on the desktop)");
-
-        var renderer = new RaylibRenderer(regular.Result, bold.Result);
-
         int exit = 0;
         try
         {
-            boot();
-            exit = Loop(renderer, capture, audio, window);
+            booting.GetAwaiter().GetResult();
+            exit = Loop(renderer!, capture, audio, window);
         }
         finally
         {
             window.Save(statePath);
-            renderer.Dispose();
+            renderer?.Dispose();
             ScreenCapture.Use(null);
             AudioOut.Use(new SilentAudio());
             audio?.Dispose();
