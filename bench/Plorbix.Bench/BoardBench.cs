@@ -3,7 +3,7 @@ using Plorbix;
 
 namespace Plorbix.Bench;
 
-/// <summary>The board's hot paths: one settling pass of the main tick, one drag event, one idle frame.</summary>
+/// <summary>The board's hot paths: one settling pass of the main tick (in the scene and on the plain board), one drag event, one idle frame.</summary>
 [MemoryDiagnoser]
 public class BoardBench
 {
@@ -37,8 +37,7 @@ public class BoardBench
     void Lay((int x, int y, int num)[] blocks)
     {
         foreach (var b in bm.blocks.ToArray()) GameObject.Destroy(b.gameObject);
-        bm.blocks.Clear();
-        foreach (var c in gm.field.cellsList) c.SetBlock(null);
+        gm.field.board.Clear();
         foreach (var (x, y, num) in blocks)
             bm.SpawnBlock(gm.field.GetLocalPositionCell(new CellPos(x, y)), new CellPos(x, y), num);
         host.Step(1);
@@ -61,6 +60,26 @@ public class BoardBench
         bm.CheckFallDownBlocks();
         bool pair = bm.IsHaveMerge();
         gm.field.CheckFieldOnEmptyFillCell();
+        return changed ^ pair;
+    }
+
+    Board plain = null!;
+
+    [GlobalSetup(Target = nameof(BoardPass))]
+    public void SetupBoardPass()
+    {
+        plain = new Board();
+        foreach (var (x, y, num) in FullBoard()) plain.SpawnBlock(new CellPos(x, y), num);
+    }
+
+    /// <summary>The same pass on the plain board alone: the rules without the scene.</summary>
+    [Benchmark]
+    public bool BoardPass()
+    {
+        bool changed = plain.CheckMergeDownBlocks();
+        plain.CheckFallDownBlocks();
+        bool pair = plain.IsHaveMerge();
+        plain.CheckFieldOnEmptyFillCell();
         return changed ^ pair;
     }
 

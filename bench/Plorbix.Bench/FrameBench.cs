@@ -16,18 +16,18 @@ public class FrameBench
     HeadlessHost host = null!;
 
     /// <summary>Moves a shared value every frame, as a score display would see it.</summary>
-    sealed class Ticker : Component
+    sealed class Ticker : Component, IUpdatable
     {
         public readonly ReactiveProperty<int> score = new(0);
         public int intervalTicks, routineSteps;
 
         protected internal override void Start()
         {
-            Observable.Interval(TimeSpan.FromSeconds(0.1)).Subscribe(this, static (_, t) => t.intervalTicks++).AddTo(this);
+            Observable.Interval(TimeSpan.FromSeconds(0.1)).BindTo(this, static (_, t) => t.intervalTicks++);
             StartCoroutine(CrtMain());
         }
 
-        protected internal override void Update() => score.Value++;
+        public void Update() => score.Value++;
 
         IEnumerator CrtMain()
         {
@@ -46,7 +46,7 @@ public class FrameBench
         public int seen;
 
         protected internal override void Start() =>
-            ticker.score.Subscribe(this, static (v, b) => b.seen = v).AddTo(this);
+            ticker.score.BindTo(this, static (v, b) => b.seen = v);
     }
 
     [GlobalSetup]

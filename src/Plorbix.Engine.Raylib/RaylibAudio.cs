@@ -28,18 +28,21 @@ internal sealed class RaylibAudio : IAudioOut, IDisposable
         return null;
     }
 
-    sealed class Clip(string name, Sound sound, float length) : IAudioClip
+    sealed class Clip(string name, Sound sound, float length, string file) : IAudioClip
     {
         public string name { get; } = name;
         public float length { get; } = length;
         public readonly Sound sound = sound;
+        public readonly string file = file;
     }
 
     sealed class Player(RaylibAudio owner) : IAudioPlayer
     {
         IAudioClip? clip_;
         Sound alias;
-        bool hasAlias, wanted, paused, mute_;
+        // A looping player streams its clip instead: the stream wraps round inside the mixer, with no gap at the seam.
+        Music stream;
+        bool hasAlias, hasStream, wanted, paused, mute_;
         float volume_ = 1f;
 
         public IAudioClip? clip
@@ -59,11 +62,27 @@ internal sealed class RaylibAudio : IAudioOut, IDisposable
         public bool mute { get => mute_; set { mute_ = value; ApplyVolume(); } }
         public float volume { get => volume_; set { volume_ = Math.Clamp(value, 0f, 1f); ApplyVolume(); } }
 
-        public bool isPlaying => hasAlias && !paused && (Raylib.IsSoundPlaying(alias) || (loop && wanted));
+        public bool isPlaying => (hasAlias || hasStream) && !paused && (hasStream ? wanted : Raylib.IsSoundPlaying(alias) || (loop && wanted));
 
         public void Play()
         {
             if (clip_ is not Clip c) return;
+            if (loop)
+            {
+                if (!hasStream)
+                {
+                    stream = Raylib.LoadMusicStream(c.file);
+                    if (!Raylib.IsMusicValid(stream)) { Log.Warning($"Sound {c.file} could not be streamed"); return; }
+                    stream.Looping = true;
+                    hasStream = true;
+                }
+                ApplyVolume();
+                Raylib.StopMusicStream(stream);
+                Raylib.PlayMusicStream(stream);
+                wanted = true;
+                paused = false;
+                return;
+            }
             if (!hasAlias)
             {
                 alias = Raylib.LoadSoundAlias(c.sound);
@@ -79,26 +98,39 @@ internal sealed class RaylibAudio : IAudioOut, IDisposable
         {
             wanted = paused = false;
             if (hasAlias) Raylib.StopSound(alias);
+            if (hasStream) Raylib.StopMusicStream(stream);
         }
 
         public void Pause()
         {
-            if (!hasAlias || !wanted) return;
+            if (!(hasAlias || hasStream) || !wanted) return;
             paused = true;
-            Raylib.PauseSound(alias);
+            if (hasAlias) Raylib.PauseSound(alias);
+            if (hasStream) Raylib.PauseMusicStream(stream);
         }
 
-        void ApplyVolume() { if (hasAlias) Raylib.SetSoundVolume(alias, mute_ ? 0f : volume_); }
+        void ApplyVolume()
+        {
+            if (hasAlias) Raylib.SetSoundVolume(alias, mute_ ? 0f : volume_);
+            if (hasStream) Raylib.SetMusicVolume(stream, mute_ ? 0f : volume_);
+        }
 
-        /// <summary>Raylib sounds play once; a looping player starts again when its sound ends.</summary>
+        /// <summary>Raylib sounds play once; a looping sound starts again when it ends; a stream is fed.</summary>
         public void Tick()
         {
+            if (hasStream && wanted && !paused) Raylib.UpdateMusicStream(stream);
             if (hasAlias && loop && wanted && !paused && !Raylib.IsSoundPlaying(alias)) Raylib.PlaySound(alias);
             if (hasAlias && !loop && wanted && !paused && !Raylib.IsSoundPlaying(alias)) wanted = false;
         }
 
         internal void Release()
         {
+            if (hasStream)
+            {
+                Raylib.StopMusicStream(stream);
+                Raylib.UnloadMusicStream(stream);
+                hasStream = false;
+            }
             if (!hasAlias) return;
             Raylib.StopSound(alias);
             Raylib.UnloadSoundAlias(alias);
@@ -124,7 +156,7 @@ internal sealed class RaylibAudio : IAudioOut, IDisposable
             if (Raylib.IsSoundValid(s))
             {
                 float length = s.Stream.SampleRate > 0 ? (float)s.FrameCount / s.Stream.SampleRate : SilentAudio.WavLength(file);
-                clip = new Clip(Path.GetFileNameWithoutExtension(file), s, length);
+                clip = new Clip(Path.GetFileNameWithoutExtension(file), s, length, file);
             }
             else Log.Warning($"Sound {file} could not be read");
         }

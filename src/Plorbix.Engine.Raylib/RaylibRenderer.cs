@@ -87,6 +87,8 @@ internal sealed class RaylibRenderer : IDisposable
         return c.layout;
     }
 
+    const int OutlineTaps = 12;
+
     void DrawText(Text t, in Matrix3x2 m, float alpha)
     {
         if (!type.HasFont) return;
@@ -99,6 +101,18 @@ internal sealed class RaylibRenderer : IDisposable
             var sc = Shapes.ToRl(t.shadowColor, alpha * t.color.a);
             var off = new Vector2(layout.fontSize * 0.04f, -layout.fontSize * 0.06f);
             if (sc.A > 0) type.Draw(layout, t.alignment, r, Matrix3x2.CreateTranslation(off) * m, sc);
+        }
+        if (t.outlineWidth > 0 && t.outlineColor.a > 0)
+        {
+            // The halo is the figure stamped around a circle: thinner than any stroke, so no gap opens.
+            var oc = Shapes.ToRl(t.outlineColor, alpha * t.color.a);
+            if (oc.A > 0)
+                for (int i = 0; i < OutlineTaps; i++)
+                {
+                    float a = MathF.Tau * i / OutlineTaps;
+                    var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * t.outlineWidth;
+                    type.Draw(layout, t.alignment, r, Matrix3x2.CreateTranslation(off) * m, oc);
+                }
         }
         type.Draw(layout, t.alignment, r, m, col);
     }

@@ -11,6 +11,45 @@ internal sealed unsafe class RaylibScreenCapture : IScreenCapture
 {
     readonly List<string> pending = new();
     bool drawn;
+    // The canvas area of the frame buffer: left, top, width, height in pixels.
+    int areaX, areaY, areaW = 1, areaH = 1;
+
+    public int Width => areaW;
+    public int Height => areaH;
+
+    /// <summary>Where the game's screen lies in the frame buffer this frame.</summary>
+    internal void SetView(in ViewMapping view)
+    {
+        var a = view.CanvasArea;
+        areaX = (int)MathF.Round(a.X);
+        areaY = (int)MathF.Round(a.Y);
+        areaW = Math.Max(1, Math.Min((int)MathF.Round(a.Z), (int)view.pixelSize.X - areaX));
+        areaH = Math.Max(1, Math.Min((int)MathF.Round(a.W), (int)view.pixelSize.Y - areaY));
+    }
+
+    public bool ReadPixels(int x, int y, int w, int h, Texture into, int dx, int dy)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Data is null || image.Width <= 0 || image.Height <= 0) return false;
+            // The screen's rows come top first; the texture's bottom first.
+            var src = (byte*)image.Data;
+            int stride = image.Width * 4;
+            for (int j = 0; j < h; j++)
+            {
+                int row = areaY + (areaH - 1 - (y + j));
+                int col = areaX + x;
+                if (row < 0 || row >= image.Height) continue;
+                int n = Math.Min(w, image.Width - col);
+                if (n <= 0) continue;
+                new ReadOnlySpan<byte>(src + row * stride + col * 4, n * 4)
+                    .CopyTo(into.pixels.AsSpan(((dy + j) * into.width + dx) * 4, n * 4));
+            }
+            return true;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
 
     public bool CaptureScreenshot(string absolutePath)
     {
@@ -27,6 +66,29 @@ internal sealed unsafe class RaylibScreenCapture : IScreenCapture
         if (pending.Count == 0) return;
         foreach (var p in pending) Write(p);
         pending.Clear();
+    }
+
+    /// <summary>
+    /// Raylib's own F12 picture, compiled into its library, would land in the folder the game was started
+    /// from. It writes under the folder its GetWorkingDirectory last returned (one shared buffer), so that
+    /// buffer is pointed at a folder that is then removed: its capture has nowhere to write, and F12 is ours.
+    /// </summary>
+    internal static void DisableBuiltInCapture()
+    {
+        var cwd = Directory.GetCurrentDirectory();
+        var nowhere = Path.Combine(DataFolder.Path, ".no-raylib-capture");
+        try
+        {
+            Directory.CreateDirectory(nowhere);
+            Directory.SetCurrentDirectory(nowhere);
+            Raylib.GetWorkingDirectory();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Raylib's F12 capture left on: {e.Message}"); }
+        finally
+        {
+            Directory.SetCurrentDirectory(cwd);
+            try { Directory.Delete(nowhere, true); } catch (IOException) { }
+        }
     }
 
     internal static bool Write(string path)
@@ -59,3 +121,4 @@ internal sealed unsafe class RaylibScreenCapture : IScreenCapture
         finally { Raylib.UnloadImage(image); }
     }
 }
+

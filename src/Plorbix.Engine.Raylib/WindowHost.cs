@@ -14,6 +14,8 @@ public sealed record HostOptions
     /// <summary>The regular and bold typefaces, as paths of TrueType files.</summary>
     public required string fontRegular { get; init; }
     public required string fontBold { get; init; }
+    /// <summary>The window's icon, a PNG; none leaves the system's own.</summary>
+    public string? icon { get; init; }
     /// <summary>Quit normally after this many frames.</summary>
     public int? frames { get; init; }
     /// <summary>With <see cref="frames"/>: the last frame as a PNG here.</summary>
@@ -50,6 +52,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         var bold = Task.Run(() => FontAtlas.Open(options.fontBold));
         var capture = new RaylibScreenCapture();
         ScreenCapture.Use(capture);
+        Clipboard.Use(new WindowClipboard());
         ScreenSleep.applied = v => Log.Info(v == ScreenSleep.NeverSleep ? "Screen sleep: never (nothing to set on the desktop)"
             : v == ScreenSleep.SystemSetting ? "Screen sleep: system setting (nothing to set on the desktop)"
             : $"Screen sleep: {v} (nothing to set on the desktop)");
@@ -84,8 +87,13 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
 
         var window = new WindowKeeper(saved);
         window.Place();
+        // Set once the window is shown: some window systems drop an icon given to a hidden window.
+        SetIcon(options.icon);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, never "close"
+
+        // Raylib's own capture key writes into the working directory; the game's capture replaces it.
+        RaylibScreenCapture.DisableBuiltInCapture();
 
         int exit = 0;
         try
@@ -95,7 +103,8 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         }
         finally
         {
-            window.Save(statePath);
+            // A second game on this folder leaves the first one's window place alone, as it does everything else.
+            if (!ReadOnly) window.Save(statePath);
             renderer?.Dispose();
             ScreenCapture.Use(null);
             AudioOut.Use(new SilentAudio());
@@ -153,6 +162,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             view = new ViewMapping(options.canvasSize,
                 new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
                 new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+            capture.SetView(view);
 
             // ---- input of the last frame ----
             var mouse = Raylib.GetMousePosition();
@@ -197,7 +207,20 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             window.Track();
             if (Engine.Quit) break;
         }
-        return screenshotOk ? 0 : 1;
+        // A picture asked for and not made is the caller's error, as a wrong argument is.
+        return screenshotOk ? 0 : 2;
+    }
+
+    static void SetIcon(string? file)
+    {
+        if (file is null) return;
+        if (!File.Exists(file)) { Log.Warning($"Window icon {file} is missing"); return; }
+        var image = Raylib.LoadImage(file);
+        if (!Raylib.IsImageValid(image)) { Log.Warning($"Window icon {file} could not be read"); return; }
+        // The window system takes 8-bit RGBA.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Draw in frame-buffer pixels whatever the screen's density, so the letterbox math is the only scaling.</summary>
@@ -249,6 +272,12 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
                     KeyboardKey.Down => Key.Down,
                     KeyboardKey.Left => Key.Left,
                     KeyboardKey.Right => Key.Right,
+                    KeyboardKey.P => Key.P,
+                    KeyboardKey.M => Key.M,
+                    KeyboardKey.H => Key.H,
+                    KeyboardKey.F1 => Key.F1,
+                    KeyboardKey.F3 => Key.F3,
+                    KeyboardKey.F12 => Key.F12,
                     _ => Key.None,
                 };
                 if (mapped != Key.None) into.Add(mapped);
@@ -315,4 +344,10 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         public void Save(string path) =>
             ((windowed ?? new WindowState(0, 0, DefaultWidth, DefaultHeight, false)) with { fullscreen = fullscreen }).Save(path);
     }
+}
+
+/// <summary>The window system's clipboard.</summary>
+sealed class WindowClipboard : IClipboard
+{
+    public void SetText(string text) => Raylib.SetClipboardText(text);
 }

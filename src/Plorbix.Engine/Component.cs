@@ -13,10 +13,15 @@ public abstract class Component : EngineObject
     bool enabled = true;
     internal bool awoken, started, enabledLive;
     internal int updateSlot = -1, tickSlot = -1;
-    /// <summary>Which of Update and LateUpdate this component's class has, so the loop calls only those.</summary>
-    internal readonly int ticks;
+    // Looked up once, so the loop calls through them without a cast and skips the many that tick not at all.
+    internal readonly IUpdatable? updatable;
+    internal readonly ILateUpdatable? lateUpdatable;
 
-    protected Component() => ticks = Ticks.Of(GetType());
+    protected Component()
+    {
+        updatable = this as IUpdatable;
+        lateUpdatable = this as ILateUpdatable;
+    }
     CompositeDisposable? lifetime, enabledBag;
 
     /// <summary>Subscriptions that end when the component is destroyed.</summary>
@@ -42,8 +47,6 @@ public abstract class Component : EngineObject
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnApplicationPause(bool paused) { }
@@ -77,30 +80,14 @@ public abstract class Component : EngineObject
     public override string ToString() => $"{GetType().Name}({gameObject?.name})";
 }
 
-/// <summary>Finds, once per class, whether it has its own Update or LateUpdate.</summary>
-internal static class Ticks
+/// <summary>A component that wants a call every frame, after the pointer and before the routines.</summary>
+public interface IUpdatable
 {
-    public const int Update = 1, LateUpdate = 2;
-    static readonly Dictionary<Type, int> known = new();
+    void Update();
+}
 
-    public static int Of(Type t)
-    {
-        lock (known)
-        {
-            if (known.TryGetValue(t, out var k)) return k;
-            k = (Overrides(t, "Update") ? Update : 0) | (Overrides(t, "LateUpdate") ? LateUpdate : 0);
-            known[t] = k;
-            return k;
-        }
-    }
-
-    static bool Overrides(Type t, string name)
-    {
-        try
-        {
-            var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
-            return m is null || m.DeclaringType != typeof(Component);
-        }
-        catch (System.Reflection.AmbiguousMatchException) { return true; }
-    }
+/// <summary>A component that wants a call every frame, after the routines, timers and tweens have moved things.</summary>
+public interface ILateUpdatable
+{
+    void LateUpdate();
 }

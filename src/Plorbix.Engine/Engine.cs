@@ -25,7 +25,7 @@ public sealed class FrameInput
 public static class Engine
 {
     static readonly List<Component?> live = new();
-    // Only the components whose class has an Update or a LateUpdate: most (images, texts) have neither.
+    // Only the components that are updatable or late-updatable: most (images, texts) are neither.
     static readonly List<Component?> ticking = new();
     static int tickHoles;
     static readonly List<Component> pendingStart = new();
@@ -35,6 +35,14 @@ public static class Engine
     static int buildDepth;
     public static bool Quitting { get; private set; }
     public static bool Quit { get; private set; }
+    /// <summary>Whether the window itself has the focus, as the backend last reported it.</summary>
+    static bool windowFocused = true;
+
+    /// <summary>
+    /// Runs early in every frame, a covered one too, right after the app notifications: services that keep
+    /// their own time (the advert networks) deliver what has come due.
+    /// </summary>
+    public static event Action? FrameBegin;
 
     static Engine() => ProcessState.Register(Reset);
 
@@ -42,6 +50,8 @@ public static class Engine
     {
         live.Clear(); ticking.Clear(); pendingStart.Clear(); destroyQueue.Clear(); holes = 0; tickHoles = 0; buildDepth = 0; copyDepth = 0;
         Quitting = Quit = false;
+        windowFocused = true;
+        FrameBegin = null;
     }
 
     public static int LiveComponents => live.Count - holes;
@@ -49,19 +59,42 @@ public static class Engine
     /// <summary>Runs one frame in the loop's fixed order.</summary>
     public static void Frame(float realDt, FrameInput input, Action? render = null)
     {
-        // Backend events were gathered into input. Time advances first.
-        Time.Advance(realDt);
+        // Backend events were gathered into input. Time advances first; under a cover only the start-up clock does.
+        bool covered = WindowCover.IsOpen;
+        if (covered) Time.AdvanceCovered(realDt); else Time.Advance(realDt);
         Input.BeginFrame(input.keys);
 
-        // App notifications.
+        // App notifications. The window losing the focus and a cover going up both take it from the app.
         // Static callbacks with the flag passed in: a captured flag would cost a closure every frame.
-        if (input.focusChanged is bool f) { App.isFocused = f; Broadcast(static (c, v) => c.OnApplicationFocus(v), f); }
+        if (input.focusChanged is bool wf) windowFocused = wf;
+        bool focused = windowFocused && !WindowCover.IsOpen;
+        if (focused != App.isFocused)
+        {
+            App.isFocused = focused;
+            Broadcast(static (c, v) => c.OnApplicationFocus(v), focused);
+        }
         if (input.pauseChanged is bool pz)
         {
             Broadcast(static (c, v) => c.OnApplicationPause(v), pz);
-            if (pz) PrefsStore.Flush();
+            if (pz) PrefsStore.Flush(retry: true);
         }
         bool quitting = input.closeRequested || App.quitRequested;
+        if (!quitting && QuitSignal.Take() is { } signal)
+        {
+            Log.Info($"Quit signal {signal}: quitting as from the close button");
+            quitting = true;
+        }
+        // After the notifications: what a service delivers on a return finds the app already back in focus.
+        FrameBegin?.Invoke();
+
+        if (WindowCover.IsOpen)
+        {
+            // The scenes stand still: only the cover sees the pointer (it lies over everything) and runs.
+            EventSystem.Process(input.pointer);
+            WindowCover.Current?.Tick(realDt);
+            EndFrame(render, quitting, swap: false);
+            return;
+        }
 
         EventSystem.Process(input.pointer);
 
@@ -83,8 +116,8 @@ public static class Engine
         for (int i = 0; i < n; i++)
         {
             var c = ticking[i];
-            if (c is null || !c.started || !c.enabledLive || (c.ticks & Ticks.Update) == 0) continue;
-            try { c.Update(); } catch (Exception e) { Log.Error($"{c}.Update failed: {e}"); }
+            if (c is null || !c.started || !c.enabledLive || c.updatable is not { } u) continue;
+            try { u.Update(); } catch (Exception e) { Log.Error($"{c}.Update failed: {e}"); }
         }
 
         Routines.Tick(false);
@@ -95,13 +128,17 @@ public static class Engine
         for (int i = 0; i < n; i++)
         {
             var c = ticking[i];
-            if (c is null || !c.started || !c.enabledLive || (c.ticks & Ticks.LateUpdate) == 0) continue;
-            try { c.LateUpdate(); } catch (Exception e) { Log.Error($"{c}.LateUpdate failed: {e}"); }
+            if (c is null || !c.started || !c.enabledLive || c.lateUpdatable is not { } l) continue;
+            try { l.LateUpdate(); } catch (Exception e) { Log.Error($"{c}.LateUpdate failed: {e}"); }
         }
+        EndFrame(render, quitting, swap: true);
+    }
 
+    static void EndFrame(Action? render, bool quitting, bool swap)
+    {
         PrefsStore.Flush();
         render?.Invoke();
-        Routines.Tick(true);
+        if (swap) Routines.Tick(true);
         ProcessDestroys();
         Compact();
 
@@ -109,12 +146,13 @@ public static class Engine
         {
             Quitting = true;
             Broadcast(static c => c.OnApplicationQuit());
-            PrefsStore.Flush();
+            PrefsStore.Flush(retry: true);
             Quit = true;
             App.ClearQuit();
             return;
         }
-        SceneManager.EndOfFrame();
+        // A scene load asked for before a cover went up waits until it is down.
+        if (swap) SceneManager.EndOfFrame();
     }
 
     static void Broadcast(Action<Component, bool> a, bool value)
@@ -214,7 +252,13 @@ public static class Engine
             // Components added during the callbacks are handled by AddComponent itself.
             for (int i = 0; i < g.components.Count; i++) ActivateComponent(g.components[i]);
         }
-        for (int i = 0; i < g.children.Count; i++) Activate(g.children[i]);
+        for (int i = 0; i < g.children.Count; i++)
+        {
+            var ch = g.children[i];
+            Activate(ch);
+            // A child that destroyed itself as it woke has left the list: the next one is at its index now.
+            if (i < g.children.Count && !ReferenceEquals(g.children[i], ch) || i >= g.children.Count) i--;
+        }
     }
 
     static void Deactivate(GameObject g)
@@ -248,7 +292,7 @@ public static class Engine
         c.enabledLive = true;
         c.updateSlot = live.Count;
         live.Add(c);
-        if (c.ticks != 0) { c.tickSlot = ticking.Count; ticking.Add(c); }
+        if (c.updatable is not null || c.lateUpdatable is not null) { c.tickSlot = ticking.Count; ticking.Add(c); }
         if (!c.started) pendingStart.Add(c);
         Safe(c, static x => x.OnEnable());
     }

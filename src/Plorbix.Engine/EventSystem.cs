@@ -19,6 +19,8 @@ public interface IDragHandler { void OnDrag(PointerEventData e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
 public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
 public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
+/// <summary>A component that narrows its object's hit area: asked for each pointer over the rectangle.</summary>
+public interface ICanvasRaycastFilter { bool IsRaycastLocationValid(Vector2 screenPoint); }
 
 /// <summary>
 /// One pointer: hit-tests the topmost raycast target, sends press, drag after a small threshold,
@@ -51,7 +53,7 @@ public static class EventSystem
         SceneManager.CollectRoots(roots);
         for (int i = roots.Count - 1; i >= 0; i--)
         {
-            var hit = RaycastIn(roots[i], p, true);
+            var hit = RaycastIn(roots[i], p, p, true);
             if (hit is not null) return hit;
         }
         return null;
@@ -61,7 +63,7 @@ public static class EventSystem
     /// Hit-tests a subtree. <paramref name="p"/> is in the parent's local space and is carried down one
     /// level at a time, so no object walks its parents for a world matrix.
     /// </summary>
-    static GameObject? RaycastIn(GameObject g, Vector2 p, bool parentBlocks)
+    static GameObject? RaycastIn(GameObject g, Vector2 p, Vector2 screen, bool parentBlocks)
     {
         if (!g.ActiveSelf || g.IsDestroyed) return null;
         if (!ToLocal(g.rect, p, out var local)) return null;
@@ -75,13 +77,13 @@ public static class EventSystem
         var ch = g.children;
         for (int i = ch.Count - 1; i >= 0; i--)
         {
-            var hit = RaycastIn(ch[i], local, blocks);
+            var hit = RaycastIn(ch[i], local, screen, blocks);
             if (hit is not null) return hit;
         }
         if (!blocks) return null;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic gr && gr.Enabled && gr.raycastTarget && !gr.IsDestroyed && Inside(g.rect, local))
-                return g;
+                return Filtered(g, screen) ? g : null;
         return null;
     }
 
@@ -103,6 +105,16 @@ public static class EventSystem
         var k = r.localScale;
         if (k.X == 0f || k.Y == 0f) { local = default; return false; }
         local = new Vector2(x / k.X, y / k.Y);
+        return true;
+    }
+
+    /// <summary>True unless a filter on the object turns the point down.</summary>
+    static bool Filtered(GameObject g, Vector2 screen)
+    {
+        var comps = g.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ICanvasRaycastFilter f && comps[i].Enabled && !comps[i].IsDestroyed && !f.IsRaycastLocationValid(screen))
+                return false;
         return true;
     }
 

@@ -10,6 +10,8 @@ public sealed record HostSetup
     /// <summary>Plays in this language instead of the system's.</summary>
     public string? lang { get; init; }
     public bool testMode { get; init; }
+    /// <summary>Quit signals (SIGTERM, SIGINT, SIGHUP) close the game as its close button does; the desktop run only.</summary>
+    public bool quitSignals { get; init; }
 
     /// <summary>Devices to use instead of the desktop's own (the headless host records instead of acting).</summary>
     public ILogSink? log { get; init; }
@@ -27,18 +29,28 @@ public abstract class GameHost : IDisposable
 {
     public readonly string dataDir;
     FileLogSink? fileLog;
+    readonly DataFolderLock folderLock;
+    readonly bool quitSignals;
 
+    /// <exception cref="DataFolderException">the data folder cannot be used</exception>
     protected GameHost(HostSetup setup)
     {
         ProcessState.ResetAll();
-        Directory.CreateDirectory(setup.dataDir);
+        if (DataFolder.Problem(setup.dataDir) is { } problem) throw new DataFolderException(setup.dataDir, problem);
         DataFolder.Use(setup.dataDir);
         dataDir = DataFolder.Path;
         Log.Use(setup.log ?? (fileLog = new FileLogSink(Path.Combine(dataDir, "plorbix.log"))));
         Analytics.Use(setup.analytics ?? new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl")));
         if (setup.audio is not null) AudioOut.Use(setup.audio);
         if (setup.links is not null) LinkOpener.Use(setup.links);
-        PrefsStore.Use(new JsonPrefsStore(PrefsPath));
+        folderLock = DataFolderLock.Take(dataDir);
+        if (!folderLock.Held)
+        {
+            DataFolder.InUseElsewhere = true;
+            Log.Warning($"The game is already running with the data folder {dataDir} ({folderLock.Why}): this run saves nothing");
+        }
+        PrefsStore.Use(new JsonPrefsStore(PrefsPath, readOnly: !folderLock.Held));
+        if (quitSignals = setup.quitSignals) QuitSignal.Install();
         ReactiveClock.Install();
         if (setup.seed is int seed) Rand.Seed(seed);
         if (setup.lang is not null) SystemLanguage.Force(setup.lang);
@@ -50,9 +62,21 @@ public abstract class GameHost : IDisposable
     /// <summary>True once the game has asked to quit and the loop has let it.</summary>
     public bool Quit => Engine.Quit;
 
+    /// <summary>True when this run writes nothing to its data folder: another game holds it.</summary>
+    public bool ReadOnly => !folderLock.Held;
+
     public virtual void Dispose()
     {
+        if (quitSignals) QuitSignal.Uninstall();
+        folderLock.Dispose();
         fileLog?.Dispose();
         fileLog = null;
     }
+}
+
+/// <summary>The data folder cannot hold the game's files; the message says why, for the player.</summary>
+public sealed class DataFolderException(string dir, string problem)
+    : Exception($"the data folder {LogText.Quote(dir)} cannot be used: {problem}")
+{
+    public string Dir => dir;
 }

@@ -207,6 +207,8 @@ public sealed class GameObject : EngineObject
 
     public static void Destroy(GameObject? go) { if (go is not null) Engine.QueueDestroy(go); }
     public static void Destroy(Component? c) { if (c is not null) Engine.QueueDestroy(c); }
+    /// <summary>Destroys the object and everything under it now, not at the end of the frame.</summary>
+    public static void DestroyImmediate(GameObject? go) { if (go is not null) Engine.DestroyNow(go); }
     public static void DontDestroyOnLoad(GameObject go) => SceneManager.MakePersistent(go);
 
     public override string ToString() => name;

@@ -1,6 +1,6 @@
 namespace Plorbix.Platform;
 
-public enum Key { None, Escape, Enter, Space, F11, Backspace, Up, Down, Left, Right }
+public enum Key { None, Escape, Enter, Space, F11, Backspace, Up, Down, Left, Right, P, M, H, F1, F3, F12 }
 
 /// <summary>This frame's keys; the back key is Escape.</summary>
 public static class Input

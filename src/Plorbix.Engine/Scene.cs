@@ -183,6 +183,15 @@ public static class SceneManager
         foreach (var r in persistent.roots) CollectLive(r, into);
     }
 
+    /// <summary>Every component of type T in the loaded scenes, inactive objects and templates included, depth first.</summary>
+    public static void FindAllWithTemplates<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        if (active is not null)
+            foreach (var r in active.roots) if (!r.IsDestroyed) r.GetComponentsInChildren(into, true);
+        foreach (var r in persistent.roots) if (!r.IsDestroyed) r.GetComponentsInChildren(into, true);
+    }
+
     static void CollectLive<T>(GameObject g, List<T> into) where T : class
     {
         if (g.IsDestroyed || g.IsTemplate) return;
@@ -213,5 +222,22 @@ public static class SceneInst<T> where T : Component
     {
         if (!cached.IsAlive()) cached = SceneManager.FindFirst<T>();
         return cached;
+    }
+
+    /// <summary>
+    /// Keeps the first copy of a process-wide component: any other copy destroys its object and answers
+    /// false; the kept one becomes a root that survives scene loads. Call it where the copy should give way.
+    /// </summary>
+    public static bool KeepFirst(T self)
+    {
+        if (Get() != self)
+        {
+            GameObject.Destroy(self.gameObject);
+            return false;
+        }
+        // Only a whole root can survive a scene load; a keeper nested in a scene leaves its parent first.
+        if (self.gameObject.Parent is not null) self.gameObject.SetParent(null);
+        GameObject.DontDestroyOnLoad(self.gameObject);
+        return true;
     }
 }

@@ -10,7 +10,9 @@ public static class Time
     public static double unscaledTimeAsDouble { get; private set; }
     public static float time => (float)timeAsDouble;
     public static float unscaledTime => (float)unscaledTimeAsDouble;
-    public static float realtimeSinceStartup => (float)unscaledTimeAsDouble;
+    /// <summary>Seconds since start that run on while a cover holds the other clocks still.</summary>
+    public static double realtimeSinceStartupAsDouble { get; private set; }
+    public static float realtimeSinceStartup => (float)realtimeSinceStartupAsDouble;
     public static long frameCount { get; private set; }
 
     static Time() => ProcessState.Register(Reset);
@@ -19,7 +21,7 @@ public static class Time
     {
         timeScale = 1f;
         deltaTime = unscaledDeltaTime = 0;
-        timeAsDouble = unscaledTimeAsDouble = 0;
+        timeAsDouble = unscaledTimeAsDouble = realtimeSinceStartupAsDouble = 0;
         frameCount = 0;
     }
 
@@ -29,7 +31,16 @@ public static class Time
         unscaledDeltaTime = realDt;
         deltaTime = realDt * Math.Max(0f, timeScale);
         unscaledTimeAsDouble += realDt;
+        realtimeSinceStartupAsDouble += realDt;
         timeAsDouble += deltaTime;
         frameCount++;
+    }
+
+    /// <summary>A frame under a window cover: the game's clocks stand still, only the start-up clock runs.</summary>
+    internal static void AdvanceCovered(float realDt)
+    {
+        if (realDt < 0) realDt = 0;
+        unscaledDeltaTime = deltaTime = 0;
+        realtimeSinceStartupAsDouble += realDt;
     }
 }

@@ -26,7 +26,7 @@ public static class Easing
 }
 
 /// <summary>Which value of a target a tween drives; one running tween per (target, property).</summary>
-public enum TweenProp { None, LocalPosition, Scale, Rotation, Size, Color, Alpha, Fill, Volume, Value, TextColor }
+public enum TweenProp { None, LocalPosition, Scale, Rotation, Size, Color, Alpha, Fill, Volume, Value, TextColor, ScaleX, ScaleY }
 
 /// <summary>
 /// One animation of one value. Chain the settings on the handle; they take effect before the
@@ -149,11 +149,15 @@ public static class Tweens
         {
             // A new tween of the same value replaces the running one, which ends without its callback.
             foreach (var other in active)
-                if (!other.dead && other.prop == prop && ReferenceEquals(other.targetKey, key)) { other.dead = true; other.killed = true; }
+                if (!other.dead && Overlap(other.prop, prop) && ReferenceEquals(other.targetKey, key)) { other.dead = true; other.killed = true; }
         }
         active.Add(t);
         return t;
     }
+
+    // A whole-scale tween and a one-axis one drive the same value; the two axes do not.
+    static bool Overlap(TweenProp a, TweenProp b) =>
+        a == b || (a == TweenProp.Scale && b is TweenProp.ScaleX or TweenProp.ScaleY) || (b == TweenProp.Scale && a is TweenProp.ScaleX or TweenProp.ScaleY);
 
     public static Tween To(EngineObject? target, object key, TweenProp prop, Func<float> get, Action<float> set, float to, float duration) =>
         Add(new ValueTween<float>(get, set, LerpF, to, 0, false), target, key, prop, duration);
@@ -171,8 +175,8 @@ public static class Tweens
     public static Tween Value(float from, float to, float duration, Action<float> set, EngineObject? owner = null) =>
         Add(new ValueTween<float>(() => from, set, LerpF, to, from, true), owner, null, TweenProp.Value, duration);
 
-    /// <summary>A delayed call; on real time unless told otherwise.</summary>
-    public static Tween Delay(float seconds, Action action, bool realTime = true)
+    /// <summary>A delayed call, on real time (ignores the time scale) or on game time (waits out a pause).</summary>
+    public static Tween Delay(float seconds, Action action, bool realTime)
     {
         var t = Add(new DelayTween(), null, null, TweenProp.None, seconds);
         t.realTime = realTime;

@@ -30,24 +30,63 @@ public static class Program
             return 2;
         }
 
-        var setup = new HostSetup { dataDir = o.dataDir ?? DataFolder.Default, seed = o.seed, lang = o.lang, testMode = o.testMode };
+        string dataDir;
+        string? fallback = null;
+        if (o.dataDir is not null)
+        {
+            // A folder asked for by name is used or refused, never swapped for another behind the player's back.
+            if (DataFolder.Problem(o.dataDir) is { } problem)
+            {
+                Console.Error.WriteLine($"Plorbix: --data-dir {LogText.Quote(o.dataDir)}: {problem}");
+                return 2;
+            }
+            dataDir = o.dataDir;
+        }
+        else (dataDir, fallback) = DataFolder.ChooseDefault();
+
+        if (o.screenshot is not null && CommandLine.CheckScreenshot(o.screenshot) is { } shotProblem)
+        {
+            Console.Error.WriteLine($"Plorbix: {shotProblem}");
+            return 2;
+        }
+
+        var setup = new HostSetup { dataDir = dataDir, seed = o.seed, lang = o.lang, testMode = o.testMode, quitSignals = true };
         var fonts = Path.Combine(Assets.Root, "fonts");
         var window = new HostOptions
         {
             frames = o.frames, screenshot = o.screenshot, fixedDt = o.fixedDt,
             canvasSize = Theme.CanvasSize, background = Theme.BackgroundDeep,
-            fontRegular = Path.Combine(fonts, "Comfortaa-Regular.ttf"),
-            fontBold = Path.Combine(fonts, "Comfortaa-Bold.ttf"),
+            fontRegular = Path.Combine(fonts, "Nunito-Regular.ttf"),
+            fontBold = Path.Combine(fonts, "Nunito-Bold.ttf"),
+            icon = Path.Combine(Assets.Root, "images", "icon.png"),
         };
-        using var host = new WindowHost(setup, window);
-        try
+        WindowHost host;
+        try { host = new WindowHost(setup, window); }
+        catch (DataFolderException e)
         {
-            return host.Run(() => SceneManager.LoadNow(scene));
+            Console.Error.WriteLine("Plorbix: " + e.Message);
+            return 2;
         }
-        catch (Exception e)
+        using (host)
         {
-            Log.Error("The game stopped: " + e);
-            return 1;
+            if (fallback is not null) Log.Warning($"The per-user data folder cannot be used ({fallback}); keeping the data in {host.dataDir} instead");
+            AdNetworks.mode = o.ads;
+            // A desktop has no share sheet or gallery: pictures go to the user's pictures folder, text to the clipboard.
+            ShareSheet.Use(new DesktopShareSheet());
+            Gallery.Use(new FolderGallery(FolderGallery.UserPictures()));
+            try
+            {
+                return host.Run(() =>
+                {
+                    Scenes.Boot(scene);
+                    DesktopKeys.Install();
+                });
+            }
+            catch (Exception e)
+            {
+                Log.Error("The game stopped: " + e);
+                return 1;
+            }
         }
     }
 }

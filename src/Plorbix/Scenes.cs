@@ -11,4 +11,11 @@ public static class Scenes
         SceneManager.Register(StartScene.Name, StartScene.Build);
         SceneManager.Register(BootScene.Name, BootScene.Build);
     }
+
+    /// <summary>How a run starts: the first scene, and the notice of a folder that another game holds.</summary>
+    public static void Boot(string scene)
+    {
+        SceneManager.LoadNow(scene);
+        if (DataFolder.InUseElsewhere) SharedFolderNotice.Show();
+    }
 }

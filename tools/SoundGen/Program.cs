@@ -29,6 +29,13 @@ public static class Program
             Wav.Write(path, samples);
             Console.WriteLine($"{name,-11} {samples.Length / (double)Rate:0.000} s  {path}");
         }
+        {
+            // The music loops, so it gets no fades at its ends: it is made to run on into its own start.
+            var samples = Synth.Level(Music.Loop(), 0.5f);
+            var path = Path.Combine(dir, Music.Name + ".wav");
+            Wav.Write(path, samples);
+            Console.WriteLine($"{Music.Name,-11} {samples.Length / (double)Rate:0.000} s  {path}  (loop)");
+        }
         return 0;
     }
 
@@ -161,6 +168,51 @@ public static class Clips
     }
 }
 
+/// <summary>
+/// The music: a calm loop of four chords (A minor, F, C, G) at a slow walk, soft pads over a low root
+/// with a few bell notes on top. Every note is written round the end of the buffer into its start, so
+/// the loop has no seam: what sounds at its last sample goes on at its first.
+/// </summary>
+public static class Music
+{
+    public const string Name = "music";
+    const double Bar = 4.0;
+
+    static readonly double[][] Chords =
+    {
+        new[] { 220.00, 261.63, 329.63 }, // A minor
+        new[] { 174.61, 220.00, 261.63 }, // F
+        new[] { 196.00, 261.63, 329.63 }, // C (over G, for a smooth voice leading)
+        new[] { 196.00, 246.94, 293.66 }, // G
+    };
+
+    // Bell notes per bar, as (beat, chord tone index, octave up): a slow figure that changes each bar.
+    static readonly (double beat, int tone, int octave)[][] Bells =
+    {
+        new[] { (0.0, 2, 1), (1.5, 1, 1), (3.0, 0, 1) },
+        new[] { (0.5, 2, 1), (2.0, 0, 1) },
+        new[] { (0.0, 1, 1), (1.5, 2, 1), (3.0, 1, 1) },
+        new[] { (1.0, 0, 1), (2.5, 2, 1) },
+    };
+
+    public static float[] Loop()
+    {
+        var b = Synth.Buffer(Bar * Chords.Length);
+        for (int c = 0; c < Chords.Length; c++)
+        {
+            double at = c * Bar;
+            var chord = Chords[c];
+            // Pads overlap the next bar, so one chord melts into the next.
+            foreach (var f in chord)
+                Synth.LoopNote(b, at, Bar + 1.6, f, 0.16f, new[] { 1f, 0.3f, 0.08f }, attack: 1.4, release: 1.8);
+            Synth.LoopNote(b, at, Bar + 1.0, chord[0] / 2, 0.22f, new[] { 1f, 0.15f }, attack: 0.8, release: 1.6);
+            foreach (var (beat, tone, octave) in Bells[c])
+                Synth.LoopBell(b, at + beat, 2.4, chord[tone] * Math.Pow(2, octave), 0.12f);
+        }
+        return b;
+    }
+}
+
 /// <summary>Small building blocks; every one writes into a buffer of samples in -1..1.</summary>
 public static class Synth
 {
@@ -198,6 +250,44 @@ public static class Synth
             for (int h = 0; h < harmonics.Length; h++) v += harmonics[h] * Math.Sin(phase * (h + 1));
             b[start + i] += (float)(amp * v * Shape(t, len, attack, release));
         }
+    }
+
+    /// <summary>A held note like <see cref="Note"/> without vibrato, written round the end of the buffer into its start.</summary>
+    public static void LoopNote(float[] b, double at, double len, double f, float amp, float[] harmonics, double attack, double release)
+    {
+        int start = (int)(at * Rate), n = (int)(len * Rate);
+        for (int i = 0; i < n; i++)
+        {
+            double t = i / (double)Rate;
+            double v = 0;
+            for (int h = 0; h < harmonics.Length; h++) v += harmonics[h] * Math.Sin(2 * Math.PI * f * (h + 1) * t);
+            b[(start + i) % b.Length] += (float)(amp * v * Shape(t, len, attack, release));
+        }
+    }
+
+    /// <summary>A soft bell, written round the end of the buffer into its start.</summary>
+    public static void LoopBell(float[] b, double at, double len, double f, float amp)
+    {
+        int start = (int)(at * Rate), n = (int)(len * Rate);
+        for (int i = 0; i < n; i++)
+        {
+            double t = i / (double)Rate;
+            double v = Math.Sin(2 * Math.PI * f * t) * Math.Exp(-t * 2.2)
+                     + 0.25 * Math.Sin(2 * Math.PI * f * 2.0 * t) * Math.Exp(-t * 4);
+            b[(start + i) % b.Length] += (float)(amp * v * Shape(t, len, 0.01, 0.6));
+        }
+    }
+
+    /// <summary>The offset removed and the peak brought to <paramref name="peak"/>; nothing else, so a loop stays a loop.</summary>
+    public static float[] Level(float[] b, float peak)
+    {
+        double mean = 0;
+        foreach (var x in b) mean += x;
+        mean /= Math.Max(1, b.Length);
+        float top = 0;
+        for (int i = 0; i < b.Length; i++) { b[i] = (float)(b[i] - mean); top = Math.Max(top, Math.Abs(b[i])); }
+        if (top > 0) for (int i = 0; i < b.Length; i++) b[i] *= peak / top;
+        return b;
     }
 
     /// <summary>A bell: a pure partial and a slightly stretched octave, both ringing out.</summary>

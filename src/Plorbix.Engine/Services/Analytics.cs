@@ -21,6 +21,7 @@ public sealed class NullAnalytics : IAnalyticsSink { public void Event(string na
 public sealed class JsonLinesAnalytics : IAnalyticsSink
 {
     readonly string path;
+    bool failing;
     public JsonLinesAnalytics(string path) => this.path = path;
 
     public void Event(string name, IReadOnlyDictionary<string, object> values)
@@ -31,8 +32,17 @@ public sealed class JsonLinesAnalytics : IAnalyticsSink
             ["event"] = name,
             ["values"] = values,
         });
-        try { File.AppendAllText(path, line + "\n"); }
-        catch (Exception e) { Log.Warning("analytics not written: " + e.Message); }
+        try
+        {
+            File.AppendAllText(path, line + "\n");
+            failing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Once per run of failures (a full disk fails every event), not once per event.
+            if (!failing) Log.Warning("analytics not written: " + LogText.Quote(e.Message));
+            failing = true;
+        }
     }
 }
 

@@ -40,7 +40,7 @@ public interface ILinkOpener { void Open(string url); }
 public static class LinkOpener
 {
     static ILinkOpener current = new SystemLinkOpener();
-    static LinkOpener() => ProcessState.Register(() => current = new SystemLinkOpener());
+    static LinkOpener() => ProcessState.Register(() => { current = new SystemLinkOpener(); failures.Clear(); });
     public static void Use(ILinkOpener o) => current = o;
 
     public static bool IsSafe(string? url, out Uri? uri) =>
@@ -53,6 +53,16 @@ public static class LinkOpener
         current.Open(uri!.AbsoluteUri);
         return true;
     }
+
+    // An opener learns of a failure late (the browser launcher exits with an error), possibly on another
+    // thread; the game takes the failures on its own thread, once a frame.
+    static readonly System.Collections.Concurrent.ConcurrentQueue<string> failures = new();
+
+    /// <summary>Tells the game that <paramref name="url"/> could not be opened; safe from any thread.</summary>
+    public static void Failed(string url) => failures.Enqueue(url);
+
+    /// <summary>The next address that could not be opened, oldest first.</summary>
+    public static bool TakeFailure(out string url) => failures.TryDequeue(out url!);
 }
 
 public sealed class SystemLinkOpener : ILinkOpener
@@ -67,9 +77,43 @@ public sealed class SystemLinkOpener : ILinkOpener
             else psi = new ProcessStartInfo("xdg-open");
             psi.ArgumentList.Add(url);
             psi.UseShellExecute = false;
-            Process.Start(psi)?.Dispose();
+            var p = Process.Start(psi);
+            if (p is null) { LinkOpener.Failed(url); return; }
+            // The launcher says by its exit code whether a browser took the link (xdg-open: 0, or 3 and 4
+            // for no handler and a failed one); a launcher that stays running has handed it on.
+            Task.Run(() =>
+            {
+                using (p)
+                {
+                    if (p.WaitForExit(TimeSpan.FromMinutes(1)) && p.ExitCode != 0 && !OperatingSystem.IsWindows()) LinkOpener.Failed(url);
+                }
+            });
         }
-        catch (Exception e) { Log.Warning($"Link not opened: {e.Message}"); }
+        catch (Exception e)
+        {
+            Log.Warning($"Link not opened: {e.Message}");
+            LinkOpener.Failed(url);
+        }
+    }
+}
+
+public interface IClipboard { void SetText(string text); }
+
+/// <summary>The system clipboard; without a window it keeps the text to itself.</summary>
+public static class Clipboard
+{
+    sealed class Kept : IClipboard { public void SetText(string text) => Clipboard.last = text; }
+    static IClipboard current = new Kept();
+    static Clipboard() => ProcessState.Register(() => { current = new Kept(); last = null; });
+    /// <summary>What the game last put there.</summary>
+    public static string? last { get; private set; }
+    public static void Use(IClipboard c) => current = c;
+
+    public static void SetText(string text)
+    {
+        last = text;
+        try { current.SetText(text); }
+        catch (Exception e) { Log.Warning($"Clipboard not set: {e.Message}"); }
     }
 }
 
@@ -93,9 +137,18 @@ public static class ScreenSleep
     public static void Set(int value) { timeout = value; applied?.Invoke(value); }
 }
 
-public interface IScreenCapture { bool CaptureScreenshot(string absolutePath); }
+public interface IScreenCapture
+{
+    /// <summary>The whole frame buffer as a PNG file at an absolute path.</summary>
+    bool CaptureScreenshot(string absolutePath);
+    /// <summary>The game's screen (the canvas area of the frame buffer) in pixels.</summary>
+    int Width { get; }
+    int Height { get; }
+    /// <summary>Copies a rectangle of the game's screen (x, y from its bottom-left) into the picture at (dx, dy).</summary>
+    bool ReadPixels(int x, int y, int w, int h, Texture into, int dx, int dy);
+}
 
-/// <summary>Captures the frame buffer as PNG to an absolute path.</summary>
+/// <summary>Pictures of the screen: the frame buffer as PNG, or pixels of the game's screen into a texture.</summary>
 public static class ScreenCapture
 {
     static IScreenCapture? current;
@@ -108,6 +161,27 @@ public static class ScreenCapture
         if (current is null) { Log.Warning("No screen to capture"); return false; }
         return current.CaptureScreenshot(path);
     }
+
+    internal static bool ReadPixels(int x, int y, int w, int h, Texture into, int dx, int dy)
+    {
+        if (current is null) { Log.Warning("No screen to capture"); return false; }
+        if (x < 0 || y < 0 || x + w > current.Width || y + h > current.Height)
+        {
+            Log.Warning($"Screen read {w}×{h} at ({x}, {y}) leaves the {current.Width}×{current.Height} screen");
+            return false;
+        }
+        return current.ReadPixels(x, y, w, h, into, dx, dy);
+    }
+
+    internal static int Width => current?.Width ?? 0;
+    internal static int Height => current?.Height ?? 0;
+}
+
+/// <summary>The game's screen in pixels: the part of the window the canvas fills, bars excluded.</summary>
+public static class Screen
+{
+    public static int width => ScreenCapture.Width;
+    public static int height => ScreenCapture.Height;
 }
 
 /// <summary>Application-wide settings and requests that a phone engine would hold.</summary>

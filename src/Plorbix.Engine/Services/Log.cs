@@ -18,6 +18,22 @@ public static class Log
     public static void Error(string m) => sink.Write(LogLevel.Error, m);
 }
 
+/// <summary>Text from outside the game (files, records, paths) in a log line: its start only, never all of it.</summary>
+public static class LogText
+{
+    public const int DefaultQuote = 200;
+
+    /// <summary>The first <paramref name="max"/> characters, with how long the whole was when cut.</summary>
+    public static string Quote(string? s, int max = DefaultQuote)
+    {
+        if (s is null) return "";
+        if (s.Length <= max) return s;
+        // Never split a surrogate pair: half a character would make the log line itself invalid text.
+        int cut = char.IsHighSurrogate(s[max - 1]) ? max - 1 : max;
+        return $"{s[..cut]}… ({s.Length} characters)";
+    }
+}
+
 public sealed class ConsoleLogSink : ILogSink
 {
     public void Write(LogLevel level, string message) =>
@@ -44,5 +60,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
         try { file?.WriteLine(line); } catch (IOException) { }
     }
 
-    public void Dispose() => file?.Dispose();
+    // A full disk can keep the last lines from the file; the log never turns that into a crash at exit.
+    public void Dispose()
+    {
+        try { file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
 }

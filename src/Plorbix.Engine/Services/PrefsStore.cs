@@ -16,7 +16,13 @@ public interface IPrefsStore
     void DeleteKey(string key);
     void DeleteAll();
     /// <summary>Writes pending changes to disk, if there are any.</summary>
-    void Flush();
+    /// <param name="retry">also tries again a write that failed earlier (at a pause and at the quit)</param>
+    void Flush(bool retry = false);
+    /// <summary>
+    /// Moves the value under <paramref name="key"/> out of the store, whatever its type, to a place of
+    /// its own where nothing overwrites it; returns where it went. For values that cannot be read.
+    /// </summary>
+    string SetAside(string key);
 }
 
 /// <summary>The persistent preference store: typed values by key.</summary>
@@ -37,69 +43,195 @@ public static class PrefsStore
     public static bool HasKey(string key) => store.HasKey(key);
     public static void DeleteKey(string key) => store.DeleteKey(key);
     public static void DeleteAll() => store.DeleteAll();
-    public static void Flush() => store.Flush();
+    public static void Flush(bool retry = false) => store.Flush(retry);
+    public static string SetAside(string key) => store.SetAside(key);
 }
 
 /// <summary>
 /// prefs.json: an object whose members are the keys, each value tagged with its type. Changes stay in
 /// memory until <see cref="Flush"/>, which writes a temporary file and renames it over the old one.
+/// The file is outside data: whatever is found there (damage, a pipe, a device, a huge file, a number
+/// no setting can hold) is set aside or dropped with a log line, and the game starts.
 /// </summary>
 public sealed class JsonPrefsStore : IPrefsStore
 {
     enum Kind { Int, Float, String }
     readonly record struct Entry(Kind kind, int i, float f, string? s);
 
+    /// <summary>A real file is a few kilobytes; one past this is not read (a link to a device never ends).</summary>
+    public const long MaxFileBytes = 64L << 20;
+
     readonly string? path;
+    readonly Func<string, Stream> createFile;
     readonly Dictionary<string, Entry> values = new();
-    bool dirty, readOnly;
+    bool dirty, readOnly, failing, retry;
 
     /// <summary>With no path the store lives in memory only.</summary>
-    public JsonPrefsStore(string? path)
+    /// <param name="readOnly">reads the file but never writes it (another instance owns the folder)</param>
+    /// <param name="createFile">opens a new temporary file for writing; the tests put a full disk behind it</param>
+    public JsonPrefsStore(string? path, bool readOnly = false, Func<string, Stream>? createFile = null)
     {
         this.path = path;
-        if (path is not null) Load();
+        this.readOnly = readOnly;
+        this.createFile = createFile ?? (static p => new FileStream(p, FileMode.CreateNew, FileAccess.Write, FileShare.None));
+        if (path is null) return;
+        if (!readOnly) RemoveLeftovers(path);
+        Load();
+        if (!readOnly) MoveOutSetAsideKeys();
     }
 
     public string? FilePath => path;
 
-    void Load()
+    /// <summary>True when this run keeps its settings in memory only.</summary>
+    public bool ReadOnly => readOnly;
+
+    /// <summary>
+    /// Temporary files of a write that a kill interrupted. Only the folder's one writer calls this, so
+    /// none of them can belong to a write in progress.
+    /// </summary>
+    static void RemoveLeftovers(string path)
     {
-        if (path is null || !File.Exists(path)) return;
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
-            foreach (var m in doc.RootElement.EnumerateObject())
+            var dir = Path.GetDirectoryName(path);
+            if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return;
+            var name = Path.GetFileName(path);
+            foreach (var f in Directory.EnumerateFiles(dir, name + "*.tmp"))
             {
-                if (m.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"'{m.Name}' is not a tagged value");
-                var tag = m.Value.EnumerateObject().FirstOrDefault();
-                values[m.Name] = tag.Name switch
-                {
-                    "int" => new Entry(Kind.Int, tag.Value.GetInt32(), 0, null),
-                    "float" => new Entry(Kind.Float, 0, tag.Value.GetSingle(), null),
-                    "string" => new Entry(Kind.String, 0, 0, tag.Value.GetString() ?? ""),
-                    _ => throw new FormatException($"'{m.Name}' has an unknown type tag '{tag.Name}'"),
-                };
+                var rest = Path.GetFileName(f)[name.Length..];
+                if (rest != ".tmp" && !IsTempSuffix(rest)) continue;
+                try { File.Delete(f); Log.Info($"Removed the leftover temporary file {Path.GetFileName(f)}"); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    // ".<pid>-<random>.tmp", as TempName makes them.
+    static bool IsTempSuffix(string rest) =>
+        rest.Length > 5 && rest[0] == '.' && rest.EndsWith(".tmp", StringComparison.Ordinal)
+        && rest[1..^4].All(c => char.IsAsciiHexDigit(c) || c == '-');
+
+    string TempName() => $"{path}.{Environment.ProcessId:x}-{Random.Shared.Next():x8}.tmp";
+
+    void Load()
+    {
+        if (path is null) return;
+        byte[] bytes;
+        try
+        {
+            if (Directory.Exists(path)) { SetFileAside("it is a folder"); return; }
+            if (!File.Exists(path)) return;
+            // Pipes, devices and the files of /proc all report no length: reading one could wait forever
+            // or never end. An empty regular file holds nothing either.
+            long length = new FileInfo(path).Length;
+            if (length == 0) { SetFileAside("it is empty, or not a regular file"); return; }
+            if (length > MaxFileBytes) { SetFileAside($"it is {length} bytes long, far more than any preferences"); return; }
+            bytes = ReadAtMost(path, MaxFileBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetFileAside(LogText.Quote(e.Message));
+            return;
+        }
+        if (bytes.LongLength > MaxFileBytes) { SetFileAside("it grew past any preferences while read"); return; }
+
+        try { Parse(bytes); }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             values.Clear();
-            // A fresh name every time: an earlier unreadable file kept aside is never replaced.
-            var stamp = path + ".unreadable-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            var aside = stamp;
-            for (int n = 1; File.Exists(aside); n++) aside = stamp + "-" + n;
-            try { File.Move(path, aside, overwrite: false); }
-            catch (Exception moveErr)
-            {
-                // Then the unreadable file stays where it is, and this run keeps its settings in memory only.
-                readOnly = true;
-                Log.Error($"Preferences file could not be kept aside ({moveErr.Message}); settings will not be saved this run");
-                return;
-            }
-            Log.Error($"Preferences file {path} could not be read ({e.Message}); kept as {aside}, starting with defaults");
+            SetFileAside(LogText.Quote(e.Message));
         }
+    }
+
+    static byte[] ReadAtMost(string path, long max)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var ms = new MemoryStream();
+        var buffer = new byte[81920];
+        int n;
+        while ((n = fs.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            ms.Write(buffer, 0, n);
+            if (ms.Length > max) break;
+        }
+        return ms.ToArray();
+    }
+
+    void Parse(byte[] bytes)
+    {
+        // Editors on some systems put a byte order mark first; it is not part of the JSON.
+        ReadOnlyMemory<byte> json = bytes;
+        if (bytes.AsSpan().StartsWith("\uFEFF"u8)) json = json[3..];
+        using var doc = JsonDocument.Parse(json);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+        foreach (var m in doc.RootElement.EnumerateObject())
+        {
+            var name = LogText.Quote(m.Name, 80);
+            if (m.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"'{name}' is not a tagged value");
+            var tag = m.Value.EnumerateObject().FirstOrDefault();
+            switch (tag.Name)
+            {
+                case "int":
+                    // A number no 32-bit setting can hold is a value out of range, not a damaged file:
+                    // that setting starts from its default and the others stay.
+                    if (tag.Value.ValueKind == JsonValueKind.Number && !tag.Value.TryGetInt32(out _))
+                    {
+                        Log.Warning($"Preference {name} ignored: {LogText.Quote(tag.Value.GetRawText(), 40)} is not a whole number the game can use");
+                        continue;
+                    }
+                    values[m.Name] = new Entry(Kind.Int, tag.Value.GetInt32(), 0, null);
+                    break;
+                case "float":
+                    float f = tag.Value.GetSingle();
+                    // JSON has no infinity: 1e39 reads as one, and could never be written back.
+                    if (!float.IsFinite(f))
+                    {
+                        Log.Warning($"Preference {name} ignored: {LogText.Quote(tag.Value.GetRawText(), 40)} is not a finite 32-bit number");
+                        continue;
+                    }
+                    values[m.Name] = new Entry(Kind.Float, 0, f, null);
+                    break;
+                case "string":
+                    values[m.Name] = new Entry(Kind.String, 0, 0, tag.Value.GetString() ?? "");
+                    break;
+                default:
+                    throw new FormatException($"'{name}' has an unknown type tag '{LogText.Quote(tag.Name, 40)}'");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Keeps the file that cannot be used under a fresh name beside it, so it is never lost and never
+    /// read again; the game then starts with defaults. When it cannot even be moved, this run keeps its
+    /// settings in memory only, so the file is not replaced either.
+    /// </summary>
+    void SetFileAside(string why)
+    {
+        values.Clear();
+        var aside = FreshName(path + ".unreadable-" + Stamp());
+        try
+        {
+            if (Directory.Exists(path)) Directory.Move(path!, aside);
+            else File.Move(path!, aside, overwrite: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            readOnly = true;
+            Log.Error($"Preferences file {path} could not be read ({why}) nor kept aside ({LogText.Quote(e.Message)}); settings will not be saved this run");
+            return;
+        }
+        Log.Error($"Preferences file {path} could not be read ({why}); kept as {aside}, starting with defaults");
+    }
+
+    static string Stamp() => DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+
+    /// <summary>A fresh name every time: an earlier file kept aside is never replaced.</summary>
+    static string FreshName(string stamp)
+    {
+        var name = stamp;
+        for (int n = 1; File.Exists(name) || Directory.Exists(name); n++) name = stamp + "-" + n;
+        return name;
     }
 
     public int GetInt(string key, int def = 0) => values.TryGetValue(key, out var e) && e.kind == Kind.Int ? e.i : def;
@@ -109,7 +241,7 @@ public sealed class JsonPrefsStore : IPrefsStore
     public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0, null));
     public void SetFloat(string key, float value)
     {
-        // JSON has no NaN or infinity: storing one would make every later write of the file fail.
+        // JSON has no NaN or infinity, and reading never yields one: a caller that makes one is at fault.
         if (!float.IsFinite(value)) { Log.Warning($"Preference {key} not stored: {value} is not a finite number"); return; }
         Set(key, new Entry(Kind.Float, 0, value, null));
     }
@@ -128,15 +260,91 @@ public sealed class JsonPrefsStore : IPrefsStore
 
     public IReadOnlyCollection<string> Keys => values.Keys;
 
-    public void Flush()
+    /// <summary>
+    /// The value goes to a file of its own beside prefs.json (a damaged saved game can be megabytes: kept
+    /// inside, it would be rewritten on every save). With no file to stand beside, or when that file
+    /// cannot be written, it stays in the store under the first free "key.unreadable" name.
+    /// </summary>
+    public string SetAside(string key)
     {
+        if (!values.TryGetValue(key, out var e)) return "nowhere (there was nothing under it)";
+        string text = e.kind switch
+        {
+            Kind.String => e.s!,
+            Kind.Int => "{\"int\": " + e.i.ToString(CultureInfo.InvariantCulture) + "}",
+            _ => "{\"float\": " + e.f.ToString("R", CultureInfo.InvariantCulture) + "}",
+        };
+        if (path is not null && !readOnly)
+        {
+            var file = FreshName($"{path}.{SafeFilePart(WithoutAsideSuffix(key))}.unreadable-{Stamp()}");
+            try
+            {
+                using (var fs = new FileStream(file, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                using (var w = new StreamWriter(fs, new UTF8Encoding(false)))
+                    w.Write(text);
+                DeleteKey(key);
+                return file;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                try { File.Delete(file); } catch (Exception) { }
+                Log.Warning($"Could not write {file} ({LogText.Quote(ex.Message)}); the value stays in the preferences");
+            }
+        }
+        var aside = key + ".unreadable";
+        for (int n = 2; values.TryGetValue(aside, out var there) && there != e; n++) aside = key + ".unreadable." + n;
+        values.Remove(key);
+        Set(aside, e);
+        dirty = true;
+        return $"'{aside}'";
+    }
+
+    static string SafeFilePart(string key)
+    {
+        var b = new StringBuilder(Math.Min(key.Length, 40));
+        foreach (var c in key.AsSpan(0, Math.Min(key.Length, 40))) b.Append(char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.' ? c : '_');
+        return b.ToString();
+    }
+
+    /// <summary>Values that earlier builds kept aside inside the file move out of it, once.</summary>
+    void MoveOutSetAsideKeys()
+    {
+        foreach (var key in values.Keys.Where(IsSetAsideKey).ToList())
+        {
+            var to = SetAside(key);
+            if (!HasKey(key)) Log.Info($"Moved the set-aside value '{LogText.Quote(key, 80)}' out of the preferences into {to}");
+            else break; // the folder takes no files: leave the rest as they are
+        }
+    }
+
+    /// <summary>"save.unreadable" and "save.unreadable.2", as earlier builds named what they kept aside.</summary>
+    static bool IsSetAsideKey(string key) => WithoutAsideSuffix(key).Length < key.Length;
+
+    static string WithoutAsideSuffix(string key)
+    {
+        int at = key.LastIndexOf(".unreadable", StringComparison.Ordinal);
+        if (at <= 0) return key;
+        var rest = key.AsSpan(at + ".unreadable".Length);
+        bool suffix = rest.IsEmpty || (rest[0] == '.' && rest.Length > 1 && int.TryParse(rest[1..], NumberStyles.None, CultureInfo.InvariantCulture, out _));
+        return suffix ? key[..at] : key;
+    }
+
+    /// <summary>
+    /// Writes the whole file if anything changed. A failure (a full disk, a folder taken away) keeps the
+    /// changes in memory and is logged once; the next change, a pause or the quit tries again, not every frame.
+    /// </summary>
+    public void Flush(bool retry = false)
+    {
+        if (retry && this.retry) dirty = true;
+        // dirty and retry both end here: a failed write sets retry again, and the next change sets dirty.
         if (!dirty) return;
+        this.retry = false;
         dirty = false;
         if (path is null || readOnly) return;
+        var tmp = TempName();
         try
         {
-            var tmp = path + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var fs = createFile(tmp))
             {
                 using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
                 {
@@ -155,14 +363,19 @@ public sealed class JsonPrefsStore : IPrefsStore
                     }
                     w.WriteEndObject();
                 }
-                fs.Flush(flushToDisk: true);
+                if (fs is FileStream file) file.Flush(flushToDisk: true);
             }
             File.Move(tmp, path, overwrite: true);
+            if (failing) Log.Info("Preferences written again");
+            failing = false;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            dirty = true;
-            Log.Error("Preferences not written: " + e.Message);
+            try { File.Delete(tmp); } catch (Exception) { }
+            // Not dirty again until the next change: a frame loop must not retry, and log, sixty times a second.
+            this.retry = true;
+            if (!failing) Log.Error("Preferences not written: " + LogText.Quote(e.Message));
+            failing = true;
         }
     }
 }

@@ -18,5 +18,12 @@ public sealed class MemoryAnalytics : IAnalyticsSink
 public sealed class RecordingLinkOpener : ILinkOpener
 {
     public readonly List<string> opened = new();
-    public void Open(string url) => opened.Add(url);
+    /// <summary>Plays a machine with no browser: every link fails.</summary>
+    public bool noBrowser;
+
+    public void Open(string url)
+    {
+        opened.Add(url);
+        if (noBrowser) LinkOpener.Failed(url);
+    }
 }

@@ -14,6 +14,11 @@ public sealed class HeadlessHost : GameHost
     public readonly SilentAudio audio;
     public readonly RecordingLinkOpener links;
     public readonly List<int> vibrations = new();
+    /// <summary>A 540 × 960 screen: half the canvas, as the default window.</summary>
+    public readonly HeadlessScreen screen = new(540, 960);
+    public readonly RecordingShareSheet shareSheet = new();
+    /// <summary>The media folders: the data folder's Pictures, never the user's own.</summary>
+    public readonly FolderGallery gallery;
     readonly bool ownsDataDir;
     readonly FrameInput input = new();
     Vector2 pointer = new(-1000, -1000);
@@ -28,6 +33,10 @@ public sealed class HeadlessHost : GameHost
         this.dt = dt;
         (log, analytics, audio, links, ownsDataDir) = (d.log, d.analytics, d.audio, d.links, d.ownsDataDir);
         Vibrator.vibrated = vibrations.Add;
+        ScreenCapture.Use(screen);
+        ShareSheet.Use(shareSheet);
+        gallery = new FolderGallery(Path.Combine(dataDir, "Pictures"));
+        Gallery.Use(gallery);
         beforeBoot?.Invoke();
     }
 
@@ -73,18 +82,20 @@ public sealed class HeadlessHost : GameHost
     public void Release(Vector2 p) { pointer = p; held = false; input.pointer.released = true; Frame(); }
     public void Release() => Release(pointer);
 
-    /// <summary>Press at a, move there in steps, release at b.</summary>
-    public void Drag(Vector2 a, Vector2 b, int steps = 8)
+    /// <summary>Press at one point, move to the other in steps, release there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 8)
     {
-        Press(a);
-        for (int i = 1; i <= steps; i++) MoveTo(Vector2.Lerp(a, b, i / (float)steps));
-        Release(b);
+        Press(from);
+        for (int i = 1; i <= steps; i++) MoveTo(Vector2.Lerp(from, to, i / (float)steps));
+        Release(to);
     }
 
     public void Key(Key k) { input.keys.Add(k); Frame(); }
     public void Focus(bool focused) { input.focusChanged = focused; Frame(); }
     public void Minimise(bool minimised) { input.pauseChanged = minimised; Frame(); }
     public void Close() { input.closeRequested = true; Frame(); }
+    /// <summary>A quit signal from outside (kill, Ctrl+C, a closed terminal), then the frame that handles it.</summary>
+    public void Signal(System.Runtime.InteropServices.PosixSignal signal) { QuitSignal.Raise(signal); Frame(); }
 
     public GameObject? Find(string name) => SceneManager.FindObject(name);
     public GameObject Get(string name) => Find(name) ?? throw new InvalidOperationException($"no object named '{name}'");

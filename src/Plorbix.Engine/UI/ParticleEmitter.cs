@@ -6,7 +6,7 @@ namespace Plorbix.Platform;
 /// Soft round particles: a burst when played, a steady stream while playing when the rate is above 0.
 /// Particles live in the emitter's local space.
 /// </summary>
-public sealed class ParticleEmitter : Component
+public sealed class ParticleEmitter : Component, ILateUpdatable
 {
     public struct Particle
     {
@@ -69,7 +69,7 @@ public sealed class ParticleEmitter : Component
         }
     }
 
-    protected internal override void LateUpdate()
+    public void LateUpdate()
     {
         float dt = realTime ? Time.unscaledDeltaTime : Time.deltaTime;
         if (isPlaying && rate > 0)

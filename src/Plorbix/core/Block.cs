@@ -1,7 +1,7 @@
 namespace Plorbix;
 
 /// <summary>One numbered tile on the board.</summary>
-public sealed class Block : Component
+public sealed class Block : Component, IUpdatable
 {
     public Image image = null!;
     public Image? icon;
@@ -9,28 +9,34 @@ public sealed class Block : Component
     /// <summary>The tile body under the face; takes the block colour and carries the depth.</summary>
     public Image spriteRenderer = null!;
     public ParticleEmitter particle = null!;
-    CellPos pos;
-    public CellPos lastPos;
-    public int number;
-    public bool isSelected;
+    /// <summary>The block as the board's rules see it; set when the block is spawned.</summary>
+    public BoardBlock data = null!;
     bool? shownSelected;
     int shownNumber = int.MinValue;
 
+    /// <summary>The block drawing this one of the board's, if there is one.</summary>
+    public static Block? Of(BoardBlock? data) => data?.view is Block b && b.IsAlive() ? b : null;
+
     public CellPos Pos
     {
-        get => pos;
+        get => data.Pos;
         set
         {
-            lastPos = pos;
-            pos = value;
-            if (lastPos != value)
-            {
-                var old = GameManager.Inst?.field.GetCellToPos(lastPos);
-                if (old is not null && ReferenceEquals(old.block, this)) old.SetBlock(null);
-            }
-            var r = spriteRenderer.rect;
-            r.localPosition = KExt.SetZ(r.localPosition, 0.01f * Math.Abs(value.x - 3) - 0.1f * value.y);
+            data.Pos = value;
+            ShowDepth();
         }
+    }
+
+    public CellPos lastPos => data.lastPos;
+    public int number { get => data.number; set => data.number = value; }
+    public bool isSelected { get => data.isSelected; set => data.isSelected = value; }
+
+    /// <summary>Lower rows and the middle columns are drawn nearer.</summary>
+    internal void ShowDepth()
+    {
+        var p = data.Pos;
+        var r = spriteRenderer.rect;
+        r.localPosition = KExt.SetZ(r.localPosition, 0.01f * Math.Abs(p.x - 3) - 0.1f * p.y);
     }
 
     public void Move(Vector3 localPos, float timeMove) => rect.MoveLocal(localPos, timeMove);
@@ -53,6 +59,9 @@ public sealed class Block : Component
             }
         }
         Paint(text, textColor, timeAnimation);
+        // The halo goes straight to the new face's, so the figure never passes through an unreadable mix.
+        text.outlineColor = NumberInk.Halo(color, textColor);
+        text.outlineWidth = text.fontSize * NumberInk.HaloShare;
         Color.RGBToHSV(color, out float h, out float s, out _);
         var bright = Color.HSVToRGB(h, s, 0.9f, color.a);
         particle.startColorA = color;
@@ -83,7 +92,13 @@ public sealed class Block : Component
         GameManager.Inst?.effects?.ShowMergeEffect(rect.position, spriteRenderer.color);
     }
 
-    protected override void Update()
+    // Destroyed while still on the board (a scene ending, say): the board lets go of it.
+    protected override void OnDestroy()
+    {
+        if (data is not null) data.board.Forget(data);
+    }
+
+    public void Update()
     {
         if (shownSelected == isSelected) return;
         shownSelected = isSelected;

@@ -13,11 +13,11 @@ public sealed class BlockController : Component
 
     public void Rx()
     {
-        touchPad.downPos.Skip(1).Subscribe(this, static (v, self) => self.TapDown(v)).AddTo(this);
+        touchPad.downPos.Skip(1).BindTo(this, static (v, self) => self.TapDown(v));
         touchPad.dragPos.Skip(1).Where(this, static (_, self) => self.selectBlock is not null)
-            .Subscribe(this, static (v, self) => self.TapDrag(v)).AddTo(this);
+            .BindTo(this, static (v, self) => self.TapDrag(v));
         touchPad.upPos.Skip(1).Where(this, static (_, self) => self.selectBlock is not null)
-            .Subscribe(this, static (v, self) => self.TapUp(v)).AddTo(this);
+            .BindTo(this, static (v, self) => self.TapUp(v));
     }
 
     static GameManager GM => GameManager.Inst!;
@@ -85,7 +85,7 @@ public sealed class BlockController : Component
         if (block.Pos != startPosSelectCell)
         {
             var progress = gm.progress;
-            Tweens.Delay(gm.settingBase.timeStep, () => { if (progress.IsAlive()) progress.AddStep(); });
+            Tweens.Delay(gm.settingBase.timeStep, () => { if (progress.IsAlive()) progress.AddStep(); }, realTime: true);
         }
         bm.MoveBlockInPos(block, null);
         block.isSelected = false;

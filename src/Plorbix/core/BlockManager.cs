@@ -1,6 +1,9 @@
 namespace Plorbix;
 
-/// <summary>The live blocks and the primitives every board rule uses; the rules themselves are in BlockManager.Rules.</summary>
+/// <summary>
+/// The drawn blocks over the plain <see cref="Board"/>: each primitive changes the board and then shows
+/// the change (slides, colours, the removal); the rules themselves are in BlockManager.Rules.
+/// </summary>
 public sealed partial class BlockManager : Component
 {
     public sealed class ColorBlockSet
@@ -12,21 +15,23 @@ public sealed partial class BlockManager : Component
 
     public RectTransform blockPath = null!;
     public GameObject blockTemplate = null!;
-    public readonly List<Block> blocks = new();
+    /// <summary>The live blocks, in creation order, read from the board.</summary>
+    public BlockList blocks => new(GameManager.Inst?.field.board.blocks);
     public float timeMoveBlock = 0.3f;
     public List<ColorBlockSet> colorsBlock = new();
 
     public static BlockManager? Inst => SceneInst<BlockManager>.Get();
 
     static GameManager GM => GameManager.Inst!;
+    static Board board => GM.field.board;
 
     public void Init()
     {
         var gm = GM;
-        if (Menu.isTutorial)
+        if (Tutorial.isDue)
         {
             // The tutorial deals its own board.
-            Menu.isTutorial = false;
+            Tutorial.isDue = false;
             gm.tutorial.StartTutorial();
         }
         else if (gm.progress.ds.isContinueGame) StartLoadGame();
@@ -35,7 +40,7 @@ public sealed partial class BlockManager : Component
             StartNewGame();
             gm.progress.ds.isContinueGame = true;
         }
-        KPreferences.colorSkin.Subscribe(this, static (v, self) => self.SetColorBlockList(v)).AddTo(this);
+        KPreferences.colorSkin.BindTo(this, static (v, self) => self.SetColorBlockList(v));
     }
 
     public void StartNewGame()
@@ -62,26 +67,32 @@ public sealed partial class BlockManager : Component
         }
     }
 
-    public Block SpawnBlock(Vector3 localPos, CellPos pos, int num)
+    public Block SpawnBlock(Vector3 localPos, CellPos pos, int num) => ShowSpawn(board.SpawnBlock(pos, num), localPos);
+
+    /// <summary>Draws a block the board has just spawned: it slides from localPos to its cell.</summary>
+    Block ShowSpawn(BoardBlock data, Vector3 localPos)
     {
         var go = KLab.SpawnObj(blockTemplate, blockPath.gameObject, localPos, Vector3.One, true);
         var block = go.GetComponent<Block>()!;
-        block.Pos = pos;
-        block.number = num;
-        MoveBlockInPos(block, null);
+        block.data = data;
+        data.view = block;
+        ShowMove(block);
         SetColorBlock(block, 0);
         go.SetActive(true);
-        blocks.Add(block);
-        GM.field.SetBlockInCell(block, pos);
         return block;
     }
 
     public void MoveBlockInPos(Block block, Cell? lastCell)
     {
-        var field = GM.field;
-        block.rect.MoveLocal(field.GetLocalPositionCell(block.Pos), timeMoveBlock);
-        field.SetBlockInCell(block, block.Pos);
-        lastCell?.SetBlock(null);
+        board.MoveBlockInPos(block.data, lastCell?.pos);
+        ShowMove(block);
+    }
+
+    /// <summary>The block slides into the cell of its position.</summary>
+    void ShowMove(Block block)
+    {
+        block.ShowDepth();
+        block.rect.MoveLocal(GM.field.GetLocalPositionCell(block.Pos), timeMoveBlock);
     }
 
     public void SetColorBlock(Block block, float timeAnimationColor)
@@ -105,52 +116,37 @@ public sealed partial class BlockManager : Component
             foreach (var set in colorsBlock)
             {
                 if (set.num < 1 || set.num > 20) continue;
-                float h0 = 0.04f + 0.095f * (i % 10), h1 = 0.1f * (i % 10);
-                if (i == 7)
-                {
-                    // Number 8 is moved off the hue that would clash with its neighbours.
-                    float hue = skinNum == 0 ? 0.095f * 7 + 0.08f : h0;
-                    float sat = 0.8f;
-                    set.blockColor = Color.HSVToRGB(hue, sat, 1);
-                    set.blockTextColor = skinNum == 0 ? Color.HSVToRGB(hue, 0.2f, 1) : Color.HSVToRGB(hue, sat, 0.6f);
-                }
-                else if (i < 10)
-                {
-                    set.blockColor = Color.HSVToRGB(h0, 0.9f, 1);
-                    set.blockTextColor = skinNum == 0 ? Color.HSVToRGB(h0, 0.2f, 1) : Color.HSVToRGB(h0, 0.9f, 0.6f);
-                }
-                else
-                {
-                    float sat = skinNum == 0 ? 0.45f : 0.4f;
-                    set.blockColor = Color.HSVToRGB(h1, sat, 1);
-                    set.blockTextColor = skinNum == 0 ? Color.HSVToRGB(h1, 0.1f, 1) : Color.HSVToRGB(h1, sat, 0.6f);
-                }
+                (set.blockColor, set.blockTextColor) = BlockColors.Of(i, skinNum);
                 i++;
             }
             foreach (var set in colorsBlock)
-            {
-                if (set.num != 90) continue;
-                set.blockColor = Color.HSVToRGB(0, 0, skinNum == 0 ? 0.4f : 0.5f);
-                set.blockTextColor = Color.HSVToRGB(0, 0, skinNum == 0 ? 0.8f : 0.2f);
-            }
+                if (set.num == 90) (set.blockColor, set.blockTextColor) = BlockColors.Grey(skinNum);
         }
         foreach (var b in blocks) SetColorBlock(b, 0);
     }
 
+    /// <summary>Clears the board at once, without the removal animation.</summary>
+    public void RemoveAllBlocks()
+    {
+        // The destroys wait for the end of the frame, so the list can still be walked here.
+        foreach (var b in blocks) GameObject.Destroy(b.gameObject);
+        board.Clear();
+    }
+
     public void DeleteBlock(Block block)
     {
+        board.DeleteBlock(block.data);
+        ShowDelete(block);
+    }
+
+    /// <summary>The removed block is drawn above the others while it shrinks away.</summary>
+    static void ShowDelete(Block block)
+    {
         block.rect.SetAsLastSibling();
-        blocks.Remove(block);
-        GM.field.FindBlockInCells(block)?.SetBlock(null);
         block.Delete();
     }
 
-    public Block? GetBlockInPos(CellPos pos)
-    {
-        foreach (var b in blocks)
-            if (b.Pos == pos) return b;
-        return null;
-    }
+    public Block? GetBlockInPos(CellPos pos) => Block.Of(board.GetBlockInPos(pos));
 
     /// <summary>The nearest block, by where it is drawn now, within 0.6 cell heights; on a tie the later one wins.</summary>
     public Block? NearestBlockToPoint(Vector3 p)
@@ -166,8 +162,32 @@ public sealed partial class BlockManager : Component
         return best;
     }
 
-    public void OffSelectedAll()
+    public void OffSelectedAll() => board.OffSelectedAll();
+
+    /// <summary>The board's blocks seen as their drawings, without copying the list.</summary>
+    public readonly struct BlockList : IReadOnlyList<Block>
     {
-        foreach (var b in blocks) b.isSelected = false;
+        static readonly List<BoardBlock> None = new();
+        readonly List<BoardBlock> list;
+
+        public BlockList(List<BoardBlock>? list) => this.list = list ?? None;
+
+        public int Count => list.Count;
+        public Block this[int index] => Block.Of(list[index])!;
+        public bool Contains(Block block) => block.data is { } d && Block.Of(d) == block && list.Contains(d);
+        public Enumerator GetEnumerator() => new(list);
+        IEnumerator<Block> IEnumerable<Block>.GetEnumerator() => GetEnumerator();
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+        public struct Enumerator : IEnumerator<Block>
+        {
+            List<BoardBlock>.Enumerator inner;
+            internal Enumerator(List<BoardBlock> list) => inner = list.GetEnumerator();
+            public readonly Block Current => Block.Of(inner.Current)!;
+            readonly object System.Collections.IEnumerator.Current => Current;
+            public bool MoveNext() => inner.MoveNext();
+            readonly void System.Collections.IEnumerator.Reset() => throw new NotSupportedException();
+            public void Dispose() => inner.Dispose();
+        }
     }
 }

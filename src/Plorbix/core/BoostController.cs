@@ -22,13 +22,13 @@ public sealed class BoostController : Component
 
     public void Rx()
     {
-        numBoost.Subscribe(this, static (v, self) =>
+        numBoost.BindTo(this, static (v, self) =>
         {
             if (GameManager.Inst is { } gm) gm.blockController.isActive = v == 0;
-        }).AddTo(this);
-        touchPad.downPos.Skip(1).Subscribe(this, static (v, self) => self.TapDown(v)).AddTo(this);
+        });
+        touchPad.downPos.Skip(1).BindTo(this, static (v, self) => self.TapDown(v));
         touchPad.upPos.Skip(1).Where(this, static (_, self) => self.selectCell is not null)
-            .Subscribe(this, static (v, self) => self.TapUp(v)).AddTo(this);
+            .BindTo(this, static (v, self) => self.TapUp(v));
     }
 
     public void TapDown(Vector2 v)

@@ -1,6 +1,6 @@
 namespace Plorbix;
 
-/// <summary>The board: a fixed grid of cells laid out in the board's rectangle.</summary>
+/// <summary>The board: a fixed grid of cells laid out in the board's rectangle, over the plain <see cref="Board"/>.</summary>
 public sealed class GameField : Component
 {
     public RectTransform fieldRect = null!;
@@ -12,12 +12,15 @@ public sealed class GameField : Component
     public Vector2 spaceCell;
     public Cell[][] cells = Array.Empty<Cell[]>();
     public readonly List<Cell> cellsList = new();
+    /// <summary>The marks and the blocks as plain data; the cells show it.</summary>
+    public Board board = new();
 
     public static GameField? Inst => SceneInst<GameField>.Get();
 
     public void Init()
     {
         cellsList.Clear();
+        board = new Board(xSize, ySize);
         if (xSize <= 0 || ySize <= 0) { cells = Array.Empty<Cell[]>(); return; }
         cells = new Cell[ySize][];
         for (int y = 0; y < ySize; y++)
@@ -28,6 +31,7 @@ public sealed class GameField : Component
                 var go = KLab.SpawnObj(cellTemplate, cellPath.gameObject);
                 var cell = go.GetComponent<Cell>()!;
                 cell.pos = new CellPos(x, y);
+                cell.board = board;
                 cell.rect.localPosition = LayoutPosition(x, y);
                 go.SetActive(true);
                 cells[y][x] = cell;
@@ -54,12 +58,8 @@ public sealed class GameField : Component
 
     public void SetBlockInCell(Block? block, CellPos pos) => GetCellToPos(pos)?.SetBlock(block);
 
-    public Cell? FindBlockInCells(Block block)
-    {
-        foreach (var c in cellsList)
-            if (ReferenceEquals(c.block, block)) return c;
-        return null;
-    }
+    public Cell? FindBlockInCells(Block block) =>
+        board.FindBlockInCells(block.data, out var pos) ? GetCellToPos(pos) : null;
 
     /// <summary>The nearest cell centre within one cell height; on a tie the later cell wins.</summary>
     public Cell? NearestCellToPoint(Vector3 p)
@@ -75,26 +75,11 @@ public sealed class GameField : Component
         return best;
     }
 
-    public (bool up, bool right, bool down, bool left) CheckFreeCellAround(CellPos pos, Block? block) => (
-        CheckFreeCell(new CellPos(pos.x, pos.y + 1), block),
-        CheckFreeCell(new CellPos(pos.x + 1, pos.y), block),
-        CheckFreeCell(new CellPos(pos.x, pos.y - 1), block),
-        CheckFreeCell(new CellPos(pos.x - 1, pos.y), block));
+    public (bool up, bool right, bool down, bool left) CheckFreeCellAround(CellPos pos, Block? block) =>
+        board.CheckFreeCellAround(pos, block?.data);
 
     /// <summary>An empty cell is free; so is one holding this block or an equal number, which a move merges into.</summary>
-    public bool CheckFreeCell(CellPos pos, Block? block)
-    {
-        var cell = GetCellToPos(pos);
-        if (cell is null) return false;
-        if (!cell.isFilled) return true;
-        if (block is null) return false;
-        var other = cell.block;
-        return other is not null && (ReferenceEquals(other, block) || other.number == block.number);
-    }
+    public bool CheckFreeCell(CellPos pos, Block? block) => board.CheckFreeCell(pos, block?.data);
 
-    public void CheckFieldOnEmptyFillCell()
-    {
-        foreach (var c in cellsList)
-            if (c.isFilled && c.block is null) c.ClearFillMark();
-    }
+    public void CheckFieldOnEmptyFillCell() => board.CheckFieldOnEmptyFillCell();
 }

@@ -7,7 +7,7 @@ namespace Plorbix;
 /// the player merges them, for the pairs 1 to 5. While it runs no row rises from moves or time; after the
 /// fifth merge the board simply plays on.
 /// </summary>
-public sealed class Tutorial : Component
+public sealed class Tutorial : Component, ILateUpdatable
 {
     public const string TweenId = "tutorial";
     /// <summary>The hand's jump is measured in screen tenths (192 canvas units), like the board's first drawings.</summary>
@@ -26,6 +26,11 @@ public sealed class Tutorial : Component
 
     bool resetting;
 
+    /// <summary>The next game starts as the tutorial; the menu sets it (as its <c>isTutorial</c>), the block manager clears it.</summary>
+    public static bool isDue;
+
+    static Tutorial() => ProcessState.Register(() => isDue = false);
+
     /// <summary>The prepared board: two 1s four columns apart with the stacks between them, in this order.</summary>
     public static readonly (int x, int y, int num)[] Board =
     {
@@ -43,18 +48,42 @@ public sealed class Tutorial : Component
         SpawnBlocks();
         isActive.Value = true;
 
-        isActive.Subscribe(this, static (on, self) => self.mainObj.SetActive(on)).AddTo(this);
+        isActive.BindTo(this, static (on, self) => self.mainObj.SetActive(on));
         resetting = true;
-        state.TakeWhile(_ => isActive.Value).Subscribe(this, static (v, self) =>
+        state.TakeWhile(_ => isActive.Value).BindTo(this, static (v, self) =>
         {
-            if (v >= self.maxState) { self.isActive.Value = false; return; }
+            if (v >= self.maxState) { self.Finish(); return; }
             self.otTrans = self.FindBlock(v + 1, null);
             self.kTrans = self.FindBlock(v + 1, self.otTrans);
-        }).AddTo(this);
+        });
         MessageBus.Receive().Where(static m => m.id == KShareData.MSG_MERGE)
-            .Subscribe(this, static (m, self) => { if (m.data is int n) self.state.Value = n; }).AddTo(this);
+            .BindTo(this, static (m, self) => { if (m.data is int n) self.state.Value = n; });
 
         StartCoroutine(CrtCycle());
+    }
+
+    /// <summary>The lesson is over: the overlay goes and the board plays on as an ordinary game, saved like one.</summary>
+    void Finish()
+    {
+        isActive.Value = false;
+        if (GameManager.Inst is not { } gm) return;
+        gm.progress.isTutorialGame = false;
+        gm.progress.ds.isContinueGame = true;
+    }
+
+    /// <summary>Bound to the Skip button: the lesson ends and an ordinary game is dealt in its place.</summary>
+    public void BtnSkip()
+    {
+        if (!isActive.Value || GameManager.Inst is not { } gm) return;
+        KSound.Click();
+        Tweens.Kill(TweenId);
+        Finish();
+        gm.blockController.selectBlock = null;
+        manager.RemoveAllBlocks();
+        gm.progress.AddScoreForce();
+        gm.progress.SetNewGame();
+        gm.progress.LoadSaveDate();
+        manager.StartNewGame();
     }
 
     public void SpawnBlocks()
@@ -70,7 +99,7 @@ public sealed class Tutorial : Component
     }
 
     // After the frame's regular updates, so the row triggers never see a count that could fire.
-    protected override void LateUpdate()
+    public void LateUpdate()
     {
         if (!resetting) return;
         if (!isActive.Value) { resetting = false; return; }

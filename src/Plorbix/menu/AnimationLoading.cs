@@ -4,14 +4,14 @@ namespace Plorbix;
 public sealed record Oval(Image img, float speed);
 
 /// <summary>The loading spinner: soft translucent sprites swinging on Lissajous paths, changing hue, on game time.</summary>
-public sealed class AnimationLoading : Component
+public sealed class AnimationLoading : Component, IUpdatable
 {
     public List<Oval> images = new();
     /// <summary>Horizontal and vertical amplitude of every sprite's path.</summary>
     public Vector2 sinCosV2;
     public float sizeCircle = 2f;
 
-    protected override void Update()
+    public void Update()
     {
         float t = 0.1f * Time.time + 3f;
         for (int i = 0; i < images.Count; i++)

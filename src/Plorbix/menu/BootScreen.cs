@@ -25,7 +25,7 @@ public sealed class BootScreen : Component
     {
         clickPlayer = AudioOut.CreatePlayer();
         clickPlayer.clip = AudioOut.Load("sound/click");
-        button?.onClick.Subscribe(_ => Merge()).AddTo(this);
+        button?.onClick.BindTo(this, static (_, self) => self.Merge());
 
         // The corner blocks drift up and down, each at its own pace.
         for (int i = 0; i < decor.Count; i++)

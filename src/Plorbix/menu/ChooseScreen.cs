@@ -12,7 +12,7 @@ public sealed class ChooseScreen : Component
             speed.sliderValue.Value = KPreferences.speedMain.Value;
             // The slider reports its control's value each frame, so the control moves too.
             speed.slider?.SetValueWithoutNotify(KPreferences.speedMain.Value);
-            speed.sliderValue.Subscribe(static v => KPreferences.speedMain.Value = v).AddToEnabled(this);
+            speed.sliderValue.BindToEnabled(this, static (v, _) => KPreferences.speedMain.Value = v);
         }
     }
 

@@ -9,7 +9,6 @@ namespace Plorbix;
 public sealed class Menu : Component
 {
     public const string RewardStartGame = "start_game_whith";
-    public const string StoreSearchQuery = "q=pub: ";
 
     public string dataName = ProgressManager.DataNameDefault;
     public DataSave ds = null!;
@@ -17,10 +16,9 @@ public sealed class Menu : Component
     public GameObject? adsIconObj;
     public List<ButtonModeSet> modeBtns = new();
     public List<ButtonModeSet> startNumBtns = new();
-    public string urlMoreGames = "Tarnwick";
+    /// <summary>The maker's page of games; a setting, https.</summary>
+    public string urlMoreGames = StoreLinks.MoreGames;
     public string urlPolicy = StoreLinks.PrivacyPolicy;
-    /// <summary>The store's search address; the query goes after it.</summary>
-    public string urlStoreSearch = StoreLinks.StoreSearch;
     public readonly ReactiveProperty<bool> isSettings = new(false);
     /// <summary>
     /// The screen the menu is shown on. "play", "more" and "policy" are also the title screen's actions,
@@ -30,9 +28,7 @@ public sealed class Menu : Component
     public CanvasGroup? menuScreen;
 
     /// <summary>A tutorial game is due; read and cleared by the block manager when the game scene starts.</summary>
-    public static bool isTutorial;
-
-    static Menu() => ProcessState.Register(() => isTutorial = false);
+    public static bool isTutorial { get => Tutorial.isDue; set => Tutorial.isDue = value; }
 
     public static Menu? Inst => SceneInst<Menu>.Get();
 
@@ -58,13 +54,13 @@ public sealed class Menu : Component
         if (isTutorial)
         {
             MessageBus.Receive().Where(static m => m.id == KShareData.MSG_ACCEPT_LICENCE).Take(1)
-                .Subscribe(this, static (_, self) =>
+                .BindTo(this, static (_, self) =>
                 {
                     // Covered at once: the tutorial follows the consent without a flash of the menu.
                     var fade = FadeScreen.Inst;
                     if (fade is not null) fade.canvasGroup.alpha = 1f;
                     self.StartGame(false);
-                }).AddTo(this);
+                });
         }
         var cont = KButton.GetButton("continue", 0);
         cont?.gameObject.SetActive(ds.isContinueGame);
@@ -72,16 +68,16 @@ public sealed class Menu : Component
 
     void Rx()
     {
-        KButton.onClick.Subscribe(this, static (c, self) => self.OnAction(c.actionName)).AddTo(this);
-        KPreferences.gameModeStep.Subscribe(this, static (_, self) => self.ShowChooseModes()).AddTo(this);
-        KPreferences.startNumBlock.Subscribe(this, static (_, self) => self.ShowChooseModes()).AddTo(this);
-        KAdsReward.eventReward.Subscribe(this, static (r, self) =>
+        KButton.onClick.BindTo(this, static (c, self) => self.OnAction(c.actionName));
+        KPreferences.gameModeStep.BindTo(this, static (_, self) => self.ShowChooseModes());
+        KPreferences.startNumBlock.BindTo(this, static (_, self) => self.ShowChooseModes());
+        KAdsReward.eventReward.BindTo(this, static (r, self) =>
         {
             if (!r.granted || r.nameReward != RewardStartGame) return;
             self.ds.isContinueGame = false;
             self.SaveProgress();
             FadeScreen.Inst?.Show(GameScene.Name, false);
-        }).AddTo(this);
+        });
     }
 
     bool IsShown => menuScreen is null || (menuScreen.gameObject.activeInHierarchy && menuScreen.interactable);
@@ -92,7 +88,7 @@ public sealed class Menu : Component
         {
             case "play": if (IsShown) StartGame(false); break;
             case "continue": StartGame(true); break;
-            case "more": if (IsShown) LinkOpener.Open(urlStoreSearch + StoreSearchQuery + urlMoreGames); break;
+            case "more": if (IsShown) LinkOpener.Open(urlMoreGames); break;
             case "policy": if (IsShown) LinkOpener.Open(urlPolicy); break;
             case "tutorial":
                 KPreferences.startNumBlock.Value = 0;
@@ -124,7 +120,8 @@ public sealed class Menu : Component
                 KAdsReward.Offer(RewardStartGame);
                 return;
             }
-            ds.isContinueGame = false;
+            // The tutorial plays on a board of its own: the saved game stays for "continue".
+            if (!isTutorial) ds.isContinueGame = false;
         }
         SaveProgress();
         FadeScreen.Inst?.Show(GameScene.Name, !isTutorial);

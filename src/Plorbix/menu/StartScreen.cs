@@ -5,20 +5,19 @@ namespace Plorbix;
 /// between the title and the mode menu, answers the start scene's buttons and the back key, binds the
 /// screen-sleep preference, and carries the hidden developer switch.
 /// </summary>
-public sealed class StartScreen : Component
+public sealed class StartScreen : Component, IUpdatable
 {
     public const float ChangeTime = 0.3f;
     public const float LoadingTime = 3f, LoadingTimeTest = 0.5f;
     public const float CheatHoldTime = 5f;
-    public const string StoreSearchQuery = "q=pub:";
 
     public List<CanvasGroup> screenCanvasGroup = new();
     public RectTransform mainCanvasRect = null!;
     public GameObject settingObj = null!;
     public GameObject infoTemplate = null!;
     public bool isFakeLoading;
-    /// <summary>The store's search address; the query goes after it.</summary>
-    public string urlStoreSearch = StoreLinks.StoreSearch;
+    /// <summary>The maker's page of games; a setting, https.</summary>
+    public string urlMoreGames = StoreLinks.MoreGames;
 
     CompositeDisposable? cheat;
 
@@ -40,7 +39,7 @@ public sealed class StartScreen : Component
         var cheatObj = SceneManager.FindObject("cheatBtn");
         if (cheatObj is not null && cheatObj.activeInHierarchy && cheatObj.GetComponent<Image>() is not null)
         {
-            var relay = cheatObj.GetComponent<PointerRelay>() ?? cheatObj.AddComponent<PointerRelay>();
+            var relay = PointerRelay.On(cheatObj);
             cheat = new CompositeDisposable();
             relay.down.Delay(TimeSpan.FromSeconds(CheatHoldTime), ReactiveClock.GameTime)
                 .Subscribe(static _ =>
@@ -52,8 +51,8 @@ public sealed class StartScreen : Component
             relay.up.Take(1).Subscribe(this, static (_, self) => self.cheat?.Dispose()).AddTo(cheat);
             cheat.AddTo(this);
         }
-        KButton.onClick.Subscribe(this, static (c, self) => self.OnAction(c.actionName)).AddTo(this);
-        KPreferences.sleepEnabled.Subscribe(static on => ScreenSleep.Set(on ? ScreenSleep.SystemSetting : ScreenSleep.NeverSleep)).AddTo(this);
+        KButton.onClick.BindTo(this, static (c, self) => self.OnAction(c.actionName));
+        KPreferences.sleepEnabled.BindTo(this, static (on, _) => ScreenSleep.Set(on ? ScreenSleep.SystemSetting : ScreenSleep.NeverSleep));
     }
 
     CanvasGroup Title => screenCanvasGroup[0];
@@ -68,7 +67,7 @@ public sealed class StartScreen : Component
         {
             case "play": if (TitleShown) ChangeScreen(MenuScreen, Title, 1); break;
             case "back_play": ChangeScreen(Title, MenuScreen, 1); break;
-            case "more": if (TitleShown) LinkOpener.Open(urlStoreSearch + StoreSearchQuery + Account(1)); break;
+            case "more": if (TitleShown) LinkOpener.Open(urlMoreGames); break;
             case "policy": if (TitleShown) LinkOpener.Open(Account(4)); break;
             case "settings":
                 AdsController.ShowInterstitial();
@@ -152,9 +151,10 @@ public sealed class StartScreen : Component
             }).AddTo(this);
     }
 
-    protected override void Update()
+    public void Update()
     {
-        if (!Input.BackPressed) return;
+        // The coin popup takes the back key for itself.
+        if (!Input.BackPressed || KAdsPopup.TookBackKey) return;
         if (!Title.gameObject.ActiveSelf && MenuScreen.gameObject.ActiveSelf && MenuScreen.interactable)
         {
             KSound.ClickBack();
@@ -165,6 +165,15 @@ public sealed class StartScreen : Component
             KSound.ClickBack();
             settingObj.SetActive(false);
         }
+    }
+
+    /// <summary>Bound to the coin button: offers <c>coinForAds</c> coins for an advert and pays them out once earned.</summary>
+    public void btnShowAds()
+    {
+        KSound.Click();
+        int coins = Setting.Inst?.db.coinForAds ?? new DataBase().coinForAds;
+        KAdsPopup.Init(0, coins, 0, 0);
+        KAdsPopup.eventOk.Take(1).Subscribe(coins, static (_, n) => { if (Setting.Inst is { } s) s.coin.Value += n; }).AddTo(KAdsPopup.disPopup);
     }
 
     /// <summary>Clears the whole preference store at once.</summary>

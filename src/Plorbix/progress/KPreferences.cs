@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Plorbix;
 
 /// <summary>
@@ -6,6 +8,15 @@ namespace Plorbix;
 /// </summary>
 public static class KPreferences
 {
+    /// <summary>The speed slider's range; a stored speed outside it is not one the player can have set.</summary>
+    public const float SpeedMin = 0.5f, SpeedMax = 1.5f;
+
+    /// <summary>The colour sets there are.</summary>
+    public const int SkinCount = 2;
+
+    /// <summary>The highest starting level; each one deals another row.</summary>
+    public const int MaxStartNumBlock = 2;
+
     sealed class Values
     {
         public readonly ReactiveProperty<bool> soundEnabled = new(true);
@@ -27,23 +38,38 @@ public static class KPreferences
             StoreBool(gameModeStep, "GameModeStep");
             StoreBool(sleepEnabled, "SleepEnabled");
 
-            speedMain.OnNext(PrefsStore.GetFloat("SpeedMain", speedMain.Value));
+            float speed = PrefsStore.GetFloat("SpeedMain", speedMain.Value);
+            // The store never yields a non-finite number; the range is the slider's.
+            if (speed is < SpeedMin or > SpeedMax) speed = OutOfRange("SpeedMain", speed.ToString("R", CultureInfo.InvariantCulture), speedMain.Value);
+            speedMain.OnNext(speed);
             storage.Add(speedMain.Subscribe(static v => PrefsStore.SetFloat("SpeedMain", v)));
 
-            StoreInt(colorSkin, "ColorSkin");
-            StoreInt(startNumBlock, "StartNumBLock");
+            StoreInt(colorSkin, "ColorSkin", 0, SkinCount - 1);
+            StoreInt(startNumBlock, "StartNumBLock", 0, MaxStartNumBlock);
         }
 
         void StoreBool(ReactiveProperty<bool> p, string key)
         {
-            p.Value = PrefsStore.GetInt(key, p.Value ? 1 : 0) > 0;
+            int stored = PrefsStore.GetInt(key, p.Value ? 1 : 0);
+            // Any positive number reads as true and is written back as 1.
+            if (stored is not (0 or 1)) Log.Info($"Preference {key} was {stored}, read as {(stored > 0 ? 1 : 0)}");
+            p.Value = stored > 0;
             storage.Add(p.Subscribe(key, static (v, k) => PrefsStore.SetInt(k, v ? 1 : 0)));
         }
 
-        void StoreInt(ReactiveProperty<int> p, string key)
+        void StoreInt(ReactiveProperty<int> p, string key, int min, int max)
         {
-            p.OnNext(PrefsStore.GetInt(key, p.Value));
+            int stored = PrefsStore.GetInt(key, p.Value);
+            // An edited file can hold any number: a start level of 100 would deal blocks up to 500.
+            if (stored < min || stored > max) stored = OutOfRange(key, stored.ToString(CultureInfo.InvariantCulture), p.Value);
+            p.OnNext(stored);
             storage.Add(p.Subscribe(key, static (v, k) => PrefsStore.SetInt(k, v)));
+        }
+
+        static T OutOfRange<T>(string key, string stored, T def)
+        {
+            Log.Warning($"Preference {key} was {stored}, which no setting can be; using the default {Convert.ToString(def, CultureInfo.InvariantCulture)}");
+            return def;
         }
     }
 

@@ -28,7 +28,7 @@ public sealed class Tmr
 /// Named count-up timers that keep running across restarts and time in the background: advanced every
 /// frame, stored when the app pauses or quits, and credited with the real time that passed meanwhile.
 /// </summary>
-public sealed class KTimer : Component
+public sealed class KTimer : Component, IUpdatable
 {
     public List<Tmr> timers = new();
     /// <summary>Clock reading of the latest frame or load, milliseconds.</summary>
@@ -50,16 +50,7 @@ public sealed class KTimer : Component
     /// <summary>Milliseconds, with fractions, since 1970-01-01 08:00 UTC; only differences are used.</summary>
     public static double Clock() => (utcNow() - Epoch).TotalMilliseconds;
 
-    protected override void Awake()
-    {
-        if (Inst != this)
-        {
-            GameObject.Destroy(gameObject);
-            return;
-        }
-        if (gameObject.Parent is not null) gameObject.SetParent(null);
-        GameObject.DontDestroyOnLoad(gameObject);
-    }
+    protected override void Awake() => SceneInst<KTimer>.KeepFirst(this);
 
     protected override void OnEnable()
     {
@@ -78,7 +69,7 @@ public sealed class KTimer : Component
         if (Inst == this) SaveTimers();
     }
 
-    protected override void Update()
+    public void Update()
     {
         currentTime = Clock();
         float dt = Time.deltaTime;

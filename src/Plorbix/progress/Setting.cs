@@ -21,15 +21,7 @@ public sealed class Setting : Component
 
     protected override void Start()
     {
-        if (Inst != this)
-        {
-            GameObject.Destroy(gameObject);
-            return;
-        }
-        isGodMode = false;
-        // Only a whole root can survive a scene load; a keeper nested in a scene leaves its parent first.
-        if (gameObject.Parent is not null) gameObject.SetParent(null);
-        GameObject.DontDestroyOnLoad(gameObject);
+        if (SceneInst<Setting>.KeepFirst(this)) isGodMode = false;
     }
 
     protected override void OnDestroy() => coin.Dispose();
@@ -41,7 +33,7 @@ public sealed class Setting : Component
         coin.Value = PrefsStore.GetInt("coin", 0);
         // Init runs again on every start-scene load: one storage subscription, not one per load.
         coinStorage?.Dispose();
-        coinStorage = coin.Subscribe(static v => PrefsStore.SetInt("coin", v)).AddTo(this);
+        coinStorage = coin.BindTo(this, static (v, _) => PrefsStore.SetInt("coin", v));
     }
 
     /// <summary>First-run initialisation of the store: no coins, priced items locked, free ones open.</summary>

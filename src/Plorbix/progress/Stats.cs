@@ -20,14 +20,5 @@ public sealed class Stats : Component
         if (App.testMode) stats.isTestMode = true;
     }
 
-    protected override void Start()
-    {
-        if (Inst != this)
-        {
-            GameObject.Destroy(gameObject);
-            return;
-        }
-        if (gameObject.Parent is not null) gameObject.SetParent(null);
-        GameObject.DontDestroyOnLoad(gameObject);
-    }
+    protected override void Start() => SceneInst<Stats>.KeepFirst(this);
 }

@@ -20,11 +20,11 @@ public sealed class Hack : Component, IPointerDownHandler, IPointerUpHandler
 
     protected override void Start()
     {
-        Observable.Interval(Period).Subscribe(this, static (_, self) => self.isCanHack.Value = self.AllTriggersHidden()).AddTo(this);
-        isCanHack.Subscribe(this, static (v, self) => self.hackBtnImage.Enabled = v).AddTo(this);
+        Observable.Interval(Period).BindTo(this, static (_, self) => self.isCanHack.Value = self.AllTriggersHidden());
+        isCanHack.BindTo(this, static (v, self) => self.hackBtnImage.Enabled = v);
         // Not on the value at start: storing "not continuable" then would also mark the running game so in
         // memory, and a player who quits mid-game would lose it. Every release still stores it so.
-        isPushBtn.Skip(1).Subscribe(this, static (v, self) => self.OnPush(v)).AddTo(this);
+        isPushBtn.Skip(1).BindTo(this, static (v, self) => self.OnPush(v));
     }
 
     protected override void OnDestroy()
@@ -49,7 +49,7 @@ public sealed class Hack : Component, IPointerDownHandler, IPointerUpHandler
             return;
         }
         int mine = ++press;
-        Tweens.Delay(HoldDelay, () => StartShower(mine)).Id(TweenId);
+        Tweens.Delay(HoldDelay, () => StartShower(mine), realTime: true).Id(TweenId);
     }
 
     void StartShower(int mine)

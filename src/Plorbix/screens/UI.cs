@@ -5,9 +5,11 @@ namespace Plorbix;
 /// the panels as the game's flags change, keeps play frozen while the pause panel is visible, and
 /// handles the named actions "menu" and "restart".
 /// </summary>
-public sealed class UI : Component
+public sealed class UI : Component, IGameDisplay, IUpdatable, ILateUpdatable
 {
     public Text scoreText = null!;
+    /// <summary>Counts <see cref="scoreText"/> up to the score when set.</summary>
+    public KTextValue? scoreValue;
     public Text stepLeftText = null!;
     public Text bestScoreText = null!;
     public Image progresLineImage = null!;
@@ -32,41 +34,37 @@ public sealed class UI : Component
     {
         var gm = GameManager.Inst!;
         var progress = gm.progress;
-        progress.score.Subscribe(this, static (v, self) => self.scoreText.text = Digits(v)).AddTo(this);
-        progress.combo.Subscribe(static v =>
+        // With a counting label the score counts up to each new total instead of jumping.
+        progress.score.BindTo(this, static (v, self) =>
+        {
+            if (self.scoreValue is { } counter) counter.value.Value = v;
+            else self.scoreText.text = Digits(v);
+        });
+        progress.combo.BindTo(this, static (v, _) =>
         {
             if (v > 1) ComboViewer.Inst?.Show(v);
-        }).AddTo(this);
+        });
         // The mode is read once: only one of the two counters is followed for the life of the display.
         if (KPreferences.gameModeStep.Value)
-            progress.stepCurrent.Subscribe(this, static (v, self) => self.ShowSteps(v)).AddTo(this);
+            progress.stepCurrent.BindTo(this, static (v, self) => self.ShowSteps(v));
         else
-            progress.timerCurrent.Subscribe(this, static (v, self) => self.ShowTimer(v)).AddTo(this);
-        gm.isPause.Subscribe(this, static (v, self) => self.OnPause(v)).AddTo(this);
-        gm.isContinue.Subscribe(this, static (v, self) =>
-        {
-            if (v) self.continueScreen.Show();
-            else if (self.continueScreen.mainObj.ActiveSelf) self.continueScreen.Hide();
-        }).AddTo(this);
-        gm.isResult.Subscribe(this, static (v, self) =>
+            progress.timerCurrent.BindTo(this, static (v, self) => self.ShowTimer(v));
+        gm.isPause.BindTo(this, static (v, self) => self.OnPause(v));
+        gm.isContinue.BindTo(this, static (v, self) => self.continueScreen.ShowIf(v));
+        gm.isResult.BindTo(this, static (v, self) =>
         {
             if (v)
             {
                 self.fieldCanvasGroup.FadeTo(0f, 0.5f);
                 self.uiCanvasGroup.FadeTo(0f, 0.5f);
-                self.result.Show();
             }
-            else self.result.mainObj.SetActive(false);
-        }).AddTo(this);
-        gm.isTapToContinue.Subscribe(this, static (v, self) =>
-        {
-            if (v) self.tapToContinue.Show();
-            else if (self.tapToContinue.mainObj.ActiveSelf) self.tapToContinue.Hide();
-        }).AddTo(this);
+            self.result.ShowIf(v);
+        });
+        gm.isTapToContinue.BindTo(this, static (v, self) => self.tapToContinue.ShowIf(v));
         // The pause panel's visibility decides isGameOn: checked every frame from the next one on.
         watchPause = true;
         firstCheck = true;
-        KButton.onClick.Subscribe(static click =>
+        KButton.onClick.BindTo(this, static (click, _) =>
         {
             switch (click.actionName)
             {
@@ -79,18 +77,18 @@ public sealed class UI : Component
                     GameManager.Inst?.RestartGame();
                     break;
             }
-        }).AddTo(this);
+        });
     }
 
     // The ladder rewrites the moves per row without a notice (and only after the display has drawn its
     // first count), so a changed count redraws the counter; otherwise it would show moves that are not there.
-    protected override void LateUpdate()
+    public void LateUpdate()
     {
         if (shownCount < 0 || GameManager.Inst is not { } gm) return;
         if (gm.settingBase.countStepForNewRow != shownCount) ShowSteps(gm.progress.stepCurrent.Value);
     }
 
-    protected override void Update()
+    public void Update()
     {
         if (!watchPause) return;
         bool active = pause.mainObj.ActiveSelf;
@@ -121,21 +119,48 @@ public sealed class UI : Component
 
     void OnPause(bool on)
     {
+        pause.ShowIf(on);
         if (on)
         {
-            pause.Show();
             GameManager.Inst!.progress.SaveProgress(true);
-            AdsController.ShowInterstitial();
+            // Nobody would see an advert shown while the player is away: it waits for their return.
+            if (pausingAway) interstitialOwed = true;
+            else if (!pausingQuietly) AdsController.ShowInterstitial();
         }
-        else if (pause.mainObj.ActiveSelf) pause.Hide();
+        else
+        {
+            interstitialOwed = false;
+        }
+    }
+
+    bool pausingAway, pausingQuietly, interstitialOwed;
+
+    /// <summary>
+    /// Opens the pause panel as the pause button does, without its click. <paramref name="away"/>: the player
+    /// has left the window, so the advert waits for their return; <paramref name="advert"/> false asks for none.
+    /// </summary>
+    public void OpenPause(bool away = false, bool advert = true)
+    {
+        var gm = GameManager.Inst!;
+        pausingAway = away;
+        pausingQuietly = !advert;
+        try { gm.isPause.Value = true; }
+        finally { pausingAway = pausingQuietly = false; }
+        gm.boost.numBoost.Value = 0;
+    }
+
+    /// <summary>The player is back at the window: an advert held back by a pause while away is asked for now.</summary>
+    public void PlayerReturned()
+    {
+        if (!interstitialOwed) return;
+        interstitialOwed = false;
+        if (pause.mainObj.ActiveSelf) AdsController.ShowInterstitial();
     }
 
     /// <summary>Bound to the HUD's pause button.</summary>
     public void BtnPause()
     {
-        var gm = GameManager.Inst!;
-        gm.isPause.Value = true;
-        gm.boost.numBoost.Value = 0;
+        OpenPause();
         KSound.Click();
     }
 

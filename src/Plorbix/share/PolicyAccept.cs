@@ -35,8 +35,8 @@ public sealed class PolicyAccept : Component
         yesBtn!.gameObject.SetActive(false);
         // Set before listening, so this first change shows nothing.
         toggleAccept!.isOn = false;
-        toggleAccept.onValueChanged.Subscribe(this, static (on, self) => self.yesBtn!.gameObject.SetActive(on)).AddTo(this);
-        yesBtn.onClick.Subscribe(this, static (_, self) => self.Accept()).AddTo(this);
+        toggleAccept.onValueChanged.BindTo(this, static (on, self) => self.yesBtn!.gameObject.SetActive(on));
+        yesBtn.onClick.BindTo(this, static (_, self) => self.Accept());
     }
 
     void Accept()

@@ -41,7 +41,7 @@ public sealed class KButton : Component, IPointerClickHandler
         }
         listenImage = image is not null;
         if (!listenImage && btn is not null)
-            btn.onClick.Subscribe(this, static (_, self) => self.Press()).AddToEnabled(this);
+            btn.onClick.BindToEnabled(this, static (_, self) => self.Press());
     }
 
     protected override void OnDisable() => listenImage = false;

@@ -1,7 +1,7 @@
 namespace Plorbix;
 
 /// <summary>A slider found by name; its value is kept in the store under that name.</summary>
-public sealed class KSlider : Component
+public sealed class KSlider : Component, IUpdatable
 {
     /// <summary>The slider's name and its preference-store key.</summary>
     public string nameSlider = "";
@@ -23,7 +23,7 @@ public sealed class KSlider : Component
     protected override void OnEnable() => watching = false;
 
     // The control is watched once per frame: its first value and every change are stored and published.
-    protected override void Update()
+    public void Update()
     {
         if (slider is null) return;
         float v = slider.value;

@@ -40,6 +40,27 @@ public sealed class KSound : Component
         return entry;
     }
 
+    /// <summary>The game's music clip, the one entry that follows the music switch.</summary>
+    public const string MUSIC_CLIP_NAME = "music";
+
+    /// <summary>
+    /// Starts the music loop unless it already runs (it carries on across scene loads). Its entry is the
+    /// one marked as music, so the music switch mutes it and the sound switch leaves it alone.
+    /// </summary>
+    public static KAudioSource? PlayMusic(string clipName = MUSIC_CLIP_NAME)
+    {
+        var known = FindKAudioSource(clipName);
+        if (known is not null && known.isMusic && known.source.isPlaying) return known;
+        var entry = known ?? AddSound(clipName, false);
+        if (entry is null) return null;
+        entry.isMusic = true;
+        entry.source.loop = true;
+        entry.source.mute = !KPreferences.musicEnabled.Value;
+        entry.source.Stop();
+        entry.source.Play();
+        return entry;
+    }
+
     public static void Click() => Play(TAP_CLIP_NAME, false, true, true);
 
     public static void ClickBack() => Play(TAP_BACK_CLIP_NAME, false, true, true);
@@ -155,8 +176,8 @@ public sealed class KSound : Component
 
     protected override void Start()
     {
-        KPreferences.soundEnabled.Subscribe(this, static (on, k) => k.ApplyMute(false, on)).AddTo(this);
-        KPreferences.musicEnabled.Subscribe(this, static (on, k) => k.ApplyMute(true, on)).AddTo(this);
+        KPreferences.soundEnabled.BindTo(this, static (on, k) => k.ApplyMute(false, on));
+        KPreferences.musicEnabled.BindTo(this, static (on, k) => k.ApplyMute(true, on));
         GameObject.DontDestroyOnLoad(gameObject);
     }
 

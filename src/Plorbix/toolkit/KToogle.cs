@@ -25,7 +25,7 @@ public sealed class KToogle : Component, IPointerDownHandler
 
     protected override void OnEnable()
     {
-        isOn.Subscribe(this, static (v, self) => self.ShowState(v, true)).AddToEnabled(this);
+        isOn.BindToEnabled(this, static (v, self) => self.ShowState(v, true));
     }
 
     protected override void OnDestroy() => isOn.Dispose();

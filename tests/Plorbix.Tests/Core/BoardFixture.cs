@@ -17,13 +17,11 @@ public sealed class BoardFixture : IDisposable
 
     public BoardFixture(int seed = 1, bool stepMode = false, Action? prefs = null, string? dataDir = null)
     {
-        Scenes.RegisterAll();
-        host = new HeadlessHost(dataDir: dataDir, seed: seed, beforeBoot: () =>
+        host = TestGame.Start(GameScene.Name, seed, dataDir: dataDir, stored: () =>
         {
             PrefsStore.SetInt("GameModeStep", stepMode ? 1 : 0);
             prefs?.Invoke();
         });
-        host.Boot(GameScene.Name);
         // The scene opens behind the fade screen's cover, which takes touches until it has faded.
         host.Step(0.6f);
         bus = MessageBus.Receive().Where(m => m.id == BlockManager.MSG_MERGE).Subscribe(merges.Add);
@@ -43,8 +41,7 @@ public sealed class BoardFixture : IDisposable
     public BoardFixture Lay(params (int x, int y, int num)[] blocks)
     {
         foreach (var b in bm.blocks.ToArray()) GameObject.Destroy(b.gameObject);
-        bm.blocks.Clear();
-        foreach (var c in field.cellsList) c.SetBlock(null);
+        field.board.Clear();
         foreach (var (x, y, num) in blocks)
             bm.SpawnBlock(field.GetLocalPositionCell(new CellPos(x, y)), new CellPos(x, y), num);
         host.Frame();
@@ -72,36 +69,25 @@ public sealed class BoardFixture : IDisposable
     }
 
     /// <summary>
-    /// Cells, marks and the block list agree: every cell is filled exactly when one live block stands
-    /// on it, no two blocks share a cell, every number is 1 to 20. The held block may float unmarked.
+    /// The board agrees with itself (every cell is filled exactly when one live block stands on it, no
+    /// two blocks share a cell, every number is 1 to 20; the held block may float unmarked) and the
+    /// drawing agrees with the board: every listed block is drawn by a live block, every cell shows its mark.
     /// </summary>
     public void AssertConsistent()
     {
-        var held = controller.selectBlock;
-        var seen = new Dictionary<CellPos, Block>();
-        foreach (var b in bm.blocks)
-        {
-            Assert.True(b.IsAlive(), "a listed block is destroyed");
-            Assert.InRange(b.number, 1, 20);
-            Assert.True(seen.TryAdd(b.Pos, b), $"two blocks share {b.Pos}");
-            var cell = field.GetCellToPos(b.Pos);
-            Assert.NotNull(cell);
-            if (!ReferenceEquals(b, held)) Assert.Same(b, cell!.block);
-        }
+        var board = field.board;
+        if (BoardTests.Inconsistency(board, controller.selectBlock?.data) is { } fault) Assert.Fail(fault);
+        foreach (var b in board.blocks)
+            Assert.True(Block.Of(b) is { } drawn && ReferenceEquals(drawn.data, b), $"{b} is not drawn by a live block");
         foreach (var c in field.cellsList)
         {
             Assert.Equal(c.isFilled, c.block is not null);
-            if (c.block is { } on)
-            {
-                Assert.Contains(on, bm.blocks);
-                if (!ReferenceEquals(on, held)) Assert.Equal(c.pos, on.Pos);
-            }
-            else if (seen.TryGetValue(c.pos, out var standing)) Assert.Same(held, standing);
+            if (c.block is { } on) Assert.Contains(on, bm.blocks);
         }
     }
 
-    /// <summary>Logged errors, less the missing sound clips (the clips are not part of the board).</summary>
-    public string[] Errors => host.Errors.Where(e => !e.StartsWith("Звука ")).ToArray();
+    /// <summary>Logged errors; a missing or misnamed sound clip is one too.</summary>
+    public string[] Errors => host.Errors.ToArray();
 
     /// <summary>Whether the board ever asked for the named sound.</summary>
     public static bool Asked(string sound) => KSound.clips.Any(c => c.clipName == sound);

@@ -66,36 +66,11 @@ public class GridTests
     }
 
     [Fact]
-    public void Free_cells_are_empty_or_hold_the_same_number_and_the_edges_are_never_free()
-    {
-        using var f = new BoardFixture();
-        f.Hold().Lay((0, 0, 3), (1, 0, 3), (0, 1, 4), (5, 7, 2));
-        var field = f.field;
-        var corner = f.At(0, 0);
-
-        var (up, right, down, left) = field.CheckFreeCellAround(corner.Pos, corner);
-        Assert.False(up);    // a 4 stands above the 3
-        Assert.True(right);  // an equal 3: entering it merges
-        Assert.False(down);  // below row 0
-        Assert.False(left);  // left of column 0
-        Assert.False(field.CheckFreeCell(new CellPos(1, 0), null)); // with no block given only empty counts
-
-        var top = f.At(5, 7);
-        var around = field.CheckFreeCellAround(top.Pos, top);
-        Assert.False(around.up);
-        Assert.False(around.right);
-        Assert.True(around.down);
-        Assert.True(around.left);
-        Assert.True(field.CheckFreeCell(top.Pos, top)); // its own cell
-    }
-
-    [Fact]
     public void The_repair_clears_a_mark_whose_block_was_destroyed()
     {
         using var f = new BoardFixture();
         f.Hold().Lay((2, 0, 3), (3, 0, 3));
         var block = f.At(2, 0);
-        f.bm.blocks.Remove(block);
         GameObject.Destroy(block.gameObject);
         f.host.Frame();
         var cell = f.field.GetCellToPos(new CellPos(2, 0))!;

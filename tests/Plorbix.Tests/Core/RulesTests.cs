@@ -2,33 +2,9 @@ using Plorbix;
 
 namespace Plorbix.Tests.Core;
 
+/// <summary>The rules as the player meets them in the game scene: points, sounds, vibration, messages and slides.</summary>
 public class RulesTests
 {
-    public static TheoryData<(int, int, int)[], (int, int, int)[]> Settling => new()
-    {
-        // Three 2s stacked: rows 0 and 1 merge into a 3, the top 2 drops beside it in the same pass.
-        { new[] { (0, 0, 2), (0, 1, 2), (0, 2, 2) }, new[] { (0, 0, 3), (0, 1, 2) } },
-        // Equal neighbours in a row never merge by themselves.
-        { new[] { (0, 0, 4), (1, 0, 4) }, new[] { (0, 0, 4), (1, 0, 4) } },
-        // A block over a gap drops onto the stack below in one pass.
-        { new[] { (3, 0, 5), (3, 3, 6) }, new[] { (3, 0, 5), (3, 1, 6) } },
-        // A whole floating column settles at once, lowest first.
-        { new[] { (4, 2, 1), (4, 3, 2), (4, 5, 3) }, new[] { (4, 0, 1), (4, 1, 2), (4, 2, 3) } },
-    };
-
-    [Theory]
-    [MemberData(nameof(Settling))]
-    public void One_pass_merges_equal_vertical_pairs_and_drops_blocks_into_gaps((int, int, int)[] before, (int, int, int)[] after)
-    {
-        using var f = new BoardFixture();
-        f.Hold().Lay(before);
-        f.SettleOnce();
-        Assert.Equal(after, f.Board());
-        f.AssertConsistent();
-        Assert.False(f.SettleOnce()); // nothing more follows
-        Assert.Equal(after, f.Board());
-    }
-
     [Fact]
     public void Merging_two_fives_leaves_a_six_below_and_scores_five()
     {
@@ -136,19 +112,6 @@ public class RulesTests
     }
 
     [Fact]
-    public void With_the_range_down_to_one_a_later_deal_row_skips_columns_under_a_one()
-    {
-        using var f = new BoardFixture();
-        f.Hold().Lay((0, 0, 1), (1, 0, 2), (2, 0, 1), (4, 0, 3));
-        f.settings.deltaWithMaxBlock = 4;
-        f.gm.maxNumberBlockInField = 5;
-        f.bm.SpawnOneRowBlocks(true);
-        var row0 = f.bm.blocks.Where(b => b.Pos.y == 0).Select(b => (b.Pos.x, b.number)).OrderBy(t => t.x).ToArray();
-        Assert.Equal(new[] { (1, 1), (3, 1), (4, 1), (5, 1) }, row0);
-        f.AssertConsistent();
-    }
-
-    [Fact]
     public void New_blocks_stay_two_below_the_highest_number()
     {
         using var f = new BoardFixture(seed: 7);
@@ -162,16 +125,6 @@ public class RulesTests
             foreach (var b in f.bm.blocks) seen.Add(b.number);
         }
         Assert.Equal(Enumerable.Range(1, 18), seen.Order());
-    }
-
-    [Fact]
-    public void Only_numbers_below_twenty_count_as_a_possible_merge()
-    {
-        using var f = new BoardFixture();
-        f.Hold().Lay((0, 0, 20), (3, 0, 20), (4, 0, 19));
-        Assert.False(f.bm.IsHaveMerge());
-        f.Lay((0, 0, 19), (3, 0, 19));
-        Assert.True(f.bm.IsHaveMerge());
     }
 
     [Fact]

@@ -77,13 +77,15 @@ public class MenuTests
         {
             StartFixture.Returning(continuable: true);
             PrefsStore.SetInt("StartNumBLock", 2);
+            AdNetworks.mode = AdsMode.none;
         });
         f.Settle().ToMenu();
         Assert.True(f.Shown("AdsIcon"));
         int ads = f.Interstitials;
 
-        // No offer exists until the advert networks are wired in: nothing starts, the menu stays.
+        // No network has an advert: the offer says so, nothing starts, the menu stays.
         f.host.Click("NewGameButton");
+        Assert.Equal("Failed to load the video. Check internet connection", f.Get("ToastText").GetComponent<Text>()!.text);
         f.host.Step(2f);
         Assert.Equal(StartScene.Name, f.Scene);
         Assert.True(f.Stored().isContinueGame);
@@ -106,7 +108,7 @@ public class MenuTests
     }
 
     [Fact]
-    public void In_test_mode_a_higher_start_still_waits_for_an_offer_that_does_not_exist_yet()
+    public void In_test_mode_a_higher_start_is_granted_at_once_without_an_advert()
     {
         using var f = new StartFixture(() =>
         {
@@ -116,10 +118,12 @@ public class MenuTests
         });
         f.Settle().ToMenu();
         f.host.Click("NewGameButton");
+        Assert.Equal(KAdsReward.TestModeToast, f.Get("ToastText").GetComponent<Text>()!.text);
+        Assert.False(WindowCover.IsOpen);
+        Assert.False(f.Stored().isContinueGame);
         f.host.Step(1.1f);
-        Assert.Equal(StartScene.Name, f.Scene);
-        Assert.True(f.Stored().isContinueGame);
-        Assert.True(f.Shown("MenuScreen") && f.MenuScreen.interactable);
+        Assert.Equal(GameScene.Name, f.Scene);
+        Assert.Equal(10, GameManager.Inst!.maxNumberBlockInField);
         Assert.Empty(f.Errors);
     }
 
@@ -137,7 +141,8 @@ public class MenuTests
         Assert.Equal(0, KPreferences.startNumBlock.Value);
         Assert.Equal(0, new JsonPrefsStore(f.host.PrefsPath).GetInt("StartNumBLock", -1));
         Assert.True(Plorbix.Menu.isTutorial);
-        Assert.False(f.Stored().isContinueGame);
+        // The lesson has a board of its own: the saved game stays for "continue".
+        Assert.True(f.Stored().isContinueGame);
         f.host.Step(1.1f);
         Assert.Equal(GameScene.Name, f.Scene);
         Assert.Equal(ads, f.Interstitials);

@@ -68,8 +68,7 @@ public class ScreensTests
     [Fact]
     public void The_exit_dialog_in_the_game_scene_stores_the_game_when_it_opens_and_when_it_closes()
     {
-        using var f = new StartFixture(boot: false);
-        f.host.Boot(GameScene.Name);
+        using var f = new StartFixture(scene: GameScene.Name);
         f.host.Step(1f);
         var gm = GameManager.Inst!;
         // Opening the scene stored no game to continue: the board only becomes one in memory.
@@ -107,13 +106,13 @@ public class ScreensTests
         var links = f.host.links.opened;
         f.host.Click("MoreButton");
         f.host.Click("PolicyLink");
-        Assert.Equal(new[] { "https://play.google.com/store/search?c=apps&q=pub:Tarnwick", "https://tarnwick.github.io/privacy-policy.html" }, links);
+        Assert.Equal(new[] { "https://tarnwick.github.io/games/", "https://tarnwick.github.io/privacy-policy.html" }, links);
 
         links.Clear();
         f.ToMenu();
         f.host.Click("MenuMoreButton");
         f.host.Click("MenuPolicyButton");
-        Assert.Equal(new[] { "https://play.google.com/store/search?c=apps&q=pub:%20Tarnwick", "https://tarnwick.github.io/privacy-policy.html" }, links);
+        Assert.Equal(new[] { "https://tarnwick.github.io/games/", "https://tarnwick.github.io/privacy-policy.html" }, links);
 
         // Back on the title, "play" opens the menu again and starts nothing.
         f.host.Click("BackButton");
@@ -176,9 +175,11 @@ public class ScreensTests
         using var f = Later(() => PrefsStore.SetInt("sound", 1));
         f.Settle().ToMenu();
         f.host.Click("QuickSettingsButton");
+        f.host.Step(0.35f);
         f.host.Click("Quicksound");
         Assert.False(KPreferences.soundEnabled.Value);
         f.host.Click("QuickClose");
+        f.host.Step(0.35f);
         f.host.Click("BackButton");
         f.host.Step(0.4f);
         f.host.Click("SettingsButton");
@@ -293,8 +294,7 @@ public class StartOptionsTests
             StartScene.Build(s);
             SceneManager.FindFirst<StartScreen>()!.isFakeLoading = true;
         });
-        using var f = new StartFixture(() => StartFixture.Returning(), boot: false);
-        f.host.Boot("StartNoLoading");
+        using var f = new StartFixture(() => StartFixture.Returning(), scene: "StartNoLoading");
         Assert.False(f.Shown("Loading"));
         Assert.True(f.Shown("TitleScreen"));
     }

@@ -7,12 +7,15 @@ public sealed class StartFixture : IDisposable
     public readonly List<MsgBase> messages = new();
     IDisposable? bus;
 
-    public StartFixture(Action? before = null, string lang = "en", string? dataDir = null, bool boot = true)
+    /// <param name="scene">The scene to start in: the start scene unless the test wants another.</param>
+    public StartFixture(Action? before = null, string lang = "en", string? dataDir = null, string scene = StartScene.Name)
     {
-        Scenes.RegisterAll();
-        host = new HeadlessHost(dataDir, lang: lang, beforeBoot: before);
-        bus = MessageBus.Receive().Subscribe(messages.Add);
-        if (boot) host.Boot(StartScene.Name);
+        // The bus is followed from before the first frame, so nothing the boot says is missed.
+        host = TestGame.Start(scene, lang: lang, dataDir: dataDir, stored: () =>
+        {
+            before?.Invoke();
+            bus = MessageBus.Receive().Subscribe(messages.Add);
+        });
     }
 
     /// <summary>A later launch: the policy accepted, a record stored, optionally a game to continue.</summary>
@@ -54,8 +57,8 @@ public sealed class StartFixture : IDisposable
         return PrefsSerializer.Load(ProgressManager.DataNameDefault)!;
     }
 
-    /// <summary>Logged errors, less the missing sound clips.</summary>
-    public string[] Errors => host.Errors.Where(e => !e.StartsWith("Звука ")).ToArray();
+    /// <summary>Logged errors; a missing or misnamed sound clip is one too.</summary>
+    public string[] Errors => host.Errors.ToArray();
 
     public void Dispose()
     {

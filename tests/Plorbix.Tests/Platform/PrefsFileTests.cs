@@ -36,24 +36,84 @@ public class PrefsFileTests
         Assert.False(File.Exists(host.PrefsPath + ".tmp"));
     }
 
-    [Fact]
-    public void A_write_that_cannot_finish_leaves_the_old_file_whole_and_is_tried_again()
+    /// <summary>A disk that fills up after a few bytes of every file.</summary>
+    sealed class FullDisk
     {
-        using var host = SceneFixture.Boot();
+        public bool full = true;
+        public int opened;
+        public Stream Create(string path)
+        {
+            opened++;
+            var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            return full ? new Filling(fs) : fs;
+        }
+
+        sealed class Filling(FileStream inner) : Stream
+        {
+            int written;
+            public override void Write(byte[] buffer, int offset, int count)
+            {
+                if (written + count > 10) throw new IOException("No space left on device");
+                written += count;
+                inner.Write(buffer, offset, count);
+            }
+            public override void Flush() => inner.Flush();
+            protected override void Dispose(bool disposing) { if (disposing) inner.Dispose(); base.Dispose(disposing); }
+            public override bool CanRead => false;
+            public override bool CanSeek => false;
+            public override bool CanWrite => true;
+            public override long Length => inner.Length;
+            public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+            public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+            public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+            public override void SetLength(long value) => throw new NotSupportedException();
+        }
+    }
+
+    [Fact]
+    public void A_full_disk_keeps_the_old_file_whole_logs_once_and_the_write_goes_through_later()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.Prefs, "{\"coin\": {\"int\": 1}}");
+        var disk = new FullDisk();
+        using var host = SceneFixture.Boot(dataDir: dir.path);
+        PrefsStore.Use(new JsonPrefsStore(dir.Prefs, createFile: disk.Create));
+
+        PrefsStore.SetInt("coin", 2);
+        host.Frames(30);
+        Assert.Equal("{\"coin\": {\"int\": 1}}", File.ReadAllText(dir.Prefs));
+        // One try and one line, not one a frame; no half-written temporary file stays behind.
+        Assert.Equal(1, disk.opened);
+        Assert.Single(host.Errors, e => e.StartsWith("Preferences not written") && e.Contains("No space left"));
+        Assert.Empty(Directory.GetFiles(dir.path, "*.tmp"));
+
+        PrefsStore.SetInt("coin", 3); // the next change tries again, still quietly
+        host.Frame();
+        Assert.Equal(2, disk.opened);
+        Assert.Single(host.Errors);
+
+        disk.full = false;
+        host.Close(); // the quit tries again even without a change
+        Assert.Equal(3, Read(dir.Prefs).GetProperty("coin").GetProperty("int").GetInt32());
+        Assert.Contains(host.log.lines, l => l.message == "Preferences written again");
+    }
+
+    [Fact]
+    public void Each_store_writes_its_own_temporary_file_and_a_leftover_one_is_removed_at_start()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.Prefs + ".tmp", "{\"half");
+        File.WriteAllText(dir.Prefs + ".1a2b-00c0ffee.tmp", "{\"half");
+        File.WriteAllText(Path.Combine(dir.path, "notes.tmp"), "mine");
+        using var host = SceneFixture.Boot(dataDir: dir.path);
+        Assert.Equal(new[] { "notes.tmp" }, Directory.GetFiles(dir.path, "*.tmp").Select(Path.GetFileName));
+
+        var names = new List<string>();
+        PrefsStore.Use(new JsonPrefsStore(dir.Prefs, createFile: p => { names.Add(Path.GetFileName(p)); return File.Create(p); }));
         PrefsStore.SetInt("coin", 1);
         host.Frame();
-        var before = File.ReadAllText(host.PrefsPath);
-
-        // The temporary file cannot be made: the write must fail before the real file is touched.
-        Directory.CreateDirectory(host.PrefsPath + ".tmp");
-        PrefsStore.SetInt("coin", 2);
-        host.Frame();
-        Assert.Equal(before, File.ReadAllText(host.PrefsPath));
-        Assert.Contains(host.Errors, e => e.StartsWith("Preferences not written"));
-
-        Directory.Delete(host.PrefsPath + ".tmp");
-        host.Frame();
-        Assert.Equal(2, Read(host.PrefsPath).GetProperty("coin").GetProperty("int").GetInt32());
+        var name = Assert.Single(names);
+        Assert.Matches($@"^prefs\.json\.{Environment.ProcessId:x}-[0-9a-f]{{8}}\.tmp$", name);
     }
 
     [Fact]
@@ -74,7 +134,7 @@ public class PrefsFileTests
     [InlineData("[1, 2]")]
     [InlineData("{\"coin\": 3}")]
     [InlineData("{\"coin\": {\"int\": \"three\"}}")]
-    [InlineData("{\"coin\": {\"int\": 1e40}}")]
+    [InlineData("{\"coin\": {\"int\": [1]}}")]
     [InlineData("{\"coin\": {\"bool\": true}}")]
     [InlineData("{\"coin\": {}}")]
     public void A_garbled_file_is_kept_aside_logged_and_the_game_starts_on_defaults(string content)
@@ -104,5 +164,64 @@ public class PrefsFileTests
 
         Assert.Equal(new[] { "first {", "second {" }, dir.Aside.Select(File.ReadAllText).Order());
         Assert.DoesNotContain(two.Errors, e => e.Contains("kept aside"));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_read_past()
+    {
+        using var dir = new TempDir();
+        File.WriteAllBytes(dir.Prefs, [0xEF, 0xBB, 0xBF, .. "{\"coin\": {\"int\": 9}}"u8]);
+        using var host = SceneFixture.Boot(dataDir: dir.path);
+        Assert.Equal(9, PrefsStore.GetInt("coin"));
+        Assert.Empty(dir.Aside);
+    }
+
+    /// <summary>Files no game wrote: each is kept aside whole (nothing read from it), and the game starts.</summary>
+    public static TheoryData<string, Action<string>> Special => new()
+    {
+        { "an empty file", p => File.WriteAllText(p, "") },
+        { "a folder", p => Directory.CreateDirectory(p) },
+        { "a file far too big", p => { using var f = File.Create(p); f.SetLength(JsonPrefsStore.MaxFileBytes + 1); } },
+        { "a link to a device", p => File.CreateSymbolicLink(p, "/dev/zero") },
+        { "a named pipe", p => Mkfifo(p) },
+    };
+
+    static void Mkfifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", path);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    [Theory]
+    [MemberData(nameof(Special))]
+    public void A_file_that_is_no_preferences_file_is_set_aside_without_being_read(string name, Action<string> make)
+    {
+        if (!OperatingSystem.IsLinux() && name is "a link to a device" or "a named pipe") return;
+        using var dir = new TempDir();
+        make(dir.Prefs);
+        using var host = SceneFixture.Boot(dataDir: dir.path);
+        Assert.Single(Directory.GetFileSystemEntries(dir.path, "prefs.json.unreadable-*"));
+        Assert.Contains(host.Errors, e => e.Contains("could not be read"));
+        KPreferences.soundEnabled.Value = false;
+        host.Frame();
+        Assert.Equal(0, Read(dir.Prefs).GetProperty("SoundEnabled").GetProperty("int").GetInt32());
+    }
+
+    [Fact]
+    public void A_file_the_user_cannot_read_is_set_aside()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempDir();
+        File.WriteAllText(dir.Prefs, "{\"coin\": {\"int\": 9}}");
+        File.SetUnixFileMode(dir.Prefs, UnixFileMode.None);
+        // The superuser reads every file: then there is nothing to test.
+        try { File.ReadAllBytes(dir.Prefs); return; } catch (UnauthorizedAccessException) { }
+
+        using var host = SceneFixture.Boot(dataDir: dir.path);
+        Assert.Single(dir.Aside);
+        Assert.Contains(host.Errors, e => e.Contains("could not be read"));
+        host.Frame();
+        Assert.True(Read(dir.Prefs).TryGetProperty("SoundEnabled", out _));
     }
 }

@@ -3,23 +3,9 @@ namespace Plorbix.Tests;
 /// <summary>A one-off scene built by the test itself: a full-size canvas and whatever the test adds to it.</summary>
 public static class SceneFixture
 {
-    static int next;
-
     /// <summary>Boots a fresh host on a scene whose canvas the test fills; the canvas is returned too.</summary>
-    public static HeadlessHost Boot(Action<GameObject> build, out GameObject canvas, int seed = 1, string? dataDir = null)
-    {
-        var name = "Fixture" + (++next);
-        GameObject? c = null;
-        SceneManager.Register(name, _ =>
-        {
-            c = Ui.Canvas();
-            build(c);
-        });
-        var host = new HeadlessHost(dataDir: dataDir, seed: seed);
-        host.Boot(name);
-        canvas = c!;
-        return host;
-    }
+    public static HeadlessHost Boot(Action<GameObject> build, out GameObject canvas, int seed = 1, string? dataDir = null) =>
+        TestGame.Start(build, out canvas, seed, dataDir);
 
     public static HeadlessHost Boot(Action<GameObject>? build = null, int seed = 1, string? dataDir = null) =>
         Boot(build ?? (_ => { }), out _, seed, dataDir);

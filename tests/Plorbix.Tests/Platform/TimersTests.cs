@@ -13,7 +13,7 @@ public class TimersTests
         Rx.Timer(0.5).Subscribe(_ => log.Add("timer"), _ => log.Add("timer done")).AddTo(o);
         Rx.Interval(0.25).Subscribe(_ => log.Add("tick")).AddTo(o);
         Observable.Return("delayed").Delay(TimeSpan.FromSeconds(0.5)).Subscribe(log.Add).AddTo(o);
-        Tweens.Delay(0.5f, () => log.Add("real delay")); // delayed calls run on real time
+        Tweens.Delay(0.5f, () => log.Add("real delay"), realTime: true);
 
         Time.timeScale = 0;
         host.Step(2f);

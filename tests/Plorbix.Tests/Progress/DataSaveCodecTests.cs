@@ -34,7 +34,7 @@ public class DataSaveCodecTests
         { "empty list", () => new DataSave { version = 1, blocks = new List<BlockData>() } },
         { "empty list with room", () => new DataSave { version = 1, blocks = new List<BlockData>(4) } },
         { "long run of empty slots", () => { var d = Board(3); d.blocks!.Capacity = 300; return d; } },
-        { "extreme values", () => new DataSave { version = int.MinValue, bestScore = int.MaxValue, score = -1, timer = -0.05f, startNumberBlock = 7, blocks = new() { new(-1, int.MaxValue, 89) } } },
+        { "extreme values", () => new DataSave { version = int.MinValue, bestScore = int.MaxValue, score = -1, timer = -0.05f, startNumberBlock = 2, blocks = new() { new(5, 7, 20), new(0, 0, 1) } } },
     };
 
     [Theory]
@@ -109,23 +109,94 @@ public class DataSaveCodecTests
         { "a text of many megabytes", new string('A', DataSaveCodec.MaxTextLength + 4) },
     };
 
+    /// <summary>The files the saved games set aside went to, beside prefs.json.</summary>
+    internal static string[] SetAsideFiles(string dataDir) =>
+        Directory.GetFiles(dataDir, "prefs.json." + Key + ".unreadable-*").Order().ToArray();
+
     [Theory]
     [MemberData(nameof(Damaged))]
     public void A_damaged_save_is_kept_aside_and_logged_and_the_game_starts_anew(string name, string text)
     {
         Assert.False(DataSaveCodec.TryDecode(text, out _, out var reason), name);
         Assert.False(string.IsNullOrWhiteSpace(reason), name);
+        Assert.True(reason.Length < 400, $"{name}: the reason quotes too much ({reason.Length} characters)");
 
         using var f = new Core.BoardFixture(prefs: () => PrefsStore.SetString(Key, text));
-        Assert.Equal(text, PrefsStore.GetString(Key + ".unreadable"));
-        Assert.Contains(f.Errors, e => e.Contains(Key + ".unreadable") && e.Contains(reason));
+        var aside = Assert.Single(SetAsideFiles(f.host.dataDir));
+        Assert.Equal(text, File.ReadAllText(aside));
+        Assert.Contains(f.Errors, e => e.Contains(aside) && e.Contains(reason));
         // A new game on a new board, and a readable record in place of the damaged one.
         Assert.Equal(12, f.bm.blocks.Count);
         Assert.Equal(0, f.progress.score.Value);
         Assert.True(DataSaveCodec.TryDecode(PrefsStore.GetString(Key), out var fresh, out _));
         Assert.False(fresh.isContinueGame);
         f.host.Close();
-        Assert.Equal(text, new JsonPrefsStore(f.host.PrefsPath).GetString(Key + ".unreadable"));
+        // The damage stays out of prefs.json, which every save rewrites.
+        Assert.DoesNotContain("unreadable", File.ReadAllText(f.host.PrefsPath));
+    }
+
+    /// <summary>The fixture's record with its blocks replaced; the rest is a game in progress.</summary>
+    static DataSave WithBlocks(params (int x, int y, int n)[] blocks)
+    {
+        var d = SaveFixture.Record();
+        d.blocks = blocks.Select(b => new BlockData(b.x, b.y, b.n)).ToList();
+        return d;
+    }
+
+    public static TheoryData<string, DataSave, string> Impossible => new()
+    {
+        { "a block right of the board", WithBlocks((0, 0, 1), (6, 0, 2)), "outside the 6 × 8 board" },
+        { "a block far off the board", WithBlocks((57, 0, 3)), "(57, 0)" },
+        { "a block above the top row", WithBlocks((2, 8, 3)), "outside" },
+        { "a block below the bottom row", WithBlocks((2, -1, 3)), "outside" },
+        { "a block left of the board", WithBlocks((int.MinValue, 0, 3)), "outside" },
+        { "two blocks in one cell", WithBlocks((1, 0, 2), (3, 0, 4), (1, 0, 5)), "shares the cell (1, 0)" },
+        { "a 0", WithBlocks((0, 0, 0)), "bears 0" },
+        { "a negative number", WithBlocks((0, 0, -4)), "bears -4" },
+        { "a 21", WithBlocks((0, 0, 21)), "bears 21" },
+        // The grey colour set of 90 is never dealt: no rule makes a block past 20.
+        { "a 90", WithBlocks((0, 0, 90)), "bears 90" },
+        { "49 blocks", WithBlocks(Enumerable.Range(0, 49).Select(i => (i % 6, i / 6 % 8, 1)).ToArray()), "shares the cell (0, 0)" },
+        { "an infinite timer", new DataSave { version = 1, timer = float.PositiveInfinity }, "timer" },
+        { "a starting level of 100", new DataSave { version = 1, startNumberBlock = 100 }, "starting level is 100" },
+        { "a negative starting level", new DataSave { version = 1, startNumberBlock = -1 }, "starting level is -1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Impossible))]
+    public void A_board_no_game_can_reach_is_refused_like_damage(string name, DataSave record, string expected)
+    {
+        var text = DataSaveCodec.Encode(record);
+        Assert.False(DataSaveCodec.TryDecode(text, out _, out var reason), name);
+        Assert.Contains(expected, reason);
+
+        using var f = new Core.BoardFixture(prefs: () => PrefsStore.SetString(Key, text));
+        Assert.Equal(text, File.ReadAllText(Assert.Single(SetAsideFiles(f.host.dataDir))));
+        Assert.Contains(f.Errors, e => e.Contains(reason));
+        // The game plays a new board, every block on it, one to a cell.
+        Assert.Equal(12, f.bm.blocks.Count);
+        Assert.All(f.bm.blocks, b => Assert.InRange(b.number, 1, 20));
+        Assert.Equal(12, f.bm.blocks.Select(b => b.Pos).Distinct().Count());
+    }
+
+    [Fact]
+    public void The_edges_of_the_board_and_of_the_numbers_are_reachable()
+    {
+        var full = WithBlocks(Enumerable.Range(0, 48).Select(i => (i % 6, i / 6, 1 + i % 20)).ToArray());
+        Assert.True(DataSaveCodec.TryDecode(DataSaveCodec.Encode(full), out _, out var reason), reason);
+        var corners = WithBlocks((0, 0, 1), (5, 0, 20), (0, 7, 20), (5, 7, 1));
+        corners.startNumberBlock = 0;
+        Assert.True(DataSaveCodec.TryDecode(DataSaveCodec.Encode(corners), out _, out reason), reason);
+    }
+
+    [Fact]
+    public void A_save_stored_as_a_number_is_kept_aside_not_overwritten()
+    {
+        using var f = new Core.BoardFixture(prefs: () => PrefsStore.SetInt(Key, 12345));
+        var aside = Assert.Single(SetAsideFiles(f.host.dataDir));
+        Assert.Equal("{\"int\": 12345}", File.ReadAllText(aside));
+        Assert.Contains(f.Errors, e => e.Contains("stored as a number"));
+        Assert.True(DataSaveCodec.TryDecode(PrefsStore.GetString(Key), out _, out _));
     }
 
     [Fact]
@@ -134,19 +205,37 @@ public class DataSaveCodecTests
         using var host = new HeadlessHost();
         PrefsStore.SetString(Key, "first damage");
         Assert.Null(PrefsSerializer.Load(Key));
-        PrefsStore.SetString(Key, "first damage");
-        Assert.Null(PrefsSerializer.Load(Key));
         PrefsStore.SetString(Key, "second damage");
         Assert.Null(PrefsSerializer.Load(Key));
-        Assert.Equal(("first damage", "second damage"), (PrefsStore.GetString(Key + ".unreadable"), PrefsStore.GetString(Key + ".unreadable.2")));
-        Assert.False(PrefsStore.HasKey(Key + ".unreadable.3"));
+        Assert.Equal(new[] { "first damage", "second damage" }, SetAsideFiles(host.dataDir).Select(File.ReadAllText).Order());
+        Assert.False(PrefsStore.HasKey(Key));
+    }
+
+    [Fact]
+    public void Saves_that_earlier_builds_kept_inside_the_file_move_out_of_it()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "plorbix-aside-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var big = new string('Q', 300_000);
+            File.WriteAllText(Path.Combine(dir, "prefs.json"),
+                $"{{\"coin\": {{\"int\": 7}}, \"save.unreadable\": {{\"string\": \"{big}\"}}, \"save.unreadable.2\": {{\"string\": \"two\"}}}}");
+            using var host = new HeadlessHost(dataDir: dir);
+            Assert.Equal(7, PrefsStore.GetInt("coin"));
+            Assert.False(PrefsStore.HasKey("save.unreadable"));
+            Assert.Equal(new[] { big, "two" }.Order(), SetAsideFiles(dir).Select(File.ReadAllText).Order());
+            host.Frame();
+            Assert.True(new FileInfo(host.PrefsPath).Length < 1000);
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]
     public void An_empty_stored_text_reads_as_no_record()
     {
         using var f = new Core.BoardFixture(prefs: () => PrefsStore.SetString(Key, ""));
-        Assert.False(PrefsStore.HasKey(Key + ".unreadable"));
+        Assert.Empty(SetAsideFiles(f.host.dataDir));
         Assert.Contains(f.host.log.lines, l => l.message == "Создание базы: " + Key);
         Assert.Equal(12, f.bm.blocks.Count);
     }

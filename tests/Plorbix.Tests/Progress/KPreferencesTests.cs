@@ -18,7 +18,8 @@ public class KPreferencesTests
         public bool HasKey(string key) => inner.HasKey(key);
         public void DeleteKey(string key) => inner.DeleteKey(key);
         public void DeleteAll() => inner.DeleteAll();
-        public void Flush() { }
+        public void Flush(bool retry = false) { }
+        public string SetAside(string key) => inner.SetAside(key);
     }
 
     [Fact]
@@ -47,8 +48,8 @@ public class KPreferencesTests
             PrefsStore.SetInt("SoundEnabled", 5);
             PrefsStore.SetInt("VibrationEnabled", -3);
             PrefsStore.SetInt("GameModeStep", 1);
-            PrefsStore.SetFloat("SpeedMain", 1.75f);
-            PrefsStore.SetInt("ColorSkin", 4);
+            PrefsStore.SetFloat("SpeedMain", 1.25f);
+            PrefsStore.SetInt("ColorSkin", 0);
             PrefsStore.SetInt("StartNumBLock", 2);
         });
         // Changed after the host started but before anything read a value: first use still sees it.
@@ -56,7 +57,7 @@ public class KPreferencesTests
 
         Assert.Equal((true, true, false, true, true), (KPreferences.soundEnabled.Value, KPreferences.musicEnabled.Value,
             KPreferences.vibrationEnabled.Value, KPreferences.gameModeStep.Value, KPreferences.sleepEnabled.Value));
-        Assert.Equal((1.75f, 4, 2), (KPreferences.speedMain.Value, KPreferences.colorSkin.Value, KPreferences.startNumBlock.Value));
+        Assert.Equal((1.25f, 0, 2), (KPreferences.speedMain.Value, KPreferences.colorSkin.Value, KPreferences.startNumBlock.Value));
         Assert.Equal(1, PrefsStore.GetInt("SoundEnabled"));
         Assert.Equal(0, PrefsStore.GetInt("VibrationEnabled"));
     }
@@ -104,15 +105,69 @@ public class KPreferencesTests
             using (var run = SceneFixture.Boot(dataDir: dir))
             {
                 KPreferences.musicEnabled.Value = false;
-                KPreferences.startNumBlock.Value = 3;
+                KPreferences.startNumBlock.Value = 2;
                 KPreferences.speedMain.Value = 1.25f;
                 run.Frame();
             }
             using var again = SceneFixture.Boot(dataDir: dir);
             Assert.False(KPreferences.musicEnabled.Value);
-            Assert.Equal(3, KPreferences.startNumBlock.Value);
+            Assert.Equal(2, KPreferences.startNumBlock.Value);
             Assert.Equal(1.25f, KPreferences.speedMain.Value);
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    public static TheoryData<string, string, string> OutOfRange => new()
+    {
+        { "SpeedMain", "{\"float\": 1e39}", "float:1" },
+        { "SpeedMain", "{\"float\": -1e39}", "float:1" },
+        { "SpeedMain", "{\"float\": 7.5}", "float:1" },
+        { "SpeedMain", "{\"float\": 0.25}", "float:1" },
+        { "StartNumBLock", "{\"int\": 100}", "int:0" },
+        { "StartNumBLock", "{\"int\": -1}", "int:0" },
+        { "StartNumBLock", "{\"int\": 1e40}", "int:0" },
+        { "ColorSkin", "{\"int\": 5}", "int:1" },
+        { "ColorSkin", "{\"int\": -2147483648}", "int:1" },
+        { "SoundEnabled", "{\"int\": 2.5}", "int:1" },
+    };
+
+    /// <summary>
+    /// A value no setting can have, read from the file, starts from its default with a log line; the
+    /// rest of the file still loads, and the file is written again afterwards, whatever it held.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void Out_of_range_values_read_back_as_their_defaults_and_saving_goes_on(string key, string stored, string expected)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "plorbix-prefs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "prefs.json"), $"{{\"{key}\": {stored}, \"coin\": {{\"int\": 40}}}}");
+            using var host = SceneFixture.Boot(dataDir: dir);
+            Assert.Equal(0, KPreferences.startNumBlock.Value);
+            Assert.Equal(1, KPreferences.colorSkin.Value);
+            Assert.Equal(1f, KPreferences.speedMain.Value);
+            Assert.Contains(host.log.lines, l => l.level == LogLevel.Warning && l.message.Contains(key));
+            Assert.Equal(40, PrefsStore.GetInt("coin"));
+
+            KPreferences.musicEnabled.Value = false;
+            host.Frame();
+            using var doc = JsonDocument.Parse(File.ReadAllText(host.PrefsPath));
+            var value = doc.RootElement.GetProperty(key).EnumerateObject().Single();
+            Assert.Equal(expected, value.Name + ":" + value.Value.GetRawText());
+            Assert.Equal(0, doc.RootElement.GetProperty("MusicEnabled").GetProperty("int").GetInt32());
+            Assert.Empty(host.Errors);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_level_of_100_in_the_file_deals_a_plain_start()
+    {
+        using var f = new Core.BoardFixture(prefs: () => PrefsStore.SetInt("StartNumBLock", 100));
+        Assert.Equal(0, KPreferences.startNumBlock.Value);
+        Assert.Equal(12, f.bm.blocks.Count);
+        Assert.All(f.bm.blocks, b => Assert.InRange(b.number, 1, 3));
     }
 }

@@ -28,6 +28,14 @@ static class SaveFixture
 
     public static byte[] Bytes => Convert.FromBase64String(Text);
 
+    /// <summary>The game scene started as a later launch finds it: the fixture's record in the store.</summary>
+    public static HeadlessHost StartGame(Action? stored = null) =>
+        TestGame.Start(GameScene.Name, stored: () =>
+        {
+            stored?.Invoke();
+            PrefsStore.SetString(ProgressManager.DataNameDefault, Text);
+        });
+
     /// <summary>The fixture's contents as the game builds them: a new list that had three blocks added.</summary>
     public static ProgressManager.DataSave Record()
     {

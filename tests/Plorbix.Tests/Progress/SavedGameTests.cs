@@ -72,13 +72,7 @@ public class SavedGameTests
     public void The_fixture_record_resumes_as_a_game()
     {
         // Looked at on the first frame, before the board starts settling the stacked 3s.
-        Scenes.RegisterAll();
-        using var host = new HeadlessHost(beforeBoot: () =>
-        {
-            PrefsStore.SetInt("GameModeStep", 1);
-            PrefsStore.SetString(Key, SaveFixture.Text);
-        });
-        host.Boot(GameScene.Name);
+        using var host = SaveFixture.StartGame(() => PrefsStore.SetInt("GameModeStep", 1));
         var p = GameManager.Inst!.progress;
         Assert.Equal(new[] { (0, 0, 3), (1, 0, 5), (0, 1, 3) }, GameManager.Inst.blockManager.blocks.Select(b => (b.Pos.x, b.Pos.y, b.number)));
         Assert.Equal((57, 0, 3), (p.score.Value, p.score20.Value, p.stepCurrent.Value));

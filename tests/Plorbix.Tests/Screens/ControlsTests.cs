@@ -14,8 +14,7 @@ public class ControlsTests
         public Bench(Action<GameObject> build, Action? prefs = null)
         {
             SceneManager.Register(Scene, _ => build(Ui.Canvas("Canvas", Theme.Background)));
-            host = new HeadlessHost(beforeBoot: prefs);
-            host.Boot(Scene);
+            host = TestGame.Start(Scene, stored: prefs);
             KButton.onClick.Subscribe(clicks.Add);
         }
         public void Dispose() => host.Dispose();
@@ -87,7 +86,7 @@ public class ControlsTests
             vibro.gameObject.AddComponent(new KButtonSwitch { type = ButtonType.vibro, spriteList = { "vibro_off", "vibro_on" } });
             var skin = Ui.Button(c, "Skin", "", new Vector2(200, 120), new Vector2(0, -300), Color.white);
             skin.gameObject.AddComponent(new KButtonSwitch { type = ButtonType.skin, spriteList = { "skin0", "skin1" } });
-        }, prefs: () => PrefsStore.SetInt("ColorSkin", 5));
+        }, prefs: () => KPreferences.colorSkin.Value = 5);
         var soundImage = t.host.Get("Sound").GetComponent<Image>()!;
         var vibroImage = t.host.Get("Vibro").GetComponent<Image>()!;
         var skinImage = t.host.Get("Skin").GetComponent<Image>()!;

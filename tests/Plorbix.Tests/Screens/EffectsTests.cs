@@ -6,10 +6,10 @@ namespace Plorbix.Tests.Screens;
 public class EffectsTests
 {
     [Fact]
-    public void Every_removed_block_bursts_in_its_last_colour_and_the_burst_lives_one_second()
+    public void Every_removed_block_bursts_in_its_last_colour_for_one_second_and_the_next_burst_reuses_it()
     {
         using var f = new ScreensFixture();
-        f.board.Hold().Lay((2, 3, 6));
+        f.board.Hold().Lay((2, 3, 6), (4, 5, 7));
         var block = f.board.At(2, 3);
         var colour = block.spriteRenderer.color;
         var where = block.rect.position;
@@ -25,9 +25,34 @@ public class EffectsTests
         Assert.Equal(where.Y, burst.rect.position.Y, 2);
 
         f.host.Step(0.95f);
-        Assert.False(burst.IsDestroyed);
+        Assert.True(burst.ActiveSelf);
         f.host.Step(0.1f);
-        Assert.True(burst.IsDestroyed);
+        // Put away in the pool, not destroyed: the next removal shows the same object again.
+        Assert.False(burst.ActiveSelf);
+        Assert.False(burst.IsDestroyed);
+        var other = f.board.At(4, 5);
+        f.board.bm.DeleteBlock(other);
+        Assert.Same(burst, effects.Children.Single(c => c.name == "MergeBurst(Clone)"));
+        Assert.True(burst.ActiveSelf);
+        Assert.Equal(other.spriteRenderer.color, particles.startColorA);
+        Assert.Equal(other.rect.position.X, burst.rect.position.X, 2);
+    }
+
+    [Fact]
+    public void A_coin_from_the_pool_flies_to_the_icon_and_goes_back_to_the_pool()
+    {
+        using var f = new ScreensFixture();
+        f.gm.effects.FlyCoin(new Vector3(300, 500, 0));
+        var coins = f.host.Get("Coins");
+        var coin = coins.Children.Single(c => c.name == "Coin(Clone)");
+        Assert.True(coin.ActiveSelf);
+        f.host.Step(0.55f);
+        Assert.Equal(1, f.progress.coin.Value);
+        Assert.False(coin.ActiveSelf);
+        Assert.False(coin.IsDestroyed);
+        Assert.Equal(0, Vector3.Distance(coin.rect.position, f.gm.effects.coinIconTrans.position), 1);
+        f.gm.effects.FlyCoin(new Vector3(300, 500, 0));
+        Assert.Same(coin, coins.Children.Single(c => c.name == "Coin(Clone)"));
     }
 
     [Fact]

@@ -45,6 +45,21 @@ public static class GameProcess
 
     static Run StartOnce(bool window, string[] args)
     {
+        using var p = Launch(window, args);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not quit: " + stdout.Result + stderr.Result);
+        }
+        p.WaitForExit();
+        return new Run(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the game and returns at once; its output is redirected for the caller to read or drop.</summary>
+    public static Process Launch(bool window, params string[] args)
+    {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (window && XvfbRun is { } xvfb)
@@ -63,17 +78,7 @@ public static class GameProcess
             psi.Environment["PULSE_SERVER"] = "unix:/nonexistent";
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
-
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not quit: " + stdout.Result + stderr.Result);
-        }
-        p.WaitForExit();
-        return new Run(p.ExitCode, stdout.Result, stderr.Result);
+        return Process.Start(psi)!;
     }
 }
 

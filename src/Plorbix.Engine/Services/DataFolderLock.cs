@@ -1,0 +1,46 @@
+namespace Plorbix.Platform;
+
+/// <summary>
+/// One writer per data folder: the first game to start holds "plorbix.lock" open and locked until it
+/// ends (a crash lets it go with the process). A second game finds it held and runs without writing.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = "plorbix.lock";
+    readonly FileStream? file;
+
+    DataFolderLock(FileStream? file, string? why) => (this.file, Why) = (file, why);
+
+    /// <summary>True when this run holds the folder.</summary>
+    public bool Held => file is not null;
+
+    /// <summary>When not held: why not, for the log.</summary>
+    public string? Why { get; }
+
+    public static DataFolderLock Take(string dir)
+    {
+        try
+        {
+            var fs = new FileStream(Path.Combine(dir, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            try
+            {
+                fs.SetLength(0);
+                var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n");
+                fs.Write(pid);
+                fs.Flush();
+            }
+            catch (IOException) { } // the number is for people; the lock is what counts
+            return new DataFolderLock(fs, null);
+        }
+        catch (IOException)
+        {
+            return new DataFolderLock(null, "another game is running with this data folder");
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            return new DataFolderLock(null, $"its lock file cannot be opened ({LogText.Quote(e.Message)})");
+        }
+    }
+
+    public void Dispose() => file?.Dispose();
+}

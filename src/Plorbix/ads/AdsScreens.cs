@@ -1,0 +1,128 @@
+namespace Plorbix;
+
+/// <summary>
+/// Builds what the advertising subsystem puts into the scenes: the controller, the offers, the coin
+/// popup and the coin button, the cross-promotion card, the toast's own layer and the banner's stand-in.
+/// The scene builders call these and place the results.
+/// </summary>
+public static class AdsScreens
+{
+    /// <summary>Above the banner strip, so a message is never hidden under an advert.</summary>
+    public const int ToastSortOrder = HouseBannerStrip.SortOrder + 5;
+
+    /// <summary>The process-wide controller; a root of its own, since it leaves the scene for the whole run.</summary>
+    public static AdsController AddController() =>
+        new GameObject("AdsController").AddComponent(new AdsController
+        {
+            bannerId = "house/banner", interId = "house/interstitial", rewardId = "house/rewarded", secondaryAdsId = "tarnwick-plorbix",
+        });
+
+    /// <summary>The scene's rewarded offers.</summary>
+    public static KAdsReward AddOffers(GameObject canvas)
+    {
+        // Where the banner will be, for whoever reads the scene; the stand-in removes itself at once.
+        var standIn = Ui.Node(canvas, "BannerStandIn", new Vector2(Theme.CanvasSize.X, HouseBannerStrip.Height), new Vector2(0, -Theme.CanvasSize.Y / 2 + HouseBannerStrip.Height / 2));
+        standIn.AddComponent<AdsBannerDestroy>();
+        return new GameObject("AdsReward", canvas).AddComponent<KAdsReward>();
+    }
+
+    /// <summary>A layer of its own for the toast, drawn over the banner.</summary>
+    public static GameObject ToastCanvas()
+    {
+        var c = Ui.Canvas("ToastCanvas");
+        c.sortOrder = ToastSortOrder;
+        return c;
+    }
+
+    /// <summary>The coin popup, closed until a screen opens it.</summary>
+    public static KAdsPopup BuildPopup(GameObject canvas)
+    {
+        var (panel, c) = Kit.Modal(canvas, "AdsPopup", "AdsPopupCard", new Vector2(880, 700));
+        var coin = Coin(c, "AdsPopupCoin", 150);
+        var message = Ui.Label(c, "AdsPopupText", "", Theme.BodySize, Theme.TextLight, box: new Vector2(800, 200));
+        var popup = panel.AddComponent(new KAdsPopup { messageText = message });
+        var answer = new Vector2(360, 130);
+        var yes = Kit.Button(c, "AdsPopupYes", ("Watch", "Смотреть"), answer, Theme.Accent, Kit.Dark, Theme.HeadingSize * 0.7f);
+        yes.onClick.BindTo(popup, static (_, p) => p.BtnYes());
+        var no = Kit.Button(c, "AdsPopupNo", ("No, thanks", "Нет, спасибо"), answer, Theme.PanelLight, fontSize: Theme.BodySize * 0.9f);
+        no.onClick.BindTo(popup, static (_, p) => p.BtnNo());
+        Layout.Down(Layout.Top(c, 75), 0, coin, Layout.Space(35), message, Layout.Space(55), Layout.Line(Kit.AnswerGap, yes.rect, no.rect));
+        panel.SetActive(false);
+        return popup;
+    }
+
+    /// <summary>The start screen's coin button: the balance, and a plus that offers coins for an advert.</summary>
+    public static Button BuildCoinButton(GameObject screen)
+    {
+        var b = Kit.Plain(screen, "CoinButton", new Vector2(330, 110), Theme.Panel);
+        b.GetComponent<Image>()!.outlineWidth = 3;
+        b.GetComponent<Image>()!.outlineColor = Theme.PanelLight;
+        var g = b.gameObject;
+        var icon = Coin(g, "CoinIcon", 76);
+        var balance = Ui.Label(g, "CoinBalance", "0", 50, Theme.TextLight, box: new Vector2(150, 80), bold: true);
+        g.AddComponent(new CoinBalance { text = balance, counter = balance.gameObject.AddComponent(new KTextValue { nameText = "coins", timeChange = 0.6f }) });
+        var plus = Ui.Panel(g, "CoinPlus", new Vector2(64, 64), default, Theme.Accent2, 32, raycast: false);
+        plus.ellipse = true;
+        Layout.Row(0, 8, icon.rect, balance.rect, plus.rect);
+        Ui.Panel(plus.gameObject, "CoinPlusH", new Vector2(34, 10), Vector2.Zero, Theme.BackgroundDeep, 5, raycast: false);
+        Ui.Panel(plus.gameObject, "CoinPlusV", new Vector2(10, 34), Vector2.Zero, Theme.BackgroundDeep, 5, raycast: false);
+        return b;
+    }
+
+    /// <summary>A drawn coin: a gold disc with a rim and a shine.</summary>
+    static GameObject Coin(GameObject parent, string name, float size)
+    {
+        var coin = Ui.Node(parent, name, new Vector2(size, size));
+        coin.AddComponent(new Image { color = Color.Hex("#C98A12"), ellipse = true, raycastTarget = false });
+        Ui.Node(coin, name + "Face", new Vector2(size * 0.86f, size * 0.86f), new Vector2(0, size * 0.03f))
+            .AddComponent(new Image { color = Theme.Accent, ellipse = true, raycastTarget = false });
+        Ui.Node(coin, name + "Ring", new Vector2(size * 0.56f, size * 0.56f), new Vector2(0, size * 0.03f))
+            .AddComponent(new Image { color = Color.clear, ellipse = true, outlineWidth = Math.Max(3, size * 0.06f), outlineColor = Color.Hex("#E09A1A"), raycastTarget = false });
+        Ui.Node(coin, name + "Shine", new Vector2(size * 0.22f, size * 0.14f), new Vector2(-size * 0.2f, size * 0.24f))
+            .AddComponent(new Image { color = new Color(1, 1, 1, 0.55f), ellipse = true, raycastTarget = false });
+        return coin;
+    }
+
+    /// <summary>The cross-promotion card: one of the maker's other apps, tapped to open its page.</summary>
+    public static KMyAds BuildPromoCard(GameObject parent, Vector2 pos)
+    {
+        var window = Ui.Panel(parent, "MyAds", new Vector2(820, 220), pos, Theme.BackgroundDeep, 48);
+        window.outlineWidth = 3;
+        window.outlineColor = Theme.PanelLight;
+        var w = window.gameObject;
+        var band = Ui.Panel(w, "MyAdsColor", new Vector2(196, 196), new Vector2(-410 + 12 + 98, 0), Theme.Accent2, 40, raycast: false);
+        var icon = Ui.Node(band.gameObject, "MyAdsIcon", new Vector2(172, 172), Vector2.Zero).AddComponent(new Image { color = Color.white, raycastTarget = false });
+        var name = Ui.Label(w, "MyAdsName", "", 50, Theme.TextLight, new Vector2(40, 16), new Vector2(380, 150), TextAlign.Left, bold: true);
+        Kit.Label(w, "MyAdsCaption", ("More from Tarnwick", "Ещё от Tarnwick"), 26, Theme.TextDim, new Vector2(40, -80), new Vector2(380, 40), TextAlign.Left);
+        var play = Ui.Panel(w, "MyAdsPlay", new Vector2(150, 80), new Vector2(410 - 24 - 75, 0), Theme.Accent, 40, raycast: false);
+        Kit.Label(play.gameObject, "MyAdsPlayText", ("Play", "Играть"), 32, Kit.Dark, box: new Vector2(140, 70), bold: true);
+        var card = w.AddComponent(new KMyAds
+        {
+            windowImage = window, windowColorImage = band, icon = icon, appNameText = name, adsBase = HouseCreatives.Catalogue,
+        });
+        w.AddComponent(new Button { targetGraphic = window, pressScale = 0.97f }).onClick.BindTo(card, static (_, c) => c.ClickAds());
+        return card;
+    }
+}
+
+/// <summary>Shows the player's coin balance as it changes.</summary>
+public sealed class CoinBalance : Component
+{
+    public Text text = null!;
+    /// <summary>When set, a new balance counts up (or down) to its value; the first one shows at once.</summary>
+    public KTextValue? counter;
+    bool shown;
+
+    protected override void Start() => Setting.Inst?.coin.BindTo(this, static (v, self) => self.Show(v));
+
+    void Show(int v)
+    {
+        if (counter is null) { text.text = v.ToString(System.Globalization.CultureInfo.InvariantCulture); return; }
+        if (shown) { counter.value.Value = v; return; }
+        shown = true;
+        float count = counter.timeChange;
+        counter.timeChange = 0;
+        counter.value.Value = v;
+        counter.timeChange = count;
+    }
+}

@@ -1,0 +1,241 @@
+namespace Plorbix;
+
+/// <summary>The strip at the bottom of the window that a house banner draws: icon, title, pitch and an open button.</summary>
+sealed class HouseBannerStrip
+{
+    /// <summary>The strip's height in canvas units; the scenes keep this band free of anything the player needs.</summary>
+    public const float Height = 120f;
+    /// <summary>Over the scenes' panels, under the toast, the exit dialog and the fade.</summary>
+    public const int SortOrder = 40;
+
+    readonly GameObject root;
+
+    public HouseBannerStrip(string name, AppSet app, string icon, bool secondary)
+    {
+        bool ru = LanguageController.IsRussian;
+        root = Ui.Canvas(name);
+        root.sortOrder = SortOrder;
+        GameObject.DontDestroyOnLoad(root);
+        var face = secondary ? Color.Hex("#0E1A2E") : Color.Hex("#F7F8FC");
+        var ink = secondary ? Theme.TextLight : Color.Hex("#1B1F3B");
+        var dim = secondary ? Theme.TextDim : Color.Hex("#5A6088");
+        var half = Theme.CanvasSize / 2;
+        var strip = Ui.Panel(root, name + "Strip", new Vector2(Theme.CanvasSize.X, Height), new Vector2(0, -half.Y + Height / 2), face, 0);
+        strip.outlineWidth = 2;
+        strip.outlineColor = secondary ? Theme.Accent2.WithAlpha(0.6f) : Color.Hex("#D5D8E8");
+        var button = strip.gameObject.AddComponent(new Button { targetGraphic = strip, pressScale = 1f });
+        button.onClick.Subscribe(app.url, static (_, url) => LinkOpener.Open(url)).AddTo(button);
+        var s = strip.gameObject;
+        Ui.Node(s, name + "Icon", new Vector2(92, 92), new Vector2(-half.X + 30 + 46, 0))
+            .AddComponent(new Image { texture = icon, color = Color.white, raycastTarget = false });
+        Ui.Label(s, name + "Title", KMyAdsBase.OneLine(app.enText), 40, ink, new Vector2(-80, 20), new Vector2(560, 50), TextAlign.Left, bold: true);
+        Ui.Label(s, name + "Pitch", ru ? app.taglineRu : app.tagline, 26, dim, new Vector2(-80, -26), new Vector2(560, 40), TextAlign.Left);
+        var open = Ui.Panel(s, name + "Open", new Vector2(210, 72), new Vector2(half.X - 30 - 105, 0), secondary ? Theme.Accent2 : Color.Hex("#2F6FEB"), 36, raycast: false);
+        Ui.Label(open.gameObject, name + "OpenText", ru ? "ОТКРЫТЬ" : "OPEN", 30, secondary ? Theme.BackgroundDeep : Color.white, default, new Vector2(190, 60), bold: true);
+        // The advert mark every banner carries.
+        var mark = Ui.Panel(s, name + "Mark", new Vector2(54, 30), new Vector2(-half.X + 30, Height / 2 - 15), Theme.Accent, 6, raycast: false);
+        Ui.Label(mark.gameObject, name + "MarkText", ru ? "Рек" : "Ad", 20, Theme.BackgroundDeep, default, new Vector2(50, 28), bold: true);
+    }
+
+    public bool Visible => root.ActiveSelf && !root.IsDestroyed;
+    public void SetVisible(bool v) { if (!root.IsDestroyed) root.SetActive(v); }
+    public void Destroy() => GameObject.Destroy(root);
+}
+
+/// <summary>
+/// A full-window house advert: an interstitial card (its close button shows after
+/// <see cref="InterstitialCloseDelay"/>) or a short rewarded "video" with a countdown. It runs itself
+/// while the game stands still under it; closing reports whether it was watched to the end.
+/// </summary>
+public sealed class HouseAdWindow : IWindowCover
+{
+    public enum Kind { Interstitial, Rewarded }
+
+    public const float InterstitialCloseDelay = 2f;
+    public const float RewardedLength = 5f;
+    public const float RewardedCloseDelay = 1f;
+    public const int SortOrder = 1000;
+
+    public readonly Kind kind;
+    public readonly AppSet app;
+    readonly Action<bool> onClosed;
+    readonly GameObject root, closeButton, closeCount, rewardRow;
+    readonly Text? countdown, closeCountText;
+    readonly Image? progress, backdrop, stage;
+    readonly RectTransform? iconRect;
+    readonly List<RectTransform> floaters = new();
+    readonly List<Vector2> floaterHome = new();
+    readonly bool ru;
+    int shownSecond = -1;
+    float hue;
+
+    public float elapsed { get; private set; }
+    public bool closeShown { get; private set; }
+    public bool isClosed { get; private set; }
+    /// <summary>An interstitial counts as watched; a rewarded advert once its countdown has run out.</summary>
+    public bool watched => kind == Kind.Interstitial || elapsed >= RewardedLength;
+    float CloseDelay => kind == Kind.Interstitial ? InterstitialCloseDelay : RewardedCloseDelay;
+
+    // Built once, so the countdown never makes a string while it runs.
+    static readonly string[] RewardInEn = Enumerable.Range(0, 6).Select(static i => $"Reward in {i} s").ToArray();
+    static readonly string[] RewardInRu = Enumerable.Range(0, 6).Select(static i => $"Награда через {i} с").ToArray();
+    static readonly string[] Digits = Enumerable.Range(0, 10).Select(static i => i.ToString()).ToArray();
+
+    /// <summary>The advert now covering the window, or none.</summary>
+    public static HouseAdWindow? Current => WindowCover.Current as HouseAdWindow;
+
+    /// <summary>Puts an advert up over the window; <paramref name="onClosed"/> hears whether it was watched.</summary>
+    public static HouseAdWindow Open(Kind kind, AppSet app, string icon, Action<bool> onClosed)
+    {
+        var w = new HouseAdWindow(kind, app, icon, onClosed);
+        WindowCover.Open(w);
+        return w;
+    }
+
+    HouseAdWindow(Kind kind, AppSet app, string icon, Action<bool> onClosed)
+    {
+        this.kind = kind;
+        this.app = app;
+        this.onClosed = onClosed;
+        ru = LanguageController.IsRussian;
+        hue = (app.id * 0.21f) % 1f;
+
+        root = Ui.Canvas("HouseAdWindow");
+        root.sortOrder = SortOrder;
+        GameObject.DontDestroyOnLoad(root);
+        // The backdrop takes every touch: nothing of the game behind is reachable.
+        backdrop = Ui.Fill(root, "AdBackdrop").AddComponent(new Image { color = Color.HSVToRGB(hue, 0.55f, 0.16f), raycastTarget = true });
+        var half = Theme.CanvasSize / 2;
+
+        var mark = Ui.Panel(root, "AdMark", new Vector2(150, 64), new Vector2(-half.X + 120, half.Y - 90), Theme.Accent, 32, raycast: false);
+        Ui.Label(mark.gameObject, "AdMarkText", ru ? "Реклама" : "Ad", 32, Theme.BackgroundDeep, default, new Vector2(140, 56), bold: true);
+
+        var (title, pitch) = (KMyAdsBase.OneLine(app.enText), ru ? app.taglineRu : app.tagline);
+        if (kind == Kind.Interstitial)
+        {
+            var card = Ui.Panel(root, "AdCard", new Vector2(900, 1320), new Vector2(0, -40), Theme.Panel, 64);
+            card.outlineWidth = 4;
+            card.outlineColor = Color.HSVToRGB(hue, 0.5f, 0.9f);
+            var c = card.gameObject;
+            Ui.Panel(c, "AdIconGlow", new Vector2(520, 520), new Vector2(0, 330), Color.HSVToRGB(hue, 0.5f, 1f).WithAlpha(0.12f), 120, raycast: false);
+            iconRect = Ui.Node(c, "AdIcon", new Vector2(440, 440), new Vector2(0, 330)).rect;
+            iconRect.gameObject.AddComponent(new Image { texture = icon, color = Color.white, raycastTarget = false });
+            Ui.Label(c, "AdTitle", title, 84, Theme.TextLight, new Vector2(0, 20), new Vector2(820, 110), bold: true);
+            Ui.Label(c, "AdPitch", pitch, 40, Theme.TextDim, new Vector2(0, -90), new Vector2(800, 110));
+            Ui.Label(c, "AdInfo", ru ? "Бесплатно · Головоломка · Tarnwick" : "Free · Puzzle · Tarnwick", 32, Color.HSVToRGB(hue, 0.35f, 1f), new Vector2(0, -190), new Vector2(800, 50));
+            Install(c, new Vector2(0, -420));
+        }
+        else
+        {
+            stage = Ui.Panel(root, "AdStage", new Vector2(980, 980), new Vector2(0, 210), Color.HSVToRGB(hue, 0.6f, 0.3f), 70, raycast: false);
+            var st = stage.gameObject;
+            // The "video": tiles of the promoted game drifting round its icon.
+            for (int i = 0; i < 9; i++)
+            {
+                float a = i * MathF.Tau / 9f;
+                var home = new Vector2(MathF.Cos(a) * 330, MathF.Sin(a) * 330);
+                var tile = Ui.Panel(st, "AdTile" + i, new Vector2(110, 110), home, Color.HSVToRGB((hue + i * 0.09f) % 1f, 0.65f, 1f), 26, raycast: false);
+                Ui.Label(tile.gameObject, "AdTile" + i + "Number", Digits[i + 1], 56, Theme.TextLight, default, new Vector2(100, 100), bold: true).shadowColor = new Color(0, 0, 0, 0.25f);
+                floaters.Add(tile.rect);
+                floaterHome.Add(home);
+            }
+            iconRect = Ui.Node(st, "AdIcon", new Vector2(380, 380), Vector2.Zero).rect;
+            iconRect.gameObject.AddComponent(new Image { texture = icon, color = Color.white, raycastTarget = false });
+            Ui.Label(root, "AdTitle", title, 80, Theme.TextLight, new Vector2(0, -400), new Vector2(900, 110), bold: true);
+            Ui.Label(root, "AdPitch", pitch, 40, Theme.TextDim, new Vector2(0, -500), new Vector2(900, 100));
+            Install(root, new Vector2(0, -680));
+
+            Ui.Panel(root, "AdProgressTrack", new Vector2(980, 16), new Vector2(0, half.Y - 190), Theme.BackgroundDeep, 8, raycast: false);
+            progress = Ui.Panel(root, "AdProgress", new Vector2(980, 16), new Vector2(0, half.Y - 190), Theme.Accent, 8, raycast: false);
+            progress.fillMethod = FillMethod.Horizontal;
+            progress.fillAmount = 0;
+            rewardRow = Ui.Node(root, "AdRewardRow", new Vector2(600, 60), new Vector2(-30, half.Y - 90));
+            countdown = Ui.Label(rewardRow, "AdCountdown", "", 40, Theme.TextLight, default, new Vector2(600, 60), TextAlign.Left, bold: true);
+        }
+        rewardRow ??= Ui.Node(root, "AdRewardRow", Vector2.One);
+
+        // The close button: a count in its place until it shows.
+        var closePos = new Vector2(half.X - 100, half.Y - 90);
+        closeCount = Ui.Panel(root, "AdCloseCount", new Vector2(100, 100), closePos, Theme.BackgroundDeep.WithAlpha(0.6f), 50, raycast: false).gameObject;
+        closeCount.GetComponent<Image>()!.ellipse = true;
+        closeCountText = Ui.Label(closeCount, "AdCloseCountText", "", 44, Theme.TextDim, default, new Vector2(90, 90), bold: true);
+        var close = Ui.Panel(root, "AdCloseButton", new Vector2(110, 110), closePos, Theme.TextLight, 55);
+        close.ellipse = true;
+        Cross(close.gameObject);
+        close.gameObject.AddComponent(new Button { targetGraphic = close }).onClick.Subscribe(this, static (_, w) => w.Close());
+        closeButton = close.gameObject;
+        closeButton.SetActive(false);
+        Refresh();
+    }
+
+    void Install(GameObject parent, Vector2 pos)
+    {
+        var b = Ui.Button(parent, "AdInstall", ru ? "Установить" : "Install", new Vector2(640, 150), pos, Theme.Accent, Theme.BackgroundDeep, Theme.HeadingSize * 0.8f);
+        b.onClick.Subscribe(app.url, static (_, url) => LinkOpener.Open(url));
+    }
+
+    static void Cross(GameObject button)
+    {
+        foreach (float angle in new[] { 45f, -45f })
+            Ui.Panel(button, "AdCross" + angle, new Vector2(56, 12), Vector2.Zero, Theme.BackgroundDeep, 6, raycast: false).rect.localRotation = angle;
+    }
+
+    public void Tick(float realDt)
+    {
+        if (isClosed) return;
+        elapsed += realDt;
+        Refresh();
+        if (closeShown && Input.BackPressed) Close();
+    }
+
+    void Refresh()
+    {
+        if (!closeShown && elapsed >= CloseDelay)
+        {
+            closeShown = true;
+            closeButton.SetActive(true);
+            closeCount.SetActive(false);
+        }
+        if (!closeShown && closeCountText is not null) closeCountText.text = Digits[Math.Clamp((int)MathF.Ceiling(CloseDelay - elapsed), 0, 9)];
+        if (kind == Kind.Interstitial)
+        {
+            if (iconRect is not null) iconRect.localScale = new Vector3(1f + 0.03f * MathF.Sin(elapsed * 2.4f), 1f + 0.03f * MathF.Sin(elapsed * 2.4f), 1);
+            return;
+        }
+        float t = elapsed;
+        if (progress is not null) progress.fillAmount = Math.Min(1f, t / RewardedLength);
+        int left = Math.Max(0, (int)MathF.Ceiling(RewardedLength - t));
+        if (countdown is not null && left != shownSecond)
+        {
+            shownSecond = left;
+            countdown.text = left > 0 ? (ru ? RewardInRu : RewardInEn)[left] : ru ? "Награда получена" : "Reward earned";
+            countdown.color = left > 0 ? Theme.TextLight : Theme.Accent;
+        }
+        if (backdrop is not null) backdrop.color = Color.HSVToRGB((hue + t * 0.02f) % 1f, 0.55f, 0.16f);
+        if (stage is not null) stage.color = Color.HSVToRGB((hue + t * 0.03f) % 1f, 0.6f, 0.3f);
+        for (int i = 0; i < floaters.Count; i++)
+        {
+            float a = i * MathF.Tau / floaters.Count + t * 0.6f;
+            float r = 330 + 30 * MathF.Sin(t * 2f + i);
+            floaters[i].localPosition = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0);
+            floaters[i].localRotation = 12f * MathF.Sin(t * 1.7f + i);
+        }
+        if (iconRect is not null)
+        {
+            float k = 1f + 0.07f * MathF.Abs(MathF.Sin(t * 3f));
+            iconRect.localScale = new Vector3(k, k, 1);
+            iconRect.localRotation = 4f * MathF.Sin(t * 1.3f);
+        }
+    }
+
+    /// <summary>What the close button does: the window goes and the network hears whether it was watched.</summary>
+    public void Close()
+    {
+        if (isClosed) return;
+        isClosed = true;
+        root.SetActive(false);
+        GameObject.Destroy(root);
+        WindowCover.Close(this);
+        onClosed(watched);
+    }
+}

@@ -1,0 +1,133 @@
+namespace Plorbix;
+
+/// <summary>
+/// The modal question "view an advert and get coins?" (and its kin). Yes shows a rewarded advert, or
+/// answers at once for a purchase question, and publishes true on <see cref="eventOk"/> once earned; the
+/// screen that opened it pays out. The game stands still while it is open.
+/// </summary>
+public sealed class KAdsPopup : Component, IUpdatable
+{
+    public const string NotFound = "Не могу найти popup с рекламой";
+
+    public Text messageText = null!;
+    public int typePopup;
+    public readonly Subject<ShowResult> getResult = new();
+    public readonly Subject<ShowResult> getResultSecondary = new();
+    public float tempTimeScale = 1f;
+
+    /// <summary>True when the player's yes has been earned.</summary>
+    public static Subject<bool> eventOk { get; private set; } = new();
+    /// <summary>Subscriptions of the current opening, the panel's and its opener's.</summary>
+    public static CompositeDisposable disPopup { get; private set; } = new();
+    public static bool isOpen { get; private set; }
+    static long backFrame = -1;
+
+    static KAdsPopup() => ProcessState.Register(() =>
+    {
+        eventOk = new Subject<bool>();
+        disPopup = new CompositeDisposable();
+        isOpen = false;
+        backFrame = -1;
+    });
+
+    /// <summary>True while the panel is open or it was closed by the back key in this frame: the key is its.</summary>
+    public static bool TookBackKey => isOpen || backFrame == Time.frameCount;
+
+    bool opened;
+
+    static bool TestMode => App.testMode || (Stats.Inst?.stats.isTestMode ?? false);
+
+    /// <summary>Opens the panel of the loaded scenes (hidden ones included).</summary>
+    public static void Init(int num, int reward, int cost, int coin)
+    {
+        var popup = SceneManager.FindFirst<KAdsPopup>();
+        if (popup is null || !popup.IsAlive()) { Log.Error(NotFound); return; }
+        popup.init(num, reward, cost, coin);
+    }
+
+    public void init(int num, int reward, int cost, int coin)
+    {
+        isOpen = true;
+        if (!opened) tempTimeScale = Time.timeScale;
+        opened = true;
+        Time.timeScale = 0f;
+        disPopup.Clear();
+        gameObject.SetActive(true);
+        typePopup = num;
+        eventOk.Subscribe(this, static (_, self) => self.Hide()).AddTo(disPopup);
+        if (Question(num, reward, cost, coin, LanguageController.IsRussian) is { } q) messageText.text = q;
+    }
+
+    /// <summary>The question for a popup type, or null for a type that has none.</summary>
+    public static string? Question(int type, int reward, int cost, int coin, bool ru) => type switch
+    {
+        0 => ru ? "Посмотреть рекламу и получить <b>" + reward + "</b> монет?" : "View ads and get <b>" + reward + "</b> coins?",
+        1 => ru ? "Не хватает <b>" + (cost - coin) + "</b> монет.\nПосмотреть рекламу и получить <b>" + reward + "</b> монет?"
+                : "Not enough <b>" + (cost - coin) + "</b> coins.\nView ads and get <b>" + reward + "</b> coins?",
+        2 => ru ? "Купить выбранный элемент за <b>" + cost + "</b> монет?" : "Buy the selected item for <b>" + cost + "</b> coins?",
+        3 => ru ? "Продолжить игру за просмотр рекламы?" : "Continue the game for viewing ads?",
+        _ => null,
+    };
+
+    void Hide() => gameObject.SetActive(false);
+
+    protected override void OnDisable()
+    {
+        if (!opened) return;
+        opened = false;
+        isOpen = false;
+        Time.timeScale = tempTimeScale;
+    }
+
+    public void BtnNo()
+    {
+        KSound.ClickBack();
+        Hide();
+    }
+
+    public void Update()
+    {
+        if (!Input.BackPressed) return;
+        backFrame = Time.frameCount;
+        Hide();
+    }
+
+    public void BtnYes()
+    {
+        KSound.Click();
+        if (typePopup == 2)
+        {
+            eventOk.OnNext(true);
+            return;
+        }
+        bool test = TestMode;
+        if (AdsController.isRewardLoaded && !test)
+        {
+            getResult.Take(1).Subscribe(static r => { if (r == ShowResult.Finished) eventOk.OnNext(true); }).AddTo(disPopup);
+            getResult.Take(1).Subscribe(this, static (r, self) => { if (r == ShowResult.Skipped) self.Hide(); }).AddTo(disPopup);
+            AdsController.ShowReward(getResult.OnNext);
+        }
+        else if (SecondaryAdsWrapper.IsReady(AdsController.REWARDED_VIDEO_PLACEMENT) && !test)
+        {
+            getResultSecondary.Take(1).Subscribe(static r => { if (r == ShowResult.Finished) eventOk.OnNext(true); }).AddTo(disPopup);
+            SecondaryAdsWrapper.Show(AdsController.REWARDED_VIDEO_PLACEMENT, getResultSecondary.OnNext);
+        }
+        else
+        {
+            // Hidden first, so the toast runs at the restored time scale.
+            Hide();
+            if (!test) KToast.Show(LanguageController.GetString("ads_failed"));
+            else
+            {
+                KToast.Show(KAdsReward.TestModeToast);
+                eventOk.OnNext(true);
+            }
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        getResult.Dispose();
+        getResultSecondary.Dispose();
+    }
+}

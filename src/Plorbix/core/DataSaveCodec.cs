@@ -1,0 +1,534 @@
+using System.Buffers;
+using System.Buffers.Binary;
+using System.Buffers.Text;
+using System.Formats.Nrbf;
+using System.Reflection.Metadata;
+using System.Runtime.CompilerServices;
+using System.Text;
+using DataSave = Plorbix.ProgressManager.DataSave;
+using BlockData = Plorbix.ProgressManager.BlockData;
+
+namespace Plorbix;
+
+/// <summary>
+/// The saved-game record in its stored form: Base64 of the record as an MS-NRBF object graph, the
+/// layout every build of the game has stored, so earlier saves keep loading. The writer is our own; the
+/// reader goes through System.Formats.Nrbf, which never loads a type, and then accepts only the one
+/// shape a record can have, since anyone can edit the stored text.
+/// </summary>
+public static class DataSaveCodec
+{
+    /// <summary>The library our record classes are named under; earlier saves carry it, so it never changes.</summary>
+    public const string LibraryName = "Plorbix, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
+
+    /// <summary>No board holds more blocks than this; a longer list is damage, not a save.</summary>
+    public const int MaxListCapacity = 4096;
+
+    /// <summary>Far above any real record (about 2 KB); longer text is refused before decoding.</summary>
+    public const int MaxTextLength = 1 << 20;
+
+    /// <summary>The board a game plays on: a stored block outside it can only be damage.</summary>
+    public const int BoardColumns = 6, BoardRows = 8;
+
+    /// <summary>The numbers a block can bear: a merge past the highest removes the block.</summary>
+    public const int MinNumber = 1, MaxNumber = 20;
+
+    /// <summary>The starting levels a game can be begun with; each one deals another row.</summary>
+    public const int MaxStartNumberBlock = 2;
+
+    /// <summary>How much of a name or value read from the record a reason quotes.</summary>
+    const int QuoteLength = 120;
+
+    const string DataSaveClass = "ProgressManager+DataSave";
+    const string BlockDataClass = "ProgressManager+BlockData";
+    const string ListClass = "System.Collections.Generic.List`1";
+
+    static readonly string[] RecordMembers =
+        { "version", "bestScore", "bestScore20", "score", "score20", "step", "timer", "isContinueGame", "stepMode", "startNumberBlock", "blocks" };
+    static readonly string[] ListMembers = { "_items", "_size", "_version" };
+    static readonly string[] BlockMembers = { "posX", "posY", "number" };
+
+    // Record type tags and enumerations of the format, as far as the record uses them.
+    const byte SerializedStreamHeader = 0, ClassWithId = 1, SystemClassWithMembersAndTypes = 4, ClassWithMembersAndTypes = 5,
+        BinaryArray = 7, MemberReference = 9, ObjectNull = 10, MessageEnd = 11, BinaryLibrary = 12,
+        ObjectNullMultiple256 = 13, ObjectNullMultiple = 14;
+    const byte TypePrimitive = 0, TypeSystemClass = 3, TypeClass = 4;
+    const byte PrimBoolean = 1, PrimInt32 = 8, PrimSingle = 11;
+    const byte ArraySingle = 0;
+
+    // Object ids as the reference writer hands them out: the root, its library, the list, its array, then
+    // one per block in list order.
+    const int RootId = 1, LibraryId = 2, ListId = 3, ArrayId = 4, FirstBlockId = 5;
+
+    /// <summary>The list's change count lives in a private field; the stored form carries it.</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_version")]
+    static extern ref int ListVersion(List<BlockData> list);
+
+    // ---------------------------------------------------------------- writing
+
+    /// <summary>The stored text of a record. Allocates nothing but the returned text.</summary>
+    public static string Encode(DataSave ds, string libraryName = LibraryName)
+    {
+        int bound = UpperBound(ds, libraryName);
+        byte[]? rented = null;
+        Span<byte> buffer = bound <= 4096 ? stackalloc byte[4096] : (rented = ArrayPool<byte>.Shared.Rent(bound));
+        try
+        {
+            int length = Write(ds, libraryName, buffer);
+            return Convert.ToBase64String(buffer[..length]);
+        }
+        finally
+        {
+            if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    /// <summary>The record's bytes, without the Base64 layer.</summary>
+    public static byte[] EncodeBytes(DataSave ds, string libraryName = LibraryName)
+    {
+        var buffer = new byte[UpperBound(ds, libraryName)];
+        return buffer.AsSpan(0, Write(ds, libraryName, buffer)).ToArray();
+    }
+
+    static int UpperBound(DataSave ds, string libraryName)
+    {
+        int capacity = ds.blocks?.Capacity ?? 0, count = ds.blocks?.Count ?? 0;
+        // Fixed metadata is under 700 bytes plus the library name three times (its own record and the
+        // list's class name, written twice), each in UTF-8 with a length prefix.
+        return 1024 + 3 * (Encoding.UTF8.GetMaxByteCount(libraryName.Length) + 5) + 5 * capacity + 32 * count;
+    }
+
+    static int Write(DataSave ds, string libraryName, Span<byte> buffer)
+    {
+        var w = new SpanWriter(buffer);
+
+        var meta = MetadataFor(libraryName);
+        w.Bytes(meta.head);
+
+        w.Int(ds.version);
+        w.Int(ds.bestScore);
+        w.Int(ds.bestScore20);
+        w.Int(ds.score);
+        w.Int(ds.score20);
+        w.Int(ds.step);
+        w.Float(ds.timer);
+        w.Byte(ds.isContinueGame ? (byte)1 : (byte)0);
+        w.Byte(ds.stepMode ? (byte)1 : (byte)0);
+        w.Int(ds.startNumberBlock);
+
+        var blocks = ds.blocks;
+        if (blocks is null)
+        {
+            w.Byte(ObjectNull);
+            w.Byte(MessageEnd);
+            return w.position;
+        }
+        w.Byte(MemberReference);
+        w.Int(ListId);
+
+        // The list: a system class, so no library id of its own.
+        w.Bytes(meta.list);
+        w.Byte(MemberReference);
+        w.Int(ArrayId);
+        w.Int(blocks.Count);
+        w.Int(ListVersion(blocks));
+
+        // Its array, as long as the capacity; the slots past the count are runs of nulls.
+        int capacity = blocks.Capacity, count = blocks.Count;
+        w.Byte(BinaryArray);
+        w.Int(ArrayId);
+        w.Byte(ArraySingle);
+        w.Int(1);
+        w.Int(capacity);
+        w.Byte(TypeClass);
+        w.String(BlockDataClass);
+        w.Int(LibraryId);
+        int nulls = 0, nextId = FirstBlockId;
+        for (int i = 0; i < capacity; i++)
+        {
+            if (i >= count || blocks[i] is null) { nulls++; continue; }
+            WriteNulls(ref w, nulls);
+            nulls = 0;
+            w.Byte(MemberReference);
+            w.Int(nextId++);
+        }
+        WriteNulls(ref w, nulls);
+
+        // The blocks, in the order their references were written: the first carries the class, the
+        // others point back to it.
+        int classId = 0;
+        nextId = FirstBlockId;
+        for (int i = 0; i < count; i++)
+        {
+            var b = blocks[i];
+            if (b is null) continue;
+            int id = nextId++;
+            if (classId == 0)
+            {
+                classId = id;
+                w.Byte(ClassWithMembersAndTypes);
+                w.Int(id);
+                w.Bytes(meta.blockClass);
+            }
+            else
+            {
+                w.Byte(ClassWithId);
+                w.Int(id);
+                w.Int(classId);
+            }
+            w.Int(b.posX);
+            w.Int(b.posY);
+            w.Int(b.number);
+        }
+        w.Byte(MessageEnd);
+        return w.position;
+    }
+
+    /// <summary>
+    /// The parts of the stream that depend only on the library name, encoded once: the header with the
+    /// root's class, the list's class, and the block class after its object id.
+    /// </summary>
+    sealed class Metadata
+    {
+        public readonly string library;
+        public readonly byte[] head, list, blockClass;
+
+        public Metadata(string library)
+        {
+            this.library = library;
+            Span<byte> scratch = new byte[1024 + 3 * (Encoding.UTF8.GetMaxByteCount(library.Length) + 5)];
+
+            var w = new SpanWriter(scratch);
+            w.Byte(SerializedStreamHeader);
+            w.Int(RootId);
+            w.Int(-1);
+            w.Int(1);
+            w.Int(0);
+            w.Byte(BinaryLibrary);
+            w.Int(LibraryId);
+            w.String(library);
+            // The root: the record's class with its members and their types.
+            w.Byte(ClassWithMembersAndTypes);
+            w.Int(RootId);
+            w.String(DataSaveClass);
+            w.Int(RecordMembers.Length);
+            foreach (var m in RecordMembers) w.String(m);
+            for (int i = 0; i < 10; i++) w.Byte(TypePrimitive);
+            w.Byte(TypeSystemClass);
+            w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32);
+            w.Byte(PrimSingle); w.Byte(PrimBoolean); w.Byte(PrimBoolean); w.Byte(PrimInt32);
+            w.ListTypeName(library);
+            w.Int(LibraryId);
+            head = scratch[..w.position].ToArray();
+
+            // The list: a system class, so no library id of its own.
+            w = new SpanWriter(scratch);
+            w.Byte(SystemClassWithMembersAndTypes);
+            w.Int(ListId);
+            w.ListTypeName(library);
+            w.Int(ListMembers.Length);
+            foreach (var m in ListMembers) w.String(m);
+            w.Byte(TypeClass); w.Byte(TypePrimitive); w.Byte(TypePrimitive);
+            w.String(BlockDataClass + "[]");
+            w.Int(LibraryId);
+            w.Byte(PrimInt32); w.Byte(PrimInt32);
+            list = scratch[..w.position].ToArray();
+
+            w = new SpanWriter(scratch);
+            w.String(BlockDataClass);
+            w.Int(BlockMembers.Length);
+            foreach (var m in BlockMembers) w.String(m);
+            w.Byte(TypePrimitive); w.Byte(TypePrimitive); w.Byte(TypePrimitive);
+            w.Byte(PrimInt32); w.Byte(PrimInt32); w.Byte(PrimInt32);
+            w.Int(LibraryId);
+            blockClass = scratch[..w.position].ToArray();
+        }
+    }
+
+    // Every record the game writes uses one library name, so one cached set serves; swapped whole, never edited.
+    static Metadata? metadata;
+
+    static Metadata MetadataFor(string library)
+    {
+        var m = metadata;
+        if (m is null || m.library != library) metadata = m = new Metadata(library);
+        return m;
+    }
+
+    /// <summary>A run of empty slots: one null, a short run or a long run, as the format packs them.</summary>
+    static void WriteNulls(ref SpanWriter w, int n)
+    {
+        if (n == 1) w.Byte(ObjectNull);
+        else if (n > 1 && n < 256) { w.Byte(ObjectNullMultiple256); w.Byte((byte)n); }
+        else if (n >= 256) { w.Byte(ObjectNullMultiple); w.Int(n); }
+    }
+
+    ref struct SpanWriter
+    {
+        readonly Span<byte> buffer;
+        public int position;
+
+        public SpanWriter(Span<byte> buffer) { this.buffer = buffer; position = 0; }
+
+        public void Byte(byte b) => buffer[position++] = b;
+
+        public void Bytes(ReadOnlySpan<byte> bytes)
+        {
+            bytes.CopyTo(buffer[position..]);
+            position += bytes.Length;
+        }
+
+        public void Int(int v)
+        {
+            BinaryPrimitives.WriteInt32LittleEndian(buffer[position..], v);
+            position += 4;
+        }
+
+        public void Float(float v)
+        {
+            BinaryPrimitives.WriteSingleLittleEndian(buffer[position..], v);
+            position += 4;
+        }
+
+        /// <summary>A length-prefixed UTF-8 string: the byte count in 7-bit groups, then the bytes.</summary>
+        public void String(string s)
+        {
+            Length(Encoding.UTF8.GetByteCount(s));
+            position += Encoding.UTF8.GetBytes(s, buffer[position..]);
+        }
+
+        /// <summary>System.Collections.Generic.List`1[[ProgressManager+BlockData, library]] without building the text.</summary>
+        public void ListTypeName(string libraryName)
+        {
+            const string head = ListClass + "[[" + BlockDataClass + ", ";
+            Length(head.Length + Encoding.UTF8.GetByteCount(libraryName) + 2);
+            position += Encoding.UTF8.GetBytes(head, buffer[position..]);
+            position += Encoding.UTF8.GetBytes(libraryName, buffer[position..]);
+            Byte((byte)']');
+            Byte((byte)']');
+        }
+
+        void Length(int n)
+        {
+            uint v = (uint)n;
+            while (v >= 0x80) { Byte((byte)(v | 0x80)); v >>= 7; }
+            Byte((byte)v);
+        }
+    }
+
+    // ---------------------------------------------------------------- reading
+
+    /// <summary>
+    /// Decodes stored text into a record. On any damage returns false with the reason; never throws
+    /// and never loads a type named in the text.
+    /// </summary>
+    public static bool TryDecode(string text, out DataSave ds, out string reason)
+    {
+        ds = null!;
+        if (text.Length > MaxTextLength) { reason = $"the text is {text.Length} characters long, far more than any record"; return false; }
+        byte[] rented = ArrayPool<byte>.Shared.Rent(text.Length + 4);
+        try
+        {
+            if (!TryFromBase64(text, rented, out int length)) { reason = "the text is not Base64"; return false; }
+            return TryDecodeBytes(rented, length, out ds, out reason);
+        }
+        finally { ArrayPool<byte>.Shared.Return(rented); }
+    }
+
+    /// <summary>The record's bytes, without the Base64 layer.</summary>
+    public static bool TryDecodeBytes(byte[] bytes, out DataSave ds, out string reason) => TryDecodeBytes(bytes, bytes.Length, out ds, out reason);
+
+    /// <summary>
+    /// Our own texts are plain Base64, which the vectorised UTF-8 decoder takes in one pass; anything
+    /// else (line breaks, spaces) goes through the lenient decoder.
+    /// </summary>
+    static bool TryFromBase64(string text, byte[] into, out int length)
+    {
+        byte[] ascii = ArrayPool<byte>.Shared.Rent(text.Length);
+        try
+        {
+            int n = Encoding.ASCII.GetBytes(text, ascii);
+            if (Base64.DecodeFromUtf8(ascii.AsSpan(0, n), into, out _, out length) == OperationStatus.Done) return true;
+        }
+        finally { ArrayPool<byte>.Shared.Return(ascii); }
+        return Convert.TryFromBase64String(text, into, out length);
+    }
+
+    static bool TryDecodeBytes(byte[] bytes, int length, out DataSave ds, out string reason)
+    {
+        ds = null!;
+        try
+        {
+            if (!NrbfDecoder.StartsWithPayloadHeader(bytes.AsSpan(0, length))) { reason = "the data is not a serialised object graph"; return false; }
+            using var stream = new MemoryStream(bytes, 0, length, writable: false);
+            var root = NrbfDecoder.Decode(stream, leaveOpen: true);
+            return TryReadRecord(root, out ds, out reason);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The decoder reports damage through several exception types (format, end of data,
+            // unsupported records, bad UTF-8, type-name errors); every one of them means the same here.
+            reason = $"the data is damaged ({e.GetType().Name}: {Quote(e.Message)})";
+            return false;
+        }
+    }
+
+    static bool TryReadRecord(SerializationRecord root, out DataSave ds, out string reason)
+    {
+        ds = null!;
+        if (root is not ClassRecord record || !IsClass(record.TypeName, DataSaveClass))
+        {
+            reason = $"the root is {Describe(root)}, not {DataSaveClass}";
+            return false;
+        }
+        if (!HasExactly(record, RecordMembers, out reason)) return false;
+
+        var result = new DataSave
+        {
+            version = record.GetInt32("version"),
+            bestScore = record.GetInt32("bestScore"),
+            bestScore20 = record.GetInt32("bestScore20"),
+            score = record.GetInt32("score"),
+            score20 = record.GetInt32("score20"),
+            step = record.GetInt32("step"),
+            timer = record.GetSingle("timer"),
+            isContinueGame = record.GetBoolean("isContinueGame"),
+            stepMode = record.GetBoolean("stepMode"),
+            startNumberBlock = record.GetInt32("startNumberBlock"),
+        };
+        var listValue = record.GetRawValue("blocks");
+        if (listValue is not null)
+        {
+            if (listValue is not ClassRecord list || !IsBlockList(list.TypeName))
+            {
+                reason = $"blocks is {Describe(listValue as SerializationRecord)}, not a list of {BlockDataClass}";
+                return false;
+            }
+            if (!TryReadList(list, out var blocks, out reason)) return false;
+            result.blocks = blocks;
+        }
+        if (!IsReachable(result, out reason)) return false;
+        ds = result;
+        reason = "";
+        return true;
+    }
+
+    /// <summary>
+    /// A record that decodes may still hold a board no game can reach; played, such a board never
+    /// heals (a block off the board stays in the list, two blocks share a cell, a 0 never merges), so it
+    /// is refused like any other damage. Numbers from 21 up are never on a board: a merge that would
+    /// make one removes the block.
+    /// </summary>
+    public static bool IsReachable(DataSave ds, out string reason)
+    {
+        if (!float.IsFinite(ds.timer)) { reason = $"the timer is {ds.timer}"; return false; }
+        if (ds.startNumberBlock is < 0 or > MaxStartNumberBlock)
+        {
+            reason = $"the starting level is {ds.startNumberBlock}, not 0 to {MaxStartNumberBlock}";
+            return false;
+        }
+        reason = "";
+        if (ds.blocks is not { } blocks) return true;
+        Span<bool> taken = stackalloc bool[BoardColumns * BoardRows];
+        for (int i = 0; i < blocks.Count; i++)
+        {
+            var b = blocks[i];
+            if (b is null) { reason = $"block {i} is null"; return false; }
+            if (b.posX is < 0 or >= BoardColumns || b.posY is < 0 or >= BoardRows)
+            {
+                reason = $"block {i} stands at ({b.posX}, {b.posY}), outside the {BoardColumns} × {BoardRows} board";
+                return false;
+            }
+            if (b.number is < MinNumber or > MaxNumber)
+            {
+                reason = $"block {i} at ({b.posX}, {b.posY}) bears {b.number}, not {MinNumber} to {MaxNumber}";
+                return false;
+            }
+            ref bool cell = ref taken[b.posY * BoardColumns + b.posX];
+            if (cell) { reason = $"block {i} shares the cell ({b.posX}, {b.posY}) with an earlier block"; return false; }
+            cell = true;
+        }
+        return true;
+    }
+
+    static bool TryReadList(ClassRecord list, out List<BlockData> blocks, out string reason)
+    {
+        blocks = null!;
+        if (!HasExactly(list, ListMembers, out reason)) return false;
+        if (list.GetRawValue("_items") is not SZArrayRecord<SerializationRecord> items
+            || !items.TypeName.IsSZArray || !IsClass(items.TypeName.GetElementType(), BlockDataClass))
+        {
+            reason = "the list's _items is not an array of " + BlockDataClass;
+            return false;
+        }
+        int size = list.GetInt32("_size"), version = list.GetInt32("_version"), capacity = items.Length;
+        if (capacity > MaxListCapacity) { reason = $"the list's array is {capacity} long"; return false; }
+        if (size < 0 || size > capacity) { reason = $"the list's _size {size} is outside its array of {capacity}"; return false; }
+
+        var slots = items.GetArray(allowNulls: true);
+        var result = new List<BlockData>(capacity);
+        // Blocks after the first share its class description, so their member names are one collection:
+        // checked once, not once per block.
+        object? checkedNames = null;
+        for (int i = 0; i < size; i++)
+        {
+            if (slots[i] is not ClassRecord block || !IsClass(block.TypeName, BlockDataClass))
+            {
+                reason = $"block {i} is {Describe(slots[i])}, not a {BlockDataClass}";
+                return false;
+            }
+            var names = block.MemberNames;
+            if (!ReferenceEquals(names, checkedNames))
+            {
+                if (!HasExactly(block, BlockMembers, out reason)) { reason = $"block {i}: {reason}"; return false; }
+                checkedNames = names;
+            }
+            result.Add(new BlockData(block.GetInt32("posX"), block.GetInt32("posY"), block.GetInt32("number")));
+        }
+        ListVersion(result) = version;
+        blocks = result;
+        reason = "";
+        return true;
+    }
+
+    /// <summary>The member names, exactly and in order; the typed getters then check each value's type.</summary>
+    static bool HasExactly(ClassRecord record, string[] names, out string reason)
+    {
+        var actual = record.MemberNames;
+        // The decoder hands out its name table's keys; walked as such, no enumerator is boxed.
+        bool same = actual is Dictionary<string, int>.KeyCollection keys ? SameNames(keys, names) : SameNames(actual, names);
+        reason = same ? "" : $"{Quote(record.TypeName.FullName)} has the members [{Quote(string.Join(", ", actual))}], expected [{string.Join(", ", names)}]";
+        return same;
+    }
+
+    static bool SameNames(Dictionary<string, int>.KeyCollection actual, string[] names)
+    {
+        if (actual.Count != names.Length) return false;
+        int i = 0;
+        foreach (var n in actual)
+            if (n != names[i++]) return false;
+        return true;
+    }
+
+    static bool SameNames(IEnumerable<string> actual, string[] names)
+    {
+        int i = 0;
+        foreach (var n in actual)
+            if (i >= names.Length || n != names[i++]) return false;
+        return i == names.Length;
+    }
+
+    // Our class names are matched without their library, so a save written under another library name still loads.
+    static bool IsClass(TypeName type, string fullName) => !type.IsArray && !type.IsConstructedGenericType && type.FullName == fullName;
+
+    static bool IsBlockList(TypeName type) =>
+        type.IsConstructedGenericType
+        && type.GetGenericTypeDefinition().FullName == ListClass
+        && type.GetGenericArguments() is { Length: 1 } args
+        && IsClass(args[0], BlockDataClass);
+
+    static string Describe(SerializationRecord? r) => r is null ? "null" : Quote(r.TypeName.FullName);
+
+    /// <summary>Names come from the stored text and may be any length; a reason quotes only their start.</summary>
+    static string Quote(string s) => LogText.Quote(s, QuoteLength);
+}

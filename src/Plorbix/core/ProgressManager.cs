@@ -1,0 +1,113 @@
+using System.Collections;
+
+namespace Plorbix;
+
+/// <summary>The live counters of the game in progress: score, combo, steps and the row countdown.</summary>
+public partial class ProgressManager : Component
+{
+    public const string SCORE_TIMER = "scoreTimer";
+
+    public float timeStepForTimer = 0.05f;
+    public string dataName = DataNameDefault;
+    public DataSave ds = new();
+    public readonly ReactiveProperty<int> score = new();
+    public readonly ReactiveProperty<int> score20 = new();
+    public readonly ReactiveProperty<int> scoreOneStep = new();
+    public readonly ReactiveProperty<int> combo = new();
+    public readonly ReactiveProperty<int> coin = new();
+    public int coinForGame;
+    public readonly ReactiveProperty<int> stepCurrent = new();
+    public readonly ReactiveProperty<float> timerCurrent = new();
+
+    public static ProgressManager? Inst => SceneInst<ProgressManager>.Get();
+
+    static SettingsBase Settings => GameManager.Inst?.settingBase ?? SettingsBase.Asset;
+
+    Action? bankLater;
+
+    /// <summary>
+    /// A tutorial game is under way. Its board is the lesson's, not the player's, so it starts from fresh
+    /// counters and no save point stores it over the saved game; it becomes an ordinary game when the tutorial ends.
+    /// </summary>
+    public bool isTutorialGame;
+
+    public void Init()
+    {
+        ds = LoadProgress();
+        if (!ds.isContinueGame || isTutorialGame) SetNewGame();
+        LoadSaveDate();
+        bankLater ??= Bank;
+        scoreOneStep.BindTo(this, static (_, self) =>
+        {
+            self.combo.Value++;
+            Tweens.Kill(SCORE_TIMER);
+            Tweens.Delay(Settings.timeStep * 1.1f, self.bankLater!, realTime: true).Id(SCORE_TIMER);
+        });
+        score.Pairwise().BindTo(this, static (p, self) => self.ds.score = p.Current);
+        if (!KPreferences.gameModeStep.Value) StartCoroutine(CrtTimer());
+    }
+
+    /// <summary>Banks what the last move gathered, now, instead of after the delay.</summary>
+    public void AddScoreForce()
+    {
+        Tweens.Kill(SCORE_TIMER);
+        Bank();
+    }
+
+    void Bank()
+    {
+        int v = scoreOneStep.Value, c = combo.Value;
+        float m = c > 1 ? Settings.comboK * c + 1f : 1f;
+        AddScore((int)(m * v));
+    }
+
+    public void AddScore(int value)
+    {
+        combo.Value = 0;
+        scoreOneStep.Value = 0;
+        score.Value += value;
+    }
+
+    public void AddScore20(int value) => score20.Value += value;
+
+    public void AddCoin(int value)
+    {
+        coin.Value += value;
+        coinForGame += value;
+        KSound.Play("coin", false, true, true);
+    }
+
+    public void AddStep()
+    {
+        if (!KPreferences.gameModeStep.Value) return;
+        stepCurrent.Value++;
+        if (stepCurrent.Value >= Settings.countStepForNewRow)
+        {
+            stepCurrent.Value = 0;
+            GameManager.Inst?.blockManager.SpawnOneRowBlocks(false);
+        }
+    }
+
+    public IEnumerator CrtTimer()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(timeStepForTimer);
+            var gm = GameManager.Inst;
+            if (gm is null || !gm.isGameOn.Value) continue;
+            timerCurrent.Value -= timeStepForTimer;
+            if (timerCurrent.Value <= 0)
+            {
+                timerCurrent.Value = Settings.timeAddRow;
+                gm.blockManager.SpawnOneRowBlocks(false);
+            }
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) SaveProgress(ds.isContinueGame);
+    }
+
+    protected override void OnApplicationQuit() => SaveProgress(ds.isContinueGame);
+}

@@ -1,0 +1,24 @@
+namespace Plorbix;
+
+/// <summary>
+/// A strip along the bottom of every scene while another game holds the data folder: this window plays,
+/// but saves nothing, and the player has to know that before a good game is lost.
+/// </summary>
+public static class SharedFolderNotice
+{
+    public const string Name = "SharedFolderNotice";
+    public const string TextEn = "Plorbix is already running with this data folder: nothing is saved in this window";
+    public const string TextRu = "Plorbix уже запущен с этой папкой данных: в этом окне ничего не сохраняется";
+
+    /// <summary>Builds the strip once; it lives through every scene load, above them and taking no touches.</summary>
+    public static void Show()
+    {
+        if (SceneManager.FindObject(Name) is not null) return;
+        var canvas = Ui.Canvas(Name);
+        canvas.sortOrder = 1000;
+        var h = 110f;
+        var strip = Ui.Panel(canvas, "Strip", new Vector2(Theme.CanvasSize.X, h), new Vector2(0, -(Theme.CanvasSize.Y - h) / 2), Theme.Danger, 0, raycast: false);
+        Ui.Label(strip.gameObject, "Text", TextEn, Theme.SmallSize * 0.8f, Theme.TextLight, default, new Vector2(Theme.CanvasSize.X - 60, h), bold: true).Ru(TextRu);
+        GameObject.DontDestroyOnLoad(canvas);
+    }
+}

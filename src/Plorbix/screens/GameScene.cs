@@ -1,0 +1,146 @@
+namespace Plorbix;
+
+/// <summary>Builds the game scene "Game": the board with its cells and blocks, the managers and a score readout.</summary>
+public static class GameScene
+{
+    public const string Name = SceneNames.Game;
+
+    // Board layout: 6 × 8 cells of 150 with 14 between them and around the edge.
+    static readonly Vector2 SizeCell = new(150, 150);
+    static readonly Vector2 SpaceCell = new(14, 14);
+    const int XSize = 6, YSize = 8;
+    static readonly Vector2 BoardSize = new(
+        XSize * SizeCell.X + (XSize + 1) * SpaceCell.X,
+        YSize * SizeCell.Y + (YSize + 1) * SpaceCell.Y);
+    // Under the display with a clear gap; the space below stays for a banner.
+    const float BoardGap = 47;
+    static readonly Vector2 BoardPos = new(0, Layout.Top(GameScreensBuilder.HudHeight + BoardGap) - BoardSize.Y / 2);
+    static float BoardTop => BoardPos.Y + BoardSize.Y / 2;
+
+    public static void Build(Scene scene)
+    {
+        var canvas = Ui.Canvas("Canvas", Theme.Background);
+
+        // The managers come first so that the game starts before anything that reads its state.
+        var managers = new GameObject("Managers", canvas);
+        var gm = managers.AddComponent(new GameManager { settingBase = SettingsBase.Asset });
+        var progress = new GameObject("Progress", managers).AddComponent(new ProgressManager());
+        var field = new GameObject("GameField", managers).AddComponent(new GameField
+        {
+            xSize = XSize, ySize = YSize, sizeCell = SizeCell, spaceCell = SpaceCell,
+        });
+        var blockManager = new GameObject("BlockManager", managers).AddComponent(new BlockManager());
+        var controller = new GameObject("BlockController", managers).AddComponent(new BlockController());
+
+        // A soft shadow and the board panel, under one holder so the shadow fades out with the board.
+        var fieldRoot = Ui.Fill(canvas, "Field");
+        Ui.Panel(fieldRoot, "BoardShadow", BoardSize + new Vector2(24, 24), BoardPos + new Vector2(0, -10), Theme.BackgroundDeep, 52, raycast: false);
+        var board = Ui.Panel(fieldRoot, "Board", BoardSize, BoardPos, Theme.Board, 44, raycast: false).gameObject;
+        var cells = Ui.Fill(board, "Cells");
+        var blocks = Ui.Fill(board, "Blocks");
+        var pad = Ui.Fill(board, "TouchPad");
+        var padImage = pad.AddComponent(new Image { color = Color.clear, raycastTarget = true });
+        var touchPad = pad.AddComponent(new KTouchPad { image = padImage });
+
+        field.fieldRect = board.rect;
+        field.cellPath = cells.rect;
+        field.cellTemplate = GameObject.Template("Cell", cells, BuildCell);
+        blockManager.blockPath = blocks.rect;
+        blockManager.blockTemplate = GameObject.Template("Block", blocks, BuildBlock);
+        blockManager.colorsBlock = ColorSets();
+        controller.touchPad = touchPad;
+
+        gm.field = field;
+        gm.blockManager = blockManager;
+        gm.blockController = controller;
+        gm.progress = progress;
+
+        // The tutorial's hand sits over the blocks and under the panels.
+        gm.tutorial = BuildTutorial(canvas, managers);
+        var screens = GameScreensBuilder.Build(canvas, fieldRoot, touchPad, BoardSize.X);
+        gm.ui = screens.ui;
+        gm.boost = screens.boost;
+        gm.effects = screens.effects;
+        new GameObject("AwayPause", managers).AddComponent<AwayPause>();
+        AdsScreens.AddOffers(canvas);
+        Kit.Toast(AdsScreens.ToastCanvas());
+        // The exit dialog goes over the panels too; the game in progress is stored each time it opens or closes.
+        var exitRoot = Ui.Canvas("ExitCanvas");
+        exitRoot.sortOrder = 50;
+        Kit.ExitDialog(exitRoot, static () => KAdsPopup.TookBackKey).onOpenOrClose = static () => GameManager.Inst?.progress.SaveProgress(true);
+        KeysPanel.Build(withToast: true);
+    }
+
+    /// <summary>
+    /// The tutorial's hint with its Skip button, across the board's top rows (empty all through the lesson),
+    /// and the hand: a ring around the block it points at and a fingertip at its corner, so the number stays in view.
+    /// </summary>
+    static Tutorial BuildTutorial(GameObject canvas, GameObject managers)
+    {
+        var overlay = Ui.Fill(canvas, "TutorialOverlay");
+        var hintSize = new Vector2(BoardSize.X - 2 * SpaceCell.X, SizeCell.Y - 10);
+        var hintImage = Ui.Panel(overlay, "TutorialHint", hintSize, default, Theme.Panel.WithAlpha(0.96f), 30, raycast: false);
+        hintImage.outlineWidth = 3;
+        hintImage.outlineColor = Theme.Accent;
+        var hint = hintImage.gameObject;
+        // Centred on the board's top row.
+        Layout.Down(BoardTop - SpaceCell.Y - (SizeCell.Y - hintSize.Y) / 2, 0, hint);
+        var skipSize = new Vector2(230, 92);
+        Layout.Pin(Kit.Label(hint, "TutorialHintText", ("Drag a block onto its twin", "Перетащи блок на такой же"), Theme.BodySize * 0.8f, Theme.TextLight,
+            box: new Vector2(hintSize.X - skipSize.X - 70, hintSize.Y - 20), bold: true), -1, 0, 25);
+        var skip = Layout.Pin(Kit.Button(hint, "TutorialSkip", ("Skip", "Пропустить"), skipSize, Theme.PanelLight, fontSize: Theme.SmallSize + 2), 1, 0, 20);
+
+        var hand = Ui.Node(overlay, "TutorialHand", SizeCell);
+        var group = hand.AddComponent(new CanvasGroup { alpha = 0, blocksRaycasts = false });
+        var ring = Ui.Node(hand, "TutorialHandRing", SizeCell + new Vector2(30, 30));
+        ring.AddComponent(new Image { color = Color.clear, ellipse = true, outlineWidth = 7, outlineColor = Theme.TextLight.WithAlpha(0.9f), raycastTarget = false });
+        var tip = Ui.Node(hand, "TutorialHandTip", new Vector2(56, 56), new Vector2(SizeCell.X * 0.42f, -SizeCell.Y * 0.42f));
+        tip.AddComponent(new Image { color = Theme.TextLight, ellipse = true, outlineWidth = 6, outlineColor = Theme.Accent, raycastTarget = false });
+        var tutorial = new GameObject("Tutorial", managers).AddComponent(new Tutorial { mainObj = overlay, handTrans = hand.rect, canvasGroup = group });
+        skip.onClick.BindTo(tutorial, static (_, t) => t.BtnSkip());
+        return tutorial;
+    }
+
+    static GameObject BuildCell()
+    {
+        var g = new GameObject("Cell");
+        g.rect.size = SizeCell;
+        g.AddComponent(new Image { color = Theme.CellSlot, cornerRadius = 30, raycastTarget = false });
+        g.AddComponent(new Cell());
+        return g;
+    }
+
+    static GameObject BuildBlock()
+    {
+        var g = new GameObject("Block");
+        g.rect.size = SizeCell;
+
+        var glow = new GameObject("Glow", g);
+        glow.rect.size = SizeCell;
+        var particle = glow.AddComponent(new ParticleEmitter
+        {
+            burst = 30, rate = 90, lifetime = 0.7f, speed = new Vector2(20, 80), sizeRange = new Vector2(40, 76),
+            gravity = 0, radius = SizeCell.X * 0.48f, loop = true, maxParticles = 96,
+        });
+
+        var sprite = Ui.Panel(g, "Sprite", SizeCell, Vector2.Zero, Theme.PanelLight, 30, raycast: false);
+        // A darker lower edge under the face gives the tile its thickness.
+        Ui.Panel(sprite.gameObject, "Shade", SizeCell, Vector2.Zero, new Color(0, 0, 0, 0.24f), 30, raycast: false);
+        var face = Ui.Panel(sprite.gameObject, "Face", new Vector2(SizeCell.X, SizeCell.Y - 10), new Vector2(0, 5), Theme.PanelLight, 28, raycast: false);
+        var icon = Ui.Panel(sprite.gameObject, "Icon", new Vector2(SizeCell.X - 34, 30), new Vector2(0, SizeCell.Y / 2 - 30), new Color(1, 1, 1, 0.16f), 15, raycast: false);
+        var text = Ui.Label(sprite.gameObject, "Number", "", 84, Theme.TextLight, new Vector2(0, 4), new Vector2(SizeCell.X - 16, SizeCell.Y - 24), bold: true);
+
+        g.AddComponent(new Block { image = face, icon = icon, text = text, spriteRenderer = sprite, particle = particle });
+        return g;
+    }
+
+    /// <summary>Sets for the numbers 1 to 20 and the grey 90; the active skin recolours them at start.</summary>
+    static List<BlockManager.ColorBlockSet> ColorSets()
+    {
+        var list = new List<BlockManager.ColorBlockSet>();
+        for (int n = 1; n <= 20; n++)
+            list.Add(new BlockManager.ColorBlockSet { num = n, blockColor = Theme.PanelLight, blockTextColor = Theme.TextLight });
+        list.Add(new BlockManager.ColorBlockSet { num = 90, blockColor = Theme.Panel, blockTextColor = Theme.TextDim });
+        return list;
+    }
+}

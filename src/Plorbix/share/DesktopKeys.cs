@@ -1,0 +1,69 @@
+using System.Collections;
+
+namespace Plorbix;
+
+/// <summary>
+/// The desktop's own keys, in every scene: F12 keeps a screenshot in the pictures folder, F3 shows or hides
+/// the frame-rate counter (remembered). Lives on a layer above both scenes that also holds a toast, so a
+/// scene without one can still say where a picture went.
+/// </summary>
+public sealed class DesktopKeys : Component, IUpdatable
+{
+    public const string FpsKey = "show_fps";
+    public const string ScreenshotPattern = "Screenshot_{0}.png";
+
+    public GameObject fpsCounter = null!;
+    /// <summary>The whole layer's group: a shared picture leaves the counter and the toast out.</summary>
+    public CanvasGroup layer = null!;
+
+    /// <summary>The layer's group when the layer is installed.</summary>
+    public static CanvasGroup? Layer => SceneManager.FindFirst<DesktopKeys>() is { } k && k.IsAlive() ? k.layer : null;
+
+    /// <summary>Builds the layer once per process; a second call finds it there.</summary>
+    public static DesktopKeys Install()
+    {
+        if (SceneManager.FindFirst<DesktopKeys>() is { } known && known.IsAlive()) return known;
+        var canvas = Ui.Canvas("DesktopLayer");
+        canvas.sortOrder = 1000;
+        GameObject.DontDestroyOnLoad(canvas);
+        var layer = canvas.AddComponent(new CanvasGroup { blocksRaycasts = true });
+        var label = Layout.Pin(Ui.Label(canvas, "FpsCounter", "", Theme.SmallSize, Theme.Accent2, box: new Vector2(120, 56), align: TextAlign.Left, bold: true), -1, 1, 10, 12);
+        label.shadowColor = Theme.BackgroundDeep.WithAlpha(0.8f);
+        label.gameObject.AddComponent(new Kfps());
+        label.gameObject.SetActive(PrefsStore.GetInt(FpsKey, 0) == 1);
+        Kit.Toast(canvas);
+        canvas.AddComponent(new ScreenShot());
+        return canvas.AddComponent(new DesktopKeys { fpsCounter = label.gameObject, layer = layer });
+    }
+
+    public void Update()
+    {
+        if (Input.GetKeyDown(Key.F3))
+        {
+            bool on = !fpsCounter.ActiveSelf;
+            fpsCounter.SetActive(on);
+            PrefsStore.SetInt(FpsKey, on ? 1 : 0);
+        }
+        if (Input.GetKeyDown(Key.F12)) StartCoroutine(CrtScreenshot());
+    }
+
+    /// <summary>Waits for the frame to be drawn, keeps it, then says where (the toast is not in the picture).</summary>
+    IEnumerator CrtScreenshot()
+    {
+        yield return Wait.EndOfFrame;
+        string path;
+        try { path = KSaveOrShareMedia.GetSavePath(KSaveOrShareMedia.MediaFolder, ScreenshotPattern); }
+        catch (Exception e) when (SafeFile.IsWriteFailure(e))
+        {
+            Log.Error("Screenshot not taken: " + e.Message);
+            KToast.Show(LanguageController.GetString("screenshot_failed"));
+            yield break;
+        }
+        if (ScreenCapture.CaptureScreenshot(path))
+        {
+            Log.Info("Screenshot " + path);
+            KToast.Show(string.Format(LanguageController.GetString("screenshot_saved"), DesktopShareSheet.Shown(path)), DesktopShareSheet.PathToastSeconds);
+        }
+        else KToast.Show(LanguageController.GetString("screenshot_failed"));
+    }
+}

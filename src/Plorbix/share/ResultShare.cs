@@ -1,0 +1,49 @@
+namespace Plorbix;
+
+/// <summary>
+/// The result panel's share: its picture shows the board and the display's score and best score with a
+/// small title card made only for the picture, and none of the buttons.
+/// </summary>
+public static class ResultShare
+{
+    static readonly List<KToast> toasts = new();
+
+    /// <param name="holder">The result panel's holder: it stays active, so it carries the group that hides the panel.</param>
+    /// <param name="canvas">The game canvas: the picture is the whole screen.</param>
+    /// <param name="field">The board's group, faded out under the result.</param>
+    /// <param name="hud">The display's group, faded out under the result.</param>
+    /// <param name="pauseButton">The display's one button, kept out of the picture.</param>
+    /// <param name="share">The result panel's share button.</param>
+    /// <param name="cardY">Where the title card sits: in the margin under the board.</param>
+    public static KSaveOrShareMedia Build(GameObject holder, GameObject canvas, CanvasGroup field, CanvasGroup hud, GameObject pauseButton, Button share, float cardY)
+    {
+        var panels = holder.GetComponent<CanvasGroup>() ?? holder.AddComponent(new CanvasGroup());
+        var pause = pauseButton.GetComponent<CanvasGroup>() ?? pauseButton.AddComponent(new CanvasGroup());
+
+        // Under the hidden result panel on purpose: it ignores its parents while the picture is taken.
+        var card = Ui.Panel(holder, "ShareCard", new Vector2(820, 130), new Vector2(0, cardY), Theme.Panel, 65, raycast: false);
+        card.outlineWidth = 4;
+        card.outlineColor = Theme.Accent;
+        var cardGroup = card.gameObject.AddComponent(new CanvasGroup { alpha = 0f, blocksRaycasts = false });
+        Ui.Label(card.gameObject, "ShareCardTitle", LanguageController.GetString("app_name"), 64, Theme.Accent, new Vector2(-230, 0), new Vector2(320, 100), bold: true);
+        Ui.Label(card.gameObject, "ShareCardText", LanguageController.GetString("iplay"), Theme.BodySize, Theme.TextLight, new Vector2(150, 0), new Vector2(440, 100), bold: true);
+
+        var media = holder.AddComponent(new KSaveOrShareMedia
+        {
+            canvasRect = canvas.rect,
+            hideCanvasGroupList = { panels, pause },
+            showCanvasGroupList = { field, hud, cardGroup },
+        });
+        share.onClick.BindTo(media, static (_, m) =>
+        {
+            // The desktop's layer (frame rate, toasts) may come after the scene: it is looked for at the press.
+            if (DesktopKeys.Layer is { } layer && !m.hideCanvasGroupList.Contains(layer)) m.hideCanvasGroupList.Add(layer);
+            // A message still up would be in the picture; the share brings its own.
+            SceneManager.FindAll(toasts);
+            foreach (var t in toasts) if (t.gameObject.ActiveSelf) t.gameObject.SetActive(false);
+            toasts.Clear();
+            m.BtnShare();
+        });
+        return media;
+    }
+}

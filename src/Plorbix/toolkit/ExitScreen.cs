@@ -1,0 +1,58 @@
+namespace Plorbix;
+
+/// <summary>
+/// The quit dialog on the back key. It freezes the game while open, and tells its scene each time it
+/// opens or closes (the game scene stores the game in progress then).
+/// </summary>
+public sealed class ExitScreen : Component, IUpdatable
+{
+    public readonly ReactiveProperty<bool> isShow = new(false);
+    public GameObject mainObj = null!;
+    /// <summary>Called at every opening and closing, not for the state at start.</summary>
+    public Action? onOpenOrClose;
+    /// <summary>True while a window above the dialog answers the back key itself (a full-window advert's question).</summary>
+    public Func<bool>? backKeyTaken;
+    float timeScaleBefore = 1f;
+    bool subscribed;
+
+    protected override void Start()
+    {
+        isShow.BindTo(this, static (open, self) => self.Show(open));
+        subscribed = true;
+    }
+
+    void Show(bool open)
+    {
+        mainObj.SetActive(open);
+        if (open)
+        {
+            timeScaleBefore = Time.timeScale;
+            Time.timeScale = 0f;
+        }
+        // Closing gives back the time scale the dialog found, so a panel that froze the game
+        // before it (the policy consent) keeps it frozen.
+        else Time.timeScale = subscribed ? timeScaleBefore : 1f;
+        // The value at subscription is no opening or closing: the game scene may not have loaded its
+        // record yet, and storing then would write an empty game over the saved one.
+        if (subscribed) onOpenOrClose?.Invoke();
+    }
+
+    public void Update()
+    {
+        if (Input.BackPressed && backKeyTaken?.Invoke() != true) isShow.Value = !isShow.Value;
+    }
+
+    public void BtnExit()
+    {
+        KSound.Click();
+        App.Quit();
+    }
+
+    public void BtnContinue()
+    {
+        KSound.Click();
+        isShow.Value = false;
+    }
+
+    protected override void OnDestroy() => isShow.Dispose();
+}

@@ -1,0 +1,155 @@
+using Plorbix;
+
+namespace Plorbix.Tests.Ads;
+
+/// <summary>Rewarded adverts as a player meets them: the continue offer, the rewarded start and the coin popup.</summary>
+public class RewardedFlowTests
+{
+
+    [Theory]
+    [InlineData(AdsMode.house)]
+    [InlineData(AdsMode.secondary)]
+    public void Watching_the_continue_advert_to_the_end_clears_the_four_lowest_rows_after_a_tap(AdsMode mode)
+    {
+        using var f = new AdsFixture(mode);
+        f.ToGame();
+        f.Overflow();
+        Assert.Equal(mode == AdsMode.house, AdsController.isRewardLoaded);
+        Assert.True(KAdsReward.IsOfferReady);
+
+        int? eventThread = null;
+        if (mode == AdsMode.house) AdsController.instance!.rewardedAd!.OnAdClosed += () => eventThread = Environment.CurrentManagedThreadId;
+        f.host.Click("WatchButton");
+        Assert.NotNull(f.Advert);
+        Assert.Equal(HouseAdWindow.Kind.Rewarded, f.Advert!.kind);
+        Assert.True(WindowCover.IsOpen);
+
+        // The game stands still under the advert: the offer's ring does not drain.
+        float ring = f.ui.continueScreen.timerIndicatorImage.fillAmount;
+        f.WatchAdvert();
+        Assert.False(WindowCover.IsOpen);
+        Assert.Equal(ring, f.ui.continueScreen.timerIndicatorImage.fillAmount, 2);
+        if (mode == AdsMode.house)
+        {
+            Assert.NotNull(eventThread);
+            Assert.NotEqual(Environment.CurrentManagedThreadId, eventThread);
+        }
+
+        Assert.True(f.gm.isTapToContinue.Value);
+        Assert.False(f.gm.isContinue.Value);
+        Assert.Contains("continue_game_True", f.Rewards);
+        f.host.Step(0.6f);
+        f.Lay((0, 0, 3), (1, 2, 4), (2, 3, 6), (3, 4, 9), (4, 5, 11));
+        f.host.Click("TapToContinueFade");
+        Assert.False(f.gm.isTapToContinue.Value);
+        Assert.True(f.gm.isGameOn.Value);
+        Assert.Equal(new[] { 9, 11 }, f.gm.blockManager.blocks.Select(b => b.number).OrderBy(n => n));
+        f.host.Step(0.5f);
+        Assert.True(f.gm.isGameOn.Value);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
+    public void Closing_the_continue_advert_early_grants_nothing_and_the_countdown_goes_on()
+    {
+        using var f = new AdsFixture();
+        f.ToGame();
+        f.Overflow();
+        f.host.Click("WatchButton");
+        f.host.Step(2f);
+        f.CloseAdvert();
+        f.host.Frames(3);
+        Assert.Contains("continue_game_False", f.Rewards);
+        Assert.True(f.gm.isContinue.Value);
+        Assert.False(f.gm.isTapToContinue.Value);
+        float ring = f.ui.continueScreen.timerIndicatorImage.fillAmount;
+        f.host.Step(1f);
+        Assert.True(f.ui.continueScreen.timerIndicatorImage.fillAmount < ring);
+        f.host.Step(9f);
+        Assert.True(f.gm.isResult.Value);
+    }
+
+    [Fact]
+    public void A_higher_start_plays_after_the_rewarded_advert_without_an_interstitial()
+    {
+        using var f = new AdsFixture(before: () => PrefsStore.SetInt("StartNumBLock", 1));
+        f.ToMenu();
+        int asked = AdsController.interstitialRequests;
+        f.host.Click("NewGameButton");
+        Assert.Equal(HouseAdWindow.Kind.Rewarded, f.Advert!.kind);
+        f.WatchAdvert();
+        f.host.Step(1.2f);
+        Assert.Equal(GameScene.Name, f.Scene);
+        Assert.Equal(asked, AdsController.interstitialRequests);
+        Assert.Equal(10, f.gm.maxNumberBlockInField);
+        Assert.Contains("start_game_whith_True", f.Rewards);
+    }
+
+    [Fact]
+    public void The_coin_popup_pays_coinForAds_for_a_watched_advert_and_the_balance_stays()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "plorbix-ads-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var f = new AdsFixture(dataDir: dir))
+            {
+                f.host.Click("CoinButton");
+                Assert.True(f.Shown("AdsPopup"));
+                Assert.Equal("View ads and get <b>50</b> coins?", f.host.Get("AdsPopupText").GetComponent<Text>()!.text);
+                Assert.Equal(0f, Time.timeScale);
+                f.host.Click("AdsPopupYes");
+                f.WatchAdvert();
+                Assert.False(f.Shown("AdsPopup"));
+                Assert.Equal(1f, Time.timeScale);
+                Assert.Equal(50, Setting.Inst!.coin.Value);
+                // The balance counts up to the new amount; after a restart it shows at once.
+                var balance = f.host.Get("CoinBalance").GetComponent<Text>()!;
+                f.host.Step(0.3f);
+                Assert.InRange(int.Parse(balance.text), 1, 49);
+                f.host.Step(0.4f);
+                Assert.Equal("50", balance.text);
+            }
+            using (var again = new AdsFixture(dataDir: dir))
+                Assert.Equal("50", again.host.Get("CoinBalance").GetComponent<Text>()!.text);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void With_no_network_every_offer_says_so_and_grants_nothing()
+    {
+        using var f = new AdsFixture(AdsMode.none);
+        Assert.Contains(f.host.log.lines, l => l.message.StartsWith("Secondary ad network initialization failed: INTERNAL_ERROR - "));
+        f.host.Click("CoinButton");
+        f.host.Click("AdsPopupYes");
+        Assert.False(f.Shown("AdsPopup"));
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal("Failed to load the video. Check internet connection", f.ToastText);
+        Assert.Equal(0, Setting.Inst!.coin.Value);
+
+        f.ToGame();
+        Assert.False(KAdsReward.IsOfferReady);
+        f.Overflow();
+        f.host.Click("WatchButton");
+        Assert.Null(f.Advert);
+        Assert.Equal("Failed to load the video. Check internet connection", f.ToastText);
+        f.host.Step(9f);
+        Assert.True(f.gm.isResult.Value);
+        Assert.Empty(f.Rewards);
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
+    public void In_test_mode_the_continue_offer_is_granted_at_once()
+    {
+        using var f = new AdsFixture(before: () => App.testMode = true);
+        f.ToGame();
+        f.Overflow();
+        f.host.Click("WatchButton");
+        Assert.Null(f.Advert);
+        Assert.Equal(KAdsReward.TestModeToast, f.ToastText);
+        Assert.True(f.gm.isTapToContinue.Value);
+        Assert.Equal(new[] { "continue_game_True" }, f.Rewards);
+    }
+}

@@ -1,0 +1,115 @@
+using System.Runtime.InteropServices;
+using System.Text.Json;
+using Plorbix.Tests.Core;
+
+namespace Plorbix.Tests.Reliability;
+
+/// <summary>The ways a run ends or starts that are not the player's own click: signals, a second game, a bad folder.</summary>
+public class QuitAndFolderTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "plorbix-rely-" + Guid.NewGuid().ToString("N"));
+
+    public QuitAndFolderTests() => Directory.CreateDirectory(dir);
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    static ProgressManager.DataSave StoredGame(string prefsPath)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(prefsPath));
+        var text = doc.RootElement.GetProperty(ProgressManager.DataNameDefault).GetProperty("string").GetString()!;
+        Assert.True(DataSaveCodec.TryDecode(text, out var ds, out var reason), reason);
+        return ds;
+    }
+
+    [Theory]
+    [InlineData(PosixSignal.SIGTERM)]
+    [InlineData(PosixSignal.SIGINT)]
+    [InlineData(PosixSignal.SIGHUP)]
+    public void A_quit_signal_stores_the_running_game_as_the_close_button_does(PosixSignal signal)
+    {
+        using var f = new BoardFixture(dataDir: dir);
+        f.progress.score.Value = 77;
+        var board = f.Board();
+
+        f.host.Signal(signal);
+        Assert.True(f.host.Quit);
+        Assert.Contains(f.host.log.lines, l => l.message.Contains($"Quit signal {signal}"));
+        var ds = StoredGame(f.host.PrefsPath);
+        Assert.True(ds.isContinueGame);
+        Assert.Equal(77, ds.score);
+        Assert.Equal(board, ds.blocks!.Select(b => (b.posX, b.posY, b.number)).OrderBy(t => t.Item2).ThenBy(t => t.Item1).ToArray());
+    }
+
+    [Fact]
+    public void A_second_signal_before_the_quit_frame_is_left_to_end_the_process()
+    {
+        using var host = new HeadlessHost(dataDir: dir);
+        Assert.True(QuitSignal.Raise(PosixSignal.SIGTERM));
+        Assert.False(QuitSignal.Raise(PosixSignal.SIGINT));
+    }
+
+    [Fact]
+    public void A_second_game_on_one_folder_says_so_and_writes_nothing()
+    {
+        // The first game, already running: it holds the folder and has stored a best score.
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"coin\": {\"int\": 5}}");
+        var before = File.ReadAllBytes(Path.Combine(dir, "prefs.json"));
+        using var first = DataFolderLock.Take(dir);
+        Assert.True(first.Held);
+
+        Scenes.RegisterAll();
+        using (var second = new HeadlessHost(dataDir: dir))
+        {
+            Assert.True(second.ReadOnly);
+            Assert.Contains(second.log.lines, l => l.level == LogLevel.Warning && l.message.Contains("already running"));
+            Scenes.Boot(GameScene.Name);
+            second.Step(1f);
+            var notice = second.Get(SharedFolderNotice.Name);
+            Assert.True(notice.activeInHierarchy);
+            Assert.Equal(SharedFolderNotice.TextEn, notice.GetComponentInChildren<Text>()!.text);
+
+            // It plays, but its settings, its game and its quit touch nothing of the first one's.
+            Assert.Equal(5, PrefsStore.GetInt("coin"));
+            KPreferences.soundEnabled.Value = false;
+            second.Step(1f);
+            second.Close();
+        }
+        Assert.Equal(before, File.ReadAllBytes(Path.Combine(dir, "prefs.json")));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+
+        // Once the first game has gone, the next one is the writer again.
+        first.Dispose();
+        using var third = new HeadlessHost(dataDir: dir);
+        Assert.False(third.ReadOnly);
+        Assert.Null(third.Find(SharedFolderNotice.Name));
+    }
+
+    [Fact]
+    public void A_folder_the_game_cannot_use_is_a_clear_error_for_the_host()
+    {
+        var file = Path.Combine(dir, "a-file");
+        File.WriteAllText(file, "x");
+        var e = Assert.Throws<DataFolderException>(() => new HeadlessHost(dataDir: file));
+        Assert.Contains("it is a file, not a folder", e.Message);
+        Assert.Contains("cannot be made", DataFolder.Problem(Path.Combine(file, "inside")));
+        Assert.NotNull(DataFolder.Problem(Path.Combine(dir, new string('d', 300))));
+        Assert.Null(DataFolder.Problem(Path.Combine(dir, "fresh", "deeper")));
+    }
+
+    [Fact]
+    public void An_unusable_default_folder_falls_back_with_the_reason()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var file = Path.Combine(dir, "not-a-folder");
+        File.WriteAllText(file, "x");
+        var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", file);
+            var (path, why) = DataFolder.ChooseDefault();
+            Assert.NotNull(why);
+            Assert.StartsWith(Path.GetTempPath(), path);
+            Assert.Null(DataFolder.Problem(path));
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", old); }
+    }
+}

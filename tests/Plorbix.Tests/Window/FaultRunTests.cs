@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Plorbix.Tests.Window;
+
+/// <summary>The real executable meeting ordinary faults: a message and a status, never a stack trace.</summary>
+public class FaultRunTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "plorbix-faults-" + Guid.NewGuid().ToString("N"));
+
+    public FaultRunTests()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "a-file"), "x");
+    }
+
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    public static TheoryData<string, string[], string> Refused => new()
+    {
+        { "a data folder that is a file", new[] { "--data-dir", "{dir}/a-file" }, "it is a file, not a folder" },
+        { "a data folder inside a file", new[] { "--data-dir", "{dir}/a-file/data" }, "cannot be made" },
+        { "a data folder name too long", new[] { "--data-dir", "{dir}/" + new string('n', 300) }, "cannot be" },
+        { "a picture that is not a .png", new[] { "--frames", "2", "--screenshot", "{dir}/shot.jpg" }, "the name must end in .png" },
+        { "a picture inside a file", new[] { "--frames", "2", "--screenshot", "{dir}/a-file/shot.png" }, "cannot be written" },
+        { "a picture that is a folder", new[] { "--frames", "2", "--screenshot", "{dir}/pic.png" }, "is a folder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void An_unusable_path_is_refused_with_status_2_before_any_window(string name, string[] args, string message)
+    {
+        Directory.CreateDirectory(Path.Combine(dir, "pic.png"));
+        var withDir = args.Select(a => a.Replace("{dir}", dir)).ToList();
+        if (!withDir.Contains("--data-dir")) withDir.AddRange(new[] { "--data-dir", Path.Combine(dir, "data") });
+        var run = GameProcess.Start(window: false, withDir.ToArray());
+        Assert.True(run.exitCode == 2, $"{name}: exit {run.exitCode}\n{run.stderr}");
+        Assert.Contains(message, run.stderr);
+        Assert.DoesNotContain("   at ", run.stderr + run.stdout);
+        Assert.False(File.Exists(Path.Combine(dir, "shot.jpg")));
+    }
+
+    static int Kill(int pid, string signal)
+    {
+        using var kill = Process.Start("kill", new[] { "-" + signal, pid.ToString() });
+        kill.WaitForExit();
+        return kill.ExitCode;
+    }
+
+    static bool HasEnded(int pid)
+    {
+        try { return Process.GetProcessById(pid).HasExited; }
+        catch (ArgumentException) { return true; }
+    }
+
+    /// <summary>The game's own process under xvfb-run, found among its descendants.</summary>
+    static int? FindGame(int root)
+    {
+        var queue = new Queue<int>(new[] { root });
+        while (queue.Count > 0)
+        {
+            int pid = queue.Dequeue();
+            try
+            {
+                // xvfb-run's own command line names the game too: the game is the process the host runs it in.
+                var argv = File.ReadAllText($"/proc/{pid}/cmdline").Split('\0');
+                if (argv.Length > 1 && Path.GetFileName(argv[0]) == "dotnet" && argv[1].EndsWith("Plorbix.dll")) return pid;
+                foreach (var task in Directory.GetDirectories($"/proc/{pid}/task"))
+                    foreach (var child in File.ReadAllText(Path.Combine(task, "children")).Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                        queue.Enqueue(int.Parse(child));
+            }
+            catch (IOException) { }
+        }
+        return null;
+    }
+
+    [WindowFact]
+    public void Sigterm_in_the_window_stores_the_game_and_the_window_place_and_exits_0()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var data = Path.Combine(dir, "data");
+        var log = Path.Combine(data, "plorbix.log");
+        using var game = GameProcess.Launch(window: true, "--data-dir", data, "--scene", "Game", "--fixed-dt", "0.016666", "--seed", "3");
+        // Read what it prints, so a full pipe never stalls it.
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        int? pid = null;
+        try
+        {
+            var sw = Stopwatch.StartNew();
+            while (!(File.Exists(log) && File.ReadAllText(log).Contains("First frame on screen")))
+            {
+                Assert.False(game.HasExited, "the game ended before its first frame");
+                Assert.True(sw.Elapsed < TimeSpan.FromMinutes(1), "no first frame within a minute");
+                Thread.Sleep(100);
+            }
+            Thread.Sleep(500);
+            pid = FindGame(game.Id) ?? throw new InvalidOperationException("the game's process was not found");
+            Assert.Equal(0, Kill(pid.Value, "TERM"));
+            Assert.True(game.WaitForExit(TimeSpan.FromMinutes(1)), "the game did not quit on SIGTERM");
+        }
+        finally
+        {
+            // Whatever failed, no game is left running without its test.
+            if (pid is int p && !HasEnded(p)) Kill(p, "KILL");
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+
+        var text = File.ReadAllText(log);
+        Assert.Contains("Quit signal SIGTERM", text);
+        Assert.DoesNotContain("[Error]", text);
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{stdout.Result}\n{stderr.Result}");
+        Assert.True(File.Exists(Path.Combine(data, "window.json")));
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
+        var saved = doc.RootElement.GetProperty(ProgressManager.DataNameDefault).GetProperty("string").GetString()!;
+        Assert.True(DataSaveCodec.TryDecode(saved, out var ds, out var reason), reason);
+        Assert.True(ds.isContinueGame);
+        Assert.NotEmpty(ds.blocks!);
+    }
+}

@@ -1,0 +1,186 @@
+using System.IO.Compression;
+using System.Text;
+
+namespace Plorbix.IconGen;
+
+/// <summary>
+/// Draws the window icon: the game's tile, a "2" (the merge of two 1s) on the warm face of the title's
+/// logo, with its darker edge, its shine and the number's deep halo. The same picture on every run.
+/// Usage: dotnet run --project tools/IconGen [-- OUTPUT_FILE]   (default: src/Plorbix/assets/images/icon.png)
+/// </summary>
+public static class Program
+{
+    public const int Size = 256;
+
+    public static int Main(string[] args)
+    {
+        string file;
+        if (args.Length == 1 && args[0] is not ("-h" or "--help")) file = args[0];
+        else if (args.Length == 0) file = DefaultFile();
+        else
+        {
+            Console.Error.WriteLine("usage: IconGen [OUTPUT_FILE]");
+            return 2;
+        }
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+        Png.Write(file, Size, Size, Icon.Draw(Size));
+        Console.WriteLine($"icon {Size}x{Size}  {file}");
+        return 0;
+    }
+
+    static string DefaultFile()
+    {
+        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Plorbix.slnx")))
+                return Path.Combine(d.FullName, "src", "Plorbix", "assets", "images", "icon.png");
+        return "icon.png";
+    }
+}
+
+/// <summary>The tile, drawn as coverage of shapes measured by their distance: smooth edges at any size.</summary>
+public static class Icon
+{
+    record struct Rgba(double r, double g, double b, double a);
+
+    // The logo's "2": hue 0.135 of the board's ladder, as the title draws it.
+    static readonly Rgba Face = Hsv(0.135, 0.72, 1.0);
+    static readonly Rgba Edge = Scale(Face, 0.7);
+    static readonly Rgba Shine = new(1, 1, 1, 0.2);
+    static readonly Rgba Figure = new(0.97, 0.97, 1.0, 1);
+    static readonly Rgba Halo = Hsv(0.135, 1.0, 0.14);
+
+    public static byte[] Draw(int size)
+    {
+        var px = new Rgba[size * size];
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            // Unit square, y down; sampled at the pixel's centre.
+            double u = (x + 0.5) / size, v = (y + 0.5) / size, aa = 1.0 / size;
+            var c = new Rgba(0, 0, 0, 0);
+            c = Over(c, Edge, Cover(RoundRect(u, v, 0.04, 0.06, 0.96, 0.96, 0.2), aa));
+            c = Over(c, Face, Cover(RoundRect(u, v, 0.04, 0.04, 0.96, 0.9, 0.19), aa));
+            c = Over(c, Shine, Cover(RoundRect(u, v, 0.16, 0.1, 0.84, 0.24, 0.07), aa));
+            double two = Two(u, v);
+            c = Over(c, Halo, Cover(two - 0.095, aa));
+            c = Over(c, Figure, Cover(two - 0.055, aa));
+            px[y * size + x] = c;
+        }
+        var bytes = new byte[size * size * 4];
+        for (int i = 0; i < px.Length; i++)
+        {
+            var p = px[i];
+            // Straight alpha, as PNG keeps it.
+            double a = p.a;
+            bytes[i * 4 + 0] = B(a > 0 ? p.r / a : 0);
+            bytes[i * 4 + 1] = B(a > 0 ? p.g / a : 0);
+            bytes[i * 4 + 2] = B(a > 0 ? p.b / a : 0);
+            bytes[i * 4 + 3] = B(a);
+        }
+        return bytes;
+    }
+
+    static byte B(double v) => (byte)Math.Clamp((int)Math.Round(v * 255), 0, 255);
+
+    static double Cover(double distance, double aa) => Math.Clamp(0.5 - distance / aa, 0, 1);
+
+    // Premultiplied "over".
+    static Rgba Over(Rgba under, Rgba top, double cover)
+    {
+        double a = top.a * cover;
+        return new Rgba(top.r * a + under.r * (1 - a), top.g * a + under.g * (1 - a), top.b * a + under.b * (1 - a), a + under.a * (1 - a));
+    }
+
+    /// <summary>Signed distance to a rounded rectangle (negative inside).</summary>
+    static double RoundRect(double u, double v, double x0, double y0, double x1, double y1, double r)
+    {
+        double cx = (x0 + x1) / 2, cy = (y0 + y1) / 2, hx = (x1 - x0) / 2 - r, hy = (y1 - y0) / 2 - r;
+        double dx = Math.Abs(u - cx) - hx, dy = Math.Abs(v - cy) - hy;
+        return Math.Sqrt(Math.Pow(Math.Max(dx, 0), 2) + Math.Pow(Math.Max(dy, 0), 2)) + Math.Min(Math.Max(dx, dy), 0) - r;
+    }
+
+    /// <summary>Distance to the centre line of a "2": a bowl over the top, a stroke down to the left, a foot.</summary>
+    static double Two(double u, double v)
+    {
+        const double cx = 0.5, cy = 0.38, r = 0.15;
+        // The bowl: from a little above its left side over the top to a little below its right side.
+        double a = Math.Atan2(-(v - cy), u - cx) * 180 / Math.PI;
+        double bowl = a is >= -35 and <= 165
+            ? Math.Abs(Math.Sqrt((u - cx) * (u - cx) + (v - cy) * (v - cy)) - r)
+            : Math.Min(Dist(u, v, End(165)), Dist(u, v, End(-35)));
+        var (ex, ey) = End(-35);
+        double stroke = Segment(u, v, ex, ey, 0.33, 0.71);
+        double foot = Segment(u, v, 0.33, 0.71, 0.68, 0.71);
+        return Math.Min(bowl, Math.Min(stroke, foot));
+
+        static (double, double) End(double deg) => (cx + r * Math.Cos(deg * Math.PI / 180), cy - r * Math.Sin(deg * Math.PI / 180));
+        static double Dist(double u, double v, (double x, double y) p) => Math.Sqrt((u - p.x) * (u - p.x) + (v - p.y) * (v - p.y));
+    }
+
+    static double Segment(double u, double v, double ax, double ay, double bx, double by)
+    {
+        double dx = bx - ax, dy = by - ay;
+        double t = Math.Clamp(((u - ax) * dx + (v - ay) * dy) / (dx * dx + dy * dy), 0, 1);
+        double px = ax + t * dx - u, py = ay + t * dy - v;
+        return Math.Sqrt(px * px + py * py);
+    }
+
+    static Rgba Hsv(double h, double s, double v)
+    {
+        double i = Math.Floor(h * 6), f = h * 6 - i, p = v * (1 - s), q = v * (1 - f * s), t = v * (1 - (1 - f) * s);
+        var (r, g, b) = ((int)i % 6) switch { 0 => (v, t, p), 1 => (q, v, p), 2 => (p, v, t), 3 => (p, q, v), 4 => (t, p, v), _ => (v, p, q) };
+        return new Rgba(r, g, b, 1);
+    }
+
+    static Rgba Scale(Rgba c, double k) => new(c.r * k, c.g * k, c.b * k, c.a);
+}
+
+/// <summary>An RGBA PNG: one IDAT of unfiltered rows.</summary>
+public static class Png
+{
+    public static void Write(string file, int w, int h, byte[] rgba)
+    {
+        using var f = File.Create(file);
+        f.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
+        var ihdr = new byte[13];
+        BE(ihdr, 0, w); BE(ihdr, 4, h);
+        ihdr[8] = 8; ihdr[9] = 6; // 8 bits, RGBA
+        Chunk(f, "IHDR", ihdr);
+        using var raw = new MemoryStream();
+        using (var z = new ZLibStream(raw, CompressionLevel.SmallestSize, leaveOpen: true))
+            for (int y = 0; y < h; y++)
+            {
+                z.WriteByte(0);
+                z.Write(rgba, y * w * 4, w * 4);
+            }
+        Chunk(f, "IDAT", raw.ToArray());
+        Chunk(f, "IEND", Array.Empty<byte>());
+    }
+
+    static void Chunk(Stream s, string type, byte[] data)
+    {
+        var len = new byte[4];
+        BE(len, 0, data.Length);
+        s.Write(len);
+        var body = new byte[4 + data.Length];
+        Encoding.ASCII.GetBytes(type).CopyTo(body, 0);
+        data.CopyTo(body, 4);
+        s.Write(body);
+        var crc = new byte[4];
+        BE(crc, 0, (int)Crc(body));
+        s.Write(crc);
+    }
+
+    static void BE(byte[] b, int at, int v) { b[at] = (byte)(v >> 24); b[at + 1] = (byte)(v >> 16); b[at + 2] = (byte)(v >> 8); b[at + 3] = (byte)v; }
+
+    static uint Crc(byte[] data)
+    {
+        uint c = 0xFFFFFFFF;
+        foreach (var x in data)
+        {
+            c ^= x;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
+        }
+        return c ^ 0xFFFFFFFF;
+    }
+}
