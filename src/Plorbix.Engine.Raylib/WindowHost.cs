@@ -147,6 +147,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             if (options.frames is int last && frame + 1 >= last) input.closeRequested = true;
 
             float dt = options.fixedDt ?? Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+            PointerDriver.Current?.Drive(ref input.pointer, dt);
 
             // ---- the frame ----
             capture.BeginFrame();
