@@ -28,8 +28,8 @@ sealed class HouseBannerStrip
         var s = strip.gameObject;
         Ui.Node(s, name + "Icon", new Vector2(92, 92), new Vector2(-half.X + 30 + 46, 0))
             .AddComponent(new Image { texture = icon, color = Color.white, raycastTarget = false });
-        Ui.Label(s, name + "Title", KMyAdsBase.OneLine(app.enText), 40, ink, new Vector2(-50, 20), new Vector2(560, 50), TextAlign.Left, bold: true);
-        Ui.Label(s, name + "Pitch", ru ? app.taglineRu : app.tagline, 26, dim, new Vector2(-50, -26), new Vector2(560, 40), TextAlign.Left);
+        Ui.Label(s, name + "Title", KMyAdsBase.OneLine(app.enText), 40, ink, new Vector2(-80, 20), new Vector2(560, 50), TextAlign.Left, bold: true);
+        Ui.Label(s, name + "Pitch", ru ? app.taglineRu : app.tagline, 26, dim, new Vector2(-80, -26), new Vector2(560, 40), TextAlign.Left);
         var open = Ui.Panel(s, name + "Open", new Vector2(210, 72), new Vector2(half.X - 30 - 105, 0), secondary ? Theme.Accent2 : Color.Hex("#2F6FEB"), 36, raycast: false);
         Ui.Label(open.gameObject, name + "OpenText", ru ? "ОТКРЫТЬ" : "OPEN", 30, secondary ? Theme.BackgroundDeep : Color.white, default, new Vector2(190, 60), bold: true);
         // The advert mark every banner carries.
@@ -149,7 +149,7 @@ public sealed class HouseAdWindow : IWindowCover
             progress = Ui.Panel(root, "AdProgress", new Vector2(980, 16), new Vector2(0, half.Y - 190), Theme.Accent, 8, raycast: false);
             progress.fillMethod = FillMethod.Horizontal;
             progress.fillAmount = 0;
-            rewardRow = Ui.Node(root, "AdRewardRow", new Vector2(700, 60), new Vector2(-100, half.Y - 90));
+            rewardRow = Ui.Node(root, "AdRewardRow", new Vector2(600, 60), new Vector2(-30, half.Y - 90));
             countdown = Ui.Label(rewardRow, "AdCountdown", "", 40, Theme.TextLight, default, new Vector2(600, 60), TextAlign.Left, bold: true);
         }
         rewardRow ??= Ui.Node(root, "AdRewardRow", Vector2.One);

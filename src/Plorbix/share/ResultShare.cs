@@ -6,16 +6,17 @@ namespace Plorbix;
 /// </summary>
 public static class ResultShare
 {
-    /// <param name="result">The result panel; its holder stays active, so it carries the group that hides it.</param>
+    static readonly List<KToast> toasts = new();
+
+    /// <param name="holder">The result panel's holder: it stays active, so it carries the group that hides the panel.</param>
     /// <param name="canvas">The game canvas: the picture is the whole screen.</param>
     /// <param name="field">The board's group, faded out under the result.</param>
     /// <param name="hud">The display's group, faded out under the result.</param>
     /// <param name="pauseButton">The display's one button, kept out of the picture.</param>
     /// <param name="share">The result panel's share button.</param>
     /// <param name="cardY">Where the title card sits: in the margin under the board.</param>
-    public static KSaveOrShareMedia Build(Result result, GameObject canvas, CanvasGroup field, CanvasGroup hud, GameObject pauseButton, Button share, float cardY)
+    public static KSaveOrShareMedia Build(GameObject holder, GameObject canvas, CanvasGroup field, CanvasGroup hud, GameObject pauseButton, Button share, float cardY)
     {
-        var holder = result.gameObject;
         var panels = holder.GetComponent<CanvasGroup>() ?? holder.AddComponent(new CanvasGroup());
         var pause = pauseButton.GetComponent<CanvasGroup>() ?? pauseButton.AddComponent(new CanvasGroup());
 
@@ -33,7 +34,16 @@ public static class ResultShare
             hideCanvasGroupList = { panels, pause },
             showCanvasGroupList = { field, hud, cardGroup },
         });
-        share.onClick.BindTo(media, static (_, m) => m.BtnShare());
+        share.onClick.BindTo(media, static (_, m) =>
+        {
+            // The desktop's layer (frame rate, toasts) may come after the scene: it is looked for at the press.
+            if (DesktopKeys.Layer is { } layer && !m.hideCanvasGroupList.Contains(layer)) m.hideCanvasGroupList.Add(layer);
+            // A message still up would be in the picture; the share brings its own.
+            SceneManager.FindAll(toasts);
+            foreach (var t in toasts) if (t.gameObject.ActiveSelf) t.gameObject.SetActive(false);
+            toasts.Clear();
+            m.BtnShare();
+        });
         return media;
     }
 }

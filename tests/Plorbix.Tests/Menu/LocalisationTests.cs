@@ -42,8 +42,7 @@ public class LocalisationTests
             var label = Ui.Label(c, "label", "Best score", 40, Color.white).Ru(ru);
             label.gameObject.AddComponent(new StartProbe(() => seenAtStart = label.text));
         });
-        using var host = new HeadlessHost(lang: lang);
-        host.Boot("LocalizeFixture");
+        using var host = TestGame.Start("LocalizeFixture", lang: lang);
         Assert.Equal(expected, host.Get("label").GetComponent<Text>()!.text);
         Assert.Equal(expected, seenAtStart);
     }

@@ -145,11 +145,17 @@ public class ShareTests
         Gallery.Use(new FolderGallery(pictures));
         ShareSheet.Use(new DesktopShareSheet());
 
+        var layer = DesktopKeys.Layer!;
+        float layerSeen = -1, toastSeen = -1;
+        f.host.screen.onRead = _ => (layerSeen, toastSeen) = (layer.alpha, f.host.FindComponent<KToast>()!.gameObject.activeInHierarchy ? 1 : 0);
         for (int i = 0; i < 2; i++)
         {
             f.host.Click("ResultShareButton");
             f.host.Frames(4);
+            // Neither the frame-rate layer nor the last share's message is in the picture.
+            Assert.Equal((0f, 0f), (layerSeen, toastSeen));
         }
+        Assert.Equal(1f, layer.alpha);
         var kept = Path.Combine(pictures, "Plorbix", "Plorbix_2.png");
         Assert.True(File.Exists(Path.Combine(pictures, "Plorbix", "Plorbix_1.png")));
         Assert.Equal((540, 960), (Png.Read(kept).width, Png.Read(kept).height));

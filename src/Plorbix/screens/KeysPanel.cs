@@ -34,7 +34,7 @@ public static class KeysPanel
         canvas.AddComponent<LinkFallback>();
         // Both scenes carry these aids, so the music starts with whichever the game opens in.
         canvas.AddComponent<BackgroundMusic>();
-        if (withToast) StartScene.BuildToast(canvas);
+        if (withToast) Kit.Toast(canvas);
         keys.keysPanel = BuildPanel(canvas, keys);
         return keys;
     }

@@ -48,8 +48,8 @@ public sealed class GameKeys : Component, IUpdatable
     static void TogglePause()
     {
         var gm = GameManager.Inst;
-        if (gm is null || SceneManager.FindFirst<ExitScreen>() is { } exit && exit.isShow.Value) return;
-        if (gm.isPause.Value) { if (gm.ui.pause.mainObj.ActiveSelf) gm.ui.BtnClosePause(); }
-        else if (AwayPause.IsPlaying()) gm.ui.BtnPause();
+        if (gm?.ui is not UI ui || SceneManager.FindFirst<ExitScreen>() is { } exit && exit.isShow.Value) return;
+        if (gm.isPause.Value) { if (ui.pause.mainObj.ActiveSelf) ui.BtnClosePause(); }
+        else if (AwayPause.IsPlaying()) ui.BtnPause();
     }
 }

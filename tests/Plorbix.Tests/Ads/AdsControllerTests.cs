@@ -1,0 +1,165 @@
+using Plorbix;
+
+namespace Plorbix.Tests.Ads;
+
+/// <summary>The controller's pacing, routing, banner fallback and focus handling, through the house networks.</summary>
+public class AdsControllerTests
+{
+    static bool Interstitial(AdsFixture f)
+    {
+        bool shown = f.Advert is { kind: HouseAdWindow.Kind.Interstitial };
+        if (shown) f.CloseAdvert();
+        return shown;
+    }
+
+    [Fact]
+    public void A_first_launch_shows_no_interstitial_for_20_s_of_game_time_and_longer_while_time_stands_still()
+    {
+        using var f = new AdsFixture(firstLaunch: true);
+        var c = AdsController.instance!;
+        Assert.True(c.isFirstLaunch);
+        AdsController.ShowInterstitial();
+        Assert.False(Interstitial(f));
+        // Ten seconds with the game frozen do not count.
+        Time.timeScale = 0;
+        f.host.Step(10f);
+        Time.timeScale = 1;
+        f.host.Step(20f - 3.2f - 0.3f);
+        Assert.False(PrefsStore.HasKey(AdsController.FirstLaunchKey));
+        AdsController.ShowInterstitial();
+        Assert.False(Interstitial(f));
+        f.host.Step(0.5f);
+        Assert.Equal(1, PrefsStore.GetInt(AdsController.FirstLaunchKey, 0));
+        Assert.False(c.isFirstLaunch);
+        AdsController.ShowInterstitial();
+        Assert.True(Interstitial(f));
+    }
+
+    [Fact]
+    public void A_later_launch_shows_at_once_then_the_gate_stays_shut_for_20_s_even_after_an_empty_attempt()
+    {
+        using var f = new AdsFixture();
+        AdsController.ShowInterstitial();
+        Assert.True(Interstitial(f));
+        f.host.Step(19f);
+        AdsController.ShowInterstitial();
+        Assert.False(Interstitial(f));
+        f.host.Step(20f);
+        // The attempt at 19 s shut the gate again although it showed nothing.
+        f.host.Step(0.5f);
+        AdsController.ShowInterstitial();
+        Assert.True(Interstitial(f));
+    }
+
+    [Fact]
+    public void With_nothing_ready_anywhere_an_attempt_still_shuts_the_gate()
+    {
+        using var f = new AdsFixture(AdsMode.none);
+        Assert.True(AdsController.instance!.timeout);
+        AdsController.ShowInterstitial();
+        Assert.Null(f.Advert);
+        Assert.False(AdsController.instance.timeout);
+        f.host.Step(20.1f);
+        Assert.True(AdsController.instance.timeout);
+    }
+
+    [Fact]
+    public void On_a_Russian_device_the_primary_interstitial_is_never_shown_and_the_secondary_one_is()
+    {
+        using var f = new AdsFixture(lang: "ru");
+        var c = AdsController.instance!;
+        Assert.True(c.interstitial!.IsLoaded());
+        Assert.Null(c.bannerView); // no primary banner is asked for
+        AdsController.ShowInterstitial();
+        Assert.NotNull(f.Advert);
+        Assert.True(c.interstitial.IsLoaded()); // still unused: the secondary network served
+        Assert.Equal("Реклама", f.host.Get("AdMarkText").GetComponent<Text>()!.text);
+        f.CloseAdvert();
+        f.host.Frame();
+        Assert.False(SecondaryAdsWrapper.IsReady(AdsController.VIDEO_PLACEMENT)); // reloading after its use
+        Assert.True(((HouseSecondaryNetwork)AdNetworks.Secondary).Banner is HouseSecondaryBanner { IsShowing: true });
+    }
+
+    [Fact]
+    public void A_primary_banner_that_takes_25_s_is_replaced_at_20_5_s_and_then_hides_the_secondary_one()
+    {
+        using var f = new AdsFixture(AdsMode.slow);
+        var secondary = (HouseSecondaryBanner)AdNetworks.Secondary.Banner;
+        f.host.Step(20.3f - 3.2f);
+        Assert.False(secondary.isLoaded);
+        f.host.Step(0.3f);
+        // Asked for at 20.5 s; the secondary network loads it a moment later and shows it.
+        f.host.Step(1f);
+        Assert.True(secondary.IsShowing);
+        f.host.Step(4f);
+        Assert.False(secondary.IsShowing);
+        Assert.True(secondary.isLoaded); // hidden, not destroyed
+    }
+
+    [Fact]
+    public void The_primary_banner_shows_alone_when_it_loads_in_time()
+    {
+        using var f = new AdsFixture();
+        Assert.True(f.Shown("PrimaryBannerStrip"));
+        Assert.Null(f.host.Find("SecondaryBannerStrip"));
+        Assert.Null(AdsController.instance!.primaryBannerTimeOut);
+        f.host.Step(25f);
+        Assert.Null(f.host.Find("SecondaryBannerStrip"));
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 0f)]  // lost at 0, regained: 0 again
+    [InlineData(1f, 0f, 1f)]  // lost at 1, something set 0 meanwhile, regained: 1 again
+    public void Focus_saves_the_time_scale_and_its_return_restores_it(float atLoss, float setWhileAway, float expected)
+    {
+        using var f = new AdsFixture();
+        Time.timeScale = atLoss;
+        f.host.Focus(false);
+        Time.timeScale = setWhileAway;
+        f.host.Focus(true);
+        Assert.Equal(expected, Time.timeScale);
+    }
+
+    [Fact]
+    public void A_full_window_advert_takes_the_focus_and_stands_the_game_still()
+    {
+        using var f = new AdsFixture();
+        AdsController.ShowInterstitial();
+        Assert.True(WindowCover.IsOpen);
+        f.host.Frame();
+        Assert.False(App.isFocused);
+        double game = Time.timeAsDouble, real = Time.unscaledTimeAsDouble;
+        long frames = Time.frameCount;
+        // Escape does nothing before the close button shows, and reaches no dialog of the game.
+        f.host.Key(Key.Escape);
+        Assert.True(WindowCover.IsOpen);
+        f.host.Step(1f);
+        Assert.Equal(game, Time.timeAsDouble);
+        Assert.Equal(real, Time.unscaledTimeAsDouble);
+        Assert.Equal(frames, Time.frameCount);
+        f.host.Step(1.1f);
+        f.host.Key(Key.Escape);
+        Assert.False(WindowCover.IsOpen);
+        f.host.Frame();
+        Assert.True(App.isFocused);
+        Assert.False(f.Shown("ExitDialog"));
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void A_second_controller_destroys_itself_and_the_first_survives_every_load()
+    {
+        using var f = new AdsFixture();
+        var first = AdsController.instance!;
+        f.ToGame();
+        SceneManager.LoadScene(StartScene.Name);
+        f.host.Frames(3);
+        Assert.Same(first, AdsController.instance);
+        Assert.False(first.IsDestroyed);
+        var all = new List<AdsController>();
+        SceneManager.FindAll(all);
+        Assert.Single(all);
+        // The banner's stand-in is never seen.
+        Assert.Null(f.host.Find("BannerStandIn"));
+    }
+}

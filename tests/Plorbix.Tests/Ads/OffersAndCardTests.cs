@@ -1,0 +1,115 @@
+using Plorbix;
+
+namespace Plorbix.Tests.Ads;
+
+/// <summary>The coin popup's questions and back key, the newest offer's subscriptions, and the cross-promotion card.</summary>
+public class OffersAndCardTests
+{
+    [Theory]
+    [InlineData(0, false, "View ads and get <b>50</b> coins?")]
+    [InlineData(1, false, "Not enough <b>75</b> coins.\nView ads and get <b>50</b> coins?")]
+    [InlineData(1, true, "Не хватает <b>75</b> монет.\nПосмотреть рекламу и получить <b>50</b> монет?")]
+    [InlineData(2, false, "Buy the selected item for <b>120</b> coins?")]
+    [InlineData(3, true, "Продолжить игру за просмотр рекламы?")]
+    public void The_popup_asks_its_question(int type, bool ru, string text) =>
+        Assert.Equal(text, KAdsPopup.Question(type, 50, 120, 45, ru));
+
+    [Fact]
+    public void The_back_key_closes_the_popup_alone_and_gives_back_the_time_scale()
+    {
+        using var f = new AdsFixture();
+        f.host.Click("CoinButton");
+        Assert.Equal(0f, Time.timeScale);
+        f.host.Key(Key.Escape);
+        Assert.False(f.Shown("AdsPopup"));
+        Assert.False(KAdsPopup.isOpen);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(f.Shown("ExitDialog"));
+        Assert.Equal(0, Setting.Inst!.coin.Value);
+    }
+
+    [Fact]
+    public void Only_the_newest_offer_can_publish_and_a_skipped_secondary_advert_publishes_nothing()
+    {
+        using var f = new AdsFixture(AdsMode.secondary);
+        var seen = new List<(bool, string)>();
+        using var sub = KAdsReward.eventReward.Subscribe(seen.Add);
+        KAdsReward.Offer("first");
+        f.CloseAdvert();
+        KAdsReward.Offer("second");
+        // The first offer's completion arrives late: its subscription is gone.
+        SecondaryAdsWrapper.inst.OnShowComplete(AdsController.REWARDED_VIDEO_PLACEMENT, ShowCompletionState.COMPLETED);
+        Assert.Equal(new[] { (true, "second") }, seen);
+        f.host.Frames(3);
+        Assert.Equal(new[] { (true, "second") }, seen); // the first one's skip published nothing
+        Assert.Equal(new[] { "second_True" }, f.Rewards);
+    }
+
+    static KMyAds Card(AdsFixture f, params AppSet[] apps)
+    {
+        var card = f.host.FindComponent<KMyAds>() ?? throw new InvalidOperationException();
+        card.adsBase = new KMyAdsBase { appSets = apps.ToList() };
+        return card;
+    }
+
+    static AppSet App(int id, float rate, string url = "https://example.org/a", params string[] sprites) => new()
+    {
+        id = id, packageName = "com.tarnwick.t" + id, enText = "Tide[n]Pool", showRate = rate, url = url,
+        sprites = sprites.Length > 0 ? sprites.ToList() : new List<string> { "promo_tidepool_a" },
+    };
+
+    [Fact]
+    public void The_card_picks_by_rate_counts_showings_until_the_first_click_and_reports_them()
+    {
+        using var f = new AdsFixture();
+        KButton.onClick.OnNext(("info", 0));
+        f.host.Frame();
+        var card = Card(f, App(1, 0), App(2, 0));
+        // Nothing is ever accepted: the first enabled entry after 1000 draws.
+        card.SetMyAds();
+        Assert.Equal(1, card.appSetCurrent!.id);
+        Assert.Equal("Tide\nPool", card.appNameText.text);
+
+        card = Card(f, App(1, 0), App(2, 1));
+        for (int i = 0; i < 3; i++) card.SetMyAds();
+        Assert.Equal(2, card.appSetCurrent!.id);
+        Assert.Equal(3, PrefsStore.GetInt("my_ads_2", 0));
+        card.ClickAds();
+        var my = f.host.analytics.events.Where(e => e.name == "my_ads").Select(e => e.values.Single()).Select(kv => kv.Key + "=" + kv.Value).ToList();
+        Assert.Equal(new[] { "click=com.tarnwick.t2_promo_tidepool_a", "crt=com.tarnwick.t2_3" }, my.Skip(my.Count - 2));
+        Assert.Equal(1, PrefsStore.GetInt("my_ads_2_click", 0));
+        Assert.Equal("https://example.org/a", f.host.links.opened.Last());
+        card.SetMyAds();
+        card.ClickAds();
+        Assert.Equal(3, PrefsStore.GetInt("my_ads_2", 0));
+        Assert.Single(f.host.analytics.events, e => e.name == "my_ads" && e.values.ContainsKey("crt"));
+    }
+
+    [Fact]
+    public void An_entry_without_icons_or_address_hides_the_card_but_is_counted_and_reported()
+    {
+        using var f = new AdsFixture();
+        KButton.onClick.OnNext(("info", 0));
+        f.host.Frame();
+        var card = Card(f, App(4, 1, url: ""));
+        card.SetMyAds();
+        Assert.False(card.gameObject.ActiveSelf);
+        Assert.Equal(1, PrefsStore.GetInt("my_ads_4", 0));
+        Assert.Contains(f.host.analytics.events, e => e.name == "my_ads" && (string)e.values["show"] == "com.tarnwick.t4");
+    }
+
+    [Fact]
+    public void The_card_is_on_the_result_panel_and_swings_on_real_time()
+    {
+        using var f = new AdsFixture();
+        f.ToGame();
+        f.Overflow();
+        f.host.Click("NoThanksButton"); // not there yet
+        f.host.Step(2.6f);
+        f.host.Click("NoThanksButton");
+        if (f.Advert is not null) f.CloseAdvert();
+        Assert.True(f.Shown("MyAds"));
+        Assert.True(Tweens.IsTweening(KMyAds.TweenId));
+        Assert.NotNull(f.host.FindComponent<KMyAds>()!.appSetCurrent);
+    }
+}
