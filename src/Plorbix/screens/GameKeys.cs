@@ -25,7 +25,10 @@ public sealed class GameKeys : Component, IUpdatable
     {
         if (keysPanel is null) return;
         keysPanel.SetActive(!keysPanel.ActiveSelf);
-        if (keysPanel.ActiveSelf) keysPanel.rect.SetAsLastSibling();
+        if (!keysPanel.ActiveSelf) return;
+        keysPanel.rect.SetAsLastSibling();
+        // Reading the keys is time away from the board: a game under way waits on its pause panel (no advert for it).
+        if (AwayPause.IsPlaying() && GameManager.Inst!.ui is UI ui) ui.OpenPause(advert: false);
     }
 
     public static void ToggleMute()

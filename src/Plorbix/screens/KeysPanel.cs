@@ -15,6 +15,8 @@ public static class KeysPanel
         ("M", "Sound on or off", "Включить или выключить звук"),
         ("Esc", "Back; in a game, the exit dialog", "Назад; в игре — окно выхода"),
         ("F11, Alt+Enter", "Full screen", "Полный экран"),
+        ("F12", "Keep a screenshot", "Сохранить снимок экрана"),
+        ("F3", "Frame rate on or off", "Показать или скрыть частоту кадров"),
         ("F1, H", "This list of keys", "Этот список клавиш"),
     };
 

@@ -125,7 +125,7 @@ public sealed class UI : Component, IGameDisplay, IUpdatable, ILateUpdatable
             GameManager.Inst!.progress.SaveProgress(true);
             // Nobody would see an advert shown while the player is away: it waits for their return.
             if (pausingAway) interstitialOwed = true;
-            else AdsController.ShowInterstitial();
+            else if (!pausingQuietly) AdsController.ShowInterstitial();
         }
         else
         {
@@ -133,15 +133,19 @@ public sealed class UI : Component, IGameDisplay, IUpdatable, ILateUpdatable
         }
     }
 
-    bool pausingAway, interstitialOwed;
+    bool pausingAway, pausingQuietly, interstitialOwed;
 
-    /// <summary>Opens the pause panel as the pause button does, without its click; <paramref name="away"/>: the player has left the window.</summary>
-    public void OpenPause(bool away = false)
+    /// <summary>
+    /// Opens the pause panel as the pause button does, without its click. <paramref name="away"/>: the player
+    /// has left the window, so the advert waits for their return; <paramref name="advert"/> false asks for none.
+    /// </summary>
+    public void OpenPause(bool away = false, bool advert = true)
     {
         var gm = GameManager.Inst!;
         pausingAway = away;
+        pausingQuietly = !advert;
         try { gm.isPause.Value = true; }
-        finally { pausingAway = false; }
+        finally { pausingAway = pausingQuietly = false; }
         gm.boost.numBoost.Value = 0;
     }
 

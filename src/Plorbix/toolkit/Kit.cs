@@ -95,8 +95,10 @@ public static class Kit
         g.AddComponent(new Image { color = new Color(c.r * 0.7f, c.g * 0.7f, c.b * 0.7f), cornerRadius = size * 0.2f, raycastTarget = false });
         Ui.Panel(g, name + "Face", new Vector2(size, size - size * 0.07f), new Vector2(0, size * 0.035f), c, size * 0.19f, raycast: false);
         Ui.Panel(g, name + "Shine", new Vector2(size * 0.76f, size * 0.18f), new Vector2(0, size * 0.3f), new Color(1, 1, 1, 0.18f), size * 0.09f, raycast: false);
-        Ui.Label(g, name + "Number", n.ToString(), size * 0.52f, Theme.TextLight, new Vector2(0, size * 0.03f), new Vector2(size, size), bold: true)
-            .shadowColor = new Color(0, 0, 0, 0.25f);
+        var number = Ui.Label(g, name + "Number", n.ToString(), size * 0.52f, Theme.TextLight, new Vector2(0, size * 0.03f), new Vector2(size, size), bold: true);
+        // Inked like the board's numbers, so the pale figure reads on the bright faces too.
+        number.outlineColor = NumberInk.Halo(c, Theme.TextLight);
+        number.outlineWidth = number.fontSize * NumberInk.HaloShare;
         return g;
     }
 
