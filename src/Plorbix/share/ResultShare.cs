@@ -22,11 +22,13 @@ public static class ResultShare
 
         // Under the hidden result panel on purpose: it ignores its parents while the picture is taken.
         var card = Ui.Panel(holder, "ShareCard", new Vector2(820, 130), new Vector2(0, cardY), Theme.Panel, 65, raycast: false);
+        var c = card.gameObject;
         card.outlineWidth = 4;
         card.outlineColor = Theme.Accent;
-        var cardGroup = card.gameObject.AddComponent(new CanvasGroup { alpha = 0f, blocksRaycasts = false });
-        Ui.Label(card.gameObject, "ShareCardTitle", LanguageController.GetString("app_name"), 64, Theme.Accent, new Vector2(-230, 0), new Vector2(320, 100), bold: true);
-        Ui.Label(card.gameObject, "ShareCardText", LanguageController.GetString("iplay"), Theme.BodySize, Theme.TextLight, new Vector2(150, 0), new Vector2(440, 100), bold: true);
+        var cardGroup = c.AddComponent(new CanvasGroup { alpha = 0f, blocksRaycasts = false });
+        var title = Ui.Label(c, "ShareCardTitle", LanguageController.GetString("app_name"), 64, Theme.Accent, box: new Vector2(320, 100), bold: true);
+        var text = Ui.Label(c, "ShareCardText", LanguageController.GetString("iplay"), Theme.BodySize, Theme.TextLight, box: new Vector2(440, 100), bold: true);
+        Layout.Row(0, 0, [title.rect, text.rect]);
 
         var media = holder.AddComponent(new KSaveOrShareMedia
         {
