@@ -38,8 +38,8 @@ public static class ResultShare
         });
         share.onClick.BindTo(media, static (_, m) =>
         {
-            // The desktop's layer (frame rate, toasts) may come after the scene: it is looked for at the press.
-            if (DesktopKeys.Layer is { } layer && !m.hideCanvasGroupList.Contains(layer)) m.hideCanvasGroupList.Add(layer);
+            // Layers kept out of pictures (adverts, the frame rate) may come after the scene: they are looked for at the press.
+            NotInPictures.AddAll(m.hideCanvasGroupList);
             // A message still up would be in the picture; the share brings its own.
             SceneManager.FindAll(toasts);
             foreach (var t in toasts) if (t.gameObject.ActiveSelf) t.gameObject.SetActive(false);
