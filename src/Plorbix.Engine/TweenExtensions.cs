@@ -13,6 +13,14 @@ public static class TweenExtensions
 
     public static Tween ScaleTo(this RectTransform r, float to, float duration) => r.ScaleTo(new Vector3(to, to, to), duration);
 
+    /// <summary>The horizontal scale alone; runs beside a <see cref="ScaleYTo"/> and replaces a whole-scale tween.</summary>
+    public static Tween ScaleXTo(this RectTransform r, float to, float duration) =>
+        Tweens.To(r.gameObject, r, TweenProp.ScaleX, () => r.localScale.X, x => r.localScale = r.localScale with { X = x }, to, duration);
+
+    /// <summary>The vertical scale alone; runs beside a <see cref="ScaleXTo"/> and replaces a whole-scale tween.</summary>
+    public static Tween ScaleYTo(this RectTransform r, float to, float duration) =>
+        Tweens.To(r.gameObject, r, TweenProp.ScaleY, () => r.localScale.Y, y => r.localScale = r.localScale with { Y = y }, to, duration);
+
     public static Tween RotateTo(this RectTransform r, float degrees, float duration) =>
         Tweens.To(r.gameObject, r, TweenProp.Rotation, () => r.localRotation, v => r.localRotation = v, degrees, duration);
 

@@ -26,7 +26,7 @@ public static class Easing
 }
 
 /// <summary>Which value of a target a tween drives; one running tween per (target, property).</summary>
-public enum TweenProp { None, LocalPosition, Scale, Rotation, Size, Color, Alpha, Fill, Volume, Value, TextColor }
+public enum TweenProp { None, LocalPosition, Scale, Rotation, Size, Color, Alpha, Fill, Volume, Value, TextColor, ScaleX, ScaleY }
 
 /// <summary>
 /// One animation of one value. Chain the settings on the handle; they take effect before the
@@ -149,11 +149,15 @@ public static class Tweens
         {
             // A new tween of the same value replaces the running one, which ends without its callback.
             foreach (var other in active)
-                if (!other.dead && other.prop == prop && ReferenceEquals(other.targetKey, key)) { other.dead = true; other.killed = true; }
+                if (!other.dead && Overlap(other.prop, prop) && ReferenceEquals(other.targetKey, key)) { other.dead = true; other.killed = true; }
         }
         active.Add(t);
         return t;
     }
+
+    // A whole-scale tween and a one-axis one drive the same value; the two axes do not.
+    static bool Overlap(TweenProp a, TweenProp b) =>
+        a == b || (a == TweenProp.Scale && b is TweenProp.ScaleX or TweenProp.ScaleY) || (b == TweenProp.Scale && a is TweenProp.ScaleX or TweenProp.ScaleY);
 
     public static Tween To(EngineObject? target, object key, TweenProp prop, Func<float> get, Action<float> set, float to, float duration) =>
         Add(new ValueTween<float>(get, set, LerpF, to, 0, false), target, key, prop, duration);

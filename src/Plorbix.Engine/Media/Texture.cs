@@ -130,10 +130,13 @@ public sealed class Sprite
     /// <summary>x, y (from the bottom-left), width, height in texture pixels.</summary>
     public readonly Vector4 rect;
     public readonly Vector4 border;
+    /// <summary>The file in assets/images that shows it, when it is drawn rather than only read.</summary>
+    public readonly string? name;
 
-    public Sprite(Texture texture, Vector4? rect = null, Vector4 border = default)
+    public Sprite(Texture texture, Vector4? rect = null, Vector4 border = default, string? name = null)
     {
         this.texture = texture;
+        this.name = name;
         this.rect = rect ?? new Vector4(0, 0, texture.width, texture.height);
         this.border = border;
     }

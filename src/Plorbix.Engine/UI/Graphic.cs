@@ -39,6 +39,13 @@ public sealed class Image : Graphic
     public Color outlineColor = Color.clear;
     /// <summary>Draws an ellipse instead of a rectangle.</summary>
     public bool ellipse;
+    /// <summary>
+    /// The picture's pixels, for those who read them (a hit test by shape); a sprite with a name is drawn
+    /// as that texture, one without stays a mask over the drawn shape.
+    /// </summary>
+    public Sprite? sprite;
+    /// <summary>How the sprite spans the rectangle.</summary>
+    public ImageType type = ImageType.Simple;
 }
 
 public enum TextAlign { Center, Left, Right }

@@ -68,8 +68,6 @@ public sealed class AdsController : Component, IInitializationListener
         }
         instance = this;
         GameObject.DontDestroyOnLoad(gameObject);
-        // Our own full-window advert takes the focus as another app would; the game is still on screen.
-        AwayPause.isAdvertOpen = static () => WindowCover.IsOpen;
         finished = () => { RestartTimerRewardAd(); callback?.Invoke(ShowResult.Finished); };
         skipped = () => { RestartTimerRewardAd(); callback?.Invoke(ShowResult.Skipped); };
         bannerLoaded = PrimaryBannerLoaded;

@@ -37,47 +37,42 @@ public static class AdsScreens
     /// <summary>The coin popup, closed until a screen opens it.</summary>
     public static KAdsPopup BuildPopup(GameObject canvas)
     {
-        var panel = Ui.Fill(canvas, "AdsPopup");
-        panel.AddComponent(new Image { color = Theme.Fade, raycastTarget = true });
-        var card = Ui.Panel(panel, "AdsPopupCard", new Vector2(880, 700), Vector2.Zero, Theme.Panel, Theme.Radius * 1.4f);
-        card.outlineWidth = 4;
-        card.outlineColor = Theme.PanelLight;
-        var c = card.gameObject;
-        Coin(c, "AdsPopupCoin", 150, new Vector2(0, 200));
-        var message = Ui.Label(c, "AdsPopupText", "", Theme.BodySize, Theme.TextLight, new Vector2(0, -10), new Vector2(800, 200));
+        var (panel, c) = Kit.Modal(canvas, "AdsPopup", "AdsPopupCard", new Vector2(880, 700));
+        var coin = Coin(c, "AdsPopupCoin", 150);
+        var message = Ui.Label(c, "AdsPopupText", "", Theme.BodySize, Theme.TextLight, box: new Vector2(800, 200));
         var popup = panel.AddComponent(new KAdsPopup { messageText = message });
-        var yes = Ui.Button(c, "AdsPopupYes", "Watch", new Vector2(360, 130), new Vector2(-195, -230), Theme.Accent, Theme.BackgroundDeep, Theme.HeadingSize * 0.7f);
-        yes.GetComponentInChildren<Text>()?.Ru("Смотреть");
+        var answer = new Vector2(360, 130);
+        var yes = Kit.Button(c, "AdsPopupYes", ("Watch", "Смотреть"), answer, Theme.Accent, Kit.Dark, Theme.HeadingSize * 0.7f);
         yes.onClick.BindTo(popup, static (_, p) => p.BtnYes());
-        var no = Ui.Button(c, "AdsPopupNo", "No, thanks", new Vector2(360, 130), new Vector2(195, -230), Theme.PanelLight, fontSize: Theme.BodySize * 0.9f);
-        no.GetComponentInChildren<Text>()?.Ru("Нет, спасибо");
+        var no = Kit.Button(c, "AdsPopupNo", ("No, thanks", "Нет, спасибо"), answer, Theme.PanelLight, fontSize: Theme.BodySize * 0.9f);
         no.onClick.BindTo(popup, static (_, p) => p.BtnNo());
+        Layout.Down(Layout.Top(c, 75), 0, coin, Layout.Space(35), message, Layout.Space(55), Layout.Line(Kit.AnswerGap, yes.rect, no.rect));
         panel.SetActive(false);
         return popup;
     }
 
     /// <summary>The start screen's coin button: the balance, and a plus that offers coins for an advert.</summary>
-    public static Button BuildCoinButton(GameObject screen, StartScreen start, Vector2 pos)
+    public static Button BuildCoinButton(GameObject screen)
     {
-        var b = Ui.Button(screen, "CoinButton", "", new Vector2(330, 110), pos, Theme.Panel);
+        var b = Kit.Plain(screen, "CoinButton", new Vector2(330, 110), Theme.Panel);
         b.GetComponent<Image>()!.outlineWidth = 3;
         b.GetComponent<Image>()!.outlineColor = Theme.PanelLight;
         var g = b.gameObject;
-        Coin(g, "CoinIcon", 76, new Vector2(-110, 0));
-        var balance = Ui.Label(g, "CoinBalance", "0", 50, Theme.TextLight, new Vector2(10, 0), new Vector2(150, 80), bold: true);
-        g.AddComponent(new CoinBalance { text = balance });
-        var plus = Ui.Panel(g, "CoinPlus", new Vector2(64, 64), new Vector2(120, 0), Theme.Accent2, 32, raycast: false);
+        var icon = Coin(g, "CoinIcon", 76);
+        var balance = Ui.Label(g, "CoinBalance", "0", 50, Theme.TextLight, box: new Vector2(150, 80), bold: true);
+        g.AddComponent(new CoinBalance { text = balance, counter = balance.gameObject.AddComponent(new KTextValue { nameText = "coins", timeChange = 0.6f }) });
+        var plus = Ui.Panel(g, "CoinPlus", new Vector2(64, 64), default, Theme.Accent2, 32, raycast: false);
         plus.ellipse = true;
+        Layout.Row(0, 8, icon.rect, balance.rect, plus.rect);
         Ui.Panel(plus.gameObject, "CoinPlusH", new Vector2(34, 10), Vector2.Zero, Theme.BackgroundDeep, 5, raycast: false);
         Ui.Panel(plus.gameObject, "CoinPlusV", new Vector2(10, 34), Vector2.Zero, Theme.BackgroundDeep, 5, raycast: false);
-        b.onClick.BindTo(start, static (_, s) => s.btnShowAds());
         return b;
     }
 
     /// <summary>A drawn coin: a gold disc on its darker edge, a raised centre and a shine on the rim.</summary>
-    static void Coin(GameObject parent, string name, float size, Vector2 pos)
+    static GameObject Coin(GameObject parent, string name, float size)
     {
-        var coin = Ui.Node(parent, name, new Vector2(size, size), pos);
+        var coin = Ui.Node(parent, name, new Vector2(size, size));
         coin.AddComponent(new Image { color = Color.Hex("#C98A12"), ellipse = true, raycastTarget = false });
         Ui.Node(coin, name + "Face", new Vector2(size * 0.88f, size * 0.88f), new Vector2(0, size * 0.035f))
             .AddComponent(new Image { color = Theme.Accent, ellipse = true, raycastTarget = false });
@@ -87,22 +82,27 @@ public static class AdsScreens
             .AddComponent(new Image { color = Color.Hex("#FFD27A"), cornerRadius = size * 0.07f, raycastTarget = false });
         Ui.Node(coin, name + "Shine", new Vector2(size * 0.16f, size * 0.1f), new Vector2(-size * 0.27f, size * 0.27f))
             .AddComponent(new Image { color = new Color(1, 1, 1, 0.6f), ellipse = true, raycastTarget = false });
+        return coin;
     }
 
     /// <summary>The cross-promotion card: one of the maker's other apps, tapped to open its page.</summary>
     public static KMyAds BuildPromoCard(GameObject parent, Vector2 pos)
     {
-        bool ru = LanguageController.IsRussian;
         var window = Ui.Panel(parent, "MyAds", new Vector2(820, 220), pos, Theme.BackgroundDeep, 48);
         window.outlineWidth = 3;
         window.outlineColor = Theme.PanelLight;
         var w = window.gameObject;
-        var band = Ui.Panel(w, "MyAdsColor", new Vector2(196, 196), new Vector2(-410 + 12 + 98, 0), Theme.Accent2, 40, raycast: false);
-        var icon = Ui.Node(band.gameObject, "MyAdsIcon", new Vector2(172, 172), Vector2.Zero).AddComponent(new Image { color = Color.white, raycastTarget = false });
-        var name = Ui.Label(w, "MyAdsName", "", 50, Theme.TextLight, new Vector2(40, 22), new Vector2(380, 140), TextAlign.Left, bold: true);
-        Ui.Label(w, "MyAdsCaption", ru ? "Ещё от Tarnwick" : "More from Tarnwick", 26, Theme.TextDim, new Vector2(40, -72), new Vector2(380, 36), TextAlign.Left);
-        var play = Ui.Panel(w, "MyAdsPlay", new Vector2(150, 80), new Vector2(410 - 24 - 75, 0), Theme.Accent, 40, raycast: false);
-        Ui.Label(play.gameObject, "MyAdsPlayText", ru ? "Играть" : "Play", 32, Theme.BackgroundDeep, default, new Vector2(140, 70), bold: true);
+        var band = Layout.Pin(Ui.Panel(w, "MyAdsColor", new Vector2(196, 196), default, Theme.Accent2, 40, raycast: false), -1, 0, 12);
+        var icon = Ui.Node(band.gameObject, "MyAdsIcon", new Vector2(172, 172)).AddComponent(new Image { color = Color.white, raycastTarget = false });
+        var name = Ui.Label(w, "MyAdsName", "", 50, Theme.TextLight, box: new Vector2(380, 150), align: TextAlign.Left, bold: true);
+        var caption = Kit.Label(w, "MyAdsCaption", ("More from Tarnwick", "Ещё от Tarnwick"), 26, Theme.TextDim, box: new Vector2(380, 40), align: TextAlign.Left);
+        // Both start a clear gap right of the colour band, the name over its caption.
+        const float textLeft = 12 + 196 + 52;
+        Layout.Pin(name, -1, 0, textLeft);
+        Layout.Pin(caption, -1, 0, textLeft);
+        Layout.Column(-4, 0, name, caption);
+        var play = Layout.Pin(Ui.Panel(w, "MyAdsPlay", new Vector2(150, 80), default, Theme.Accent, 40, raycast: false), 1, 0, 24);
+        Kit.Label(play.gameObject, "MyAdsPlayText", ("Play", "Играть"), 32, Kit.Dark, box: new Vector2(140, 70), bold: true);
         var card = w.AddComponent(new KMyAds
         {
             windowImage = window, windowColorImage = band, icon = icon, appNameText = name, adsBase = HouseCreatives.Catalogue,
@@ -116,7 +116,20 @@ public static class AdsScreens
 public sealed class CoinBalance : Component
 {
     public Text text = null!;
+    /// <summary>When set, a new balance counts up (or down) to its value; the first one shows at once.</summary>
+    public KTextValue? counter;
+    bool shown;
 
-    protected override void Start() =>
-        Setting.Inst?.coin.BindTo(this, static (v, self) => self.text.text = v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    protected override void Start() => Setting.Inst?.coin.BindTo(this, static (v, self) => self.Show(v));
+
+    void Show(int v)
+    {
+        if (counter is null) { text.text = v.ToString(System.Globalization.CultureInfo.InvariantCulture); return; }
+        if (shown) { counter.value.Value = v; return; }
+        shown = true;
+        float count = counter.timeChange;
+        counter.timeChange = 0;
+        counter.value.Value = v;
+        counter.timeChange = count;
+    }
 }

@@ -28,10 +28,10 @@ public sealed partial class BlockManager : Component
     public void Init()
     {
         var gm = GM;
-        if (Menu.isTutorial)
+        if (Tutorial.isDue)
         {
             // The tutorial deals its own board.
-            Menu.isTutorial = false;
+            Tutorial.isDue = false;
             gm.tutorial.StartTutorial();
         }
         else if (gm.progress.ds.isContinueGame) StartLoadGame();

@@ -37,9 +37,11 @@ public sealed class EffectsController : Component
             particles.Play();
         }
         // A pooled burst puts itself away after its second (EffectLifetime); any other is destroyed.
-        if (!pooled || obj.GetComponent<EffectLifetime>() is null)
-            Tweens.Delay(1f, () => GameObject.Destroy(obj), realTime: false);
+        if (!pooled || obj.GetComponent<EffectLifetime>() is null) DestroyLater(obj);
     }
+
+    // Apart, so the closure is made only for a burst that needs it.
+    static void DestroyLater(GameObject obj) => Tweens.Delay(1f, () => GameObject.Destroy(obj), realTime: false);
 
     /// <summary>A coin from the pool at the world position <paramref name="from"/>, flown to the coin icon.</summary>
     public void FlyCoin(Vector3 from)

@@ -2,6 +2,12 @@ using System.Collections;
 
 namespace Plorbix;
 
+/// <summary>The display the game manager starts in its turn; the screens provide it.</summary>
+public interface IGameDisplay
+{
+    void Init();
+}
+
 /// <summary>Drives one game: starts the board components in order, owns the game-state flags and runs the main tick.</summary>
 public sealed class GameManager : Component
 {
@@ -10,7 +16,7 @@ public sealed class GameManager : Component
     public BlockController blockController = null!;
     public SettingsBase settingBase = null!;
     public ProgressManager progress = null!;
-    public UI ui = null!;
+    public IGameDisplay ui = null!;
     public BoostController boost = null!;
     public EffectsController effects = null!;
     public Tutorial tutorial = null!;
@@ -29,7 +35,7 @@ public sealed class GameManager : Component
     {
         App.multiTouchEnabled = false;
         App.targetFrameRate = 60;
-        progress.isTutorialGame = Menu.isTutorial;
+        progress.isTutorialGame = Tutorial.isDue;
         progress.Init();
         field.Init();
         blockManager.Init();
@@ -80,11 +86,11 @@ public sealed class GameManager : Component
     public void RestartGame()
     {
         // A restart in the tutorial begins the lesson again; the saved game waits untouched.
-        if (Inst!.progress.isTutorialGame) Menu.isTutorial = true;
+        if (Inst!.progress.isTutorialGame) Tutorial.isDue = true;
         Inst!.progress.SaveProgress(false);
         settingBase.timeAddRow = 13;
         settingBase.countStepForNewRow = 8;
-        FadeScreen.Inst?.Show(GameScene.Name, true);
+        FadeScreen.Inst?.Show(SceneNames.Game, true);
     }
 
     /// <summary>Leaves for the menu: the empty name is the fade screen's own scene, the start scene.</summary>
@@ -117,8 +123,12 @@ public sealed class GameManager : Component
                 yield return Wait.Seconds(settingBase.timeStep);
             }
             field.CheckFieldOnEmptyFillCell();
+            passes++;
         }
     }
+
+    /// <summary>Passes of the main tick while the game was on, each ended with the marks repaired: when the board is settled enough to check.</summary>
+    public int passes;
 
     public void TrySetMaxMergeNumber(int num)
     {

@@ -26,6 +26,11 @@ public sealed class Tutorial : Component, ILateUpdatable
 
     bool resetting;
 
+    /// <summary>The next game starts as the tutorial; the menu sets it (as its <c>isTutorial</c>), the block manager clears it.</summary>
+    public static bool isDue;
+
+    static Tutorial() => ProcessState.Register(() => isDue = false);
+
     /// <summary>The prepared board: two 1s four columns apart with the stacks between them, in this order.</summary>
     public static readonly (int x, int y, int num)[] Board =
     {

@@ -28,9 +28,7 @@ public sealed class Menu : Component
     public CanvasGroup? menuScreen;
 
     /// <summary>A tutorial game is due; read and cleared by the block manager when the game scene starts.</summary>
-    public static bool isTutorial;
-
-    static Menu() => ProcessState.Register(() => isTutorial = false);
+    public static bool isTutorial { get => Tutorial.isDue; set => Tutorial.isDue = value; }
 
     public static Menu? Inst => SceneInst<Menu>.Get();
 

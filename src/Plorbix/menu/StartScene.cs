@@ -6,10 +6,11 @@ namespace Plorbix;
 /// </summary>
 public static class StartScene
 {
-    public const string Name = "Start";
+    public const string Name = SceneNames.Start;
 
-    static readonly Vector2 Wide = new(760, 150), Small = new(340, 120);
-    static Color Dark => Theme.BackgroundDeep;
+    static readonly Vector2 Wide = new(760, 150), Small = new(340, 120), Corner = new(260, 100), Close = new(400, 120);
+    const float RowGap = 40;
+    static Color Dark => Kit.Dark;
 
     public static void Build(Scene scene)
     {
@@ -34,7 +35,7 @@ public static class StartScene
             urlPolicy = StoreLinks.PrivacyPolicy,
         });
         BuildTitle(title.gameObject);
-        AdsScreens.BuildCoinButton(title.gameObject, start, new Vector2(350, 870));
+        Layout.Pin(AdsScreens.BuildCoinButton(title.gameObject), 1, 1, 25, 35).onClick.BindTo(start, static (_, s) => s.btnShowAds());
         BuildMenu(menuScreen.gameObject, menu);
 
         var settings = BuildSettings(main);
@@ -50,50 +51,20 @@ public static class StartScene
         var exit = new GameObject("ExitController", canvas).AddComponent<ExitScreen>();
 
         AdsScreens.BuildPopup(canvas);
-        var toast = BuildToast(AdsScreens.ToastCanvas());
+        Kit.Toast(AdsScreens.ToastCanvas());
         BuildRateUs(canvas);
         BuildLoading(canvas);
         BuildPolicy(canvas);
-        BuildExitDialog(canvas, exit);
-        BuildFade(canvas);
+        Kit.ExitDialog(canvas, static () => KAdsPopup.TookBackKey, exit);
+        Kit.Fade(canvas, "Fade", showInterstitial: AdsController.ShowInterstitial);
         KeysPanel.Build(withToast: false);
     }
-
-    // ---------------------------------------------------------------- pieces
 
     static CanvasGroup Screen(GameObject parent, string name, bool active)
     {
         var g = Ui.Fill(parent, name);
         g.SetActive(active);
         return g.AddComponent(new CanvasGroup());
-    }
-
-    /// <summary>A named button on the click stream, with its Russian caption.</summary>
-    static KButton Action(GameObject parent, string name, string action, string caption, string ru, Vector2 size, Vector2 pos,
-        Color color, Color? textColor = null, float fontSize = Theme.BodySize, int id = 0)
-    {
-        var b = Ui.Button(parent, name, caption, size, pos, color, textColor, fontSize);
-        b.GetComponentInChildren<Text>()?.Ru(ru);
-        return b.gameObject.AddComponent(new KButton { actionName = action, id = id });
-    }
-
-    static Text Label(GameObject parent, string name, string text, string ru, float size, Color color, Vector2 pos, Vector2? box = null, bool bold = false) =>
-        Ui.Label(parent, name, text, size, color, pos, box, bold: bold).Ru(ru);
-
-    static Color TileColor(int n) => Color.HSVToRGB(BlockColors.Hue(n - 1) % 1f, 0.72f, 1f);
-
-    /// <summary>A decorative block like the board's: a face over a darker edge, with its number.</summary>
-    static GameObject Tile(GameObject parent, string name, int n, Vector2 pos, float size, float rotation = 0)
-    {
-        var g = Ui.Node(parent, name, new Vector2(size, size), pos);
-        g.rect.localRotation = rotation;
-        var c = TileColor(n);
-        g.AddComponent(new Image { color = new Color(c.r * 0.7f, c.g * 0.7f, c.b * 0.7f), cornerRadius = size * 0.2f, raycastTarget = false });
-        Ui.Panel(g, name + "Face", new Vector2(size, size - size * 0.07f), new Vector2(0, size * 0.035f), c, size * 0.19f, raycast: false);
-        Ui.Panel(g, name + "Shine", new Vector2(size * 0.76f, size * 0.18f), new Vector2(0, size * 0.3f), new Color(1, 1, 1, 0.18f), size * 0.09f, raycast: false);
-        Ui.Label(g, name + "Number", n.ToString(), size * 0.52f, Theme.TextLight, new Vector2(0, size * 0.03f), new Vector2(size, size), bold: true)
-            .shadowColor = new Color(0, 0, 0, 0.25f);
-        return g;
     }
 
     static void Backdrop(GameObject main)
@@ -103,217 +74,177 @@ public static class StartScene
         back.AddComponent(new Image { color = Color.clear, raycastTarget = false });
         Glow(back, "GlowTop", new Vector2(1400, 1400), new Vector2(-380, 760), Theme.Accent2.WithAlpha(0.07f));
         Glow(back, "GlowBottom", new Vector2(1600, 1600), new Vector2(460, -900), Theme.Accent.WithAlpha(0.06f));
-        // Placed in the margins that neither the title nor the mode menu uses, so none peeks out from behind a button.
+        // In the margins that neither the title nor the mode menu uses, so none peeks out from behind a button.
         (int n, float x, float y, float s, float r)[] faint =
         {
             (3, -450, 700, 110, -14), (7, 450, 715, 100, 12), (12, -470, -420, 100, 9), (5, 470, -600, 110, -10),
             (9, -420, -870, 90, 18), (15, 420, -880, 130, -6),
         };
         foreach (var (n, x, y, s, r) in faint)
-        {
-            var t = Tile(back, "Faint" + n, n, new Vector2(x, y), s, r);
-            t.AddComponent(new CanvasGroup { alpha = 0.12f, blocksRaycasts = false });
-        }
+            Kit.Tile(back, "Faint" + n, n, s, new Vector2(x, y), r).AddComponent(new CanvasGroup { alpha = 0.12f, blocksRaycasts = false });
     }
 
     /// <summary>Rings of faint discs, each smaller one adding a little light, so the edge fades out.</summary>
     static void Glow(GameObject parent, string name, Vector2 size, Vector2 pos, Color c)
     {
         var g = Ui.Node(parent, name, size, pos);
+        // The light drifts slowly through the game's colours, starting from its own.
+        var cycle = new List<Color> { c, Theme.Danger.WithAlpha(c.a), Theme.Accent2.WithAlpha(c.a), Theme.Accent.WithAlpha(c.a) };
         for (int i = 0; i < 8; i++)
         {
-            float k = 1f - i * 0.11f;
-            Ui.Node(g, name + i, size * k, Vector2.Zero).AddComponent(new Image { color = c.WithAlpha(c.a / 5f), ellipse = true, raycastTarget = false });
+            var disc = Ui.Node(g, name + i, size * (1f - i * 0.11f));
+            disc.AddComponent(new Image { color = c.WithAlpha(c.a / 5f), ellipse = true, raycastTarget = false });
+            disc.AddComponent(new KAColor { colors = cycle.ConvertAll(x => x.WithAlpha(x.a / 5f)), timeState = 4f });
         }
     }
 
     static void BuildTitle(GameObject screen)
     {
         // The logo: the merge the game is about, 1 + 1 above the 2 it makes. Held for 5 s it is the developer switch.
-        var logo = Ui.Node(screen, "cheatBtn", new Vector2(760, 520), new Vector2(0, 470));
+        var logo = Ui.Node(screen, "cheatBtn", new Vector2(760, 520));
         logo.AddComponent(new Image { color = Color.clear, raycastTarget = true });
-        Tile(logo, "LogoA", 1, new Vector2(-190, 140), 170, -8);
-        Tile(logo, "LogoB", 1, new Vector2(190, 140), 170, 8);
-        Label(logo, "LogoPlus", "+", "+", 110, Theme.TextDim, new Vector2(0, 140), new Vector2(120, 140), bold: true);
-        Tile(logo, "LogoC", 2, new Vector2(0, -100), 210, 0);
-        Label(screen, "TitleText", "Plorbix", "Plorbix", Theme.TitleSize * 1.35f, Theme.TextLight, new Vector2(0, 70), new Vector2(1000, 200), bold: true)
-            .shadowColor = new Color(0, 0, 0, 0.35f);
-        Label(screen, "Tagline", "Drag, stack and merge the numbers", "Двигай, складывай и соединяй числа", Theme.BodySize, Theme.TextDim, new Vector2(0, -50), new Vector2(960, 80));
+        var a = Kit.Tile(logo, "LogoA", 1, 170, rotation: -8);
+        var plus = Kit.Label(logo, "LogoPlus", Caption.Same("+"), 110, Theme.TextDim, box: new Vector2(120, 140), bold: true);
+        var b = Kit.Tile(logo, "LogoB", 1, 170, rotation: 8);
+        var c = Kit.Tile(logo, "LogoC", 2, 210);
+        Layout.Down(Layout.Top(logo, 35), 50, Layout.Line(45, a.rect, plus.rect, b.rect), c);
 
-        Action(screen, "PlayButton", "play", "PLAY", "ИГРАТЬ", Wide + new Vector2(0, 20), new Vector2(0, -300), Theme.Accent, Dark, Theme.HeadingSize);
-        Action(screen, "SettingsButton", "settings", "Settings", "Настройки", Small, new Vector2(-190, -500), Theme.Panel);
-        Action(screen, "InfoButton", "info", "About", "Об игре", Small, new Vector2(190, -500), Theme.Panel);
-        Action(screen, "MoreButton", "more", "More games", "Другие игры", Wide - new Vector2(0, 30), new Vector2(0, -650), Theme.PanelLight);
+        var name = Kit.Label(screen, "TitleText", Caption.Same("Plorbix"), Theme.TitleSize * 1.35f, Theme.TextLight, box: new Vector2(1000, 200), bold: true);
+        name.shadowColor = new Color(0, 0, 0, 0.35f);
+        var tagline = Kit.Label(screen, "Tagline", ("Drag, stack and merge the numbers", "Двигай, складывай и соединяй числа"), Theme.BodySize, Theme.TextDim, box: new Vector2(960, 80));
+        // The title's box has room above and below its letters; the tagline tucks into it.
+        float heroBottom = Layout.Down(Layout.Top(230), 0, logo, Layout.Space(40), name, Layout.Space(-20), tagline);
+
+        var play = Kit.Named(screen, "PlayButton", "play", ("PLAY", "ИГРАТЬ"), Wide + new Vector2(0, 20), Theme.Accent, Dark, Theme.HeadingSize);
+        var settings = Kit.Named(screen, "SettingsButton", "settings", ("Settings", "Настройки"), Small, Theme.Panel);
+        var about = Kit.Named(screen, "InfoButton", "info", ("About", "Об игре"), Small, Theme.Panel);
+        var more = Kit.Named(screen, "MoreButton", "more", ("More games", "Другие игры"), Wide - new Vector2(0, 30), Theme.PanelLight);
         // A faint pill rather than bare text, so the link shows the hover and the press like the buttons above it.
-        Action(screen, "PolicyLink", "policy", "Privacy policy", "Политика конфиденциальности", new Vector2(620, 80), new Vector2(0, -775), Theme.Panel.WithAlpha(0.4f), Theme.TextDim, Theme.SmallSize);
+        var policy = Kit.Named(screen, "PolicyLink", "policy", ("Privacy policy", "Политика конфиденциальности"), new Vector2(620, 80), Theme.Panel.WithAlpha(0.4f), Theme.TextDim, Theme.SmallSize);
+        // The column ends well above the bottom edge: the banner's strip is there.
+        Layout.Down(heroBottom - 125, 30, play, Layout.Space(25), Layout.Line(RowGap, settings.rect, about.rect), more, policy);
     }
 
     static void BuildMenu(GameObject screen, Menu menu)
     {
-        Action(screen, "BackButton", "back_play", "Back", "Назад", new Vector2(260, 100), new Vector2(-360, 850), Theme.Panel, fontSize: Theme.SmallSize + 4);
-        var gear = Ui.Button(screen, "QuickSettingsButton", "Sound", new Vector2(260, 100), new Vector2(360, 850), Theme.Panel, fontSize: Theme.SmallSize + 4);
-        gear.GetComponentInChildren<Text>()?.Ru("Звук");
+        const float cornerFont = Theme.SmallSize + 4;
+        Layout.Pin(Kit.Named(screen, "BackButton", "back_play", ("Back", "Назад"), Corner, Theme.Panel, fontSize: cornerFont), -1, 1, 50, 60);
+        var gear = Layout.Pin(Kit.Button(screen, "QuickSettingsButton", ("Sound", "Звук"), Corner, Theme.Panel, fontSize: cornerFont), 1, 1, 50, 60);
 
-        Label(screen, "ModeHeading", "Game mode", "Режим игры", Theme.HeadingSize, Theme.TextLight, new Vector2(0, 680), bold: true);
-        (string en, string ru, string hintEn, string hintRu)[] modes =
+        var modeHeading = Kit.Label(screen, "ModeHeading", ("Game mode", "Режим игры"), Theme.HeadingSize, Theme.TextLight, bold: true);
+        (Caption name, Caption hint)[] modes =
         {
-            ("Timer", "Таймер", "A new row every few seconds", "Новый ряд каждые несколько секунд"),
-            ("Steps", "Ходы", "A new row every few moves", "Новый ряд каждые несколько ходов"),
+            (("Timer", "Таймер"), ("A new row every few seconds", "Новый ряд каждые несколько секунд")),
+            (("Steps", "Ходы"), ("A new row every few moves", "Новый ряд каждые несколько ходов")),
         };
+        var modeButtons = new RectTransform[modes.Length];
         for (int i = 0; i < modes.Length; i++)
         {
             int n = i;
-            float x = i == 0 ? -230 : 230;
-            var b = Ui.Button(screen, "Mode" + i, "", new Vector2(400, 230), new Vector2(x, 470), Theme.Panel);
-            var text = Label(b.gameObject, "Mode" + i + "Text", modes[i].en, modes[i].ru, Theme.HeadingSize, Unselected(), new Vector2(0, 30), new Vector2(360, 100), bold: true);
-            Label(b.gameObject, "Mode" + i + "Hint", modes[i].hintEn, modes[i].hintRu, 31, Theme.TextDim, new Vector2(0, -58), new Vector2(370, 84));
-            b.onClick.Subscribe(menu, (_, m) => m.BtnMode(n)).AddTo(menu);
+            var b = Kit.Plain(screen, "Mode" + i, new Vector2(400, 230), Theme.Panel);
+            var text = Kit.Label(b.gameObject, "Mode" + i + "Text", modes[i].name, Theme.HeadingSize, Unselected(), box: new Vector2(360, 100), bold: true);
+            var hint = Kit.Label(b.gameObject, "Mode" + i + "Hint", modes[i].hint, 31, Theme.TextDim, box: new Vector2(370, 84));
+            // The hint's box tucks a little under the name's, whose line sits high in it.
+            Layout.Down(Layout.Top(b.gameObject, 35), -4, text, hint);
+            b.onClick.BindTo(menu, (_, m) => m.BtnMode(n));
             menu.modeBtns.Add(new ButtonModeSet { trans = b.rect, text = text });
+            modeButtons[i] = b.rect;
         }
 
-        Label(screen, "StartHeading", "Start with blocks up to", "Начать с блоков до", Theme.HeadingSize * 0.8f, Theme.TextLight, new Vector2(0, 240), bold: true);
-        for (int i = 0; i < 3; i++)
+        var startHeading = Kit.Label(screen, "StartHeading", ("Start with blocks up to", "Начать с блоков до"), Theme.HeadingSize * 0.8f, Theme.TextLight, bold: true);
+        var numButtons = new RectTransform[3];
+        for (int i = 0; i < numButtons.Length; i++)
         {
             int n = i;
-            var b = Ui.Button(screen, "StartNum" + i, "", new Vector2(240, 200), new Vector2((i - 1) * 280, 60), Theme.Panel);
-            var num = Ui.Label(b.gameObject, "StartNum" + i + "Text", (5 + 5 * i).ToString(), Theme.TitleSize * 0.75f, Unselected(), new Vector2(0, 0), new Vector2(220, 160), bold: true);
-            b.onClick.Subscribe(menu, (_, m) => m.BtnStartNum(n)).AddTo(menu);
+            var b = Kit.Plain(screen, "StartNum" + i, new Vector2(240, 200), Theme.Panel);
+            var num = Ui.Label(b.gameObject, "StartNum" + i + "Text", (5 + 5 * i).ToString(), Theme.TitleSize * 0.75f, Unselected(), box: new Vector2(220, 160), bold: true);
+            b.onClick.BindTo(menu, (_, m) => m.BtnStartNum(n));
             menu.startNumBtns.Add(new ButtonModeSet { trans = b.rect, textPro = num });
+            numButtons[i] = b.rect;
         }
+        float choicesBottom = Layout.Down(Layout.Top(60 + Corner.Y + 70), RowGap, modeHeading, Layout.Space(5), Layout.Line(60, modeButtons),
+            Layout.Space(35), startHeading, Layout.Line(RowGap, numButtons));
 
-        var newGame = Action(screen, "NewGameButton", "play", "New game", "Новая игра", Wide, new Vector2(0, -190), Theme.Accent, Dark, Theme.HeadingSize * 0.85f);
+        var newGame = Kit.Named(screen, "NewGameButton", "play", ("New game", "Новая игра"), Wide, Theme.Accent, Dark, Theme.HeadingSize * 0.85f);
         // On the start control's corner while a higher start is chosen: that start is paid for with an advert.
-        var ad = Ui.Panel(newGame.gameObject, "AdsIcon", new Vector2(190, 70), new Vector2(320, 70), Theme.Accent2, 35, raycast: false).gameObject;
-        Label(ad, "AdsIconText", "Video", "Видео", 30, Dark, Vector2.Zero, new Vector2(180, 60), bold: true);
+        var ad = Layout.Pin(Ui.Panel(newGame.gameObject, "AdsIcon", new Vector2(190, 70), default, Theme.Accent2, 35, raycast: false), 1, 1, -35, -30).gameObject;
+        Kit.Label(ad, "AdsIconText", ("Video", "Видео"), 30, Dark, box: new Vector2(180, 60), bold: true);
         menu.adsIconObj = ad;
-        var cont = Action(screen, "ContinueButton", "continue", "Continue", "Продолжить", Wide, new Vector2(0, -370), Theme.Accent2, Dark, Theme.HeadingSize * 0.85f);
-        var tutorial = Action(screen, "TutorialButton", "tutorial", "How to play", "Как играть", Wide - new Vector2(0, 30), new Vector2(0, -540), Theme.PanelLight);
-        // Without a saved game "continue" is hidden; the column closes up instead of leaving a hole.
-        screen.AddComponent(new VerticalStack { items = { newGame.rect, cont.rect, tutorial.rect }, spacing = 30, centreY = -355 });
-        Action(screen, "MenuMoreButton", "more", "More games", "Другие игры", Small, new Vector2(-190, -720), Theme.Panel, fontSize: Theme.SmallSize + 4);
-        Action(screen, "MenuPolicyButton", "policy", "Privacy", "Приватность", Small, new Vector2(190, -720), Theme.Panel, fontSize: Theme.SmallSize + 4);
+        var cont = Kit.Named(screen, "ContinueButton", "continue", ("Continue", "Продолжить"), Wide, Theme.Accent2, Dark, Theme.HeadingSize * 0.85f);
+        var tutorial = Kit.Named(screen, "TutorialButton", "tutorial", ("How to play", "Как играть"), Wide - new Vector2(0, 30), Theme.PanelLight);
+        // Without a saved game "continue" is hidden; the column closes up around its middle instead of leaving a hole.
+        const float stackGap = 30;
+        float stackY = choicesBottom - 75 - Layout.Extent(stackGap, [newGame, cont, tutorial]) / 2;
+        Layout.Column(stackY, stackGap, newGame, cont, tutorial);
+        screen.AddComponent(new VerticalStack { items = { newGame.rect, cont.rect, tutorial.rect }, spacing = stackGap, centreY = stackY });
 
-        var quick = BuildQuickSettings(screen);
-        var ss = screen.AddComponent(new SettingScreen { mainObj = quick });
-        gear.onClick.Subscribe(ss, static (_, s) => s.BtnOpen()).AddTo(ss);
-        quick.Find("QuickClose")!.GetComponent<Button>()!.onClick.Subscribe(ss, static (_, s) => s.BtnClose()).AddTo(ss);
+        var moreGames = Kit.Named(screen, "MenuMoreButton", "more", ("More games", "Другие игры"), Small, Theme.Panel, fontSize: cornerFont);
+        var privacy = Kit.Named(screen, "MenuPolicyButton", "policy", ("Privacy", "Приватность"), Small, Theme.Panel, fontSize: cornerFont);
+        Layout.Up(Layout.Bottom(180), 0, Layout.Line(RowGap, moreGames.rect, privacy.rect));
+
+        var (quick, quickCard, quickClose) = BuildQuickSettings(screen);
+        var card = quickCard.rect;
+        // The card slides up from just under the canvas's bottom edge.
+        var hidden = card.localPosition with { Y = Layout.Bottom(-20) - card.size.Y / 2 };
+        var pad = quick.AddComponent(new KPad { padRect = card, showV3 = card.localPosition, hideV3 = hidden, timeAnima = 0.3f });
+        var ss = screen.AddComponent(new SettingScreen { mainObj = quick, pad = pad });
+        gear.onClick.BindTo(ss, static (_, s) => s.BtnOpen());
+        quickClose.onClick.BindTo(ss, static (_, s) => s.BtnClose());
     }
 
     static Color Unselected() => SettingsBase.Asset.invertColor;
 
-    static GameObject Dim(GameObject parent, string name)
+    static (GameObject panel, GameObject card, Button close) BuildQuickSettings(GameObject screen)
     {
-        var g = Ui.Fill(parent, name);
-        // Takes the touches meant for the screen behind it.
-        g.AddComponent(new Image { color = Theme.Fade, raycastTarget = true });
-        return g;
-    }
-
-    static GameObject Card(GameObject parent, string name, Vector2 size, Vector2 pos = default)
-    {
-        var card = Ui.Panel(parent, name, size, pos, Theme.Panel, Theme.Radius * 1.4f).gameObject;
-        card.GetComponent<Image>()!.outlineWidth = 4;
-        card.GetComponent<Image>()!.outlineColor = Theme.PanelLight;
-        return card;
-    }
-
-    /// <summary>
-    /// An on/off switch shows its state by tinting its face white (on) or grey (off), so it is drawn white with a
-    /// dark caption; the colour set has no such tint and keeps an accent face.
-    /// </summary>
-    static Color SwitchFace(ButtonType t) => t == ButtonType.skin ? Theme.Accent2 : Color.white;
-
-    /// <summary>Shows the colour set on its switch: a small block before the caption, its figure in the set's colour.</summary>
-    static void SkinSwatch(Button b, float size)
-    {
-        var w = b.rect.size.X;
-        var t = Tile(b.gameObject, b.name + "Swatch", 3, new Vector2(-w / 2 + size / 2 + 14, 0), size);
-        var number = t.Find(t.name + "Number")!.GetComponent<Text>()!;
-        number.shadowColor = Color.clear;
-        var preview = t.AddComponent(new SkinPreview { number = number, face = t.Find(t.name + "Face")!.GetComponent<Image>(), hue = BlockColors.Hue(2) });
-        if (b.gameObject.Find(b.name + "Text") is { } caption)
-        {
-            caption.rect.localPosition = new Vector3(size / 2 + 6, 0, 0);
-            caption.rect.size = new Vector2(w - size - 40, caption.rect.size.Y - 8);
-            preview.caption = caption.GetComponent<Text>();
-        }
-    }
-
-    static GameObject BuildQuickSettings(GameObject screen)
-    {
-        var panel = Dim(screen, "QuickSettings");
+        var (panel, card) = Kit.Modal(screen, "QuickSettings", "QuickCard", new Vector2(860, 640));
         panel.SetActive(false);
-        var card = Card(panel, "QuickCard", new Vector2(860, 640));
-        Label(card, "QuickHeading", "Sound and feel", "Звук и отклик", Theme.HeadingSize * 0.8f, Theme.TextLight, new Vector2(0, 220), bold: true);
-        (ButtonType t, string en, string ru)[] switches =
+        var heading = Kit.Label(card, "QuickHeading", ("Sound and feel", "Звук и отклик"), Theme.HeadingSize * 0.8f, Theme.TextLight, bold: true);
+        Layout.Down(Layout.Top(card, 60), 0, heading);
+        (ButtonType t, Caption caption)[] switches =
         {
-            (ButtonType.sound, "Sound", "Звук"), (ButtonType.music, "Music", "Музыка"),
-            (ButtonType.vibro, "Vibration", "Вибрация"), (ButtonType.skin, "Colours", "Цвета"),
+            (ButtonType.sound, ("Sound", "Звук")), (ButtonType.music, ("Music", "Музыка")),
+            (ButtonType.vibro, ("Vibration", "Вибрация")), (ButtonType.skin, ("Colours", "Цвета")),
         };
-        for (int i = 0; i < switches.Length; i++)
-        {
-            var (t, en, ru) = switches[i];
-            var b = Ui.Button(card, "Quick" + t, en, new Vector2(360, 110), new Vector2(i % 2 == 0 ? -195 : 195, 70 - (i / 2) * 140), SwitchFace(t), Dark, Theme.SmallSize + 4);
-            b.GetComponentInChildren<Text>()?.Ru(ru);
-            b.gameObject.AddComponent(new KButtonSwitch { type = t });
-            if (t == ButtonType.skin) SkinSwatch(b, 80);
-        }
-        var close = Ui.Button(card, "QuickClose", "Done", new Vector2(360, 110), new Vector2(0, -230), Theme.Accent, Dark);
-        close.GetComponentInChildren<Text>()?.Ru("Готово");
-        return panel;
+        var cells = switches.Select(s => Kit.Switch(card, "Quick" + s.t, s.t, s.caption, new Vector2(360, 110), Theme.SmallSize + 4, swatch: 80).rect).ToArray();
+        Layout.Grid(Vector2.Zero, 2, new Vector2(30, 30), cells);
+        var close = Kit.Button(card, "QuickClose", ("Done", "Готово"), new Vector2(360, 110), Theme.Accent, Dark);
+        Layout.Up(Layout.Bottom(card, 35), 0, close);
+        return (panel, card, close);
     }
 
-    static KToogle Switch(GameObject row, string name)
+    /// <summary>A settings line: its caption at the left, its control pinned to the right.</summary>
+    static GameObject SettingRow(GameObject card, string name, Caption caption, float height)
     {
-        var track = Ui.Panel(row, name + "Track", new Vector2(180, 90), new Vector2(270, 0), Theme.BackgroundDeep, 45).gameObject;
-        var on = Ui.Fill(track, name + "On");
-        on.AddComponent(new Image { color = Theme.Accent2, cornerRadius = 45, raycastTarget = false });
-        var onGroup = on.AddComponent(new CanvasGroup { alpha = 0, blocksRaycasts = false });
-        var off = Ui.Fill(track, name + "Off");
-        off.AddComponent(new Text { text = "", raycastTarget = false });
-        var offGroup = off.AddComponent(new CanvasGroup { alpha = 1, blocksRaycasts = false });
-        var knob = Ui.Node(track, name + "Knob", new Vector2(70, 70), new Vector2(-45, 0));
-        knob.AddComponent(new Image { color = Theme.TextLight, ellipse = true, raycastTarget = false });
-        return track.AddComponent(new KToogle
-        {
-            nameToggle = name, mainImage = track.GetComponent<Image>(), pickerRect = knob.rect,
-            moveXRange = new Vector2(-45, 45), textOnCanvasGroup = onGroup, textOffCanvasGroup = offGroup,
-        });
+        var row = Ui.Node(card, name + "Row", new Vector2(800, height));
+        Layout.Pin(Kit.Label(row, name + "Label", caption, Theme.BodySize, Theme.TextLight, box: new Vector2(520, 100), align: TextAlign.Left), -1, 0, 10);
+        return row;
     }
 
     static GameObject BuildSettings(GameObject main)
     {
-        var panel = Dim(main, "Settings");
+        var (panel, card) = Kit.Modal(main, "Settings", "SettingsCard", new Vector2(900, 1000));
         panel.SetActive(false);
-        var card = Card(panel, "SettingsCard", new Vector2(900, 1000));
-        Label(card, "SettingsHeading", "Settings", "Настройки", Theme.HeadingSize, Theme.TextLight, new Vector2(0, 400), bold: true);
+        var heading = Kit.Label(card, "SettingsHeading", ("Settings", "Настройки"), Theme.HeadingSize, Theme.TextLight, bold: true);
 
-        var sound = Ui.Node(card, "SoundRow", new Vector2(800, 120), new Vector2(0, 240));
-        Ui.Label(sound, "SoundLabel", "Sound", Theme.BodySize, Theme.TextLight, new Vector2(-130, 0), new Vector2(520, 100), TextAlign.Left).Ru("Звук");
-        Switch(sound, "sound");
-        var sleep = Ui.Node(card, "SleepRow", new Vector2(800, 120), new Vector2(0, 100));
-        Ui.Label(sleep, "SleepLabel", "Screen may sleep", Theme.BodySize, Theme.TextLight, new Vector2(-130, 0), new Vector2(520, 100), TextAlign.Left).Ru("Разрешить сон экрана");
-        Switch(sleep, "sleep");
+        var sound = SettingRow(card, "Sound", ("Sound", "Звук"), 120);
+        Layout.Pin(Kit.Toggle(sound, "sound"), 1, 0, 40);
+        var sleep = SettingRow(card, "Sleep", ("Screen may sleep", "Разрешить сон экрана"), 120);
+        Layout.Pin(Kit.Toggle(sleep, "sleep"), 1, 0, 40);
 
-        var speedRow = Ui.Node(card, "SpeedRow", new Vector2(800, 160), new Vector2(0, -50));
-        Ui.Label(speedRow, "SpeedLabel", "Speed", Theme.BodySize, Theme.TextLight, new Vector2(-130, 40), new Vector2(520, 80), TextAlign.Left).Ru("Скорость");
-        var bar = Ui.Panel(speedRow, "SpeedBar", new Vector2(740, 36), new Vector2(0, -40), Theme.BackgroundDeep, 18).gameObject;
+        var speedRow = Ui.Node(card, "SpeedRow", new Vector2(800, 160));
+        Layout.Pin(Kit.Label(speedRow, "SpeedLabel", ("Speed", "Скорость"), Theme.BodySize, Theme.TextLight, box: new Vector2(520, 80), align: TextAlign.Left), -1, 1, 10);
+        var bar = Layout.Pin(Ui.Panel(speedRow, "SpeedBar", new Vector2(740, 36), default, Theme.BackgroundDeep, 18), 0, -1, 0, 22).gameObject;
         var fill = Ui.Panel(bar, "SpeedFill", new Vector2(0, 36), Vector2.Zero, Theme.Accent, 18, raycast: false);
-        var handle = Ui.Node(bar, "SpeedHandle", new Vector2(70, 70), Vector2.Zero);
+        var handle = Ui.Node(bar, "SpeedHandle", new Vector2(70, 70));
         handle.AddComponent(new Image { color = Theme.TextLight, ellipse = true, raycastTarget = false });
         bar.AddComponent(new Slider { minValue = KPreferences.SpeedMin, maxValue = KPreferences.SpeedMax, fillRect = fill.rect, handleRect = handle.rect });
         bar.AddComponent(new KSlider { nameSlider = "speed" });
 
-        (ButtonType t, string en, string ru)[] switches = { (ButtonType.vibro, "Vibration", "Вибрация"), (ButtonType.music, "Music", "Музыка"), (ButtonType.skin, "Colours", "Цвета") };
-        for (int i = 0; i < switches.Length; i++)
-        {
-            var (t, en, ru) = switches[i];
-            var b = Ui.Button(card, "Switch" + t, en, new Vector2(250, 100), new Vector2((i - 1) * 270, -220), SwitchFace(t), Dark, Theme.SmallSize);
-            b.GetComponentInChildren<Text>()?.Ru(ru);
-            b.gameObject.AddComponent(new KButtonSwitch { type = t });
-            if (t == ButtonType.skin) SkinSwatch(b, 72);
-        }
-        Action(card, "SettingsClose", "settings_close", "Done", "Готово", new Vector2(400, 120), new Vector2(0, -390), Theme.Accent, Dark);
+        (ButtonType t, Caption caption)[] switches = { (ButtonType.vibro, ("Vibration", "Вибрация")), (ButtonType.music, ("Music", "Музыка")), (ButtonType.skin, ("Colours", "Цвета")) };
+        var line = switches.Select(s => Kit.Switch(card, "Switch" + s.t, s.t, s.caption, new Vector2(250, 100), swatch: 72).rect).ToArray();
+        var close = Kit.Named(card, "SettingsClose", "settings_close", ("Done", "Готово"), Close, Theme.Accent, Dark);
+        Layout.Down(Layout.Top(card, 50), 10, heading, Layout.Space(40), sound, Layout.Space(10), sleep, speedRow, Layout.Space(30),
+            Layout.Line(20, line), Layout.Space(50), close);
         // Last, so the toggles have read their own stored state before the panel binds them.
         new GameObject("SettingsBinder", panel).AddComponent<ChooseScreen>();
         return panel;
@@ -321,12 +252,9 @@ public static class StartScene
 
     static GameObject BuildInfo(StartScreen start)
     {
-        var panel = new GameObject("InfoPanel");
-        panel.rect.size = Theme.CanvasSize;
-        panel.AddComponent(new Image { color = Theme.Fade, raycastTarget = true });
-        var card = Card(panel, "InfoCard", new Vector2(900, 1240));
-        Label(card, "InfoHeading", "How Plorbix plays", "Как играть в Plorbix", Theme.HeadingSize * 0.9f, Theme.TextLight, new Vector2(0, 520), bold: true);
-        (string en, string ru)[] lines =
+        var (panel, card) = Kit.Modal(null, "InfoPanel", "InfoCard", new Vector2(900, 1240));
+        var items = new List<Item> { Kit.Label(card, "InfoHeading", ("How Plorbix plays", "Как играть в Plorbix"), Theme.HeadingSize * 0.9f, Theme.TextLight, bold: true), Layout.Space(25) };
+        Caption[] lines =
         {
             ("Drag a block through empty cells, even up over the stacks.", "Тащи блок по пустым клеткам, даже поверх столбиков."),
             ("Drop it on an equal number and the two become the next number.", "Брось его на такое же число, и два блока станут следующим числом."),
@@ -336,34 +264,26 @@ public static class StartScene
         };
         for (int i = 0; i < lines.Length; i++)
         {
-            var dot = Tile(card, "InfoDot" + i, i + 1, new Vector2(-370, 360 - i * 160), 80);
+            var dot = Kit.Tile(card, "InfoDot" + i, i + 1, 80);
             dot.AddComponent(new CanvasGroup { blocksRaycasts = false });
-            Ui.Label(card, "InfoLine" + i, lines[i].en, 34, Theme.TextLight, new Vector2(60, 360 - i * 160), new Vector2(720, 140), TextAlign.Left).Ru(lines[i].ru);
+            var text = Kit.Label(card, "InfoLine" + i, lines[i], 34, Theme.TextLight, box: new Vector2(720, 140), align: TextAlign.Left);
+            items.Add(Layout.Line(30, dot.rect, text.rect));
         }
-        AdsScreens.BuildPromoCard(panel, new Vector2(0, 790));
-        Label(card, "InfoVersion", "Plorbix 1.0 · Tarnwick", "Plorbix 1.0 · Tarnwick", Theme.SmallSize - 6, Theme.TextDim, new Vector2(0, -390));
-        Action(card, "InfoClose", "info_close", "Close", "Закрыть", new Vector2(400, 120), new Vector2(0, -510), Theme.Accent, Dark);
+        // On the dim above the card (which sits at the dim's middle, so its edges are the dim's coordinates too).
+        Layout.Up(Layout.Top(card, -60), 0, AdsScreens.BuildPromoCard(panel, default));
+        items.Add(Kit.Label(card, "InfoVersion", Caption.Same("Plorbix 1.0 · Tarnwick"), Theme.SmallSize - 6, Theme.TextDim));
+        items.Add(Layout.Space(20));
+        items.Add(Kit.Named(card, "InfoClose", "info_close", ("Close", "Закрыть"), Close, Theme.Accent, Dark));
         if (App.testMode || (Stats.Inst?.stats.isTestMode ?? false))
         {
-            // A developer control: test builds can start over as on a first launch.
-            var wipe = Ui.Button(card, "DeletePrefs", "Delete all data", new Vector2(400, 90), new Vector2(0, -700), Theme.Danger, fontSize: Theme.SmallSize);
-            wipe.GetComponentInChildren<Text>()?.Ru("Удалить все данные");
-            wipe.onClick.Subscribe(start, static (_, s) => s.deletePrefs()).AddTo(start);
+            // A developer control, below the card: test builds can start over as on a first launch.
+            var wipe = Kit.Button(card, "DeletePrefs", ("Delete all data", "Удалить все данные"), new Vector2(400, 90), Theme.Danger, fontSize: Theme.SmallSize);
+            wipe.onClick.BindTo(start, static (_, s) => s.deletePrefs());
+            items.Add(Layout.Space(65));
+            items.Add(wipe);
         }
+        Layout.Down(Layout.Top(card, 55), 20, items.ToArray());
         return panel;
-    }
-
-    /// <summary>The toast, low in the margin; both scenes carry one.</summary>
-    public static KToast BuildToast(GameObject canvas)
-    {
-        // Low in the margin under the menus' last row, and near opaque, so no caption behind it shows through.
-        var image = Ui.Panel(canvas, "Toast", new Vector2(900, 150), new Vector2(0, -868), Theme.BackgroundDeep.WithAlpha(0.97f), 75, raycast: false);
-        image.outlineWidth = 3;
-        image.outlineColor = Theme.PanelLight;
-        var panel = image.gameObject;
-        panel.AddComponent(new CanvasGroup { alpha = 0, blocksRaycasts = false });
-        Ui.Label(panel, "ToastText", "", 38, Theme.TextLight, Vector2.Zero, new Vector2(840, 130));
-        return panel.AddComponent<KToast>();
     }
 
     static void BuildRateUs(GameObject canvas)
@@ -371,23 +291,19 @@ public static class StartScene
         var holder = Ui.Fill(canvas, "RateUsHolder");
         var template = GameObject.Template("RateUs", holder, () =>
         {
-            var panel = new GameObject("RateUs");
-            panel.rect.size = Theme.CanvasSize;
-            panel.AddComponent(new Image { color = Theme.Fade, raycastTarget = true });
+            var (panel, card) = Kit.Modal(null, "RateUs", "RateCard", new Vector2(860, 720));
             var rate = panel.AddComponent<RateUsPanel>();
-            var card = Card(panel, "RateCard", new Vector2(860, 720));
-            for (int i = 0; i < 5; i++) Tile(card, "RateStar" + i, 5, new Vector2((i - 2) * 130, 220), 100, (i - 2) * 4);
-            Label(card, "RateHeading", "Enjoying Plorbix?", "Нравится Plorbix?", Theme.HeadingSize * 0.9f, Theme.TextLight, new Vector2(0, 70), bold: true);
-            Label(card, "RateText", "A rating in the store helps a lot.", "Оценка в магазине очень поможет.", Theme.BodySize * 0.8f, Theme.TextDim, new Vector2(0, -30), new Vector2(780, 80));
-            var yes = Ui.Button(card, "RateYes", "Rate", new Vector2(340, 120), new Vector2(-185, -170), Theme.Accent, Dark);
-            yes.GetComponentInChildren<Text>()?.Ru("Оценить");
-            yes.onClick.Subscribe(rate, static (_, r) => r.BtnRate()).AddTo(rate);
-            var later = Ui.Button(card, "RateLater", "Later", new Vector2(340, 120), new Vector2(185, -170), Theme.PanelLight);
-            later.GetComponentInChildren<Text>()?.Ru("Позже");
-            later.onClick.Subscribe(rate, static (_, r) => r.BtnLater()).AddTo(rate);
-            var never = Ui.Button(card, "RateNoThanks", "No, thanks", new Vector2(520, 90), new Vector2(0, -295), Theme.Panel, Theme.TextDim, Theme.SmallSize);
-            never.GetComponentInChildren<Text>()?.Ru("Нет, спасибо");
-            never.onClick.Subscribe(rate, static (_, r) => r.BtnNoThanks()).AddTo(rate);
+            var stars = Enumerable.Range(0, 5).Select(i => Kit.Tile(card, "RateStar" + i, 5, 100, rotation: (i - 2) * 4).rect).ToArray();
+            var heading = Kit.Label(card, "RateHeading", ("Enjoying Plorbix?", "Нравится Plorbix?"), Theme.HeadingSize * 0.9f, Theme.TextLight, bold: true);
+            var text = Kit.Label(card, "RateText", ("A rating in the store helps a lot.", "Оценка в магазине очень поможет."), Theme.BodySize * 0.8f, Theme.TextDim, box: new Vector2(780, 80));
+            var yes = Kit.Button(card, "RateYes", ("Rate", "Оценить"), Kit.AnswerSize, Theme.Accent, Dark);
+            yes.onClick.BindTo(rate, static (_, r) => r.BtnRate());
+            var later = Kit.Button(card, "RateLater", ("Later", "Позже"), Kit.AnswerSize, Theme.PanelLight);
+            later.onClick.BindTo(rate, static (_, r) => r.BtnLater());
+            var never = Kit.Button(card, "RateNoThanks", ("No, thanks", "Нет, спасибо"), new Vector2(520, 90), Theme.Panel, Theme.TextDim, Theme.SmallSize);
+            never.onClick.BindTo(rate, static (_, r) => r.BtnNoThanks());
+            Layout.Down(Layout.Top(card, 90), 15, Layout.Line(30, stars), Layout.Space(40), heading, text, Layout.Space(25),
+                Layout.Line(Kit.AnswerGap, yes.rect, later.rect), Layout.Space(5), never);
             return panel;
         });
         holder.AddComponent(new KOpener { rateUsTemplate = template, rateUsPath = holder.rect });
@@ -397,20 +313,23 @@ public static class StartScene
     {
         var g = Ui.Fill(canvas, "Loading");
         g.AddComponent(new Image { color = Theme.Background, raycastTarget = true });
-        var spinner = Ui.Node(g, "Spinner", new Vector2(10, 10), new Vector2(0, 180));
+        // The ovals circle the spinner's centre, reaching this far below it.
+        const float spinnerY = 180, spinnerReach = 390;
+        var spinner = Ui.Node(g, "Spinner", new Vector2(10, 10), new Vector2(0, spinnerY));
         var ovals = new List<Oval>();
         float[] speeds = { 1.0f, 1.35f, 1.7f, 2.1f, 2.6f };
         for (int i = 0; i < speeds.Length; i++)
         {
-            var o = Ui.Node(spinner, "Oval" + i, new Vector2(1, 1), Vector2.Zero);
+            var o = Ui.Node(spinner, "Oval" + i, new Vector2(1, 1));
             ovals.Add(new Oval(o.AddComponent(new Image { ellipse = true, raycastTarget = false }), speeds[i]));
         }
         spinner.AddComponent(new AnimationLoading { images = ovals, sinCosV2 = new Vector2(260, 200), sizeCircle = 1.2f });
-        Label(g, "LoadingTitle", "Plorbix", "Plorbix", Theme.TitleSize, Theme.TextLight, new Vector2(0, -300), new Vector2(900, 180), bold: true);
-        var track = Ui.Panel(g, "LoadingTrack", new Vector2(700, 28), new Vector2(0, -460), Theme.BackgroundDeep, 14, raycast: false).gameObject;
+        var name = Kit.Label(g, "LoadingTitle", Caption.Same("Plorbix"), Theme.TitleSize, Theme.TextLight, box: new Vector2(900, 180), bold: true);
+        var track = Ui.Panel(g, "LoadingTrack", new Vector2(700, 28), default, Theme.BackgroundDeep, 14, raycast: false).gameObject;
         var bar = Ui.Fill(track, "LoadingBar");
         var fill = bar.AddComponent(new Image { color = Theme.Accent, cornerRadius = 14, fillMethod = FillMethod.Horizontal, fillAmount = 0, raycastTarget = false });
-        Label(g, "LoadingText", "Loading…", "Загрузка…", Theme.SmallSize, Theme.TextDim, new Vector2(0, -530));
+        var text = Kit.Label(g, "LoadingText", ("Loading…", "Загрузка…"), Theme.SmallSize, Theme.TextDim);
+        Layout.Down(spinnerY - spinnerReach, 30, name, Layout.Space(26), track, text);
         g.AddComponent(new LoadScreen { loadProgressImage = fill });
         g.SetActive(false);
     }
@@ -420,36 +339,33 @@ public static class StartScene
         var holder = Ui.Fill(canvas, "PolicyHolder");
         var template = GameObject.Template("Policy", holder, () =>
         {
-            var panel = new GameObject("Policy");
-            panel.rect.size = Theme.CanvasSize;
-            panel.AddComponent(new Image { color = Theme.Fade, raycastTarget = true });
             // Tall enough to hide the frozen loading screen behind it, its caption included.
-            var card = Card(panel, "PolicyCard", new Vector2(900, 1120));
-            Tile(card, "PolicyTile", 1, new Vector2(0, 400), 150);
-            Label(card, "PolicyHeading", "Before you play", "Перед игрой", Theme.HeadingSize, Theme.Accent, new Vector2(0, 250), bold: true);
-            Label(card, "PolicyText", "Plorbix keeps your scores and settings on this device. Please read and accept our privacy policy to go on.",
-                "Plorbix хранит ваши очки и настройки на этом устройстве. Прочтите и примите нашу политику конфиденциальности, чтобы продолжить.",
-                Theme.BodySize * 0.75f, Theme.TextDim, new Vector2(0, 90), new Vector2(800, 220));
+            var (panel, card) = Kit.Modal(null, "Policy", "PolicyCard", new Vector2(900, 1120));
+            var tile = Kit.Tile(card, "PolicyTile", 1, 150);
+            var heading = Kit.Label(card, "PolicyHeading", ("Before you play", "Перед игрой"), Theme.HeadingSize, Theme.Accent, bold: true);
+            var text = Kit.Label(card, "PolicyText", ("Plorbix keeps your scores and settings on this device. Please read and accept our privacy policy to go on.",
+                "Plorbix хранит ваши очки и настройки на этом устройстве. Прочтите и примите нашу политику конфиденциальности, чтобы продолжить."),
+                Theme.BodySize * 0.75f, Theme.TextDim, box: new Vector2(800, 220));
             // The link is an image button, so the accept button is the panel's only button control.
-            var link = Ui.Node(card, "PolicyLink", new Vector2(760, 90), new Vector2(0, -80));
+            var link = Ui.Node(card, "PolicyLink", new Vector2(760, 90));
             link.AddComponent(new Image { color = Color.clear, raycastTarget = true });
-            Label(link, "PolicyLinkText", "Read the privacy policy", "Читать политику конфиденциальности", Theme.BodySize * 0.8f, Theme.Accent2, Vector2.Zero, new Vector2(760, 80), bold: true);
+            Kit.Label(link, "PolicyLinkText", ("Read the privacy policy", "Читать политику конфиденциальности"), Theme.BodySize * 0.8f, Theme.Accent2, box: new Vector2(760, 80), bold: true);
             link.AddComponent(new KButton { actionName = "policy" });
 
             // The whole row is the tick box, caption included; the box shows the hover and the press.
-            var tickRow = Ui.Node(card, "TickRow", new Vector2(800, 120), new Vector2(0, -230));
+            var tickRow = Ui.Node(card, "TickRow", new Vector2(800, 120));
             tickRow.AddComponent(new Image { color = Color.clear, raycastTarget = true });
-            var box = Ui.Panel(tickRow, "Tick", new Vector2(90, 90), new Vector2(-340, 0), Theme.BackgroundDeep, 20);
+            var box = Layout.Pin(Ui.Panel(tickRow, "Tick", new Vector2(90, 90), default, Theme.BackgroundDeep, 20), -1, 0, 15);
             box.outlineWidth = 4;
             box.outlineColor = Theme.TextDim;
-            var mark = Ui.Node(box.gameObject, "TickMark", new Vector2(90, 90), Vector2.Zero);
+            var mark = Ui.Node(box.gameObject, "TickMark", new Vector2(90, 90));
             CheckStroke(mark, "TickShort", new Vector2(-14, -5), 36, -48);
             CheckStroke(mark, "TickLong", new Vector2(9, 3), 58, 49);
             tickRow.AddComponent(new Toggle { graphic = mark, targetGraphic = box });
-            Ui.Label(tickRow, "TickLabel", "I accept the privacy policy", Theme.BodySize * 0.75f, Theme.TextLight, new Vector2(60, 0), new Vector2(640, 110), TextAlign.Left)
-                .Ru("Я принимаю политику конфиденциальности");
-            var accept = Ui.Button(card, "AcceptButton", "Accept and play", new Vector2(600, 130), new Vector2(0, -420), Theme.Accent, Dark, Theme.HeadingSize * 0.75f);
-            accept.GetComponentInChildren<Text>()?.Ru("Принять и играть");
+            Layout.Pin(Kit.Label(tickRow, "TickLabel", ("I accept the privacy policy", "Я принимаю политику конфиденциальности"), Theme.BodySize * 0.75f, Theme.TextLight,
+                box: new Vector2(640, 110), align: TextAlign.Left), 1, 0, 20);
+            var accept = Kit.Button(card, "AcceptButton", ("Accept and play", "Принять и играть"), new Vector2(600, 130), Theme.Accent, Dark, Theme.HeadingSize * 0.75f);
+            Layout.Down(Layout.Top(card, 85), 0, tile, Layout.Space(25), heading, text, Layout.Space(15), link, Layout.Space(45), tickRow, Layout.Space(65), accept);
             return panel;
         });
         holder.AddComponent(new PolicyAccept { policyTemplate = template, path = holder.rect });
@@ -460,32 +376,5 @@ public static class StartScene
     {
         var bar = Ui.Panel(mark, name, new Vector2(length, 14), centre, Theme.Accent2, 7, raycast: false);
         bar.rect.localRotation = angle;
-    }
-
-    /// <summary>The quit dialog on the back key, drawn over everything but the fade cover; both scenes carry one.</summary>
-    public static ExitScreen BuildExitDialog(GameObject canvas, ExitScreen? exit = null)
-    {
-        exit ??= new GameObject("ExitController", canvas).AddComponent<ExitScreen>();
-        var panel = Dim(canvas, "ExitDialog");
-        var card = Card(panel, "ExitCard", new Vector2(860, 560));
-        Label(card, "ExitHeading", "Leave the game?", "Выйти из игры?", Theme.HeadingSize, Theme.TextLight, new Vector2(0, 150), bold: true);
-        Label(card, "ExitText", "Your game is kept for next time.", "Игра сохранится до следующего раза.", Theme.BodySize * 0.8f, Theme.TextDim, new Vector2(0, 40), new Vector2(780, 80));
-        var quit = Ui.Button(card, "ExitQuit", "Exit", new Vector2(340, 120), new Vector2(-185, -150), Theme.Danger);
-        quit.GetComponentInChildren<Text>()?.Ru("Выйти");
-        quit.onClick.Subscribe(exit, static (_, e) => e.BtnExit()).AddTo(exit);
-        var stay = Ui.Button(card, "ExitStay", "Stay", new Vector2(340, 120), new Vector2(185, -150), Theme.Accent, Dark);
-        stay.GetComponentInChildren<Text>()?.Ru("Остаться");
-        stay.onClick.Subscribe(exit, static (_, e) => e.BtnContinue()).AddTo(exit);
-        panel.SetActive(false);
-        exit.mainObj = panel;
-        return exit;
-    }
-
-    static void BuildFade(GameObject canvas)
-    {
-        var g = Ui.Fill(canvas, "Fade");
-        g.AddComponent(new Image { color = Theme.BackgroundDeep, raycastTarget = true });
-        var group = g.AddComponent(new CanvasGroup { alpha = 1 });
-        g.AddComponent(new FadeScreen { canvasGroup = group });
     }
 }

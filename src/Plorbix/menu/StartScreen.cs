@@ -39,7 +39,7 @@ public sealed class StartScreen : Component, IUpdatable
         var cheatObj = SceneManager.FindObject("cheatBtn");
         if (cheatObj is not null && cheatObj.activeInHierarchy && cheatObj.GetComponent<Image>() is not null)
         {
-            var relay = cheatObj.GetComponent<PointerRelay>() ?? cheatObj.AddComponent<PointerRelay>();
+            var relay = PointerRelay.On(cheatObj);
             cheat = new CompositeDisposable();
             relay.down.Delay(TimeSpan.FromSeconds(CheatHoldTime), ReactiveClock.GameTime)
                 .Subscribe(static _ =>

@@ -8,10 +8,15 @@ namespace Plorbix;
 /// </summary>
 public sealed class AwayPause : Component
 {
-    /// <summary>Whether one of the game's own full-window adverts is up; the advert controller answers this.</summary>
-    public static Func<bool> isAdvertOpen = static () => false;
+    /// <summary>
+    /// Whether one of the game's own full-window adverts is up: it takes the focus as another app would,
+    /// while the game is still on screen.
+    /// </summary>
+    public static Func<bool> isAdvertOpen = AdvertCover;
 
-    static AwayPause() => ProcessState.Register(() => isAdvertOpen = static () => false);
+    static bool AdvertCover() => WindowCover.IsOpen;
+
+    static AwayPause() => ProcessState.Register(() => isAdvertOpen = AdvertCover);
 
     protected override void OnApplicationFocus(bool focused)
     {
@@ -28,13 +33,13 @@ public sealed class AwayPause : Component
     void Left()
     {
         if (isAdvertOpen() || !IsPlaying()) return;
-        GameManager.Inst!.ui.OpenPause(away: true);
+        ((UI)GameManager.Inst!.ui).OpenPause(away: true);
     }
 
     void Returned()
     {
         // Back from a minimise the window may take the focus again a frame later; one request either way.
-        if (App.isFocused && !isAdvertOpen()) GameManager.Inst?.ui.PlayerReturned();
+        if (App.isFocused && !isAdvertOpen()) (GameManager.Inst?.ui as UI)?.PlayerReturned();
     }
 
     /// <summary>Play is under way: the board is live and no panel or dialog stands over it.</summary>

@@ -4,21 +4,16 @@ namespace Plorbix;
 /// The one continue offer of a game: a draining ring, a decline button that shows after a while, and
 /// the rewarded advert "continue_game" that clears the four lowest rows and resumes after a tap.
 /// </summary>
-public sealed class ContinueScreen : Component
+public sealed class ContinueScreen : GamePanel
 {
     public const string TweenId = "continue";
     public const string RewardName = "continue_game";
     /// <summary>How long after the countdown starts the decline button appears.</summary>
     public const float TimeShowNoThanks = 2f;
 
-    public GameObject mainObj = null!;
-    public RectTransform panelTrans = null!;
-    public Image fadeImage = null!;
-    public CanvasGroup canvasGroup = null!;
     /// <summary>The timer ring: 1 when full, 0 when the time is up.</summary>
     public Image timerIndicatorImage = null!;
     public GameObject noThanksButtonObj = null!;
-    public float timeA = 0.5f;
     public float timeContinue = 8f;
 
     protected override void Start() => Rx();
@@ -30,9 +25,9 @@ public sealed class ContinueScreen : Component
             .BindTo(this, static (_, self) => self.ContinueGame());
     }
 
-    public void Show()
+    public override void Show()
     {
-        PanelAnimation.Open(mainObj, panelTrans, fadeImage, canvasGroup, timeA);
+        Open();
         noThanksButtonObj.SetActive(false);
         timerIndicatorImage.fillAmount = 1f;
         Tweens.Delay(timeA, () =>
@@ -49,8 +44,6 @@ public sealed class ContinueScreen : Component
         GameManager.Inst!.progress.SaveProgress(false);
         KSound.Play("continue", false, true, true);
     }
-
-    public void Hide() => PanelAnimation.Close(mainObj, panelTrans, fadeImage, canvasGroup, timeA);
 
     /// <summary>Bound to the decline button.</summary>
     public void BtnClose()

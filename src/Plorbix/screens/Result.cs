@@ -1,12 +1,8 @@
 namespace Plorbix;
 
 /// <summary>The end of a game: final and best score, the record check, the final save and the loss event.</summary>
-public sealed class Result : Component
+public sealed class Result : GamePanel
 {
-    public GameObject mainObj = null!;
-    public RectTransform panelTrans = null!;
-    public Image fadeImage = null!;
-    public float timeA = 0.5f;
     /// <summary>Delay step between the staggered items.</summary>
     public float timeStepA = 0.2f;
     /// <summary>Items that pop in one after another.</summary>
@@ -16,19 +12,19 @@ public sealed class Result : Component
     public KTextValue? scoreValue;
     public Text bestScoreText = null!;
 
-    public void Show()
+    /// <summary>The result has no closing animation: the display hides it at once.</summary>
+    public override void Hide() => mainObj.SetActive(false);
+
+    public override void Show()
     {
         var gm = GameManager.Inst!;
         var progress = gm.progress;
         KSound.Play("result", false, true, true);
-        Tweens.Kill(fadeImage);
-        fadeImage.color = fadeImage.color.WithAlpha(0f);
-        panelTrans.localScale = new Vector3(0f, 0f, 1f);
+        BeginOpen();
         foreach (var item in animationShowList) item.localScale = new Vector3(0f, 0f, 1f);
         mainObj.SetActive(true);
         AdsController.ShowInterstitial();
-        fadeImage.ColorTo(gm.settingBase.fadeColor, timeA);
-        PanelAnimation.SpringOpen(panelTrans, timeA, Ease.OutBack);
+        EndOpen();
         for (int i = 0; i < animationShowList.Count; i++)
             animationShowList[i].ScaleTo(1f, timeA).Ease(Ease.OutBack).Delay(timeStepA * i);
         progress.TrySetRecord();
@@ -42,7 +38,7 @@ public sealed class Result : Component
         else scoreText.text = progress.score.Value.ToString();
         string best = progress.ds.bestScore.ToString();
         bestScoreText.text = best;
-        if (gm.ui is { } ui) ui.bestScoreText.text = best;
+        if (gm.ui is UI ui) ui.bestScoreText.text = best;
         // How hard the game had become when it was lost.
         if (KPreferences.gameModeStep.Value) Analytics.Event("value", "lose_step_to_row", gm.settingBase.countStepForNewRow);
         else Analytics.Event("value", "lose_time_to_row", gm.settingBase.timeAddRow);

@@ -5,7 +5,7 @@ namespace Plorbix;
 /// the panels as the game's flags change, keeps play frozen while the pause panel is visible, and
 /// handles the named actions "menu" and "restart".
 /// </summary>
-public sealed class UI : Component, IUpdatable, ILateUpdatable
+public sealed class UI : Component, IGameDisplay, IUpdatable, ILateUpdatable
 {
     public Text scoreText = null!;
     /// <summary>Counts <see cref="scoreText"/> up to the score when set.</summary>
@@ -50,26 +50,17 @@ public sealed class UI : Component, IUpdatable, ILateUpdatable
         else
             progress.timerCurrent.BindTo(this, static (v, self) => self.ShowTimer(v));
         gm.isPause.BindTo(this, static (v, self) => self.OnPause(v));
-        gm.isContinue.BindTo(this, static (v, self) =>
-        {
-            if (v) self.continueScreen.Show();
-            else if (self.continueScreen.mainObj.ActiveSelf) self.continueScreen.Hide();
-        });
+        gm.isContinue.BindTo(this, static (v, self) => self.continueScreen.ShowIf(v));
         gm.isResult.BindTo(this, static (v, self) =>
         {
             if (v)
             {
                 self.fieldCanvasGroup.FadeTo(0f, 0.5f);
                 self.uiCanvasGroup.FadeTo(0f, 0.5f);
-                self.result.Show();
             }
-            else self.result.mainObj.SetActive(false);
+            self.result.ShowIf(v);
         });
-        gm.isTapToContinue.BindTo(this, static (v, self) =>
-        {
-            if (v) self.tapToContinue.Show();
-            else if (self.tapToContinue.mainObj.ActiveSelf) self.tapToContinue.Hide();
-        });
+        gm.isTapToContinue.BindTo(this, static (v, self) => self.tapToContinue.ShowIf(v));
         // The pause panel's visibility decides isGameOn: checked every frame from the next one on.
         watchPause = true;
         firstCheck = true;
@@ -128,30 +119,33 @@ public sealed class UI : Component, IUpdatable, ILateUpdatable
 
     void OnPause(bool on)
     {
+        pause.ShowIf(on);
         if (on)
         {
-            pause.Show();
             GameManager.Inst!.progress.SaveProgress(true);
             // Nobody would see an advert shown while the player is away: it waits for their return.
             if (pausingAway) interstitialOwed = true;
-            else AdsController.ShowInterstitial();
+            else if (!pausingQuietly) AdsController.ShowInterstitial();
         }
         else
         {
             interstitialOwed = false;
-            if (pause.mainObj.ActiveSelf) pause.Hide();
         }
     }
 
-    bool pausingAway, interstitialOwed;
+    bool pausingAway, pausingQuietly, interstitialOwed;
 
-    /// <summary>Opens the pause panel as the pause button does, without its click; <paramref name="away"/>: the player has left the window.</summary>
-    public void OpenPause(bool away = false)
+    /// <summary>
+    /// Opens the pause panel as the pause button does, without its click. <paramref name="away"/>: the player
+    /// has left the window, so the advert waits for their return; <paramref name="advert"/> false asks for none.
+    /// </summary>
+    public void OpenPause(bool away = false, bool advert = true)
     {
         var gm = GameManager.Inst!;
         pausingAway = away;
+        pausingQuietly = !advert;
         try { gm.isPause.Value = true; }
-        finally { pausingAway = false; }
+        finally { pausingAway = pausingQuietly = false; }
         gm.boost.numBoost.Value = 0;
     }
 

@@ -21,11 +21,13 @@ public sealed class DesktopKeys : Component, IUpdatable
         var canvas = Ui.Canvas("DesktopLayer");
         canvas.sortOrder = 1000;
         GameObject.DontDestroyOnLoad(canvas);
-        var label = Ui.Label(canvas, "FpsCounter", "", Theme.SmallSize, Theme.Accent2, new Vector2(-540 + 70, 960 - 40), new Vector2(120, 56), TextAlign.Left, bold: true);
+        // A shared picture leaves the counter and the toast out.
+        canvas.AddComponent(new NotInPictures());
+        var label = Layout.Pin(Ui.Label(canvas, "FpsCounter", "", Theme.SmallSize, Theme.Accent2, box: new Vector2(120, 56), align: TextAlign.Left, bold: true), -1, 1, 10, 12);
         label.shadowColor = Theme.BackgroundDeep.WithAlpha(0.8f);
         label.gameObject.AddComponent(new Kfps());
         label.gameObject.SetActive(PrefsStore.GetInt(FpsKey, 0) == 1);
-        StartScene.BuildToast(canvas);
+        Kit.Toast(canvas);
         canvas.AddComponent(new ScreenShot());
         return canvas.AddComponent(new DesktopKeys { fpsCounter = label.gameObject });
     }
@@ -56,7 +58,7 @@ public sealed class DesktopKeys : Component, IUpdatable
         if (ScreenCapture.CaptureScreenshot(path))
         {
             Log.Info("Screenshot " + path);
-            KToast.Show(string.Format(LanguageController.GetString("screenshot_saved"), DesktopShareSheet.Shown(path)));
+            KToast.Show(string.Format(LanguageController.GetString("screenshot_saved"), DesktopShareSheet.Shown(path)), DesktopShareSheet.PathToastSeconds);
         }
         else KToast.Show(LanguageController.GetString("screenshot_failed"));
     }

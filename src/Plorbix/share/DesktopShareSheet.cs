@@ -7,6 +7,8 @@ namespace Plorbix;
 public sealed class DesktopShareSheet : IShareSheet
 {
     public const string Pattern = "Plorbix_{0}.png";
+    /// <summary>Seconds a toast with a path stays: long enough to read where the picture went.</summary>
+    public const float PathToastSeconds = 3.5f;
 
     public void Share(string text, string filePath)
     {
@@ -23,7 +25,7 @@ public sealed class DesktopShareSheet : IShareSheet
             return;
         }
         Clipboard.SetText(text);
-        KToast.Show(string.Format(LanguageController.GetString("share_saved"), Shown(kept)) + "\n" + LanguageController.GetString("share_copied"));
+        KToast.Show(string.Format(LanguageController.GetString("share_saved"), Shown(kept)) + "\n" + LanguageController.GetString("share_copied"), PathToastSeconds);
         Log.Info($"Picture kept as {kept}");
     }
 

@@ -27,6 +27,7 @@ public sealed class KSaveOrShareMedia : Component
     public string storeLink = StoreLinks.StorePage;
 
     long pressedAt;
+    double capturedMs;
 
     public void BtnShare()
     {
@@ -97,6 +98,7 @@ public sealed class KSaveOrShareMedia : Component
         if (!tex.ReadPixels(x, y, first.Item3, first.Item4)) { Log.Error($"The screen could not be read at ({x}, {y})"); yield break; }
         tex.Apply();
         outputTex2D = tex;
+        capturedMs = Stopwatch.GetElapsedTime(pressedAt).TotalMilliseconds;
     }
 
     /// <summary>The rectangle's position relative to the canvas centre (its local position when it is the canvas's child).</summary>
@@ -116,10 +118,15 @@ public sealed class KSaveOrShareMedia : Component
         yield return Wait.EndOfFrame;
         if (texture is null) { Failed("no picture was taken"); yield break; }
         var path = Path.Combine(DataFolder.Path, filename + ".png");
-        try { SafeFile.Write(path, texture.EncodeToPNG()); }
+        long encodeStart = Stopwatch.GetTimestamp();
+        byte[] png = texture.EncodeToPNG();
+        double encodeMs = Stopwatch.GetElapsedTime(encodeStart).TotalMilliseconds;
+        try { SafeFile.Write(path, png); }
         catch (Exception e) when (SafeFile.IsWriteFailure(e)) { Failed($"{path}: {e.Message}"); yield break; }
+        double writtenMs = Stopwatch.GetElapsedTime(pressedAt).TotalMilliseconds;
         ShareSheet.Share(text, path);
-        Log.Info($"Picture {texture.width}×{texture.height} shared {Stopwatch.GetElapsedTime(pressedAt).TotalMilliseconds:0} ms after the press");
+        Log.Info($"Picture {texture.width}×{texture.height}: captured {capturedMs:0} ms after the press, encoded in {encodeMs:0} ms, " +
+            $"on disk at {writtenMs:0} ms, shared at {Stopwatch.GetElapsedTime(pressedAt).TotalMilliseconds:0} ms");
     }
 
     static void Failed(string why)

@@ -15,11 +15,14 @@ public sealed class KToast : Component
     public CompositeDisposable? disTimer;
 
     /// <summary>Shows the message on the first toast of the loaded scenes, hidden ones included.</summary>
-    public static void Show(string message)
+    public static void Show(string message) => Show(message, null);
+
+    /// <summary>As <see cref="Show(string)"/>, staying <paramref name="seconds"/> (a message with a path to read needs longer).</summary>
+    public static void Show(string message, float? seconds)
     {
         var toast = SceneManager.FindFirst<KToast>();
         if (toast is null || !toast.IsAlive()) { Log.Error("Не могу найти toast"); return; }
-        toast.ShowToast(message);
+        toast.ShowToast(message, seconds);
     }
 
     protected override void Start()
@@ -36,7 +39,9 @@ public sealed class KToast : Component
         if (canvasGroup is not null) canvasGroup.alpha = 0f;
     }
 
-    public void ShowToast(string msg)
+    public void ShowToast(string msg) => ShowToast(msg, null);
+
+    public void ShowToast(string msg, float? seconds)
     {
         gameObject.SetActive(true);
         SetStart();
@@ -44,7 +49,7 @@ public sealed class KToast : Component
         if (uiText is not null) uiText.text = msg;
         canvasGroup?.FadeTo(1f, animaTime).RealTime();
         // Game time: the message waits out a frozen game; the panel going inactive ends the wait.
-        var d = Observable.Timer(TimeSpan.FromSeconds(showTime), ReactiveClock.GameTime)
+        var d = Observable.Timer(TimeSpan.FromSeconds(seconds ?? showTime), ReactiveClock.GameTime)
             .Subscribe(this, static (_, t) => t.canvasGroup?.FadeTo(0f, t.animaTime).RealTime());
         disTimer.Add(d);
         d.AddToEnabled(this);

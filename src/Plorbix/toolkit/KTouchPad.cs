@@ -11,21 +11,15 @@ public sealed class KTouchPad : Component
 
     public static KTouchPad? Inst => SceneInst<KTouchPad>.Get();
 
-    Relay? relay;
-
     protected override void OnEnable()
     {
         image ??= GetComponent<Image>();
         if (image is null) return;
-        // The events arrive on the image's object; a relay there hands them back while the pad is enabled.
-        relay = image.gameObject.GetComponent<Relay>() ?? image.gameObject.AddComponent(new Relay());
-        relay.pad = this;
-    }
-
-    protected override void OnDisable()
-    {
-        if (relay is not null && ReferenceEquals(relay.pad, this)) relay.pad = null;
-        relay = null;
+        // The events arrive on the image's object; its relay hands them on while the pad is enabled.
+        var relay = PointerRelay.On(image.gameObject);
+        relay.down.BindToEnabled(this, static (e, self) => self.downPos.OnNext(self.Convert(e)));
+        relay.drag.BindToEnabled(this, static (e, self) => self.dragPos.Value = self.Convert(e));
+        relay.up.BindToEnabled(this, static (e, self) => self.upPos.OnNext(self.Convert(e)));
     }
 
     Vector2 Convert(PointerEventData e)
@@ -34,25 +28,5 @@ public sealed class KTouchPad : Component
         var local = r.ScreenToLocal(e.position);
         var world = e.position;
         return isGlobalPosition ? world : local;
-    }
-
-    internal sealed class Relay : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
-    {
-        public KTouchPad? pad;
-
-        public void OnPointerDown(PointerEventData e)
-        {
-            if (pad is { } p) p.downPos.OnNext(p.Convert(e));
-        }
-
-        public void OnDrag(PointerEventData e)
-        {
-            if (pad is { } p) p.dragPos.Value = p.Convert(e);
-        }
-
-        public void OnPointerUp(PointerEventData e)
-        {
-            if (pad is { } p) p.upPos.OnNext(p.Convert(e));
-        }
     }
 }

@@ -9,8 +9,7 @@ public sealed class AdsFixture : IDisposable
 
     public AdsFixture(AdsMode mode = AdsMode.house, bool firstLaunch = false, string lang = "en", Action? before = null, string? dataDir = null)
     {
-        Scenes.RegisterAll();
-        host = new HeadlessHost(dataDir, lang: lang, beforeBoot: () =>
+        host = TestGame.Start(StartScene.Name, lang: lang, dataDir: dataDir, stored: () =>
         {
             AdNetworks.mode = mode;
             PrefsStore.SetInt("policy_accept", 1);
@@ -18,7 +17,6 @@ public sealed class AdsFixture : IDisposable
             if (!firstLaunch) PrefsStore.SetInt(AdsController.FirstLaunchKey, 1);
             before?.Invoke();
         });
-        host.Boot(StartScene.Name);
         // Past the loading screen; by then both networks have filled.
         host.Step(3.2f);
     }
@@ -27,6 +25,7 @@ public sealed class AdsFixture : IDisposable
     public bool Shown(string name) => host.Find(name) is { } g && g.activeInHierarchy;
     public HouseAdWindow? Advert => HouseAdWindow.Current;
     public GameManager gm => GameManager.Inst!;
+    public UI ui => (UI)gm.ui;
 
     /// <summary>From the title to the mode menu; the interstitial the change of screens brings is closed.</summary>
     public void ToMenu()

@@ -25,10 +25,10 @@ public class RewardedFlowTests
         Assert.True(WindowCover.IsOpen);
 
         // The game stands still under the advert: the offer's ring does not drain.
-        float ring = f.gm.ui.continueScreen.timerIndicatorImage.fillAmount;
+        float ring = f.ui.continueScreen.timerIndicatorImage.fillAmount;
         f.WatchAdvert();
         Assert.False(WindowCover.IsOpen);
-        Assert.Equal(ring, f.gm.ui.continueScreen.timerIndicatorImage.fillAmount, 2);
+        Assert.Equal(ring, f.ui.continueScreen.timerIndicatorImage.fillAmount, 2);
         if (mode == AdsMode.house)
         {
             Assert.NotNull(eventThread);
@@ -63,9 +63,9 @@ public class RewardedFlowTests
         Assert.Contains("continue_game_False", f.Rewards);
         Assert.True(f.gm.isContinue.Value);
         Assert.False(f.gm.isTapToContinue.Value);
-        float ring = f.gm.ui.continueScreen.timerIndicatorImage.fillAmount;
+        float ring = f.ui.continueScreen.timerIndicatorImage.fillAmount;
         f.host.Step(1f);
-        Assert.True(f.gm.ui.continueScreen.timerIndicatorImage.fillAmount < ring);
+        Assert.True(f.ui.continueScreen.timerIndicatorImage.fillAmount < ring);
         f.host.Step(9f);
         Assert.True(f.gm.isResult.Value);
     }
@@ -103,7 +103,12 @@ public class RewardedFlowTests
                 Assert.False(f.Shown("AdsPopup"));
                 Assert.Equal(1f, Time.timeScale);
                 Assert.Equal(50, Setting.Inst!.coin.Value);
-                Assert.Equal("50", f.host.Get("CoinBalance").GetComponent<Text>()!.text);
+                // The balance counts up to the new amount; after a restart it shows at once.
+                var balance = f.host.Get("CoinBalance").GetComponent<Text>()!;
+                f.host.Step(0.3f);
+                Assert.InRange(int.Parse(balance.text), 1, 49);
+                f.host.Step(0.4f);
+                Assert.Equal("50", balance.text);
             }
             using (var again = new AdsFixture(dataDir: dir))
                 Assert.Equal("50", again.host.Get("CoinBalance").GetComponent<Text>()!.text);

@@ -6,8 +6,8 @@ namespace Plorbix.Tests.StartMenu;
 public class ColourSwitchTests
 {
     [Theory]
-    [InlineData("en", "Colours\ndark digits", "Colours\nlight digits")]
-    [InlineData("ru", "Цвета\nтёмные цифры", "Цвета\nсветлые цифры")]
+    [InlineData("en", "Colours\ndark", "Colours\nlight")]
+    [InlineData("ru", "Цвета\nтёмные", "Цвета\nсветлые")]
     public void The_settings_switch_names_the_set_and_its_block_follows(string lang, string dark, string light)
     {
         using var f = new StartFixture(() => StartFixture.Returning(), lang: lang);
@@ -34,8 +34,8 @@ public class ColourSwitchTests
         f.host.Click("PauseButton");
         f.host.Step(0.6f);
         var caption = f.host.Get("ColoursSwitchText").GetComponent<Text>()!;
-        Assert.Equal("Colours\ndark digits", caption.text);
+        Assert.Equal("Colours\ndark", caption.text);
         f.host.Click("ColoursSwitch");
-        Assert.Equal("Colours\nlight digits", caption.text);
+        Assert.Equal("Colours\nlight", caption.text);
     }
 }

@@ -42,8 +42,7 @@ public class LocalisationTests
             var label = Ui.Label(c, "label", "Best score", 40, Color.white).Ru(ru);
             label.gameObject.AddComponent(new StartProbe(() => seenAtStart = label.text));
         });
-        using var host = new HeadlessHost(lang: lang);
-        host.Boot("LocalizeFixture");
+        using var host = TestGame.Start("LocalizeFixture", lang: lang);
         Assert.Equal(expected, host.Get("label").GetComponent<Text>()!.text);
         Assert.Equal(expected, seenAtStart);
     }
@@ -59,7 +58,7 @@ public class SceneLabelsTests
     // Names, not words: they read the same in both languages.
     // Names and key names (the keys bear Latin letters whatever the language) stay as they are, and so do
     // the titles of the maker's other games.
-    static readonly string[] Names = new[] { "Plorbix", "Tarnwick", "Alt+Enter", "F11", "F1", "Esc", "P", "M", "H" }
+    static readonly string[] Names = new[] { "Plorbix", "Tarnwick", "Alt+Enter", "F11", "F12", "F1", "F3", "Esc", "P", "M", "H" }
         .Concat(KMyAdsBase.House().appSets.Select(a => a.enText.Replace("[n]", "\n"))).ToArray();
 
     static bool InTemplate(GameObject g)

@@ -23,8 +23,7 @@ public class RateUsTests
 
     static int PanelsAfterLaunch(string dataDir)
     {
-        using var host = new HeadlessHost(dataDir);
-        host.Boot("RateFixture");
+        using var host = TestGame.Start("RateFixture", dataDir: dataDir);
         return host.Get("Popups").Children.Count(ch => ch.activeInHierarchy && ch.rect.localPosition == Vector3.Zero);
     }
 
@@ -99,11 +98,22 @@ public class RateUsInTheStartSceneTests
         f.host.Click("QuickSettingsButton");
         Assert.True(Plorbix.Menu.Inst!.isSettings.Value);
         Assert.True(f.Shown("QuickSettings"));
+        // The card slides up from below the screen with its sound, and down again when closed.
+        Assert.Equal(1, f.host.audio.played.Count(p => p == "popupOpen"));
+        var card = f.host.Get("QuickCard").rect;
+        Assert.True(card.localPosition.Y < -1000);
+        f.host.Step(0.35f);
+        Assert.Equal(0f, card.localPosition.Y);
         f.host.Click("Quickvibro");
         Assert.False(KPreferences.vibrationEnabled.Value);
         f.host.Click("QuickClose");
+        Assert.True(f.Shown("QuickSettings"));
+        Assert.Equal(1, f.host.audio.played.Count(p => p == "popupClose"));
+        f.host.Step(0.35f);
         Assert.False(f.Shown("QuickSettings"));
         Plorbix.Menu.Inst!.isSettings.Value = true;
         Assert.True(f.Shown("QuickSettings"));
+        f.host.Step(0.35f);
+        Assert.Equal(0f, card.localPosition.Y);
     }
 }

@@ -175,9 +175,11 @@ public class ScreensTests
         using var f = Later(() => PrefsStore.SetInt("sound", 1));
         f.Settle().ToMenu();
         f.host.Click("QuickSettingsButton");
+        f.host.Step(0.35f);
         f.host.Click("Quicksound");
         Assert.False(KPreferences.soundEnabled.Value);
         f.host.Click("QuickClose");
+        f.host.Step(0.35f);
         f.host.Click("BackButton");
         f.host.Step(0.4f);
         f.host.Click("SettingsButton");

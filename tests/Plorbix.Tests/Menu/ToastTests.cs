@@ -24,8 +24,7 @@ public class ToastTests
     public void The_panel_hides_at_start_and_a_message_fades_in_stays_and_fades_out()
     {
         Register();
-        using var host = new HeadlessHost();
-        host.Boot("ToastFixture");
+        using var host = TestGame.Start("ToastFixture");
         var (panel, group, text) = Parts(host);
         Assert.False(panel.ActiveSelf);
 
@@ -46,8 +45,7 @@ public class ToastTests
     public void A_second_message_replaces_the_first_and_restarts_the_full_time()
     {
         Register();
-        using var host = new HeadlessHost();
-        host.Boot("ToastFixture");
+        using var host = TestGame.Start("ToastFixture");
         var (_, group, text) = Parts(host);
 
         KToast.Show("first");
@@ -67,8 +65,7 @@ public class ToastTests
     public void With_the_game_frozen_the_message_fades_in_and_stays_until_time_runs_again()
     {
         Register();
-        using var host = new HeadlessHost();
-        host.Boot("ToastFixture");
+        using var host = TestGame.Start("ToastFixture");
         var (_, group, _) = Parts(host);
         Time.timeScale = 0;
         KToast.Show("No video");
@@ -83,8 +80,7 @@ public class ToastTests
     public void Show_without_a_toast_logs_and_does_nothing_else()
     {
         SceneManager.Register("NoToast", s => Ui.Canvas());
-        using var host = new HeadlessHost();
-        host.Boot("NoToast");
+        using var host = TestGame.Start("NoToast");
         KToast.Show("hello");
         Assert.Equal(new[] { "Не могу найти toast" }, host.Errors);
     }

@@ -40,8 +40,7 @@ public class EngineLoopTests
     {
         Probe? probe = null;
         SceneManager.Register("T1", s => { var c = Canvas(s); probe = new GameObject("p", c).AddComponent<Probe>(); });
-        using var host = new HeadlessHost();
-        host.Boot("T1");
+        using var host = TestGame.Start("T1");
         Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update" }, probe!.calls);
         GameObject.Destroy(probe.gameObject);
         Assert.False(probe.IsDestroyed);
@@ -56,8 +55,7 @@ public class EngineLoopTests
         Probe? probe = null;
         int scaled = 0, real = 0, rxGame = 0, rxReal = 0;
         SceneManager.Register("T2", s => { probe = new GameObject("p", Canvas(s)).AddComponent<Probe>(); });
-        using var host = new HeadlessHost();
-        host.Boot("T2");
+        using var host = TestGame.Start("T2");
         IEnumerator A() { yield return Wait.Seconds(0.5); scaled++; }
         IEnumerator B() { yield return Wait.RealSeconds(0.5); real++; }
         probe!.StartCoroutine(A());
@@ -84,8 +82,7 @@ public class EngineLoopTests
             g.AddComponent<Image>();
             a = g.AddComponent<Clicker>();
         });
-        using var host = new HeadlessHost();
-        host.Boot("T3");
+        using var host = TestGame.Start("T3");
         var centre = new Vector2(540, 960);
         host.Click("a");
         Assert.Equal((1, 1, 1), (a!.downs, a.ups, a.clicks));
@@ -103,8 +100,7 @@ public class EngineLoopTests
     {
         Image? img = null;
         SceneManager.Register("T4", s => { img = new GameObject("i", Canvas(s)).AddComponent<Image>(); });
-        using var host = new HeadlessHost();
-        host.Boot("T4");
+        using var host = TestGame.Start("T4");
         bool done = false, killedDone = false;
         img!.rect.ScaleTo(2f, 0.5f).Ease(Ease.OutBack).OnComplete(() => done = true);
         img.FadeTo(0f, 1f).Id("fade").OnComplete(() => killedDone = true);
@@ -141,8 +137,7 @@ public class TemplateCopyTests
                 return g;
             });
         });
-        using var host = new HeadlessHost();
-        host.Boot("TT");
+        using var host = TestGame.Start("TT");
         Assert.False(template!.GetComponent<NeedsRef>()!.sawFaceAtAwake && template.activeInHierarchy);
         var copy = GameObject.Instantiate(template, parent);
         var c = copy.GetComponent<NeedsRef>()!;

@@ -77,4 +77,26 @@ public class TweenTests
         Assert.Equal(0, Tweens.Count);
         Assert.Empty(host.Errors);
     }
+
+    [Fact]
+    public void The_two_axes_scale_side_by_side_and_either_replaces_a_whole_scale_tween()
+    {
+        Image img = null!;
+        using var host = SceneFixture.Boot(c => img = new GameObject("i", c).AddComponent<Image>());
+        var calls = new List<string>();
+        img.rect.ScaleTo(2f, 0.5f).OnComplete(() => calls.Add("whole"));
+        host.Frame();
+        img.rect.ScaleYTo(0.5f, 0.5f).Ease(Ease.OutBack).OnComplete(() => calls.Add("y"));
+        img.rect.ScaleXTo(3f, 0.5f).Ease(Ease.Linear).OnComplete(() => calls.Add("x"));
+        host.Step(1f);
+        Assert.Equal(new[] { "y", "x" }, calls);
+        Assert.Equal(new Vector3(3f, 0.5f, img.rect.localScale.Z), img.rect.localScale);
+
+        // A whole-scale tween takes both axes back.
+        img.rect.ScaleXTo(5f, 0.5f).OnComplete(() => calls.Add("x again"));
+        img.rect.ScaleTo(1f, 0.5f);
+        host.Step(1f);
+        Assert.Equal(Vector3.One, img.rect.localScale);
+        Assert.DoesNotContain("x again", calls);
+    }
 }

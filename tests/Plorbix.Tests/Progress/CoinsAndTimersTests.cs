@@ -17,9 +17,8 @@ public class CoinsTests
 
     static HeadlessHost Boot(Action? before = null)
     {
-        var host = new HeadlessHost(beforeBoot: before);
         SceneManager.Register(Scene, Build);
-        host.Boot(Scene);
+        var host = TestGame.Start(Scene, stored: before);
         Setting.Inst!.Init();
         return host;
     }
@@ -130,14 +129,12 @@ public class KTimerTests
     /// <summary>Boots the timers with a fake clock; <paramref name="stored"/> fills the store first.</summary>
     static HeadlessHost Boot(Action? stored = null, string? dataDir = null)
     {
-        var host = new HeadlessHost(dataDir, beforeBoot: () =>
+        SceneManager.Register(Scene, Build);
+        return TestGame.Start(Scene, dataDir: dataDir, stored: () =>
         {
             KTimer.utcNow = () => now;
             stored?.Invoke();
         });
-        SceneManager.Register(Scene, Build);
-        host.Boot(Scene);
-        return host;
     }
 
     static float T(string name) => KTimer.Inst!.GetTimer(name)!.time.Value;

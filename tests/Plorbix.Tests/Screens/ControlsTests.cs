@@ -14,8 +14,7 @@ public class ControlsTests
         public Bench(Action<GameObject> build, Action? prefs = null)
         {
             SceneManager.Register(Scene, _ => build(Ui.Canvas("Canvas", Theme.Background)));
-            host = new HeadlessHost(beforeBoot: prefs);
-            host.Boot(Scene);
+            host = TestGame.Start(Scene, stored: prefs);
             KButton.onClick.Subscribe(clicks.Add);
         }
         public void Dispose() => host.Dispose();

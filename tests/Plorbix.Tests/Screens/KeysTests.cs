@@ -91,12 +91,15 @@ public class KeysTests
     }
 
     [Fact]
-    public void The_keys_card_opens_over_a_game()
+    public void The_keys_card_over_a_game_pauses_it_without_an_advert()
     {
         using var f = new ScreensFixture();
         f.host.Key(Key.F1);
         Assert.True(f.Shown(KeysPanel.PanelName));
+        Assert.True(f.gm.isPause.Value);
+        Assert.Equal(0, AdsController.interstitialRequests);
         f.host.Key(Key.F1);
         Assert.False(f.Shown(KeysPanel.PanelName));
+        Assert.True(f.gm.isPause.Value); // resumed by the player, as any pause
     }
 }

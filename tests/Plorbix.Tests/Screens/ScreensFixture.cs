@@ -10,7 +10,7 @@ public sealed class ScreensFixture : IDisposable
     public HeadlessHost host => board.host;
     public GameManager gm => GameManager.Inst!;
     public ProgressManager progress => gm.progress;
-    public UI ui => gm.ui;
+    public UI ui => (UI)gm.ui;
 
     public ScreensFixture(bool stepMode = false, Action? prefs = null)
     {

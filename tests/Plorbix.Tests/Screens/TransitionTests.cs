@@ -137,8 +137,7 @@ public class TransitionTests
     public void The_spinner_stays_within_its_size_range()
     {
         Scenes.RegisterAll();
-        using var host = new HeadlessHost();
-        host.Boot(StartScene.Name);
+        using var host = TestGame.Start(StartScene.Name);
         var spinner = host.FindComponent<AnimationLoading>()!;
         spinner.sizeCircle = 2f;
         float min = float.MaxValue, max = 0;

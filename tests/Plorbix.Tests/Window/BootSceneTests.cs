@@ -6,8 +6,7 @@ public class BootSceneTests
     public void Merging_doubles_the_block_with_a_pop_and_a_click()
     {
         Scenes.RegisterAll();
-        using var game = new HeadlessHost(seed: 1);
-        game.Boot(BootScene.Name);
+        using var game = TestGame.Start(BootScene.Name, seed: 1);
         var tileText = game.Get("TileText").GetComponent<Text>()!;
         var tile = game.Get("Tile").rect;
         Assert.Equal("Plorbix", game.Get("Title").GetComponent<Text>()!.text);
@@ -32,8 +31,7 @@ public class BootSceneTests
     public void The_block_wraps_round_after_the_largest_number()
     {
         Scenes.RegisterAll();
-        using var game = new HeadlessHost(seed: 1);
-        game.Boot(BootScene.Name);
+        using var game = TestGame.Start(BootScene.Name, seed: 1);
         for (int i = 0; i < 10; i++) game.Click("Merge");
         Assert.Equal("2048", game.Get("TileText").GetComponent<Text>()!.text);
         game.Click("Merge");
@@ -44,8 +42,7 @@ public class BootSceneTests
     public void In_russian_the_texts_are_russian()
     {
         Scenes.RegisterAll();
-        using var game = new HeadlessHost(seed: 1, lang: "ru");
-        game.Boot(BootScene.Name);
+        using var game = TestGame.Start(BootScene.Name, seed: 1, lang: "ru");
         Assert.Equal("Соединить", game.Get("MergeText").GetComponent<Text>()!.text);
     }
 }

@@ -25,7 +25,10 @@ public sealed class GameKeys : Component, IUpdatable
     {
         if (keysPanel is null) return;
         keysPanel.SetActive(!keysPanel.ActiveSelf);
-        if (keysPanel.ActiveSelf) keysPanel.rect.SetAsLastSibling();
+        if (!keysPanel.ActiveSelf) return;
+        keysPanel.rect.SetAsLastSibling();
+        // Reading the keys is time away from the board: a game under way waits on its pause panel (no advert for it).
+        if (AwayPause.IsPlaying() && GameManager.Inst!.ui is UI ui) ui.OpenPause(advert: false);
     }
 
     public static void ToggleMute()
@@ -48,8 +51,8 @@ public sealed class GameKeys : Component, IUpdatable
     static void TogglePause()
     {
         var gm = GameManager.Inst;
-        if (gm is null || SceneManager.FindFirst<ExitScreen>() is { } exit && exit.isShow.Value) return;
-        if (gm.isPause.Value) { if (gm.ui.pause.mainObj.ActiveSelf) gm.ui.BtnClosePause(); }
-        else if (AwayPause.IsPlaying()) gm.ui.BtnPause();
+        if (gm?.ui is not UI ui || SceneManager.FindFirst<ExitScreen>() is { } exit && exit.isShow.Value) return;
+        if (gm.isPause.Value) { if (ui.pause.mainObj.ActiveSelf) ui.BtnClosePause(); }
+        else if (AwayPause.IsPlaying()) ui.BtnPause();
     }
 }

@@ -12,6 +12,8 @@ public sealed class FadeScreen : Component
     public string nameScene = "";
     public float timeShowA = 1f;
     public float timeHideA = 0.5f;
+    /// <summary>Asks for an interstitial; the scene's builder sets it.</summary>
+    public Action? showInterstitial;
 
     static FadeScreen? remembered;
     static readonly List<FadeScreen> found = new();
@@ -52,7 +54,7 @@ public sealed class FadeScreen : Component
         canvasGroup.blocksRaycasts = true;
         string target = !string.IsNullOrEmpty(nameScene) && sceneName.Length == 0 ? nameScene : sceneName;
         canvasGroup.FadeTo(1f, timeShowA).Ease(Ease.OutQuad).RealTime().OnComplete(() => Load(target));
-        if (isShowAds) Tweens.Delay(timeShowA * 0.5f, AdsController.ShowInterstitial, realTime: true);
+        if (isShowAds && showInterstitial is { } ad) Tweens.Delay(timeShowA * 0.5f, ad, realTime: true);
     }
 
     void Load(string target)

@@ -1,13 +1,17 @@
 namespace Plorbix;
 
 /// <summary>
-/// The quit dialog on the back key. It freezes the game while open, and in the game scene stores the
-/// game in progress each time it opens or closes.
+/// The quit dialog on the back key. It freezes the game while open, and tells its scene each time it
+/// opens or closes (the game scene stores the game in progress then).
 /// </summary>
 public sealed class ExitScreen : Component, IUpdatable
 {
     public readonly ReactiveProperty<bool> isShow = new(false);
     public GameObject mainObj = null!;
+    /// <summary>Called at every opening and closing, not for the state at start.</summary>
+    public Action? onOpenOrClose;
+    /// <summary>True while a window above the dialog answers the back key itself (a full-window advert's question).</summary>
+    public Func<bool>? backKeyTaken;
     float timeScaleBefore = 1f;
     bool subscribed;
 
@@ -30,12 +34,12 @@ public sealed class ExitScreen : Component, IUpdatable
         else Time.timeScale = subscribed ? timeScaleBefore : 1f;
         // The value at subscription is no opening or closing: the game scene may not have loaded its
         // record yet, and storing then would write an empty game over the saved one.
-        if (subscribed && GameManager.Inst is { } gm) gm.progress.SaveProgress(true);
+        if (subscribed) onOpenOrClose?.Invoke();
     }
 
     public void Update()
     {
-        if (Input.BackPressed && !KAdsPopup.TookBackKey) isShow.Value = !isShow.Value;
+        if (Input.BackPressed && backKeyTaken?.Invoke() != true) isShow.Value = !isShow.Value;
     }
 
     public void BtnExit()

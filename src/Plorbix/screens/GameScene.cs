@@ -3,7 +3,7 @@ namespace Plorbix;
 /// <summary>Builds the game scene "Game": the board with its cells and blocks, the managers and a score readout.</summary>
 public static class GameScene
 {
-    public const string Name = "Game";
+    public const string Name = SceneNames.Game;
 
     // Board layout: 6 × 8 cells of 150 with 14 between them and around the edge.
     static readonly Vector2 SizeCell = new(150, 150);
@@ -12,8 +12,10 @@ public static class GameScene
     static readonly Vector2 BoardSize = new(
         XSize * SizeCell.X + (XSize + 1) * SpaceCell.X,
         YSize * SizeCell.Y + (YSize + 1) * SpaceCell.Y);
-    // Low enough to leave the display a clear gap above; the space below stays for a banner.
-    static readonly Vector2 BoardPos = new(0, -135);
+    // Under the display with a clear gap; the space below stays for a banner.
+    const float BoardGap = 47;
+    static readonly Vector2 BoardPos = new(0, Layout.Top(GameScreensBuilder.HudHeight + BoardGap) - BoardSize.Y / 2);
+    static float BoardTop => BoardPos.Y + BoardSize.Y / 2;
 
     public static void Build(Scene scene)
     {
@@ -60,12 +62,12 @@ public static class GameScene
         gm.boost = screens.boost;
         gm.effects = screens.effects;
         new GameObject("AwayPause", managers).AddComponent<AwayPause>();
-        // The exit dialog goes over the panels too.
         AdsScreens.AddOffers(canvas);
-        StartScene.BuildToast(AdsScreens.ToastCanvas());
+        Kit.Toast(AdsScreens.ToastCanvas());
+        // The exit dialog goes over the panels too; the game in progress is stored each time it opens or closes.
         var exitRoot = Ui.Canvas("ExitCanvas");
         exitRoot.sortOrder = 50;
-        StartScene.BuildExitDialog(exitRoot);
+        Kit.ExitDialog(exitRoot, static () => KAdsPopup.TookBackKey).onOpenOrClose = static () => GameManager.Inst?.progress.SaveProgress(true);
         KeysPanel.Build(withToast: true);
     }
 
@@ -77,15 +79,16 @@ public static class GameScene
     {
         var overlay = Ui.Fill(canvas, "TutorialOverlay");
         var hintSize = new Vector2(BoardSize.X - 2 * SpaceCell.X, SizeCell.Y - 10);
-        var hint = Ui.Panel(overlay, "TutorialHint", hintSize, new Vector2(0, BoardPos.Y + BoardSize.Y / 2 - SpaceCell.Y - SizeCell.Y / 2), Theme.Panel.WithAlpha(0.96f), 30, raycast: false).gameObject;
-        hint.GetComponent<Image>()!.outlineWidth = 3;
-        hint.GetComponent<Image>()!.outlineColor = Theme.Accent;
+        var hintImage = Ui.Panel(overlay, "TutorialHint", hintSize, default, Theme.Panel.WithAlpha(0.96f), 30, raycast: false);
+        hintImage.outlineWidth = 3;
+        hintImage.outlineColor = Theme.Accent;
+        var hint = hintImage.gameObject;
+        // Centred on the board's top row.
+        Layout.Down(BoardTop - SpaceCell.Y - (SizeCell.Y - hintSize.Y) / 2, 0, hint);
         var skipSize = new Vector2(230, 92);
-        Ui.Label(hint, "TutorialHintText", "Drag a block onto its twin", Theme.BodySize * 0.8f, Theme.TextLight,
-                new Vector2(-skipSize.X / 2 - 10, 0), new Vector2(hintSize.X - skipSize.X - 70, hintSize.Y - 20), bold: true)
-            .Ru("Перетащи блок на такой же");
-        var skip = Ui.Button(hint, "TutorialSkip", "Skip", skipSize, new Vector2(hintSize.X / 2 - skipSize.X / 2 - 20, 0), Theme.PanelLight, fontSize: Theme.SmallSize + 2);
-        skip.GetComponentInChildren<Text>()?.Ru("Пропустить");
+        Layout.Pin(Kit.Label(hint, "TutorialHintText", ("Drag a block onto its twin", "Перетащи блок на такой же"), Theme.BodySize * 0.8f, Theme.TextLight,
+            box: new Vector2(hintSize.X - skipSize.X - 70, hintSize.Y - 20), bold: true), -1, 0, 25);
+        var skip = Layout.Pin(Kit.Button(hint, "TutorialSkip", ("Skip", "Пропустить"), skipSize, Theme.PanelLight, fontSize: Theme.SmallSize + 2), 1, 0, 20);
 
         var hand = Ui.Node(overlay, "TutorialHand", SizeCell);
         var group = hand.AddComponent(new CanvasGroup { alpha = 0, blocksRaycasts = false });

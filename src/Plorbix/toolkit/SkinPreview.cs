@@ -14,7 +14,7 @@ public sealed class SkinPreview : Component
     public float hue;
 
     /// <summary>The sets' names in English and Russian, by set number.</summary>
-    public static readonly (string en, string ru)[] SetNames = { ("light digits", "светлые цифры"), ("dark digits", "тёмные цифры") };
+    public static readonly (string en, string ru)[] SetNames = { ("light", "светлые"), ("dark", "тёмные") };
     public const string CaptionEn = "Colours", CaptionRu = "Цвета";
 
     protected override void OnEnable()

@@ -1,0 +1,97 @@
+namespace Plorbix;
+
+/// <summary>
+/// The body every in-game panel shares: <see cref="mainObj"/> shows and hides, with a dimming backdrop
+/// (<see cref="fadeImage"/>) and a central panel (<see cref="panelTrans"/>) that springs open and flies
+/// apart. Game time, like every panel animation.
+/// </summary>
+public abstract class GamePanel : Component
+{
+    public GameObject mainObj = null!;
+    public RectTransform panelTrans = null!;
+    public Image fadeImage = null!;
+    public CanvasGroup canvasGroup = null!;
+    public float timeA = 0.5f;
+
+    static Color FadeColor => GameManager.Inst?.settingBase.fadeColor ?? Theme.Fade;
+
+    public virtual void Show() => Open();
+
+    public virtual void Hide() => Close();
+
+    /// <summary>Shows the panel, or hides it if it is up.</summary>
+    public void ShowIf(bool show)
+    {
+        if (show) Show();
+        else if (mainObj.ActiveSelf) Hide();
+    }
+
+    /// <summary>Backdrop alpha 0 and panel scale (0, 0, 1) at once, then the object shows and both animate in.</summary>
+    protected void Open()
+    {
+        BeginOpen();
+        Tweens.Kill(canvasGroup);
+        canvasGroup.alpha = 1f;
+        mainObj.SetActive(true);
+        EndOpen();
+    }
+
+    /// <summary>The backdrop cleared and the panel shrunk to nothing, before the object shows.</summary>
+    protected void BeginOpen()
+    {
+        // A closing fade still running would fight the opening one.
+        Tweens.Kill(fadeImage);
+        fadeImage.color = fadeImage.color.WithAlpha(0f);
+        panelTrans.localScale = new Vector3(0f, 0f, 1f);
+    }
+
+    /// <summary>
+    /// The backdrop dims and the panel springs open: vertical scale with the overshooting back curve,
+    /// horizontal scale linearly. The two axis tweens replace a closing scale tween still running.
+    /// </summary>
+    protected void EndOpen()
+    {
+        fadeImage.ColorTo(FadeColor, timeA);
+        panelTrans.ScaleYTo(1f, timeA).Ease(Ease.OutBack);
+        panelTrans.ScaleXTo(1f, timeA).Ease(Ease.Linear);
+    }
+
+    /// <summary>Panel to scale 2, backdrop and group to alpha 0; the object goes inactive when the group's fade ends.</summary>
+    protected void Close()
+    {
+        panelTrans.ScaleTo(2f, timeA).Ease(Ease.InSine);
+        fadeImage.FadeTo(0f, timeA);
+        canvasGroup.FadeTo(0f, timeA).OnComplete(() => mainObj.SetActive(false));
+    }
+}
+
+/// <summary>
+/// The parts every panel is built of: a holder that stays active (it carries the panel's component), the
+/// root that shows and hides, the dimming backdrop, the central card and the root's group.
+/// </summary>
+public sealed record PanelFrame(GameObject holder, GameObject main, Image fade, Image panel, CanvasGroup group)
+{
+    /// <summary>Where the panel's own content goes.</summary>
+    public GameObject content => panel.gameObject;
+
+    public static PanelFrame Build(GameObject root, string name, Vector2 panelSize)
+    {
+        var holder = Ui.Fill(root, name);
+        var main = Ui.Fill(holder, name + "Main");
+        var group = main.AddComponent(new CanvasGroup());
+        var fade = Kit.Dim(main, name + "Fade", SettingsBase.Asset.fadeColor.WithAlpha(0f)).GetComponent<Image>()!;
+        var panel = Kit.Card(main, name + "Panel", panelSize);
+        main.SetActive(false);
+        return new PanelFrame(holder, main, fade, panel, group);
+    }
+
+    /// <summary>Puts the panel's component on the holder, wired to the parts.</summary>
+    public T Attach<T>(T screen) where T : GamePanel
+    {
+        screen.mainObj = main;
+        screen.panelTrans = panel.rect;
+        screen.fadeImage = fade;
+        screen.canvasGroup = group;
+        return holder.AddComponent(screen);
+    }
+}

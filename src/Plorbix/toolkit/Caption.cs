@@ -1,0 +1,13 @@
+namespace Plorbix;
+
+/// <summary>
+/// A caption in both languages. The kit's factories take one, so a label is never made without its
+/// Russian text; write it as a pair: <c>("Play", "ИГРАТЬ")</c>.
+/// </summary>
+public readonly record struct Caption(string en, string ru)
+{
+    public static implicit operator Caption((string en, string ru) pair) => new(pair.en, pair.ru);
+
+    /// <summary>A name that reads the same in both languages.</summary>
+    public static Caption Same(string name) => new(name, name);
+}

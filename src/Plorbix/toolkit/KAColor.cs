@@ -1,0 +1,70 @@
+using System.Collections;
+
+namespace Plorbix;
+
+/// <summary>Cycles an image's colour through a list, in order or at random, on real time.</summary>
+public sealed class KAColor : Component
+{
+    /// <summary>Colours closer than this (sum of squared differences) count as the same.</summary>
+    const float Same = 9.9999994e-11f;
+
+    public Image? img;
+    public List<Color> colors = new();
+    /// <summary>Seconds of each change and of each pause between changes.</summary>
+    public float timeState = 1f;
+    /// <summary>The next colour in ordered mode.</summary>
+    public int state;
+    public bool isRandom;
+    Routine? routine;
+
+    protected override void OnEnable()
+    {
+        img ??= GetComponent<Image>();
+        routine = StartCoroutine(CrtColor());
+    }
+
+    protected override void OnDisable()
+    {
+        StopCoroutine(routine);
+        routine = null;
+        Tweens.Kill(name);
+    }
+
+    IEnumerator CrtColor()
+    {
+        if (img is null) yield break;
+        if (state >= 0 && state < colors.Count) img.color = colors[state];
+        while (true)
+        {
+            if (!isRandom)
+            {
+                if (colors.Count > 0)
+                {
+                    if (state < 0 || state >= colors.Count) state = 0;
+                    img.ColorTo(colors[state], timeState).Ease(Ease.Linear).RealTime().Id(name);
+                    state++;
+                    if (state >= colors.Count) state = 0;
+                }
+            }
+            else
+            {
+                var a = KLab.RandomElement(colors);
+                var b = a;
+                for (int i = 0; i < 5; i++)
+                {
+                    b = KLab.RandomElement(colors);
+                    if (Distance(a, b) >= Same) break;
+                }
+                float t = Math.Clamp(Rand.Value, 0f, 1f);
+                img.ColorTo(Color.Lerp(a, b, t), timeState).Ease(Ease.Linear).RealTime().Id(name);
+            }
+            yield return Wait.RealSeconds(timeState);
+        }
+    }
+
+    static float Distance(Color a, Color b)
+    {
+        float r = a.r - b.r, g = a.g - b.g, bl = a.b - b.b, al = a.a - b.a;
+        return r * r + g * g + bl * bl + al * al;
+    }
+}
