@@ -138,5 +138,5 @@ public class BoardBench
     public void IdleFrameTimerMode() => host.Frame();
 
     [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
+    public void Cleanup() => host?.Dispose(); // the plain board's pass boots no host
 }

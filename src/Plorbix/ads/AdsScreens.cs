@@ -90,11 +90,16 @@ public static class AdsScreens
         window.outlineWidth = 3;
         window.outlineColor = Theme.PanelLight;
         var w = window.gameObject;
-        var band = Ui.Panel(w, "MyAdsColor", new Vector2(196, 196), new Vector2(-410 + 12 + 98, 0), Theme.Accent2, 40, raycast: false);
-        var icon = Ui.Node(band.gameObject, "MyAdsIcon", new Vector2(172, 172), Vector2.Zero).AddComponent(new Image { color = Color.white, raycastTarget = false });
-        var name = Ui.Label(w, "MyAdsName", "", 50, Theme.TextLight, new Vector2(40, 16), new Vector2(380, 150), TextAlign.Left, bold: true);
-        Kit.Label(w, "MyAdsCaption", ("More from Tarnwick", "Ещё от Tarnwick"), 26, Theme.TextDim, new Vector2(40, -80), new Vector2(380, 40), TextAlign.Left);
-        var play = Ui.Panel(w, "MyAdsPlay", new Vector2(150, 80), new Vector2(410 - 24 - 75, 0), Theme.Accent, 40, raycast: false);
+        var band = Layout.Pin(Ui.Panel(w, "MyAdsColor", new Vector2(196, 196), default, Theme.Accent2, 40, raycast: false), -1, 0, 12);
+        var icon = Ui.Node(band.gameObject, "MyAdsIcon", new Vector2(172, 172)).AddComponent(new Image { color = Color.white, raycastTarget = false });
+        var name = Ui.Label(w, "MyAdsName", "", 50, Theme.TextLight, box: new Vector2(380, 150), align: TextAlign.Left, bold: true);
+        var caption = Kit.Label(w, "MyAdsCaption", ("More from Tarnwick", "Ещё от Tarnwick"), 26, Theme.TextDim, box: new Vector2(380, 40), align: TextAlign.Left);
+        // Both start a clear gap right of the colour band, the name over its caption.
+        const float textLeft = 12 + 196 + 52;
+        Layout.Pin(name, -1, 0, textLeft);
+        Layout.Pin(caption, -1, 0, textLeft);
+        Layout.Column(-4, 0, name, caption);
+        var play = Layout.Pin(Ui.Panel(w, "MyAdsPlay", new Vector2(150, 80), default, Theme.Accent, 40, raycast: false), 1, 0, 24);
         Kit.Label(play.gameObject, "MyAdsPlayText", ("Play", "Играть"), 32, Kit.Dark, box: new Vector2(140, 70), bold: true);
         var card = w.AddComponent(new KMyAds
         {

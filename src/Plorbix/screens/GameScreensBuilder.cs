@@ -49,9 +49,8 @@ public static class GameScreensBuilder
         ui.pause = BuildPause(panelsRoot, ui);
         ui.continueScreen = BuildContinue(panelsRoot);
         ui.tapToContinue = BuildTapToContinue(panelsRoot);
-        ui.result = BuildResult(panelsRoot);
-        ResultShare.Build(ui.result.gameObject, canvas, fieldGroup, hud.GetComponent<CanvasGroup>()!, hudParts.pauseButton.gameObject,
-            ui.result.gameObject.Find("ResultShareButton")!.GetComponent<Button>()!, -880);
+        ui.result = BuildResult(panelsRoot, out var share);
+        ResultShare.Build(ui.result.gameObject, canvas, fieldGroup, hud.GetComponent<CanvasGroup>()!, hudParts.pauseButton.gameObject, share, board.Find("Board")!.rect);
         hudParts.pauseButton.onClick.BindTo(ui, static (_, u) => u.BtnPause());
         BuildHack(panelsRoot, hud);
 
@@ -210,7 +209,7 @@ public static class GameScreensBuilder
         return screen;
     }
 
-    static Result BuildResult(GameObject root)
+    static Result BuildResult(GameObject root, out Button share)
     {
         var f = PanelFrame.Build(root, "Result", new Vector2(860, 1120));
         // The result has no closing animation, so its group only carries the opacity.
@@ -234,7 +233,7 @@ public static class GameScreensBuilder
         const float pairGap = 24;
         var half = new Vector2((Wide.X - pairGap) / 2, Wide.Y);
         var menu = Kit.Named(buttons, "ResultMenuButton", "menu", ("Menu", "Меню"), half, Theme.PanelLight);
-        var share = Kit.Button(buttons, "ResultShareButton", ("Share", "Поделиться"), half, Theme.Accent2, Kit.Dark);
+        share = Kit.Button(buttons, "ResultShareButton", ("Share", "Поделиться"), half, Theme.Accent2, Kit.Dark);
         Layout.Down(Layout.Top(buttons, 15), 35, restart, Layout.Line(pairGap, menu.rect, share.rect));
 
         Layout.Down(Layout.Top(p, 70), 55, title, scoreBox, Layout.Space(-15), bestBox, Layout.Space(20), buttons);

@@ -82,7 +82,8 @@ public class RandomBoardTests
     /// <summary>
     /// Far more seeded passes on the plain board than the scene can step: drags done as the hand does
     /// them (the mark left behind, the passes on every move, a merge into an equal block, the drop),
-    /// main-tick passes with the forced rows, rows rising under a held block, losses and new deals.
+    /// main-tick passes with the forced rows, rows rising under a held block, blocks taken away as the
+    /// boosts and a continue take them, losses and new deals.
     /// After every step the marks and the list must still agree.
     /// </summary>
     [Theory]
@@ -168,6 +169,9 @@ public class RandomBoardTests
         {
             if (board.blocks.Count > 0 && rng.Next(3) > 0) Drag();
             else Tick();
+            // Now and then a boost takes a block away, or a continued game loses its four lowest rows.
+            if (board.blocks.Count > 0 && rng.Next(40) == 0) board.DeleteBlock(board.blocks[rng.Next(board.blocks.Count)]);
+            if (rng.Next(300) == 0) board.blocks.FindAll(b => b.Pos.y < 4).ForEach(board.DeleteBlock);
             if (rng.Next(25) == 0) maxNumber = Math.Min(18, maxNumber + 1);
             BoardTests.AssertConsistent(board);
         }

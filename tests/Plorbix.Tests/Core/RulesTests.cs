@@ -112,6 +112,20 @@ public class RulesTests
     }
 
     [Fact]
+    public void With_the_range_down_to_one_a_later_deal_row_skips_columns_under_a_one()
+    {
+        // The range is read from the settings when the row comes due.
+        using var f = new BoardFixture();
+        f.Hold().Lay((0, 0, 1), (1, 0, 2), (2, 0, 1), (4, 0, 3));
+        f.settings.deltaWithMaxBlock = 4;
+        f.gm.maxNumberBlockInField = 5;
+        f.bm.SpawnOneRowBlocks(true);
+        var row0 = f.bm.blocks.Where(b => b.Pos.y == 0).Select(b => (b.Pos.x, b.number)).OrderBy(t => t.x).ToArray();
+        Assert.Equal(new[] { (1, 1), (3, 1), (4, 1), (5, 1) }, row0);
+        f.AssertConsistent();
+    }
+
+    [Fact]
     public void New_blocks_stay_two_below_the_highest_number()
     {
         using var f = new BoardFixture(seed: 7);
