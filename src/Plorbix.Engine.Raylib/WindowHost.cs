@@ -188,6 +188,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             // The first frame after a sleep moves the game on by one ordinary frame, not by the time it slept.
             if (resumed) { measured = 1f / 60f; resumed = false; }
             float dt = options.fixedDt ?? Math.Min(measured, MaxFrameTime);
+            PointerDriver.Current?.Drive(ref input.pointer, dt);
 
             // ---- the frame ----
             capture.BeginFrame();

@@ -16,6 +16,8 @@ sealed class HouseBannerStrip
         root = Ui.Canvas(name);
         root.sortOrder = SortOrder;
         GameObject.DontDestroyOnLoad(root);
+        // An advert has no place in a picture the player shares.
+        root.AddComponent(new NotInPictures());
         var face = secondary ? Color.Hex("#0E1A2E") : Color.Hex("#F7F8FC");
         var ink = secondary ? Theme.TextLight : Color.Hex("#1B1F3B");
         var dim = secondary ? Theme.TextDim : Color.Hex("#5A6088");
