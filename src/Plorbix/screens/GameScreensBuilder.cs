@@ -50,7 +50,7 @@ public static class GameScreensBuilder
         ui.continueScreen = BuildContinue(panelsRoot);
         ui.tapToContinue = BuildTapToContinue(panelsRoot);
         ui.result = BuildResult(panelsRoot, out var share);
-        ResultShare.Build(ui.result.gameObject, canvas, fieldGroup, hud.GetComponent<CanvasGroup>()!, hudParts.pauseButton.gameObject, share, -880);
+        ResultShare.Build(ui.result.gameObject, canvas, fieldGroup, hud.GetComponent<CanvasGroup>()!, hudParts.pauseButton.gameObject, share, board.Find("Board")!.rect);
         hudParts.pauseButton.onClick.BindTo(ui, static (_, u) => u.BtnPause());
         BuildHack(panelsRoot, hud);
 
