@@ -186,7 +186,7 @@ public static class GameScreensBuilder
         Kit.Label(inner.gameObject, "TimerCaption", ("Clear the\nfour lowest rows", "Убрать[enter]четыре нижних ряда"), Theme.SmallSize, Theme.TextLight, box: new Vector2(260, 170), bold: true);
 
         var watch = Kit.Button(p, "WatchButton", ("Watch an ad", "Смотреть рекламу"), Wide, Theme.Accent, Kit.Dark, Theme.HeadingSize * 0.7f);
-        watch.onClick.Subscribe(static _ => KAdsReward.Offer(ContinueScreen.RewardName)).AddTo(watch);
+        watch.onClick.BindTo(watch, static (_, _) => KAdsReward.Offer(ContinueScreen.RewardName));
         var noThanks = Kit.Button(p, "NoThanksButton", ("No, thanks", "Нет, спасибо"), new Vector2(520, 110), Theme.PanelLight, Theme.TextDim);
 
         Layout.Down(Layout.Top(p, 60), 50, title, track, Layout.Space(10), watch, Layout.Space(15), noThanks);
