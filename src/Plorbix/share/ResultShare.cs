@@ -14,14 +14,18 @@ public static class ResultShare
     /// <param name="hud">The display's group, faded out under the result.</param>
     /// <param name="pauseButton">The display's one button, kept out of the picture.</param>
     /// <param name="share">The result panel's share button.</param>
-    /// <param name="cardY">Where the title card sits: in the margin under the board.</param>
-    public static KSaveOrShareMedia Build(GameObject holder, GameObject canvas, CanvasGroup field, CanvasGroup hud, GameObject pauseButton, Button share, float cardY)
+    /// <param name="board">The board: the title card sits in the margin under it.</param>
+    public static KSaveOrShareMedia Build(GameObject holder, GameObject canvas, CanvasGroup field, CanvasGroup hud, GameObject pauseButton, Button share, RectTransform board)
     {
+        // Centred in the margin between the board (and its shadow) and the bottom of the screen.
+        float boardBottom = canvas.rect.ScreenToLocal(board.WorldCenter).Y - board.size.Y / 2 - 22;
+        float cardY = (boardBottom + Layout.Bottom()) / 2;
+        float cardHeight = Math.Min(130, boardBottom - Layout.Bottom() - 12);
         var panels = holder.GetComponent<CanvasGroup>() ?? holder.AddComponent(new CanvasGroup());
         var pause = pauseButton.GetComponent<CanvasGroup>() ?? pauseButton.AddComponent(new CanvasGroup());
 
         // Under the hidden result panel on purpose: it ignores its parents while the picture is taken.
-        var card = Ui.Panel(holder, "ShareCard", new Vector2(820, 130), new Vector2(0, cardY), Theme.Panel, 65, raycast: false);
+        var card = Ui.Panel(holder, "ShareCard", new Vector2(820, cardHeight), new Vector2(0, cardY), Theme.Panel, cardHeight / 2, raycast: false);
         var c = card.gameObject;
         card.outlineWidth = 4;
         card.outlineColor = Theme.Accent;

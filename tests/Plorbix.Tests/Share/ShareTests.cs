@@ -41,6 +41,11 @@ public class ShareTests
         foreach (var shown in new[] { "Board", "ScoreText", "BestScoreText", "ShareCard" }) Assert.Equal(1f, seen[shown]);
         foreach (var hidden in new[] { "ResultShareButton", "ResultRestartButton", "PauseButton", "ResultPanel" }) Assert.Equal(0f, seen[hidden]);
         Assert.Equal(1, f.Sounds("click"));
+        // The title card is in the margin under the board, clear of it and on the screen.
+        var card = f.host.Get("ShareCard").rect;
+        var boardRect = f.host.Get("Board").rect;
+        Assert.InRange(card.WorldCenter.Y - card.size.Y / 2, 0, boardRect.WorldCenter.Y);
+        Assert.True(card.WorldCenter.Y + card.size.Y / 2 < boardRect.WorldCenter.Y - boardRect.size.Y / 2);
 
         // Frame N + 1 still shows the arrangement; N + 2 is drawn as before, and at its end the picture is shared.
         float restoredWhenShared = -1;
