@@ -33,6 +33,18 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>The last frame's draw list.</summary>
     public DrawList List => list;
 
+    /// <summary>
+    /// Lays out the texts the loaded scenes would draw in this view, so their glyphs are made before the
+    /// first frame. Touches no window: it may run while the window opens.
+    /// </summary>
+    public void Prepare(in ViewMapping view)
+    {
+        list.Collect(view.CanvasToPixelMatrix(), view.CanvasArea);
+        if (!type.HasFont) return;
+        foreach (ref readonly var item in list.Items)
+            if (item.graphic is Text t) LayoutFor(t, t.rect.LocalRect);
+    }
+
     /// <summary>Draws the loaded scenes; nothing reaches the bars beside the canvas.</summary>
     public void Draw(in ViewMapping view, Vector2 shake)
     {
@@ -75,7 +87,7 @@ internal sealed class RaylibRenderer : IDisposable
         return c.layout;
     }
 
-    const int OutlineTaps = 12;
+    const int OutlineTaps = 8;
 
     void DrawText(Text t, in Matrix3x2 m, float alpha)
     {

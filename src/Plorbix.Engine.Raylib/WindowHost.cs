@@ -34,6 +34,10 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
     public const int DefaultWidth = 540, DefaultHeight = 960;
     /// <summary>Frame time is capped so a stall (a dragged window, a debugger) does not jump the game ahead.</summary>
     const float MaxFrameTime = 1f / 3f;
+    /// <summary>While another window has the focus the game still moves, at this many frames a second.</summary>
+    const int BackgroundFps = 10;
+    /// <summary>How long a minimised window sleeps between looks at its events.</summary>
+    const double MinimisedSleep = 0.1;
 
     /// <summary>Opens the window, runs <paramref name="boot"/> to load the first scene, and runs frames until the game quits.</summary>
     public int Run(Action boot)
@@ -46,13 +50,38 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         var audioReady = Task.Run(RaylibAudio.OpenDevice);
         var regular = Task.Run(() => FontAtlas.Open(options.fontRegular));
         var bold = Task.Run(() => FontAtlas.Open(options.fontBold));
+        var capture = new RaylibScreenCapture();
+        ScreenCapture.Use(capture);
+        Clipboard.Use(new WindowClipboard());
+        ScreenSleep.applied = v => Log.Info(v == ScreenSleep.NeverSleep ? "Screen sleep: never (nothing to set on the desktop)"
+            : v == ScreenSleep.SystemSetting ? "Screen sleep: system setting (nothing to set on the desktop)"
+            : $"Screen sleep: {v} (nothing to set on the desktop)");
+
+        // The first scene is plain objects and needs no window: it is built, and the glyphs of its texts
+        // made, while the window opens. Nothing else touches the scene until the loop starts.
+        RaylibAudio? audio = null;
+        RaylibRenderer? renderer = null;
+        var booting = Task.Run(() =>
+        {
+            audio = RaylibAudio.Over(audioReady.Result);
+            AudioOut.Use(audio is not null ? audio : new SilentAudio());
+            boot();
+            renderer = new RaylibRenderer(regular.Result, bold.Result);
+            var size = new Vector2(DefaultWidth, DefaultHeight);
+            renderer.Prepare(new ViewMapping(options.canvasSize, size, size));
+        });
+
         // No multisampling: the renderer smooths every edge itself, and a software renderer pays for each sample.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title); // hidden until it is placed
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is there a display?)");
-            if (audioReady.Result) Raylib.CloseAudioDevice();
+            try { booting.GetAwaiter().GetResult(); }
+            catch (Exception e) { Log.Error("The game stopped: " + e); }
+            ScreenCapture.Use(null);
+            AudioOut.Use(new SilentAudio());
+            audio?.Dispose();
             return 1;
         }
 
@@ -63,29 +92,20 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, never "close"
 
-        var audio = RaylibAudio.Over(audioReady.Result);
-        AudioOut.Use(audio is not null ? audio : new SilentAudio());
-        var capture = new RaylibScreenCapture();
-        ScreenCapture.Use(capture);
-        Clipboard.Use(new WindowClipboard());
+        // Raylib's own capture key writes into the working directory; the game's capture replaces it.
         RaylibScreenCapture.DisableBuiltInCapture();
-        ScreenSleep.applied = v => Log.Info(v == ScreenSleep.NeverSleep ? "Screen sleep: never (nothing to set on the desktop)"
-            : v == ScreenSleep.SystemSetting ? "Screen sleep: system setting (nothing to set on the desktop)"
-            : $"Screen sleep: {v} (nothing to set on the desktop)");
-
-        var renderer = new RaylibRenderer(regular.Result, bold.Result);
 
         int exit = 0;
         try
         {
-            boot();
-            exit = Loop(renderer, capture, audio, window);
+            booting.GetAwaiter().GetResult();
+            exit = Loop(renderer!, capture, audio, window);
         }
         finally
         {
             // A second game on this folder leaves the first one's window place alone, as it does everything else.
             if (!ReadOnly) window.Save(statePath);
-            renderer.Dispose();
+            renderer?.Dispose();
             ScreenCapture.Use(null);
             AudioOut.Use(new SilentAudio());
             audio?.Dispose();
@@ -117,10 +137,26 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         }
         Action render = Render;
 
+        var clock = Stopwatch.StartNew();
+        double lastTick = 0;
+        bool resumed = false;
         while (true)
         {
-            // A run of a fixed number of frames goes as fast as it can; a player's run keeps the asked-for rate.
-            int wantFps = automated ? 0 : App.targetFrameRate > 0 ? App.targetFrameRate : 60;
+            // Minimised (and the game told so): nothing to see, so no frame runs and the loop sleeps. The
+            // game's clocks stand still and play resumes where it was.
+            if (!automated && minimised.value && Raylib.IsWindowMinimized() && !Raylib.WindowShouldClose())
+            {
+                Raylib.WaitTime(MinimisedSleep);
+                Raylib.PollInputEvents();
+                audio?.Tick();
+                resumed = true;
+                continue;
+            }
+
+            // A run of a fixed number of frames goes as fast as it can; a player's run keeps the asked-for
+            // rate, or a low one while another window has the focus.
+            bool background = everFocused && !focus.value;
+            int wantFps = automated ? 0 : background ? BackgroundFps : App.targetFrameRate > 0 ? App.targetFrameRate : 60;
             if (wantFps != fps) { Raylib.SetTargetFPS(wantFps); fps = wantFps; }
 
             view = new ViewMapping(options.canvasSize,
@@ -146,13 +182,19 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             if (minimised.Changed(Raylib.IsWindowMinimized())) input.pauseChanged = minimised.value;
             if (options.frames is int last && frame + 1 >= last) input.closeRequested = true;
 
-            float dt = options.fixedDt ?? Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+            double now = clock.Elapsed.TotalSeconds;
+            float measured = (float)(now - lastTick);
+            lastTick = now;
+            // The first frame after a sleep moves the game on by one ordinary frame, not by the time it slept.
+            if (resumed) { measured = 1f / 60f; resumed = false; }
+            float dt = options.fixedDt ?? Math.Min(measured, MaxFrameTime);
+            PointerDriver.Current?.Drive(ref input.pointer, dt);
 
             // ---- the frame ----
             capture.BeginFrame();
             Raylib.BeginDrawing();
             UsePixelProjection();
-            Raylib.ClearBackground(ToRl(options.background));
+            Raylib.ClearBackground(Shapes.ToRl(options.background, 1f));
             Engine.Frame(dt, input, render);
             input.Clear();
             audio?.Tick();
@@ -194,9 +236,6 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
     }
-
-    static Raylib_cs.Color ToRl(Color c) =>
-        new((byte)(c.r * 255 + 0.5f), (byte)(c.g * 255 + 0.5f), (byte)(c.b * 255 + 0.5f), (byte)(c.a * 255 + 0.5f));
 
     sealed class Edge(bool initial)
     {

@@ -48,16 +48,14 @@ public static class Kit
         var b = Button(parent, name, caption, size, type == ButtonType.skin ? Theme.Accent2 : Color.white, Dark, fontSize, pos);
         var s = b.gameObject.AddComponent(new KButtonSwitch { type = type });
         if (type != ButtonType.skin) return s;
-        var captionText = b.gameObject.Find(name + "Text")!;
-        var preview = b.gameObject.AddComponent(new SkinPreview { caption = captionText.GetComponent<Text>() });
+        var captionText = b.GetComponentInChildren<Text>()!;
+        var preview = b.gameObject.AddComponent(new SkinPreview { caption = captionText });
         if (swatch > 0)
         {
             var w = size.X;
-            var t = Tile(b.gameObject, name + "Swatch", 3, swatch, new Vector2(-w / 2 + swatch / 2 + 14, 0));
-            preview.number = t.Find(t.name + "Number")!.GetComponent<Text>()!;
-            preview.number.shadowColor = Color.clear;
-            preview.face = t.Find(t.name + "Face")!.GetComponent<Image>();
-            preview.hue = BlockColors.Hue(2);
+            var (_, face, number) = Block(b.gameObject, name + "Swatch", 3, swatch, new Vector2(-w / 2 + swatch / 2 + 14, 0));
+            number.shadowColor = Color.clear;
+            (preview.number, preview.face, preview.hue) = (number, face, BlockColors.Hue(2));
             captionText.rect.localPosition = new Vector3(swatch / 2 + 6, 0, 0);
             captionText.rect.size = new Vector2(w - swatch - 40, captionText.rect.size.Y - 8);
         }
@@ -87,19 +85,22 @@ public static class Kit
     public static Color TileColor(int n) => Color.HSVToRGB(BlockColors.Hue(n - 1) % 1f, 0.72f, 1f);
 
     /// <summary>A decorative block like the board's: a face over a darker edge, with its number.</summary>
-    public static GameObject Tile(GameObject parent, string name, int n, float size, Vector2 pos = default, float rotation = 0)
+    public static GameObject Tile(GameObject parent, string name, int n, float size, Vector2 pos = default, float rotation = 0) =>
+        Block(parent, name, n, size, pos, rotation).tile;
+
+    static (GameObject tile, Image face, Text number) Block(GameObject parent, string name, int n, float size, Vector2 pos = default, float rotation = 0)
     {
         var g = Ui.Node(parent, name, new Vector2(size, size), pos);
         g.rect.localRotation = rotation;
         var c = TileColor(n);
         g.AddComponent(new Image { color = new Color(c.r * 0.7f, c.g * 0.7f, c.b * 0.7f), cornerRadius = size * 0.2f, raycastTarget = false });
-        Ui.Panel(g, name + "Face", new Vector2(size, size - size * 0.07f), new Vector2(0, size * 0.035f), c, size * 0.19f, raycast: false);
+        var face = Ui.Panel(g, name + "Face", new Vector2(size, size - size * 0.07f), new Vector2(0, size * 0.035f), c, size * 0.19f, raycast: false);
         Ui.Panel(g, name + "Shine", new Vector2(size * 0.76f, size * 0.18f), new Vector2(0, size * 0.3f), new Color(1, 1, 1, 0.18f), size * 0.09f, raycast: false);
         var number = Ui.Label(g, name + "Number", n.ToString(), size * 0.52f, Theme.TextLight, new Vector2(0, size * 0.03f), new Vector2(size, size), bold: true);
         // Inked like the board's numbers, so the pale figure reads on the bright faces too.
         number.outlineColor = NumberInk.Halo(c, Theme.TextLight);
         number.outlineWidth = number.fontSize * NumberInk.HaloShare;
-        return g;
+        return (g, face, number);
     }
 
     /// <summary>
