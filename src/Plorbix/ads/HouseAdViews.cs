@@ -173,7 +173,7 @@ public sealed class HouseAdWindow : IWindowCover
     void Install(GameObject parent, Vector2 pos)
     {
         var b = Ui.Button(parent, "AdInstall", ru ? "Установить" : "Install", new Vector2(640, 150), pos, Theme.Accent, Theme.BackgroundDeep, Theme.HeadingSize * 0.8f);
-        b.onClick.Subscribe(app.url, static (_, url) => LinkOpener.Open(url));
+        b.onClick.Subscribe(app.url, static (_, url) => LinkOpener.Open(url)).AddTo(b);
     }
 
     static void Cross(GameObject button)
