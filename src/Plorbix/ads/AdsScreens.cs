@@ -69,17 +69,19 @@ public static class AdsScreens
         return b;
     }
 
-    /// <summary>A drawn coin: a gold disc with a rim and a shine.</summary>
+    /// <summary>A drawn coin: a gold disc on its darker edge, a raised centre and a shine on the rim.</summary>
     static GameObject Coin(GameObject parent, string name, float size)
     {
         var coin = Ui.Node(parent, name, new Vector2(size, size));
         coin.AddComponent(new Image { color = Color.Hex("#C98A12"), ellipse = true, raycastTarget = false });
-        Ui.Node(coin, name + "Face", new Vector2(size * 0.86f, size * 0.86f), new Vector2(0, size * 0.03f))
+        Ui.Node(coin, name + "Face", new Vector2(size * 0.88f, size * 0.88f), new Vector2(0, size * 0.035f))
             .AddComponent(new Image { color = Theme.Accent, ellipse = true, raycastTarget = false });
-        Ui.Node(coin, name + "Ring", new Vector2(size * 0.56f, size * 0.56f), new Vector2(0, size * 0.03f))
-            .AddComponent(new Image { color = Color.clear, ellipse = true, outlineWidth = Math.Max(3, size * 0.06f), outlineColor = Color.Hex("#E09A1A"), raycastTarget = false });
-        Ui.Node(coin, name + "Shine", new Vector2(size * 0.22f, size * 0.14f), new Vector2(-size * 0.2f, size * 0.24f))
-            .AddComponent(new Image { color = new Color(1, 1, 1, 0.55f), ellipse = true, raycastTarget = false });
+        Ui.Node(coin, name + "Centre", new Vector2(size * 0.58f, size * 0.58f), new Vector2(0, size * 0.035f))
+            .AddComponent(new Image { color = Color.Hex("#F29E22"), ellipse = true, raycastTarget = false });
+        Ui.Node(coin, name + "Mark", new Vector2(size * 0.14f, size * 0.34f), new Vector2(0, size * 0.035f))
+            .AddComponent(new Image { color = Color.Hex("#FFD27A"), cornerRadius = size * 0.07f, raycastTarget = false });
+        Ui.Node(coin, name + "Shine", new Vector2(size * 0.16f, size * 0.1f), new Vector2(-size * 0.27f, size * 0.27f))
+            .AddComponent(new Image { color = new Color(1, 1, 1, 0.6f), ellipse = true, raycastTarget = false });
         return coin;
     }
 

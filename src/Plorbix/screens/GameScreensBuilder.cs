@@ -98,8 +98,10 @@ public static class GameScreensBuilder
         var counterLabel = Kit.Label(readout, "CounterCaption", counterCaption, Theme.SmallSize, Theme.TextDim, box: column with { Y = 50 }, bold: true);
         var counter = Ui.Label(readout, "StepLeftText", "", 104, Theme.Accent, box: column with { Y = 110 }, bold: true);
         // The number's box starts a little above the caption's bottom: its digits sit low in it.
-        Layout.Down(Layout.Top(readout, 22), -8, Layout.Line(40, scoreCaption.rect, counterLabel.rect), Layout.Line(40, score.rect, counter.rect));
-        Ui.Panel(readout, "Divider", new Vector2(4, 130), new Vector2(0, 8), Theme.PanelLight, 2, raycast: false);
+        float textTop = Layout.Top(readout, 22);
+        float textBottom = Layout.Down(textTop, -8, Layout.Line(40, scoreCaption.rect, counterLabel.rect), Layout.Line(40, score.rect, counter.rect));
+        // Between the two halves, level with their text.
+        Ui.Panel(readout, "Divider", new Vector2(4, 130), new Vector2(0, (textTop + textBottom) / 2), Theme.PanelLight, 2, raycast: false);
         Layout.Pin(Ui.Panel(readout, "ProgressTrack", new Vector2(width - 80, 14), default, Theme.BackgroundDeep, 7, raycast: false), 0, -1, 0, 14);
         var line = Layout.Pin(Ui.Panel(readout, "ProgressLine", new Vector2(width - 80, 14), default, Theme.Accent2, 7, raycast: false), 0, -1, 0, 14);
         line.fillMethod = FillMethod.Horizontal;
@@ -184,7 +186,7 @@ public static class GameScreensBuilder
         Kit.Label(inner.gameObject, "TimerCaption", ("Clear the\nfour lowest rows", "Убрать[enter]четыре нижних ряда"), Theme.SmallSize, Theme.TextLight, box: new Vector2(260, 170), bold: true);
 
         var watch = Kit.Button(p, "WatchButton", ("Watch an ad", "Смотреть рекламу"), Wide, Theme.Accent, Kit.Dark, Theme.HeadingSize * 0.7f);
-        watch.onClick.Subscribe(static _ => KAdsReward.Offer(ContinueScreen.RewardName)).AddTo(watch);
+        watch.onClick.BindTo(watch, static (_, _) => KAdsReward.Offer(ContinueScreen.RewardName));
         var noThanks = Kit.Button(p, "NoThanksButton", ("No, thanks", "Нет, спасибо"), new Vector2(520, 110), Theme.PanelLight, Theme.TextDim);
 
         Layout.Down(Layout.Top(p, 60), 50, title, track, Layout.Space(10), watch, Layout.Space(15), noThanks);
