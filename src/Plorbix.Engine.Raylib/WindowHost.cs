@@ -143,8 +143,9 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         while (true)
         {
             // Minimised (and the game told so): nothing to see, so no frame runs and the loop sleeps. The
-            // game's clocks stand still and play resumes where it was.
-            if (!automated && minimised.value && Raylib.IsWindowMinimized() && !Raylib.WindowShouldClose())
+            // game's clocks stand still and play resumes where it was. A close or a quit still runs its frame.
+            if (!automated && minimised.value && Raylib.IsWindowMinimized()
+                && !Raylib.WindowShouldClose() && !App.quitRequested && !QuitSignal.IsWaiting)
             {
                 Raylib.WaitTime(MinimisedSleep);
                 Raylib.PollInputEvents();
