@@ -26,6 +26,10 @@ public class CodecBench
     [Benchmark]
     public string Encode() => DataSaveCodec.Encode(record);
 
+    /// <summary>The reachable-board check alone, which every decode now runs.</summary>
+    [Benchmark]
+    public bool BoardCheck() => DataSaveCodec.IsReachable(record, out _);
+
     [Benchmark]
     public DataSave Decode()
     {

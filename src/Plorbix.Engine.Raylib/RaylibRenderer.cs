@@ -87,7 +87,7 @@ internal sealed class RaylibRenderer : IDisposable
         return c.layout;
     }
 
-    const int OutlineTaps = 12;
+    const int OutlineTaps = 8;
 
     void DrawText(Text t, in Matrix3x2 m, float alpha)
     {

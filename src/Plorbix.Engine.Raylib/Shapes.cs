@@ -14,6 +14,7 @@ internal sealed class Shapes : IDisposable
     readonly Dictionary<string, Texture2D?> textures = new();
     readonly List<Vector2> shape = new(), part = new(), inner = new(), px = new(), rim = new();
 
+    /// <summary>The one conversion to Raylib's bytes: rounded to the nearest, with the alpha and a hover tint applied.</summary>
     public static RColor ToRl(Color c, float alpha, float tint = 1f)
     {
         static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

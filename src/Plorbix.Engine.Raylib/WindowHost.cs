@@ -180,6 +180,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             // resumes where it was.
             if (resumed) { measured = 1f / 60f; resumed = false; }
             float dt = options.fixedDt ?? Math.Min(measured, MaxFrameTime);
+            PointerDriver.Current?.Drive(ref input.pointer, dt);
 
             // Minimised: nothing to see, so nothing is drawn and the loop sleeps in short steps. Only what
             // the game must hear runs a frame: the pause, a close, a quit. The clocks stand still meanwhile.
@@ -202,7 +203,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             capture.BeginFrame();
             Raylib.BeginDrawing();
             UsePixelProjection();
-            Raylib.ClearBackground(ToRl(options.background));
+            Raylib.ClearBackground(Shapes.ToRl(options.background, 1f));
             Engine.Frame(dt, input, render);
             input.Clear();
             audio?.Tick();
@@ -244,9 +245,6 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
     }
-
-    static Raylib_cs.Color ToRl(Color c) =>
-        new((byte)(c.r * 255 + 0.5f), (byte)(c.g * 255 + 0.5f), (byte)(c.b * 255 + 0.5f), (byte)(c.a * 255 + 0.5f));
 
     sealed class Edge(bool initial)
     {

@@ -20,7 +20,7 @@ public sealed record WindowState(int x, int y, int width, int height, bool fulls
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Warning($"Window state {path} ignored: {e.Message}");
+            Log.Warning($"Window state {path} ignored: {LogText.Quote(e.Message)}");
             return null;
         }
     }

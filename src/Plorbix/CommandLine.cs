@@ -13,6 +13,7 @@ public sealed record Options
     public int? seed { get; init; }
     public string? lang { get; init; }
     public bool testMode { get; init; }
+    public bool autoplay { get; init; }
     public AdsMode ads { get; init; } = AdsMode.house;
     public bool help { get; init; }
 }
@@ -28,11 +29,14 @@ public static class CommandLine
                                  (default: the per-user data folder)
           --scene NAME           start in the scene NAME
           --frames N             quit normally after N frames
-          --screenshot FILE      with --frames: save the last frame as a PNG, then quit
+          --screenshot FILE.png  with --frames: save the last frame as a PNG, then quit
           --fixed-dt SECONDS     advance the clocks by exactly SECONDS each frame
+                                 (0.0001 to 1)
           --seed N               seed the shared random generator
           --lang en|ru           play in this language instead of the system's
           --test-mode            shorten waits for testing
+          --autoplay             the game plays itself (starts in the game scene
+                                 unless --scene is given)
           --ads MODE             how the house advert networks behave: house (default:
                                  both fill), none (nothing loads), slow (the first
                                  banner takes 25 s), secondary (only the second fills)
@@ -61,10 +65,15 @@ public static class CommandLine
             if (!IsKnown(name)) return Fail(a.StartsWith('-') ? $"unknown option '{Shown(name)}'" : $"unexpected argument '{Shown(a)}'");
             if (!seen.Add(name)) return Fail($"{name} is given more than once");
 
-            if (name is "--help" or "--test-mode")
+            if (name is "--help" or "--test-mode" or "--autoplay")
             {
                 if (inline is not null) return Fail($"{name} takes no value");
-                o = name == "--help" ? o with { help = true } : o with { testMode = true };
+                o = name switch
+                {
+                    "--help" => o with { help = true },
+                    "--autoplay" => o with { autoplay = true },
+                    _ => o with { testMode = true },
+                };
                 continue;
             }
 
@@ -154,7 +163,7 @@ public static class CommandLine
     }
 
     static bool IsKnown(string name) => name is "--data-dir" or "--scene" or "--frames" or "--screenshot"
-        or "--fixed-dt" or "--seed" or "--lang" or "--test-mode" or "--ads" or "--help";
+        or "--fixed-dt" or "--seed" or "--lang" or "--test-mode" or "--ads" or "--autoplay" or "--help";
 
     static Result Fail(string message) => new(null, message);
 }

@@ -23,7 +23,8 @@ public static class Program
         }
 
         Scenes.RegisterAll();
-        var scene = o.scene ?? StartScene;
+        // The bot plays the game scene; it can also find its way from the title.
+        var scene = o.scene ?? (o.autoplay ? GameScene.Name : StartScene);
         if (CommandLine.CheckScene(scene, SceneManager.Names) is { } bad)
         {
             Console.Error.WriteLine($"Plorbix: {bad}");
@@ -74,6 +75,8 @@ public static class Program
             // A desktop has no share sheet or gallery: pictures go to the user's pictures folder, text to the clipboard.
             ShareSheet.Use(new DesktopShareSheet());
             Gallery.Use(new FolderGallery(FolderGallery.UserPictures()));
+            var bot = o.autoplay ? new AutoPlayer(o.seed ?? Environment.TickCount, showHand: true) : null;
+            if (bot is not null) PointerDriver.Use(bot);
             try
             {
                 return host.Run(() =>
@@ -86,6 +89,10 @@ public static class Program
             {
                 Log.Error("The game stopped: " + e);
                 return 1;
+            }
+            finally
+            {
+                if (bot is not null) Log.Info($"Autoplay: {bot.drags} drags, {bot.restarts} restarts, continue offers taken {bot.offersTaken} / declined {bot.offersDeclined}");
             }
         }
     }

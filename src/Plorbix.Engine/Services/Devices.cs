@@ -49,7 +49,7 @@ public static class LinkOpener
 
     public static bool Open(string url)
     {
-        if (!IsSafe(url, out var uri)) { Log.Warning($"Link refused (only http and https open): {url}"); return false; }
+        if (!IsSafe(url, out var uri)) { Log.Warning($"Link refused (only http and https open): {LogText.Quote(url)}"); return false; }
         current.Open(uri!.AbsoluteUri);
         return true;
     }

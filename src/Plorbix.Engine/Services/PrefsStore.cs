@@ -209,6 +209,12 @@ public sealed class JsonPrefsStore : IPrefsStore
     void SetFileAside(string why)
     {
         values.Clear();
+        // The file belongs to the game that holds the folder: this run leaves it where it is.
+        if (readOnly)
+        {
+            Log.Error($"Preferences file {path} could not be read ({why}); starting with defaults");
+            return;
+        }
         var aside = FreshName(path + ".unreadable-" + Stamp());
         try
         {

@@ -64,6 +64,7 @@ public sealed class HeadlessHost : GameHost
         input.pointer.position = pointer;
         input.pointer.held = held;
         input.pointer.hasPointer = true;
+        PointerDriver.Current?.Drive(ref input.pointer, dt);
         Engine.Frame(dt, input);
         input.Clear();
     }

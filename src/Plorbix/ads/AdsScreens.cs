@@ -69,17 +69,19 @@ public static class AdsScreens
         return b;
     }
 
-    /// <summary>A drawn coin: a gold disc with a rim and a shine.</summary>
+    /// <summary>A drawn coin: a gold disc on its darker edge, a raised centre and a shine on the rim.</summary>
     static GameObject Coin(GameObject parent, string name, float size)
     {
         var coin = Ui.Node(parent, name, new Vector2(size, size));
         coin.AddComponent(new Image { color = Color.Hex("#C98A12"), ellipse = true, raycastTarget = false });
-        Ui.Node(coin, name + "Face", new Vector2(size * 0.86f, size * 0.86f), new Vector2(0, size * 0.03f))
+        Ui.Node(coin, name + "Face", new Vector2(size * 0.88f, size * 0.88f), new Vector2(0, size * 0.035f))
             .AddComponent(new Image { color = Theme.Accent, ellipse = true, raycastTarget = false });
-        Ui.Node(coin, name + "Ring", new Vector2(size * 0.56f, size * 0.56f), new Vector2(0, size * 0.03f))
-            .AddComponent(new Image { color = Color.clear, ellipse = true, outlineWidth = Math.Max(3, size * 0.06f), outlineColor = Color.Hex("#E09A1A"), raycastTarget = false });
-        Ui.Node(coin, name + "Shine", new Vector2(size * 0.22f, size * 0.14f), new Vector2(-size * 0.2f, size * 0.24f))
-            .AddComponent(new Image { color = new Color(1, 1, 1, 0.55f), ellipse = true, raycastTarget = false });
+        Ui.Node(coin, name + "Centre", new Vector2(size * 0.58f, size * 0.58f), new Vector2(0, size * 0.035f))
+            .AddComponent(new Image { color = Color.Hex("#F29E22"), ellipse = true, raycastTarget = false });
+        Ui.Node(coin, name + "Mark", new Vector2(size * 0.14f, size * 0.34f), new Vector2(0, size * 0.035f))
+            .AddComponent(new Image { color = Color.Hex("#FFD27A"), cornerRadius = size * 0.07f, raycastTarget = false });
+        Ui.Node(coin, name + "Shine", new Vector2(size * 0.16f, size * 0.1f), new Vector2(-size * 0.27f, size * 0.27f))
+            .AddComponent(new Image { color = new Color(1, 1, 1, 0.6f), ellipse = true, raycastTarget = false });
         return coin;
     }
 
@@ -90,11 +92,16 @@ public static class AdsScreens
         window.outlineWidth = 3;
         window.outlineColor = Theme.PanelLight;
         var w = window.gameObject;
-        var band = Ui.Panel(w, "MyAdsColor", new Vector2(196, 196), new Vector2(-410 + 12 + 98, 0), Theme.Accent2, 40, raycast: false);
-        var icon = Ui.Node(band.gameObject, "MyAdsIcon", new Vector2(172, 172), Vector2.Zero).AddComponent(new Image { color = Color.white, raycastTarget = false });
-        var name = Ui.Label(w, "MyAdsName", "", 50, Theme.TextLight, new Vector2(40, 16), new Vector2(380, 150), TextAlign.Left, bold: true);
-        Kit.Label(w, "MyAdsCaption", ("More from Tarnwick", "Ещё от Tarnwick"), 26, Theme.TextDim, new Vector2(40, -80), new Vector2(380, 40), TextAlign.Left);
-        var play = Ui.Panel(w, "MyAdsPlay", new Vector2(150, 80), new Vector2(410 - 24 - 75, 0), Theme.Accent, 40, raycast: false);
+        var band = Layout.Pin(Ui.Panel(w, "MyAdsColor", new Vector2(196, 196), default, Theme.Accent2, 40, raycast: false), -1, 0, 12);
+        var icon = Ui.Node(band.gameObject, "MyAdsIcon", new Vector2(172, 172)).AddComponent(new Image { color = Color.white, raycastTarget = false });
+        var name = Ui.Label(w, "MyAdsName", "", 50, Theme.TextLight, box: new Vector2(380, 150), align: TextAlign.Left, bold: true);
+        var caption = Kit.Label(w, "MyAdsCaption", ("More from Tarnwick", "Ещё от Tarnwick"), 26, Theme.TextDim, box: new Vector2(380, 40), align: TextAlign.Left);
+        // Both start a clear gap right of the colour band, the name over its caption.
+        const float textLeft = 12 + 196 + 52;
+        Layout.Pin(name, -1, 0, textLeft);
+        Layout.Pin(caption, -1, 0, textLeft);
+        Layout.Column(-4, 0, name, caption);
+        var play = Layout.Pin(Ui.Panel(w, "MyAdsPlay", new Vector2(150, 80), default, Theme.Accent, 40, raycast: false), 1, 0, 24);
         Kit.Label(play.gameObject, "MyAdsPlayText", ("Play", "Играть"), 32, Kit.Dark, box: new Vector2(140, 70), bold: true);
         var card = w.AddComponent(new KMyAds
         {

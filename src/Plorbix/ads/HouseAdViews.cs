@@ -16,6 +16,8 @@ sealed class HouseBannerStrip
         root = Ui.Canvas(name);
         root.sortOrder = SortOrder;
         GameObject.DontDestroyOnLoad(root);
+        // An advert has no place in a picture the player shares.
+        root.AddComponent(new NotInPictures());
         var face = secondary ? Color.Hex("#0E1A2E") : Color.Hex("#F7F8FC");
         var ink = secondary ? Theme.TextLight : Color.Hex("#1B1F3B");
         var dim = secondary ? Theme.TextDim : Color.Hex("#5A6088");
@@ -104,7 +106,7 @@ public sealed class HouseAdWindow : IWindowCover
         root.sortOrder = SortOrder;
         GameObject.DontDestroyOnLoad(root);
         // The backdrop takes every touch: nothing of the game behind is reachable.
-        backdrop = Ui.Fill(root, "AdBackdrop").AddComponent(new Image { color = Color.HSVToRGB(hue, 0.55f, 0.16f), raycastTarget = true });
+        backdrop = Ui.Fill(root, "AdBackdrop").AddComponent(new Image { color = Backdrop(0), raycastTarget = true });
         var half = Theme.CanvasSize / 2;
 
         var mark = Ui.Panel(root, "AdMark", new Vector2(150, 64), new Vector2(-half.X + 120, half.Y - 90), Theme.Accent, 32, raycast: false);
@@ -117,7 +119,8 @@ public sealed class HouseAdWindow : IWindowCover
             card.outlineWidth = 4;
             card.outlineColor = Color.HSVToRGB(hue, 0.5f, 0.9f);
             var c = card.gameObject;
-            Ui.Panel(c, "AdIconGlow", new Vector2(520, 520), new Vector2(0, 330), Color.HSVToRGB(hue, 0.5f, 1f).WithAlpha(0.12f), 120, raycast: false);
+            var glow = Ui.Panel(c, "AdIconGlow", new Vector2(560, 560), new Vector2(0, 330), Color.HSVToRGB(hue, 0.5f, 1f).WithAlpha(0.10f), 0, raycast: false);
+            glow.ellipse = true;
             iconRect = Ui.Node(c, "AdIcon", new Vector2(440, 440), new Vector2(0, 330)).rect;
             iconRect.gameObject.AddComponent(new Image { texture = icon, color = Color.white, raycastTarget = false });
             Ui.Label(c, "AdTitle", title, 84, Theme.TextLight, new Vector2(0, 20), new Vector2(820, 110), bold: true);
@@ -127,7 +130,7 @@ public sealed class HouseAdWindow : IWindowCover
         }
         else
         {
-            stage = Ui.Panel(root, "AdStage", new Vector2(980, 980), new Vector2(0, 210), Color.HSVToRGB(hue, 0.6f, 0.3f), 70, raycast: false);
+            stage = Ui.Panel(root, "AdStage", new Vector2(980, 980), new Vector2(0, 210), Color.HSVToRGB(hue, 0.45f, 0.3f), 70, raycast: false);
             var st = stage.gameObject;
             // The "video": tiles of the promoted game drifting round its icon.
             for (int i = 0; i < 9; i++)
@@ -168,10 +171,13 @@ public sealed class HouseAdWindow : IWindowCover
         Refresh();
     }
 
+    /// <summary>A deep, barely tinted backdrop whose tint drifts while a "video" plays.</summary>
+    Color Backdrop(float t) => Color.HSVToRGB((hue + t * 0.02f) % 1f, 0.4f, 0.13f);
+
     void Install(GameObject parent, Vector2 pos)
     {
         var b = Ui.Button(parent, "AdInstall", ru ? "Установить" : "Install", new Vector2(640, 150), pos, Theme.Accent, Theme.BackgroundDeep, Theme.HeadingSize * 0.8f);
-        b.onClick.Subscribe(app.url, static (_, url) => LinkOpener.Open(url));
+        b.onClick.Subscribe(app.url, static (_, url) => LinkOpener.Open(url)).AddTo(b);
     }
 
     static void Cross(GameObject button)
@@ -211,8 +217,8 @@ public sealed class HouseAdWindow : IWindowCover
             countdown.text = left > 0 ? (ru ? RewardInRu : RewardInEn)[left] : ru ? "Награда получена" : "Reward earned";
             countdown.color = left > 0 ? Theme.TextLight : Theme.Accent;
         }
-        if (backdrop is not null) backdrop.color = Color.HSVToRGB((hue + t * 0.02f) % 1f, 0.55f, 0.16f);
-        if (stage is not null) stage.color = Color.HSVToRGB((hue + t * 0.03f) % 1f, 0.6f, 0.3f);
+        if (backdrop is not null) backdrop.color = Backdrop(t);
+        if (stage is not null) stage.color = Color.HSVToRGB((hue + t * 0.03f) % 1f, 0.45f, 0.3f);
         for (int i = 0; i < floaters.Count; i++)
         {
             float a = i * MathF.Tau / floaters.Count + t * 0.6f;

@@ -39,7 +39,7 @@ public sealed class KAdsReward : Component
 
     protected override void Start()
     {
-        eventReward.Subscribe(static r => Analytics.Event("ads", "reward", r.nameReward + "_" + (r.granted ? "True" : "False"))).AddTo(this);
+        eventReward.BindTo(this, static (r, _) => Analytics.Event("ads", "reward", r.nameReward + "_" + (r.granted ? "True" : "False")));
     }
 
     public void BtnShowReward(string nameReward)

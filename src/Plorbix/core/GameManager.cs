@@ -123,8 +123,12 @@ public sealed class GameManager : Component
                 yield return Wait.Seconds(settingBase.timeStep);
             }
             field.CheckFieldOnEmptyFillCell();
+            passes++;
         }
     }
+
+    /// <summary>Passes of the main tick while the game was on, each ended with the marks repaired: when the board is settled enough to check.</summary>
+    public int passes;
 
     public void TrySetMaxMergeNumber(int num)
     {

@@ -16,9 +16,8 @@ public static class SharedFolderNotice
         if (SceneManager.FindObject(Name) is not null) return;
         var canvas = Ui.Canvas(Name);
         canvas.sortOrder = 1000;
-        var h = 110f;
-        var strip = Ui.Panel(canvas, "Strip", new Vector2(Theme.CanvasSize.X, h), new Vector2(0, -(Theme.CanvasSize.Y - h) / 2), Theme.Danger, 0, raycast: false);
-        Ui.Label(strip.gameObject, "Text", TextEn, Theme.SmallSize * 0.8f, Theme.TextLight, default, new Vector2(Theme.CanvasSize.X - 60, h), bold: true).Ru(TextRu);
+        var strip = Layout.Pin(Ui.Panel(canvas, "Strip", new Vector2(Theme.CanvasSize.X, 110), default, Theme.Danger, 0, raycast: false), 0, -1);
+        Kit.Label(strip.gameObject, "Text", (TextEn, TextRu), Theme.SmallSize * 0.8f, Theme.TextLight, box: strip.rect.size - new Vector2(60, 0), bold: true);
         GameObject.DontDestroyOnLoad(canvas);
     }
 }

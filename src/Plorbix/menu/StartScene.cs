@@ -182,17 +182,19 @@ public static class StartScene
         var privacy = Kit.Named(screen, "MenuPolicyButton", "policy", ("Privacy", "Приватность"), Small, Theme.Panel, fontSize: cornerFont);
         Layout.Up(Layout.Bottom(180), 0, Layout.Line(RowGap, moreGames.rect, privacy.rect));
 
-        var quick = BuildQuickSettings(screen);
-        var card = quick.Find("QuickCard")!.rect;
-        var pad = quick.AddComponent(new KPad { padRect = card, showV3 = card.localPosition, hideV3 = card.localPosition - new Vector3(0, 1300, 0), timeAnima = 0.3f });
+        var (quick, quickCard, quickClose) = BuildQuickSettings(screen);
+        var card = quickCard.rect;
+        // The card slides up from just under the canvas's bottom edge.
+        var hidden = card.localPosition with { Y = Layout.Bottom(-20) - card.size.Y / 2 };
+        var pad = quick.AddComponent(new KPad { padRect = card, showV3 = card.localPosition, hideV3 = hidden, timeAnima = 0.3f });
         var ss = screen.AddComponent(new SettingScreen { mainObj = quick, pad = pad });
         gear.onClick.BindTo(ss, static (_, s) => s.BtnOpen());
-        quick.Find("QuickClose")!.GetComponent<Button>()!.onClick.BindTo(ss, static (_, s) => s.BtnClose());
+        quickClose.onClick.BindTo(ss, static (_, s) => s.BtnClose());
     }
 
     static Color Unselected() => SettingsBase.Asset.invertColor;
 
-    static GameObject BuildQuickSettings(GameObject screen)
+    static (GameObject panel, GameObject card, Button close) BuildQuickSettings(GameObject screen)
     {
         var (panel, card) = Kit.Modal(screen, "QuickSettings", "QuickCard", new Vector2(860, 640));
         panel.SetActive(false);
@@ -207,7 +209,7 @@ public static class StartScene
         Layout.Grid(Vector2.Zero, 2, new Vector2(30, 30), cells);
         var close = Kit.Button(card, "QuickClose", ("Done", "Готово"), new Vector2(360, 110), Theme.Accent, Dark);
         Layout.Up(Layout.Bottom(card, 35), 0, close);
-        return panel;
+        return (panel, card, close);
     }
 
     /// <summary>A settings line: its caption at the left, its control pinned to the right.</summary>

@@ -49,9 +49,8 @@ public static class GameScreensBuilder
         ui.pause = BuildPause(panelsRoot, ui);
         ui.continueScreen = BuildContinue(panelsRoot);
         ui.tapToContinue = BuildTapToContinue(panelsRoot);
-        ui.result = BuildResult(panelsRoot);
-        ResultShare.Build(ui.result.gameObject, canvas, fieldGroup, hud.GetComponent<CanvasGroup>()!, hudParts.pauseButton.gameObject,
-            ui.result.gameObject.Find("ResultShareButton")!.GetComponent<Button>()!, -880);
+        ui.result = BuildResult(panelsRoot, out var share);
+        ResultShare.Build(ui.result.gameObject, canvas, fieldGroup, hud.GetComponent<CanvasGroup>()!, hudParts.pauseButton.gameObject, share, board.Find("Board")!.rect);
         hudParts.pauseButton.onClick.BindTo(ui, static (_, u) => u.BtnPause());
         BuildHack(panelsRoot, hud);
 
@@ -99,8 +98,10 @@ public static class GameScreensBuilder
         var counterLabel = Kit.Label(readout, "CounterCaption", counterCaption, Theme.SmallSize, Theme.TextDim, box: column with { Y = 50 }, bold: true);
         var counter = Ui.Label(readout, "StepLeftText", "", 104, Theme.Accent, box: column with { Y = 110 }, bold: true);
         // The number's box starts a little above the caption's bottom: its digits sit low in it.
-        Layout.Down(Layout.Top(readout, 22), -8, Layout.Line(40, scoreCaption.rect, counterLabel.rect), Layout.Line(40, score.rect, counter.rect));
-        Ui.Panel(readout, "Divider", new Vector2(4, 130), new Vector2(0, 8), Theme.PanelLight, 2, raycast: false);
+        float textTop = Layout.Top(readout, 22);
+        float textBottom = Layout.Down(textTop, -8, Layout.Line(40, scoreCaption.rect, counterLabel.rect), Layout.Line(40, score.rect, counter.rect));
+        // Between the two halves, level with their text.
+        Ui.Panel(readout, "Divider", new Vector2(4, 130), new Vector2(0, (textTop + textBottom) / 2), Theme.PanelLight, 2, raycast: false);
         Layout.Pin(Ui.Panel(readout, "ProgressTrack", new Vector2(width - 80, 14), default, Theme.BackgroundDeep, 7, raycast: false), 0, -1, 0, 14);
         var line = Layout.Pin(Ui.Panel(readout, "ProgressLine", new Vector2(width - 80, 14), default, Theme.Accent2, 7, raycast: false), 0, -1, 0, 14);
         line.fillMethod = FillMethod.Horizontal;
@@ -185,7 +186,7 @@ public static class GameScreensBuilder
         Kit.Label(inner.gameObject, "TimerCaption", ("Clear the\nfour lowest rows", "Убрать[enter]четыре нижних ряда"), Theme.SmallSize, Theme.TextLight, box: new Vector2(260, 170), bold: true);
 
         var watch = Kit.Button(p, "WatchButton", ("Watch an ad", "Смотреть рекламу"), Wide, Theme.Accent, Kit.Dark, Theme.HeadingSize * 0.7f);
-        watch.onClick.Subscribe(static _ => KAdsReward.Offer(ContinueScreen.RewardName)).AddTo(watch);
+        watch.onClick.BindTo(watch, static (_, _) => KAdsReward.Offer(ContinueScreen.RewardName));
         var noThanks = Kit.Button(p, "NoThanksButton", ("No, thanks", "Нет, спасибо"), new Vector2(520, 110), Theme.PanelLight, Theme.TextDim);
 
         Layout.Down(Layout.Top(p, 60), 50, title, track, Layout.Space(10), watch, Layout.Space(15), noThanks);
@@ -210,7 +211,7 @@ public static class GameScreensBuilder
         return screen;
     }
 
-    static Result BuildResult(GameObject root)
+    static Result BuildResult(GameObject root, out Button share)
     {
         var f = PanelFrame.Build(root, "Result", new Vector2(860, 1120));
         // The result has no closing animation, so its group only carries the opacity.
@@ -234,7 +235,7 @@ public static class GameScreensBuilder
         const float pairGap = 24;
         var half = new Vector2((Wide.X - pairGap) / 2, Wide.Y);
         var menu = Kit.Named(buttons, "ResultMenuButton", "menu", ("Menu", "Меню"), half, Theme.PanelLight);
-        var share = Kit.Button(buttons, "ResultShareButton", ("Share", "Поделиться"), half, Theme.Accent2, Kit.Dark);
+        share = Kit.Button(buttons, "ResultShareButton", ("Share", "Поделиться"), half, Theme.Accent2, Kit.Dark);
         Layout.Down(Layout.Top(buttons, 15), 35, restart, Layout.Line(pairGap, menu.rect, share.rect));
 
         Layout.Down(Layout.Top(p, 70), 55, title, scoreBox, Layout.Space(-15), bestBox, Layout.Space(20), buttons);

@@ -23,7 +23,7 @@ public static class KeysPanel
     /// <summary>Key names as a Russian keyboard's owner says them; the letters stay Latin, as on the keys.</summary>
     public static string KeysRu(string keys) => keys.Replace("Space", "Пробел");
 
-    public static (string en, string ru) MouseLine =
+    public static readonly Caption MouseLine =
         ("Mouse: drag a block through empty cells and drop it on its twin to merge; click the buttons.",
          "Мышь: тащите блок по пустым клеткам и бросьте на такой же, чтобы соединить; нажимайте кнопки.");
 
@@ -43,28 +43,28 @@ public static class KeysPanel
 
     static GameObject BuildPanel(GameObject canvas, GameKeys keys)
     {
-        var panel = Ui.Fill(canvas, PanelName);
-        var dim = panel.AddComponent(new Image { color = Theme.Fade, raycastTarget = true });
+        var panel = Kit.Dim(canvas, PanelName);
         // A click anywhere closes it, as the keys that opened it do.
-        var close = panel.AddComponent(new Button { targetGraphic = dim });
+        var close = panel.AddComponent(new Button { targetGraphic = panel.GetComponent<Image>()! });
         close.onClick.BindTo(keys, static (_, k) => k.ToggleKeys());
 
-        const float rowH = 96;
-        var card = Ui.Panel(panel, "KeysCard", new Vector2(920, Rows.Length * rowH + 420), Vector2.Zero, Theme.Panel, Theme.Radius * 1.4f, raycast: false);
-        card.outlineWidth = 4;
-        card.outlineColor = Theme.PanelLight;
-        float h = card.rect.size.Y;
-        Ui.Label(card.gameObject, "KeysHeading", "Keys", Theme.HeadingSize * 0.8f, Theme.TextLight, new Vector2(0, h / 2 - 80), bold: true).Ru("Клавиши");
+        var card = Kit.Card(panel, "KeysCard", new Vector2(920, Rows.Length * 96 + 420));
+        card.raycastTarget = false;
+        var c = card.gameObject;
+        var items = new List<Item> { Kit.Label(c, "KeysHeading", ("Keys", "Клавиши"), Theme.HeadingSize * 0.8f, Theme.TextLight, bold: true), Layout.Space(17) };
         for (int i = 0; i < Rows.Length; i++)
         {
             var (k, en, ru) = Rows[i];
-            float y = h / 2 - 190 - i * rowH;
-            var cap = Ui.Panel(card.gameObject, "KeysCap" + i, new Vector2(270, 72), new Vector2(-290, y), Theme.BackgroundDeep, 18, raycast: false);
-            Ui.Label(cap.gameObject, "KeysCapText" + i, k, Theme.SmallSize, Theme.Accent, Vector2.Zero, new Vector2(250, 64), bold: true).Ru(KeysRu(k));
-            Ui.Label(card.gameObject, "KeysWhat" + i, en, Theme.SmallSize, Theme.TextLight, new Vector2(150, y), new Vector2(560, 88), TextAlign.Left).Ru(ru);
+            var cap = Ui.Panel(c, "KeysCap" + i, new Vector2(270, 72), default, Theme.BackgroundDeep, 18, raycast: false);
+            Kit.Label(cap.gameObject, "KeysCapText" + i, (k, KeysRu(k)), Theme.SmallSize, Theme.Accent, box: new Vector2(250, 64), bold: true);
+            var what = Kit.Label(c, "KeysWhat" + i, (en, ru), Theme.SmallSize, Theme.TextLight, box: new Vector2(560, 88), align: TextAlign.Left);
+            items.Add(Layout.Line(25, cap.rect, what.rect));
         }
-        Ui.Label(card.gameObject, "KeysMouse", MouseLine.en, Theme.SmallSize * 0.9f, Theme.TextDim, new Vector2(0, -h / 2 + 150), new Vector2(840, 150)).Ru(MouseLine.ru);
-        Ui.Label(card.gameObject, "KeysHint", "F1, H or a click closes this", Theme.SmallSize * 0.8f, Theme.TextDim, new Vector2(0, -h / 2 + 50), new Vector2(840, 60)).Ru("F1, H или щелчок закрывают список");
+        Layout.Down(Layout.Top(c, 40), 8, items.ToArray());
+        var mouse = Kit.Label(c, "KeysMouse", MouseLine, Theme.SmallSize * 0.9f, Theme.TextDim, box: new Vector2(840, 150));
+        var hint = Kit.Label(c, "KeysHint", ("F1, H or a click closes this", "F1, H или щелчок закрывают список"), Theme.SmallSize * 0.8f, Theme.TextDim, box: new Vector2(840, 60));
+        // The mouse line's box has room under its last line; the hint tucks into it.
+        Layout.Up(Layout.Bottom(c, 20), -5, hint, mouse);
         panel.SetActive(false);
         return panel;
     }

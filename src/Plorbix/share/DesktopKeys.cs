@@ -13,11 +13,6 @@ public sealed class DesktopKeys : Component, IUpdatable
     public const string ScreenshotPattern = "Screenshot_{0}.png";
 
     public GameObject fpsCounter = null!;
-    /// <summary>The whole layer's group: a shared picture leaves the counter and the toast out.</summary>
-    public CanvasGroup layer = null!;
-
-    /// <summary>The layer's group when the layer is installed.</summary>
-    public static CanvasGroup? Layer => SceneManager.FindFirst<DesktopKeys>() is { } k && k.IsAlive() ? k.layer : null;
 
     /// <summary>Builds the layer once per process; a second call finds it there.</summary>
     public static DesktopKeys Install()
@@ -26,14 +21,15 @@ public sealed class DesktopKeys : Component, IUpdatable
         var canvas = Ui.Canvas("DesktopLayer");
         canvas.sortOrder = 1000;
         GameObject.DontDestroyOnLoad(canvas);
-        var layer = canvas.AddComponent(new CanvasGroup { blocksRaycasts = true });
+        // A shared picture leaves the counter and the toast out.
+        canvas.AddComponent(new NotInPictures());
         var label = Layout.Pin(Ui.Label(canvas, "FpsCounter", "", Theme.SmallSize, Theme.Accent2, box: new Vector2(120, 56), align: TextAlign.Left, bold: true), -1, 1, 10, 12);
         label.shadowColor = Theme.BackgroundDeep.WithAlpha(0.8f);
         label.gameObject.AddComponent(new Kfps());
         label.gameObject.SetActive(PrefsStore.GetInt(FpsKey, 0) == 1);
         Kit.Toast(canvas);
         canvas.AddComponent(new ScreenShot());
-        return canvas.AddComponent(new DesktopKeys { fpsCounter = label.gameObject, layer = layer });
+        return canvas.AddComponent(new DesktopKeys { fpsCounter = label.gameObject });
     }
 
     public void Update()

@@ -14,19 +14,25 @@ public static class ResultShare
     /// <param name="hud">The display's group, faded out under the result.</param>
     /// <param name="pauseButton">The display's one button, kept out of the picture.</param>
     /// <param name="share">The result panel's share button.</param>
-    /// <param name="cardY">Where the title card sits: in the margin under the board.</param>
-    public static KSaveOrShareMedia Build(GameObject holder, GameObject canvas, CanvasGroup field, CanvasGroup hud, GameObject pauseButton, Button share, float cardY)
+    /// <param name="board">The board: the title card sits in the margin under it.</param>
+    public static KSaveOrShareMedia Build(GameObject holder, GameObject canvas, CanvasGroup field, CanvasGroup hud, GameObject pauseButton, Button share, RectTransform board)
     {
+        // Centred in the margin between the board (and its shadow) and the bottom of the screen.
+        float boardBottom = canvas.rect.ScreenToLocal(board.WorldCenter).Y - board.size.Y / 2 - 22;
+        float cardY = (boardBottom + Layout.Bottom()) / 2;
+        float cardHeight = Math.Min(130, boardBottom - Layout.Bottom() - 12);
         var panels = holder.GetComponent<CanvasGroup>() ?? holder.AddComponent(new CanvasGroup());
         var pause = pauseButton.GetComponent<CanvasGroup>() ?? pauseButton.AddComponent(new CanvasGroup());
 
         // Under the hidden result panel on purpose: it ignores its parents while the picture is taken.
-        var card = Ui.Panel(holder, "ShareCard", new Vector2(820, 130), new Vector2(0, cardY), Theme.Panel, 65, raycast: false);
+        var card = Ui.Panel(holder, "ShareCard", new Vector2(820, cardHeight), new Vector2(0, cardY), Theme.Panel, cardHeight / 2, raycast: false);
+        var c = card.gameObject;
         card.outlineWidth = 4;
         card.outlineColor = Theme.Accent;
-        var cardGroup = card.gameObject.AddComponent(new CanvasGroup { alpha = 0f, blocksRaycasts = false });
-        Ui.Label(card.gameObject, "ShareCardTitle", LanguageController.GetString("app_name"), 64, Theme.Accent, new Vector2(-230, 0), new Vector2(320, 100), bold: true);
-        Ui.Label(card.gameObject, "ShareCardText", LanguageController.GetString("iplay"), Theme.BodySize, Theme.TextLight, new Vector2(150, 0), new Vector2(440, 100), bold: true);
+        var cardGroup = c.AddComponent(new CanvasGroup { alpha = 0f, blocksRaycasts = false });
+        var title = Ui.Label(c, "ShareCardTitle", LanguageController.GetString("app_name"), 64, Theme.Accent, box: new Vector2(320, 100), bold: true);
+        var text = Ui.Label(c, "ShareCardText", LanguageController.GetString("iplay"), Theme.BodySize, Theme.TextLight, box: new Vector2(440, 100), bold: true);
+        Layout.Row(0, 0, [title.rect, text.rect]);
 
         var media = holder.AddComponent(new KSaveOrShareMedia
         {
@@ -36,8 +42,8 @@ public static class ResultShare
         });
         share.onClick.BindTo(media, static (_, m) =>
         {
-            // The desktop's layer (frame rate, toasts) may come after the scene: it is looked for at the press.
-            if (DesktopKeys.Layer is { } layer && !m.hideCanvasGroupList.Contains(layer)) m.hideCanvasGroupList.Add(layer);
+            // Layers kept out of pictures (adverts, the frame rate) may come after the scene: they are looked for at the press.
+            NotInPictures.AddAll(m.hideCanvasGroupList);
             // A message still up would be in the picture; the share brings its own.
             SceneManager.FindAll(toasts);
             foreach (var t in toasts) if (t.gameObject.ActiveSelf) t.gameObject.SetActive(false);

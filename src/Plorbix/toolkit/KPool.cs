@@ -31,7 +31,7 @@ public sealed class KPool : Component
     {
         poolList = new List<Pool>(poolSetupList);
         // Tied to this pool's life: a subscription per scene load that outlived its scene would pile up.
-        KPoolItem.destroyKPoolItemEvent.Subscribe(static itm => RemoveItem(itm)).AddTo(this);
+        KPoolItem.destroyKPoolItemEvent.BindTo(this, static (itm, _) => RemoveItem(itm));
         if (timeAutoClearPool > 0)
             clearing = Observable.Interval(TimeSpan.FromSeconds(ClearPeriod), ReactiveClock.GameTime)
                 .BindTo(this, static (_, self) => self.ClearNotUseItemPool());

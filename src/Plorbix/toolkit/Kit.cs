@@ -3,7 +3,8 @@ namespace Plorbix;
 /// <summary>
 /// The widgets both scenes use, each made here and nowhere else: captions, buttons, switches, the
 /// toggle, decorative tiles, the dim, the card and the modal, the exit dialog and the fade cover.
-/// Captions come as one (English, Russian) pair.
+/// Captions come as one (English, Russian) pair; nothing is placed here: a builder places what it
+/// made with <see cref="Layout"/>.
 /// </summary>
 public static class Kit
 {
@@ -11,28 +12,28 @@ public static class Kit
     public static Color Dark => Theme.BackgroundDeep;
 
     /// <summary>A label in both languages; the Russian goes in before anything starts.</summary>
-    public static Text Label(GameObject parent, string name, Caption text, float size, Color color, Vector2 pos = default,
+    public static Text Label(GameObject parent, string name, Caption text, float size, Color color,
         Vector2? box = null, TextAlign align = TextAlign.Center, bool bold = false) =>
-        Ui.Label(parent, name, text.en, size, color, pos, box, align, bold).Ru(text.ru);
+        Ui.Label(parent, name, text.en, size, color, default, box, align, bold).Ru(text.ru);
 
     /// <summary>A rounded button with its caption in both languages (the caption object is named name + "Text").</summary>
     public static Button Button(GameObject parent, string name, Caption caption, Vector2 size, Color face, Color? textColor = null,
-        float fontSize = Theme.BodySize, Vector2 pos = default)
+        float fontSize = Theme.BodySize)
     {
-        var b = Ui.Button(parent, name, caption.en, size, pos, face, textColor, fontSize);
+        var b = Ui.Button(parent, name, caption.en, size, default, face, textColor, fontSize);
         b.GetComponentInChildren<Text>()?.Ru(caption.ru);
         return b;
     }
 
     /// <summary>A button without a caption, for faces that carry their own content.</summary>
-    public static Button Plain(GameObject parent, string name, Vector2 size, Color face, Vector2 pos = default) =>
-        Ui.Button(parent, name, "", size, pos, face);
+    public static Button Plain(GameObject parent, string name, Vector2 size, Color face) =>
+        Ui.Button(parent, name, "", size, default, face);
 
     /// <summary>A button known by its action name: its presses go out on the click stream.</summary>
     public static KButton Named(GameObject parent, string name, string action, Caption caption, Vector2 size, Color face,
-        Color? textColor = null, float fontSize = Theme.BodySize, int id = 0, Vector2 pos = default)
+        Color? textColor = null, float fontSize = Theme.BodySize, int id = 0)
     {
-        var b = Button(parent, name, caption, size, face, textColor, fontSize, pos);
+        var b = Button(parent, name, caption, size, face, textColor, fontSize);
         return b.gameObject.AddComponent(new KButton { actionName = action, id = id, btn = b });
     }
 
@@ -43,21 +44,19 @@ public static class Kit
     /// also shows a small block before the caption, inked as the board inks it in that set.
     /// </summary>
     public static KButtonSwitch Switch(GameObject parent, string name, ButtonType type, Caption caption, Vector2 size,
-        float fontSize = Theme.SmallSize, float swatch = 0, Vector2 pos = default)
+        float fontSize = Theme.SmallSize, float swatch = 0)
     {
-        var b = Button(parent, name, caption, size, type == ButtonType.skin ? Theme.Accent2 : Color.white, Dark, fontSize, pos);
+        var b = Button(parent, name, caption, size, type == ButtonType.skin ? Theme.Accent2 : Color.white, Dark, fontSize);
         var s = b.gameObject.AddComponent(new KButtonSwitch { type = type });
         if (type != ButtonType.skin) return s;
-        var captionText = b.gameObject.Find(name + "Text")!;
-        var preview = b.gameObject.AddComponent(new SkinPreview { caption = captionText.GetComponent<Text>() });
+        var captionText = b.GetComponentInChildren<Text>()!;
+        var preview = b.gameObject.AddComponent(new SkinPreview { caption = captionText });
         if (swatch > 0)
         {
             var w = size.X;
-            var t = Tile(b.gameObject, name + "Swatch", 3, swatch, new Vector2(-w / 2 + swatch / 2 + 14, 0));
-            preview.number = t.Find(t.name + "Number")!.GetComponent<Text>()!;
-            preview.number.shadowColor = Color.clear;
-            preview.face = t.Find(t.name + "Face")!.GetComponent<Image>();
-            preview.hue = BlockColors.Hue(2);
+            var (_, face, number) = Block(b.gameObject, name + "Swatch", 3, swatch, new Vector2(-w / 2 + swatch / 2 + 14, 0));
+            number.shadowColor = Color.clear;
+            (preview.number, preview.face, preview.hue) = (number, face, BlockColors.Hue(2));
             captionText.rect.localPosition = new Vector3(swatch / 2 + 6, 0, 0);
             captionText.rect.size = new Vector2(w - swatch - 40, captionText.rect.size.Y - 8);
         }
@@ -87,19 +86,22 @@ public static class Kit
     public static Color TileColor(int n) => Color.HSVToRGB(BlockColors.Hue(n - 1) % 1f, 0.72f, 1f);
 
     /// <summary>A decorative block like the board's: a face over a darker edge, with its number.</summary>
-    public static GameObject Tile(GameObject parent, string name, int n, float size, Vector2 pos = default, float rotation = 0)
+    public static GameObject Tile(GameObject parent, string name, int n, float size, Vector2 pos = default, float rotation = 0) =>
+        Block(parent, name, n, size, pos, rotation).tile;
+
+    static (GameObject tile, Image face, Text number) Block(GameObject parent, string name, int n, float size, Vector2 pos = default, float rotation = 0)
     {
         var g = Ui.Node(parent, name, new Vector2(size, size), pos);
         g.rect.localRotation = rotation;
         var c = TileColor(n);
         g.AddComponent(new Image { color = new Color(c.r * 0.7f, c.g * 0.7f, c.b * 0.7f), cornerRadius = size * 0.2f, raycastTarget = false });
-        Ui.Panel(g, name + "Face", new Vector2(size, size - size * 0.07f), new Vector2(0, size * 0.035f), c, size * 0.19f, raycast: false);
+        var face = Ui.Panel(g, name + "Face", new Vector2(size, size - size * 0.07f), new Vector2(0, size * 0.035f), c, size * 0.19f, raycast: false);
         Ui.Panel(g, name + "Shine", new Vector2(size * 0.76f, size * 0.18f), new Vector2(0, size * 0.3f), new Color(1, 1, 1, 0.18f), size * 0.09f, raycast: false);
         var number = Ui.Label(g, name + "Number", n.ToString(), size * 0.52f, Theme.TextLight, new Vector2(0, size * 0.03f), new Vector2(size, size), bold: true);
         // Inked like the board's numbers, so the pale figure reads on the bright faces too.
         number.outlineColor = NumberInk.Halo(c, Theme.TextLight);
         number.outlineWidth = number.fontSize * NumberInk.HaloShare;
-        return g;
+        return (g, face, number);
     }
 
     /// <summary>

@@ -27,42 +27,7 @@ public class BoardTests
         if (Inconsistency(board, held ?? board.blocks.Find(b => b.isSelected)) is { } fault) Assert.Fail(fault);
     }
 
-    [ThreadStatic] static BoardBlock?[]? standing;
-
-    /// <summary>What is wrong with the board, or null; plain loops, so a long random run can check every step.</summary>
-    internal static string? Inconsistency(Board board, BoardBlock? held)
-    {
-        int w = board.xSize, h = board.ySize;
-        var seen = standing is { } s && s.Length == w * h ? s : standing = new BoardBlock?[w * h];
-        Array.Clear(seen);
-        foreach (var b in board.blocks)
-        {
-            if (b.isGone) return $"{b} is listed but gone";
-            if (b.number < 1 || b.number > 20) return $"{b} bears a number out of range";
-            if (!board.Inside(b.Pos)) return $"{b} is off the board";
-            ref var slot = ref seen[b.Pos.y * w + b.Pos.x];
-            if (slot is not null) return $"{slot} and {b} share a cell";
-            slot = b;
-            if (!ReferenceEquals(b, held) && !ReferenceEquals(board.BlockInCell(b.Pos), b)) return $"the cell of {b} does not point at it";
-        }
-        for (int y = 0; y < h; y++)
-        {
-            for (int x = 0; x < w; x++)
-            {
-                var p = new CellPos(x, y);
-                var on = board.BlockInCell(p);
-                if (board.IsFilled(p) != on is not null) return $"the mark of {p} disagrees with its block";
-                if (on is not null)
-                {
-                    // Every listed block stands in seen at its position, so that is where a listed one is found.
-                    if (!board.Inside(on.Pos) || !ReferenceEquals(seen[on.Pos.y * w + on.Pos.x], on)) return $"{p} points at {on}, which is not listed";
-                    if (!ReferenceEquals(on, held) && on.Pos != p) return $"{p} points at {on}";
-                }
-                else if (seen[y * w + x] is { } b && !ReferenceEquals(b, held)) return $"{b} stands on the unmarked {p}";
-            }
-        }
-        return null;
-    }
+    internal static string? Inconsistency(Board board, BoardBlock? held) => board.Inconsistency(held);
 
     static bool SettleOnce(Board board)
     {

@@ -84,6 +84,20 @@ public class QuitAndFolderTests : IDisposable
     }
 
     [Fact]
+    public void A_second_game_leaves_even_a_damaged_file_to_the_first()
+    {
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{ damaged");
+        using var first = DataFolderLock.Take(dir);
+        using (var second = new HeadlessHost(dataDir: dir))
+        {
+            Assert.Contains(second.Errors, e => e.Contains("could not be read"));
+            second.Close();
+        }
+        Assert.Equal("{ damaged", File.ReadAllText(Path.Combine(dir, "prefs.json")));
+        Assert.Equal(new[] { "prefs.json" }, Directory.GetFileSystemEntries(dir, "prefs.json*").Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void A_folder_the_game_cannot_use_is_a_clear_error_for_the_host()
     {
         var file = Path.Combine(dir, "a-file");

@@ -41,6 +41,11 @@ public class ShareTests
         foreach (var shown in new[] { "Board", "ScoreText", "BestScoreText", "ShareCard" }) Assert.Equal(1f, seen[shown]);
         foreach (var hidden in new[] { "ResultShareButton", "ResultRestartButton", "PauseButton", "ResultPanel" }) Assert.Equal(0f, seen[hidden]);
         Assert.Equal(1, f.Sounds("click"));
+        // The title card is in the margin under the board, clear of it and on the screen.
+        var card = f.host.Get("ShareCard").rect;
+        var boardRect = f.host.Get("Board").rect;
+        Assert.InRange(card.WorldCenter.Y - card.size.Y / 2, 0, boardRect.WorldCenter.Y);
+        Assert.True(card.WorldCenter.Y + card.size.Y / 2 < boardRect.WorldCenter.Y - boardRect.size.Y / 2);
 
         // Frame N + 1 still shows the arrangement; N + 2 is drawn as before, and at its end the picture is shared.
         float restoredWhenShared = -1;
@@ -145,7 +150,7 @@ public class ShareTests
         Gallery.Use(new FolderGallery(pictures));
         ShareSheet.Use(new DesktopShareSheet());
 
-        var layer = DesktopKeys.Layer!;
+        var layer = f.host.Get("DesktopLayer").GetComponent<NotInPictures>()!.Group;
         float layerSeen = -1, toastSeen = -1;
         f.host.screen.onRead = _ => (layerSeen, toastSeen) = (layer.alpha, f.host.FindComponent<KToast>()!.gameObject.activeInHierarchy ? 1 : 0);
         for (int i = 0; i < 2; i++)
@@ -164,6 +169,27 @@ public class ShareTests
         Assert.Equal($"Picture saved to {kept}\nThe text is copied: paste it beside the picture", toast.uiText!.text);
         Assert.True(toast.gameObject.ActiveSelf);
         Assert.Empty(f.host.Errors);
+    }
+
+    [Fact]
+    public void The_advert_banner_is_left_out_of_the_picture()
+    {
+        using var f = new Plorbix.Tests.Ads.AdsFixture();
+        f.ToGame();
+        var banner = f.host.Get("PrimaryBanner");
+        Assert.True(f.Shown("PrimaryBannerStrip"));
+        f.gm.lostContinueChance = 0;
+        f.Lay((0, 7, 1), (1, 0, 2), (2, 0, 3));
+        for (int i = 0; i < 60 && !f.gm.isResult.Value; i++) f.host.Frame();
+        if (f.Advert is not null) f.CloseAdvert();
+        f.host.Step(1.5f);
+        float seen = -1;
+        f.host.screen.onRead = _ => seen = banner.GetComponent<CanvasGroup>()!.alpha;
+        f.host.Click("ResultShareButton");
+        Assert.Equal(0f, seen);
+        f.host.Frames(3);
+        Assert.Equal(1f, banner.GetComponent<CanvasGroup>()!.alpha);
+        Assert.Single(f.host.shareSheet.shared);
     }
 
     [Fact]

@@ -48,7 +48,12 @@ public sealed class HousePrimaryNetwork : IPrimaryAdNetwork, IDisposable
     void Pump()
     {
         due.RunDue();
-        if (raising.Count == 0) return;
+        if (raising.Count > 0) RaiseOnThread();
+    }
+
+    // Apart from Pump, whose every frame must allocate nothing: the closures here are made only when there are events.
+    void RaiseOnThread()
+    {
         var batch = raising.ToArray();
         raising.Clear();
         if (!waitForHandlers)
