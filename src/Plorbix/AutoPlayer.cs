@@ -23,12 +23,18 @@ public sealed class AutoPlayer : IPointerDriver
 
     public int drags, offersTaken, offersDeclined, restarts, taps;
 
+    readonly bool showHand;
+    GameObject? hand;
+    Image? handImage;
+
     /// <param name="seed">the bot's own dice; the game's random generator is left alone</param>
     /// <param name="takeChance">how often an offer is taken when an advert is there</param>
-    public AutoPlayer(int seed, double takeChance = 1.0)
+    /// <param name="showHand">draws a fingertip where the bot points, for people watching the window</param>
+    public AutoPlayer(int seed, double takeChance = 1.0, bool showHand = false)
     {
         rng = new Random(seed);
         this.takeChance = takeChance;
+        this.showHand = showHand;
     }
 
     enum Screen { None, Start, Play, Busy, Continue, Tap, Result, Pause }
@@ -51,6 +57,22 @@ public sealed class AutoPlayer : IPointerDriver
         pointer.pressed = held && !wasHeld;
         pointer.released = !held && wasHeld;
         wasHeld = held;
+        if (showHand) ShowHand(held);
+    }
+
+    /// <summary>A soft disc over everything, firmer while pressed; it takes no touches.</summary>
+    void ShowHand(bool held)
+    {
+        if (hand is null || hand.IsDestroyed)
+        {
+            hand = Ui.Canvas("AutoPlayHand");
+            hand.sortOrder = 5000;
+            handImage = Ui.Panel(hand, "Fingertip", new Vector2(96, 96), Vector2.Zero, Theme.TextLight, 48, raycast: false);
+            handImage.ellipse = true;
+            GameObject.DontDestroyOnLoad(hand);
+        }
+        handImage!.rect.localPosition = new Vector3(at - Theme.CanvasSize / 2, 0);
+        handImage.color = Theme.TextLight.WithAlpha(held ? 0.55f : 0.22f);
     }
 
     void Decide(float dt)

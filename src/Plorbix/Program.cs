@@ -75,7 +75,7 @@ public static class Program
             // A desktop has no share sheet or gallery: pictures go to the user's pictures folder, text to the clipboard.
             ShareSheet.Use(new DesktopShareSheet());
             Gallery.Use(new FolderGallery(FolderGallery.UserPictures()));
-            var bot = o.autoplay ? new AutoPlayer(o.seed ?? Environment.TickCount) : null;
+            var bot = o.autoplay ? new AutoPlayer(o.seed ?? Environment.TickCount, showHand: true) : null;
             if (bot is not null) PointerDriver.Use(bot);
             try
             {

@@ -11,7 +11,6 @@ public static class BootScene
     {
         var canvas = Ui.Canvas("Canvas", Theme.Background);
         var screen = canvas.AddComponent<BootScreen>();
-        bool ru = SystemLanguage.Current == "ru";
 
         // Soft light behind the title: stacked faint ellipses read as one gradient.
         for (int i = 0; i < 7; i++)
@@ -39,29 +38,31 @@ public static class BootScene
             screen.decor.Add(img.rect);
         }
 
-        var title = Ui.Label(canvas, "Title", "Plorbix", 210, Theme.TextLight, new Vector2(0, 560), new Vector2(960, 300), bold: true);
+        var title = Kit.Label(canvas, "Title", Caption.Same("Plorbix"), 210, Theme.TextLight, box: new Vector2(960, 300), bold: true);
         title.shadowColor = Theme.BackgroundDeep.WithAlpha(0.6f);
-        Ui.Label(canvas, "Tagline", ru ? "Соединяй одинаковые числа" : "Merge equal numbers", Theme.BodySize, Theme.TextDim,
-            new Vector2(0, 380), new Vector2(900, 80));
+        var tagline = Kit.Label(canvas, "Tagline", ("Merge equal numbers", "Соединяй одинаковые числа"), Theme.BodySize, Theme.TextDim, box: new Vector2(900, 80));
 
         // The block the button merges.
-        var tile = Ui.Panel(canvas, "Tile", new Vector2(300, 300), new Vector2(0, -60), BootScreen.BlockColor(2), 64, raycast: false);
+        var tile = Ui.Panel(canvas, "Tile", new Vector2(300, 300), default, BootScreen.BlockColor(2), 64, raycast: false);
         tile.outlineWidth = 10;
         tile.outlineColor = Color.white.WithAlpha(0.18f);
         var tileText = Ui.Label(tile.gameObject, "TileText", "2", 150, Theme.TextLight, default, new Vector2(260, 220), bold: true);
         tileText.shadowColor = Theme.BackgroundDeep.WithAlpha(0.35f);
-        var burst = Ui.Node(canvas, "Burst", new Vector2(10, 10), new Vector2(0, -60)).AddComponent(new ParticleEmitter
+        var burst = Ui.Node(canvas, "Burst", new Vector2(10, 10)).AddComponent(new ParticleEmitter
         {
             burst = 26, lifetime = 0.7f, speed = new Vector2(300, 700), sizeRange = new Vector2(18, 40), gravity = -900, radius = 60,
             loop = false, realTime = true,
         });
 
-        var button = Ui.Button(canvas, "Merge", ru ? "Соединить" : "Merge", new Vector2(560, 150), new Vector2(0, -480), Theme.Accent,
-            Theme.BackgroundDeep, Theme.HeadingSize * 0.8f);
+        var button = Kit.Button(canvas, "Merge", ("Merge", "Соединить"), new Vector2(560, 150), Theme.Accent, Kit.Dark, Theme.HeadingSize * 0.8f);
         button.targetGraphic!.cornerRadius = 75;
 
-        Ui.Label(canvas, "Hint", ru ? "F11 — во весь экран" : "F11 — full screen", Theme.SmallSize, Theme.TextDim.WithAlpha(0.7f),
-            new Vector2(0, -860), new Vector2(900, 60));
+        var hint = Kit.Label(canvas, "Hint", ("F11 — full screen", "F11 — во весь экран"), Theme.SmallSize, Theme.TextDim.WithAlpha(0.7f), box: new Vector2(900, 60));
+
+        // The title's box has room under its letters; the tagline tucks into it.
+        Layout.Down(Layout.Top(250), 0, title, Layout.Space(-10), tagline, Layout.Space(250), tile, Layout.Space(195), button);
+        burst.rect.localPosition = tile.rect.localPosition;
+        Layout.Up(Layout.Bottom(70), 0, hint);
 
         screen.tile = tile;
         screen.tileText = tileText;

@@ -48,11 +48,17 @@ public sealed class GameKeys : Component, IUpdatable
         KToast.Show(LanguageController.GetString(audible ? "sound_off" : "sound_on"));
     }
 
-    static void TogglePause()
+    void TogglePause()
     {
         var gm = GameManager.Inst;
         if (gm?.ui is not UI ui || SceneManager.FindFirst<ExitScreen>() is { } exit && exit.isShow.Value) return;
-        if (gm.isPause.Value) { if (ui.pause.mainObj.ActiveSelf) ui.BtnClosePause(); }
+        if (gm.isPause.Value)
+        {
+            if (!ui.pause.mainObj.ActiveSelf) return;
+            // Back to the board: the keys card would stand over the game otherwise.
+            keysPanel?.SetActive(false);
+            ui.BtnClosePause();
+        }
         else if (AwayPause.IsPlaying()) ui.BtnPause();
     }
 }

@@ -3,7 +3,8 @@ namespace Plorbix;
 /// <summary>
 /// The widgets both scenes use, each made here and nowhere else: captions, buttons, switches, the
 /// toggle, decorative tiles, the dim, the card and the modal, the exit dialog and the fade cover.
-/// Captions come as one (English, Russian) pair.
+/// Captions come as one (English, Russian) pair; nothing is placed here: a builder places what it
+/// made with <see cref="Layout"/>.
 /// </summary>
 public static class Kit
 {
@@ -11,28 +12,28 @@ public static class Kit
     public static Color Dark => Theme.BackgroundDeep;
 
     /// <summary>A label in both languages; the Russian goes in before anything starts.</summary>
-    public static Text Label(GameObject parent, string name, Caption text, float size, Color color, Vector2 pos = default,
+    public static Text Label(GameObject parent, string name, Caption text, float size, Color color,
         Vector2? box = null, TextAlign align = TextAlign.Center, bool bold = false) =>
-        Ui.Label(parent, name, text.en, size, color, pos, box, align, bold).Ru(text.ru);
+        Ui.Label(parent, name, text.en, size, color, default, box, align, bold).Ru(text.ru);
 
     /// <summary>A rounded button with its caption in both languages (the caption object is named name + "Text").</summary>
     public static Button Button(GameObject parent, string name, Caption caption, Vector2 size, Color face, Color? textColor = null,
-        float fontSize = Theme.BodySize, Vector2 pos = default)
+        float fontSize = Theme.BodySize)
     {
-        var b = Ui.Button(parent, name, caption.en, size, pos, face, textColor, fontSize);
+        var b = Ui.Button(parent, name, caption.en, size, default, face, textColor, fontSize);
         b.GetComponentInChildren<Text>()?.Ru(caption.ru);
         return b;
     }
 
     /// <summary>A button without a caption, for faces that carry their own content.</summary>
-    public static Button Plain(GameObject parent, string name, Vector2 size, Color face, Vector2 pos = default) =>
-        Ui.Button(parent, name, "", size, pos, face);
+    public static Button Plain(GameObject parent, string name, Vector2 size, Color face) =>
+        Ui.Button(parent, name, "", size, default, face);
 
     /// <summary>A button known by its action name: its presses go out on the click stream.</summary>
     public static KButton Named(GameObject parent, string name, string action, Caption caption, Vector2 size, Color face,
-        Color? textColor = null, float fontSize = Theme.BodySize, int id = 0, Vector2 pos = default)
+        Color? textColor = null, float fontSize = Theme.BodySize, int id = 0)
     {
-        var b = Button(parent, name, caption, size, face, textColor, fontSize, pos);
+        var b = Button(parent, name, caption, size, face, textColor, fontSize);
         return b.gameObject.AddComponent(new KButton { actionName = action, id = id, btn = b });
     }
 
@@ -43,9 +44,9 @@ public static class Kit
     /// also shows a small block before the caption, inked as the board inks it in that set.
     /// </summary>
     public static KButtonSwitch Switch(GameObject parent, string name, ButtonType type, Caption caption, Vector2 size,
-        float fontSize = Theme.SmallSize, float swatch = 0, Vector2 pos = default)
+        float fontSize = Theme.SmallSize, float swatch = 0)
     {
-        var b = Button(parent, name, caption, size, type == ButtonType.skin ? Theme.Accent2 : Color.white, Dark, fontSize, pos);
+        var b = Button(parent, name, caption, size, type == ButtonType.skin ? Theme.Accent2 : Color.white, Dark, fontSize);
         var s = b.gameObject.AddComponent(new KButtonSwitch { type = type });
         if (type != ButtonType.skin) return s;
         var captionText = b.GetComponentInChildren<Text>()!;

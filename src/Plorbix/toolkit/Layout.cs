@@ -1,6 +1,6 @@
 namespace Plorbix;
 
-/// <summary>One entry of a column or a row: a rectangle to place, extra space, or a line of rectangles side by side.</summary>
+/// <summary>One entry of a column: a rectangle to place, extra space, or a line of rectangles side by side.</summary>
 public readonly struct Item
 {
     internal readonly RectTransform? rect;
@@ -38,7 +38,7 @@ public readonly struct Item
 /// </summary>
 public static class Layout
 {
-    /// <summary>Extra room at this point of a column or row, on top of its spacing.</summary>
+    /// <summary>Extra room at this point of a column, on top of its spacing (negative: entries that tuck into a tall box above).</summary>
     public static Item Space(float extra) => Item.Space(extra);
 
     /// <summary>Rectangles side by side as one entry of a column, centred across, <paramref name="spacing"/> apart.</summary>

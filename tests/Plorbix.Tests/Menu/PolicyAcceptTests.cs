@@ -25,9 +25,8 @@ public class PolicyAcceptTests
     public void The_panel_freezes_the_game_and_accept_shows_only_while_ticked()
     {
         Register();
-        using var host = new HeadlessHost();
+        using var host = TestGame.Start("PolicyFixture");
         var messages = new List<MsgBase>();
-        host.Boot("PolicyFixture");
         using var sub = MessageBus.Receive().Subscribe(messages.Add);
         Assert.Equal(0f, Time.timeScale);
         var panel = host.Get("Policy(Clone)");
@@ -55,10 +54,11 @@ public class PolicyAcceptTests
     public void Once_accepted_a_start_touches_nothing()
     {
         Register();
-        using var host = new HeadlessHost();
-        PrefsStore.SetInt("policy_accept", 1);
-        Time.timeScale = 0.7f;
-        host.Boot("PolicyFixture");
+        using var host = TestGame.Start("PolicyFixture", stored: () =>
+        {
+            PrefsStore.SetInt("policy_accept", 1);
+            Time.timeScale = 0.7f;
+        });
         Assert.Equal(0.7f, Time.timeScale);
         Assert.Null(host.Find("Policy(Clone)"));
         Assert.Null(host.FindComponent<PolicyAccept>());

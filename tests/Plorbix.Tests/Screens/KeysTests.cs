@@ -101,5 +101,11 @@ public class KeysTests
         f.host.Key(Key.F1);
         Assert.False(f.Shown(KeysPanel.PanelName));
         Assert.True(f.gm.isPause.Value); // resumed by the player, as any pause
+
+        // Resuming by key with the card up takes the card away too.
+        f.host.Key(Key.F1);
+        f.host.Key(Key.P);
+        Assert.False(f.gm.isPause.Value);
+        Assert.False(f.Shown(KeysPanel.PanelName));
     }
 }

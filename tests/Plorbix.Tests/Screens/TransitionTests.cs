@@ -83,8 +83,7 @@ public class TransitionTests
     {
         Scenes.RegisterAll();
         // A returning player: the privacy consent was given on an earlier launch.
-        using var host = new HeadlessHost(beforeBoot: static () => PrefsStore.SetInt("policy_accept", 1));
-        host.Boot(StartScene.Name);
+        using var host = TestGame.Start(StartScene.Name, stored: static () => PrefsStore.SetInt("policy_accept", 1));
         var load = LoadScreen.Inst!;
         Assert.True(load.gameObject.activeInHierarchy);
 

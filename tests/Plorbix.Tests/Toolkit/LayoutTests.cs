@@ -108,11 +108,13 @@ public class LayoutTests
     }
 
     [Theory]
-    [InlineData("en")]
-    [InlineData("ru")]
-    public void No_caption_or_control_of_the_game_scene_reaches_past_the_canvas(string lang)
+    [InlineData("en", GameScene.Name)]
+    [InlineData("ru", GameScene.Name)]
+    [InlineData("en", BootScene.Name)]
+    [InlineData("ru", BootScene.Name)]
+    public void No_caption_or_control_of_the_game_or_boot_scene_reaches_past_the_canvas(string lang, string scene)
     {
-        using var f = new StartFixture(lang: lang, scene: GameScene.Name);
+        using var f = new StartFixture(lang: lang, scene: scene);
         f.host.Step(1f);
         Assert.Empty(Outside(SceneManager.ActiveScene!.Roots));
     }
