@@ -152,6 +152,27 @@ public class BoardTests
     }
 
     [Fact]
+    public void The_block_at_a_position_is_the_first_listed_one_there_and_follows_every_move()
+    {
+        var board = Lay((0, 0, 3), (1, 0, 4));
+        var (first, second) = (board.blocks[0], board.blocks[1]);
+        Assert.Same(second, board.GetBlockInPos(new CellPos(1, 0)));
+        // The sort boost moves blocks one by one, so two may share a cell for a moment: the earlier answers.
+        second.Pos = new CellPos(0, 0);
+        Assert.Same(first, board.GetBlockInPos(new CellPos(0, 0)));
+        Assert.Null(board.GetBlockInPos(new CellPos(1, 0)));
+        first.Pos = new CellPos(2, 0);
+        Assert.Same(second, board.GetBlockInPos(new CellPos(0, 0)));
+        Assert.Same(first, board.GetBlockInPos(new CellPos(2, 0)));
+        board.DeleteBlock(second);
+        Assert.Null(board.GetBlockInPos(new CellPos(0, 0)));
+        var stray = board.SpawnBlock(new CellPos(7, 1), 5);
+        Assert.Same(stray, board.GetBlockInPos(new CellPos(7, 1)));
+        board.Forget(first);
+        Assert.Null(board.GetBlockInPos(new CellPos(2, 0)));
+    }
+
+    [Fact]
     public void Only_numbers_below_twenty_count_as_a_possible_merge()
     {
         Assert.False(Lay((0, 0, 20), (3, 0, 20), (4, 0, 19)).IsHaveMerge());
