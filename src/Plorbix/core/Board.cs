@@ -29,8 +29,9 @@ public sealed class BoardBlock
         {
             lastPos = pos;
             pos = value;
+            if (lastPos == value) return;
             board.version++;
-            if (lastPos != value && ReferenceEquals(board.BlockInCell(lastPos), this)) board.SetBlockInCell(null, lastPos);
+            if (ReferenceEquals(board.BlockInCell(lastPos), this)) board.SetBlockInCell(null, lastPos);
         }
     }
 
