@@ -114,7 +114,7 @@ internal sealed class DrawList
     /// </summary>
     bool Covers(Image img, Vector4 r, in Matrix3x2 m, float alpha, Vector2 min, Vector2 max)
     {
-        if (img.texture is { Length: > 0 } || img.ellipse) return false;
+        if (img.texture is { Length: > 0 } || img.sprite is not null || img.ellipse) return false;
         if (img.fillMethod != FillMethod.None && img.fillAmount < 1f) return false;
         if (img.color.a * alpha * 255f < 254.5f) return false;
         if (MathF.Abs(m.M12) > 1e-5f || MathF.Abs(m.M21) > 1e-5f) return false;

@@ -72,7 +72,9 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         });
 
         // No multisampling: the renderer smooths every edge itself, and a software renderer pays for each sample.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
+        // Always run: left to itself Raylib holds a minimised window's loop until an X event comes, deaf to
+        // a quit signal; the loop sleeps in short steps instead.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title); // hidden until it is placed
         if (!Raylib.IsWindowReady())
         {
@@ -142,17 +144,6 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         bool resumed = false;
         while (true)
         {
-            // Minimised (and the game told so): nothing to see, so no frame runs and the loop sleeps. The
-            // game's clocks stand still and play resumes where it was.
-            if (!automated && minimised.value && Raylib.IsWindowMinimized() && !Raylib.WindowShouldClose())
-            {
-                Raylib.WaitTime(MinimisedSleep);
-                Raylib.PollInputEvents();
-                audio?.Tick();
-                resumed = true;
-                continue;
-            }
-
             // A run of a fixed number of frames goes as fast as it can; a player's run keeps the asked-for
             // rate, or a low one while another window has the focus.
             bool background = everFocused && !focus.value;
@@ -185,10 +176,28 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             double now = clock.Elapsed.TotalSeconds;
             float measured = (float)(now - lastTick);
             lastTick = now;
-            // The first frame after a sleep moves the game on by one ordinary frame, not by the time it slept.
+            // The first frame back moves the game on by one ordinary frame, not by the time it slept, so play
+            // resumes where it was.
             if (resumed) { measured = 1f / 60f; resumed = false; }
             float dt = options.fixedDt ?? Math.Min(measured, MaxFrameTime);
             PointerDriver.Current?.Drive(ref input.pointer, dt);
+
+            // Minimised: nothing to see, so nothing is drawn and the loop sleeps in short steps. Only what
+            // the game must hear runs a frame: the pause, a close, a quit. The clocks stand still meanwhile.
+            if (!automated && minimised.value)
+            {
+                if (input.pauseChanged is not null || input.closeRequested || App.quitRequested || QuitSignal.IsWaiting)
+                {
+                    Engine.Frame(dt, input, null);
+                    if (Engine.Quit) break;
+                }
+                input.Clear();
+                Raylib.WaitTime(MinimisedSleep);
+                Raylib.PollInputEvents();
+                audio?.Tick();
+                resumed = true;
+                continue;
+            }
 
             // ---- the frame ----
             capture.BeginFrame();

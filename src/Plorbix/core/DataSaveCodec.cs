@@ -495,27 +495,13 @@ public static class DataSaveCodec
     static bool HasExactly(ClassRecord record, string[] names, out string reason)
     {
         var actual = record.MemberNames;
-        // The decoder hands out its name table's keys; walked as such, no enumerator is boxed.
-        bool same = actual is Dictionary<string, int>.KeyCollection keys ? SameNames(keys, names) : SameNames(actual, names);
+        bool same = true;
+        int i = 0;
+        foreach (var n in actual)
+            if (i >= names.Length || n != names[i++]) { same = false; break; }
+        same &= i == names.Length;
         reason = same ? "" : $"{Quote(record.TypeName.FullName)} has the members [{Quote(string.Join(", ", actual))}], expected [{string.Join(", ", names)}]";
         return same;
-    }
-
-    static bool SameNames(Dictionary<string, int>.KeyCollection actual, string[] names)
-    {
-        if (actual.Count != names.Length) return false;
-        int i = 0;
-        foreach (var n in actual)
-            if (n != names[i++]) return false;
-        return true;
-    }
-
-    static bool SameNames(IEnumerable<string> actual, string[] names)
-    {
-        int i = 0;
-        foreach (var n in actual)
-            if (i >= names.Length || n != names[i++]) return false;
-        return i == names.Length;
     }
 
     // Our class names are matched without their library, so a save written under another library name still loads.

@@ -98,6 +98,16 @@ public static class StartScene
         }
     }
 
+    /// <summary>The glint's frames: it grows, turns and fades in under half a second, then rests a few seconds.</summary>
+    static List<KAnimator.Frame> Glint()
+    {
+        var frames = new List<KAnimator.Frame>();
+        foreach (int i in new[] { 1, 2, 3, 4, 3, 2, 1 })
+            frames.Add(new KAnimator.Frame { sprite = new Sprite("sparkle_" + i, new Vector2(128, 128)), timeMin = 0.05f, timeMax = 0.08f });
+        frames.Add(new KAnimator.Frame { sprite = new Sprite("sparkle_0", new Vector2(128, 128)), timeMin = 2.5f, timeMax = 5f });
+        return frames;
+    }
+
     static void BuildTitle(GameObject screen)
     {
         // The logo: the merge the game is about, 1 + 1 above the 2 it makes. Held for 5 s it is the developer switch.
@@ -108,6 +118,10 @@ public static class StartScene
         var b = Kit.Tile(logo, "LogoB", 1, 170, rotation: 8);
         var c = Kit.Tile(logo, "LogoC", 2, 210);
         Layout.Down(Layout.Top(logo, 35), 50, Layout.Line(45, a.rect, plus.rect, b.rect), c);
+        // Now and then a glint on the corner of the 2 the merge makes.
+        var glint = Layout.Pin(Ui.Node(c, "LogoGlint", new Vector2(170, 170)), 1, 1, -70, -70);
+        var glintImage = glint.AddComponent(new Image { texture = "sparkle_0", raycastTarget = false });
+        glint.AddComponent(new KAnimator { image = glintImage, frameList = Glint() });
 
         var name = Kit.Label(screen, "TitleText", Caption.Same("Plorbix"), Theme.TitleSize * 1.35f, Theme.TextLight, box: new Vector2(1000, 200), bold: true);
         name.shadowColor = new Color(0, 0, 0, 0.35f);

@@ -35,7 +35,8 @@ public sealed class CustomShapeButton : Component, ICanvasRaycastFilter
         }
         try
         {
-            return sprite.texture.GetPixel((int)MathF.Floor(tx), (int)MathF.Floor(ty)).a > 0;
+            var tex = sprite.texture ?? throw new InvalidOperationException($"the sprite '{sprite.name}' holds no pixels");
+            return tex.GetPixel((int)MathF.Floor(tx), (int)MathF.Floor(ty)).a > 0;
         }
         catch (InvalidOperationException e)
         {

@@ -2,7 +2,7 @@ using System.Collections;
 
 namespace Plorbix;
 
-/// <summary>Cycles an image's colour through a list, in order or at random, on real time.</summary>
+/// <summary>Cycles an image's colour through a list, in order or at random, on real time (it keeps going while the game is frozen).</summary>
 public sealed class KAColor : Component
 {
     /// <summary>Colours closer than this (sum of squared differences) count as the same.</summary>
@@ -27,7 +27,6 @@ public sealed class KAColor : Component
     {
         StopCoroutine(routine);
         routine = null;
-        Tweens.Kill(name);
     }
 
     IEnumerator CrtColor()
@@ -36,15 +35,14 @@ public sealed class KAColor : Component
         if (state >= 0 && state < colors.Count) img.color = colors[state];
         while (true)
         {
+            Color to;
             if (!isRandom)
             {
-                if (colors.Count > 0)
-                {
-                    if (state < 0 || state >= colors.Count) state = 0;
-                    img.ColorTo(colors[state], timeState).Ease(Ease.Linear).RealTime().Id(name);
-                    state++;
-                    if (state >= colors.Count) state = 0;
-                }
+                if (colors.Count == 0) yield break;
+                if (state < 0 || state >= colors.Count) state = 0;
+                to = colors[state];
+                state++;
+                if (state >= colors.Count) state = 0;
             }
             else
             {
@@ -55,10 +53,19 @@ public sealed class KAColor : Component
                     b = KLab.RandomElement(colors);
                     if (Distance(a, b) >= Same) break;
                 }
-                float t = Math.Clamp(Rand.Value, 0f, 1f);
-                img.ColorTo(Color.Lerp(a, b, t), timeState).Ease(Ease.Linear).RealTime().Id(name);
+                to = Color.Lerp(a, b, Math.Clamp(Rand.Value, 0f, 1f));
             }
-            yield return Wait.RealSeconds(timeState);
+            // A linear change on real time, stepped here frame by frame rather than by a tween: a scene
+            // full of these then allocates nothing while it rests.
+            var from = img.color;
+            double start = Time.unscaledTimeAsDouble;
+            while (true)
+            {
+                float k = timeState > 0 ? (float)((Time.unscaledTimeAsDouble - start) / timeState) : 1f;
+                if (k >= 1f) { img.color = to; break; }
+                img.color = Color.Lerp(from, to, k);
+                yield return null;
+            }
         }
     }
 

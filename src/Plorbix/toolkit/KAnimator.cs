@@ -4,7 +4,7 @@ namespace Plorbix;
 /// Plays a sprite-by-sprite animation on an image, each frame shown for a random time in its range; after
 /// <see cref="loopCount"/> passes (0: for ever) the image fades out and its object goes inactive.
 /// </summary>
-public sealed class KAnimator : Component
+public sealed class KAnimator : Component, IUpdatable
 {
     /// <summary>One frame: its sprite and the range of how long it is shown.</summary>
     public sealed class Frame
@@ -22,11 +22,13 @@ public sealed class KAnimator : Component
     public List<Frame> frameList = new();
     public int currentFrame;
     public int currentLoopCount;
-    CompositeDisposable? dis;
+    /// <summary>Game time left on the current frame; below zero when no frame is timed.</summary>
+    float frameLeft = -1;
+    // Its own draws: a decoration must not shift the game's seeded sequence (the board, the adverts).
+    readonly Random random = new(1);
 
     protected override void OnEnable()
     {
-        dis = new CompositeDisposable();
         image ??= GetComponent<Image>();
         currentFrame = 0;
         currentLoopCount = 0;
@@ -40,19 +42,26 @@ public sealed class KAnimator : Component
     public void PlayAnima()
     {
         if (image is null || frameList.Count == 0) return;
-        dis ??= new CompositeDisposable();
         var frame = frameList[Math.Clamp(currentFrame, 0, frameList.Count - 1)];
         image.sprite = frame.sprite;
         // A sprite drawn from a file shows as that texture.
         if (frame.sprite?.name is { } file) image.texture = file;
         if (isBadCutSize && frame.sprite is not null) image.rect.size = frame.sprite.size;
-        float t = Rand.Range(frame.timeMin, frame.timeMax);
-        Observable.Timer(TimeSpan.FromSeconds(t), ReactiveClock.GameTime)
-            .Subscribe(this, static (_, self) => self.NextFrame()).AddTo(dis);
+        // The frame's timer is a countdown in the frame loop: a frame change allocates nothing.
+        frameLeft = frame.timeMin + (float)random.NextDouble() * (frame.timeMax - frame.timeMin);
     }
 
     /// <summary>Stops where it is.</summary>
-    public void StopAnima() => dis?.Clear();
+    public void StopAnima() => frameLeft = -1;
+
+    public void Update()
+    {
+        if (frameLeft < 0) return;
+        frameLeft -= Time.deltaTime;
+        if (frameLeft > 0) return;
+        frameLeft = -1;
+        NextFrame();
+    }
 
     void NextFrame()
     {
