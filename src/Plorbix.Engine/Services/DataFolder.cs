@@ -77,16 +77,4 @@ public static class DataFolder
     }
 
     public static void Use(string dir) => path = System.IO.Path.GetFullPath(dir);
-
-    /// <summary>The platform's pictures folder, created when missing; the data folder when there is none.</summary>
-    public static string Pictures
-    {
-        get
-        {
-            var p = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures, Environment.SpecialFolderOption.Create);
-            if (string.IsNullOrEmpty(p)) p = System.IO.Path.Combine(Path, "Pictures");
-            Directory.CreateDirectory(p);
-            return p;
-        }
-    }
 }
