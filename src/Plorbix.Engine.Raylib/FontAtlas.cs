@@ -55,6 +55,13 @@ internal sealed unsafe class FontAtlas : IDisposable
             Log.Error(File.Exists(file) ? $"Font {file} could not be read" : $"Font {file} is missing");
             return null;
         }
+        // The native rasteriser trusts the table directory it is given: text or a cut file would have it
+        // read past the end of the bytes, which ends the process instead of failing.
+        if (!HasFontTables(bytes))
+        {
+            Log.Error($"Font {file} could not be read");
+            return null;
+        }
         var atlas = new FontAtlas(file, bytes);
         if (atlas.Rasterise('?') is null && atlas.Rasterise(' ') is null)
         {
@@ -62,6 +69,25 @@ internal sealed unsafe class FontAtlas : IDisposable
             return null;
         }
         return atlas;
+    }
+
+    /// <summary>A TrueType or OpenType header whose table directory lies wholly inside the file.</summary>
+    static bool HasFontTables(byte[] b)
+    {
+        if (b.Length < 12) return false;
+        uint tag = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(b);
+        // 1.0, 'true' and 'OTTO'; a collection ('ttcf') is not one face and is not used here.
+        if (tag is not (0x00010000u or 0x74727565u or 0x4F54544Fu)) return false;
+        int tables = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(b.AsSpan(4));
+        if (tables == 0 || 12L + 16L * tables > b.Length) return false;
+        for (int i = 0; i < tables; i++)
+        {
+            var entry = b.AsSpan(12 + 16 * i);
+            long offset = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(entry[8..]);
+            long length = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(entry[12..]);
+            if (offset + length > b.Length) return false;
+        }
+        return true;
     }
 
     public uint TextureId => hasTexture ? texture.Id : 0;
