@@ -43,6 +43,16 @@ internal sealed unsafe class FontAtlas : IDisposable
         width = AtlasWidth;
         height = FirstHeight;
         pixels = new byte[width * height * 2];
+        WhitenFrom(0);
+    }
+
+    /// <summary>
+    /// Every texel is white and only alpha carries the glyph: filtering and the smaller mip levels then
+    /// mix in transparent white rather than black, so thin strokes (a full stop, an "I") keep their ink.
+    /// </summary>
+    void WhitenFrom(int start)
+    {
+        for (int i = start; i < pixels.Length; i += 2) pixels[i] = 255;
     }
 
     /// <summary>The face in <paramref name="file"/>, or null (logged) when it is missing or unreadable.</summary>
@@ -55,6 +65,12 @@ internal sealed unsafe class FontAtlas : IDisposable
             Log.Error(File.Exists(file) ? $"Font {file} could not be read" : $"Font {file} is missing");
             return null;
         }
+        // The native rasteriser trusts its input: anything but a whole TrueType file can crash the process.
+        if (!LooksLikeFont(bytes))
+        {
+            Log.Error($"Font {file} could not be read");
+            return null;
+        }
         var atlas = new FontAtlas(file, bytes);
         if (atlas.Rasterise('?') is null && atlas.Rasterise(' ') is null)
         {
@@ -62,6 +78,35 @@ internal sealed unsafe class FontAtlas : IDisposable
             return null;
         }
         return atlas;
+    }
+
+    /// <summary>A TrueType or OpenType header whose table directory lies inside the file, with the tables glyphs need.</summary>
+    internal static bool LooksLikeFont(ReadOnlySpan<byte> b)
+    {
+        static uint U32(ReadOnlySpan<byte> s, int o) => (uint)(s[o] << 24 | s[o + 1] << 16 | s[o + 2] << 8 | s[o + 3]);
+        if (b.Length < 12) return false;
+        uint tag = U32(b, 0);
+        if (tag != 0x00010000 && tag != 0x74727565 /* true */ && tag != 0x4F54544F /* OTTO */) return false;
+        int tables = b[4] << 8 | b[5];
+        if (tables == 0 || 12 + tables * 16 > b.Length) return false;
+        bool cmap = false, head = false, hhea = false, hmtx = false, loca = false, glyf = false, cff = false;
+        for (int i = 0; i < tables; i++)
+        {
+            int r = 12 + i * 16;
+            ulong offset = U32(b, r + 8), length = U32(b, r + 12);
+            if (offset + length > (ulong)b.Length) return false;
+            switch (System.Text.Encoding.ASCII.GetString(b.Slice(r, 4)))
+            {
+                case "cmap": cmap = true; break;
+                case "head": head = true; break;
+                case "hhea": hhea = true; break;
+                case "hmtx": hmtx = true; break;
+                case "loca": loca = true; break;
+                case "glyf": glyf = true; break;
+                case "CFF ": cff = true; break;
+            }
+        }
+        return cmap && head && hhea && hmtx && ((loca && glyf) || cff);
     }
 
     public uint TextureId => hasTexture ? texture.Id : 0;
@@ -149,7 +194,9 @@ internal sealed unsafe class FontAtlas : IDisposable
         if (height * 2 > MaxHeight) return false;
         var grown = new byte[width * height * 4];
         Buffer.BlockCopy(pixels, 0, grown, 0, pixels.Length);
+        int old = pixels.Length;
         pixels = grown;
+        WhitenFrom(old);
         height *= 2;
         if (hasTexture)
         {
@@ -195,6 +242,9 @@ internal sealed unsafe class FontAtlas : IDisposable
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
     }
+
+    /// <summary>The texels as the texture gets them (grey, alpha), for the tests.</summary>
+    internal ReadOnlySpan<byte> Texels => pixels;
 
     /// <summary>The glyphs held so far and the atlas's size, for the log and the benchmarks.</summary>
     public (int glyphs, int width, int height) Stats => (glyphs.Count, width, height);
