@@ -65,8 +65,9 @@ internal sealed unsafe class FontAtlas : IDisposable
             Log.Error(File.Exists(file) ? $"Font {file} could not be read" : $"Font {file} is missing");
             return null;
         }
-        // The native rasteriser trusts its input: anything but a whole TrueType file can crash the process.
-        if (!LooksLikeFont(bytes))
+        // The native rasteriser trusts the table directory it is given: text or a cut file would have it
+        // read past the end of the bytes, which ends the process instead of failing.
+        if (!HasFontTables(bytes))
         {
             Log.Error($"Font {file} could not be read");
             return null;
@@ -80,33 +81,23 @@ internal sealed unsafe class FontAtlas : IDisposable
         return atlas;
     }
 
-    /// <summary>A TrueType or OpenType header whose table directory lies inside the file, with the tables glyphs need.</summary>
-    internal static bool LooksLikeFont(ReadOnlySpan<byte> b)
+    /// <summary>A TrueType or OpenType header whose table directory lies wholly inside the file.</summary>
+    static bool HasFontTables(byte[] b)
     {
-        static uint U32(ReadOnlySpan<byte> s, int o) => (uint)(s[o] << 24 | s[o + 1] << 16 | s[o + 2] << 8 | s[o + 3]);
         if (b.Length < 12) return false;
-        uint tag = U32(b, 0);
-        if (tag != 0x00010000 && tag != 0x74727565 /* true */ && tag != 0x4F54544F /* OTTO */) return false;
-        int tables = b[4] << 8 | b[5];
-        if (tables == 0 || 12 + tables * 16 > b.Length) return false;
-        bool cmap = false, head = false, hhea = false, hmtx = false, loca = false, glyf = false, cff = false;
+        uint tag = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(b);
+        // 1.0, 'true' and 'OTTO'; a collection ('ttcf') is not one face and is not used here.
+        if (tag is not (0x00010000u or 0x74727565u or 0x4F54544Fu)) return false;
+        int tables = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(b.AsSpan(4));
+        if (tables == 0 || 12L + 16L * tables > b.Length) return false;
         for (int i = 0; i < tables; i++)
         {
-            int r = 12 + i * 16;
-            ulong offset = U32(b, r + 8), length = U32(b, r + 12);
-            if (offset + length > (ulong)b.Length) return false;
-            switch (System.Text.Encoding.ASCII.GetString(b.Slice(r, 4)))
-            {
-                case "cmap": cmap = true; break;
-                case "head": head = true; break;
-                case "hhea": hhea = true; break;
-                case "hmtx": hmtx = true; break;
-                case "loca": loca = true; break;
-                case "glyf": glyf = true; break;
-                case "CFF ": cff = true; break;
-            }
+            var entry = b.AsSpan(12 + 16 * i);
+            long offset = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(entry[8..]);
+            long length = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(entry[12..]);
+            if (offset + length > b.Length) return false;
         }
-        return cmap && head && hhea && hmtx && ((loca && glyf) || cff);
+        return true;
     }
 
     public uint TextureId => hasTexture ? texture.Id : 0;

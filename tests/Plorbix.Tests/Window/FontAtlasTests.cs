@@ -62,11 +62,6 @@ public class FontAtlasTests
     {
         var file = Path.Combine(Path.GetTempPath(), $"plorbix-notafont-{Environment.ProcessId}.ttf");
         File.WriteAllText(file, "not a font");
-        // A real face cut short, or with a table pointing past its end, must not reach the rasteriser either.
-        var real = File.ReadAllBytes(Faces().First());
-        Assert.True(FontAtlas.LooksLikeFont(real));
-        Assert.False(FontAtlas.LooksLikeFont(real.AsSpan(0, real.Length / 2)));
-        Assert.False(FontAtlas.LooksLikeFont(real.AsSpan(0, 40)));
         var log = new MemoryLogSink();
         var was = Log.Sink;
         Log.Use(log);
@@ -81,6 +76,44 @@ public class FontAtlasTests
         {
             Log.Use(was);
             File.Delete(file);
+        }
+    }
+
+    /// <summary>Damage that would have the native rasteriser read past the bytes is refused before it gets them.</summary>
+    [Theory]
+    [InlineData("cut in half")]
+    [InlineData("table directory cut")]
+    [InlineData("a table past the end")]
+    public void A_damaged_font_is_refused_without_reaching_the_rasteriser(string damage)
+    {
+        var bytes = File.ReadAllBytes(Faces().First());
+        bytes = damage switch
+        {
+            "cut in half" => bytes[..(bytes.Length / 2)],
+            "table directory cut" => bytes[..20],
+            _ => Grow(bytes),
+        };
+        var file = Path.Combine(Path.GetTempPath(), $"plorbix-damagedfont-{Environment.ProcessId}.ttf");
+        File.WriteAllBytes(file, bytes);
+        var was = Log.Sink;
+        var log = new MemoryLogSink();
+        Log.Use(log);
+        try
+        {
+            Assert.Null(FontAtlas.Open(file));
+            Assert.Contains(log.lines, l => l.message.Contains("could not be read"));
+        }
+        finally
+        {
+            Log.Use(was);
+            File.Delete(file);
+        }
+
+        // The first table's length made far larger than the file.
+        static byte[] Grow(byte[] b)
+        {
+            b[12 + 12] = 0x7F;
+            return b;
         }
     }
 }
