@@ -17,6 +17,7 @@ public sealed class HousePrimaryNetwork : IPrimaryAdNetwork, IDisposable
     readonly Thread thread;
     readonly Action pump;
     public bool waitForHandlers = true;
+    readonly ManualResetEventSlim batchDone = new();
 
     public HousePrimaryNetwork(HouseAdsBehaviour behaviour)
     {
@@ -61,13 +62,14 @@ public sealed class HousePrimaryNetwork : IPrimaryAdNetwork, IDisposable
             queue.Add(() => { foreach (var a in batch) a(); });
             return;
         }
-        using var done = new ManualResetEventSlim();
+        // One event for the network's life: disposing one per batch could race the thread's Set.
+        batchDone.Reset();
         queue.Add(() =>
         {
             try { foreach (var a in batch) a(); }
-            finally { done.Set(); }
+            finally { batchDone.Set(); }
         });
-        done.Wait();
+        batchDone.Wait();
     }
 
     public IBannerView CreateBannerView(string adUnitId, AdSize size, AdPosition position) => new HouseBannerView(this);
