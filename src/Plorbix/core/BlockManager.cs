@@ -16,7 +16,7 @@ public sealed partial class BlockManager : Component
     public RectTransform blockPath = null!;
     public GameObject blockTemplate = null!;
     /// <summary>The live blocks, in creation order, read from the board.</summary>
-    public BlockList blocks => new(GameManager.Inst?.field.board.blocks);
+    public BlockList blocks => new(GameManager.Inst?.field.board.list);
     public float timeMoveBlock = 0.3f;
     public List<ColorBlockSet> colorsBlock = new();
 
@@ -170,7 +170,7 @@ public sealed partial class BlockManager : Component
         static readonly List<BoardBlock> None = new();
         readonly List<BoardBlock> list;
 
-        public BlockList(List<BoardBlock>? list) => this.list = list ?? None;
+        internal BlockList(List<BoardBlock>? list) => this.list = list ?? None;
 
         public int Count => list.Count;
         public Block this[int index] => Block.Of(list[index])!;

@@ -27,7 +27,7 @@ public sealed partial class Board
     public bool SpawnOneRowBlocks(bool isOther, int maxNumber, Func<int, int, int> range)
     {
         if (CheckUpRow()) return false;
-        foreach (var b in blocks)
+        foreach (var b in list)
         {
             b.Pos = new CellPos(b.Pos.x, b.Pos.y + 1);
             if (FindBlockInCells(b, out var left)) SetBlockInCell(null, left);
@@ -102,7 +102,7 @@ public sealed partial class Board
     public bool IsHaveMerge()
     {
         Array.Clear(numberCounts);
-        foreach (var b in blocks)
+        foreach (var b in list)
         {
             int num = b.number;
             if (num >= 1 && num <= 19 && ++numberCounts[num] > 1) return true;
@@ -113,19 +113,19 @@ public sealed partial class Board
     public bool CheckUpRow()
     {
         int top = ySize - 1;
-        foreach (var b in blocks)
+        foreach (var b in list)
             if (b.Pos.y == top) return true;
         return false;
     }
 
     int TakeSnapshot(ref BoardBlock[] snapshot)
     {
-        int n = blocks.Count;
+        int n = list.Count;
         if (snapshot.Length < n) snapshot = new BoardBlock[Math.Max(n, snapshot.Length * 2)];
         // Insertion sort by row: stable, so blocks of one row keep their list order.
         for (int i = 0; i < n; i++)
         {
-            var b = blocks[i];
+            var b = list[i];
             int y = b.Pos.y, j = i - 1;
             while (j >= 0 && snapshot[j].Pos.y > y) { snapshot[j + 1] = snapshot[j]; j--; }
             snapshot[j + 1] = b;

@@ -29,6 +29,7 @@ public sealed class BoardBlock
         {
             lastPos = pos;
             pos = value;
+            board.version++;
             if (lastPos != value && ReferenceEquals(board.BlockInCell(lastPos), this)) board.SetBlockInCell(null, lastPos);
         }
     }
@@ -45,10 +46,17 @@ public sealed class BoardBlock
 public sealed partial class Board
 {
     public readonly int xSize, ySize;
-    /// <summary>The live blocks, in creation order.</summary>
-    public readonly List<BoardBlock> blocks = new();
+    internal readonly List<BoardBlock> list = new();
     readonly BoardBlock?[] cellBlock;
     readonly bool[] cellFilled;
+    // The first listed block at each cell, as of indexVersion; version moves with every change of the
+    // list or of a position, and the index is rebuilt when asked after one.
+    readonly BoardBlock?[] firstAt;
+    internal int version;
+    int indexVersion = -1;
+
+    /// <summary>The live blocks, in creation order.</summary>
+    public IReadOnlyList<BoardBlock> blocks => list;
 
     public Board(int xSize = 6, int ySize = 8)
     {
@@ -56,6 +64,7 @@ public sealed partial class Board
         this.ySize = Math.Max(0, ySize);
         cellBlock = new BoardBlock?[this.xSize * this.ySize];
         cellFilled = new bool[cellBlock.Length];
+        firstAt = new BoardBlock?[cellBlock.Length];
     }
 
     public bool Inside(CellPos p) => p.x >= 0 && p.y >= 0 && p.x < xSize && p.y < ySize;
@@ -133,7 +142,8 @@ public sealed partial class Board
     public BoardBlock SpawnBlock(CellPos pos, int num)
     {
         var block = new BoardBlock(this, pos, num);
-        blocks.Add(block);
+        list.Add(block);
+        version++;
         SetBlockInCell(block, pos);
         return block;
     }
@@ -148,7 +158,8 @@ public sealed partial class Board
     /// <summary>The block leaves the list and the first cell pointing at it is freed.</summary>
     public void DeleteBlock(BoardBlock block)
     {
-        blocks.Remove(block);
+        list.Remove(block);
+        version++;
         if (FindBlockInCells(block, out var p)) SetBlockInCell(null, p);
     }
 
@@ -159,13 +170,15 @@ public sealed partial class Board
     public void Forget(BoardBlock block)
     {
         block.isGone = true;
-        blocks.Remove(block);
+        list.Remove(block);
+        version++;
     }
 
     /// <summary>Empties the board: no blocks, no marks.</summary>
     public void Clear()
     {
-        blocks.Clear();
+        list.Clear();
+        version++;
         Array.Clear(cellBlock);
         Array.Clear(cellFilled);
     }
@@ -173,17 +186,31 @@ public sealed partial class Board
     /// <summary>The first block in list order standing at pos.</summary>
     public BoardBlock? GetBlockInPos(CellPos pos)
     {
-        // The merge pass asks this for every block: a plain loop over the fields keeps it cheap.
-        for (int i = 0; i < blocks.Count; i++)
+        if (Inside(pos))
         {
-            var b = blocks[i];
-            if (b.pos.x == pos.x && b.pos.y == pos.y) return b;
+            // The merge pass asks this for every block, so the answers are kept until something moves.
+            if (indexVersion != version) IndexPositions();
+            return firstAt[Index(pos)];
         }
+        // Only damaged data puts a block off the board.
+        foreach (var b in list)
+            if (b.pos == pos) return b;
         return null;
+    }
+
+    void IndexPositions()
+    {
+        Array.Clear(firstAt);
+        foreach (var b in list)
+        {
+            // Two blocks may share a cell for a moment (the sort boost moves them one by one): the earlier one answers.
+            if (Inside(b.pos)) firstAt[Index(b.pos)] ??= b;
+        }
+        indexVersion = version;
     }
 
     public void OffSelectedAll()
     {
-        foreach (var b in blocks) b.isSelected = false;
+        foreach (var b in list) b.isSelected = false;
     }
 }

@@ -24,7 +24,7 @@ public class BoardTests
     /// </summary>
     internal static void AssertConsistent(Board board, BoardBlock? held = null)
     {
-        if (Inconsistency(board, held ?? board.blocks.Find(b => b.isSelected)) is { } fault) Assert.Fail(fault);
+        if (Inconsistency(board, held ?? board.blocks.FirstOrDefault(b => b.isSelected)) is { } fault) Assert.Fail(fault);
     }
 
     internal static string? Inconsistency(Board board, BoardBlock? held) => board.Inconsistency(held);

@@ -171,7 +171,7 @@ public class RandomBoardTests
             else Tick();
             // Now and then a boost takes a block away, or a continued game loses its four lowest rows.
             if (board.blocks.Count > 0 && rng.Next(40) == 0) board.DeleteBlock(board.blocks[rng.Next(board.blocks.Count)]);
-            if (rng.Next(300) == 0) board.blocks.FindAll(b => b.Pos.y < 4).ForEach(board.DeleteBlock);
+            if (rng.Next(300) == 0) foreach (var low in board.blocks.Where(b => b.Pos.y < 4).ToList()) board.DeleteBlock(low);
             if (rng.Next(25) == 0) maxNumber = Math.Min(18, maxNumber + 1);
             BoardTests.AssertConsistent(board);
         }
