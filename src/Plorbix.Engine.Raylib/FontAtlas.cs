@@ -43,6 +43,16 @@ internal sealed unsafe class FontAtlas : IDisposable
         width = AtlasWidth;
         height = FirstHeight;
         pixels = new byte[width * height * 2];
+        WhitenFrom(0);
+    }
+
+    /// <summary>
+    /// Every texel is white and only alpha carries the glyph: filtering and the smaller mip levels then
+    /// mix in transparent white rather than black, so thin strokes (a full stop, an "I") keep their ink.
+    /// </summary>
+    void WhitenFrom(int start)
+    {
+        for (int i = start; i < pixels.Length; i += 2) pixels[i] = 255;
     }
 
     /// <summary>The face in <paramref name="file"/>, or null (logged) when it is missing or unreadable.</summary>
@@ -175,7 +185,9 @@ internal sealed unsafe class FontAtlas : IDisposable
         if (height * 2 > MaxHeight) return false;
         var grown = new byte[width * height * 4];
         Buffer.BlockCopy(pixels, 0, grown, 0, pixels.Length);
+        int old = pixels.Length;
         pixels = grown;
+        WhitenFrom(old);
         height *= 2;
         if (hasTexture)
         {
@@ -221,6 +233,9 @@ internal sealed unsafe class FontAtlas : IDisposable
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
     }
+
+    /// <summary>The texels as the texture gets them (grey, alpha), for the tests.</summary>
+    internal ReadOnlySpan<byte> Texels => pixels;
 
     /// <summary>The glyphs held so far and the atlas's size, for the log and the benchmarks.</summary>
     public (int glyphs, int width, int height) Stats => (glyphs.Count, width, height);

@@ -28,15 +28,17 @@ public sealed record WindowState(int x, int y, int width, int height, bool fulls
     /// <summary>Writes through a temporary file so a crash never leaves half a file.</summary>
     public void Save(string path)
     {
+        var tmp = path + ".tmp";
         try
         {
-            var tmp = path + ".tmp";
             File.WriteAllText(tmp, JsonSerializer.Serialize(this, WindowStateJson.Default.WindowState));
             File.Move(tmp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Window state not saved: {e.Message}");
+            // A full disk leaves half a temporary file: it goes, the old place stays.
+            try { File.Delete(tmp); } catch (Exception) { }
+            Log.Warning($"Window state not saved: {LogText.Quote(e.Message)}");
         }
     }
 

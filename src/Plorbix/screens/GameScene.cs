@@ -57,7 +57,7 @@ public static class GameScene
 
         // The tutorial's hand sits over the blocks and under the panels.
         gm.tutorial = BuildTutorial(canvas, managers);
-        var screens = GameScreensBuilder.Build(canvas, fieldRoot, touchPad, BoardSize.X);
+        var screens = GameScreensBuilder.Build(canvas, fieldRoot, board.rect, touchPad);
         gm.ui = screens.ui;
         gm.boost = screens.boost;
         gm.effects = screens.effects;

@@ -16,16 +16,16 @@ public static class GameScreensBuilder
     public const float HudHeight = BarMargin + BarHeight + ReadoutGap + ReadoutHeight;
 
     /// <param name="canvas">The game canvas, centred on the screen.</param>
-    /// <param name="board">The board's root object; it fades out when the result opens.</param>
+    /// <param name="field">The board's root object; it fades out when the result opens.</param>
+    /// <param name="board">The board itself: the display lines up with its width, the shared picture sits under it.</param>
     /// <param name="touchPad">The board's touch pad, shared with the drag controller.</param>
-    /// <param name="boardWidth">The board's width, which the display lines up with.</param>
-    public static Built Build(GameObject canvas, GameObject board, KTouchPad touchPad, float boardWidth)
+    public static Built Build(GameObject canvas, GameObject field, RectTransform board, KTouchPad touchPad)
     {
         var managers = new GameObject("Screens", canvas);
         var boost = managers.AddComponent(new BoostController { touchPad = touchPad });
 
-        var fieldGroup = board.GetComponent<CanvasGroup>() ?? board.AddComponent(new CanvasGroup());
-        var hud = BuildHud(canvas, boardWidth, out var hudParts);
+        var fieldGroup = field.GetComponent<CanvasGroup>() ?? field.AddComponent(new CanvasGroup());
+        var hud = BuildHud(canvas, board.size.X, out var hudParts);
 
         // Bursts and the banner draw above the board; the panels above them; the fade screen above all.
         var effectsRoot = Ui.Canvas("EffectsCanvas");
@@ -50,7 +50,7 @@ public static class GameScreensBuilder
         ui.continueScreen = BuildContinue(panelsRoot);
         ui.tapToContinue = BuildTapToContinue(panelsRoot);
         ui.result = BuildResult(panelsRoot, out var share);
-        ResultShare.Build(ui.result.gameObject, canvas, fieldGroup, hud.GetComponent<CanvasGroup>()!, hudParts.pauseButton.gameObject, share, board.Find("Board")!.rect);
+        ResultShare.Build(ui.result.gameObject, canvas, fieldGroup, hud.GetComponent<CanvasGroup>()!, hudParts.pauseButton.gameObject, share, board);
         hudParts.pauseButton.onClick.BindTo(ui, static (_, u) => u.BtnPause());
         BuildHack(panelsRoot, hud);
 

@@ -11,6 +11,7 @@ public class CommandLineTests
         { "--frames=3 --lang=en", new Options { frames = 3, lang = "en" } },
         { "--fixed-dt 1e-2", new Options { fixedDt = 0.01f } },
         { "--help", new Options { help = true } },
+        { "--autoplay --seed 3 --fixed-dt 0.0001", new Options { autoplay = true, seed = 3, fixedDt = 0.0001f } },
     };
 
     [Theory]
@@ -39,6 +40,7 @@ public class CommandLineTests
     [InlineData("--lang de", "--lang must be en or ru, not 'de'")]
     [InlineData("--seed 1 --seed 2", "--seed is given more than once")]
     [InlineData("--help=yes", "--help takes no value")]
+    [InlineData("--autoplay=1", "--autoplay takes no value")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames (the picture is of the last frame)")]
     [InlineData("--lang=", "--lang needs a value")]
     public void Bad_arguments_are_refused_with_the_reason(string line, string message)
@@ -58,7 +60,7 @@ public class CommandLineTests
     [Fact]
     public void Usage_lists_every_option()
     {
-        foreach (var o in new[] { "--data-dir", "--scene", "--frames", "--screenshot", "--fixed-dt", "--seed", "--lang", "--test-mode", "--help" })
+        foreach (var o in new[] { "--data-dir", "--scene", "--frames", "--screenshot", "--fixed-dt", "--seed", "--lang", "--test-mode", "--ads", "--autoplay", "--help" })
             Assert.Contains(o, CommandLine.Usage);
     }
 

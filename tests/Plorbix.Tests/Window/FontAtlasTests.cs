@@ -43,6 +43,21 @@ public class FontAtlasTests
     }
 
     [Fact]
+    public void Only_alpha_carries_ink_so_filtering_never_darkens_a_thin_stroke()
+    {
+        // Black clear texels, mixed in by the smaller mip levels, left full stops and an "I" nearly invisible.
+        var atlas = FontAtlas.Open(Faces().First())!;
+        foreach (var c in ".I,l'") atlas.Get(c);
+        for (int cp = 0x400; cp < 0x460; cp++) atlas.Get(cp);
+        for (int cp = 0x21; cp < 0x7F; cp++) atlas.Get(cp);
+        Assert.True(atlas.Stats.height > 256); // the grown part too
+        var t = atlas.Texels;
+        int dark = 0;
+        for (int i = 0; i < t.Length; i += 2) if (t[i] != 255) dark++;
+        Assert.Equal(0, dark);
+    }
+
+    [Fact]
     public void A_file_that_is_not_a_font_is_refused_with_a_log_line()
     {
         var file = Path.Combine(Path.GetTempPath(), $"plorbix-notafont-{Environment.ProcessId}.ttf");
