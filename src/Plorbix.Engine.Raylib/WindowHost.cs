@@ -145,8 +145,10 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         while (true)
         {
             // A run of a fixed number of frames goes as fast as it can; a player's run keeps the asked-for
-            // rate, or a low one while another window has the focus.
-            bool background = everFocused && !focus.value;
+            // rate, or a low one while another window has the focus and the pointer is elsewhere. A pointer
+            // over the window brings the full rate back before its click: a press and release that fall
+            // inside one slow frame would not be seen at all.
+            bool background = everFocused && !focus.value && !Raylib.IsCursorOnScreen();
             int wantFps = automated ? 0 : background ? BackgroundFps : App.targetFrameRate > 0 ? App.targetFrameRate : 60;
             if (wantFps != fps) { Raylib.SetTargetFPS(wantFps); fps = wantFps; }
 
