@@ -1,5 +1,4 @@
-using System.IO.Compression;
-using System.Text;
+using Plorbix.Platform;
 
 namespace Plorbix.IconGen;
 
@@ -23,9 +22,18 @@ public static class Program
             return 2;
         }
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
-        Png.Write(file, Size, Size, Icon.Draw(Size));
+        File.WriteAllBytes(file, ToTexture(Icon.Draw(Size), Size).EncodeToPNG());
         Console.WriteLine($"icon {Size}x{Size}  {file}");
         return 0;
+    }
+
+    /// <summary>The drawing's rows run top down; the engine's picture keeps them bottom up.</summary>
+    static Texture ToTexture(byte[] rgba, int size)
+    {
+        var t = new Texture(size, size);
+        int row = size * 4;
+        for (int y = 0; y < size; y++) Array.Copy(rgba, y * row, t.pixels, (size - 1 - y) * row, row);
+        return t;
     }
 
     static string DefaultFile()
@@ -133,54 +141,4 @@ public static class Icon
     }
 
     static Rgba Scale(Rgba c, double k) => new(c.r * k, c.g * k, c.b * k, c.a);
-}
-
-/// <summary>An RGBA PNG: one IDAT of unfiltered rows.</summary>
-public static class Png
-{
-    public static void Write(string file, int w, int h, byte[] rgba)
-    {
-        using var f = File.Create(file);
-        f.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
-        var ihdr = new byte[13];
-        BE(ihdr, 0, w); BE(ihdr, 4, h);
-        ihdr[8] = 8; ihdr[9] = 6; // 8 bits, RGBA
-        Chunk(f, "IHDR", ihdr);
-        using var raw = new MemoryStream();
-        using (var z = new ZLibStream(raw, CompressionLevel.SmallestSize, leaveOpen: true))
-            for (int y = 0; y < h; y++)
-            {
-                z.WriteByte(0);
-                z.Write(rgba, y * w * 4, w * 4);
-            }
-        Chunk(f, "IDAT", raw.ToArray());
-        Chunk(f, "IEND", Array.Empty<byte>());
-    }
-
-    static void Chunk(Stream s, string type, byte[] data)
-    {
-        var len = new byte[4];
-        BE(len, 0, data.Length);
-        s.Write(len);
-        var body = new byte[4 + data.Length];
-        Encoding.ASCII.GetBytes(type).CopyTo(body, 0);
-        data.CopyTo(body, 4);
-        s.Write(body);
-        var crc = new byte[4];
-        BE(crc, 0, (int)Crc(body));
-        s.Write(crc);
-    }
-
-    static void BE(byte[] b, int at, int v) { b[at] = (byte)(v >> 24); b[at + 1] = (byte)(v >> 16); b[at + 2] = (byte)(v >> 8); b[at + 3] = (byte)v; }
-
-    static uint Crc(byte[] data)
-    {
-        uint c = 0xFFFFFFFF;
-        foreach (var x in data)
-        {
-            c ^= x;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-        }
-        return c ^ 0xFFFFFFFF;
-    }
 }

@@ -1,5 +1,5 @@
-using System.IO.Compression;
 using System.Numerics;
+using Plorbix.Platform;
 
 // Draws the icons of the maker's other games (the cross-promotion card and the house adverts show them):
 // each a rounded tile with a motif, two colour variants per game, as 256 × 256 PNG files.
@@ -264,65 +264,22 @@ static class Motifs
 
 static class Png
 {
+    /// <summary>The canvas (premultiplied, rows top down) as a PNG through the engine's picture.</summary>
     public static byte[] Encode(Canvas c)
     {
         int n = c.size;
-        var raw = new byte[n * (n * 4 + 1)];
+        var t = new Texture(n, n);
         for (int y = 0; y < n; y++)
-        {
-            int row = y * (n * 4 + 1);
-            raw[row] = 0;
             for (int x = 0; x < n; x++)
             {
                 var p = c.px[y * n + x];
                 float a = p.W;
                 var rgb = a > 0 ? new Vector3(p.X, p.Y, p.Z) / a : Vector3.Zero;
-                int o = row + 1 + x * 4;
-                raw[o] = B(rgb.X); raw[o + 1] = B(rgb.Y); raw[o + 2] = B(rgb.Z); raw[o + 3] = B(a);
+                int o = ((n - 1 - y) * n + x) * 4;
+                t.pixels[o] = B(rgb.X); t.pixels[o + 1] = B(rgb.Y); t.pixels[o + 2] = B(rgb.Z); t.pixels[o + 3] = B(a);
             }
-        }
-        using var ms = new MemoryStream();
-        ms.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
-        var ihdr = new byte[13];
-        BigEndian(ihdr, 0, n); BigEndian(ihdr, 4, n);
-        ihdr[8] = 8; ihdr[9] = 6;
-        Chunk(ms, "IHDR", ihdr);
-        using (var z = new MemoryStream())
-        {
-            using (var zs = new ZLibStream(z, CompressionLevel.SmallestSize, true)) zs.Write(raw);
-            Chunk(ms, "IDAT", z.ToArray());
-        }
-        Chunk(ms, "IEND", Array.Empty<byte>());
-        return ms.ToArray();
+        return t.EncodeToPNG();
     }
 
     static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
-
-    static void BigEndian(byte[] b, int o, int v) { b[o] = (byte)(v >> 24); b[o + 1] = (byte)(v >> 16); b[o + 2] = (byte)(v >> 8); b[o + 3] = (byte)v; }
-
-    static void Chunk(Stream s, string type, byte[] data)
-    {
-        var len = new byte[4]; BigEndian(len, 0, data.Length);
-        s.Write(len);
-        var td = new byte[4 + data.Length];
-        for (int i = 0; i < 4; i++) td[i] = (byte)type[i];
-        data.CopyTo(td, 4);
-        s.Write(td);
-        var crc = new byte[4]; BigEndian(crc, 0, (int)Crc(td));
-        s.Write(crc);
-    }
-
-    static readonly uint[] Table = Enumerable.Range(0, 256).Select(static n =>
-    {
-        uint c = (uint)n;
-        for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-        return c;
-    }).ToArray();
-
-    static uint Crc(byte[] d)
-    {
-        uint c = 0xFFFFFFFFu;
-        foreach (var b in d) c = Table[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
-    }
 }
