@@ -257,9 +257,14 @@ public sealed class AppendOnlyFile : IDisposable
     public void Append(ReadOnlySpan<byte> bytes)
     {
         if (handle is null) throw new IOException(Note);
+        long length = RandomAccess.GetLength(handle);
+        if (length > 0 && length + bytes.Length > Limit)
+        {
+            Rotate();
+            if (handle is null) throw new IOException(Note);
+        }
         // With O_APPEND the offset is not used: the system writes at the end.
         RandomAccess.Write(handle, bytes, OperatingSystem.IsLinux() ? 0 : RandomAccess.GetLength(handle));
-        if (RandomAccess.GetLength(handle) >= Limit) Rotate();
     }
 
     void Rotate()
