@@ -146,20 +146,39 @@ public class AdsControllerTests
         Assert.Equal(1f, Time.timeScale);
     }
 
-    [Fact]
-    public void A_second_controller_destroys_itself_and_the_first_survives_every_load()
+    [Theory]
+    [InlineData(StartScene.Name, GameScene.Name)]
+    [InlineData(GameScene.Name, StartScene.Name)]
+    public void Whichever_scene_the_run_starts_in_one_controller_serves_it_and_survives_every_load(string first, string other)
     {
-        using var f = new AdsFixture();
-        var first = AdsController.instance!;
-        f.ToGame();
-        SceneManager.LoadScene(StartScene.Name);
-        f.host.Frames(3);
-        Assert.Same(first, AdsController.instance);
-        Assert.False(first.IsDestroyed);
-        var all = new List<AdsController>();
-        SceneManager.FindAll(all);
-        Assert.Single(all);
+        using var f = new AdsFixture(scene: first);
+        var controller = AdsController.instance!;
+        Assert.NotNull(controller);
+        Assert.True(f.Shown("PrimaryBannerStrip"));
+        foreach (var scene in new[] { other, first, other })
+        {
+            SceneManager.LoadScene(scene);
+            f.host.Frames(3);
+            Assert.Same(controller, AdsController.instance);
+            Assert.False(controller.IsDestroyed);
+            var all = new List<AdsController>();
+            SceneManager.FindAll(all);
+            Assert.Single(all);
+        }
         // The banner's stand-in is never seen.
         Assert.Null(f.host.Find("BannerStandIn"));
+    }
+
+    [Fact]
+    public void A_game_started_in_the_game_scene_plays_the_continue_advert()
+    {
+        using var f = new AdsFixture(scene: GameScene.Name);
+        f.Overflow();
+        Assert.True(AdsController.isRewardLoaded);
+        f.host.Click("WatchButton");
+        Assert.Equal(HouseAdWindow.Kind.Rewarded, f.Advert?.kind);
+        f.WatchAdvert();
+        Assert.True(f.gm.isTapToContinue.Value);
+        Assert.Equal(new[] { "continue_game_True" }, f.Rewards);
     }
 }
