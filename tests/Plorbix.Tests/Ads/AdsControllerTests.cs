@@ -80,20 +80,29 @@ public class AdsControllerTests
         Assert.True(((HouseSecondaryNetwork)AdNetworks.Secondary).Banner is HouseSecondaryBanner { IsShowing: true });
     }
 
-    [Fact]
-    public void A_primary_banner_that_takes_25_s_is_replaced_at_20_5_s_and_then_hides_the_secondary_one()
+    [Theory]
+    [InlineData(true)]   // --ads slow: the secondary banner stands in from about 20.5 s until the primary one comes
+    [InlineData(false)]  // and when the secondary network has no banner, the late primary one still shows
+    public void A_primary_banner_that_takes_25_s_leaves_the_strip_empty_at_no_moment_once_a_banner_has_loaded(bool secondaryFills)
     {
-        using var f = new AdsFixture(AdsMode.slow);
-        var secondary = (HouseSecondaryBanner)AdNetworks.Secondary.Banner;
-        f.host.Step(20.3f - 3.2f);
-        Assert.False(secondary.isLoaded);
-        f.host.Step(0.3f);
-        // Asked for at 20.5 s; the secondary network loads it a moment later and shows it.
-        f.host.Step(1f);
-        Assert.True(secondary.IsShowing);
-        f.host.Step(4f);
-        Assert.False(secondary.IsShowing);
-        Assert.True(secondary.isLoaded); // hidden, not destroyed
+        var slow = HouseAdsBehaviour.For(AdsMode.slow);
+        using var f = new AdsFixture(AdsMode.slow, before: () => AdNetworks.Use(new HousePrimaryNetwork(slow), new HouseSecondaryNetwork(new HouseAdsBehaviour { secondaryFills = secondaryFills })));
+        double? firstBanner = null, secondarySince = null, primarySince = null;
+        while (Time.realtimeSinceStartupAsDouble < 32)
+        {
+            f.host.Frame();
+            bool primary = f.Shown("PrimaryBannerStrip"), secondary = f.Shown("SecondaryBannerStrip");
+            double now = Time.realtimeSinceStartupAsDouble;
+            if (primary || secondary) firstBanner ??= now;
+            if (secondary) secondarySince ??= now;
+            if (primary) primarySince ??= now;
+            if (firstBanner is not null) Assert.True(primary ^ secondary, $"at {now:0.00} s: primary {primary}, secondary {secondary}");
+        }
+        Assert.InRange(primarySince!.Value, 25, 25.5);
+        if (secondaryFills) Assert.InRange(secondarySince!.Value, 20.5, 22);
+        else Assert.Null(secondarySince);
+        // The stand-in is hidden, not destroyed.
+        Assert.Equal(secondaryFills, AdNetworks.Secondary.Banner.isLoaded);
     }
 
     [Fact]

@@ -111,6 +111,13 @@ sealed class HouseBannerView : IBannerView
         });
     }
 
+    public void Show()
+    {
+        if (destroyed) return;
+        hidden = false;
+        strip?.SetVisible(true);
+    }
+
     public void Hide()
     {
         hidden = true;
