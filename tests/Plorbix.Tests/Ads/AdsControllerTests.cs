@@ -156,6 +156,59 @@ public class AdsControllerTests
     }
 
     [Theory]
+    [InlineData(0.1f, false, false)] // a click aimed at the game as the advert appears
+    [InlineData(0.4f, false, false)]
+    [InlineData(0.6f, false, true)]
+    [InlineData(0.6f, true, false)]  // pressed before the advert appeared, let go over its button
+    public void A_full_window_advert_takes_no_click_in_its_first_half_second_nor_one_pressed_before_it(float after, bool pressedBefore, bool opensStore)
+    {
+        using var f = new AdsFixture();
+        if (pressedBefore) f.host.Press(new Vector2(540, 400));
+        AdsController.ShowInterstitial();
+        var install = f.host.Get("AdInstall").rect.WorldCenter;
+        var close = f.host.Get("AdCloseButton").rect.WorldCenter;
+        f.host.Step(after);
+        if (pressedBefore)
+        {
+            // Held over the install button, then over the close button once it shows, and let go there.
+            f.host.MoveTo(install);
+            f.host.Step(2f);
+            f.host.Release(close);
+        }
+        else
+        {
+            f.host.Press(install);
+            f.host.Release(install);
+            f.host.Step(2f);
+            f.host.Click("AdCloseButton");
+        }
+        Assert.Equal(opensStore, f.host.links.opened.Count == 1);
+        Assert.Equal(!pressedBefore, f.Advert is null);
+    }
+
+    [Theory]
+    [InlineData(AdsMode.house, "primary")]
+    [InlineData(AdsMode.secondary, "secondary")]
+    public void An_advert_shown_and_closed_says_so_once_each_in_the_log_with_its_time_on_screen(AdsMode mode, string network)
+    {
+        using var f = new AdsFixture(mode);
+        AdsController.ShowInterstitial();
+        f.host.Step(2.5f);
+        f.host.Click("AdCloseButton");
+        KAdsReward.Offer("continue_game");
+        f.host.Step(HouseAdWindow.RewardedLength + 0.3f);
+        f.host.Click("AdCloseButton");
+        var lines = f.host.log.lines.Where(l => l.message.StartsWith("Advert ")).Select(l => (l.level, l.message));
+        Assert.Equal(new[]
+        {
+            (LogLevel.Info, $"Advert shown: interstitial, {network} network"),
+            (LogLevel.Info, $"Advert closed: interstitial, {network} network, 2.5 s on screen"),
+            (LogLevel.Info, $"Advert shown: rewarded, {network} network"),
+            (LogLevel.Info, $"Advert closed: rewarded, {network} network, 5.3 s on screen, watched to the end"),
+        }, lines);
+    }
+
+    [Theory]
     [InlineData(StartScene.Name, GameScene.Name)]
     [InlineData(GameScene.Name, StartScene.Name)]
     public void Whichever_scene_the_run_starts_in_one_controller_serves_it_and_survives_every_load(string first, string other)
