@@ -39,7 +39,6 @@ public static class GameScreensBuilder
         var ui = managers.AddComponent(new UI
         {
             scoreText = hudParts.score,
-            scoreValue = hudParts.score.gameObject.AddComponent(new KTextValue { nameText = "score", timeChange = 0.5f }),
             stepLeftText = hudParts.counter,
             bestScoreText = hudParts.best,
             progresLineImage = hudParts.line,
@@ -245,7 +244,6 @@ public static class GameScreensBuilder
         var result = f.Attach(new Result
         {
             scoreText = score, bestScoreText = best,
-            scoreValue = score.gameObject.AddComponent(new KTextValue { nameText = "resultScore", timeChange = 1f }),
             animationShowList = new List<RectTransform> { title.rect, scoreBox.rect, bestBox.rect, buttons.rect },
         });
         restart.onClick.BindTo(result, static (_, r) => r.BtnRestart());
