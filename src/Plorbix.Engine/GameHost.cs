@@ -29,6 +29,7 @@ public abstract class GameHost : IDisposable
 {
     public readonly string dataDir;
     FileLogSink? fileLog;
+    JsonLinesAnalytics? fileAnalytics;
     readonly DataFolderLock folderLock;
     readonly bool quitSignals;
 
@@ -40,7 +41,7 @@ public abstract class GameHost : IDisposable
         DataFolder.Use(setup.dataDir);
         dataDir = DataFolder.Path;
         Log.Use(setup.log ?? (fileLog = new FileLogSink(Path.Combine(dataDir, "plorbix.log"))));
-        Analytics.Use(setup.analytics ?? new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl")));
+        Analytics.Use(setup.analytics ?? (fileAnalytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"))));
         if (setup.audio is not null) AudioOut.Use(setup.audio);
         if (setup.links is not null) LinkOpener.Use(setup.links);
         folderLock = DataFolderLock.Take(dataDir);
@@ -69,6 +70,7 @@ public abstract class GameHost : IDisposable
     {
         if (quitSignals) QuitSignal.Uninstall();
         folderLock.Dispose();
+        fileAnalytics?.Dispose();
         fileLog?.Dispose();
         fileLog = null;
     }
