@@ -29,6 +29,7 @@ public abstract class GameHost : IDisposable
 {
     public readonly string dataDir;
     FileLogSink? fileLog;
+    JsonLinesAnalytics? fileAnalytics;
     readonly DataFolderLock folderLock;
     readonly JsonPrefsStore prefs;
     readonly bool quitSignals;
@@ -41,7 +42,7 @@ public abstract class GameHost : IDisposable
         DataFolder.Use(setup.dataDir);
         dataDir = DataFolder.Path;
         Log.Use(setup.log ?? (fileLog = new FileLogSink(Path.Combine(dataDir, "plorbix.log"))));
-        Analytics.Use(setup.analytics ?? new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl")));
+        Analytics.Use(setup.analytics ?? (fileAnalytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"))));
         if (setup.audio is not null) AudioOut.Use(setup.audio);
         if (setup.links is not null) LinkOpener.Use(setup.links);
         folderLock = DataFolderLock.Take(dataDir);
@@ -72,6 +73,7 @@ public abstract class GameHost : IDisposable
         prefs.WaitForWrites();
         if (quitSignals) QuitSignal.Uninstall();
         folderLock.Dispose();
+        fileAnalytics?.Dispose();
         fileLog?.Dispose();
         fileLog = null;
     }
