@@ -34,6 +34,7 @@ public abstract class GameHost : IDisposable
     double nextLockTry;
     /// <summary>How often a run that does not hold its folder looks whether the other game has gone, in seconds.</summary>
     public const double LockRetrySeconds = 1;
+    readonly JsonPrefsStore prefs;
     readonly bool quitSignals;
 
     /// <exception cref="DataFolderException">the data folder cannot be used</exception>
@@ -53,7 +54,7 @@ public abstract class GameHost : IDisposable
             DataFolder.InUseElsewhere = true;
             Log.Warning($"The game is already running with the data folder {dataDir} ({folderLock.Why}): this run saves nothing");
         }
-        PrefsStore.Use(new JsonPrefsStore(PrefsPath, readOnly: !folderLock.Held));
+        PrefsStore.Use(prefs = new JsonPrefsStore(PrefsPath, readOnly: !folderLock.Held, background: true));
         if (!folderLock.Held) Engine.FrameBegin += TryTakeOver;
         if (quitSignals = setup.quitSignals) QuitSignal.Install();
         ReactiveClock.Install();
@@ -78,7 +79,7 @@ public abstract class GameHost : IDisposable
         folderLock.Dispose();
         folderLock = taken;
         DataFolder.InUseElsewhere = false;
-        var changed = PrefsStore.Current is JsonPrefsStore store ? store.TakeOver() : [];
+        var changed = prefs.TakeOver();
         Log.Info($"The other game on the data folder {dataDir} has ended: this run saves from now on (the folder read again, {changed.Count} value(s) taken from it)");
         DataFolder.RaiseTakenOver(changed);
     }
@@ -91,6 +92,8 @@ public abstract class GameHost : IDisposable
 
     public virtual void Dispose()
     {
+        // A write still on its way finishes before the folder is let go.
+        prefs.WaitForWrites();
         if (quitSignals) QuitSignal.Uninstall();
         Engine.FrameBegin -= TryTakeOver;
         folderLock.Dispose();
