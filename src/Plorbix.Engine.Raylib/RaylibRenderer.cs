@@ -95,7 +95,7 @@ internal sealed class RaylibRenderer : IDisposable
         }
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
-        if (coverage is not null) CoverageShader.End();
+        coverage?.End();
         Rlgl.DisableScissorTest();
         if (layouts.Count > 2048) layouts.Clear();
     }

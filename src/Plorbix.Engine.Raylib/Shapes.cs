@@ -54,7 +54,7 @@ internal sealed class Shapes(CoverageShader? coverage) : IDisposable
         if (img.texture is { Length: > 0 } name && TextureFor(name) is { } tex)
         {
             if (fill.A == 0) return;
-            if (coverage is not null) CoverageShader.Picture(tex.Id, r, m, fill);
+            if (coverage is not null) coverage.Picture(tex.Id, r, m, fill);
             else DrawTexture(tex, r, m, fill);
             return;
         }
@@ -104,25 +104,27 @@ internal sealed class Shapes(CoverageShader? coverage) : IDisposable
 
     static void ByCoverage(CoverageShader cs, Image img, Vector4 r, in Matrix3x2 m, RColor fill, float alpha, float tint)
     {
-        float radius = img.ellipse ? -1f : Math.Clamp(img.cornerRadius, 0, MathF.Min(r.Z, r.W) / 2);
+        bool e = img.ellipse;
+        float radius = e ? 0f : Math.Clamp(img.cornerRadius, 0, MathF.Min(r.Z, r.W) / 2);
         if (fill.A > 0)
         {
-            float param = img.ellipse && img.softEdge > 0 ? -Math.Clamp(img.softEdge, 0.001f, 1f) : 0f;
+            var plain = e ? CoverageShader.Kind.Ellipse : CoverageShader.Kind.Rect;
+            var cut = e ? CoverageShader.Kind.EllipseCut : CoverageShader.Kind.RectCut;
             switch (img.fillMethod)
             {
                 case FillMethod.Horizontal or FillMethod.Vertical when img.fillAmount > 0 && img.fillAmount < 1:
                     cs.SetCut(CoverageShader.LinearCut(r, radius, img.fillMethod, img.fillOrigin, img.fillAmount));
-                    CoverageShader.Shape(r, radius, param, m, fill);
-                    cs.SetCut(Vector4.Zero);
+                    cs.Shape(cut, r, radius, 0, m, fill);
                     break;
                 case FillMethod.Radial360 when img.fillAmount > 0 && img.fillAmount < 1:
-                    cs.SetCut(CoverageShader.RadialCut(img.fillOrigin, img.fillAmount));
-                    CoverageShader.Shape(r, radius, param, m, fill);
-                    cs.SetCut(Vector4.Zero);
+                    var (ca, cb) = CoverageShader.RadialCut(img.fillOrigin, img.fillAmount);
+                    cs.SetCut(ca, cb);
+                    cs.Shape(cut, r, radius, 0, m, fill);
                     break;
                 case FillMethod.None:
                 case not FillMethod.None when img.fillAmount >= 1:
-                    CoverageShader.Shape(r, radius, param, m, fill);
+                    if (e && img.softEdge > 0) cs.Shape(CoverageShader.Kind.Glow, r, 0, Math.Clamp(img.softEdge, 0.001f, 1f), m, fill);
+                    else cs.Shape(plain, r, radius, 0, m, fill);
                     break;
             }
         }
@@ -130,7 +132,7 @@ internal sealed class Shapes(CoverageShader? coverage) : IDisposable
         {
             var oc = ToRl(img.outlineColor, alpha, tint);
             if (oc.A == 0) return;
-            CoverageShader.Shape(r, radius, MathF.Min(img.outlineWidth, MathF.Min(r.Z, r.W) / 2), m, oc);
+            cs.Shape(e ? CoverageShader.Kind.EllipseRing : CoverageShader.Kind.RectRing, r, radius, MathF.Min(img.outlineWidth, MathF.Min(r.Z, r.W) / 2), m, oc);
         }
     }
 
@@ -332,6 +334,7 @@ internal sealed class Shapes(CoverageShader? coverage) : IDisposable
 
     public static void Quad(uint texId, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, float u0, float v0, float u1, float v1, RColor c)
     {
+        CoverageShader.Active?.Reset();
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texId);
         Rlgl.Begin((int)DrawMode.Quads);
@@ -359,7 +362,7 @@ internal sealed class Shapes(CoverageShader? coverage) : IDisposable
                 float life = p.maxLife > 0 ? Math.Clamp(p.life / p.maxLife, 0, 1) : 0;
                 var c = ToRl(p.color, alpha * life);
                 if (c.A == 0 || p.size <= 0) continue;
-                CoverageShader.Shape(new Vector4(p.pos.X - p.size / 2, p.pos.Y - p.size / 2, p.size, p.size), -1f, -1f, m, c);
+                coverage.Shape(CoverageShader.Kind.Glow, new Vector4(p.pos.X - p.size / 2, p.pos.Y - p.size / 2, p.size, p.size), 0, 1f, m, c);
             }
             return;
         }
