@@ -47,7 +47,11 @@ internal sealed class RaylibRenderer : IDisposable
         list.Collect(view.CanvasToPixelMatrix(), view.CanvasArea);
         if (!type.HasFont) return;
         foreach (ref readonly var item in list.Items)
-            if (item.graphic is Text t) LayoutFor(t, t.rect.LocalRect);
+            if (item.graphic is Text t)
+            {
+                var layout = LayoutFor(t, t.rect.LocalRect);
+                if (t.outlineWidth > 0 && t.outlineColor.a > 0) type.PrepareHalo(layout, TypeSetter.HaloSteps(t.outlineWidth, layout.fontSize));
+            }
     }
 
     /// <summary>Draws the loaded scenes; nothing reaches the bars beside the canvas.</summary>
@@ -111,8 +115,6 @@ internal sealed class RaylibRenderer : IDisposable
         return c.layout;
     }
 
-    const int OutlineTaps = 8;
-
     void DrawText(Text t, in Matrix3x2 m, float alpha)
     {
         if (!type.HasFont) return;
@@ -128,15 +130,9 @@ internal sealed class RaylibRenderer : IDisposable
         }
         if (t.outlineWidth > 0 && t.outlineColor.a > 0)
         {
-            // The halo is the figure stamped around a circle: thinner than any stroke, so no gap opens.
+            // The halo is each glyph grown by a disc, drawn once under the figure.
             var oc = Shapes.ToRl(t.outlineColor, alpha * t.color.a);
-            if (oc.A > 0)
-                for (int i = 0; i < OutlineTaps; i++)
-                {
-                    float a = MathF.Tau * i / OutlineTaps;
-                    var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * t.outlineWidth;
-                    type.Draw(layout, t.alignment, r, Matrix3x2.CreateTranslation(off) * m, oc);
-                }
+            if (oc.A > 0) type.Draw(layout, t.alignment, r, m, oc, TypeSetter.HaloSteps(t.outlineWidth, layout.fontSize));
         }
         type.Draw(layout, t.alignment, r, m, col);
     }
