@@ -31,6 +31,7 @@ public abstract class GameHost : IDisposable
     FileLogSink? fileLog;
     JsonLinesAnalytics? fileAnalytics;
     readonly DataFolderLock folderLock;
+    readonly JsonPrefsStore prefs;
     readonly bool quitSignals;
 
     /// <exception cref="DataFolderException">the data folder cannot be used</exception>
@@ -50,7 +51,7 @@ public abstract class GameHost : IDisposable
             DataFolder.InUseElsewhere = true;
             Log.Warning($"The game is already running with the data folder {dataDir} ({folderLock.Why}): this run saves nothing");
         }
-        PrefsStore.Use(new JsonPrefsStore(PrefsPath, readOnly: !folderLock.Held));
+        PrefsStore.Use(prefs = new JsonPrefsStore(PrefsPath, readOnly: !folderLock.Held, background: true));
         if (quitSignals = setup.quitSignals) QuitSignal.Install();
         ReactiveClock.Install();
         if (setup.seed is int seed) Rand.Seed(seed);
@@ -68,6 +69,8 @@ public abstract class GameHost : IDisposable
 
     public virtual void Dispose()
     {
+        // A write still on its way finishes before the folder is let go.
+        prefs.WaitForWrites();
         if (quitSignals) QuitSignal.Uninstall();
         folderLock.Dispose();
         fileAnalytics?.Dispose();

@@ -63,18 +63,22 @@ public sealed class JsonPrefsStore : IPrefsStore
 
     readonly string? path;
     readonly Func<string, Stream> createFile;
+    readonly PrefsFileWriter? writer;
+    Utf8JsonWriter? json;
     readonly Dictionary<string, Entry> values = new();
     bool dirty, readOnly, failing, retry;
 
     /// <summary>With no path the store lives in memory only.</summary>
     /// <param name="readOnly">reads the file but never writes it (another instance owns the folder)</param>
     /// <param name="createFile">opens a new temporary file for writing; the tests put a full disk behind it</param>
-    public JsonPrefsStore(string? path, bool readOnly = false, Func<string, Stream>? createFile = null)
+    /// <param name="background">the disk write of a frame's flush runs on a pool thread, so a slow disk never holds up a frame</param>
+    public JsonPrefsStore(string? path, bool readOnly = false, Func<string, Stream>? createFile = null, bool background = false)
     {
         this.path = path;
         this.readOnly = readOnly;
         this.createFile = createFile ?? (static p => new FileStream(p, FileMode.CreateNew, FileAccess.Write, FileShare.None));
         if (path is null) return;
+        writer = new PrefsFileWriter(path, this.createFile, background);
         if (!readOnly) RemoveLeftovers(path);
         Load();
         if (!readOnly) MoveOutSetAsideKeys();
@@ -107,12 +111,10 @@ public sealed class JsonPrefsStore : IPrefsStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    // ".<pid>-<random>.tmp", as TempName makes them.
+    // ".<pid>-<random>.tmp", as the writer names them.
     static bool IsTempSuffix(string rest) =>
         rest.Length > 5 && rest[0] == '.' && rest.EndsWith(".tmp", StringComparison.Ordinal)
         && rest[1..^4].All(c => char.IsAsciiHexDigit(c) || c == '-');
-
-    string TempName() => $"{path}.{Environment.ProcessId:x}-{Random.Shared.Next():x8}.tmp";
 
     void Load()
     {
@@ -460,50 +462,62 @@ public sealed class JsonPrefsStore : IPrefsStore
     /// <summary>
     /// Writes the whole file if anything changed. A failure (a full disk, a folder taken away) keeps the
     /// changes in memory and is logged once; the next change, a pause or the quit tries again, not every frame.
+    /// A frame's flush hands the bytes to the writer and goes on; at a pause and at the quit
+    /// (<paramref name="retry"/>) it waits until they are on the disk.
     /// </summary>
     public void Flush(bool retry = false)
     {
+        if (retry) writer?.WaitIdle();
+        TakeOutcome();
         if (retry && this.retry) dirty = true;
         // dirty and retry both end here: a failed write sets retry again, and the next change sets dirty.
         if (!dirty) return;
         this.retry = false;
         dirty = false;
-        if (path is null || readOnly) return;
-        var tmp = TempName();
-        try
+        if (writer is null || readOnly) return;
+        var bytes = writer.Rent();
+        var w = json ??= new Utf8JsonWriter(bytes, new JsonWriterOptions { Indented = true });
+        w.Reset(bytes);
+        w.WriteStartObject();
+        foreach (var (k, e) in values)
         {
-            using (var fs = createFile(tmp))
+            w.WritePropertyName(k);
+            w.WriteStartObject();
+            switch (e.kind)
             {
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                {
-                    w.WriteStartObject();
-                    foreach (var (k, e) in values)
-                    {
-                        w.WritePropertyName(k);
-                        w.WriteStartObject();
-                        switch (e.kind)
-                        {
-                            case Kind.Int: w.WriteNumber("int", e.i); break;
-                            case Kind.Float: w.WriteNumber("float", e.f); break;
-                            default: w.WriteString("string", e.s); break;
-                        }
-                        w.WriteEndObject();
-                    }
-                    w.WriteEndObject();
-                }
-                if (fs is FileStream file) file.Flush(flushToDisk: true);
+                case Kind.Int: w.WriteNumber("int", e.i); break;
+                case Kind.Float: w.WriteNumber("float", e.f); break;
+                default: w.WriteString("string", e.s); break;
             }
-            File.Move(tmp, path, overwrite: true);
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
+        w.Flush();
+        writer.Write(bytes);
+        if (retry) writer.WaitIdle();
+        TakeOutcome();
+    }
+
+    /// <summary>Returns once every write handed to the disk so far has ended, and tells what they found.</summary>
+    public void WaitForWrites()
+    {
+        writer?.WaitIdle();
+        TakeOutcome();
+    }
+
+    /// <summary>What the writes found, told here on the frame's thread: a failure once, and the recovery.</summary>
+    void TakeOutcome()
+    {
+        if (writer?.TakeOutcome() is not { } why) return;
+        if (why.Length == 0)
+        {
             if (failing) Log.Info("Preferences written again");
             failing = false;
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            try { File.Delete(tmp); } catch (Exception) { }
-            // Not dirty again until the next change: a frame loop must not retry, and log, sixty times a second.
-            this.retry = true;
-            if (!failing) Log.Error("Preferences not written: " + LogText.Quote(e.Message));
-            failing = true;
-        }
+        // Not dirty again until the next change: a frame loop must not retry, and log, sixty times a second.
+        retry = true;
+        if (!failing) Log.Error("Preferences not written: " + LogText.Quote(why));
+        failing = true;
     }
 }

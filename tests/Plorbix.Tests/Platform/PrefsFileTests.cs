@@ -77,7 +77,7 @@ public class PrefsFileTests
         File.WriteAllText(dir.Prefs, "{\"coin\": {\"int\": 1}}");
         var disk = new FullDisk();
         using var host = SceneFixture.Boot(dataDir: dir.path);
-        PrefsStore.Use(new JsonPrefsStore(dir.Prefs, createFile: disk.Create));
+        PrefsStore.Use(new JsonPrefsStore(dir.Prefs, createFile: disk.Create, background: true));
 
         PrefsStore.SetInt("coin", 2);
         host.Frames(30);
