@@ -87,9 +87,31 @@ public sealed class UI : Component, IGameDisplay, IUpdatable, ILateUpdatable
         if (!watchPause) return;
         bool active = pause.mainObj.ActiveSelf;
         if (!firstCheck && active == pauseWasActive) return;
+        bool first = firstCheck;
         firstCheck = false;
         pauseWasActive = active;
-        if (GameManager.Inst is { } gm) gm.isGameOn.Value = !active;
+        if (GameManager.Inst is not { } gm) return;
+        if (first && !active && ResumeAtOffer(gm)) return;
+        gm.isGameOn.Value = !active;
+    }
+
+    /// <summary>
+    /// A game stored while its continue offer was up comes back to the offer, its countdown whole again;
+    /// one stored after the advert and before the tap comes back to the tap. Play does not start meanwhile.
+    /// </summary>
+    bool ResumeAtOffer(GameManager gm)
+    {
+        switch (gm.progress.loadedOffer)
+        {
+            case ProgressManager.OfferStage.Open:
+                gm.LoseGame();
+                return true;
+            case ProgressManager.OfferStage.Taken:
+                continueScreen.ContinueGame();
+                return true;
+            default:
+                return false;
+        }
     }
 
     public void SetStart() => bestScoreText.text = Digits(GameManager.Inst!.progress.ds.bestScore);
