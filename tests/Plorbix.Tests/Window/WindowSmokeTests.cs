@@ -52,9 +52,22 @@ public static class GameProcess
         }
     }
 
-    static Run StartOnce(bool window, string[] args)
+    /// <summary>How a run differs from the plain one: another copy of the build, a command it runs inside, its environment.</summary>
+    public sealed record Variant(string? gameDll = null, string[]? wrapper = null, Dictionary<string, string>? environment = null);
+
+    /// <summary>As <see cref="Start"/>, with the run changed as <paramref name="variant"/> says.</summary>
+    public static Run Start(Variant variant, bool window, params string[] args)
     {
-        using var p = Launch(window, args);
+        for (int attempt = 1; ; attempt++)
+        {
+            var run = StartOnce(window, args, variant);
+            if (attempt >= 3 || !run.stderr.Contains("Xvfb failed to start")) return run;
+        }
+    }
+
+    static Run StartOnce(bool window, string[] args, Variant? variant = null)
+    {
+        using var p = Launch(window, args, variant);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
@@ -67,17 +80,20 @@ public static class GameProcess
     }
 
     /// <summary>Starts the game and returns at once; its output is redirected for the caller to read or drop.</summary>
-    public static Process Launch(bool window, params string[] args)
+    public static Process Launch(bool window, params string[] args) => Launch(window, args, null);
+
+    static Process Launch(bool window, string[] args, Variant? variant)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (window && XvfbRun is { } xvfb)
-        {
-            psi.FileName = xvfb;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet }) psi.ArgumentList.Add(a);
-        }
-        else psi.FileName = dotnet;
-        psi.ArgumentList.Add(GameDll);
+        var command = new List<string>();
+        if (window && XvfbRun is { } xvfb) command.AddRange(new[] { xvfb, "-a", "-s", "-screen 0 1280x1024x24" });
+        // A wrapper runs the dotnet host in its turn.
+        command.AddRange(variant?.wrapper ?? []);
+        command.AddRange(new[] { dotnet, variant?.gameDll ?? GameDll });
+        psi.FileName = command[0];
+        foreach (var c in command.Skip(1)) psi.ArgumentList.Add(c);
+        foreach (var (k, v) in variant?.environment ?? new()) psi.Environment[k] = v;
         if (window)
         {
             // A silent sound device: the game's audio code runs, and a test run makes no noise.
