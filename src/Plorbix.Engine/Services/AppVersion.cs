@@ -13,5 +13,5 @@ public static class AppVersion
     /// <summary>The first line of the log: which build a report came from.</summary>
     public static string Banner(string game) =>
         $"{game} {Text} ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version}, "
-        + (RuntimeFeature.IsDynamicCodeSupported ? "framework-dependent" : "native") + " build)";
+        + (RuntimeFeature.IsDynamicCodeSupported ? "JIT" : "NativeAOT") + ")";
 }
