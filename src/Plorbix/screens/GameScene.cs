@@ -63,6 +63,8 @@ public static class GameScene
         gm.effects = screens.effects;
         BuildSavedGameOffer(canvas, gm.tutorial);
         new GameObject("AwayPause", managers).AddComponent<AwayPause>();
+        // The start scene makes the controller too; whichever scene the run begins in, the first one stays.
+        AdsScreens.AddController();
         AdsScreens.AddOffers(canvas);
         Kit.Toast(AdsScreens.ToastCanvas());
         // The exit dialog goes over the panels too; the game in progress is stored each time it opens or closes.

@@ -252,8 +252,8 @@ public static class GameScreensBuilder
 
     static void BuildHack(GameObject root, GameObject hud)
     {
-        // Usable only while the display is hidden, so a player never meets it.
-        var img = Layout.Pin(Ui.Panel(root, "HackButton", new Vector2(96, 96), default, Theme.Accent, 48), -1, -1, 16, 16);
+        // Usable only while the display is hidden, so a player never meets it; above the banner strip, which would cover it.
+        var img = Layout.Pin(Ui.Panel(root, "HackButton", new Vector2(96, 96), default, Theme.Accent, 48), -1, -1, 16, HouseBannerStrip.Height + 16);
         img.Enabled = false;
         img.gameObject.AddComponent(new Hack { hackBtnImage = img, triggerList = new List<GameObject> { hud } });
     }
