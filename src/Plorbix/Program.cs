@@ -63,10 +63,7 @@ public static class Program
             Console.Error.WriteLine($"Plorbix: cannot open a window: {noWindow}");
             try { Directory.CreateDirectory(dataDir); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             using (var log = new FileLogSink(Path.Combine(dataDir, "plorbix.log"), echoToConsole: false))
-            {
-                log.Write(LogLevel.Info, AppVersion.Banner("Plorbix"));
                 log.Write(LogLevel.Error, "cannot open a window: " + noWindow);
-            }
             return 1;
         }
 
