@@ -25,14 +25,14 @@ public sealed record KillOptions
 /// <summary>What the kills found.</summary>
 public sealed class KillReport
 {
-    public int kills, sigkills, sigterms, termNotQuit, lostBests, lostGames, refusedRecords, movesLost, killsLosingMoreThanOne, notStarted;
+    public int kills, sigkills, sigterms, termNotQuit, lostBests, lostGames, notContinued, refusedRecords, movesLost, killsLosingMoreThanOne, notStarted;
     public int maxMovesLost;
     public readonly Dictionary<int, int> movesLostHistogram = new();
     public readonly List<string> faults = new();
     public TimeSpan elapsed;
 
     /// <summary>Nothing earned was lost: no best fell, no game vanished, at most one settled move per kill.</summary>
-    public bool Clean => lostBests == 0 && lostGames == 0 && refusedRecords == 0 && killsLosingMoreThanOne == 0 && termNotQuit == 0;
+    public bool Clean => lostBests == 0 && lostGames == 0 && notContinued == 0 && refusedRecords == 0 && killsLosingMoreThanOne == 0 && termNotQuit == 0;
 
     internal void Fault(string what)
     {
@@ -40,7 +40,7 @@ public sealed class KillReport
     }
 
     public override string ToString() =>
-        $"kills {kills} (SIGKILL {sigkills}, SIGTERM {sigterms}), lost bests {lostBests}, lost games {lostGames}, " +
+        $"kills {kills} (SIGKILL {sigkills}, SIGTERM {sigterms}), lost bests {lostBests}, lost games {lostGames}, stored games not continued {notContinued}, " +
         $"refused records {refusedRecords}, moves lost {movesLost} (most in one kill {maxMovesLost}, kills losing more than one {killsLosingMoreThanOne}), " +
         $"TERM without a quit {termNotQuit}, ended before the first move {notStarted}; " +
         $"moves lost per kill [{string.Join(", ", movesLostHistogram.OrderBy(p => p.Key).Select(p => $"{p.Key}: {p.Value}"))}]; {elapsed.TotalSeconds:0} s";
@@ -72,8 +72,12 @@ public static class KillRun
         Process? xvfb = null;
         try
         {
-            var display = o.display ?? StartXvfb(out xvfb);
+            var display = o.display
+                ?? (OnPath("Xvfb") ? StartXvfb(out xvfb) : Environment.GetEnvironmentVariable("DISPLAY"))
+                ?? throw new InvalidOperationException("neither Xvfb nor a DISPLAY to run the game in");
             int bestSeen = 0;
+            // The score of the game the folder held for the next start to continue, if any.
+            int? toContinue = null;
             var shown = TimeSpan.Zero;
             for (int k = 1; k <= o.kills; k++)
             {
@@ -106,7 +110,13 @@ public static class KillRun
                     game.WaitForExit();
                 }
                 report.kills++;
-                Judge(report, k, data, tracePath, ref bestSeen);
+                // The start before this one was handed a game: its first board must be that game's.
+                if (toContinue is { } expected && ReadTrace(tracePath).FirstOrDefault(l => l.game == 1 && l.screen == "Play") is { game: 1 } first && first.score < expected)
+                {
+                    report.notContinued++;
+                    report.Fault($"kill {k}: the start was handed a game with a score of {expected} and began at {first.score}");
+                }
+                toContinue = Judge(report, k, data, tracePath, ref bestSeen);
                 report.elapsed = clock.Elapsed;
                 if (progress is not null && (report.elapsed - shown > TimeSpan.FromSeconds(30) || k == o.kills))
                 {
@@ -133,7 +143,7 @@ public static class KillRun
     /// one that was running; its lines are the settled boards before each move, so the stored board is
     /// found among them and every move after it was lost.
     /// </summary>
-    static void Judge(KillReport report, int k, string data, string tracePath, ref int bestSeen)
+    static int? Judge(KillReport report, int k, string data, string tracePath, ref int bestSeen)
     {
         var lines = ReadTrace(tracePath);
         var stored = ReadRecord(data, out var problem);
@@ -141,7 +151,7 @@ public static class KillRun
         {
             report.refusedRecords++;
             report.Fault($"kill {k}: {problem}");
-            return;
+            return null;
         }
         var running = lines.Count == 0 ? default : lines[^1];
         int bestHeld = lines.Count == 0 ? 0 : lines.Max(l => l.best);
@@ -156,6 +166,7 @@ public static class KillRun
             report.Fault($"kill {k}: best {storedBest} stored, {earned} earned (screen {running.screen}, score {running.score})");
         }
         bestSeen = Math.Max(bestSeen, Math.Max(storedBest, bestHeld));
+        int? handed = stored is { isContinueGame: true, blocks: not null } ? stored.score : null;
 
         // The game that was running, from its first line in this process.
         var game = lines.Where(l => l.game == running.game && l.game > 0).ToList();
@@ -165,14 +176,14 @@ public static class KillRun
         {
             if (moves == 0 && running.screen is not ("Continue" or "Result")) report.notStarted++;
             Count(report, 0);
-            return;
+            return handed;
         }
         if (stored is not { isContinueGame: true } || stored.blocks is null)
         {
             report.lostGames++;
             report.Fault($"kill {k}: nothing to continue after {moves} moves (screen {running.screen}, score {running.score})");
             Count(report, moves);
-            return;
+            return handed;
         }
         long board = AutoPlayer.BoardSignature(stored.blocks.Select(b => (b.posX, b.posY, b.number)));
         // The latest settled board that is the stored one; else (a row rose since, in timer mode) the
@@ -181,6 +192,7 @@ public static class KillRun
         if (match == default) match = game.LastOrDefault(l => l.score <= stored.score);
         int kept = match == default ? 0 : match.moves;
         Count(report, Math.Max(0, moves - kept));
+        return handed;
     }
 
     static void Count(KillReport report, int lost)
@@ -244,6 +256,9 @@ public static class KillRun
         p.BeginErrorReadLine();
         return p;
     }
+
+    static bool OnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => d.Length > 0 && File.Exists(Path.Combine(d, name)));
 
     /// <summary>An Xvfb on a free display, which it names itself.</summary>
     static string StartXvfb(out Process? xvfb)
