@@ -43,7 +43,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
     public int Run(Action boot)
     {
         var statePath = Path.Combine(DataFolder.Path, "window.json");
-        var saved = WindowState.Load(statePath);
+        var saved = WindowState.Load(statePath, setAside: !ReadOnly);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The sound device and the type faces get ready while the window opens: the first frame comes sooner.

@@ -29,7 +29,9 @@ public abstract class GameHost : IDisposable
 {
     public readonly string dataDir;
     FileLogSink? fileLog;
+    JsonLinesAnalytics? fileAnalytics;
     readonly DataFolderLock folderLock;
+    readonly JsonPrefsStore prefs;
     readonly bool quitSignals;
 
     /// <exception cref="DataFolderException">the data folder cannot be used</exception>
@@ -40,7 +42,7 @@ public abstract class GameHost : IDisposable
         DataFolder.Use(setup.dataDir);
         dataDir = DataFolder.Path;
         Log.Use(setup.log ?? (fileLog = new FileLogSink(Path.Combine(dataDir, "plorbix.log"))));
-        Analytics.Use(setup.analytics ?? new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl")));
+        Analytics.Use(setup.analytics ?? (fileAnalytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"))));
         if (setup.audio is not null) AudioOut.Use(setup.audio);
         if (setup.links is not null) LinkOpener.Use(setup.links);
         folderLock = DataFolderLock.Take(dataDir);
@@ -49,7 +51,7 @@ public abstract class GameHost : IDisposable
             DataFolder.InUseElsewhere = true;
             Log.Warning($"The game is already running with the data folder {dataDir} ({folderLock.Why}): this run saves nothing");
         }
-        PrefsStore.Use(new JsonPrefsStore(PrefsPath, readOnly: !folderLock.Held));
+        PrefsStore.Use(prefs = new JsonPrefsStore(PrefsPath, readOnly: !folderLock.Held, background: true));
         if (quitSignals = setup.quitSignals) QuitSignal.Install();
         ReactiveClock.Install();
         if (setup.seed is int seed) Rand.Seed(seed);
@@ -67,8 +69,11 @@ public abstract class GameHost : IDisposable
 
     public virtual void Dispose()
     {
+        // A write still on its way finishes before the folder is let go.
+        prefs.WaitForWrites();
         if (quitSignals) QuitSignal.Uninstall();
         folderLock.Dispose();
+        fileAnalytics?.Dispose();
         fileLog?.Dispose();
         fileLog = null;
     }

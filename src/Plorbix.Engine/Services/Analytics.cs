@@ -17,12 +17,14 @@ public static class Analytics
 
 public sealed class NullAnalytics : IAnalyticsSink { public void Event(string name, IReadOnlyDictionary<string, object> values) { } }
 
-/// <summary>One JSON line per event, appended to a file.</summary>
-public sealed class JsonLinesAnalytics : IAnalyticsSink
+/// <summary>One JSON line per event, appended to a file that turns over at a size.</summary>
+public sealed class JsonLinesAnalytics : IAnalyticsSink, IDisposable
 {
     readonly string path;
+    readonly long limit;
+    AppendOnlyFile? file;
     bool failing;
-    public JsonLinesAnalytics(string path) => this.path = path;
+    public JsonLinesAnalytics(string path, long limit = AppendOnlyFile.DefaultLimit) => (this.path, this.limit) = (path, limit);
 
     public void Event(string name, IReadOnlyDictionary<string, object> values)
     {
@@ -34,7 +36,13 @@ public sealed class JsonLinesAnalytics : IAnalyticsSink
         });
         try
         {
-            File.AppendAllText(path, line + "\n");
+            // Opened at the first event: the log is installed by then, to hear what stood in the way.
+            if (file is null)
+            {
+                file = new AppendOnlyFile(path, limit);
+                if (file.Note is { } note) Log.Warning("Analytics: " + note);
+            }
+            file.Append(System.Text.Encoding.UTF8.GetBytes(line + "\n"));
             failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -44,5 +52,6 @@ public sealed class JsonLinesAnalytics : IAnalyticsSink
             failing = true;
         }
     }
-}
 
+    public void Dispose() => file?.Dispose();
+}

@@ -112,7 +112,8 @@ public sealed class GameManager : Component
                 isCanTouch.Value = true;
                 progress.AddScoreForce();
             }
-            blockManager.CheckFallDownBlocks();
+            bool fell = blockManager.CheckFallDownBlocks();
+            if (!changed && !fell) progress.SaveSettled();
             yield return Wait.Seconds(settingBase.timeStep);
             if (!blockManager.IsHaveMerge())
             {

@@ -111,6 +111,7 @@ public partial class ProgressManager
             SaveBlocks();
             ds.stepMode = KPreferences.gameModeStep.Value;
             ds.startNumberBlock = KPreferences.startNumBlock.Value;
+            RememberStored();
         }
         ds.isContinueGame = isContinue;
         PrefsSerializer.Save(dataName, ds);

@@ -18,8 +18,7 @@ public static class StartScene
         var start = canvas.AddComponent(new StartScreen());
 
         // Process-wide keepers; they leave the scene for the whole run when they start.
-        new GameObject("Setting", canvas).AddComponent<Setting>();
-        new GameObject("Stats", canvas).AddComponent<Stats>();
+        ProgressKeepers.Build(timers: ProgressKeepers.Timers());
         AdsScreens.AddController();
         AdsScreens.AddOffers(canvas);
 

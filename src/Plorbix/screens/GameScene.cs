@@ -61,7 +61,10 @@ public static class GameScene
         gm.ui = screens.ui;
         gm.boost = screens.boost;
         gm.effects = screens.effects;
+        BuildSavedGameOffer(canvas, gm.tutorial);
         new GameObject("AwayPause", managers).AddComponent<AwayPause>();
+        // The start scene makes the controller too; whichever scene the run begins in, the first one stays.
+        AdsScreens.AddController();
         AdsScreens.AddOffers(canvas);
         Kit.Toast(AdsScreens.ToastCanvas());
         // The exit dialog goes over the panels too; the game in progress is stored each time it opens or closes.
@@ -99,6 +102,27 @@ public static class GameScene
         var tutorial = new GameObject("Tutorial", managers).AddComponent(new Tutorial { mainObj = overlay, handTrans = hand.rect, canvasGroup = group });
         skip.onClick.BindTo(tutorial, static (_, t) => t.BtnSkip());
         return tutorial;
+    }
+
+    /// <summary>
+    /// The question at the end of a lesson taken while a saved game waits, over the display and the panels:
+    /// back to that game (its score on the button), or keep playing the one on the board.
+    /// </summary>
+    static void BuildSavedGameOffer(GameObject canvas, Tutorial tutorial)
+    {
+        var (panel, card) = Kit.Modal(canvas, "SavedGameOffer", "SavedGameOfferCard", new Vector2(900, 640));
+        var heading = Kit.Label(card, "SavedGameOfferHeading", ("The lesson is over", "Урок окончен"), Theme.HeadingSize, Theme.TextLight, bold: true);
+        var text = Kit.Label(card, "SavedGameOfferText", ("Your saved game is waiting for you.", "Твоя сохранённая игра ждёт тебя."),
+            Theme.BodySize * 0.8f, Theme.TextDim, box: new Vector2(820, 80));
+        var answerSize = new Vector2(780, 120);
+        var back = Kit.Button(card, "SavedGameBack", ("Back to your game", "Вернуться к своей игре"), answerSize, Theme.Accent, Kit.Dark, Theme.BodySize * 0.85f);
+        back.onClick.BindTo(tutorial, static (_, t) => t.BtnBackToSavedGame());
+        var keep = Kit.Button(card, "SavedGameKeep", ("Keep playing this one", "Продолжить эту игру"), answerSize, Theme.PanelLight, fontSize: Theme.BodySize * 0.85f);
+        keep.onClick.BindTo(tutorial, static (_, t) => t.BtnKeepThisGame());
+        Layout.Down(Layout.Top(card, 70), 20, heading, text, Layout.Space(40), back.rect, Layout.Space(10), keep.rect);
+        panel.SetActive(false);
+        tutorial.savedOffer = panel;
+        tutorial.savedOfferBack = back.GetComponentInChildren<Text>();
     }
 
     static GameObject BuildCell()

@@ -39,7 +39,6 @@ public static class GameScreensBuilder
         var ui = managers.AddComponent(new UI
         {
             scoreText = hudParts.score,
-            scoreValue = hudParts.score.gameObject.AddComponent(new KTextValue { nameText = "score", timeChange = 0.5f }),
             stepLeftText = hudParts.counter,
             bestScoreText = hudParts.best,
             progresLineImage = hudParts.line,
@@ -245,7 +244,6 @@ public static class GameScreensBuilder
         var result = f.Attach(new Result
         {
             scoreText = score, bestScoreText = best,
-            scoreValue = score.gameObject.AddComponent(new KTextValue { nameText = "resultScore", timeChange = 1f }),
             animationShowList = new List<RectTransform> { title.rect, scoreBox.rect, bestBox.rect, buttons.rect },
         });
         restart.onClick.BindTo(result, static (_, r) => r.BtnRestart());
@@ -254,8 +252,8 @@ public static class GameScreensBuilder
 
     static void BuildHack(GameObject root, GameObject hud)
     {
-        // Usable only while the display is hidden, so a player never meets it.
-        var img = Layout.Pin(Ui.Panel(root, "HackButton", new Vector2(96, 96), default, Theme.Accent, 48), -1, -1, 16, 16);
+        // Usable only while the display is hidden, so a player never meets it; above the banner strip, which would cover it.
+        var img = Layout.Pin(Ui.Panel(root, "HackButton", new Vector2(96, 96), default, Theme.Accent, 48), -1, -1, 16, HouseBannerStrip.Height + 16);
         img.Enabled = false;
         img.gameObject.AddComponent(new Hack { hackBtnImage = img, triggerList = new List<GameObject> { hud } });
     }

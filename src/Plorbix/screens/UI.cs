@@ -8,8 +8,6 @@ namespace Plorbix;
 public sealed class UI : Component, IGameDisplay, IUpdatable, ILateUpdatable
 {
     public Text scoreText = null!;
-    /// <summary>Counts <see cref="scoreText"/> up to the score when set.</summary>
-    public KTextValue? scoreValue;
     public Text stepLeftText = null!;
     public Text bestScoreText = null!;
     public Image progresLineImage = null!;
@@ -34,12 +32,8 @@ public sealed class UI : Component, IGameDisplay, IUpdatable, ILateUpdatable
     {
         var gm = GameManager.Inst!;
         var progress = gm.progress;
-        // With a counting label the score counts up to each new total instead of jumping.
-        progress.score.BindTo(this, static (v, self) =>
-        {
-            if (self.scoreValue is { } counter) counter.value.Value = v;
-            else self.scoreText.text = Digits(v);
-        });
+        // Each new total shows at once: the player reads the score they have, not one on its way there.
+        progress.score.BindTo(this, static (v, self) => self.scoreText.text = Digits(v));
         progress.combo.BindTo(this, static (v, _) =>
         {
             if (v > 1) ComboViewer.Inst?.Show(v);

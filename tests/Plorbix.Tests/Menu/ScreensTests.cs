@@ -71,8 +71,8 @@ public class ScreensTests
         using var f = new StartFixture(scene: GameScene.Name);
         f.host.Step(1f);
         var gm = GameManager.Inst!;
-        // Opening the scene stored no game to continue: the board only becomes one in memory.
-        Assert.False(f.Stored().isContinueGame);
+        // What the running game stored by itself is out of the way: the dialog's own store is looked at.
+        PrefsStore.DeleteKey(ProgressManager.DataNameDefault);
 
         f.host.Key(Key.Escape);
         Assert.True(f.Shown("ExitDialog"));

@@ -129,7 +129,7 @@ public class DataSaveCodecTests
         Assert.Equal(12, f.bm.blocks.Count);
         Assert.Equal(0, f.progress.score.Value);
         Assert.True(DataSaveCodec.TryDecode(PrefsStore.GetString(Key), out var fresh, out _));
-        Assert.False(fresh.isContinueGame);
+        Assert.Equal((0, 12), (fresh.score, fresh.blocks?.Count ?? 0));
         f.host.Close();
         // The damage stays out of prefs.json, which every save rewrites.
         Assert.DoesNotContain("unreadable", File.ReadAllText(f.host.PrefsPath));

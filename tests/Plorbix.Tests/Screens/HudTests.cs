@@ -67,14 +67,12 @@ public class HudTests
         using var f = new ScreensFixture(prefs: () =>
             PrefsSerializer.Save(ProgressManager.DataNameDefault, new ProgressManager.DataSave { version = 1, bestScore = 250 }));
         Assert.Equal("250", f.ui.bestScoreText.text);
-        // The score counts up in steps of a twentieth of a 0.5 s count instead of jumping.
+        // Each new score shows at once, in the frame it is banked.
+        f.progress.score.Value = 20;
+        Assert.Equal("20", f.ui.scoreText.text);
         f.progress.score.Value = 1000;
-        Assert.Equal("0", f.ui.scoreText.text);
-        f.host.Step(0.26f);
-        var midway = int.Parse(f.ui.scoreText.text);
-        Assert.InRange(midway, 300, 700);
-        Assert.Equal(0, midway % 100);
-        f.host.Step(0.3f);
+        Assert.Equal("1000", f.ui.scoreText.text);
+        f.host.Frame();
         Assert.Equal("1000", f.ui.scoreText.text);
     }
 

@@ -12,6 +12,15 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (GameProcess.XvfbRun is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "needs xvfb-run (apt-get install xvfb xauth libgl1 libgl1-mesa-dri) or a DISPLAY";
+    }
+}
+
 /// <summary>Runs the real game executable in a window, the way a player starts it.</summary>
 public static class GameProcess
 {
