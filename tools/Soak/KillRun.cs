@@ -25,7 +25,7 @@ public sealed record KillOptions
 /// <summary>What the kills found.</summary>
 public sealed class KillReport
 {
-    public int kills, sigkills, sigterms, termNotQuit, lostBests, lostGames, notContinued, refusedRecords, movesLost, killsLosingMoreThanOne, notStarted;
+    public int kills, sigkills, sigterms, termNotQuit, midMove, lostBests, lostGames, notContinued, refusedRecords, movesLost, killsLosingMoreThanOne, notStarted;
     public int maxMovesLost;
     public readonly Dictionary<int, int> movesLostHistogram = new();
     public readonly List<string> faults = new();
@@ -42,7 +42,7 @@ public sealed class KillReport
     public override string ToString() =>
         $"kills {kills} (SIGKILL {sigkills}, SIGTERM {sigterms}), lost bests {lostBests}, lost games {lostGames}, stored games not continued {notContinued}, " +
         $"refused records {refusedRecords}, moves lost {movesLost} (most in one kill {maxMovesLost}, kills losing more than one {killsLosingMoreThanOne}), " +
-        $"TERM without a quit {termNotQuit}, ended before the first move {notStarted}; " +
+        $"TERM without a quit {termNotQuit}, ended before the first move {notStarted}, during a move {midMove}; " +
         $"moves lost per kill [{string.Join(", ", movesLostHistogram.OrderBy(p => p.Key).Select(p => $"{p.Key}: {p.Value}"))}]; {elapsed.TotalSeconds:0} s";
 }
 
@@ -170,7 +170,10 @@ public static class KillRun
 
         // The game that was running, from its first line in this process.
         var game = lines.Where(l => l.game == running.game && l.game > 0).ToList();
-        int moves = game.Count == 0 ? 0 : game.Max(l => l.moves) + (game[^1].screen == "Play" ? 1 : 0);
+        // Moves settled before the last line; a line written as a move began leaves that one under way,
+        // which is not a settled move and not counted as lost.
+        int moves = game.Count == 0 ? 0 : game.Max(l => l.moves);
+        if (game.Count > 0 && game[^1].screen == "Play") report.midMove++;
         bool inPlay = running.screen is "Play" or "Busy" or "Pause" or "Tap";
         if (!inPlay || moves == 0)
         {
@@ -181,7 +184,8 @@ public static class KillRun
         if (stored is not { isContinueGame: true } || stored.blocks is null)
         {
             report.lostGames++;
-            report.Fault($"kill {k}: nothing to continue after {moves} moves (screen {running.screen}, score {running.score})");
+            bool continued = game.Any(l => l.screen == "Tap");
+            report.Fault($"kill {k}: nothing to continue after {moves} moves{(continued ? ", the last of them after a continue" : "")} (screen {running.screen}, score {running.score})");
             Count(report, moves);
             return handed;
         }
