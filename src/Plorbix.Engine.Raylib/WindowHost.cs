@@ -66,7 +66,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             audio = RaylibAudio.Over(audioReady.Result);
             AudioOut.Use(audio is not null ? audio : new SilentAudio());
             boot();
-            renderer = new RaylibRenderer(regular.Result, bold.Result);
+            renderer = new RaylibRenderer(regular.Result, bold.Result, Shapes.ToRl(options.background, 1f));
             var size = new Vector2(DefaultWidth, DefaultHeight);
             renderer.Prepare(new ViewMapping(options.canvasSize, size, size));
         });

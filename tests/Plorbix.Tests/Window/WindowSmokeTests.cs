@@ -29,7 +29,7 @@ public static class GameProcess
             .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
 
     /// <summary>The game the test project built beside itself.</summary>
-    static string GameDll
+    public static string GameDll
     {
         get
         {
@@ -134,6 +134,8 @@ public class WindowSmokeTests : IDisposable
         var log = File.ReadAllText(Path.Combine(data, "plorbix.log"));
         Assert.DoesNotContain("[Error]", log);
         Assert.DoesNotContain("No audio device", log);
+        // The smooth edges come from the coverage programs, which the software renderer must take.
+        Assert.DoesNotContain("smooth-edge shader could not be built", log);
         Assert.Contains("First frame on screen", log);
         Assert.True(File.Exists(Path.Combine(data, "window.json")));
     }
