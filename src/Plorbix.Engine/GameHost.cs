@@ -17,6 +17,8 @@ public sealed record HostSetup
     /// writes nothing in it, not even its log. The text says why, for the log.
     /// </summary>
     public string? readOnlyReason { get; init; }
+    /// <summary>The log's first line (which game and build), when the run should say it.</summary>
+    public string? banner { get; init; }
 
     /// <summary>Devices to use instead of the desktop's own (the headless host records instead of acting).</summary>
     public ILogSink? log { get; init; }
@@ -52,6 +54,7 @@ public abstract class GameHost : IDisposable
         DataFolder.Use(setup.dataDir);
         dataDir = DataFolder.Path;
         Log.Use(setup.log ?? (readOnly is not null ? new ConsoleLogSink() : fileLog = new FileLogSink(Path.Combine(dataDir, "plorbix.log"))));
+        if (setup.banner is not null) Log.Info(setup.banner);
         Analytics.Use(setup.analytics ?? (readOnly is not null ? new NullAnalytics() : fileAnalytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"))));
         if (setup.audio is not null) AudioOut.Use(setup.audio);
         if (setup.links is not null) LinkOpener.Use(setup.links);

@@ -15,7 +15,8 @@ public static class StartScene
     public static void Build(Scene scene)
     {
         var canvas = Ui.Canvas("StartCanvas", Theme.Background);
-        var start = canvas.AddComponent(new StartScreen());
+        // The loading screen is the game's opening; a return from a game has nothing to load and wait for.
+        var start = canvas.AddComponent(new StartScreen { isFakeLoading = Time.frameCount > 0 });
 
         // Process-wide keepers; they leave the scene for the whole run when they start.
         ProgressKeepers.Build(timers: ProgressKeepers.Timers());
@@ -284,7 +285,7 @@ public static class StartScene
         }
         // On the dim above the card (which sits at the dim's middle, so its edges are the dim's coordinates too).
         Layout.Up(Layout.Top(card, -60), 0, AdsScreens.BuildPromoCard(panel, default));
-        items.Add(Kit.Label(card, "InfoVersion", Caption.Same("Plorbix 1.0 · Tarnwick"), Theme.SmallSize - 6, Theme.TextDim));
+        items.Add(Kit.Label(card, "InfoVersion", Caption.Same($"Plorbix {AppVersion.Text} · Tarnwick"), Theme.SmallSize - 6, Theme.TextDim));
         items.Add(Layout.Space(20));
         items.Add(Kit.Named(card, "InfoClose", "info_close", ("Close", "Закрыть"), Close, Theme.Accent, Dark));
         if (App.testMode || (Stats.Inst?.stats.isTestMode ?? false))

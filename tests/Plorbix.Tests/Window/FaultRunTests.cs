@@ -141,7 +141,7 @@ public class FaultRunTests : IDisposable
     public void Without_a_usable_type_face_the_game_refuses_to_start_with_status_1()
     {
         var game = CopyOfTheGame(("fonts/Nunito-Regular.ttf", null), ("fonts/Nunito-Bold.ttf", "not a font"));
-        var run = GameProcess.Start(new GameProcess.Variant(gameDll: game), window: false, "--frames", "2", "--data-dir", Path.Combine(dir, "data"));
+        var run = GameProcess.StartProgram(false, [GameProcess.Command[0], game, "--frames", "2", "--data-dir", Path.Combine(dir, "data")]);
         Assert.True(run.exitCode == 1, $"exit {run.exitCode}\n{run.stdout}\n{run.stderr}");
         Assert.StartsWith("Plorbix: cannot show its numbers: no usable type face", run.stderr);
         Assert.DoesNotContain("   at ", run.stdout + run.stderr);
@@ -152,7 +152,7 @@ public class FaultRunTests : IDisposable
     {
         var game = CopyOfTheGame(("sound/merge.wav", null), ("images/sparkle_1.png", null), ("fonts/Nunito-Bold.ttf", "damaged"));
         var data = Path.Combine(dir, "data");
-        var run = GameProcess.Start(new GameProcess.Variant(gameDll: game), window: true, "--frames", "30", "--data-dir", data, "--fixed-dt", "0.016666");
+        var run = GameProcess.StartProgram(true, [GameProcess.Command[0], game, "--frames", "30", "--data-dir", data, "--fixed-dt", "0.016666"]);
         Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stdout}\n{run.stderr}");
         var line = Assert.Single(File.ReadAllLines(Path.Combine(data, "plorbix.log")), l => l.Contains("Game files missing"));
         Assert.Contains("[Warning] Game files missing, played without them: images/sparkle_1.png, sound/merge.wav, fonts/Nunito-Bold.ttf (damaged)", line);
@@ -183,8 +183,8 @@ public class FaultRunTests : IDisposable
         if (ReadOnlyWrapper(folder) is not { } wrapper) return; // no mount namespace here (not the superuser)
 
         var shot = Path.Combine(dir, "shot.png");
-        var run = GameProcess.Start(new GameProcess.Variant(wrapper: wrapper, environment: new() { ["XDG_DATA_HOME"] = xdg }), window: true,
-            "--scene", "Game", "--frames", "60", "--fixed-dt", "0.016666", "--screenshot", shot);
+        var run = GameProcess.StartProgram(true, [.. wrapper, .. GameProcess.Command, "--scene", "Game", "--frames", "60", "--fixed-dt", "0.016666", "--screenshot", shot],
+            env: new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg });
         Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stdout}\n{run.stderr}");
         Assert.Contains($"The data folder {folder} cannot be written", run.stdout);
         Assert.DoesNotContain("[Error]", run.stdout + run.stderr);
