@@ -454,7 +454,7 @@ public static class DataSaveCodec
     /// </summary>
     public static bool IsReachable(DataSave ds, out string reason)
     {
-        reason = CounterFault(ds) ?? BoardFault(ds.blocks) ?? "";
+        reason = CounterFault(ds) ?? BoardFault(ds) ?? "";
         return reason.Length == 0;
     }
 
@@ -478,10 +478,11 @@ public static class DataSaveCodec
 
     static string StepFault(DataSave ds) => $"the step is {ds.step}, not 0 to {MaxStep}";
 
-    static string? BoardFault(List<BlockData>? blocks)
+    static string? BoardFault(DataSave ds)
     {
-        if (blocks is null) return null;
+        if (ds.blocks is not { } blocks) return null;
         Span<bool> taken = stackalloc bool[BoardColumns * BoardRows];
+        int top = 0;
         for (int i = 0; i < blocks.Count; i++)
         {
             var b = blocks[i];
@@ -493,7 +494,12 @@ public static class DataSaveCodec
             ref bool cell = ref taken[b.posY * BoardColumns + b.posX];
             if (cell) return $"block {i} shares the cell ({b.posX}, {b.posY}) with an earlier block";
             cell = true;
+            top = Math.Max(top, b.number);
         }
+        // A game to continue holds the board its score was made on (one that is not may keep an earlier
+        // game's board under a later game's score).
+        if (ds.isContinueGame && ds.score < LeastScoreFor(ds.startNumberBlock, top))
+            return $"a block bears {top}, which a game begun at level {ds.startNumberBlock} reaches only with a score of {LeastScoreFor(ds.startNumberBlock, top)} or more, not {ds.score}";
         return null;
     }
 
@@ -535,7 +541,7 @@ public static class DataSaveCodec
             if (!IsStep(ds)) { Mend(StepFault(ds), Reset); ds.step = 0; }
             if (!IsTimer(ds.timer)) { Mend($"the timer is {ds.timer.ToString(CultureInfo.InvariantCulture)}", Reset); ds.timer = MaxTimer; }
             if (!IsStartLevel(ds.startNumberBlock)) { Mend($"the starting level is {ds.startNumberBlock}", Reset); ds.startNumberBlock = 0; }
-            if (BoardFault(ds.blocks) is { } board) { Mend(board, "the finished game's board is dropped"); ds.blocks = null; }
+            if (BoardFault(ds) is { } board) { Mend(board, "the finished game's board is dropped"); ds.blocks = null; }
             return mended;
         }
         if (!IsStep(ds))
@@ -551,6 +557,27 @@ public static class DataSaveCodec
             ds.timer = full;
         }
         return mended;
+    }
+
+    /// <summary>The highest number a new game starts from at each level: 5, 10, 15.</summary>
+    const int FirstTopNumber = 5, TopNumberPerLevel = 5;
+
+    /// <summary>
+    /// A chain still settling when a game is stored has not banked its points yet, and it can lift the top
+    /// number by a few steps; that much is allowed for.
+    /// </summary>
+    const int UnbankedChain = 6;
+
+    /// <summary>
+    /// The least score with which a game begun at <paramref name="level"/> holds a block bearing
+    /// <paramref name="top"/>. Each number above the level's start was first made by merging two of the
+    /// number below, which scores that number; new blocks stay below the highest number made.
+    /// </summary>
+    static int LeastScoreFor(int level, int top)
+    {
+        int least = 0;
+        for (int n = FirstTopNumber + TopNumberPerLevel * level + 1; n <= top - UnbankedChain; n++) least += n - 1;
+        return least;
     }
 
     static bool TryReadList(ClassRecord list, out List<BlockData> blocks, out string reason)
