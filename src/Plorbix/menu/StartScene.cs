@@ -15,7 +15,8 @@ public static class StartScene
     public static void Build(Scene scene)
     {
         var canvas = Ui.Canvas("StartCanvas", Theme.Background);
-        var start = canvas.AddComponent(new StartScreen());
+        // The loading screen is the game's opening; a return from a game has nothing to load and wait for.
+        var start = canvas.AddComponent(new StartScreen { isFakeLoading = Time.frameCount > 0 });
 
         // Process-wide keepers; they leave the scene for the whole run when they start.
         ProgressKeepers.Build(timers: ProgressKeepers.Timers());

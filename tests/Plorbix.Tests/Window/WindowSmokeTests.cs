@@ -29,7 +29,7 @@ public static class GameProcess
             .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
 
     /// <summary>The game the test project built beside itself.</summary>
-    static string GameDll
+    public static string GameDll
     {
         get
         {
