@@ -87,6 +87,9 @@ public static class Program
             Gallery.Use(new FolderGallery(FolderGallery.UserPictures()));
             var bot = o.autoplay ? new AutoPlayer(o.seed ?? Environment.TickCount, showHand: true) : null;
             if (bot is not null) PointerDriver.Use(bot);
+            // The soak's kill mode reads what the bot saw against what the game stored.
+            if (bot is not null && Environment.GetEnvironmentVariable("PLORBIX_AUTOPLAY_TRACE") is { Length: > 0 } tracePath)
+                bot.trace = new StreamWriter(new FileStream(tracePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
             try
             {
                 return host.Run(() =>
