@@ -12,6 +12,8 @@ public sealed record HostSetup
     public bool testMode { get; init; }
     /// <summary>Quit signals (SIGTERM, SIGINT, SIGHUP) close the game as its close button does; the desktop run only.</summary>
     public bool quitSignals { get; init; }
+    /// <summary>The log's first line (which game and build), when the run should say it.</summary>
+    public string? banner { get; init; }
 
     /// <summary>Devices to use instead of the desktop's own (the headless host records instead of acting).</summary>
     public ILogSink? log { get; init; }
@@ -45,6 +47,7 @@ public abstract class GameHost : IDisposable
         DataFolder.Use(setup.dataDir);
         dataDir = DataFolder.Path;
         Log.Use(setup.log ?? (fileLog = new FileLogSink(Path.Combine(dataDir, "plorbix.log"))));
+        if (setup.banner is not null) Log.Info(setup.banner);
         Analytics.Use(setup.analytics ?? (fileAnalytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"))));
         if (setup.audio is not null) AudioOut.Use(setup.audio);
         if (setup.links is not null) LinkOpener.Use(setup.links);

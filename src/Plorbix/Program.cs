@@ -7,6 +7,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (OperatingSystem.IsWindows()) WindowsConsole.AttachToParent();
         var parsed = CommandLine.Parse(args);
         if (!parsed.ok)
         {
@@ -19,6 +20,11 @@ public static class Program
         if (o.help)
         {
             Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (o.version)
+        {
+            Console.WriteLine($"Plorbix {AppVersion.Text}");
             return 0;
         }
 
@@ -61,7 +67,8 @@ public static class Program
             return 1;
         }
 
-        var setup = new HostSetup { dataDir = dataDir, seed = o.seed, lang = o.lang, testMode = o.testMode, quitSignals = true };
+        var setup = new HostSetup { dataDir = dataDir, seed = o.seed, lang = o.lang, testMode = o.testMode, quitSignals = true,
+            banner = AppVersion.Banner("Plorbix") };
         var fonts = Path.Combine(Assets.Root, "fonts");
         var window = new HostOptions
         {

@@ -285,7 +285,7 @@ public static class StartScene
         }
         // On the dim above the card (which sits at the dim's middle, so its edges are the dim's coordinates too).
         Layout.Up(Layout.Top(card, -60), 0, AdsScreens.BuildPromoCard(panel, default));
-        items.Add(Kit.Label(card, "InfoVersion", Caption.Same("Plorbix 1.0 · Tarnwick"), Theme.SmallSize - 6, Theme.TextDim));
+        items.Add(Kit.Label(card, "InfoVersion", Caption.Same($"Plorbix {AppVersion.Text} · Tarnwick"), Theme.SmallSize - 6, Theme.TextDim));
         items.Add(Layout.Space(20));
         items.Add(Kit.Named(card, "InfoClose", "info_close", ("Close", "Закрыть"), Close, Theme.Accent, Dark));
         if (App.testMode || (Stats.Inst?.stats.isTestMode ?? false))
