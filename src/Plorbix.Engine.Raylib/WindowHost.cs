@@ -66,7 +66,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             audio = RaylibAudio.Over(audioReady.Result);
             AudioOut.Use(audio is not null ? audio : new SilentAudio());
             boot();
-            renderer = new RaylibRenderer(regular.Result, bold.Result);
+            renderer = new RaylibRenderer(regular.Result, bold.Result, Shapes.ToRl(options.background, 1f));
             var size = new Vector2(DefaultWidth, DefaultHeight);
             renderer.Prepare(new ViewMapping(options.canvasSize, size, size));
         });
@@ -127,6 +127,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         long frame = 0;
         bool screenshotOk = true;
         bool automated = options.frames is not null;
+        var garbage = new YoungGarbage();
         ViewMapping view = default;
 
         void Render()
@@ -217,6 +218,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
                 Log.Info($"First frame on screen {ms:0} ms after the process started");
             }
             window.Track();
+            garbage.Tick();
             if (Engine.Quit) break;
         }
         // A picture asked for and not made is the caller's error, as a wrong argument is.
@@ -347,6 +349,8 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             float k = SizeUnit;
             int w = (int)MathF.Round(Raylib.GetScreenWidth() * k), h = (int)MathF.Round(Raylib.GetScreenHeight() * k);
             if (w <= 0 || h <= 0) return;
+            // Asked every frame: a new record only when the window has moved or changed size.
+            if (windowed is { } last && last.x == (int)p.X && last.y == (int)p.Y && last.width == w && last.height == h) return;
             windowed = new WindowState((int)p.X, (int)p.Y, w, h, false);
         }
 

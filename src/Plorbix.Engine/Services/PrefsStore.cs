@@ -82,7 +82,76 @@ public sealed class JsonPrefsStore : IPrefsStore
         if (!readOnly) RemoveLeftovers(path);
         Load();
         if (!readOnly) MoveOutSetAsideKeys();
+        else baseline = new(values);
     }
+
+    /// <summary>What a run that does not own the folder read at its start: the base of the merge when it takes over.</summary>
+    Dictionary<string, Entry>? baseline;
+
+    /// <summary>
+    /// Decides a key that both games changed while one of them could not write: from its value at this
+    /// run's start (null: absent), the file's now and this run's; returns the value to keep (null deletes).
+    /// Values are boxed ints, floats and strings.
+    /// </summary>
+    public delegate object? MergeRule(object? atStart, object? theirs, object? mine);
+
+    /// <summary>Rules by key for <see cref="TakeOver"/>; a key without one keeps this run's value.</summary>
+    public static readonly Dictionary<string, MergeRule> MergeRules = new();
+    static JsonPrefsStore() => ProcessState.Register(MergeRules.Clear);
+
+    /// <summary>
+    /// The folder's owner has gone and this run now holds it: the file is read again (the other game's
+    /// last save) and this run's own changes are put over it, key by key. A key only the other game changed
+    /// keeps its value; one only this run changed takes this run's; one both changed goes by its
+    /// <see cref="MergeRules"/>. Returns the keys whose value is not this run's any more.
+    /// </summary>
+    public IReadOnlyCollection<string> TakeOver()
+    {
+        if (!readOnly || path is null) return [];
+        var mine = new Dictionary<string, Entry>(values);
+        var atStart = baseline ?? new();
+        readOnly = false;
+        baseline = null;
+        values.Clear();
+        wrongType.Clear();
+        RemoveLeftovers(path);
+        Load();
+        MoveOutSetAsideKeys();
+        var theirs = new Dictionary<string, Entry>(values);
+        var changed = new List<string>();
+        foreach (var key in atStart.Keys.Concat(theirs.Keys).Concat(mine.Keys).Distinct().ToList())
+        {
+            Entry? b = atStart.TryGetValue(key, out var x) ? x : null, t = theirs.TryGetValue(key, out var y) ? y : null, m = mine.TryGetValue(key, out var z) ? z : null;
+            Entry? keep;
+            if (m == b || m == t) keep = t;           // this run left it alone, or both agree
+            else if (t == b) keep = m;                // only this run changed it
+            else if (MergeRules.TryGetValue(key, out var rule)) keep = FromObject(rule(Box(b), Box(t), Box(m)));
+            else keep = m;
+            if (keep != t)
+            {
+                if (keep is { } k) values[key] = k; else values.Remove(key);
+                dirty = true;
+            }
+            if (keep != m) changed.Add(key);
+        }
+        return changed;
+    }
+
+    static object? Box(Entry? e) => e switch
+    {
+        null => null,
+        { kind: Kind.Int } v => v.i,
+        { kind: Kind.Float } v => v.f,
+        { } v => v.s,
+    };
+
+    static Entry? FromObject(object? o) => o switch
+    {
+        int i => new Entry(Kind.Int, i, 0, null),
+        float f when float.IsFinite(f) => new Entry(Kind.Float, 0, f, null),
+        string s => new Entry(Kind.String, 0, 0, s),
+        _ => null,
+    };
 
     public string? FilePath => path;
 

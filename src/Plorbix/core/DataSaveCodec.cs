@@ -430,6 +430,7 @@ public static class DataSaveCodec
         reason = "";
         if (ds.blocks is not { } blocks) return true;
         Span<bool> taken = stackalloc bool[BoardColumns * BoardRows];
+        int top = 0;
         for (int i = 0; i < blocks.Count; i++)
         {
             var b = blocks[i];
@@ -447,8 +448,37 @@ public static class DataSaveCodec
             ref bool cell = ref taken[b.posY * BoardColumns + b.posX];
             if (cell) { reason = $"block {i} shares the cell ({b.posX}, {b.posY}) with an earlier block"; return false; }
             cell = true;
+            top = Math.Max(top, b.number);
+        }
+        // A game to continue holds the board its score was made on (one that is not may keep an earlier
+        // game's board under a later game's score).
+        if (ds.isContinueGame && ds.score < LeastScoreFor(ds.startNumberBlock, top))
+        {
+            reason = $"a block bears {top}, which a game begun at level {ds.startNumberBlock} reaches only with a score of {LeastScoreFor(ds.startNumberBlock, top)} or more, not {ds.score}";
+            return false;
         }
         return true;
+    }
+
+    /// <summary>The highest number a new game starts from at each level: 5, 10, 15.</summary>
+    const int FirstTopNumber = 5, TopNumberPerLevel = 5;
+
+    /// <summary>
+    /// A chain still settling when a game is stored has not banked its points yet, and it can lift the top
+    /// number by a few steps; that much is allowed for.
+    /// </summary>
+    const int UnbankedChain = 6;
+
+    /// <summary>
+    /// The least score with which a game begun at <paramref name="level"/> holds a block bearing
+    /// <paramref name="top"/>. Each number above the level's start was first made by merging two of the
+    /// number below, which scores that number; new blocks stay below the highest number made.
+    /// </summary>
+    static int LeastScoreFor(int level, int top)
+    {
+        int least = 0;
+        for (int n = FirstTopNumber + TopNumberPerLevel * level + 1; n <= top - UnbankedChain; n++) least += n - 1;
+        return least;
     }
 
     static bool TryReadList(ClassRecord list, out List<BlockData> blocks, out string reason)

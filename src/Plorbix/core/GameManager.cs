@@ -37,6 +37,8 @@ public sealed class GameManager : Component
         App.targetFrameRate = 60;
         progress.isTutorialGame = Tutorial.isDue;
         progress.Init();
+        // A game that has had its offer has no second one; one left at the offer gets it back (the display reopens it).
+        if (progress.loadedOffer is ProgressManager.OfferStage.Taken or ProgressManager.OfferStage.Used) lostContinueChance = 0;
         field.Init();
         blockManager.Init();
         blockController.Init();

@@ -35,6 +35,7 @@ public partial class ProgressManager : Component
     {
         ds = LoadProgress();
         if (!ds.isContinueGame || isTutorialGame) SetNewGame();
+        loadedOffer = LoadOffer();
         LoadSaveDate();
         bankLater ??= Bank;
         scoreOneStep.BindTo(this, static (_, self) =>

@@ -34,7 +34,10 @@ public static class GameScene
 
         // A soft shadow and the board panel, under one holder so the shadow fades out with the board.
         var fieldRoot = Ui.Fill(canvas, "Field");
-        Ui.Panel(fieldRoot, "BoardShadow", BoardSize + new Vector2(24, 24), BoardPos + new Vector2(0, -10), Theme.BackgroundDeep, 52, raycast: false);
+        // Only its rim shows past the board, so only a band is drawn.
+        var shadow = Ui.Panel(fieldRoot, "BoardShadow", BoardSize + new Vector2(24, 24), BoardPos + new Vector2(0, -10), Color.clear, 52, raycast: false);
+        shadow.outlineWidth = 48;
+        shadow.outlineColor = Theme.BackgroundDeep;
         var board = Ui.Panel(fieldRoot, "Board", BoardSize, BoardPos, Theme.Board, 44, raycast: false).gameObject;
         var cells = Ui.Fill(board, "Cells");
         var blocks = Ui.Fill(board, "Blocks");
@@ -148,8 +151,7 @@ public static class GameScene
         });
 
         var sprite = Ui.Panel(g, "Sprite", SizeCell, Vector2.Zero, Theme.PanelLight, 30, raycast: false);
-        // A darker lower edge under the face gives the tile its thickness.
-        Ui.Panel(sprite.gameObject, "Shade", SizeCell, Vector2.Zero, new Color(0, 0, 0, 0.24f), 30, raycast: false);
+        // A darker lower edge under the face gives the tile its thickness (the block shades it).
         var face = Ui.Panel(sprite.gameObject, "Face", new Vector2(SizeCell.X, SizeCell.Y - 10), new Vector2(0, 5), Theme.PanelLight, 28, raycast: false);
         var icon = Ui.Panel(sprite.gameObject, "Icon", new Vector2(SizeCell.X - 34, 30), new Vector2(0, SizeCell.Y / 2 - 30), new Color(1, 1, 1, 0.16f), 15, raycast: false);
         var text = Ui.Label(sprite.gameObject, "Number", "", 84, Theme.TextLight, new Vector2(0, 4), new Vector2(SizeCell.X - 16, SizeCell.Y - 24), bold: true);

@@ -40,6 +40,7 @@ public static class GameScreensBuilder
         {
             scoreText = hudParts.score,
             stepLeftText = hudParts.counter,
+            counterCaption = hudParts.counterCaption,
             bestScoreText = hudParts.best,
             progresLineImage = hudParts.line,
             uiCanvasGroup = hud.GetComponent<CanvasGroup>()!,
@@ -62,7 +63,7 @@ public static class GameScreensBuilder
 
     // ---- head-up display ----
 
-    sealed record HudParts(Text score, Text counter, Text best, Image line, Button pauseButton, RectTransform coinTarget);
+    sealed record HudParts(Text score, Text counter, Text counterCaption, Text best, Image line, Button pauseButton, RectTransform coinTarget);
 
     static GameObject BuildHud(GameObject canvas, float width, out HudParts parts)
     {
@@ -93,8 +94,8 @@ public static class GameScreensBuilder
         var column = new Vector2(width / 2 - 40, 0);
         var scoreCaption = Kit.Label(readout, "ScoreCaption", ("SCORE", "СЧЁТ"), Theme.SmallSize, Theme.TextDim, box: column with { Y = 50 }, bold: true);
         var score = Ui.Label(readout, "ScoreText", "0", 104, Theme.TextLight, box: column with { Y = 110 }, bold: true);
-        Caption counterCaption = KPreferences.gameModeStep.Value ? ("MOVES LEFT", "ОСТАЛОСЬ ХОДОВ") : ("SECONDS LEFT", "ОСТАЛОСЬ СЕКУНД");
-        var counterLabel = Kit.Label(readout, "CounterCaption", counterCaption, Theme.SmallSize, Theme.TextDim, box: column with { Y = 50 }, bold: true);
+        // The display names the counter once it knows the mode: a continued game brings its own.
+        var counterLabel = Kit.Label(readout, "CounterCaption", UI.SecondsLeft, Theme.SmallSize, Theme.TextDim, box: column with { Y = 50 }, bold: true);
         var counter = Ui.Label(readout, "StepLeftText", "", 104, Theme.Accent, box: column with { Y = 110 }, bold: true);
         // The number's box starts a little above the caption's bottom: its digits sit low in it.
         float textTop = Layout.Top(readout, 22);
@@ -105,7 +106,7 @@ public static class GameScreensBuilder
         var line = Layout.Pin(Ui.Panel(readout, "ProgressLine", new Vector2(width - 80, 14), default, Theme.Accent2, 7, raycast: false), 0, -1, 0, 14);
         line.fillMethod = FillMethod.Horizontal;
 
-        parts = new HudParts(score, counter, best, line, pauseButton, coinTarget);
+        parts = new HudParts(score, counter, counterLabel, best, line, pauseButton, coinTarget);
         return hud;
     }
 

@@ -9,6 +9,8 @@ public sealed class UI : Component, IGameDisplay, IUpdatable, ILateUpdatable
 {
     public Text scoreText = null!;
     public Text stepLeftText = null!;
+    /// <summary>Names what <see cref="stepLeftText"/> counts; set with the mode.</summary>
+    public Text? counterCaption;
     public Text bestScoreText = null!;
     public Image progresLineImage = null!;
     public Pause pause = null!;
@@ -17,6 +19,8 @@ public sealed class UI : Component, IGameDisplay, IUpdatable, ILateUpdatable
     public TapToContinue tapToContinue = null!;
     public CanvasGroup uiCanvasGroup = null!;
     public CanvasGroup fieldCanvasGroup = null!;
+
+    public static readonly Caption MovesLeft = ("MOVES LEFT", "ОСТАЛОСЬ ХОДОВ"), SecondsLeft = ("SECONDS LEFT", "ОСТАЛОСЬ СЕКУНД");
 
     bool watchPause, firstCheck, pauseWasActive;
     /// <summary>The moves per row the counter was last drawn with; -1 in timer mode.</summary>
@@ -38,8 +42,15 @@ public sealed class UI : Component, IGameDisplay, IUpdatable, ILateUpdatable
         {
             if (v > 1) ComboViewer.Inst?.Show(v);
         });
-        // The mode is read once: only one of the two counters is followed for the life of the display.
-        if (KPreferences.gameModeStep.Value)
+        // The mode is read once, after a continued game has brought its own: only one of the two counters
+        // is followed for the life of the display, and the caption names that one.
+        bool stepMode = KPreferences.gameModeStep.Value;
+        if (counterCaption is { } caption)
+        {
+            var words = stepMode ? MovesLeft : SecondsLeft;
+            caption.text = LanguageController.IsRussian ? words.ru : words.en;
+        }
+        if (stepMode)
             progress.stepCurrent.BindTo(this, static (v, self) => self.ShowSteps(v));
         else
             progress.timerCurrent.BindTo(this, static (v, self) => self.ShowTimer(v));
@@ -87,9 +98,31 @@ public sealed class UI : Component, IGameDisplay, IUpdatable, ILateUpdatable
         if (!watchPause) return;
         bool active = pause.mainObj.ActiveSelf;
         if (!firstCheck && active == pauseWasActive) return;
+        bool first = firstCheck;
         firstCheck = false;
         pauseWasActive = active;
-        if (GameManager.Inst is { } gm) gm.isGameOn.Value = !active;
+        if (GameManager.Inst is not { } gm) return;
+        if (first && !active && ResumeAtOffer(gm)) return;
+        gm.isGameOn.Value = !active;
+    }
+
+    /// <summary>
+    /// A game stored while its continue offer was up comes back to the offer, its countdown whole again;
+    /// one stored after the advert and before the tap comes back to the tap. Play does not start meanwhile.
+    /// </summary>
+    bool ResumeAtOffer(GameManager gm)
+    {
+        switch (gm.progress.loadedOffer)
+        {
+            case ProgressManager.OfferStage.Open:
+                gm.LoseGame();
+                return true;
+            case ProgressManager.OfferStage.Taken:
+                continueScreen.ContinueGame();
+                return true;
+            default:
+                return false;
+        }
     }
 
     public void SetStart() => bestScoreText.text = Digits(GameManager.Inst!.progress.ds.bestScore);

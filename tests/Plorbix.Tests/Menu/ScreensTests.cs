@@ -210,6 +210,16 @@ public class ScreensTests
     }
 
     [Fact]
+    public void The_info_panel_names_the_version_the_build_is_stamped_with()
+    {
+        using var f = Later();
+        f.Settle();
+        KButton.onClick.OnNext(("info", 0));
+        f.host.Frame();
+        Assert.Equal($"Plorbix {Release.ReleaseVersion.Declared} · Tarnwick", f.Get("InfoVersion").GetComponent<Text>()!.text);
+    }
+
+    [Fact]
     public void Holding_the_logo_five_seconds_turns_god_mode_on_and_an_early_release_ends_the_switch()
     {
         using (var f = Later())

@@ -143,6 +143,13 @@ public class DataSaveCodecTests
         return d;
     }
 
+    static DataSave Scored(DataSave d, int level, int score)
+    {
+        d.startNumberBlock = level;
+        d.score = score;
+        return d;
+    }
+
     public static TheoryData<string, DataSave, string> Impossible => new()
     {
         { "a block right of the board", WithBlocks((0, 0, 1), (6, 0, 2)), "outside the 6 × 8 board" },
@@ -158,6 +165,10 @@ public class DataSaveCodecTests
         { "a 90", WithBlocks((0, 0, 90)), "bears 90" },
         { "49 blocks", WithBlocks(Enumerable.Range(0, 49).Select(i => (i % 6, i / 6 % 8, 1)).ToArray()), "shares the cell (0, 0)" },
         { "an infinite timer", new DataSave { version = 1, timer = float.PositiveInfinity }, "timer" },
+        // Every number past the level's start is first made by a merge that scores it: a 20 needs more than 47.
+        { "a 20 on a full board with a score of 47", Scored(WithBlocks(Enumerable.Range(0, 48).Select(i => (i % 6, i / 6, i == 47 ? 20 : 1 + i % 5)).ToArray()), 0, 47),
+            "a block bears 20, which a game begun at level 0 reaches only with a score of 81 or more, not 47" },
+        { "a 17 at level 1 with no score", Scored(WithBlocks((0, 0, 17)), 1, 0), "reaches only with a score of" },
         { "a starting level of 100", new DataSave { version = 1, startNumberBlock = 100 }, "starting level is 100" },
         { "a negative starting level", new DataSave { version = 1, startNumberBlock = -1 }, "starting level is -1" },
     };
@@ -184,9 +195,12 @@ public class DataSaveCodecTests
     {
         var full = WithBlocks(Enumerable.Range(0, 48).Select(i => (i % 6, i / 6, 1 + i % 20)).ToArray());
         Assert.True(DataSaveCodec.TryDecode(DataSaveCodec.Encode(full), out _, out var reason), reason);
-        var corners = WithBlocks((0, 0, 1), (5, 0, 20), (0, 7, 20), (5, 7, 1));
-        corners.startNumberBlock = 0;
+        var corners = Scored(WithBlocks((0, 0, 1), (5, 0, 20), (0, 7, 20), (5, 7, 1)), 0, 81);
         Assert.True(DataSaveCodec.TryDecode(DataSaveCodec.Encode(corners), out _, out reason), reason);
+        // A game that is not continued may keep an earlier game's board under a new game's score.
+        var earlier = Scored(WithBlocks((0, 0, 20)), 0, 0);
+        earlier.isContinueGame = false;
+        Assert.True(DataSaveCodec.TryDecode(DataSaveCodec.Encode(earlier), out _, out reason), reason);
     }
 
     [Fact]

@@ -61,6 +61,32 @@ public class HudTests
         }
     }
 
+    public static TheoryData<bool, bool, string, string> ContinuedModes => new()
+    {
+        { false, true, "en", "SECONDS LEFT" },
+        { true, false, "en", "MOVES LEFT" },
+        { false, true, "ru", "ОСТАЛОСЬ СЕКУНД" },
+        { true, false, "ru", "ОСТАЛОСЬ ХОДОВ" },
+    };
+
+    /// <summary>The menu's mode is the other one: the continued game's own mode names the counter.</summary>
+    [Theory]
+    [MemberData(nameof(ContinuedModes))]
+    public void A_continued_game_names_the_counter_of_its_own_mode(bool gameStepMode, bool preference, string lang, string caption)
+    {
+        using var host = TestGame.Start(GameScene.Name, lang: lang, stored: () =>
+        {
+            PrefsStore.SetInt("GameModeStep", preference ? 1 : 0);
+            var ds = Progress.SaveFixture.Record();
+            ds.stepMode = gameStepMode;
+            ds.step = gameStepMode ? 3 : 0;
+            PrefsSerializer.Save(ProgressManager.DataNameDefault, ds);
+        });
+        Assert.Equal(caption, host.Get("CounterCaption").GetComponent<Text>()!.text);
+        // And it counts what it names: moves left, or the fixture's 9.5 s rounded up.
+        Assert.Equal(gameStepMode ? "5" : "10", ((UI)GameManager.Inst!.ui).stepLeftText.text);
+    }
+
     [Fact]
     public void The_score_and_the_stored_best_score_are_shown()
     {
