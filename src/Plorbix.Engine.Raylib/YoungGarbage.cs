@@ -1,11 +1,13 @@
 namespace Plorbix.Platform;
 
 /// <summary>
-/// Keeps the youngest generation of the heap small over a long session. The runtime sizes it from the
-/// processor's cache (16 MB on an ordinary desktop, more on big ones), while a frame of play leaves only a
-/// few hundred bytes of garbage; so the first collection came ten minutes into play and the resident set
-/// climbed all that while, reading as a leak. Collecting once a little garbage has piled up keeps the set
-/// flat from the first minutes on; nearly all of it is dead by then, so the collection is short.
+/// Keeps the heap small over a long session, at moments nobody sees. The runtime sizes its youngest
+/// generation from the processor's cache (16 MB on an ordinary desktop, more on big ones), while a frame
+/// of play leaves only a few hundred bytes of garbage: the first collection came ten minutes into play and
+/// the resident set climbed all that while. And every game played leaves its whole scene behind, which by
+/// then has outlived two collections and waits in the oldest generation for a full one. So the young
+/// generation is collected once a little garbage has piled up (nearly all of it dead, so that is short),
+/// and everything once a scene has been swapped, while its cover hides the frame.
 /// </summary>
 sealed class YoungGarbage
 {
@@ -14,16 +16,27 @@ sealed class YoungGarbage
 
     long mark = GC.GetTotalAllocatedBytes();
     int collections = GC.CollectionCount(0);
+    Scene? scene;
 
     /// <summary>Once a frame, after it is shown.</summary>
     public void Tick()
     {
         long allocated = GC.GetTotalAllocatedBytes();
-        int now = GC.CollectionCount(0);
-        // The runtime collected by itself (a scene load makes plenty of garbage): count from there.
-        if (now != collections) { collections = now; mark = allocated; return; }
-        if (allocated - mark < Budget) return;
-        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        if (!ReferenceEquals(SceneManager.ActiveScene, scene))
+        {
+            bool first = scene is null;
+            scene = SceneManager.ActiveScene;
+            if (!first) Collect(allocated, 2);
+            return;
+        }
+        // The runtime collected by itself: count from there.
+        if (GC.CollectionCount(0) != collections) { collections = GC.CollectionCount(0); mark = allocated; return; }
+        if (allocated - mark >= Budget) Collect(allocated, 0);
+    }
+
+    void Collect(long allocated, int generation)
+    {
+        GC.Collect(generation, GCCollectionMode.Forced, blocking: true, compacting: generation == 2);
         collections = GC.CollectionCount(0);
         mark = allocated;
     }

@@ -56,22 +56,20 @@ public sealed class GameManager : Component
     }
 
     /// <summary>The difficulty ladder: the score picks the row timing.</summary>
-    public void Balance(float v)
+    public void Balance(float v) => (settingBase.timeAddRow, settingBase.countStepForNewRow) = Rung(v);
+
+    /// <summary>The ladder's rung for a score: the countdown to a row and the moves per row.</summary>
+    public static (float timeAddRow, int countStepForNewRow) Rung(float v) => v switch
     {
-        (float time, int steps) = v switch
-        {
-            < 100 => (13f, 8),
-            < 300 => (12f, 7),
-            < 600 => (11f, 7),
-            < 1200 => (10f, 6),
-            < 2400 => (9f, 6),
-            < 3600 => (8f, 6),
-            < 10000 => (7f, 5),
-            _ => (6f, 4),
-        };
-        settingBase.timeAddRow = time;
-        settingBase.countStepForNewRow = steps;
-    }
+        < 100 => (13f, 8),
+        < 300 => (12f, 7),
+        < 600 => (11f, 7),
+        < 1200 => (10f, 6),
+        < 2400 => (9f, 6),
+        < 3600 => (8f, 6),
+        < 10000 => (7f, 5),
+        _ => (6f, 4),
+    };
 
     public void LoseGame()
     {

@@ -75,14 +75,17 @@ public partial class ProgressManager
 
     /// <summary>
     /// The record stored under <paramref name="key"/>, or <paramref name="create"/>'s new one, logged and
-    /// stored at once. A stored value that cannot be read counts as absent (it is kept aside first).
-    /// Both owners of the record load it this way.
+    /// stored at once. A stored value that cannot be read counts as absent (it is kept aside first), but
+    /// the best scores it or its neighbours still tell go into the new record. Both owners of the record
+    /// load it this way.
     /// </summary>
     public static DataSave LoadRecord(string key, Func<DataSave> create, out bool created)
     {
         created = false;
-        if (PrefsStore.HasKey(key) && PrefsSerializer.Load(key) is { } stored) return stored;
+        if (PrefsSerializer.Load(key, out int best, out int best20) is { } stored) return stored;
         var record = create();
+        record.bestScore = best;
+        record.bestScore20 = best20;
         Log.Info("Создание базы: " + key);
         PrefsSerializer.Save(key, record);
         created = true;

@@ -59,17 +59,21 @@ public partial class ProgressManager : Component
     {
         int v = scoreOneStep.Value, c = combo.Value;
         float m = c > 1 ? Settings.comboK * c + 1f : 1f;
-        AddScore((int)(m * v));
+        // Truncated toward zero; a product past the largest number is that number.
+        float points = m * v;
+        AddScore(points >= int.MaxValue ? int.MaxValue : (int)points);
     }
 
     public void AddScore(int value)
     {
         combo.Value = 0;
         scoreOneStep.Value = 0;
-        score.Value += value;
+        // A score stops at the largest number rather than wrap round to a negative one.
+        score.Value = (int)Math.Clamp((long)score.Value + value, 0, int.MaxValue);
     }
 
-    public void AddScore20(int value) => score20.Value += value;
+    // Stops at the largest even number: the tally only ever grows by 2.
+    public void AddScore20(int value) => score20.Value = (int)Math.Clamp((long)score20.Value + value, 0, int.MaxValue - 1);
 
     public void AddCoin(int value)
     {
