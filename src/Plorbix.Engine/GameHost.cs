@@ -12,6 +12,10 @@ public sealed record HostSetup
     public bool testMode { get; init; }
     /// <summary>Quit signals (SIGTERM, SIGINT, SIGHUP) close the game as its close button does; the desktop run only.</summary>
     public bool quitSignals { get; init; }
+    /// <summary>The preferences are written beside the frame (off: in the frame's flush, as a test wants to read them).</summary>
+    public bool backgroundWrites { get; init; } = true;
+    /// <summary>Each write of the preferences waits for the disk itself, so a power cut cannot undo it (off: the system's cache).</summary>
+    public bool durableWrites { get; init; } = true;
     /// <summary>The log's first line (which game and build), when the run should say it.</summary>
     public string? banner { get; init; }
 
@@ -57,7 +61,7 @@ public abstract class GameHost : IDisposable
             DataFolder.InUseElsewhere = true;
             Log.Warning($"The game is already running with the data folder {dataDir} ({folderLock.Why}): this run saves nothing");
         }
-        PrefsStore.Use(prefs = new JsonPrefsStore(PrefsPath, readOnly: !folderLock.Held, background: true));
+        PrefsStore.Use(prefs = new JsonPrefsStore(PrefsPath, readOnly: !folderLock.Held, background: setup.backgroundWrites, durable: setup.durableWrites));
         if (!folderLock.Held) Engine.FrameBegin += TryTakeOver;
         if (quitSignals = setup.quitSignals) QuitSignal.Install();
         ReactiveClock.Install();
