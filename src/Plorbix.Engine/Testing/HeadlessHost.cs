@@ -24,21 +24,23 @@ public sealed class HeadlessHost : GameHost
     Vector2 pointer = new(-1000, -1000);
     bool held;
 
+    /// <param name="readOnlyReason">runs as on a folder that cannot be written: reads it, writes nothing</param>
     /// <param name="writesBeside">
     /// the preferences are written beside the frames as on the desktop (but not waited for on the disk),
     /// so a long run does not wait for a file on every store of the running game; only the quit waits.
     /// Off, each frame leaves the file as a test reads it.
     /// </param>
-    public HeadlessHost(string? dataDir = null, float dt = 1f / 60f, int seed = 1, string lang = "en", Action? beforeBoot = null, bool writesBeside = false)
-        : this(Devices.Make(dataDir), dt, seed, lang, beforeBoot, writesBeside) { }
+    public HeadlessHost(string? dataDir = null, float dt = 1f / 60f, int seed = 1, string lang = "en", Action? beforeBoot = null,
+        string? readOnlyReason = null, bool writesBeside = false)
+        : this(Devices.Make(dataDir), dt, seed, lang, beforeBoot, readOnlyReason, writesBeside) { }
 
     readonly bool writesBeside;
 
-    HeadlessHost(Devices d, float dt, int seed, string lang, Action? beforeBoot, bool writesBeside)
+    HeadlessHost(Devices d, float dt, int seed, string lang, Action? beforeBoot, string? readOnlyReason, bool writesBeside)
         : base(new HostSetup
         {
             dataDir = d.dataDir, seed = seed, lang = lang, log = d.log, analytics = d.analytics, audio = d.audio, links = d.links,
-            backgroundWrites = writesBeside, durableWrites = false,
+            readOnlyReason = readOnlyReason, backgroundWrites = writesBeside, durableWrites = false,
         })
     {
         this.writesBeside = writesBeside;
