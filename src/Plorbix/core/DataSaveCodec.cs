@@ -478,12 +478,14 @@ public static class DataSaveCodec
 
     /// <summary>
     /// Two 20s merged score 40 and add 2 to score20 at once; the points are banked when the board settles,
-    /// so a game stored mid-chain may hold the last pair's tally without its points, never more.
+    /// so a game stored mid-chain may hold the last pair's tally without its points, never more. A score
+    /// that has stopped at the largest number has paid for any tally.
     /// </summary>
     static string? PairsFault(DataSave ds)
     {
         long least = 40L * (ds.score20 / 2 - 1);
-        return ds.score20 >= 4 && ds.score < least ? $"the score20 is {ds.score20}, which takes a score of {least} or more, not {ds.score}" : null;
+        return ds.score20 >= 4 && ds.score < least && ds.score != int.MaxValue
+            ? $"the score20 is {ds.score20}, which takes a score of {least} or more, not {ds.score}" : null;
     }
 
     static string StepFault(DataSave ds) => $"the step is {ds.step}, not 0 to {MaxStep}";
