@@ -210,7 +210,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             Engine.Frame(dt, input, render);
             input.Clear();
             audio?.Tick();
-            Raylib.EndDrawing();
+            RaylibScreenCapture.EndDrawing();
             frame++;
             if (frame == 1)
             {
