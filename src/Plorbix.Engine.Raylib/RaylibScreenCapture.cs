@@ -91,6 +91,20 @@ internal sealed unsafe class RaylibScreenCapture : IScreenCapture
         }
     }
 
+    /// <summary>
+    /// Ends the frame. In the frame in which F12 went down Raylib's own capture tries to write and fails
+    /// (as meant, above) with three warnings of its own, while the game's capture saves the picture: its
+    /// warnings are held back for that frame alone.
+    /// </summary>
+    internal static void EndDrawing()
+    {
+        bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+        if (f12) Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.EndDrawing();
+        // The window's level: warnings and worse.
+        if (f12) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    }
+
     internal static bool Write(string path)
     {
         var image = Raylib.LoadImageFromScreen();
