@@ -38,7 +38,7 @@ def main():
     with tarfile.open(os.path.join(dist, linux)) as t:
         t.extractall(work, filter="tar")
     native = os.path.join(work, linux[: -len(".tar.gz")], "Plorbix")
-    xs = [cd.ensure_display(n) for n in a.displays]
+    xs = []
     alsa = os.path.join(work, "alsa-null.conf")
     with open(alsa, "w") as f:
         f.write("pcm.!default { type null }\n")
@@ -53,18 +53,21 @@ def main():
         return out
 
     try:
+        # One at a time inside the try: a display that will not start still stops the one started before it.
+        for n in a.displays:
+            xs.append(cd.ensure_display(n))
         first = {"native": [], "fd": []}
         rss1 = {"native": [], "fd": []}
         cpu = {"native": [], "fd": []}
         rss = {"native": [], "fd": []}
         for rnd in range(a.rounds):
-            r = cd.run_pair(cmds(["--frames", "1", "--seed", "1"], f"cold{rnd}"))
+            r = cd.run_all(cmds(["--frames", "1", "--seed", "1"], f"cold{rnd}"))
             for k in first:
                 first[k].append(r[k][3])
                 rss1[k].append(r[k][2])
             game = ["--scene", "Game", "--fixed-dt", "0.016", "--seed", "1", "--ads", "none", "--frames"]
-            short = cd.run_pair(cmds(game + [str(a.short)], f"short{rnd}"))
-            long_ = cd.run_pair(cmds(game + [str(a.long)], f"long{rnd}"))
+            short = cd.run_all(cmds(game + [str(a.short)], f"short{rnd}"))
+            long_ = cd.run_all(cmds(game + [str(a.long)], f"long{rnd}"))
             for k in cpu:
                 cpu[k].append((long_[k][0] - short[k][0]) / (a.long - a.short) * 1000)
                 rss[k].append(long_[k][2])

@@ -161,14 +161,7 @@ public class QuitAndFolderTests : IDisposable
         int? pid = null;
         try
         {
-            var sw = System.Diagnostics.Stopwatch.StartNew();
-            while (!(File.Exists(log) && File.ReadAllText(log).Contains("First frame on screen")))
-            {
-                Assert.False(game.HasExited, "the first game ended before its first frame");
-                Assert.True(sw.Elapsed < TimeSpan.FromMinutes(1), "no first frame within a minute");
-                Thread.Sleep(100);
-            }
-            pid = Window.FaultRunTests.FindGame(game.Id) ?? throw new InvalidOperationException("the game's process was not found");
+            pid = FaultRunTests.WaitForFirstFrame(game, log);
 
             Scenes.RegisterAll();
             using var second = new HeadlessHost(dataDir: dir);
@@ -178,7 +171,7 @@ public class QuitAndFolderTests : IDisposable
             KPreferences.soundEnabled.Value = false;
             second.Step(0.5f);
 
-            Assert.Equal(0, Window.FaultRunTests.Kill(pid.Value, signal));
+            Assert.Equal(0, FaultRunTests.Kill(pid.Value, signal));
             Assert.True(game.WaitForExit(TimeSpan.FromMinutes(1)), $"the first game did not end on SIG{signal}");
             var left = Entries(prefs);
 
@@ -196,9 +189,42 @@ public class QuitAndFolderTests : IDisposable
         }
         finally
         {
-            if (pid is int p && !Window.FaultRunTests.HasEnded(p)) Window.FaultRunTests.Kill(p, "KILL");
+            if (pid is int p && !FaultRunTests.HasEnded(p)) FaultRunTests.Kill(p, "KILL");
             if (!game.HasExited) game.Kill(entireProcessTree: true);
         }
+    }
+
+    [Theory]
+    [InlineData("en", SharedFolderNotice.ReadOnlyEn)]
+    [InlineData("ru", SharedFolderNotice.ReadOnlyRu)]
+    public void A_folder_that_cannot_be_written_is_read_and_played_and_the_player_is_told_nothing_is_saved(string lang, string notice)
+    {
+        var prefs = Path.Combine(dir, "prefs.json");
+        var record = Progress.SaveFixture.Record();
+        record.bestScore = 900;
+        StoreAsTheFirstGame(prefs, record, ("SoundEnabled", 0));
+        var before = File.ReadAllBytes(prefs);
+
+        Scenes.RegisterAll();
+        using (var host = new HeadlessHost(dataDir: dir, lang: lang, readOnlyReason: "a read-only file system"))
+        {
+            Scenes.Boot(GameScene.Name);
+            host.Step(1f);
+            Assert.Equal(notice, host.Get(SharedFolderNotice.Name).GetComponentInChildren<Text>()!.text);
+            Assert.Contains(host.log.lines, l => l.level == LogLevel.Warning && l.message.Contains("cannot be written (a read-only file system)"));
+            // What the folder holds is the player's: the best, the settings and the game to continue.
+            Assert.Equal("900", host.Get("BestScoreText").GetComponent<Text>()!.text);
+            Assert.False(KPreferences.soundEnabled.Value);
+            // The saved game is continued (its blocks settle and score on top of its 57).
+            Assert.InRange(GameManager.Inst!.progress.score.Value, record.score, record.score + 100);
+
+            KPreferences.soundEnabled.Value = true;
+            GameManager.Inst!.progress.score.Value = 1000;
+            host.Step((float)GameHost.LockRetrySeconds * 2);
+            host.Close();
+        }
+        Assert.Equal(before, File.ReadAllBytes(prefs));
+        Assert.Equal(new[] { "prefs.json" }, Directory.GetFileSystemEntries(dir).Select(Path.GetFileName));
     }
 
     [Fact]
