@@ -470,7 +470,6 @@ public static class DataSaveCodec
         if (!IsScore20(ds.bestScore20)) return $"the best score20 is {ds.bestScore20}, not an even number from 0";
         if (!IsScore(ds.score)) return $"the score is {ds.score}, below 0";
         if (!IsScore20(ds.score20)) return $"the score20 is {ds.score20}, not an even number from 0";
-        if (ds.score20 > PaidScore20(ds.score)) return Score20Fault(ds);
         if (!IsStep(ds)) return StepFault(ds);
         if (!IsTimer(ds.timer)) return $"the timer is {ds.timer.ToString(CultureInfo.InvariantCulture)}, not above 0 and at most {MaxTimer}";
         if (!IsStartLevel(ds.startNumberBlock)) return $"the starting level is {ds.startNumberBlock}, not 0 to {MaxStartNumberBlock}";
@@ -490,15 +489,6 @@ public static class DataSaveCodec
     }
 
     static string StepFault(DataSave ds) => $"the step is {ds.step}, not 0 to {MaxStep}";
-
-    /// <summary>
-    /// The most score20 a score pays for: each pair taken off past 20 is two 20s merged, which score 40,
-    /// and the last pair's points may still be on their way to the score when the game is stored.
-    /// </summary>
-    static long PaidScore20(int score) => 2L * (Math.Max(score, 0) / 40 + 1);
-
-    static string Score20Fault(DataSave ds) =>
-        $"the score20 is {ds.score20}, {ds.score20 / 2} pairs past 20, more than a score of {ds.score} pays for";
 
     static string? BoardFault(DataSave ds)
     {
@@ -555,12 +545,6 @@ public static class DataSaveCodec
         {
             Mend($"the score20 is {ds.score20}, not an even number from 0", $"it becomes {Even(ds.score20)}");
             ds.score20 = Even(ds.score20);
-        }
-        if (IsScore(ds.score) && ds.score20 > PaidScore20(ds.score))
-        {
-            int paid = (int)PaidScore20(ds.score);
-            Mend(Score20Fault(ds), $"it becomes {paid}");
-            ds.score20 = paid;
         }
         if (!ds.isContinueGame)
         {

@@ -223,8 +223,6 @@ public class DataSaveCodecTests
         { "a negative best", d => d.bestScore = -100, "the best score is -100, below 0: 0 is kept", p => p.ds.bestScore, 0 },
         { "an odd best score20", d => d.bestScore20 = 7, "the best score20 is 7, not an even number from 0: 6 is kept", p => p.ds.bestScore20, 6 },
         { "a negative score20", d => d.score20 = -3, "the score20 is -3, not an even number from 0: it becomes 0", p => p.score20.Value, 0 },
-        // Each pair is two 20s merged for 40 points; the last pair's may not be banked yet: 57 pays for 2 pairs.
-        { "a score20 the score has not paid for", d => d.score20 = 4096, "the score20 is 4096, 2048 pairs past 20, more than a score of 57 pays for: it becomes 4", p => p.score20.Value, 4 },
         // A finished game is never played again: a new game resets its fields and deals a new board.
         { "a finished game's block off the board", d => { d.isContinueGame = false; d.blocks![0].posX = 6; }, "block 0 stands at (6, 0), outside the 6 × 8 board: the finished game's board is dropped", p => p.ds.bestScore, 120 },
         { "a finished game's negative score", d => { d.isContinueGame = false; d.score = -1; }, "the score is -1, below 0: a finished game's field, reset", p => p.ds.bestScore, 120 },
