@@ -21,7 +21,7 @@ public class WindowStateTests : IDisposable
         var s = new WindowState(-1600, 40, 600, 1066, true);
         s.Save(path);
         Assert.Equal(s, WindowState.Load(path));
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
     }
 
     [Theory]
