@@ -39,11 +39,15 @@ public sealed class Menu : Component
         Rx();
     }
 
-    /// <summary>The stored record, or a new one stored at once, which marks the tutorial as due.</summary>
+    /// <summary>
+    /// The stored record, or a new one stored at once, which marks the tutorial as due. So does a record
+    /// with nothing to continue while the consent is still unanswered: that player quit at the consent
+    /// of their first launch and has never played.
+    /// </summary>
     public DataSave LoadProgress()
     {
         var record = ProgressManager.LoadRecord(dataName, () => DataSave.New(settingBase.timeAddRow, false, 0), out bool created);
-        if (created) isTutorial = true;
+        if (created || (!record.isContinueGame && !PrefsStore.HasKey(PolicyAccept.AcceptKey))) isTutorial = true;
         return record;
     }
 
@@ -81,7 +85,7 @@ public sealed class Menu : Component
         KAdsReward.eventReward.BindTo(this, static (r, self) =>
         {
             if (!r.granted || r.nameReward != RewardStartGame) return;
-            self.ds.isContinueGame = false;
+            self.AbandonSaved();
             self.SaveProgress();
             FadeScreen.Inst?.Show(GameScene.Name, false);
         });
@@ -128,10 +132,17 @@ public sealed class Menu : Component
                 return;
             }
             // The tutorial plays on a board of its own: the saved game stays for "continue".
-            if (!isTutorial) ds.isContinueGame = false;
+            if (!isTutorial) AbandonSaved();
         }
         SaveProgress();
         FadeScreen.Inst?.Show(GameScene.Name, !isTutorial);
+    }
+
+    /// <summary>A new game replaces the saved one: that game goes into the history as abandoned.</summary>
+    void AbandonSaved()
+    {
+        if (ds.isContinueGame) ProgressManager.RecordAbandoned(ds);
+        ds.isContinueGame = false;
     }
 
     void ShowChooseModes()
