@@ -237,7 +237,7 @@ public static class GameScreensBuilder
         const float pairGap = 24;
         var third = new Vector2((Wide.X - 2 * pairGap) / 3, Wide.Y);
         var menu = Kit.Named(buttons, "ResultMenuButton", "menu", ("Menu", "Меню"), third, Theme.PanelLight);
-        var stats = Kit.Named(buttons, "ResultStatsButton", StatsScreen.ActionOpen, ("Statistics", "Статистика"), third, Theme.PanelLight, fontSize: Theme.SmallSize + 4);
+        var stats = Kit.Named(buttons, "ResultStatsButton", StatsScreen.ActionOpen, ("Statistics", "Статистика"), third, Theme.PanelLight);
         share = Kit.Button(buttons, "ResultShareButton", ("Share", "Поделиться"), third, Theme.Accent2, Kit.Dark);
         Layout.Down(Layout.Top(buttons, 15), 35, restart, Layout.Line(pairGap, menu.rect, stats.rect, share.rect));
 

@@ -96,7 +96,7 @@ public sealed class StatsScreen : Component
     /// <summary>Builds the panel, closed, on <paramref name="parent"/> (a full-canvas object drawn over the screens it opens from).</summary>
     public static StatsScreen Build(GameObject parent)
     {
-        var (panel, card) = Kit.Modal(parent, "Stats", "StatsCard", new Vector2(940, 1560));
+        var (panel, card) = Kit.Modal(parent, "Stats", "StatsCard", new Vector2(940, 1480));
         panel.SetActive(false);
         var heading = Kit.Label(card, "StatsHeading", ("Statistics", "Статистика"), Theme.HeadingSize, Theme.TextLight, bold: true);
 

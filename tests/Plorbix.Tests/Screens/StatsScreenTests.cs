@@ -66,7 +66,7 @@ public class StatsScreenTests
             Assert.Equal(((int)Math.Round(stepGames.Average())).ToString(), TextOf(f.host, "StatsStepAverageText"));
 
             var screen = StatsScreen.Inst!;
-            var shown = screen.bars.Where(b => b.gameObject.activeSelf).ToList();
+            var shown = screen.bars.Where(b => b.gameObject.activeInHierarchy).ToList();
             Assert.Equal(50, shown.Count);
             // The last game is the rightmost bar; the 800 is the tallest of the fifty and the only one in the best colour.
             var tallest = shown.OrderByDescending(b => b.rect.size.Y).First();
