@@ -100,6 +100,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         SetIcon(options.icon);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, never "close"
+        ButtonEvents.Install();
 
         // Raylib's own capture key writes into the working directory; the game's capture replaces it.
         RaylibScreenCapture.DisableBuiltInCapture();
@@ -172,8 +173,10 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             // A pointer outside the window hovers nothing; one dragging outside still counts where it is.
             input.pointer.position = held || Raylib.IsCursorOnScreen() ? view.WindowToCanvas(mouse) : new Vector2(-100000, -100000);
             input.pointer.held = held;
-            input.pointer.pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-            input.pointer.released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+            // A press and its release inside one frame leave the state as it was: the window system's own events show them.
+            var (pressed, released) = ButtonEvents.Take();
+            input.pointer.pressed = pressed || Raylib.IsMouseButtonPressed(MouseButton.Left);
+            input.pointer.released = released || Raylib.IsMouseButtonReleased(MouseButton.Left);
             if (keys.Read(input.keys)) window.ToggleFullscreen();
             if (Raylib.WindowShouldClose()) input.closeRequested = true;
             bool f = Raylib.IsWindowFocused();
