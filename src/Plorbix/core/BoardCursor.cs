@@ -22,8 +22,8 @@ public sealed class BoardCursor : Component, IUpdatable
         var controller = gm.blockController;
         if (Input.PointerHeld) shown = false;
         if (carrying && controller.selectBlock is null) carrying = false; // merged, or taken by the board
-        bool playing = gm.isCanTouch.Value && !gm.isPause.Value && !Time.timeScale.Equals(0f)
-            && SceneManager.FindFirst<GameKeys>() is not { CardShown: true };
+        // Panels over the board pause the game or stop its clock (the keys card pauses it too).
+        bool playing = gm.isCanTouch.Value && !gm.isPause.Value && !Time.timeScale.Equals(0f);
         if (playing) ReadKeys(gm, controller);
         if (carrying && controller.selectBlock is { } held) pos = held.Pos;
         frame.gameObject.SetActive(shown && playing);
