@@ -12,6 +12,7 @@ public static class KeysPanel
     public static readonly (string keys, string en, string ru)[] Rows =
     {
         ("P, Space", "Pause and resume the game", "Пауза и продолжение игры"),
+        ("Arrows, Enter", "Board: cursor, pick up and carry a block", "Поле: курсор, взять и нести блок"),
         ("M", "Sound on or off", "Включить или выключить звук"),
         ("Esc", "Back; in a game, the exit dialog", "Назад; в игре — окно выхода"),
         ("F11, Alt+Enter", "Full screen", "Полный экран"),
@@ -21,11 +22,11 @@ public static class KeysPanel
     };
 
     /// <summary>Key names as a Russian keyboard's owner says them; the letters stay Latin, as on the keys.</summary>
-    public static string KeysRu(string keys) => keys.Replace("Space", "Пробел");
+    public static string KeysRu(string keys) => keys.Replace("Space", "Пробел").Replace("Arrows", "Стрелки");
 
     public static readonly Caption MouseLine =
-        ("Mouse: drag a block through empty cells and drop it on its twin to merge; click the buttons.",
-         "Мышь: тащите блок по пустым клеткам и бросьте на такой же, чтобы соединить; нажимайте кнопки.");
+        ("Mouse: drag a block through empty cells and drop it on its twin to merge, or click it and then a cell; click the buttons.",
+         "Мышь: тащите блок по пустым клеткам и бросьте на такой же, чтобы соединить, или щёлкните его, а затем клетку; нажимайте кнопки.");
 
     /// <summary>Builds the desktop aids on a canvas of their own, over the scene's panels and under its exit dialog.</summary>
     public static GameKeys Build(bool withToast)
