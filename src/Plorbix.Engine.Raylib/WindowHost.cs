@@ -87,11 +87,13 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             return 1;
         }
 
+        // With the high-density flag Raylib scales the mouse by the density the window was created at and
+        // keeps that after any resize; the mouse is taken in window units instead, as it comes.
+        Raylib.SetMouseScale(1f, 1f);
         var window = new WindowKeeper(saved);
         window.Place();
         // Set once the window is shown: some window systems drop an icon given to a hidden window.
         SetIcon(options.icon);
-        Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, never "close"
 
         // Raylib's own capture key writes into the working directory; the game's capture replaces it.
@@ -120,6 +122,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
     {
         var input = new FrameInput();
         var keys = new KeyReader();
+        using var events = new EventGatherer(keys.Read, RawButtons.Open());
         var focus = new Edge(true);
         var minimised = new Edge(false);
         bool everFocused = false;
@@ -140,7 +143,8 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         Action render = Render;
 
         var clock = Stopwatch.StartNew();
-        double lastTick = 0;
+        Func<double> now = () => clock.Elapsed.TotalSeconds;
+        double lastTick = 0, nextFrame = 0;
         bool resumed = false;
         while (true)
         {
@@ -150,23 +154,22 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             // inside one slow frame would not be seen at all.
             bool background = everFocused && !focus.value && !Raylib.IsCursorOnScreen();
             int wantFps = automated ? 0 : background ? BackgroundFps : App.targetFrameRate > 0 ? App.targetFrameRate : 60;
-            if (wantFps != fps) { Raylib.SetTargetFPS(wantFps); fps = wantFps; }
+            if (wantFps != fps) { fps = wantFps; nextFrame = now(); }
 
-            view = new ViewMapping(options.canvasSize,
-                new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
-                new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+            var (units, pixels) = WindowSizes();
+            view = new ViewMapping(options.canvasSize, units, pixels);
             capture.SetView(view);
 
-            // ---- input of the last frame ----
+            // ---- input since the last frame ----
             var mouse = Raylib.GetMousePosition();
-            bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+            var (pressed, released, held) = events.button.Take();
             input.pointer.hasPointer = true;
             // A pointer outside the window hovers nothing; one dragging outside still counts where it is.
-            input.pointer.position = held || Raylib.IsCursorOnScreen() ? view.WindowToCanvas(mouse) : new Vector2(-100000, -100000);
+            input.pointer.position = held || released || Raylib.IsCursorOnScreen() ? view.WindowToCanvas(mouse) : new Vector2(-100000, -100000);
             input.pointer.held = held;
-            input.pointer.pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-            input.pointer.released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-            if (keys.Read(input.keys)) window.ToggleFullscreen();
+            input.pointer.pressed = pressed;
+            input.pointer.released = released;
+            if (events.TakeKeys(input.keys)) window.ToggleFullscreen();
             if (Raylib.WindowShouldClose()) input.closeRequested = true;
             bool f = Raylib.IsWindowFocused();
             everFocused |= f;
@@ -175,9 +178,9 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             if (minimised.Changed(Raylib.IsWindowMinimized())) input.pauseChanged = minimised.value;
             if (options.frames is int last && frame + 1 >= last) input.closeRequested = true;
 
-            double now = clock.Elapsed.TotalSeconds;
-            float measured = (float)(now - lastTick);
-            lastTick = now;
+            double tick = now();
+            float measured = (float)(tick - lastTick);
+            lastTick = tick;
             // The first frame back moves the game on by one ordinary frame, not by the time it slept, so play
             // resumes where it was.
             if (resumed) { measured = 1f / 60f; resumed = false; }
@@ -196,6 +199,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
                 input.Clear();
                 Raylib.WaitTime(MinimisedSleep);
                 Raylib.PollInputEvents();
+                events.Gather();
                 audio?.Tick();
                 resumed = true;
                 continue;
@@ -209,7 +213,8 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             Engine.Frame(dt, input, render);
             input.Clear();
             audio?.Tick();
-            Raylib.EndDrawing();
+            Raylib.EndDrawing(); // looks at the events once
+            events.Gather();
             frame++;
             if (frame == 1)
             {
@@ -218,9 +223,28 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             }
             window.Track();
             if (Engine.Quit) break;
+            // Raylib's own frame pacing would sleep through a quick click; this wait looks at the events
+            // every few milliseconds. A frame that ran late starts the count again rather than rushing.
+            if (fps > 0)
+            {
+                nextFrame = Math.Max(nextFrame + 1.0 / fps, now() - 1.0 / fps);
+                events.WaitUntil(nextFrame, now);
+            }
         }
         // A picture asked for and not made is the caller's error, as a wrong argument is.
         return screenshotOk ? 0 : 2;
+    }
+
+    /// <summary>
+    /// The window's size in window units (those of the mouse and of window positions) and its frame buffer's
+    /// in pixels. They are the same but on macOS, where Raylib's screen size is in window units; elsewhere
+    /// Raylib's screen size is the size asked for at creation until the first resize, so the frame buffer
+    /// is the one measure.
+    /// </summary>
+    static (Vector2 units, Vector2 pixels) WindowSizes()
+    {
+        var pixels = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        return (OperatingSystem.IsMacOS() ? new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : pixels, pixels);
     }
 
     static void SetIcon(string? file)
@@ -297,8 +321,9 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
 
     /// <summary>
     /// Puts the window where it was and remembers where it is, in the window system's own units: those of
-    /// window positions and monitor sizes. Raylib reports the size in units that shrink with the screen's
-    /// density except on macOS, so the size is scaled back into them.
+    /// window positions and monitor sizes, with the display scale they were taken at. On macOS these units
+    /// are already scaled by the system (the scale is 1 to the game); elsewhere they are pixels, and a
+    /// window is the default size times the desktop's scale.
     /// </summary>
     sealed class WindowKeeper(WindowState? saved)
     {
@@ -323,7 +348,11 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         public void Place()
         {
             float k = SizeUnit;
-            var place = WindowState.Place(windowed, Monitors(), (int)(DefaultWidth * k), (int)(DefaultHeight * k));
+            var monitors = Monitors();
+            var place = WindowState.Place(windowed, monitors, DefaultWidth, DefaultHeight, k);
+            var on = monitors.Count > 0 ? monitors.MaxBy(m => m.Overlap(place.x, place.y, place.width, place.height)) : new MonitorArea(0, 0, place.width, place.height);
+            var (minW, minH) = WindowState.MinSize(on, k);
+            Raylib.SetWindowMinSize(minW, minH);
             Raylib.SetWindowSize(place.width, place.height);
             Raylib.SetWindowPosition(place.x, place.y);
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -344,14 +373,14 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         {
             if (fullscreen || Raylib.IsWindowMinimized() || Raylib.IsWindowFullscreen()) return;
             var p = Raylib.GetWindowPosition();
-            float k = SizeUnit;
-            int w = (int)MathF.Round(Raylib.GetScreenWidth() * k), h = (int)MathF.Round(Raylib.GetScreenHeight() * k);
+            var (units, _) = WindowSizes();
+            int w = (int)units.X, h = (int)units.Y;
             if (w <= 0 || h <= 0) return;
-            windowed = new WindowState((int)p.X, (int)p.Y, w, h, false);
+            windowed = new WindowState((int)p.X, (int)p.Y, w, h, false, SizeUnit);
         }
 
         public void Save(string path) =>
-            ((windowed ?? new WindowState(0, 0, DefaultWidth, DefaultHeight, false)) with { fullscreen = fullscreen }).Save(path);
+            ((windowed ?? new WindowState(0, 0, DefaultWidth, DefaultHeight, false, SizeUnit)) with { fullscreen = fullscreen }).Save(path);
     }
 }
 
