@@ -98,6 +98,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
 
         // Raylib's own capture key writes into the working directory; the game's capture replaces it.
         RaylibScreenCapture.DisableBuiltInCapture();
+        BuiltInCapture.HoldBack();
 
         int exit = 0;
         try

@@ -59,6 +59,7 @@ internal sealed class EventGatherer(Func<List<Key>, bool> readKeys, RawButtons? 
             foreach (var e in edges) button.See(e);
         else button.See(Raylib.IsMouseButtonDown(MouseButton.Left));
         toggle |= readKeys(keys);
+        BuiltInCapture.HoldBack();
     }
 
     public void Dispose() => raw?.Dispose();
@@ -181,5 +182,23 @@ internal sealed unsafe class RawButtons : IDisposable
     {
         if (display != IntPtr.Zero) XCloseDisplay(display);
         display = IntPtr.Zero;
+    }
+}
+
+/// <summary>
+/// Raylib takes its own picture (or, with Ctrl, starts a GIF) when F12 goes down, reading the frame
+/// buffer at its size times the display scale: past the buffer on a scaled desktop, which has crashed in
+/// the software renderer. F12 is held "down" in Raylib's key state after every look at the events, so it
+/// never goes down there; the game's own F12 comes through the queue of pressed keys as before.
+/// </summary>
+internal static unsafe class BuiltInCapture
+{
+    const uint KeyDownEvent = 2; // Raylib's INPUT_KEY_DOWN
+
+    public static void HoldBack()
+    {
+        var e = new AutomationEvent { Type = KeyDownEvent };
+        e.Params[0] = (int)KeyboardKey.F12;
+        Raylib.PlayAutomationEvent(e);
     }
 }

@@ -96,7 +96,7 @@ public sealed record WindowState(int x, int y, int width, int height, bool fulls
     static (int, int) Fit(float w, float h, MonitorArea m, float scale)
     {
         float k = MathF.Min(1f, MathF.Min(m.width * RoomToSpare / w, m.height * RoomToSpare / h));
-        return Grow((int)(w * k), (int)(h * k), m, scale);
+        return Grow((int)MathF.Round(w * k), (int)MathF.Round(h * k), m, scale);
     }
 
     static (int, int) Grow(int w, int h, MonitorArea m, float scale)

@@ -58,11 +58,20 @@ public static class GameProcess
     }
 
     /// <summary>Starts the game and returns at once; its output is redirected for the caller to read or drop.</summary>
-    public static Process Launch(bool window, params string[] args)
+    public static Process Launch(bool window, params string[] args) => Launch(window, null, args);
+
+    /// <summary>As <see cref="Launch(bool, string[])"/>, on the X display <paramref name="display"/> with <paramref name="env"/> set.</summary>
+    public static Process LaunchOn(string display, IReadOnlyDictionary<string, string> env, params string[] args)
+    {
+        var all = new Dictionary<string, string>(env) { ["DISPLAY"] = display };
+        return Launch(true, all, args);
+    }
+
+    static Process Launch(bool window, IReadOnlyDictionary<string, string>? env, string[] args)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (window && XvfbRun is { } xvfb)
+        if (window && env is null && XvfbRun is { } xvfb)
         {
             psi.FileName = xvfb;
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet }) psi.ArgumentList.Add(a);
@@ -77,6 +86,7 @@ public static class GameProcess
             psi.Environment["ALSA_CONFIG_PATH"] = alsa;
             psi.Environment["PULSE_SERVER"] = "unix:/nonexistent";
         }
+        foreach (var (k, v) in env ?? new Dictionary<string, string>()) psi.Environment[k] = v;
         foreach (var a in args) psi.ArgumentList.Add(a);
         return Process.Start(psi)!;
     }
