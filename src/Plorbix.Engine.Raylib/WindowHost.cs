@@ -359,6 +359,13 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             // Some window managers only honour a position once the window is shown.
             Raylib.SetWindowPosition(place.x, place.y);
+            // Raylib learns the new size from the window system's answer; the first frame waits for it
+            // (briefly: a window manager may settle on another size), so it is drawn at the size shown.
+            for (double until = Raylib.GetTime() + 0.25; WindowSizes().units != new Vector2(place.width, place.height) && Raylib.GetTime() < until;)
+            {
+                Raylib.WaitTime(0.002);
+                Raylib.PollInputEvents();
+            }
             windowed = place with { fullscreen = false };
             if (place.fullscreen) ToggleFullscreen();
         }
