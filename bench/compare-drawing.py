@@ -1,20 +1,36 @@
 #!/usr/bin/env python3
 """The game against the bare Raylib-cs program (bench/BareRaylib), side by side.
 
-For each scene both programs run at the same time, each on its own X display, as fast as they can:
-a long and a short --frames run, so start-up cancels out of the CPU per frame; one-frame runs for the
-cold start (process start to exit, and the first-frame time each program logs); peak resident memory
-of the long runs. Ratios are game / bare, medians over the rounds.
+Every round starts four programs at the same time, each on its own X display (a 1920 × 1200 screen, so
+both windows are the full 540 × 960), all as fast as they can: the game, the bare program without
+multisampling (jagged edges), the bare program with 4× multisampling (Raylib's own smoothing), and the
+bare program drawing nothing (clear and present: the floor every program pays). Each scene runs a long
+and a short --frames run, so start-up cancels out of the CPU per frame. One-frame runs of a first launch
+give the cold start and the first-frame time each program logs. Peak resident memory is that of the long
+runs. Ratios are game / bare taken within each round, then the median over the rounds, so a load on the
+shared machine that slows one round slows both sides of its ratio.
 
-    bench/compare-drawing.py [--rounds 3] [--long 400] [--short 100] [--displays 24 25]
-                             [--game DIR] [--bare DIR]
+    bench/compare-drawing.py [--rounds 3] [--long 400] [--short 100] [--displays 24 25 26 27]
+                             [--scenes game consent title] [--game DIR] [--bare DIR]
 
 Without --game/--bare both are built in Release into /tmp. Xvfb is started on the displays if none
 answers there. Needs Xvfb and Mesa's software OpenGL (what .ci/run installs).
 """
-import argparse, os, re, shutil, statistics, subprocess, sys, tempfile, time
+import argparse, json, os, re, shutil, statistics, struct, subprocess, sys, tempfile, time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+SCREEN = (1920, 1200)
+WINDOW = (540, 960)
+SIDES = ("game", "bare", "msaa", "floor")
+
+# scene -> (the game's scene, its step, whether its data folder has the privacy policy accepted, the bare scene)
+SCENES = {
+    # A fixed step keeps the long run's board as it starts (no row rises within the run).
+    "game": ("Game", "0.016", True, "game"),
+    "consent": ("Start", "0.016", False, "start"),
+    # A coarse step is past the loading screen in well under the short run.
+    "title": ("Start", "0.05", True, "title"),
+}
 
 
 def build(project, out):
@@ -22,19 +38,40 @@ def build(project, out):
                    check=True, stdout=subprocess.DEVNULL)
 
 
+def screen_size(env):
+    r = subprocess.run(["xdpyinfo"], env=env, capture_output=True, text=True)
+    if r.returncode != 0:
+        return None
+    m = re.search(r"dimensions:\s+(\d+)x(\d+) pixels", r.stdout)
+    return (int(m.group(1)), int(m.group(2))) if m else (0, 0)
+
+
 def ensure_display(n):
     env = dict(os.environ, DISPLAY=f":{n}")
-    if subprocess.run(["xdpyinfo"], env=env, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL).returncode == 0:
+    size = screen_size(env)
+    if size is not None:
+        if size != SCREEN:
+            sys.exit(f"display :{n} is {size[0]} × {size[1]}, not {SCREEN[0]} × {SCREEN[1]}: the window would shrink")
         return None
-    p = subprocess.Popen(["Xvfb", f":{n}", "-screen", "0", "1280x1024x24"], stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-    time.sleep(1.0)
-    return p
+    p = subprocess.Popen(["Xvfb", f":{n}", "-screen", "0", f"{SCREEN[0]}x{SCREEN[1]}x24", "-nolisten", "tcp"],
+                         stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+    for _ in range(50):
+        time.sleep(0.1)
+        if screen_size(env) is not None:
+            return p
+    sys.exit(f"Xvfb did not start on :{n}")
+
+
+def png_size(path):
+    with open(path, "rb") as f:
+        head = f.read(24)
+    return struct.unpack(">II", head[16:24])
 
 
 FIRST = re.compile(r"First frame on screen (\d+) ms")
 
 
-def run_pair(cmds):
+def run_all(cmds):
     """Starts every (name, argv, env) at once; returns name -> (cpu s, wall s, peak RSS MiB, first-frame ms)."""
     procs = {}
     for name, argv, env in cmds:
@@ -64,11 +101,13 @@ def main():
     ap.add_argument("--rounds", type=int, default=3)
     ap.add_argument("--long", type=int, default=400)
     ap.add_argument("--short", type=int, default=100)
-    ap.add_argument("--displays", type=int, nargs=2, default=[24, 25])
+    ap.add_argument("--displays", type=int, nargs=4, default=[24, 25, 26, 27], help="one X display for each of the four programs")
     ap.add_argument("--game", help="folder of a built Plorbix.dll (default: build src/Plorbix)")
     ap.add_argument("--bare", help="folder of a built BareRaylib.dll (default: build bench/BareRaylib)")
-    ap.add_argument("--scenes", nargs="+", default=["Game", "Start"])
+    ap.add_argument("--scenes", nargs="+", default=list(SCENES), choices=list(SCENES))
     a = ap.parse_args()
+    if a.rounds < 1 or a.long <= a.short:
+        sys.exit("needs at least one round and --long above --short")
 
     game_dir = a.game or "/tmp/compare-drawing-game"
     bare_dir = a.bare or "/tmp/compare-drawing-bare"
@@ -79,54 +118,95 @@ def main():
     xs = [ensure_display(n) for n in a.displays]
     fonts = os.path.join(game_dir, "assets", "fonts")
     data = tempfile.mkdtemp(prefix="compare-drawing-")
+    # A silent sound device for all four, so each opens the same audio and none makes noise.
+    alsa = os.path.join(data, "alsa-null.conf")
+    with open(alsa, "w") as f:
+        f.write("pcm.!default { type null }\n")
 
-    def cmds(scene, frames, rnd):
-        d = os.path.join(data, f"{scene}-{frames}-{rnd}")
+    def cmds(scene, frames, tag, shots=None):
+        game_scene, step, accepted, bare_scene = SCENES[scene]
+        d = os.path.join(data, f"{scene}-{frames}-{tag}")
         shutil.rmtree(d, ignore_errors=True)
-        genv = dict(os.environ, DISPLAY=f":{a.displays[0]}")
-        benv = dict(os.environ, DISPLAY=f":{a.displays[1]}")
-        # A fixed step keeps the long run's board as it starts (no row rises within the run).
-        return [("game", ["dotnet", os.path.join(game_dir, "Plorbix.dll"), "--data-dir", d, "--scene", scene,
-                          "--frames", str(frames), "--fixed-dt", "0.016", "--seed", "1"], genv),
-                ("bare", ["dotnet", os.path.join(bare_dir, "BareRaylib.dll"), "--scene", scene.lower(),
-                          "--frames", str(frames), "--font-dir", fonts], benv)]
+        os.makedirs(d)
+        if accepted:
+            with open(os.path.join(d, "prefs.json"), "w") as f:
+                json.dump({"policy_accept": {"int": 1}}, f)
+        env = {s: dict(os.environ, DISPLAY=f":{n}", ALSA_CONFIG_PATH=alsa, PULSE_SERVER="unix:/nonexistent")
+               for s, n in zip(SIDES, a.displays)}
+        bare = ["dotnet", os.path.join(bare_dir, "BareRaylib.dll"), "--frames", str(frames), "--font-dir", fonts]
+        out = {
+            "game": ["dotnet", os.path.join(game_dir, "Plorbix.dll"), "--data-dir", d, "--scene", game_scene,
+                     "--frames", str(frames), "--fixed-dt", step, "--seed", "1"],
+            "bare": bare + ["--scene", bare_scene, "--no-msaa"],
+            "msaa": bare + ["--scene", bare_scene],
+            "floor": bare + ["--scene", "clear", "--no-msaa"],
+        }
+        if shots:
+            for s in SIDES:
+                out[s] += ["--screenshot", os.path.join(shots, s + ".png")]
+        return [(s, out[s], env[s]) for s in SIDES]
+
+    def med(xs):
+        return statistics.median(xs) if xs else float("nan")
 
     try:
-        rows = []
-        rss = {"game": [], "bare": []}
-        for scene in a.scenes:
-            per = {"game": [], "bare": []}
-            for rnd in range(a.rounds):
-                short = run_pair(cmds(scene, a.short, rnd))
-                long_ = run_pair(cmds(scene, a.long, rnd))
-                for k in per:
-                    per[k].append((long_[k][0] - short[k][0]) / (a.long - a.short) * 1000)
-                    rss[k].append(long_[k][2])
-            g, b = statistics.median(per["game"]), statistics.median(per["bare"])
-            rows.append((f"{scene.lower()} scene, CPU per frame", f"{g:.1f} ms", f"{b:.1f} ms", g / b))
-            print(f"# {scene}: game {['%.1f' % x for x in per['game']]} bare {['%.1f' % x for x in per['bare']]}", flush=True)
+        # Both windows must really be 540 × 960: a window shrunk to fit the screen draws fewer pixels.
+        shots = os.path.join(data, "shots")
+        os.makedirs(shots)
+        run_all(cmds("consent", 2, "size", shots))
+        for s in SIDES:
+            size = png_size(os.path.join(shots, s + ".png"))
+            if size != WINDOW:
+                sys.exit(f"{s}'s window is {size[0]} × {size[1]}, not {WINDOW[0]} × {WINDOW[1]}")
 
-        cold = {"game": [], "bare": []}
-        first = {"game": [], "bare": []}
-        for rnd in range(a.rounds * 2):
-            r = run_pair(cmds("Start", 1, 100 + rnd))
-            for k in cold:
-                cold[k].append(r[k][1])
-                if r[k][3] is not None:
-                    first[k].append(r[k][3])
-        g, b = statistics.median(cold["game"]), statistics.median(cold["bare"])
-        rows.append(("cold start to exit with one frame, wall", f"{g:.2f} s", f"{b:.2f} s", g / b))
-        if first["game"] and first["bare"]:
-            g, b = statistics.median(first["game"]), statistics.median(first["bare"])
-            rows.append(("process start to first frame drawn", f"{g:.0f} ms", f"{b:.0f} ms", g / b))
-        g, b = max(rss["game"]), max(rss["bare"])
-        rows.append(("peak resident memory", f"{g:.0f} MiB", f"{b:.0f} MiB", g / b))
+        rows = []
+        rss = {s: [] for s in SIDES}
+        for scene in a.scenes:
+            per = {s: [] for s in SIDES}
+            for rnd in range(a.rounds):
+                short = run_all(cmds(scene, a.short, rnd))
+                long_ = run_all(cmds(scene, a.long, rnd))
+                for s in SIDES:
+                    per[s].append((long_[s][0] - short[s][0]) / (a.long - a.short) * 1000)
+                    rss[s].append(long_[s][2])
+            print(f"# {scene}: " + "  ".join(f"{s} {' '.join('%.1f' % x for x in per[s])}" for s in SIDES), flush=True)
+            n = range(a.rounds)
+            g, b, m, f = (med(per[s]) for s in SIDES)
+            rows.append((f"{scene}, CPU per frame", f"{g:.1f} ms", f"{b:.1f} ms", med([per['game'][i] / per['bare'][i] for i in n]),
+                         f"{m:.1f} ms", med([per['game'][i] / per['msaa'][i] for i in n])))
+            rows.append((f"{scene}, above the floor ({f:.1f} ms)", f"{g - f:.1f} ms", f"{b - f:.1f} ms",
+                         med([(per['game'][i] - per['floor'][i]) / (per['bare'][i] - per['floor'][i]) for i in n]),
+                         f"{m - f:.1f} ms", med([(per['game'][i] - per['floor'][i]) / (per['msaa'][i] - per['floor'][i]) for i in n])))
+
+        cold = {s: [] for s in SIDES}
+        first = {s: [] for s in SIDES}
+        for rnd in range(max(3, a.rounds) * 2):
+            r = run_all(cmds("consent", 1, f"cold{rnd}"))
+            for s in SIDES:
+                cold[s].append(r[s][1])
+                first[s].append(r[s][3])
+        n = range(len(cold["game"]))
+        rows.append(("process start to exit, one frame (wall)", f"{med(cold['game']):.2f} s", f"{med(cold['bare']):.2f} s",
+                     med([cold['game'][i] / cold['bare'][i] for i in n]), f"{med(cold['msaa']):.2f} s",
+                     med([cold['game'][i] / cold['msaa'][i] for i in n])))
+        ok = [i for i in n if None not in (first['game'][i], first['bare'][i], first['msaa'][i])]
+        if ok:
+            rows.append(("process start to first frame", f"{med([first['game'][i] for i in ok]):.0f} ms",
+                         f"{med([first['bare'][i] for i in ok]):.0f} ms", med([first['game'][i] / first['bare'][i] for i in ok]),
+                         f"{med([first['msaa'][i] for i in ok]):.0f} ms", med([first['game'][i] / first['msaa'][i] for i in ok])))
+        n = range(len(rss["game"]))
+        rows.append(("peak resident memory", f"{max(rss['game']):.0f} MiB", f"{max(rss['bare']):.0f} MiB",
+                     med([rss['game'][i] / rss['bare'][i] for i in n]), f"{max(rss['msaa']):.0f} MiB",
+                     med([rss['game'][i] / rss['msaa'][i] for i in n])))
 
         print()
-        print("| | game | bare program | ratio |")
-        print("|---|---|---|---|")
-        for name, g, b, r in rows:
-            print(f"| {name} | {g} | {b} | {r:.2f} |")
+        print(f"{a.rounds} rounds, {a.long} − {a.short} frames, windows {WINDOW[0]} × {WINDOW[1]} on {SCREEN[0]} × {SCREEN[1]} screens;"
+              " ratios are medians of same-round ratios")
+        print()
+        print("| | game | bare, no MSAA | game / bare | bare, 4× MSAA | game / bare MSAA |")
+        print("|---|---|---|---|---|---|")
+        for name, g, b, rb, m, rm in rows:
+            print(f"| {name} | {g} | {b} | {rb:.2f}× | {m} | {rm:.2f}× |")
     finally:
         for x in xs:
             if x is not None:

@@ -7,10 +7,11 @@ namespace BareRaylib;
 /// <summary>
 /// A bare Raylib-cs program that opens the game's window and draws roughly the picture of one of its
 /// screens every frame, the plain way: Raylib's own shape calls, one font loaded with Raylib's default
-/// character set, 4× multisampling for smooth edges. It is the yardstick for the game's drawing cost,
-/// start-up and memory (bench/compare-drawing.sh runs both).
+/// character set, 4× multisampling for smooth edges unless --no-msaa (then the edges are jagged). It is
+/// the yardstick for the game's drawing cost, start-up and memory (bench/compare-drawing.py runs both).
+/// The scene "clear" only clears and presents: the floor every program pays.
 ///
-///     dotnet BareRaylib.dll --scene game|start [--frames N] [--font-dir DIR] [--no-msaa] [--screenshot FILE]
+///     dotnet BareRaylib.dll --scene game|start|title|clear [--frames N] [--font-dir DIR] [--no-msaa] [--screenshot FILE]
 /// </summary>
 public static class Program
 {
@@ -34,13 +35,13 @@ public static class Program
                 case "--screenshot" when i + 1 < args.Length: shot = args[++i]; break;
                 default:
                     Console.Error.WriteLine($"BareRaylib: unknown or incomplete argument {args[i]}");
-                    Console.Error.WriteLine("usage: BareRaylib --scene game|start [--frames N] [--font-dir DIR] [--no-msaa] [--screenshot FILE]");
+                    Console.Error.WriteLine("usage: BareRaylib --scene game|start|title|clear [--frames N] [--font-dir DIR] [--no-msaa] [--screenshot FILE]");
                     return 2;
             }
         }
-        if (scene is not ("game" or "start"))
+        if (scene is not ("game" or "start" or "title" or "clear"))
         {
-            Console.Error.WriteLine($"BareRaylib: no scene {scene} (game, start)");
+            Console.Error.WriteLine($"BareRaylib: no scene {scene} (game, start, title, clear)");
             return 2;
         }
 
@@ -70,7 +71,12 @@ public static class Program
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Hex(0x12152B));
             picture.k = Raylib.GetRenderHeight() / 1920f;
-            if (scene == "game") picture.Game(); else picture.Start();
+            switch (scene)
+            {
+                case "game": picture.Game(); break;
+                case "start": picture.Start(); break;
+                case "title": picture.Title(frame); break;
+            }
             bool last = frames > 0 && frame >= frames;
             if (last && shot is not null)
             {
@@ -156,6 +162,73 @@ public static class Program
             int[] blocks = { 1, 1, 2, 3, 2, 2, 2, 3, 1, 2, 1, 1 };
             for (int i = 0; i < blocks.Length; i++)
                 Tile(blocks[i], 54 + i % 6 * 164, 452 + (6 + i / 6) * 164, 150);
+        }
+
+        void Disc(float cx, float cy, float r, Color c) => Raylib.DrawCircleV(new Vector2(cx * k, cy * k), r * k, c);
+
+        /// <summary>A block turned by <paramref name="degrees"/> about its centre, at <paramref name="alpha"/>.</summary>
+        void TurnedTile(int n, float cx, float cy, float s, float degrees, float alpha = 1f)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(cx * k, cy * k, 0);
+            Rlgl.Rotatef(degrees, 0, 0, 1);
+            Rlgl.Translatef(-cx * k, -cy * k, 0);
+            if (alpha >= 1f) Tile(n, cx - s / 2, cy - s / 2, s);
+            else
+            {
+                var c = Raylib.ColorAlpha(Tiles[(n - 1) % Tiles.Length], alpha);
+                Box(cx - s / 2, cy - s / 2, s, s, s * 0.2f, c);
+                Label(n.ToString(), cx, cy, s * 0.52f, Raylib.ColorAlpha(TextLight, alpha));
+            }
+            Rlgl.PopMatrix();
+        }
+
+        void Button(string s, float x, float y, float w, float h, Color face, Color ink, float size)
+        {
+            Box(x, y, w, h, 36, face);
+            Label(s, x + w / 2, y + h / 2, size, ink);
+        }
+
+        /// <summary>The title menu: two soft glows, faint blocks, the logo's three blocks, the buttons and the banner strip.</summary>
+        public void Title(long frame)
+        {
+            Box(0, 0, 1080, 1920, 0, Background);
+            // A glow the plain way: one gradient disc each, its colour drifting like the game's.
+            float t = frame * 0.01f;
+            Raylib.DrawCircleGradient((int)(160 * k), (int)(200 * k), 700 * k, Raylib.ColorAlpha(Accent2, 0.1f + 0.02f * MathF.Sin(t)), Raylib.ColorAlpha(Accent2, 0));
+            Raylib.DrawCircleGradient((int)(1000 * k), (int)(1860 * k), 800 * k, Raylib.ColorAlpha(Accent, 0.09f + 0.02f * MathF.Cos(t)), Raylib.ColorAlpha(Accent, 0));
+            (int n, float x, float y, float s, float r)[] faint =
+                { (3, 90, 260, 110, 14), (7, 990, 245, 100, -12), (12, 70, 1380, 100, -9), (5, 1010, 1560, 110, 10), (9, 120, 1830, 90, -18), (15, 960, 1840, 130, 6) };
+            foreach (var (n, x, y, s, r) in faint) TurnedTile(n, x, y, s, r, 0.12f);
+            // The coin counter.
+            Box(722, 32, 336, 116, 40, Hex(0x3A4280));
+            Box(726, 36, 328, 108, 36, Panel);
+            Disc(776, 90, 38, Accent);
+            Label("0", 895, 90, 40, TextLight);
+            Disc(1010, 90, 32, Accent2);
+            Label("+", 1010, 90, 56, Deep);
+            // The logo: 1 + 1 over the 2 they make.
+            TurnedTile(1, 350, 350, 170, 8);
+            Label("+", 540, 352, 110, TextDim);
+            TurnedTile(1, 730, 350, 170, -8);
+            TurnedTile(2, 540, 590, 210, 0);
+            Label("Plorbix", 543, 895, 162, new Color(0, 0, 0, 90));
+            Label("Plorbix", 540, 888, 162, TextLight);
+            Label("Drag, stack and merge the numbers", 540, 1010, 48, TextDim);
+            Button("PLAY", 160, 1174, 760, 170, Accent, Deep, 72);
+            Button("Settings", 180, 1400, 340, 120, Panel, TextLight, 48);
+            Button("About", 560, 1400, 340, 120, Panel, TextLight, 48);
+            Button("More games", 160, 1548, 760, 120, Hex(0x3A4280), TextLight, 48);
+            Button("Privacy policy", 230, 1700, 620, 80, new Color(Panel.R, Panel.G, Panel.B, (byte)102), TextDim, 36);
+            // The banner strip at the bottom.
+            Box(0, 1798, 1080, 122, 0, Hex(0xE0E4F5));
+            Box(0, 1800, 1080, 120, 0, Hex(0xF4F5FF));
+            Box(32, 1816, 88, 88, 18, Hex(0x2E8F7A));
+            Box(0, 1800, 56, 28, 8, Accent);
+            Label("Hex Garden", 256, 1838, 40, Deep);
+            Label("Grow a garden on a honeycomb of tiles", 346, 1884, 28, Hex(0x5A6080));
+            Box(840, 1822, 210, 76, 38, Hex(0x2F6FE0));
+            Label("OPEN", 945, 1860, 36, TextLight);
         }
 
         /// <summary>The start scene on a first run: the loading screen under the privacy card.</summary>

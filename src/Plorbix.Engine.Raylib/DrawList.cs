@@ -33,6 +33,9 @@ internal sealed class DrawList
     /// <summary>Graphics left out because a later opaque fill hides them (for the benchmarks and tests).</summary>
     public int Hidden => firstVisible;
 
+    /// <summary>Whether the first item's fill paints the whole canvas area with one opaque colour, so a clear can do it.</summary>
+    public bool Covered { get; private set; }
+
     /// <summary>The hover or press tint of an image that is a button's target; 1 for any other.</summary>
     public float TintOf(Image img) => tints.TryGetValue(img, out var t) ? t : 1f;
 
@@ -42,6 +45,7 @@ internal sealed class DrawList
         items.Clear();
         tints.Clear();
         firstVisible = 0;
+        Covered = false;
         area = pixelArea;
         SceneManager.CollectRoots(roots);
         foreach (var r in roots) Collect(r, canvasToPixel, 1f);
@@ -95,7 +99,11 @@ internal sealed class DrawList
         // The soft rim reaches a pixel past the outline.
         if (max.X + 1 < area.X || min.X - 1 > area.X + area.Z || max.Y + 1 < area.Y || min.Y - 1 > area.Y + area.W) return;
         items.Add(new Item(Kind.Image, img, m, alpha));
-        if (fill && Covers(img, r, m, alpha, min, max)) firstVisible = items.Count - 1;
+        if (fill && Covers(img, r, m, alpha, min, max))
+        {
+            firstVisible = items.Count - 1;
+            Covered = true;
+        }
     }
 
     static (Vector2 min, Vector2 max) Bounds(Vector4 r, in Matrix3x2 m)
@@ -115,6 +123,7 @@ internal sealed class DrawList
     bool Covers(Image img, Vector4 r, in Matrix3x2 m, float alpha, Vector2 min, Vector2 max)
     {
         if (img.texture is { Length: > 0 } || img.sprite is not null || img.ellipse) return false;
+        if (TintOf(img) != 1f) return false; // a hover tint can mix in white, which an 8-bit clear would not match
         if (img.fillMethod != FillMethod.None && img.fillAmount < 1f) return false;
         if (img.color.a * alpha * 255f < 254.5f) return false;
         if (MathF.Abs(m.M12) > 1e-5f || MathF.Abs(m.M21) > 1e-5f) return false;

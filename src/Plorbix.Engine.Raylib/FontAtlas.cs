@@ -29,6 +29,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     readonly string file;
     readonly byte[] data;
     readonly Dictionary<int, Glyph> glyphs = new();
+    readonly Dictionary<(int codepoint, int radius), Glyph> halos = new();
     byte[] pixels; // grey + alpha, as the texture holds them
     int width, height;
     int shelfX, shelfY, shelfH;
@@ -156,6 +157,68 @@ internal sealed unsafe class FontAtlas : IDisposable
         finally { Raylib.UnloadFontData(info, 1); }
     }
 
+    /// <summary>Halo radii are kept in steps of this many pixels at <see cref="BaseSize"/>.</summary>
+    public const float HaloStep = 0.5f;
+
+    /// <summary>
+    /// The glyph grown by a disc of <paramref name="steps"/> × <see cref="HaloStep"/> pixels (at
+    /// <see cref="BaseSize"/>), made the first time it is asked for: a halo in one quad instead of the
+    /// figure stamped around a circle. Its offsets are the glyph's, moved out by the radius.
+    /// </summary>
+    public Glyph GetHalo(int codepoint, int steps)
+    {
+        if (halos.TryGetValue((codepoint, steps), out var h)) return h;
+        var g = Get(codepoint);
+        float radius = steps * HaloStep;
+        int grow = (int)MathF.Ceiling(radius);
+        h = new Glyph { offsetX = g.offsetX - grow, offsetY = g.offsetY - grow, advance = g.advance };
+        if (g.w > 0 && g.h > 0 && Place(g.w + 2 * grow, g.h + 2 * grow, out h.x, out h.y))
+        {
+            h.w = g.w + 2 * grow;
+            h.h = g.h + 2 * grow;
+            Dilate(g, h, grow, radius);
+            MarkDirty(h.y - Padding, h.y + h.h + Padding);
+        }
+        halos[(codepoint, steps)] = h;
+        return h;
+    }
+
+    /// <summary>Each inked texel spreads over a disc, soft at its rim: the most ink that reaches a texel is its halo.</summary>
+    void Dilate(Glyph g, Glyph h, int grow, float radius)
+    {
+        int n = 2 * grow + 1;
+        Span<float> disc = stackalloc float[n * n];
+        for (int dy = -grow; dy <= grow; dy++)
+            for (int dx = -grow; dx <= grow; dx++)
+                disc[(dy + grow) * n + dx + grow] = Math.Clamp(radius + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+        var halo = new byte[h.w * h.h];
+        for (int y = 0; y < g.h; y++)
+            for (int x = 0; x < g.w; x++)
+            {
+                byte ink = pixels[((g.y + y) * width + g.x + x) * 2 + 1];
+                if (ink == 0) continue;
+                // The texel's disc lies in the halo's bitmap at (x, y) to (x + 2 grow, y + 2 grow).
+                for (int dy = 0; dy < n; dy++)
+                {
+                    int row = (y + dy) * h.w + x;
+                    for (int dx = 0; dx < n; dx++)
+                    {
+                        byte v = (byte)(ink * disc[dy * n + dx] + 0.5f);
+                        if (v > halo[row + dx]) halo[row + dx] = v;
+                    }
+                }
+            }
+        for (int y = 0; y < h.h; y++)
+        {
+            int o = ((h.y + y) * width + h.x) * 2;
+            for (int x = 0; x < h.w; x++, o += 2)
+            {
+                pixels[o] = 255;
+                pixels[o + 1] = halo[y * h.w + x];
+            }
+        }
+    }
+
     /// <summary>Shelf packing: left to right in rows as tall as their tallest glyph; the atlas grows when full.</summary>
     bool Place(int w, int h, out int x, out int y)
     {
@@ -273,9 +336,25 @@ internal sealed class TypeSetter : IDisposable
         return w;
     }
 
-    public void Draw(TextLayout layout, TextAlign align, Vector4 r, in Matrix3x2 m, RColor col)
+    /// <summary>The halo steps (see <see cref="FontAtlas.GetHalo"/>) of a halo this wide (canvas units) around type of this size.</summary>
+    public static int HaloSteps(float width, float fontSize) =>
+        fontSize > 0 ? Math.Max(1, (int)MathF.Round(width * FontAtlas.BaseSize / fontSize / FontAtlas.HaloStep)) : 0;
+
+    /// <summary>Makes the halo glyphs of a layout now (they take a moment), before the window needs them.</summary>
+    public void PrepareHalo(TextLayout layout, int haloSteps)
     {
         if (regular is null) return;
+        foreach (var line in layout.lines)
+            foreach (var run in line)
+                foreach (var rune in run.text.EnumerateRunes())
+                    Face(run.bold).GetHalo(rune.Value, haloSteps);
+    }
+
+    /// <summary>Draws the layout; with <paramref name="haloSteps"/> above 0 its halo instead (grown glyphs, one quad each).</summary>
+    public void Draw(TextLayout layout, TextAlign align, Vector4 r, in Matrix3x2 m, RColor col, int haloSteps = 0)
+    {
+        if (regular is null) return;
+        if (haloSteps > 0) PrepareHalo(layout, haloSteps);
         // The layout measured every glyph it holds, so the atlases now hold them all.
         regular.Upload();
         if (!ReferenceEquals(bold, regular)) bold!.Upload();
@@ -293,11 +372,11 @@ internal sealed class TypeSetter : IDisposable
             };
             float lineTop = top - li * lh - (lh - size) / 2;
             foreach (var run in layout.lines[li])
-                x = DrawRun(Face(run.bold), run.text, x, lineTop, size, m, col);
+                x = DrawRun(Face(run.bold), run.text, x, lineTop, size, m, col, haloSteps);
         }
     }
 
-    static float DrawRun(FontAtlas f, string s, float x, float lineTop, float size, in Matrix3x2 m, RColor col)
+    static float DrawRun(FontAtlas f, string s, float x, float lineTop, float size, in Matrix3x2 m, RColor col, int haloSteps)
     {
         float k = size / FontAtlas.BaseSize;
         const float pad = FontAtlas.Padding;
@@ -305,7 +384,7 @@ internal sealed class TypeSetter : IDisposable
         uint tex = f.TextureId;
         foreach (var rune in s.EnumerateRunes())
         {
-            var g = f.Get(rune.Value);
+            var g = haloSteps > 0 ? f.GetHalo(rune.Value, haloSteps) : f.Get(rune.Value);
             if (g.w > 0 && g.h > 0 && tex != 0)
             {
                 // Glyph offsets run down from the line's top; local space runs up.

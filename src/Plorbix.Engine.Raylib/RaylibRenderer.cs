@@ -19,13 +19,18 @@ internal sealed class RaylibRenderer : IDisposable
     }
 
     readonly DrawList list = new();
-    readonly Shapes shapes = new();
+    Shapes? shapes;
+    CoverageShader? coverage;
     readonly TypeSetter type;
     readonly Dictionary<Text, CachedLayout> layouts = new(ReferenceEqualityComparer.Instance);
     readonly TextLayout.Measure measure;
 
-    public RaylibRenderer(FontAtlas? regular, FontAtlas? bold)
+    readonly Raylib_cs.Color clear;
+
+    /// <summary><paramref name="clear"/> is the colour the window clears to each frame.</summary>
+    public RaylibRenderer(FontAtlas? regular, FontAtlas? bold, Raylib_cs.Color clear)
     {
+        this.clear = clear;
         type = new TypeSetter(regular, bold);
         measure = type.Measure;
     }
@@ -42,12 +47,22 @@ internal sealed class RaylibRenderer : IDisposable
         list.Collect(view.CanvasToPixelMatrix(), view.CanvasArea);
         if (!type.HasFont) return;
         foreach (ref readonly var item in list.Items)
-            if (item.graphic is Text t) LayoutFor(t, t.rect.LocalRect);
+            if (item.graphic is Text t)
+            {
+                var layout = LayoutFor(t, t.rect.LocalRect);
+                if (t.outlineWidth > 0 && t.outlineColor.a > 0) type.PrepareHalo(layout, TypeSetter.HaloSteps(t.outlineWidth, layout.fontSize));
+            }
     }
 
     /// <summary>Draws the loaded scenes; nothing reaches the bars beside the canvas.</summary>
     public void Draw(in ViewMapping view, Vector2 shake)
     {
+        // The shader needs the window's graphics context, which the constructor may run without.
+        if (shapes is null)
+        {
+            coverage = CoverageShader.Load();
+            shapes = new Shapes(coverage);
+        }
         var area = view.CanvasArea;
         var canvasToPixel = view.CanvasToPixelMatrix(shake);
         list.Collect(canvasToPixel, area);
@@ -58,20 +73,33 @@ internal sealed class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x0, (int)view.pixelSize.Y - y1, x1 - x0, y1 - y0); // GL counts rows from the bottom
-        foreach (ref readonly var item in list.Items)
+        coverage?.Begin();
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++)
         {
+            ref readonly var item = ref items[i];
             switch (item.kind)
             {
                 case DrawList.Kind.Image:
                     var img = (Image)item.graphic;
-                    shapes.DrawImage(img, item.toPixel, item.alpha, list.TintOf(img));
+                    float tint = list.TintOf(img);
+                    bool fill = true;
+                    if (i == 0 && list.Covered)
+                    {
+                        // A fill over the whole canvas is the clear's work: the bars keep the window's own colour.
+                        var c = Shapes.ToRl(img.color, item.alpha, tint);
+                        if (c.R != clear.R || c.G != clear.G || c.B != clear.B) Raylib.ClearBackground(c);
+                        fill = false;
+                    }
+                    shapes.DrawImage(img, item.toPixel, item.alpha, tint, fill);
                     break;
                 case DrawList.Kind.Text: DrawText((Text)item.graphic, item.toPixel, item.alpha); break;
-                case DrawList.Kind.Particles: Shapes.DrawParticles((ParticleEmitter)item.graphic, item.toPixel, item.alpha); break;
+                case DrawList.Kind.Particles: shapes.DrawParticles((ParticleEmitter)item.graphic, item.toPixel, item.alpha); break;
             }
         }
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        coverage?.End();
         Rlgl.DisableScissorTest();
         if (layouts.Count > 2048) layouts.Clear();
     }
@@ -86,8 +114,6 @@ internal sealed class RaylibRenderer : IDisposable
         }
         return c.layout;
     }
-
-    const int OutlineTaps = 8;
 
     void DrawText(Text t, in Matrix3x2 m, float alpha)
     {
@@ -104,22 +130,17 @@ internal sealed class RaylibRenderer : IDisposable
         }
         if (t.outlineWidth > 0 && t.outlineColor.a > 0)
         {
-            // The halo is the figure stamped around a circle: thinner than any stroke, so no gap opens.
+            // The halo is each glyph grown by a disc, drawn once under the figure.
             var oc = Shapes.ToRl(t.outlineColor, alpha * t.color.a);
-            if (oc.A > 0)
-                for (int i = 0; i < OutlineTaps; i++)
-                {
-                    float a = MathF.Tau * i / OutlineTaps;
-                    var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * t.outlineWidth;
-                    type.Draw(layout, t.alignment, r, Matrix3x2.CreateTranslation(off) * m, oc);
-                }
+            if (oc.A > 0) type.Draw(layout, t.alignment, r, m, oc, TypeSetter.HaloSteps(t.outlineWidth, layout.fontSize));
         }
         type.Draw(layout, t.alignment, r, m, col);
     }
 
     public void Dispose()
     {
-        shapes.Dispose();
+        shapes?.Dispose();
+        coverage?.Dispose();
         type.Dispose();
     }
 }

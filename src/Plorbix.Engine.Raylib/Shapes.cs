@@ -5,11 +5,12 @@ using RColor = Raylib_cs.Color;
 namespace Plorbix.Platform;
 
 /// <summary>
-/// Draws images (rounded rectangles, ellipses, their fill cuts and outlines, pictures from files) and
-/// particles in frame-buffer pixels. Edges are smoothed here, by a one-pixel rim that fades to clear
-/// outside each outline; the window asks for no multisampling, so every edge is smoothed once.
+/// Draws images (rounded rectangles, ellipses, their fill cuts and outlines, glows, pictures from files)
+/// and particles in frame-buffer pixels. Edges are smoothed here, so the window asks for no multisampling:
+/// by coverage in <see cref="CoverageShader"/> when the driver builds it, else by a one-pixel rim of
+/// geometry that fades to clear outside each outline.
 /// </summary>
-internal sealed class Shapes : IDisposable
+internal sealed class Shapes(CoverageShader? coverage) : IDisposable
 {
     readonly Dictionary<string, Texture2D?> textures = new();
     readonly List<Vector2> shape = new(), part = new(), inner = new(), px = new(), rim = new();
@@ -42,16 +43,26 @@ internal sealed class Shapes : IDisposable
 
     // ---- images ----
 
-    public void DrawImage(Image img, in Matrix3x2 m, float alpha, float tint)
+    /// <summary>Draws the image; without <paramref name="withFill"/> only its outline (the fill was done by a clear).</summary>
+    public void DrawImage(Image img, in Matrix3x2 m, float alpha, float tint, bool withFill = true)
     {
         var r = img.rect.LocalRect;
         if (r.Z <= 0 || r.W <= 0) return;
         var fill = ToRl(img.color, alpha, tint);
-        float ppu = PixelsPerUnit(m);
+        if (!withFill) fill.A = 0;
 
         if (img.texture is { Length: > 0 } name && TextureFor(name) is { } tex)
         {
-            if (fill.A > 0) DrawTexture(tex, r, m, fill);
+            if (fill.A == 0) return;
+            if (coverage is not null) coverage.Picture(tex.Id, r, m, fill);
+            else DrawTexture(tex, r, m, fill);
+            return;
+        }
+        if (coverage is not null) { ByCoverage(coverage, img, r, m, fill, alpha, tint); return; }
+        float ppu = PixelsPerUnit(m);
+        if (img.ellipse && img.softEdge > 0)
+        {
+            if (fill.A > 0) SoftDot(r, m, fill);
             return;
         }
 
@@ -89,6 +100,62 @@ internal sealed class Shapes : IDisposable
             BuildShape(img.ellipse, ir, MathF.Max(0, img.cornerRadius - w), ppu, inner, n, forceCorners: true);
             Ring(shape, inner, m, oc);
         }
+    }
+
+    static void ByCoverage(CoverageShader cs, Image img, Vector4 r, in Matrix3x2 m, RColor fill, float alpha, float tint)
+    {
+        bool e = img.ellipse;
+        float radius = e ? 0f : Math.Clamp(img.cornerRadius, 0, MathF.Min(r.Z, r.W) / 2);
+        if (fill.A > 0)
+        {
+            var plain = e ? CoverageShader.Kind.Ellipse : CoverageShader.Kind.Rect;
+            var cut = e ? CoverageShader.Kind.EllipseCut : CoverageShader.Kind.RectCut;
+            switch (img.fillMethod)
+            {
+                case FillMethod.Horizontal or FillMethod.Vertical when img.fillAmount > 0 && img.fillAmount < 1:
+                    cs.SetCut(CoverageShader.LinearCut(r, radius, img.fillMethod, img.fillOrigin, img.fillAmount));
+                    cs.Shape(cut, r, radius, 0, m, fill);
+                    break;
+                case FillMethod.Radial360 when img.fillAmount > 0 && img.fillAmount < 1:
+                    var (ca, cb) = CoverageShader.RadialCut(img.fillOrigin, img.fillAmount);
+                    cs.SetCut(ca, cb);
+                    cs.Shape(cut, r, radius, 0, m, fill);
+                    break;
+                case FillMethod.None:
+                case not FillMethod.None when img.fillAmount >= 1:
+                    if (e && img.softEdge > 0) cs.Shape(CoverageShader.Kind.Glow, r, 0, Math.Clamp(img.softEdge, 0.001f, 1f), m, fill);
+                    else cs.Shape(plain, r, radius, 0, m, fill);
+                    break;
+            }
+        }
+        if (img.outlineWidth > 0)
+        {
+            var oc = ToRl(img.outlineColor, alpha, tint);
+            if (oc.A == 0) return;
+            cs.Shape(e ? CoverageShader.Kind.EllipseRing : CoverageShader.Kind.RectRing, r, radius, MathF.Min(img.outlineWidth, MathF.Min(r.Z, r.W) / 2), m, oc);
+        }
+    }
+
+    /// <summary>Without the shader, a glow is a fan from its colour at the centre to clear at the rim.</summary>
+    static void SoftDot(Vector4 r, in Matrix3x2 m, RColor c)
+    {
+        const int seg = 48;
+        var centre = Vector2.Transform(new Vector2(r.X + r.Z / 2, r.Y + r.W / 2), m);
+        var rx = Vector2.TransformNormal(new Vector2(r.Z / 2, 0), m);
+        var ry = Vector2.TransformNormal(new Vector2(0, r.W / 2), m);
+        Rlgl.CheckRenderBatchLimit(seg * 3);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        var prev = centre + rx;
+        for (int s = 1; s <= seg; s++)
+        {
+            float a = MathF.Tau * s / seg;
+            var q = centre + rx * MathF.Cos(a) + ry * MathF.Sin(a);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A); Rlgl.Vertex2f(centre.X, centre.Y);
+            Rlgl.Color4ub(c.R, c.G, c.B, 0); Rlgl.Vertex2f(prev.X, prev.Y);
+            Rlgl.Color4ub(c.R, c.G, c.B, 0); Rlgl.Vertex2f(q.X, q.Y);
+            prev = q;
+        }
+        Rlgl.End();
     }
 
     static int CornerSegments(float radius, Vector4 r, float ppu)
@@ -267,10 +334,12 @@ internal sealed class Shapes : IDisposable
 
     public static void Quad(uint texId, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, float u0, float v0, float u1, float v1, RColor c)
     {
+        CoverageShader.Active?.Reset();
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texId);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0, 0, 0); // a plain textured quad to the coverage shader
         Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
         Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
         Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
@@ -280,10 +349,23 @@ internal sealed class Shapes : IDisposable
 
     // ---- particles ----
 
-    public static void DrawParticles(ParticleEmitter pe, in Matrix3x2 m, float alpha)
+    public void DrawParticles(ParticleEmitter pe, in Matrix3x2 m, float alpha)
     {
         var live = pe.Live;
         if (live.Length == 0) return;
+        if (coverage is not null)
+        {
+            // A soft dot each: full colour at the centre, clear at the rim.
+            for (int i = 0; i < live.Length; i++)
+            {
+                ref readonly var p = ref live[i];
+                float life = p.maxLife > 0 ? Math.Clamp(p.life / p.maxLife, 0, 1) : 0;
+                var c = ToRl(p.color, alpha * life);
+                if (c.A == 0 || p.size <= 0) continue;
+                coverage.Shape(CoverageShader.Kind.Glow, new Vector4(p.pos.X - p.size / 2, p.pos.Y - p.size / 2, p.size, p.size), 0, 1f, m, c);
+            }
+            return;
+        }
         const int seg = 14;
         Rlgl.CheckRenderBatchLimit(live.Length * seg * 3);
         Rlgl.Begin((int)DrawMode.Triangles);

@@ -43,7 +43,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
     public int Run(Action boot)
     {
         var statePath = Path.Combine(DataFolder.Path, "window.json");
-        var saved = WindowState.Load(statePath);
+        var saved = WindowState.Load(statePath, setAside: !ReadOnly);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The sound device and the type faces get ready while the window opens: the first frame comes sooner.
@@ -66,7 +66,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             audio = RaylibAudio.Over(audioReady.Result);
             AudioOut.Use(audio is not null ? audio : new SilentAudio());
             boot();
-            renderer = new RaylibRenderer(regular.Result, bold.Result);
+            renderer = new RaylibRenderer(regular.Result, bold.Result, Shapes.ToRl(options.background, 1f));
             var size = new Vector2(DefaultWidth, DefaultHeight);
             renderer.Prepare(new ViewMapping(options.canvasSize, size, size));
         });
@@ -131,6 +131,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         long frame = 0;
         bool screenshotOk = true;
         bool automated = options.frames is not null;
+        var garbage = new YoungGarbage();
         ViewMapping view = default;
 
         void Render()
@@ -223,6 +224,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
                 Log.Info($"First frame on screen {ms:0} ms after the process started");
             }
             window.Track();
+            garbage.Tick();
             if (Engine.Quit) break;
             // Raylib's own frame pacing would sleep through a quick click; this wait looks at the events
             // every few milliseconds. A frame that ran late starts the count again rather than rushing.
@@ -384,7 +386,10 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             var (units, _) = WindowSizes();
             int w = (int)units.X, h = (int)units.Y;
             if (w <= 0 || h <= 0) return;
-            windowed = new WindowState((int)p.X, (int)p.Y, w, h, false, SizeUnit);
+            float k = SizeUnit;
+            // Asked every frame: a new record only when the window has moved, changed size or scale.
+            if (windowed is { } last && last.x == (int)p.X && last.y == (int)p.Y && last.width == w && last.height == h && last.scale == k) return;
+            windowed = new WindowState((int)p.X, (int)p.Y, w, h, false, k);
         }
 
         public void Save(string path) =>

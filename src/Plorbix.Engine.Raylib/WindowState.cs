@@ -13,14 +13,30 @@ public sealed record WindowState(int x, int y, int width, int height, bool fulls
     public const int MinWidth = 270, MinHeight = 480;
     /// <summary>A new window, and one that came back too big, leaves this much of the monitor for task and title bars.</summary>
     const float RoomToSpare = 0.9f;
+    /// <summary>A real file is a hundred bytes or so.</summary>
+    const long MaxFileBytes = 64 << 10;
 
     /// <summary>Reads the file; null when it is missing or not a window state (the game then opens as new).</summary>
-    public static WindowState? Load(string path)
+    /// <param name="setAside">moves a file that is no window state out of the way (not done by a game that does not own the folder)</param>
+    public static WindowState? Load(string path, bool setAside = true)
     {
-        if (!File.Exists(path)) return null;
         try
         {
-            var s = JsonSerializer.Deserialize(File.ReadAllText(path), WindowStateJson.Default.WindowState);
+            // A pipe, a device or a huge file here is never read: it is moved aside and the window opens as new.
+            var bytes = DataFile.Read(path, MaxFileBytes, out var problem);
+            if (problem is not null)
+            {
+                var kept = "";
+                if (setAside)
+                {
+                    try { kept = $"; kept as {DataFile.SetAside(path)}"; }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { kept = $"; it cannot be moved aside ({LogText.Quote(e.Message)})"; }
+                }
+                Log.Warning($"Window state {path} ignored: {problem}{kept}");
+                return null;
+            }
+            if (bytes is null) return null;
+            var s = JsonSerializer.Deserialize(bytes, WindowStateJson.Default.WindowState);
             if (s is null || s.width <= 0 || s.height <= 0) throw new JsonException("no usable size");
             return s;
         }

@@ -12,6 +12,8 @@ public sealed record HostSetup
     public bool testMode { get; init; }
     /// <summary>Quit signals (SIGTERM, SIGINT, SIGHUP) close the game as its close button does; the desktop run only.</summary>
     public bool quitSignals { get; init; }
+    /// <summary>The log's first line (which game and build), when the run should say it.</summary>
+    public string? banner { get; init; }
 
     /// <summary>Devices to use instead of the desktop's own (the headless host records instead of acting).</summary>
     public ILogSink? log { get; init; }
@@ -29,7 +31,12 @@ public abstract class GameHost : IDisposable
 {
     public readonly string dataDir;
     FileLogSink? fileLog;
-    readonly DataFolderLock folderLock;
+    JsonLinesAnalytics? fileAnalytics;
+    DataFolderLock folderLock;
+    double nextLockTry;
+    /// <summary>How often a run that does not hold its folder looks whether the other game has gone, in seconds.</summary>
+    public const double LockRetrySeconds = 1;
+    readonly JsonPrefsStore prefs;
     readonly bool quitSignals;
 
     /// <exception cref="DataFolderException">the data folder cannot be used</exception>
@@ -40,7 +47,8 @@ public abstract class GameHost : IDisposable
         DataFolder.Use(setup.dataDir);
         dataDir = DataFolder.Path;
         Log.Use(setup.log ?? (fileLog = new FileLogSink(Path.Combine(dataDir, "plorbix.log"))));
-        Analytics.Use(setup.analytics ?? new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl")));
+        if (setup.banner is not null) Log.Info(setup.banner);
+        Analytics.Use(setup.analytics ?? (fileAnalytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"))));
         if (setup.audio is not null) AudioOut.Use(setup.audio);
         if (setup.links is not null) LinkOpener.Use(setup.links);
         folderLock = DataFolderLock.Take(dataDir);
@@ -49,7 +57,8 @@ public abstract class GameHost : IDisposable
             DataFolder.InUseElsewhere = true;
             Log.Warning($"The game is already running with the data folder {dataDir} ({folderLock.Why}): this run saves nothing");
         }
-        PrefsStore.Use(new JsonPrefsStore(PrefsPath, readOnly: !folderLock.Held));
+        PrefsStore.Use(prefs = new JsonPrefsStore(PrefsPath, readOnly: !folderLock.Held, background: true));
+        if (!folderLock.Held) Engine.FrameBegin += TryTakeOver;
         if (quitSignals = setup.quitSignals) QuitSignal.Install();
         ReactiveClock.Install();
         if (setup.seed is int seed) Rand.Seed(seed);
@@ -59,6 +68,25 @@ public abstract class GameHost : IDisposable
 
     public string PrefsPath => Path.Combine(dataDir, "prefs.json");
 
+    /// <summary>
+    /// Once a second while another game holds the folder: when it has gone (quit, crashed, killed), this
+    /// run takes the folder, reads it again so the other game's last save is not undone, and writes from then on.
+    /// </summary>
+    void TryTakeOver()
+    {
+        if (Time.unscaledTimeAsDouble < nextLockTry) return;
+        nextLockTry = Time.unscaledTimeAsDouble + LockRetrySeconds;
+        var taken = DataFolderLock.Take(dataDir);
+        if (!taken.Held) return;
+        Engine.FrameBegin -= TryTakeOver;
+        folderLock.Dispose();
+        folderLock = taken;
+        DataFolder.InUseElsewhere = false;
+        var changed = prefs.TakeOver();
+        Log.Info($"The other game on the data folder {dataDir} has ended: this run saves from now on (the folder read again, {changed.Count} value(s) taken from it)");
+        DataFolder.RaiseTakenOver(changed);
+    }
+
     /// <summary>True once the game has asked to quit and the loop has let it.</summary>
     public bool Quit => Engine.Quit;
 
@@ -67,8 +95,12 @@ public abstract class GameHost : IDisposable
 
     public virtual void Dispose()
     {
+        // A write still on its way finishes before the folder is let go.
+        prefs.WaitForWrites();
         if (quitSignals) QuitSignal.Uninstall();
+        Engine.FrameBegin -= TryTakeOver;
         folderLock.Dispose();
+        fileAnalytics?.Dispose();
         fileLog?.Dispose();
         fileLog = null;
     }

@@ -23,6 +23,15 @@ public sealed class AutoPlayer : IPointerDriver
 
     public int drags, offersTaken, offersDeclined, restarts, taps;
 
+    /// <summary>
+    /// Where the bot notes what the game holds at each of its moves and at each change of screen, one
+    /// line each (<see cref="TraceLine"/>): a harness that ends the process at random moments compares it
+    /// with what was stored. Written through at once, so a killed process leaves every line it wrote.
+    /// </summary>
+    public TextWriter? trace;
+    GameManager? tracedGame;
+    int games, movesThisGame;
+
     readonly bool showHand;
     GameObject? hand;
     Image? handImage;
@@ -101,6 +110,7 @@ public sealed class AutoPlayer : IPointerDriver
             if (seen == Screen.Tap) taps++;
             seen = now;
             seenFor = 0;
+            Trace(gm, now);
         }
         else seenFor += dt;
         if (now != Screen.Continue) takeThisOffer = null;
@@ -132,13 +142,42 @@ public sealed class AutoPlayer : IPointerDriver
                 else Click("NoThanksButton");
                 break;
             case Screen.Play:
-                if (PlanMove(gm!)) drags++;
+                if (PlanMove(gm!))
+                {
+                    // The board has settled since the last move: what a save now would hold.
+                    Trace(gm, now);
+                    drags++;
+                    movesThisGame++;
+                }
                 else wait = 0.1f;
                 break;
             default:
                 wait = 0.05f;
                 break;
         }
+    }
+
+    void Trace(GameManager? gm, Screen now)
+    {
+        if (trace is null) return;
+        if (gm is not null && !ReferenceEquals(gm, tracedGame)) { tracedGame = gm; games++; movesThisGame = 0; }
+        var p = gm?.progress;
+        long signature = gm is null ? 0 : BoardSignature(gm.field.board.blocks.Select(b => (b.Pos.x, b.Pos.y, b.number)));
+        trace.WriteLine(TraceLine.Format(new TraceLine(games, movesThisGame, p?.score.Value ?? 0, p?.ds.bestScore ?? 0, now.ToString(), signature)));
+    }
+
+    /// <summary>A board's blocks as one number, whatever their order in the list.</summary>
+    public static long BoardSignature(IEnumerable<(int x, int y, int number)> blocks)
+    {
+        ulong sum = 0;
+        foreach (var (x, y, n) in blocks)
+        {
+            // One well-mixed value per block, summed: the same board in any order gives the same total.
+            ulong v = (ulong)(uint)x * 0x9E3779B97F4A7C15UL ^ (ulong)(uint)y * 0xC2B2AE3D27D4EB4FUL ^ (ulong)(uint)n * 0x165667B19E3779F9UL;
+            v ^= v >> 31; v *= 0xBF58476D1CE4E5B9UL; v ^= v >> 29;
+            sum += v;
+        }
+        return (long)sum;
     }
 
     bool ClickFirst(params string[] names)
@@ -278,5 +317,24 @@ public sealed class AutoPlayer : IPointerDriver
         for (int x = lo; x <= hi; x++)
             if (x != from.x) row = Math.Max(row, top[x] + 1);
         return row < h ? row : -1;
+    }
+}
+
+/// <summary>One line of the bot's trace: which game of the process, moves made in it, score, best, screen, board.</summary>
+public readonly record struct TraceLine(int game, int moves, int score, int best, string screen, long board)
+{
+    public static string Format(TraceLine t) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{t.game} {t.moves} {t.score} {t.best} {t.screen} {t.board}");
+
+    public static bool TryParse(string line, out TraceLine t)
+    {
+        t = default;
+        var f = line.Split(' ');
+        if (f.Length != 6) return false;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (!int.TryParse(f[0], inv, out int g) || !int.TryParse(f[1], inv, out int m) || !int.TryParse(f[2], inv, out int s)
+            || !int.TryParse(f[3], inv, out int b) || !long.TryParse(f[5], inv, out long board)) return false;
+        t = new TraceLine(g, m, s, b, f[4], board);
+        return true;
     }
 }

@@ -16,6 +16,7 @@ public sealed record Options
     public bool autoplay { get; init; }
     public AdsMode ads { get; init; } = AdsMode.house;
     public bool help { get; init; }
+    public bool version { get; init; }
 }
 
 /// <summary>Reads the command line; a wrong argument is an error with a message, never a guess.</summary>
@@ -40,6 +41,7 @@ public static class CommandLine
           --ads MODE             how the house advert networks behave: house (default:
                                  both fill), none (nothing loads), slow (the first
                                  banner takes 25 s), secondary (only the second fills)
+          --version              show the game's version
           --help                 show this text
         """;
 
@@ -65,12 +67,13 @@ public static class CommandLine
             if (!IsKnown(name)) return Fail(a.StartsWith('-') ? $"unknown option '{Shown(name)}'" : $"unexpected argument '{Shown(a)}'");
             if (!seen.Add(name)) return Fail($"{name} is given more than once");
 
-            if (name is "--help" or "--test-mode" or "--autoplay")
+            if (name is "--help" or "--version" or "--test-mode" or "--autoplay")
             {
                 if (inline is not null) return Fail($"{name} takes no value");
                 o = name switch
                 {
                     "--help" => o with { help = true },
+                    "--version" => o with { version = true },
                     "--autoplay" => o with { autoplay = true },
                     _ => o with { testMode = true },
                 };
@@ -163,7 +166,7 @@ public static class CommandLine
     }
 
     static bool IsKnown(string name) => name is "--data-dir" or "--scene" or "--frames" or "--screenshot"
-        or "--fixed-dt" or "--seed" or "--lang" or "--test-mode" or "--ads" or "--autoplay" or "--help";
+        or "--fixed-dt" or "--seed" or "--lang" or "--test-mode" or "--ads" or "--autoplay" or "--help" or "--version";
 
     static Result Fail(string message) => new(null, message);
 }

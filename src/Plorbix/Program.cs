@@ -7,6 +7,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (OperatingSystem.IsWindows()) WindowsConsole.AttachToParent();
         var parsed = CommandLine.Parse(args);
         if (!parsed.ok)
         {
@@ -19,6 +20,11 @@ public static class Program
         if (o.help)
         {
             Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (o.version)
+        {
+            Console.WriteLine($"Plorbix {AppVersion.Text}");
             return 0;
         }
 
@@ -51,7 +57,18 @@ public static class Program
             return 2;
         }
 
-        var setup = new HostSetup { dataDir = dataDir, seed = o.seed, lang = o.lang, testMode = o.testMode, quitSignals = true };
+        // Checked before the host opens the folder: a run that cannot show a window leaves nothing there but its log line.
+        if (DisplayProbe.Problem() is { } noWindow)
+        {
+            Console.Error.WriteLine($"Plorbix: cannot open a window: {noWindow}");
+            try { Directory.CreateDirectory(dataDir); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            using (var log = new FileLogSink(Path.Combine(dataDir, "plorbix.log"), echoToConsole: false))
+                log.Write(LogLevel.Error, "cannot open a window: " + noWindow);
+            return 1;
+        }
+
+        var setup = new HostSetup { dataDir = dataDir, seed = o.seed, lang = o.lang, testMode = o.testMode, quitSignals = true,
+            banner = AppVersion.Banner("Plorbix") };
         var fonts = Path.Combine(Assets.Root, "fonts");
         var window = new HostOptions
         {
@@ -77,6 +94,9 @@ public static class Program
             Gallery.Use(new FolderGallery(FolderGallery.UserPictures()));
             var bot = o.autoplay ? new AutoPlayer(o.seed ?? Environment.TickCount, showHand: true) : null;
             if (bot is not null) PointerDriver.Use(bot);
+            // The soak's kill mode reads what the bot saw against what the game stored.
+            if (bot is not null && Environment.GetEnvironmentVariable("PLORBIX_AUTOPLAY_TRACE") is { Length: > 0 } tracePath)
+                bot.trace = new StreamWriter(new FileStream(tracePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
             try
             {
                 return host.Run(() =>

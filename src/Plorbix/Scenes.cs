@@ -16,6 +16,10 @@ public static class Scenes
     public static void Boot(string scene)
     {
         SceneManager.LoadNow(scene);
-        if (DataFolder.InUseElsewhere) SharedFolderNotice.Show();
+        if (DataFolder.InUseElsewhere)
+        {
+            SharedFolderNotice.Show();
+            FolderTakeOver.Install();
+        }
     }
 }

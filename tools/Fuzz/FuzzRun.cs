@@ -11,6 +11,10 @@ public sealed record FuzzOptions
     public int records { get; init; } = 100_000;
     public int prefsFiles { get; init; } = 2_000;
     public int seed { get; init; } = 1;
+    /// <summary>Saved games to start from, one stored text a line (the soak's --corpus); without it a short soak plays some.</summary>
+    public string? corpus { get; init; }
+    /// <summary>Games the short soak plays for its saved games when no corpus is given.</summary>
+    public int seedGames { get; init; } = 6;
 }
 
 /// <summary>What one target met: how many inputs, how they ended, the slowest, and the faults.</summary>
@@ -18,6 +22,10 @@ public sealed class FuzzTally(string target)
 {
     public readonly string target = target;
     public int tried, accepted, refused, exceptions, faults;
+    /// <summary>Seeds: saved games as the game stored them; accepted records the judge finds breaking a rule, and harmless findings.</summary>
+    public int seeds, brokenAccepted, harmlessAccepted;
+    public readonly Dictionary<string, int> broken = new();
+    public readonly Dictionary<string, int> harmless = new();
     public double slowestMs;
     public readonly Dictionary<string, int> reasons = new();
     public readonly List<string> found = new();
@@ -41,7 +49,10 @@ public sealed class FuzzTally(string target)
     {
         var b = new StringBuilder();
         b.AppendLine($"{target}: {tried} tried, {accepted} accepted, {refused} refused, {exceptions} exceptions, {faults} faults, slowest {slowestMs:0.00} ms");
+        if (seeds > 0) b.AppendLine($"  from {seeds} saved games; accepted breaking a rule {brokenAccepted}, accepted with only harmless findings {harmlessAccepted}");
         foreach (var (kind, n) in reasons.OrderByDescending(r => r.Value).Take(12)) b.AppendLine($"    {n,7}  {kind}");
+        foreach (var (rule, n) in broken.OrderByDescending(r => r.Value)) b.AppendLine($"    {n,7}  accepted, breaks: {rule}");
+        foreach (var (rule, n) in harmless.OrderByDescending(r => r.Value)) b.AppendLine($"    {n,7}  accepted, harmless: {rule}");
         foreach (var f in found) b.AppendLine("  FAULT " + f);
         return b.ToString().TrimEnd();
     }
@@ -59,13 +70,27 @@ public static class FuzzRun
     {
         var rng = new Random(o.seed);
         var tally = new FuzzTally("saved-game decoder");
-        var seeds = SeedRecords(rng);
+        var seeds = SeedRecords(o);
+        tally.seeds = seeds.Count;
+        // What the game stored must itself pass: else the judge or the game is wrong.
+        for (int s = 0; s < seeds.Count; s++)
+        {
+            if (!DataSaveCodec.TryDecodeBytes(seeds[s], out var real, out var why)) { tally.Fault($"saved game {s} from play is refused: {why}"); continue; }
+            foreach (var f in RecordJudge.Judge(real))
+                if (f.fault) tally.Fault($"saved game {s} from play breaks '{f.rule}': {f.detail}");
+        }
         var watch = new Stopwatch();
         for (int i = 0; i < o.records; i++)
         {
             var bytes = (byte[])seeds[rng.Next(seeds.Count)].Clone();
-            int rounds = 1 + rng.Next(4);
-            for (int r = 0; r < rounds; r++) bytes = Mutate(bytes, rng);
+            // A third change what the record says and keep its form, so they reach the reader's checks of
+            // boards and numbers; the rest damage the bytes themselves.
+            if (rng.Next(3) == 0 && DataSaveCodec.TryDecodeBytes(bytes, out var seed, out _)) bytes = DataSaveCodec.EncodeBytes(MutateValues(seed, rng));
+            else
+            {
+                int rounds = 1 + rng.Next(4);
+                for (int r = 0; r < rounds; r++) bytes = Mutate(bytes, rng);
+            }
             // Most go in as the game stores them; some with the Base64 itself damaged.
             var text = Convert.ToBase64String(bytes);
             if (rng.Next(10) == 0) text = MutateText(text, rng);
@@ -91,7 +116,21 @@ public static class FuzzRun
                 continue;
             }
             tally.accepted++;
-            if (!DataSaveCodec.IsReachable(ds, out var why)) { tally.Fault($"#{i}: accepted an unreachable board: {why}"); continue; }
+            var findings = RecordJudge.Judge(ds);
+            string? why = null;
+            foreach (var f in findings)
+            {
+                var into = f.fault ? tally.broken : tally.harmless;
+                into[f.rule] = into.GetValueOrDefault(f.rule) + 1;
+                if (f.fault && why is null) why = $"{f.rule} ({f.detail})";
+            }
+            if (why is not null)
+            {
+                tally.brokenAccepted++;
+                tally.Fault($"#{i}: accepted a record no game stores: {why}");
+                continue;
+            }
+            if (findings.Count > 0) tally.harmlessAccepted++;
             var again = DataSaveCodec.Encode(ds);
             if (!DataSaveCodec.TryDecode(again, out var back, out why) || DataSaveCodec.Encode(back) != again)
                 tally.Fault($"#{i}: accepted a record that does not store and load again unchanged ({why})");
@@ -99,18 +138,24 @@ public static class FuzzRun
         return tally;
     }
 
-    /// <summary>Real records: a new one, games in progress of every size, a full board, an old library name.</summary>
-    static List<byte[]> SeedRecords(Random rng)
+    /// <summary>
+    /// Saved games as the game stored them: the corpus given, or what a short soak's games store (at the
+    /// pause, the offer, the result and a restart), with a first launch's record and one under an old
+    /// library name.
+    /// </summary>
+    public static List<byte[]> SeedRecords(FuzzOptions o)
     {
-        var list = new List<byte[]> { DataSaveCodec.EncodeBytes(DataSave.New(13f, false, 0)) };
-        for (int n = 0; n <= 48; n += 6)
+        IEnumerable<string> texts;
+        if (o.corpus is not null) texts = File.ReadLines(o.corpus).Where(l => l.Length > 0).ToList();
+        else
         {
-            var d = new DataSave { version = 1, bestScore = rng.Next(5000), score = rng.Next(900), step = rng.Next(8), timer = rng.Next(130) / 10f, isContinueGame = true, stepMode = n % 12 == 0, startNumberBlock = n % 3, blocks = new() };
-            var cells = Enumerable.Range(0, 48).OrderBy(_ => rng.Next()).Take(n).ToList();
-            foreach (var c in cells) d.blocks.Add(new BlockData(c % 6, c / 6, 1 + rng.Next(20)));
-            list.Add(DataSaveCodec.EncodeBytes(d));
+            var soak = Plorbix.Soak.SoakRun.Run(new Plorbix.Soak.SoakOptions { games = o.seedGames, gamesPerSession = Math.Max(1, o.seedGames / 2), seed = o.seed, keepRecords = 100_000 });
+            if (!soak.Clean) throw new InvalidOperationException("the soak that plays the saved games found faults: " + string.Join("; ", soak.faults));
+            texts = soak.records;
         }
-        list.Add(DataSaveCodec.EncodeBytes(new DataSave { version = 1, blocks = new List<BlockData>(16) { new(2, 0, 7) } }, "PlorbixGame, Version=0.9.0.0, Culture=neutral, PublicKeyToken=null"));
+        var list = new List<byte[]> { DataSaveCodec.EncodeBytes(DataSave.New(13f, false, 0)) };
+        foreach (var t in texts) list.Add(Convert.FromBase64String(t));
+        list.Add(DataSaveCodec.EncodeBytes(new DataSave { version = 1, timer = 13f, blocks = new List<BlockData>(16) { new(2, 0, 7) } }, "PlorbixGame, Version=0.9.0.0, Culture=neutral, PublicKeyToken=null"));
         return list;
     }
 
@@ -166,6 +211,39 @@ public static class FuzzRun
                 return b;
             }
         }
+    }
+
+    /// <summary>One to three of a record's values changed: counters to edges, blocks moved, renumbered, copied or dropped, flags flipped.</summary>
+    static DataSave MutateValues(DataSave d, Random rng)
+    {
+        int Edge() => rng.Next(3) == 0 ? Edges[rng.Next(Edges.Length)] : rng.Next(-3, 60);
+        var blocks = d.blocks;
+        int rounds = 1 + rng.Next(3);
+        for (int r = 0; r < rounds; r++)
+        {
+            switch (rng.Next(12))
+            {
+                case 0: d.score = rng.Next(2) == 0 ? Edge() : rng.Next(0, 400); break;
+                case 1: d.bestScore = Edge(); break;
+                case 2: d.score20 = Edge(); break;
+                case 3: d.step = Edge(); break;
+                case 4: d.timer = rng.Next(2) == 0 ? Edge() : (float)(rng.NextDouble() * 16 - 1); break;
+                case 5: d.startNumberBlock = rng.Next(2) == 0 ? rng.Next(-1, 4) : Edge(); break;
+                case 6: d.isContinueGame = !d.isContinueGame; break;
+                case 7: if (blocks is { Count: > 0 }) blocks[rng.Next(blocks.Count)].number = rng.Next(2) == 0 ? rng.Next(0, 22) : Edge(); break;
+                case 8:
+                    if (blocks is { Count: > 0 })
+                    {
+                        var b = blocks[rng.Next(blocks.Count)];
+                        if (rng.Next(2) == 0) b.posX = rng.Next(-1, 7); else b.posY = rng.Next(-1, 9);
+                    }
+                    break;
+                case 9: if (blocks is { Count: > 0 }) { var b = blocks[rng.Next(blocks.Count)]; blocks.Add(new BlockData(b.posX, b.posY, b.number)); } break;
+                case 10: if (blocks is { Count: > 0 }) blocks.RemoveAt(rng.Next(blocks.Count)); break;
+                default: if (blocks is { Count: > 0 }) blocks[rng.Next(blocks.Count)].number = 20; break;
+            }
+        }
+        return d;
     }
 
     static string MutateText(string s, Random rng)

@@ -5,7 +5,7 @@ namespace Plorbix.Fuzz;
 /// <summary>dotnet run -c Release --project tools/Fuzz -- --records 100000 --prefs 2000 --seed 1</summary>
 public static class Program
 {
-    const string Usage = "Usage: Fuzz [--records N] [--prefs N] [--seed N]";
+    const string Usage = "Usage: Fuzz [--records N] [--prefs N] [--seed N] [--corpus FILE] [--seed-games N]";
 
     public static int Main(string[] args)
     {
@@ -21,6 +21,8 @@ public static class Program
                 case "--records" when ok: o = o with { records = n }; i++; break;
                 case "--prefs" when ok: o = o with { prefsFiles = n }; i++; break;
                 case "--seed" when ok: o = o with { seed = n }; i++; break;
+                case "--seed-games" when ok && n > 0: o = o with { seedGames = n }; i++; break;
+                case "--corpus" when v is { Length: > 0 }: o = o with { corpus = v }; i++; break;
                 case "--help": Console.WriteLine(Usage); return 0;
                 default:
                     Console.Error.WriteLine($"Fuzz: bad argument '{a}'{(v is null ? "" : $" '{v}'")}");

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Plorbix.Platform;
 
 namespace Plorbix.IconGen;
@@ -5,26 +6,86 @@ namespace Plorbix.IconGen;
 /// <summary>
 /// Draws the window icon: the game's tile, a "2" (the merge of two 1s) on the warm face of the title's
 /// logo, with its darker edge, its shine and the number's deep halo. The same picture on every run.
-/// Usage: dotnet run --project tools/IconGen [-- OUTPUT_FILE]   (default: src/Plorbix/assets/images/icon.png)
+/// Without arguments it writes the window icon (src/Plorbix/assets/images/icon.png) and the packages'
+/// icons (packaging/icons: the desktop's PNG sizes, the Windows .ico, the macOS .icns), each drawn at its
+/// own size rather than scaled from another.
+/// Usage: dotnet run --project tools/IconGen [-- OUTPUT_FILE]
 /// </summary>
 public static class Program
 {
     public const int Size = 256;
+    /// <summary>The sizes the Linux desktops' hicolor theme gets.</summary>
+    public static readonly int[] DesktopSizes = { 64, 128, 256, 512 };
 
     public static int Main(string[] args)
     {
-        string file;
-        if (args.Length == 1 && args[0] is not ("-h" or "--help")) file = args[0];
-        else if (args.Length == 0) file = DefaultFile();
-        else
+        if (args.Length == 1 && args[0] is not ("-h" or "--help"))
+        {
+            Write(args[0], Png(Size));
+            return 0;
+        }
+        if (args.Length != 0)
         {
             Console.Error.WriteLine("usage: IconGen [OUTPUT_FILE]");
             return 2;
         }
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
-        File.WriteAllBytes(file, ToTexture(Icon.Draw(Size), Size).EncodeToPNG());
-        Console.WriteLine($"icon {Size}x{Size}  {file}");
+        var root = RepoRoot();
+        Write(Path.Combine(root, "src", "Plorbix", "assets", "images", "icon.png"), Png(Size));
+        var icons = Path.Combine(root, "packaging", "icons");
+        foreach (int s in DesktopSizes) Write(Path.Combine(icons, $"plorbix-{s}.png"), Png(s));
+        Write(Path.Combine(icons, "plorbix.ico"), Ico(16, 24, 32, 48, 64, 128, 256));
+        Write(Path.Combine(icons, "plorbix.icns"), Icns(("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512), ("ic10", 1024)));
         return 0;
+    }
+
+    static void Write(string file, byte[] bytes)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+        File.WriteAllBytes(file, bytes);
+        Console.WriteLine($"{bytes.Length,8} bytes  {file}");
+    }
+
+    static byte[] Png(int size) => ToTexture(Icon.Draw(size), size).EncodeToPNG();
+
+    /// <summary>A Windows icon file whose images are PNGs (Windows reads those at every size since Vista).</summary>
+    static byte[] Ico(params int[] sizes)
+    {
+        var images = sizes.Select(Png).ToArray();
+        var ms = new MemoryStream();
+        var w = new BinaryWriter(ms);
+        w.Write((ushort)0); w.Write((ushort)1); w.Write((ushort)sizes.Length);
+        int offset = 6 + 16 * sizes.Length;
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            byte side = (byte)(sizes[i] >= 256 ? 0 : sizes[i]); // 0 stands for 256
+            w.Write(side); w.Write(side); w.Write((byte)0); w.Write((byte)0);
+            w.Write((ushort)1); w.Write((ushort)32);
+            w.Write(images[i].Length); w.Write(offset);
+            offset += images[i].Length;
+        }
+        foreach (var png in images) w.Write(png);
+        return ms.ToArray();
+    }
+
+    /// <summary>A macOS icon file: big-endian lengths, one PNG per kind.</summary>
+    static byte[] Icns(params (string kind, int size)[] entries)
+    {
+        var body = new MemoryStream();
+        Span<byte> len = stackalloc byte[4];
+        foreach (var (kind, size) in entries)
+        {
+            var png = Png(size);
+            body.Write(System.Text.Encoding.ASCII.GetBytes(kind));
+            BinaryPrimitives.WriteInt32BigEndian(len, png.Length + 8);
+            body.Write(len);
+            body.Write(png);
+        }
+        var all = new MemoryStream();
+        all.Write("icns"u8);
+        BinaryPrimitives.WriteInt32BigEndian(len, (int)body.Length + 8);
+        all.Write(len);
+        body.WriteTo(all);
+        return all.ToArray();
     }
 
     /// <summary>The drawing's rows run top down; the engine's picture keeps them bottom up.</summary>
@@ -36,12 +97,11 @@ public static class Program
         return t;
     }
 
-    static string DefaultFile()
+    static string RepoRoot()
     {
         for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Plorbix.slnx")))
-                return Path.Combine(d.FullName, "src", "Plorbix", "assets", "images", "icon.png");
-        return "icon.png";
+            if (File.Exists(Path.Combine(d.FullName, "Plorbix.slnx"))) return d.FullName;
+        throw new DirectoryNotFoundException("run it inside the repository (no Plorbix.slnx above " + Directory.GetCurrentDirectory() + ")");
     }
 }
 

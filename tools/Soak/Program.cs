@@ -2,14 +2,20 @@ using System.Globalization;
 
 namespace Plorbix.Soak;
 
-/// <summary>dotnet run -c Release --project tools/Soak -- --games 10000 --seed 1</summary>
+/// <summary>
+/// dotnet run -c Release --project tools/Soak -- --games 10000 --seed 1
+/// dotnet run -c Release --project tools/Soak -- --kill-every 8 --kills 300
+/// </summary>
 public static class Program
 {
-    const string Usage = "Usage: Soak [--games N] [--seed N] [--per-session N] [--dt SECONDS] [--take CHANCE]";
+    const string Usage = "Usage: Soak [--games N] [--seed N] [--per-session N] [--dt SECONDS] [--take CHANCE] [--corpus DIR] [--memory N]\n" +
+                         "       Soak --kill-every SECONDS [--kills N] [--term SHARE] [--seed N] [--display :N] [--data-dir DIR]";
 
     public static int Main(string[] args)
     {
         var o = new SoakOptions();
+        var k = new KillOptions();
+        bool kill = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -18,10 +24,17 @@ public static class Program
             switch (a)
             {
                 case "--games": ok = Int(v, 1, out var g); o = o with { games = g }; i++; break;
-                case "--seed": ok = Int(v, int.MinValue, out var s); o = o with { seed = s }; i++; break;
+                case "--seed": ok = Int(v, int.MinValue, out var s); o = o with { seed = s }; k = k with { seed = s }; i++; break;
                 case "--per-session": ok = Int(v, 1, out var p); o = o with { gamesPerSession = p }; i++; break;
                 case "--dt": ok = float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) && dt is >= 1e-3f and <= 0.25f; o = o with { dt = dt }; i++; break;
-                case "--take": ok = double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) && t is >= 0 and <= 1; o = o with { takeChance = t }; i++; break;
+                case "--take": ok = Chance(v, out var t); o = o with { takeChance = t }; i++; break;
+                case "--memory": ok = Int(v, 1, out var me); o = o with { memoryEvery = me }; i++; break;
+                case "--corpus": ok = v is { Length: > 0 }; o = o with { corpusDir = v }; i++; break;
+                case "--kill-every": ok = double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var e) && e is >= 0.5 and <= 3600; k = k with { meanSeconds = e }; kill = true; i++; break;
+                case "--kills": ok = Int(v, 1, out var n); k = k with { kills = n }; i++; break;
+                case "--term": ok = Chance(v, out var term); k = k with { termShare = term }; i++; break;
+                case "--display": ok = v is { Length: > 1 } && v[0] == ':'; k = k with { display = v }; i++; break;
+                case "--data-dir": ok = v is { Length: > 0 }; k = k with { dataDir = v }; i++; break;
                 case "--help": Console.WriteLine(Usage); return 0;
                 default: ok = false; break;
             }
@@ -32,6 +45,11 @@ public static class Program
                 return 2;
             }
         }
+        return kill ? Kill(k) : Games(o);
+    }
+
+    static int Games(SoakOptions o)
+    {
         Console.WriteLine($"Soak: {o.games} games from seed {o.seed}, {o.gamesPerSession} a session, dt {o.dt.ToString(CultureInfo.InvariantCulture)}");
         var report = SoakRun.Run(o, Console.Out);
         Console.WriteLine();
@@ -41,11 +59,26 @@ public static class Program
         Console.WriteLine($"invariant failures {report.invariantFailures}");
         Console.WriteLine($"errors {report.errors}");
         Console.WriteLine($"stuck games {report.stuck}");
+        if (o.corpusDir is not null) Console.WriteLine($"stored records kept {report.recordsKept} in {o.corpusDir}");
         foreach (var f in report.faults) Console.WriteLine("  " + f);
         Console.WriteLine(report.Clean ? "clean" : "FAULTS FOUND");
         return report.Clean ? 0 : 1;
     }
 
+    static int Kill(KillOptions k)
+    {
+        Console.WriteLine($"Soak: {k.kills} ends of the game in a window, about every {k.meanSeconds.ToString(CultureInfo.InvariantCulture)} s, {k.termShare:P0} of them SIGTERM, seed {k.seed}");
+        var report = KillRun.Run(k, Console.Out);
+        Console.WriteLine();
+        Console.WriteLine(report);
+        foreach (var f in report.faults) Console.WriteLine("  " + f);
+        Console.WriteLine(report.Clean ? "clean" : "LOSSES FOUND");
+        return report.Clean ? 0 : 1;
+    }
+
     static bool Int(string? v, int min, out int n) =>
         int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out n) && n >= min;
+
+    static bool Chance(string? v, out double c) =>
+        double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out c) && c is >= 0 and <= 1;
 }

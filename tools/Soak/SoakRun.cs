@@ -16,6 +16,14 @@ public sealed record SoakOptions
     public int maxFramesPerGame { get; init; } = 400_000;
     /// <summary>How often the bot takes the continue offer when an advert is there.</summary>
     public double takeChance { get; init; } = 0.5;
+    /// <summary>How often, in passes of the main tick, the running game is stored as the pause panel stores it.</summary>
+    public int pauseSaveEvery { get; init; } = 150;
+    /// <summary>Every distinct saved game the soak's games stored is kept in the report, up to this many.</summary>
+    public int keepRecords { get; init; } = 0;
+    /// <summary>Every this many games, the managed heap after a full collection is noted (0: never).</summary>
+    public int memoryEvery { get; init; } = 0;
+    /// <summary>A folder to write the kept records into (records.txt, one stored text a line).</summary>
+    public string? corpusDir { get; init; }
 }
 
 /// <summary>What a soak found; the first few faults are kept with where they happened.</summary>
@@ -26,7 +34,18 @@ public sealed class SoakReport
     public int exceptions, invariantFailures, errors;
     public int drags, offersTaken, offersDeclined, restarts;
     public readonly List<string> faults = new();
+    /// <summary>The saved games the games stored, as stored (Base64 text), each once.</summary>
+    public readonly List<string> records = new();
+    /// <summary>(games played, bytes live on the managed heap after a full collection), when asked for.</summary>
+    public readonly List<(int games, long bytes)> memory = new();
+    readonly HashSet<string> seenRecords = new();
+    public int recordsKept => records.Count;
     public TimeSpan elapsed;
+
+    internal void Keep(string text, int max)
+    {
+        if (records.Count < max && text.Length > 0 && seenRecords.Add(text)) records.Add(text);
+    }
 
     public bool Clean => exceptions == 0 && invariantFailures == 0 && errors == 0 && stuck == 0;
 
@@ -50,8 +69,11 @@ public sealed class SoakReport
 /// </summary>
 public static class SoakRun
 {
+    static TextWriter? progressOut;
+
     public static SoakReport Run(SoakOptions o, TextWriter? progress = null)
     {
+        progressOut = progress;
         var report = new SoakReport();
         var clock = Stopwatch.StartNew();
         Scenes.RegisterAll();
@@ -73,6 +95,11 @@ public static class SoakRun
             }
         }
         report.elapsed = clock.Elapsed;
+        if (o.corpusDir is not null)
+        {
+            Directory.CreateDirectory(o.corpusDir);
+            File.WriteAllLines(Path.Combine(o.corpusDir, "records.txt"), report.records);
+        }
         return report;
     }
 
@@ -88,6 +115,8 @@ public static class SoakRun
         var bot = new AutoPlayer(seed, o.takeChance);
         PointerDriver.Use(bot);
         int logged = 0, played = 0, framesThisGame = 0, lastPasses = -1;
+        int keep = Math.Max(o.keepRecords, o.corpusDir is null ? 0 : 100_000);
+        string? lastStored = null;
         bool wasResult = false;
         GameManager? lastGm = null;
         try
@@ -106,6 +135,15 @@ public static class SoakRun
                 report.frames++;
                 framesThisGame++;
                 logged = CountLog(host, report, logged, session);
+                // The host's recordings serve tests; a soak of thousands of games reads each line once.
+                host.log.lines.Clear();
+                logged = 0;
+                host.analytics.events.Clear();
+                if (keep > 0 && PrefsStore.GetString(ProgressManager.DataNameDefault) is var stored && !ReferenceEquals(stored, lastStored))
+                {
+                    lastStored = stored;
+                    report.Keep(stored, keep);
+                }
 
                 var gm = GameManager.Inst;
                 if (gm is null) continue;
@@ -119,6 +157,9 @@ public static class SoakRun
                         report.invariantFailures++;
                         report.Fault($"session {session}, game {report.games + 1}, frame {framesThisGame}: {fault}");
                     }
+                    // The pause panel stores the running game wherever the board is, even mid-chain.
+                    if (o.pauseSaveEvery > 0 && gm.isGameOn.Value && gm.passes % o.pauseSaveEvery == session % o.pauseSaveEvery)
+                        gm.progress.SaveProgress(true);
                 }
                 bool result = gm.isResult.Value;
                 if (result && !wasResult && played < want)
@@ -127,6 +168,12 @@ public static class SoakRun
                     report.games++;
                     if (stepMode) report.stepGames++; else report.timerGames++;
                     framesThisGame = 0;
+                    if (o.memoryEvery > 0 && report.games % o.memoryEvery == 0)
+                    {
+                        long live = GC.GetTotalMemory(forceFullCollection: true);
+                        report.memory.Add((report.games, live));
+                        progressOut?.WriteLine($"games {report.games}: {live / 1024} KB live after a full collection");
+                    }
                 }
                 wasResult = result;
                 if (framesThisGame > o.maxFramesPerGame)

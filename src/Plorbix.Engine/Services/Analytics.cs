@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Plorbix.Platform;
 
@@ -17,24 +18,34 @@ public static class Analytics
 
 public sealed class NullAnalytics : IAnalyticsSink { public void Event(string name, IReadOnlyDictionary<string, object> values) { } }
 
-/// <summary>One JSON line per event, appended to a file.</summary>
-public sealed class JsonLinesAnalytics : IAnalyticsSink
+/// <summary>One JSON line per event, appended to a file that turns over at a size.</summary>
+public sealed class JsonLinesAnalytics : IAnalyticsSink, IDisposable
 {
     readonly string path;
+    readonly long limit;
+    AppendOnlyFile? file;
     bool failing;
-    public JsonLinesAnalytics(string path) => this.path = path;
+    public JsonLinesAnalytics(string path, long limit = AppendOnlyFile.DefaultLimit) => (this.path, this.limit) = (path, limit);
 
     public void Event(string name, IReadOnlyDictionary<string, object> values)
     {
-        var line = JsonSerializer.Serialize(new Dictionary<string, object>
+        string line;
+        try { line = JsonSerializer.Serialize(new AnalyticsLine(DateTime.UtcNow.ToString("o"), name, values), AnalyticsJson.Default.AnalyticsLine); }
+        catch (NotSupportedException)
         {
-            ["time"] = DateTime.UtcNow.ToString("o"),
-            ["event"] = name,
-            ["values"] = values,
-        });
+            // A value of a kind the generated writer was not given: a fault of the caller, never worth a crash.
+            Log.Warning($"analytics event '{LogText.Quote(name, 80)}' not written: a value of a kind it cannot store");
+            return;
+        }
         try
         {
-            File.AppendAllText(path, line + "\n");
+            // Opened at the first event: the log is installed by then, to hear what stood in the way.
+            if (file is null)
+            {
+                file = new AppendOnlyFile(path, limit);
+                if (file.Note is { } note) Log.Warning("Analytics: " + note);
+            }
+            file.Append(System.Text.Encoding.UTF8.GetBytes(line + "\n"));
             failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -44,5 +55,20 @@ public sealed class JsonLinesAnalytics : IAnalyticsSink
             failing = true;
         }
     }
+
+    public void Dispose() => file?.Dispose();
 }
 
+/// <summary>One line of the analytics file: when, which event, and its values.</summary>
+public sealed record AnalyticsLine(string time, string @event, IReadOnlyDictionary<string, object> values);
+
+// Written without reflection, so the trimmed native build writes the same lines. The values' kinds are the
+// ones events carry; another kind is refused (and logged) rather than guessed.
+[JsonSerializable(typeof(AnalyticsLine))]
+[JsonSerializable(typeof(int))]
+[JsonSerializable(typeof(long))]
+[JsonSerializable(typeof(float))]
+[JsonSerializable(typeof(double))]
+[JsonSerializable(typeof(bool))]
+[JsonSerializable(typeof(string))]
+internal sealed partial class AnalyticsJson : JsonSerializerContext { }

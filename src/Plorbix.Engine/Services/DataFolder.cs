@@ -5,7 +5,15 @@ public static class DataFolder
 {
     static string? path;
 
-    static DataFolder() => ProcessState.Register(static () => InUseElsewhere = false);
+    static DataFolder() => ProcessState.Register(static () => { InUseElsewhere = false; TakenOver = null; });
+
+    /// <summary>
+    /// Raised once when the other game has ended and this run holds the folder: the preferences have been
+    /// read again and merged, with the keys whose values are no longer this run's, for the holders of copies.
+    /// </summary>
+    public static event Action<IReadOnlyCollection<string>>? TakenOver;
+
+    internal static void RaiseTakenOver(IReadOnlyCollection<string> changed) => TakenOver?.Invoke(changed);
 
     /// <summary>
     /// True when another running game holds this folder: this run then reads it and writes none of

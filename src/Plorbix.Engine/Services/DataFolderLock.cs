@@ -19,9 +19,19 @@ public sealed class DataFolderLock : IDisposable
 
     public static DataFolderLock Take(string dir)
     {
+        var path = Path.Combine(dir, FileName);
+        // A pipe or a folder in its place would hold the open, or read as a running game: it goes aside first.
+        if (DataFile.NotRegular(path) is { } why)
+        {
+            try { Log.Warning($"The lock file {path} was not a file ({why}): kept as {DataFile.SetAside(path)}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return new DataFolderLock(null, $"its lock file is not a file ({why}) and cannot be moved aside ({LogText.Quote(e.Message)})");
+            }
+        }
         try
         {
-            var fs = new FileStream(Path.Combine(dir, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             try
             {
                 fs.SetLength(0);
@@ -36,7 +46,7 @@ public sealed class DataFolderLock : IDisposable
         {
             return new DataFolderLock(null, "another game is running with this data folder");
         }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is UnauthorizedAccessException or NotSupportedException)
         {
             return new DataFolderLock(null, $"its lock file cannot be opened ({LogText.Quote(e.Message)})");
         }

@@ -40,30 +40,33 @@ public sealed class ConsoleLogSink : ILogSink
         (level == LogLevel.Error ? Console.Error : Console.Out).WriteLine($"[{level}] {message}");
 }
 
-/// <summary>Console plus a log file in the data folder, flushed per line so a crash keeps it.</summary>
+/// <summary>
+/// Console plus a log file in the data folder, each line appended whole as it is written so a crash keeps
+/// it and a second game's lines never overwrite the first one's; past a size it turns over to "NAME.1".
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    readonly StreamWriter? file;
+    readonly AppendOnlyFile? file;
     readonly bool echo;
 
-    public FileLogSink(string path, bool echoToConsole = true)
+    public FileLogSink(string path, bool echoToConsole = true, long limit = AppendOnlyFile.DefaultLimit)
     {
         echo = echoToConsole;
-        try { file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true }; }
-        catch (Exception e) { Console.Error.WriteLine($"[Warning] log file unavailable: {e.Message}"); }
+        var f = new AppendOnlyFile(path, limit);
+        if (f.IsOpen) file = f;
+        if (f.Note is { } note)
+        {
+            if (file is null) Console.Error.WriteLine($"[Warning] log file unavailable: {note}");
+            else Write(LogLevel.Warning, "Log: " + note);
+        }
     }
 
     public void Write(LogLevel level, string message)
     {
-        var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{level}] {message}";
+        var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{level}] {message}\n";
         if (echo) (level == LogLevel.Error ? Console.Error : Console.Out).WriteLine($"[{level}] {message}");
-        try { file?.WriteLine(line); } catch (IOException) { }
+        try { file?.Append(System.Text.Encoding.UTF8.GetBytes(line)); } catch (IOException) { }
     }
 
-    // A full disk can keep the last lines from the file; the log never turns that into a crash at exit.
-    public void Dispose()
-    {
-        try { file?.Dispose(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
+    public void Dispose() => file?.Dispose();
 }

@@ -63,22 +63,95 @@ public sealed class JsonPrefsStore : IPrefsStore
 
     readonly string? path;
     readonly Func<string, Stream> createFile;
+    readonly PrefsFileWriter? writer;
+    Utf8JsonWriter? json;
     readonly Dictionary<string, Entry> values = new();
     bool dirty, readOnly, failing, retry;
 
     /// <summary>With no path the store lives in memory only.</summary>
     /// <param name="readOnly">reads the file but never writes it (another instance owns the folder)</param>
     /// <param name="createFile">opens a new temporary file for writing; the tests put a full disk behind it</param>
-    public JsonPrefsStore(string? path, bool readOnly = false, Func<string, Stream>? createFile = null)
+    /// <param name="background">the disk write of a frame's flush runs on a pool thread, so a slow disk never holds up a frame</param>
+    public JsonPrefsStore(string? path, bool readOnly = false, Func<string, Stream>? createFile = null, bool background = false)
     {
         this.path = path;
         this.readOnly = readOnly;
         this.createFile = createFile ?? (static p => new FileStream(p, FileMode.CreateNew, FileAccess.Write, FileShare.None));
         if (path is null) return;
+        writer = new PrefsFileWriter(path, this.createFile, background);
         if (!readOnly) RemoveLeftovers(path);
         Load();
         if (!readOnly) MoveOutSetAsideKeys();
+        else baseline = new(values);
     }
+
+    /// <summary>What a run that does not own the folder read at its start: the base of the merge when it takes over.</summary>
+    Dictionary<string, Entry>? baseline;
+
+    /// <summary>
+    /// Decides a key that both games changed while one of them could not write: from its value at this
+    /// run's start (null: absent), the file's now and this run's; returns the value to keep (null deletes).
+    /// Values are boxed ints, floats and strings.
+    /// </summary>
+    public delegate object? MergeRule(object? atStart, object? theirs, object? mine);
+
+    /// <summary>Rules by key for <see cref="TakeOver"/>; a key without one keeps this run's value.</summary>
+    public static readonly Dictionary<string, MergeRule> MergeRules = new();
+    static JsonPrefsStore() => ProcessState.Register(MergeRules.Clear);
+
+    /// <summary>
+    /// The folder's owner has gone and this run now holds it: the file is read again (the other game's
+    /// last save) and this run's own changes are put over it, key by key. A key only the other game changed
+    /// keeps its value; one only this run changed takes this run's; one both changed goes by its
+    /// <see cref="MergeRules"/>. Returns the keys whose value is not this run's any more.
+    /// </summary>
+    public IReadOnlyCollection<string> TakeOver()
+    {
+        if (!readOnly || path is null) return [];
+        var mine = new Dictionary<string, Entry>(values);
+        var atStart = baseline ?? new();
+        readOnly = false;
+        baseline = null;
+        values.Clear();
+        wrongType.Clear();
+        RemoveLeftovers(path);
+        Load();
+        MoveOutSetAsideKeys();
+        var theirs = new Dictionary<string, Entry>(values);
+        var changed = new List<string>();
+        foreach (var key in atStart.Keys.Concat(theirs.Keys).Concat(mine.Keys).Distinct().ToList())
+        {
+            Entry? b = atStart.TryGetValue(key, out var x) ? x : null, t = theirs.TryGetValue(key, out var y) ? y : null, m = mine.TryGetValue(key, out var z) ? z : null;
+            Entry? keep;
+            if (m == b || m == t) keep = t;           // this run left it alone, or both agree
+            else if (t == b) keep = m;                // only this run changed it
+            else if (MergeRules.TryGetValue(key, out var rule)) keep = FromObject(rule(Box(b), Box(t), Box(m)));
+            else keep = m;
+            if (keep != t)
+            {
+                if (keep is { } k) values[key] = k; else values.Remove(key);
+                dirty = true;
+            }
+            if (keep != m) changed.Add(key);
+        }
+        return changed;
+    }
+
+    static object? Box(Entry? e) => e switch
+    {
+        null => null,
+        { kind: Kind.Int } v => v.i,
+        { kind: Kind.Float } v => v.f,
+        { } v => v.s,
+    };
+
+    static Entry? FromObject(object? o) => o switch
+    {
+        int i => new Entry(Kind.Int, i, 0, null),
+        float f when float.IsFinite(f) => new Entry(Kind.Float, 0, f, null),
+        string s => new Entry(Kind.String, 0, 0, s),
+        _ => null,
+    };
 
     public string? FilePath => path;
 
@@ -107,97 +180,203 @@ public sealed class JsonPrefsStore : IPrefsStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    // ".<pid>-<random>.tmp", as TempName makes them.
+    // ".<pid>-<random>.tmp", as the writer names them.
     static bool IsTempSuffix(string rest) =>
         rest.Length > 5 && rest[0] == '.' && rest.EndsWith(".tmp", StringComparison.Ordinal)
         && rest[1..^4].All(c => char.IsAsciiHexDigit(c) || c == '-');
 
-    string TempName() => $"{path}.{Environment.ProcessId:x}-{Random.Shared.Next():x8}.tmp";
-
     void Load()
     {
         if (path is null) return;
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            if (Directory.Exists(path)) { SetFileAside("it is a folder"); return; }
-            if (!File.Exists(path)) return;
-            // Pipes, devices and the files of /proc all report no length: reading one could wait forever
-            // or never end. An empty regular file holds nothing either.
-            long length = new FileInfo(path).Length;
-            if (length == 0) { SetFileAside("it is empty, or not a regular file"); return; }
-            if (length > MaxFileBytes) { SetFileAside($"it is {length} bytes long, far more than any preferences"); return; }
-            bytes = ReadAtMost(path, MaxFileBytes);
+            // Pipes, devices, folders and files far too big are not read: a read could wait forever or never end.
+            bytes = DataFile.Read(path, MaxFileBytes, out var problem);
+            if (problem is not null) { SetFileAside(problem == "it is a folder" ? problem : problem + ", not a preferences file"); return; }
+            if (bytes is null) return;
+            if (bytes.Length == 0) { SetFileAside("it is empty"); return; }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             SetFileAside(LogText.Quote(e.Message));
             return;
         }
-        if (bytes.LongLength > MaxFileBytes) { SetFileAside("it grew past any preferences while read"); return; }
-
-        try { Parse(bytes); }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        var read = Parse(bytes);
+        if (read.unreadable is { } why)
         {
-            values.Clear();
-            SetFileAside(LogText.Quote(e.Message));
+            // Nothing but damage before the fault: the file as a whole is set aside.
+            if (values.Count == 0) { SetFileAside(why); return; }
+            // The entries before the fault are good: they stay, the file is set aside and written again from them.
+            int kept = values.Count;
+            var saved = new Dictionary<string, Entry>(values);
+            SetFileAside(why, $"the {kept} entries before the damage are kept");
+            foreach (var (k, e) in saved) values[k] = e;
+            dirty = true;
+            return;
         }
+        if (read.lossy)
+        {
+            // What was dropped is kept in a copy, and the file is written again without it at the next flush.
+            KeepCopy();
+            dirty = true;
+        }
+        else if (read.rewrite) dirty = true;
     }
 
-    static byte[] ReadAtMost(string path, long max)
-    {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        using var ms = new MemoryStream();
-        var buffer = new byte[81920];
-        int n;
-        while ((n = fs.Read(buffer, 0, buffer.Length)) > 0)
-        {
-            ms.Write(buffer, 0, n);
-            if (ms.Length > max) break;
-        }
-        return ms.ToArray();
-    }
+    /// <summary>What reading the file found besides its good entries.</summary>
+    /// <param name="unreadable">why reading stopped before the end; the entries read before stay</param>
+    /// <param name="lossy">something was dropped that a rewrite loses (an entry, a comment, trailing text)</param>
+    /// <param name="rewrite">the file is good but should be written again (another encoding)</param>
+    readonly record struct ParseResult(string? unreadable, bool lossy, bool rewrite);
 
-    void Parse(byte[] bytes)
+    /// <summary>
+    /// Reads the tagged entries one by one: an entry that cannot be used is dropped with a log line and
+    /// every other entry stays. Only damage to the file's structure stops the reading.
+    /// </summary>
+    ParseResult Parse(byte[] bytes)
     {
-        // Editors on some systems put a byte order mark first; it is not part of the JSON.
+        bool rewrite = false, lossy = false;
         ReadOnlyMemory<byte> json = bytes;
+        // Editors on some systems put a byte order mark first; it is not part of the JSON.
         if (bytes.AsSpan().StartsWith("\uFEFF"u8)) json = json[3..];
-        using var doc = JsonDocument.Parse(json);
-        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
-        foreach (var m in doc.RootElement.EnumerateObject())
+        else if (bytes.Length >= 2 && ((bytes[0] == 0xFF && bytes[1] == 0xFE) || (bytes[0] == 0xFE && bytes[1] == 0xFF)))
         {
-            var name = LogText.Quote(m.Name, 80);
-            if (m.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"'{name}' is not a tagged value");
-            var tag = m.Value.EnumerateObject().FirstOrDefault();
-            switch (tag.Name)
+            // Saved as UTF-16 by an editor: the same entries, written back as UTF-8.
+            var enc = bytes[0] == 0xFF ? Encoding.Unicode : Encoding.BigEndianUnicode;
+            json = Encoding.UTF8.GetBytes(enc.GetString(bytes, 2, bytes.Length - 2));
+            Log.Warning($"Preferences file {path} is in UTF-16: read, and written again as UTF-8");
+            rewrite = true;
+        }
+
+        var reader = new Utf8JsonReader(json.Span, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Allow });
+        int comments = 0;
+        bool Next(ref Utf8JsonReader r)
+        {
+            while (r.Read()) { if (r.TokenType != JsonTokenType.Comment) return true; comments++; }
+            return false;
+        }
+        string Raw(ref Utf8JsonReader r, long from) =>
+            LogText.Quote(Encoding.UTF8.GetString(json.Span[(int)from..(int)r.BytesConsumed]), 60);
+        void Drop(string name, string why)
+        {
+            Log.Warning($"Preference '{LogText.Quote(name, 80)}' dropped: {why}; the other entries are kept");
+            lossy = true;
+        }
+
+        try
+        {
+            if (!Next(ref reader)) return new("it holds no JSON", false, false);
+            if (reader.TokenType != JsonTokenType.StartObject) return new("the top level is not an object", false, false);
+            while (Next(ref reader) && reader.TokenType == JsonTokenType.PropertyName)
             {
-                case "int":
-                    // A number no 32-bit setting can hold is a value out of range, not a damaged file:
-                    // that setting starts from its default and the others stay.
-                    if (tag.Value.ValueKind == JsonValueKind.Number && !tag.Value.TryGetInt32(out _))
-                    {
-                        Log.Warning($"Preference {name} ignored: {LogText.Quote(tag.Value.GetRawText(), 40)} is not a whole number the game can use");
-                        continue;
-                    }
-                    values[m.Name] = new Entry(Kind.Int, tag.Value.GetInt32(), 0, null);
-                    break;
-                case "float":
-                    float f = tag.Value.GetSingle();
-                    // JSON has no infinity: 1e39 reads as one, and could never be written back.
-                    if (!float.IsFinite(f))
-                    {
-                        Log.Warning($"Preference {name} ignored: {LogText.Quote(tag.Value.GetRawText(), 40)} is not a finite 32-bit number");
-                        continue;
-                    }
-                    values[m.Name] = new Entry(Kind.Float, 0, f, null);
-                    break;
-                case "string":
-                    values[m.Name] = new Entry(Kind.String, 0, 0, tag.Value.GetString() ?? "");
-                    break;
-                default:
-                    throw new FormatException($"'{name}' has an unknown type tag '{LogText.Quote(tag.Name, 40)}'");
+                var name = reader.GetString()!;
+                if (!Next(ref reader)) break;
+                long from = reader.TokenStartIndex;
+                if (reader.TokenType != JsonTokenType.StartObject)
+                {
+                    reader.Skip();
+                    Drop(name, $"{Raw(ref reader, from)} is not a tagged value such as {{\"int\": 1}}");
+                    continue;
+                }
+                var (entry, why) = ReadTagged(ref reader, ref comments, from);
+                if (entry is null) { Drop(name, why!.Replace("{raw}", Raw(ref reader, from))); continue; }
+                // The first good value of a name wins: a later copy (an editor's slip, or junk) never replaces it.
+                if (!values.TryAdd(name, entry.Value)) Drop(name, $"a second entry of the name ({Raw(ref reader, from)}); the first one is kept");
             }
+            if (reader.TokenType != JsonTokenType.EndObject) return new($"it ends before the closing brace, at byte {reader.BytesConsumed}", lossy, rewrite);
+        }
+        catch (JsonException e)
+        {
+            return new(LogText.Quote(e.Message), lossy, rewrite);
+        }
+
+        long end = reader.BytesConsumed;
+        try
+        {
+            if (Next(ref reader)) throw new JsonException();
+        }
+        catch (JsonException)
+        {
+            Log.Warning($"Preferences file {path}: the text after its closing brace (from byte {end}) is ignored; the entries are kept");
+            lossy = true;
+        }
+        if (comments > 0)
+        {
+            Log.Warning($"Preferences file {path}: {comments} comment(s) dropped (the file holds data only); the entries are kept");
+            lossy = true;
+        }
+        return new(null, lossy, rewrite);
+    }
+
+    /// <summary>
+    /// One value, the reader on its opening brace: exactly one type tag and a value of that type. Leaves
+    /// the reader on the closing brace; on failure says why ("{raw}" stands for the value's text).
+    /// </summary>
+    static (Entry? entry, string? why) ReadTagged(ref Utf8JsonReader r, ref int comments, long from)
+    {
+        bool Next(ref Utf8JsonReader r, ref int comments)
+        {
+            while (r.Read()) { if (r.TokenType != JsonTokenType.Comment) return true; comments++; }
+            throw new JsonException("the file ends inside an entry");
+        }
+        int depth = r.CurrentDepth;
+        Next(ref r, ref comments);
+        if (r.TokenType == JsonTokenType.EndObject) return (null, "{raw} has no type tag");
+        var tag = r.GetString()!;
+        Next(ref r, ref comments);
+        Entry? e = null;
+        string? why = null;
+        switch (tag)
+        {
+            case "int":
+                // A number no 32-bit setting can hold is a value out of range: that setting starts from its default.
+                if (r.TokenType != JsonTokenType.Number) why = "{raw} holds no number";
+                else if (!r.TryGetInt32(out int i)) why = "{raw} is not a whole number the game can use";
+                else e = new Entry(Kind.Int, i, 0, null);
+                break;
+            case "float":
+                // JSON has no infinity: 1e39 reads as one, and could never be written back.
+                if (r.TokenType != JsonTokenType.Number) why = "{raw} holds no number";
+                else if (!r.TryGetSingle(out float f) || !float.IsFinite(f)) why = "{raw} is not a finite 32-bit number";
+                else e = new Entry(Kind.Float, 0, f, null);
+                break;
+            case "string":
+                if (r.TokenType != JsonTokenType.String) why = "{raw} holds no text";
+                else e = new Entry(Kind.String, 0, 0, r.GetString() ?? "");
+                break;
+            default:
+                why = $"{{raw}} has the unknown type tag '{LogText.Quote(tag, 40)}'";
+                break;
+        }
+        if (r.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) r.Skip();
+        Next(ref r, ref comments);
+        if (r.TokenType != JsonTokenType.EndObject)
+        {
+            // More than one tag: which one is meant cannot be told.
+            while (r.CurrentDepth > depth || r.TokenType != JsonTokenType.EndObject)
+            {
+                if (r.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) r.Skip();
+                Next(ref r, ref comments);
+            }
+            return (null, "{raw} has more than one type tag");
+        }
+        return e is null ? (null, why) : (e, null);
+    }
+
+    /// <summary>A copy of the file as found, beside it under a fresh name, before anything of it is dropped.</summary>
+    void KeepCopy()
+    {
+        if (readOnly || path is null) return;
+        var copy = FreshName(path + ".unreadable-" + Stamp());
+        try
+        {
+            File.Copy(path, copy, overwrite: false);
+            Log.Info($"Preferences file {path} as found is kept as {copy}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences file {path}: no copy could be kept ({LogText.Quote(e.Message)})");
         }
     }
 
@@ -206,13 +385,14 @@ public sealed class JsonPrefsStore : IPrefsStore
     /// read again; the game then starts with defaults. When it cannot even be moved, this run keeps its
     /// settings in memory only, so the file is not replaced either.
     /// </summary>
-    void SetFileAside(string why)
+    void SetFileAside(string why, string? kept = null)
     {
         values.Clear();
+        var then = kept ?? "starting with defaults";
         // The file belongs to the game that holds the folder: this run leaves it where it is.
         if (readOnly)
         {
-            Log.Error($"Preferences file {path} could not be read ({why}); starting with defaults");
+            Log.Error($"Preferences file {path} could not be read ({why}); {then}");
             return;
         }
         var aside = FreshName(path + ".unreadable-" + Stamp());
@@ -227,7 +407,7 @@ public sealed class JsonPrefsStore : IPrefsStore
             Log.Error($"Preferences file {path} could not be read ({why}) nor kept aside ({LogText.Quote(e.Message)}); settings will not be saved this run");
             return;
         }
-        Log.Error($"Preferences file {path} could not be read ({why}); kept as {aside}, starting with defaults");
+        Log.Error($"Preferences file {path} could not be read ({why}); kept as {aside}, {then}");
     }
 
     static string Stamp() => DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
@@ -240,9 +420,22 @@ public sealed class JsonPrefsStore : IPrefsStore
         return name;
     }
 
-    public int GetInt(string key, int def = 0) => values.TryGetValue(key, out var e) && e.kind == Kind.Int ? e.i : def;
-    public float GetFloat(string key, float def = 0f) => values.TryGetValue(key, out var e) && e.kind == Kind.Float ? e.f : def;
-    public string GetString(string key, string def = "") => values.TryGetValue(key, out var e) && e.kind == Kind.String ? e.s! : def;
+    public int GetInt(string key, int def = 0) => Get(key, Kind.Int, def.ToString(CultureInfo.InvariantCulture)) is { } e ? e.i : def;
+    public float GetFloat(string key, float def = 0f) => Get(key, Kind.Float, def.ToString("R", CultureInfo.InvariantCulture)) is { } e ? e.f : def;
+    public string GetString(string key, string def = "") => Get(key, Kind.String, "\"" + LogText.Quote(def, 40) + "\"") is { } e ? e.s! : def;
+
+    /// <summary>The entry when it holds the type asked for; another type (a hand-edited file) is said once and read as the default.</summary>
+    Entry? Get(string key, Kind kind, string def)
+    {
+        if (!values.TryGetValue(key, out var e)) return null;
+        if (e.kind == kind) return e;
+        if (wrongType.Add(key))
+            Log.Warning($"Preference '{LogText.Quote(key, 80)}' holds {Name(e.kind)} where {Name(kind)} is expected: the default {def} is used");
+        return null;
+    }
+
+    static string Name(Kind k) => k switch { Kind.Int => "a whole number", Kind.Float => "a number", _ => "a text" };
+    readonly HashSet<string> wrongType = new();
 
     public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0, null));
     public void SetFloat(string key, float value)
@@ -338,50 +531,62 @@ public sealed class JsonPrefsStore : IPrefsStore
     /// <summary>
     /// Writes the whole file if anything changed. A failure (a full disk, a folder taken away) keeps the
     /// changes in memory and is logged once; the next change, a pause or the quit tries again, not every frame.
+    /// A frame's flush hands the bytes to the writer and goes on; at a pause and at the quit
+    /// (<paramref name="retry"/>) it waits until they are on the disk.
     /// </summary>
     public void Flush(bool retry = false)
     {
+        if (retry) writer?.WaitIdle();
+        TakeOutcome();
         if (retry && this.retry) dirty = true;
         // dirty and retry both end here: a failed write sets retry again, and the next change sets dirty.
         if (!dirty) return;
         this.retry = false;
         dirty = false;
-        if (path is null || readOnly) return;
-        var tmp = TempName();
-        try
+        if (writer is null || readOnly) return;
+        var bytes = writer.Rent();
+        var w = json ??= new Utf8JsonWriter(bytes, new JsonWriterOptions { Indented = true });
+        w.Reset(bytes);
+        w.WriteStartObject();
+        foreach (var (k, e) in values)
         {
-            using (var fs = createFile(tmp))
+            w.WritePropertyName(k);
+            w.WriteStartObject();
+            switch (e.kind)
             {
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                {
-                    w.WriteStartObject();
-                    foreach (var (k, e) in values)
-                    {
-                        w.WritePropertyName(k);
-                        w.WriteStartObject();
-                        switch (e.kind)
-                        {
-                            case Kind.Int: w.WriteNumber("int", e.i); break;
-                            case Kind.Float: w.WriteNumber("float", e.f); break;
-                            default: w.WriteString("string", e.s); break;
-                        }
-                        w.WriteEndObject();
-                    }
-                    w.WriteEndObject();
-                }
-                if (fs is FileStream file) file.Flush(flushToDisk: true);
+                case Kind.Int: w.WriteNumber("int", e.i); break;
+                case Kind.Float: w.WriteNumber("float", e.f); break;
+                default: w.WriteString("string", e.s); break;
             }
-            File.Move(tmp, path, overwrite: true);
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
+        w.Flush();
+        writer.Write(bytes);
+        if (retry) writer.WaitIdle();
+        TakeOutcome();
+    }
+
+    /// <summary>Returns once every write handed to the disk so far has ended, and tells what they found.</summary>
+    public void WaitForWrites()
+    {
+        writer?.WaitIdle();
+        TakeOutcome();
+    }
+
+    /// <summary>What the writes found, told here on the frame's thread: a failure once, and the recovery.</summary>
+    void TakeOutcome()
+    {
+        if (writer?.TakeOutcome() is not { } why) return;
+        if (why.Length == 0)
+        {
             if (failing) Log.Info("Preferences written again");
             failing = false;
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            try { File.Delete(tmp); } catch (Exception) { }
-            // Not dirty again until the next change: a frame loop must not retry, and log, sixty times a second.
-            this.retry = true;
-            if (!failing) Log.Error("Preferences not written: " + LogText.Quote(e.Message));
-            failing = true;
-        }
+        // Not dirty again until the next change: a frame loop must not retry, and log, sixty times a second.
+        retry = true;
+        if (!failing) Log.Error("Preferences not written: " + LogText.Quote(why));
+        failing = true;
     }
 }

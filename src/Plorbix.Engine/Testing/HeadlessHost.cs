@@ -67,6 +67,8 @@ public sealed class HeadlessHost : GameHost
         PointerDriver.Current?.Drive(ref input.pointer, dt);
         Engine.Frame(dt, input);
         input.Clear();
+        // The disk write runs beside the frame; a test reads the file as the frame left it.
+        (PrefsStore.Current as JsonPrefsStore)?.WaitForWrites();
     }
 
     public void Frames(int n) { for (int i = 0; i < n; i++) Frame(); }

@@ -40,6 +40,11 @@ public sealed class Image : Graphic
     /// <summary>Draws an ellipse instead of a rectangle.</summary>
     public bool ellipse;
     /// <summary>
+    /// For an ellipse: the share of its radius over which it fades from its colour to clear at the rim,
+    /// a soft light in one shape (0 keeps a crisp edge, 1 fades from the very centre).
+    /// </summary>
+    public float softEdge;
+    /// <summary>
     /// The picture's pixels, for those who read them (a hit test by shape); a sprite with a name is drawn
     /// as that texture, one without stays a mask over the drawn shape.
     /// </summary>

@@ -27,6 +27,11 @@ public sealed class ParticleEmitter : Component, ILateUpdatable
     public bool loop = true;
     public int maxParticles = 256;
 
+    // One generator for every emitter, apart from the shared one: effects never shift the board's deal.
+    static Random? draws;
+    static Random Draws => draws ??= Rand.Own(22);
+    static ParticleEmitter() => ProcessState.Register(static () => draws = null);
+
     Particle[] particles = Array.Empty<Particle>();
     int count;
     float emitCarry;
@@ -52,19 +57,20 @@ public sealed class ParticleEmitter : Component, ILateUpdatable
     public void Emit(int n)
     {
         if (particles.Length != maxParticles) particles = new Particle[maxParticles];
+        var rng = Draws;
         for (int i = 0; i < n && count < particles.Length; i++)
         {
-            float ang = Rand.Range(0f, MathF.PI * 2);
+            float ang = rng.Range(0f, MathF.PI * 2);
             var dir = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
-            float life = lifetime * Rand.Range(0.7f, 1f);
+            float life = lifetime * rng.Range(0.7f, 1f);
             particles[count++] = new Particle
             {
-                pos = dir * Rand.Range(0f, radius),
-                vel = dir * Rand.Range(speed.X, speed.Y),
+                pos = dir * rng.Range(0f, radius),
+                vel = dir * rng.Range(speed.X, speed.Y),
                 life = life,
                 maxLife = life,
-                size = Rand.Range(sizeRange.X, sizeRange.Y),
-                color = Rand.Value < 0.5f ? startColorA : startColorB,
+                size = rng.Range(sizeRange.X, sizeRange.Y),
+                color = rng.Value() < 0.5f ? startColorA : startColorB,
             };
         }
     }

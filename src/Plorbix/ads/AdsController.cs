@@ -50,7 +50,7 @@ public sealed class AdsController : Component, IInitializationListener
 
     static AdsController() => ProcessState.Register(() => { instance = null; timeScaleSave = 1f; interstitialRequests = 0; });
 
-    Routine? timeoutRoutine, delayAfterRewardRoutine, dispatchReward;
+    Routine? timeoutRoutine, delayAfterRewardRoutine, dispatchReward, showSecondaryBanner;
     // Made once, so the network's thread never allocates to fill a slot.
     Action finished = null!, skipped = null!, bannerLoaded = null!, bannerFailed = null!;
     Action<Reward> onEarned = null!;
@@ -236,12 +236,12 @@ public sealed class AdsController : Component, IInitializationListener
     {
         if (IsRu())
         {
-            StartCoroutine(ShowBannerWhenReady());
+            ShowSecondaryBanner();
             return;
         }
         Volatile.Write(ref bannerEvent, null);
         waitUntil = () => Volatile.Read(ref bannerEvent) is not null;
-        primaryBannerTimeOut = () => StartCoroutine(ShowBannerWhenReady());
+        primaryBannerTimeOut = ShowSecondaryBanner;
         var view = AdNetworks.Primary.CreateBannerView(bannerId, AdSize.SmartBanner, AdPosition.Bottom);
         bannerView = view;
         view.OnAdFailedToLoad += _ => Volatile.Write(ref bannerEvent, bannerFailed);
@@ -263,16 +263,24 @@ public sealed class AdsController : Component, IInitializationListener
         Volatile.Read(ref bannerEvent)?.Invoke();
     }
 
+    /// <summary>
+    /// The primary banner takes the strip, also when it comes after the secondary one stood in: it is shown
+    /// again before the other is hidden (and the other's pending show is called off), so the strip is
+    /// never left empty.
+    /// </summary>
     void PrimaryBannerLoaded()
     {
         primaryBannerTimeOut = null;
-        AdNetworks.Secondary.Banner.Hide(false);
+        StopCoroutine(showSecondaryBanner);
+        showSecondaryBanner = null;
+        bannerView?.Show();
+        SecondaryAdsWrapper.HideBanner(this);
     }
 
     void PrimaryBannerFailedToLoad()
     {
         primaryBannerTimeOut = null;
-        StartCoroutine(ShowBannerWhenReady());
+        ShowSecondaryBanner();
     }
 
     IEnumerator ShowBannerWhenReady()
@@ -282,7 +290,11 @@ public sealed class AdsController : Component, IInitializationListener
         bannerView?.Hide();
     }
 
-    public void ShowSecondaryBanner() => StartCoroutine(ShowBannerWhenReady());
+    public void ShowSecondaryBanner()
+    {
+        StopCoroutine(showSecondaryBanner);
+        showSecondaryBanner = StartCoroutine(ShowBannerWhenReady());
+    }
 
     public void HidePrimaryBanner() => bannerView?.Hide();
 

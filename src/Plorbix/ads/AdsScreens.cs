@@ -60,7 +60,7 @@ public static class AdsScreens
         var g = b.gameObject;
         var icon = Coin(g, "CoinIcon", 76);
         var balance = Ui.Label(g, "CoinBalance", "0", 50, Theme.TextLight, box: new Vector2(150, 80), bold: true);
-        g.AddComponent(new CoinBalance { text = balance, counter = balance.gameObject.AddComponent(new KTextValue { nameText = "coins", timeChange = 0.6f }) });
+        g.AddComponent(new CoinBalance { text = balance });
         var plus = Ui.Panel(g, "CoinPlus", new Vector2(64, 64), default, Theme.Accent2, 32, raycast: false);
         plus.ellipse = true;
         Layout.Row(0, 8, icon.rect, balance.rect, plus.rect);
@@ -116,20 +116,7 @@ public static class AdsScreens
 public sealed class CoinBalance : Component
 {
     public Text text = null!;
-    /// <summary>When set, a new balance counts up (or down) to its value; the first one shows at once.</summary>
-    public KTextValue? counter;
-    bool shown;
 
-    protected override void Start() => Setting.Inst?.coin.BindTo(this, static (v, self) => self.Show(v));
-
-    void Show(int v)
-    {
-        if (counter is null) { text.text = v.ToString(System.Globalization.CultureInfo.InvariantCulture); return; }
-        if (shown) { counter.value.Value = v; return; }
-        shown = true;
-        float count = counter.timeChange;
-        counter.timeChange = 0;
-        counter.value.Value = v;
-        counter.timeChange = count;
-    }
+    protected override void Start() =>
+        Setting.Inst?.coin.BindTo(this, static (v, self) => self.text.text = v.ToString(System.Globalization.CultureInfo.InvariantCulture));
 }

@@ -54,12 +54,16 @@ public sealed class HouseAdWindow : IWindowCover
     public enum Kind { Interstitial, Rewarded }
 
     public const float InterstitialCloseDelay = 2f;
+    /// <summary>Real seconds after it appears during which its buttons take no input: a click aimed at the game lands on nothing.</summary>
+    public const float InputDelay = 0.5f;
     public const float RewardedLength = 5f;
     public const float RewardedCloseDelay = 1f;
     public const int SortOrder = 1000;
 
     public readonly Kind kind;
     public readonly AppSet app;
+    /// <summary>Which network put it up ("primary" or "secondary"), for the log.</summary>
+    public readonly string network;
     readonly Action<bool> onClosed;
     readonly GameObject root, closeButton, closeCount, rewardRow;
     readonly Text? countdown, closeCountText;
@@ -70,6 +74,8 @@ public sealed class HouseAdWindow : IWindowCover
     readonly bool ru;
     int shownSecond = -1;
     float hue;
+    // A press already held when the advert appeared belongs to the game: no button of the advert takes its release.
+    bool pressFromBefore;
 
     public float elapsed { get; private set; }
     public bool closeShown { get; private set; }
@@ -77,6 +83,9 @@ public sealed class HouseAdWindow : IWindowCover
     /// <summary>An interstitial counts as watched; a rewarded advert once its countdown has run out.</summary>
     public bool watched => kind == Kind.Interstitial || elapsed >= RewardedLength;
     float CloseDelay => kind == Kind.Interstitial ? InterstitialCloseDelay : RewardedCloseDelay;
+    /// <summary>Whether its buttons and keys act now: not in its first <see cref="InputDelay"/>, nor for a press that began before it.</summary>
+    public bool takesInput => elapsed >= InputDelay && !pressFromBefore;
+    string KindName => kind == Kind.Interstitial ? "interstitial" : "rewarded";
 
     // Built once, so the countdown never makes a string while it runs.
     static readonly string[] RewardInEn = Enumerable.Range(0, 6).Select(static i => $"Reward in {i} s").ToArray();
@@ -87,18 +96,21 @@ public sealed class HouseAdWindow : IWindowCover
     public static HouseAdWindow? Current => WindowCover.Current as HouseAdWindow;
 
     /// <summary>Puts an advert up over the window; <paramref name="onClosed"/> hears whether it was watched.</summary>
-    public static HouseAdWindow Open(Kind kind, AppSet app, string icon, Action<bool> onClosed)
+    public static HouseAdWindow Open(Kind kind, AppSet app, string icon, string network, Action<bool> onClosed)
     {
-        var w = new HouseAdWindow(kind, app, icon, onClosed);
+        var w = new HouseAdWindow(kind, app, icon, network, onClosed);
         WindowCover.Open(w);
+        Log.Info($"Advert shown: {w.KindName}, {network} network");
         return w;
     }
 
-    HouseAdWindow(Kind kind, AppSet app, string icon, Action<bool> onClosed)
+    HouseAdWindow(Kind kind, AppSet app, string icon, string network, Action<bool> onClosed)
     {
         this.kind = kind;
         this.app = app;
+        this.network = network;
         this.onClosed = onClosed;
+        pressFromBefore = Input.PointerHeld;
         ru = LanguageController.IsRussian;
         hue = (app.id * 0.21f) % 1f;
 
@@ -165,7 +177,7 @@ public sealed class HouseAdWindow : IWindowCover
         var close = Ui.Panel(root, "AdCloseButton", new Vector2(110, 110), closePos, Theme.TextLight, 55);
         close.ellipse = true;
         Cross(close.gameObject);
-        close.gameObject.AddComponent(new Button { targetGraphic = close }).onClick.Subscribe(this, static (_, w) => w.Close());
+        close.gameObject.AddComponent(new Button { targetGraphic = close }).onClick.Subscribe(this, static (_, w) => { if (w.takesInput) w.Close(); });
         closeButton = close.gameObject;
         closeButton.SetActive(false);
         Refresh();
@@ -177,7 +189,7 @@ public sealed class HouseAdWindow : IWindowCover
     void Install(GameObject parent, Vector2 pos)
     {
         var b = Ui.Button(parent, "AdInstall", ru ? "Установить" : "Install", new Vector2(640, 150), pos, Theme.Accent, Theme.BackgroundDeep, Theme.HeadingSize * 0.8f);
-        b.onClick.Subscribe(app.url, static (_, url) => LinkOpener.Open(url)).AddTo(b);
+        b.onClick.Subscribe(this, static (_, w) => { if (w.takesInput) LinkOpener.Open(w.app.url); }).AddTo(b);
     }
 
     static void Cross(GameObject button)
@@ -190,8 +202,10 @@ public sealed class HouseAdWindow : IWindowCover
     {
         if (isClosed) return;
         elapsed += realDt;
+        // After this frame's pointer: the release of a press from before has just gone by.
+        if (pressFromBefore && !Input.PointerHeld) pressFromBefore = false;
         Refresh();
-        if (closeShown && Input.BackPressed) Close();
+        if (closeShown && takesInput && Input.BackPressed) Close();
     }
 
     void Refresh()
@@ -239,6 +253,8 @@ public sealed class HouseAdWindow : IWindowCover
     {
         if (isClosed) return;
         isClosed = true;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Advert closed: {KindName}, {network} network, {elapsed:0.0} s on screen{(kind == Kind.Rewarded ? watched ? ", watched to the end" : ", closed before the end" : "")}"));
         root.SetActive(false);
         GameObject.Destroy(root);
         WindowCover.Close(this);

@@ -59,15 +59,22 @@ public sealed class KAdsPopup : Component, IUpdatable
     }
 
     /// <summary>The question for a popup type, or null for a type that has none.</summary>
-    public static string? Question(int type, int reward, int cost, int coin, bool ru) => type switch
+    public static string? Question(int type, int reward, int cost, int coin, bool ru)
     {
-        0 => ru ? "Посмотреть рекламу и получить <b>" + reward + "</b> монет?" : "View ads and get <b>" + reward + "</b> coins?",
-        1 => ru ? "Не хватает <b>" + (cost - coin) + "</b> монет.\nПосмотреть рекламу и получить <b>" + reward + "</b> монет?"
-                : "Not enough <b>" + (cost - coin) + "</b> coins.\nView ads and get <b>" + reward + "</b> coins?",
-        2 => ru ? "Купить выбранный элемент за <b>" + cost + "</b> монет?" : "Buy the selected item for <b>" + cost + "</b> coins?",
-        3 => ru ? "Продолжить игру за просмотр рекламы?" : "Continue the game for viewing ads?",
-        _ => null,
-    };
+        string Get(int n) => Bold(n) + " " + Counted.Coins.Word(n, ru);
+        string Missing(int n) => Bold(n) + " " + Counted.CoinsMissing.Word(n, ru);
+        return type switch
+        {
+            0 => ru ? "Посмотреть рекламу и получить " + Get(reward) + "?" : "View ads and get " + Get(reward) + "?",
+            1 => ru ? "Не хватает " + Missing(cost - coin) + ".\nПосмотреть рекламу и получить " + Get(reward) + "?"
+                    : "Not enough " + Missing(cost - coin) + ".\nView ads and get " + Get(reward) + "?",
+            2 => ru ? "Купить выбранный элемент за " + Get(cost) + "?" : "Buy the selected item for " + Get(cost) + "?",
+            3 => ru ? "Продолжить игру за просмотр рекламы?" : "Continue the game for viewing ads?",
+            _ => null,
+        };
+    }
+
+    static string Bold(int n) => "<b>" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + "</b>";
 
     void Hide() => gameObject.SetActive(false);
 

@@ -27,6 +27,8 @@ public sealed class KMyAds : Component
 
     Routine? crtColor;
     static readonly List<KMyAds> found = new();
+    // Draws of its own: a card shown, or standing a while, must not change the next board's deal.
+    readonly Random draws = Rand.Own(64);
 
     /// <summary>Shows or hides the first card of the loaded scenes.</summary>
     public static void Show(bool isOn)
@@ -65,7 +67,7 @@ public sealed class KMyAds : Component
     {
         while (gameObject.activeInHierarchy)
         {
-            float h = Rand.Value;
+            float h = draws.Value();
             windowColorImage.ColorTo(Color.HSVToRGB(h, 0.8f, 1f), colorTime).Ease(Ease.Linear).RealTime().Id(TweenId);
             appNameText.ColorTo(Color.HSVToRGB(h, 0.2f, 1f), colorTime).Ease(Ease.Linear).RealTime().Id(TweenId);
             yield return Wait.RealSeconds(colorTime);
@@ -81,12 +83,12 @@ public sealed class KMyAds : Component
         appSetCurrent = enabled[0];
         for (int i = 0; i < 1000; i++)
         {
-            var drawn = enabled[Rand.Range(0, enabled.Count)];
-            if (drawn.showRate > Rand.Value) { appSetCurrent = drawn; break; }
+            var drawn = enabled[draws.Range(0, enabled.Count)];
+            if (drawn.showRate > draws.Value()) { appSetCurrent = drawn; break; }
         }
         var app = appSetCurrent;
         if (app.sprites.Count == 0) gameObject.SetActive(false);
-        else icon.texture = app.sprites[Rand.Range(0, app.sprites.Count)];
+        else icon.texture = app.sprites[draws.Range(0, app.sprites.Count)];
         appNameText.text = app.enText.Replace("[n]", "\n");
         if (string.IsNullOrEmpty(app.url)) gameObject.SetActive(false);
         if (!PrefsStore.HasKey(ClickKey(app))) PrefsStore.SetInt(ShowKey(app), PrefsStore.GetInt(ShowKey(app), 0) + 1);

@@ -8,6 +8,8 @@ public sealed class Block : Component, IUpdatable
     public Text text = null!;
     /// <summary>The tile body under the face; takes the block colour and carries the depth.</summary>
     public Image spriteRenderer = null!;
+    /// <summary>How much of the face's colour the edge under it keeps.</summary>
+    public const float EdgeShade = 0.76f;
     public ParticleEmitter particle = null!;
     /// <summary>The block as the board's rules see it; set when the block is spawned.</summary>
     public BoardBlock data = null!;
@@ -44,7 +46,8 @@ public sealed class Block : Component, IUpdatable
     public void SetView(int num, Color color, Color textColor, float timeAnimation)
     {
         Paint(image, color, timeAnimation);
-        Paint(spriteRenderer, color, timeAnimation);
+        // The edge under the face is the face's colour in shade (what a quarter-black layer over it gave).
+        Paint(spriteRenderer, new Color(color.r * EdgeShade, color.g * EdgeShade, color.b * EdgeShade, color.a), timeAnimation);
         if (num != shownNumber)
         {
             // Cached so a recolour of an unchanged block makes no new text.
@@ -89,7 +92,7 @@ public sealed class Block : Component, IUpdatable
         spriteRenderer.rect.ScaleTo(0, t).Ease(Ease.InQuad);
         var go = gameObject;
         face.SizeTo(Vector2.Zero, t).Ease(Ease.InQuad).OnComplete(() => GameObject.Destroy(go));
-        GameManager.Inst?.effects?.ShowMergeEffect(rect.position, spriteRenderer.color);
+        GameManager.Inst?.effects?.ShowMergeEffect(rect.position, image.color);
     }
 
     // Destroyed while still on the board (a scene ending, say): the board lets go of it.

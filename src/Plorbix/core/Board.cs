@@ -56,6 +56,9 @@ public sealed partial class Board
     internal int version;
     int indexVersion = -1;
 
+    /// <summary>Moves with every change of the list or of a position: an unchanged value means an unchanged board.</summary>
+    public int Version => version;
+
     /// <summary>The live blocks, in creation order.</summary>
     public IReadOnlyList<BoardBlock> blocks => list;
 

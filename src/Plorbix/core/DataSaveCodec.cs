@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Buffers.Binary;
 using System.Buffers.Text;
 using System.Formats.Nrbf;
+using System.Globalization;
 using System.Reflection.Metadata;
 using System.Runtime.CompilerServices;
 using System.Text;
@@ -35,6 +36,14 @@ public static class DataSaveCodec
 
     /// <summary>The starting levels a game can be begun with; each one deals another row.</summary>
     public const int MaxStartNumberBlock = 2;
+
+    /// <summary>
+    /// The row counters a game can hold: the ladder's first rung is its longest, 13 s and 8 moves a row,
+    /// and a counter is reset as it reaches its end, so a stored step is 0 to 7 and a stored countdown is
+    /// above 0 and at most 13 s.
+    /// </summary>
+    public static readonly float MaxTimer = GameManager.Rung(0).timeAddRow;
+    public static readonly int MaxStep = GameManager.Rung(0).countStepForNewRow - 1;
 
     /// <summary>How much of a name or value read from the record a reason quotes.</summary>
     const int QuoteLength = 120;
@@ -322,7 +331,24 @@ public static class DataSaveCodec
     /// Decodes stored text into a record. On any damage returns false with the reason; never throws
     /// and never loads a type named in the text.
     /// </summary>
-    public static bool TryDecode(string text, out DataSave ds, out string reason)
+    public static bool TryDecode(string text, out DataSave ds, out string reason) => TryDecode(text, Check.Rules, out ds, out reason);
+
+    /// <summary>
+    /// The record as stored, in the one shape a record has, without asking whether a game could have
+    /// stored it: for a loader that mends what it safely can (<see cref="Repair"/>) before it judges.
+    /// </summary>
+    public static bool TryRead(string text, out DataSave ds, out string reason) => TryDecode(text, Check.Shape, out ds, out reason);
+
+    /// <summary>
+    /// Only the record's own fields (its block list left null, however damaged): what a refused record
+    /// still tells, such as its best scores. False when even they cannot be read.
+    /// </summary>
+    public static bool TryReadFields(string text, out DataSave ds) => TryDecode(text, Check.Fields, out ds, out _);
+
+    /// <summary>How much of a record a decode reads and checks.</summary>
+    enum Check { Fields, Shape, Rules }
+
+    static bool TryDecode(string text, Check check, out DataSave ds, out string reason)
     {
         ds = null!;
         if (text.Length > MaxTextLength) { reason = $"the text is {text.Length} characters long, far more than any record"; return false; }
@@ -330,13 +356,13 @@ public static class DataSaveCodec
         try
         {
             if (!TryFromBase64(text, rented, out int length)) { reason = "the text is not Base64"; return false; }
-            return TryDecodeBytes(rented, length, out ds, out reason);
+            return TryDecodeBytes(rented, length, check, out ds, out reason);
         }
         finally { ArrayPool<byte>.Shared.Return(rented); }
     }
 
     /// <summary>The record's bytes, without the Base64 layer.</summary>
-    public static bool TryDecodeBytes(byte[] bytes, out DataSave ds, out string reason) => TryDecodeBytes(bytes, bytes.Length, out ds, out reason);
+    public static bool TryDecodeBytes(byte[] bytes, out DataSave ds, out string reason) => TryDecodeBytes(bytes, bytes.Length, Check.Rules, out ds, out reason);
 
     /// <summary>
     /// Our own texts are plain Base64, which the vectorised UTF-8 decoder takes in one pass; anything
@@ -354,7 +380,7 @@ public static class DataSaveCodec
         return Convert.TryFromBase64String(text, into, out length);
     }
 
-    static bool TryDecodeBytes(byte[] bytes, int length, out DataSave ds, out string reason)
+    static bool TryDecodeBytes(byte[] bytes, int length, Check check, out DataSave ds, out string reason)
     {
         ds = null!;
         try
@@ -362,7 +388,7 @@ public static class DataSaveCodec
             if (!NrbfDecoder.StartsWithPayloadHeader(bytes.AsSpan(0, length))) { reason = "the data is not a serialised object graph"; return false; }
             using var stream = new MemoryStream(bytes, 0, length, writable: false);
             var root = NrbfDecoder.Decode(stream, leaveOpen: true);
-            return TryReadRecord(root, out ds, out reason);
+            return TryReadRecord(root, check, out ds, out reason);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -373,7 +399,7 @@ public static class DataSaveCodec
         }
     }
 
-    static bool TryReadRecord(SerializationRecord root, out DataSave ds, out string reason)
+    static bool TryReadRecord(SerializationRecord root, Check check, out DataSave ds, out string reason)
     {
         ds = null!;
         if (root is not ClassRecord record || !IsClass(record.TypeName, DataSaveClass))
@@ -396,6 +422,11 @@ public static class DataSaveCodec
             stepMode = record.GetBoolean("stepMode"),
             startNumberBlock = record.GetInt32("startNumberBlock"),
         };
+        if (check == Check.Fields)
+        {
+            ds = result;
+            return true;
+        }
         var listValue = record.GetRawValue("blocks");
         if (listValue is not null)
         {
@@ -407,48 +438,146 @@ public static class DataSaveCodec
             if (!TryReadList(list, out var blocks, out reason)) return false;
             result.blocks = blocks;
         }
-        if (!IsReachable(result, out reason)) return false;
+        if (check == Check.Rules && !IsReachable(result, out reason)) return false;
         ds = result;
         reason = "";
         return true;
     }
 
     /// <summary>
-    /// A record that decodes may still hold a board no game can reach; played, such a board never
-    /// heals (a block off the board stays in the list, two blocks share a cell, a 0 never merges), so it
-    /// is refused like any other damage. Numbers from 21 up are never on a board: a merge that would
-    /// make one removes the block.
+    /// A record that decodes may still hold what no game can reach. A board that breaks the rules never
+    /// heals when played (a block off the board stays in the list, two blocks share a cell, a 0 never
+    /// merges), and a counter out of its range breaks the game it is played in (a step past any row count
+    /// never raises a row again); so each is refused like any other damage. Numbers from 21 up are never
+    /// on a board: a merge that would make one removes the block. Scores only grow from 0 (and stop at the
+    /// largest number rather than wrap); the tally of blocks taken off past 20 grows by 2.
     /// </summary>
     public static bool IsReachable(DataSave ds, out string reason)
     {
-        if (!float.IsFinite(ds.timer)) { reason = $"the timer is {ds.timer}"; return false; }
-        if (ds.startNumberBlock is < 0 or > MaxStartNumberBlock)
-        {
-            reason = $"the starting level is {ds.startNumberBlock}, not 0 to {MaxStartNumberBlock}";
-            return false;
-        }
-        reason = "";
-        if (ds.blocks is not { } blocks) return true;
+        reason = CounterFault(ds) ?? BoardFault(ds) ?? "";
+        return reason.Length == 0;
+    }
+
+    public static bool IsScore(int v) => v >= 0;
+    public static bool IsScore20(int v) => v >= 0 && v % 2 == 0;
+    static bool IsStep(DataSave ds) => ds.step >= 0 && ds.step <= MaxStep;
+    static bool IsTimer(float t) => t > 0 && t <= MaxTimer; // false for NaN too
+    static bool IsStartLevel(int v) => v is >= 0 and <= MaxStartNumberBlock;
+
+    static string? CounterFault(DataSave ds)
+    {
+        if (!IsScore(ds.bestScore)) return $"the best score is {ds.bestScore}, below 0";
+        if (!IsScore20(ds.bestScore20)) return $"the best score20 is {ds.bestScore20}, not an even number from 0";
+        if (!IsScore(ds.score)) return $"the score is {ds.score}, below 0";
+        if (!IsScore20(ds.score20)) return $"the score20 is {ds.score20}, not an even number from 0";
+        if (!IsStep(ds)) return StepFault(ds);
+        if (!IsTimer(ds.timer)) return $"the timer is {ds.timer.ToString(CultureInfo.InvariantCulture)}, not above 0 and at most {MaxTimer}";
+        if (!IsStartLevel(ds.startNumberBlock)) return $"the starting level is {ds.startNumberBlock}, not 0 to {MaxStartNumberBlock}";
+        return null;
+    }
+
+    static string StepFault(DataSave ds) => $"the step is {ds.step}, not 0 to {MaxStep}";
+
+    static string? BoardFault(DataSave ds)
+    {
+        if (ds.blocks is not { } blocks) return null;
         Span<bool> taken = stackalloc bool[BoardColumns * BoardRows];
+        int top = 0;
         for (int i = 0; i < blocks.Count; i++)
         {
             var b = blocks[i];
-            if (b is null) { reason = $"block {i} is null"; return false; }
+            if (b is null) return $"block {i} is null";
             if (b.posX is < 0 or >= BoardColumns || b.posY is < 0 or >= BoardRows)
-            {
-                reason = $"block {i} stands at ({b.posX}, {b.posY}), outside the {BoardColumns} × {BoardRows} board";
-                return false;
-            }
+                return $"block {i} stands at ({b.posX}, {b.posY}), outside the {BoardColumns} × {BoardRows} board";
             if (b.number is < MinNumber or > MaxNumber)
-            {
-                reason = $"block {i} at ({b.posX}, {b.posY}) bears {b.number}, not {MinNumber} to {MaxNumber}";
-                return false;
-            }
+                return $"block {i} at ({b.posX}, {b.posY}) bears {b.number}, not {MinNumber} to {MaxNumber}";
             ref bool cell = ref taken[b.posY * BoardColumns + b.posX];
-            if (cell) { reason = $"block {i} shares the cell ({b.posX}, {b.posY}) with an earlier block"; return false; }
+            if (cell) return $"block {i} shares the cell ({b.posX}, {b.posY}) with an earlier block";
             cell = true;
+            top = Math.Max(top, b.number);
         }
-        return true;
+        // A game to continue holds the board its score was made on (one that is not may keep an earlier
+        // game's board under a later game's score).
+        if (ds.isContinueGame && ds.score < LeastScoreFor(ds.startNumberBlock, top))
+            return $"a block bears {top}, which a game begun at level {ds.startNumberBlock} reaches only with a score of {LeastScoreFor(ds.startNumberBlock, top)} or more, not {ds.score}";
+        return null;
+    }
+
+    /// <summary>
+    /// Mends in place what is plainly safe to mend and says what it did (null when nothing): a best score
+    /// out of range takes <paramref name="fallbackBest"/>/<paramref name="fallbackBest20"/> (what stands
+    /// beside the record, or 0); a count to the next row out of range starts afresh, as after a row; the
+    /// tally of removals (shown nowhere, it only feeds its best) is brought to the nearest even number from
+    /// 0; and a finished game, whose game fields no one plays (a new game resets them), has those fields
+    /// and its board reset. What stays out of range (a running game's score, starting level or board)
+    /// is left for <see cref="IsReachable"/> to refuse.
+    /// </summary>
+    public static List<string>? Repair(DataSave ds, int fallbackBest = 0, int fallbackBest20 = 0)
+    {
+        List<string>? mended = null;
+        void Mend(string fault, string then) => (mended ??= new()).Add(fault + ": " + then);
+        static int Even(int v) => Math.Max(0, v & ~1);
+
+        if (!IsScore(ds.bestScore))
+        {
+            Mend($"the best score is {ds.bestScore}, below 0", $"{fallbackBest} is kept");
+            ds.bestScore = fallbackBest;
+        }
+        if (!IsScore20(ds.bestScore20))
+        {
+            int v = ds.bestScore20 < 0 ? fallbackBest20 : Even(ds.bestScore20);
+            Mend($"the best score20 is {ds.bestScore20}, not an even number from 0", $"{v} is kept");
+            ds.bestScore20 = v;
+        }
+        if (!IsScore20(ds.score20))
+        {
+            Mend($"the score20 is {ds.score20}, not an even number from 0", $"it becomes {Even(ds.score20)}");
+            ds.score20 = Even(ds.score20);
+        }
+        if (!ds.isContinueGame)
+        {
+            const string Reset = "a finished game's field, reset as a new game resets it";
+            if (!IsScore(ds.score)) { Mend($"the score is {ds.score}, below 0", Reset); ds.score = 0; }
+            if (!IsStep(ds)) { Mend(StepFault(ds), Reset); ds.step = 0; }
+            if (!IsTimer(ds.timer)) { Mend($"the timer is {ds.timer.ToString(CultureInfo.InvariantCulture)}", Reset); ds.timer = MaxTimer; }
+            if (!IsStartLevel(ds.startNumberBlock)) { Mend($"the starting level is {ds.startNumberBlock}", Reset); ds.startNumberBlock = 0; }
+            if (BoardFault(ds) is { } board) { Mend(board, "the finished game's board is dropped"); ds.blocks = null; }
+            return mended;
+        }
+        if (!IsStep(ds))
+        {
+            Mend(StepFault(ds), "the count to the next row starts afresh");
+            ds.step = 0;
+        }
+        if (!IsTimer(ds.timer))
+        {
+            float full = GameManager.Rung(IsScore(ds.score) ? ds.score : 0).timeAddRow;
+            Mend($"the timer is {ds.timer.ToString(CultureInfo.InvariantCulture)}, not above 0 and at most {MaxTimer}",
+                $"the countdown to the next row starts afresh at {full}");
+            ds.timer = full;
+        }
+        return mended;
+    }
+
+    /// <summary>The highest number a new game starts from at each level: 5, 10, 15.</summary>
+    const int FirstTopNumber = 5, TopNumberPerLevel = 5;
+
+    /// <summary>
+    /// A chain still settling when a game is stored has not banked its points yet, and it can lift the top
+    /// number by a few steps; that much is allowed for.
+    /// </summary>
+    const int UnbankedChain = 6;
+
+    /// <summary>
+    /// The least score with which a game begun at <paramref name="level"/> holds a block bearing
+    /// <paramref name="top"/>. Each number above the level's start was first made by merging two of the
+    /// number below, which scores that number; new blocks stay below the highest number made.
+    /// </summary>
+    static int LeastScoreFor(int level, int top)
+    {
+        int least = 0;
+        for (int n = FirstTopNumber + TopNumberPerLevel * level + 1; n <= top - UnbankedChain; n++) least += n - 1;
+        return least;
     }
 
     static bool TryReadList(ClassRecord list, out List<BlockData> blocks, out string reason)

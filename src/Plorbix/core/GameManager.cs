@@ -37,6 +37,8 @@ public sealed class GameManager : Component
         App.targetFrameRate = 60;
         progress.isTutorialGame = Tutorial.isDue;
         progress.Init();
+        // A game that has had its offer has no second one; one left at the offer gets it back (the display reopens it).
+        if (progress.loadedOffer is ProgressManager.OfferStage.Taken or ProgressManager.OfferStage.Used) lostContinueChance = 0;
         field.Init();
         blockManager.Init();
         blockController.Init();
@@ -54,22 +56,20 @@ public sealed class GameManager : Component
     }
 
     /// <summary>The difficulty ladder: the score picks the row timing.</summary>
-    public void Balance(float v)
+    public void Balance(float v) => (settingBase.timeAddRow, settingBase.countStepForNewRow) = Rung(v);
+
+    /// <summary>The ladder's rung for a score: the countdown to a row and the moves per row.</summary>
+    public static (float timeAddRow, int countStepForNewRow) Rung(float v) => v switch
     {
-        (float time, int steps) = v switch
-        {
-            < 100 => (13f, 8),
-            < 300 => (12f, 7),
-            < 600 => (11f, 7),
-            < 1200 => (10f, 6),
-            < 2400 => (9f, 6),
-            < 3600 => (8f, 6),
-            < 10000 => (7f, 5),
-            _ => (6f, 4),
-        };
-        settingBase.timeAddRow = time;
-        settingBase.countStepForNewRow = steps;
-    }
+        < 100 => (13f, 8),
+        < 300 => (12f, 7),
+        < 600 => (11f, 7),
+        < 1200 => (10f, 6),
+        < 2400 => (9f, 6),
+        < 3600 => (8f, 6),
+        < 10000 => (7f, 5),
+        _ => (6f, 4),
+    };
 
     public void LoseGame()
     {
@@ -112,7 +112,8 @@ public sealed class GameManager : Component
                 isCanTouch.Value = true;
                 progress.AddScoreForce();
             }
-            blockManager.CheckFallDownBlocks();
+            bool fell = blockManager.CheckFallDownBlocks();
+            if (!changed && !fell) progress.SaveSettled();
             yield return Wait.Seconds(settingBase.timeStep);
             if (!blockManager.IsHaveMerge())
             {

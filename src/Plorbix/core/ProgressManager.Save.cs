@@ -6,6 +6,27 @@ public partial class ProgressManager
     /// <summary>The preference-store key of the saved game; the game scene and the mode menu both use it.</summary>
     public const string DataNameDefault = "save";
 
+    /// <summary>
+    /// Where the stored game stood with its one continue offer, kept beside the record (whose stored form
+    /// never changes): an earlier build ignores it, and a record without it is a game whose offer is still to come.
+    /// </summary>
+    public const string OfferKey = "saveOffer";
+
+    public enum OfferStage
+    {
+        /// <summary>The offer is still to come.</summary>
+        Ahead = 0,
+        /// <summary>The game was lost and the offer was up: it opens again, with its whole countdown.</summary>
+        Open = 1,
+        /// <summary>The advert was watched and the tap was still to come: the tap clears the four lowest rows.</summary>
+        Taken = 2,
+        /// <summary>The offer is behind the game: the next loss is the end.</summary>
+        Used = 3,
+    }
+
+    /// <summary>Where the loaded game stood with its offer; always <see cref="OfferStage.Ahead"/> for a new game.</summary>
+    public OfferStage loadedOffer;
+
     /// <summary>The saved-game record. Member order is the order of the stored form.</summary>
     public sealed class DataSave
     {
@@ -54,14 +75,17 @@ public partial class ProgressManager
 
     /// <summary>
     /// The record stored under <paramref name="key"/>, or <paramref name="create"/>'s new one, logged and
-    /// stored at once. A stored value that cannot be read counts as absent (it is kept aside first).
-    /// Both owners of the record load it this way.
+    /// stored at once. A stored value that cannot be read counts as absent (it is kept aside first), but
+    /// the best scores it or its neighbours still tell go into the new record. Both owners of the record
+    /// load it this way.
     /// </summary>
     public static DataSave LoadRecord(string key, Func<DataSave> create, out bool created)
     {
         created = false;
-        if (PrefsStore.HasKey(key) && PrefsSerializer.Load(key) is { } stored) return stored;
+        if (PrefsSerializer.Load(key, out int best, out int best20) is { } stored) return stored;
         var record = create();
+        record.bestScore = best;
+        record.bestScore20 = best20;
         Log.Info("Создание базы: " + key);
         PrefsSerializer.Save(key, record);
         created = true;
@@ -111,9 +135,31 @@ public partial class ProgressManager
             SaveBlocks();
             ds.stepMode = KPreferences.gameModeStep.Value;
             ds.startNumberBlock = KPreferences.startNumBlock.Value;
+            RememberStored();
         }
         ds.isContinueGame = isContinue;
         PrefsSerializer.Save(dataName, ds);
+        var stage = isContinue ? OfferNow() : OfferStage.Ahead;
+        if (stage == OfferStage.Ahead) PrefsStore.DeleteKey(OfferKey);
+        else PrefsStore.SetInt(OfferKey, (int)stage);
+    }
+
+    static OfferStage OfferNow()
+    {
+        if (GameManager.Inst is not { } gm) return OfferStage.Ahead;
+        if (gm.isContinue.Value) return OfferStage.Open;
+        if (gm.isTapToContinue.Value) return OfferStage.Taken;
+        return gm.lostContinueChance <= 0 ? OfferStage.Used : OfferStage.Ahead;
+    }
+
+    /// <summary>The stored stage of a game to continue; a value no build writes counts as none, with a log line.</summary>
+    OfferStage LoadOffer()
+    {
+        if (!ds.isContinueGame || isTutorialGame || !PrefsStore.HasKey(OfferKey)) return OfferStage.Ahead;
+        int v = PrefsStore.GetInt(OfferKey, 0);
+        if (v is >= (int)OfferStage.Ahead and <= (int)OfferStage.Used) return (OfferStage)v;
+        Log.Warning($"Saved game: '{OfferKey}' holds {v}, not 0 to 3; the game's continue offer is still to come");
+        return OfferStage.Ahead;
     }
 
     /// <summary>Replaces the record's block list with the blocks now on the board, in the block manager's order.</summary>

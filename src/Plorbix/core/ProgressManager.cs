@@ -35,6 +35,7 @@ public partial class ProgressManager : Component
     {
         ds = LoadProgress();
         if (!ds.isContinueGame || isTutorialGame) SetNewGame();
+        loadedOffer = LoadOffer();
         LoadSaveDate();
         bankLater ??= Bank;
         scoreOneStep.BindTo(this, static (_, self) =>
@@ -58,17 +59,21 @@ public partial class ProgressManager : Component
     {
         int v = scoreOneStep.Value, c = combo.Value;
         float m = c > 1 ? Settings.comboK * c + 1f : 1f;
-        AddScore((int)(m * v));
+        // Truncated toward zero; a product past the largest number is that number.
+        float points = m * v;
+        AddScore(points >= int.MaxValue ? int.MaxValue : (int)points);
     }
 
     public void AddScore(int value)
     {
         combo.Value = 0;
         scoreOneStep.Value = 0;
-        score.Value += value;
+        // A score stops at the largest number rather than wrap round to a negative one.
+        score.Value = (int)Math.Clamp((long)score.Value + value, 0, int.MaxValue);
     }
 
-    public void AddScore20(int value) => score20.Value += value;
+    // Stops at the largest even number: the tally only ever grows by 2.
+    public void AddScore20(int value) => score20.Value = (int)Math.Clamp((long)score20.Value + value, 0, int.MaxValue - 1);
 
     public void AddCoin(int value)
     {
@@ -102,6 +107,40 @@ public partial class ProgressManager : Component
                 gm.blockManager.SpawnOneRowBlocks(false);
             }
         }
+    }
+
+    /// <summary>The longest a running timer-mode game goes unstored, in seconds of game time.</summary>
+    public float saveEvery = 2f;
+
+    // What the last store of the running game held, so a board that has not changed is not stored again.
+    int storedVersion = -1, storedScore, storedScore20, storedStep;
+    double storedAt;
+
+    /// <summary>
+    /// The main tick has found the board still. The running game is stored when it has changed since it
+    /// was last stored (a move has settled, a row has risen), and in timer mode at least every
+    /// <see cref="saveEvery"/> seconds, so a kill, a crash or a power cut costs at most the move under way.
+    /// Not while a block is held: that move is not over. Comparing costs nothing; the write itself runs
+    /// beside the frame.
+    /// </summary>
+    public void SaveSettled()
+    {
+        var gm = GameManager.Inst;
+        if (gm is null || isTutorialGame || !ds.isContinueGame || gm.blockController.selectBlock is not null) return;
+        bool changed = gm.field.board.Version != storedVersion || score.Value != storedScore
+            || score20.Value != storedScore20 || stepCurrent.Value != storedStep;
+        if (!changed && (KPreferences.gameModeStep.Value || Time.timeAsDouble - storedAt < saveEvery)) return;
+        SaveProgress(true);
+    }
+
+    /// <summary>A full store of the running game has just been made: what it held.</summary>
+    void RememberStored()
+    {
+        storedVersion = GameManager.Inst?.field.board.Version ?? -1;
+        storedScore = score.Value;
+        storedScore20 = score20.Value;
+        storedStep = stepCurrent.Value;
+        storedAt = Time.timeAsDouble;
     }
 
     protected override void OnApplicationPause(bool paused)

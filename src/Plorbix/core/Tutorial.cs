@@ -23,6 +23,15 @@ public sealed class Tutorial : Component, ILateUpdatable
     public RectTransform? kTrans;
     public float timeA = 1f;
     public BlockManager manager = null!;
+    /// <summary>
+    /// Asked when the lesson ends while a saved game waits: back to it, or keep the game on the board.
+    /// Until the player answers, the lesson's game stores nothing over the saved one.
+    /// </summary>
+    public GameObject? savedOffer;
+    /// <summary>The label of the offer's way back, which names the saved game's score.</summary>
+    public Text? savedOfferBack;
+    /// <summary>The offer is up and the game waits for the answer.</summary>
+    public bool isAsking;
 
     bool resetting;
 
@@ -62,13 +71,11 @@ public sealed class Tutorial : Component, ILateUpdatable
         StartCoroutine(CrtCycle());
     }
 
-    /// <summary>The lesson is over: the overlay goes and the board plays on as an ordinary game, saved like one.</summary>
+    /// <summary>The fifth merge: the overlay goes and the board plays on.</summary>
     void Finish()
     {
         isActive.Value = false;
-        if (GameManager.Inst is not { } gm) return;
-        gm.progress.isTutorialGame = false;
-        gm.progress.ds.isContinueGame = true;
+        EndLesson();
     }
 
     /// <summary>Bound to the Skip button: the lesson ends and an ordinary game is dealt in its place.</summary>
@@ -77,13 +84,74 @@ public sealed class Tutorial : Component, ILateUpdatable
         if (!isActive.Value || GameManager.Inst is not { } gm) return;
         KSound.Click();
         Tweens.Kill(TweenId);
-        Finish();
+        isActive.Value = false;
         gm.blockController.selectBlock = null;
         manager.RemoveAllBlocks();
         gm.progress.AddScoreForce();
         gm.progress.SetNewGame();
         gm.progress.LoadSaveDate();
         manager.StartNewGame();
+        EndLesson();
+    }
+
+    /// <summary>
+    /// The board becomes the player's game, unless a saved game waits: that one is only replaced when
+    /// the player says so, so the game stands still on the question until then.
+    /// </summary>
+    void EndLesson()
+    {
+        if (GameManager.Inst is not { } gm) return;
+        if (savedOffer is not null && SavedScore(gm.progress) is int saved)
+        {
+            isAsking = true;
+            resetting = true;
+            gm.isGameOn.Value = false;
+            canvasGroup.alpha = 0f;
+            savedOffer.SetActive(true);
+            // After the offer first shows, when its captions have taken their language.
+            if (savedOfferBack is not null)
+                savedOfferBack.text = LanguageController.IsRussian
+                    ? $"Вернуться к своей игре ({Counted.Points.Of(saved, true)})"
+                    : $"Back to your game ({Counted.Points.Of(saved, false)})";
+            return;
+        }
+        KeepThisGame(gm);
+    }
+
+    /// <summary>The score of the game the player had saved, or null when there is none to go back to.</summary>
+    static int? SavedScore(ProgressManager progress)
+    {
+        // The lesson stores nothing, so the stored record is still the player's own game.
+        if (!PrefsStore.HasKey(progress.dataName) || PrefsSerializer.Load(progress.dataName) is not { } stored) return null;
+        return stored.isContinueGame ? stored.score : null;
+    }
+
+    static void KeepThisGame(GameManager gm)
+    {
+        gm.progress.isTutorialGame = false;
+        gm.progress.ds.isContinueGame = true;
+    }
+
+    /// <summary>Bound to "Keep playing this one": the board is the player's game from now on and is saved like one.</summary>
+    public void BtnKeepThisGame()
+    {
+        if (!isAsking || GameManager.Inst is not { } gm) return;
+        KSound.Click();
+        isAsking = false;
+        savedOffer?.SetActive(false);
+        KeepThisGame(gm);
+        gm.isGameOn.Value = true;
+    }
+
+    /// <summary>Bound to "Back to your game": the saved game opens as the menu's "continue" would open it.</summary>
+    public void BtnBackToSavedGame()
+    {
+        if (!isAsking) return;
+        KSound.Click();
+        isAsking = false;
+        savedOffer?.SetActive(false);
+        // Still a lesson game while the scene fades, so no save point writes it over the one we go back to.
+        FadeScreen.Inst?.Show(SceneNames.Game, false);
     }
 
     public void SpawnBlocks()
@@ -102,7 +170,7 @@ public sealed class Tutorial : Component, ILateUpdatable
     public void LateUpdate()
     {
         if (!resetting) return;
-        if (!isActive.Value) { resetting = false; return; }
+        if (!isActive.Value && !isAsking) { resetting = false; return; }
         var gm = GameManager.Inst;
         if (gm is null) return;
         gm.progress.stepCurrent.Value = 0;

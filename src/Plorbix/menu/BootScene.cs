@@ -12,13 +12,9 @@ public static class BootScene
         var canvas = Ui.Canvas("Canvas", Theme.Background);
         var screen = canvas.AddComponent<BootScreen>();
 
-        // Soft light behind the title: stacked faint ellipses read as one gradient.
-        for (int i = 0; i < 7; i++)
-        {
-            float k = 1f - i * 0.12f;
-            var glow = Ui.Node(canvas, "Glow" + i, new Vector2(1400 * k, 1000 * k), new Vector2(0, 330));
-            glow.AddComponent(new Image { color = Theme.PanelLight.WithAlpha(0.07f), ellipse = true, raycastTarget = false });
-        }
+        // Soft light behind the title, as much at its middle as seven stacked faint ellipses gave.
+        var glow = Ui.Node(canvas, "Glow", new Vector2(1400, 1000), new Vector2(0, 330));
+        glow.AddComponent(new Image { color = Theme.PanelLight.WithAlpha(1f - MathF.Pow(0.93f, 7)), ellipse = true, softEdge = 0.85f, raycastTarget = false });
 
         // Drifting blocks in the corners, each a number of the game.
         var decor = Ui.Node(canvas, "Decor", Theme.CanvasSize);

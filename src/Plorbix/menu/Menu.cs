@@ -49,6 +49,13 @@ public sealed class Menu : Component
 
     public void SaveProgress() => PrefsSerializer.Save(dataName, ds);
 
+    /// <summary>Another game's record, found in the folder once this run took it over, replaces the menu's copy.</summary>
+    public void Reload(DataSave record)
+    {
+        ds = record;
+        KButton.GetButton("continue", 0)?.gameObject.SetActive(ds.isContinueGame);
+    }
+
     void ViewStart()
     {
         if (isTutorial)

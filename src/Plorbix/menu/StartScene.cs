@@ -15,11 +15,11 @@ public static class StartScene
     public static void Build(Scene scene)
     {
         var canvas = Ui.Canvas("StartCanvas", Theme.Background);
-        var start = canvas.AddComponent(new StartScreen());
+        // The loading screen is the game's opening; a return from a game has nothing to load and wait for.
+        var start = canvas.AddComponent(new StartScreen { isFakeLoading = Time.frameCount > 0 });
 
         // Process-wide keepers; they leave the scene for the whole run when they start.
-        new GameObject("Setting", canvas).AddComponent<Setting>();
-        new GameObject("Stats", canvas).AddComponent<Stats>();
+        ProgressKeepers.Build(timers: ProgressKeepers.Timers());
         AdsScreens.AddController();
         AdsScreens.AddOffers(canvas);
 
@@ -84,18 +84,18 @@ public static class StartScene
             Kit.Tile(back, "Faint" + n, n, s, new Vector2(x, y), r).AddComponent(new CanvasGroup { alpha = 0.12f, blocksRaycasts = false });
     }
 
-    /// <summary>Rings of faint discs, each smaller one adding a little light, so the edge fades out.</summary>
+    /// <summary>
+    /// A soft light: one disc fading from the centre out, as much light at its middle as eight stacked
+    /// faint discs of <paramref name="c"/>'s fifth would give.
+    /// </summary>
     static void Glow(GameObject parent, string name, Vector2 size, Vector2 pos, Color c)
     {
         var g = Ui.Node(parent, name, size, pos);
+        float a = 1f - MathF.Pow(1f - c.a / 5f, 8);
         // The light drifts slowly through the game's colours, starting from its own.
-        var cycle = new List<Color> { c, Theme.Danger.WithAlpha(c.a), Theme.Accent2.WithAlpha(c.a), Theme.Accent.WithAlpha(c.a) };
-        for (int i = 0; i < 8; i++)
-        {
-            var disc = Ui.Node(g, name + i, size * (1f - i * 0.11f));
-            disc.AddComponent(new Image { color = c.WithAlpha(c.a / 5f), ellipse = true, raycastTarget = false });
-            disc.AddComponent(new KAColor { colors = cycle.ConvertAll(x => x.WithAlpha(x.a / 5f)), timeState = 4f });
-        }
+        var cycle = new List<Color> { c.WithAlpha(a), Theme.Danger.WithAlpha(a), Theme.Accent2.WithAlpha(a), Theme.Accent.WithAlpha(a) };
+        g.AddComponent(new Image { color = c.WithAlpha(a), ellipse = true, softEdge = 0.8f, raycastTarget = false });
+        g.AddComponent(new KAColor { colors = cycle, timeState = 4f });
     }
 
     /// <summary>The glint's frames: it grows, turns and fades in under half a second, then rests a few seconds.</summary>
@@ -285,7 +285,7 @@ public static class StartScene
         }
         // On the dim above the card (which sits at the dim's middle, so its edges are the dim's coordinates too).
         Layout.Up(Layout.Top(card, -60), 0, AdsScreens.BuildPromoCard(panel, default));
-        items.Add(Kit.Label(card, "InfoVersion", Caption.Same("Plorbix 1.0 · Tarnwick"), Theme.SmallSize - 6, Theme.TextDim));
+        items.Add(Kit.Label(card, "InfoVersion", Caption.Same($"Plorbix {AppVersion.Text} · Tarnwick"), Theme.SmallSize - 6, Theme.TextDim));
         items.Add(Layout.Space(20));
         items.Add(Kit.Named(card, "InfoClose", "info_close", ("Close", "Закрыть"), Close, Theme.Accent, Dark));
         if (App.testMode || (Stats.Inst?.stats.isTestMode ?? false))

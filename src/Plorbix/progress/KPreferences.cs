@@ -66,6 +66,18 @@ public static class KPreferences
             storage.Add(p.Subscribe(key, static (v, k) => PrefsStore.SetInt(k, v)));
         }
 
+        /// <summary>
+        /// The settings among <paramref name="keys"/> read again (another game changed them in the file). The
+        /// mode and the start level follow the game in play and stay as they are.
+        /// </summary>
+        public void Reload(IReadOnlyCollection<string> keys)
+        {
+            foreach (var (p, key) in new[] { (soundEnabled, "SoundEnabled"), (musicEnabled, "MusicEnabled"), (vibrationEnabled, "VibrationEnabled"), (sleepEnabled, "SleepEnabled") })
+                if (keys.Contains(key)) p.Value = PrefsStore.GetInt(key, p.Value ? 1 : 0) > 0;
+            if (keys.Contains("SpeedMain") && PrefsStore.GetFloat("SpeedMain", speedMain.Value) is float speed and >= SpeedMin and <= SpeedMax) speedMain.Value = speed;
+            if (keys.Contains("ColorSkin") && PrefsStore.GetInt("ColorSkin", colorSkin.Value) is int skin and >= 0 and < SkinCount) colorSkin.Value = skin;
+        }
+
         static T OutOfRange<T>(string key, string stored, T def)
         {
             Log.Warning($"Preference {key} was {stored}, which no setting can be; using the default {Convert.ToString(def, CultureInfo.InvariantCulture)}");
@@ -78,6 +90,9 @@ public static class KPreferences
     static KPreferences() => ProcessState.Register(static () => values = null);
 
     static Values V => values ??= new Values();
+
+    /// <summary>Reads again the settings among <paramref name="keys"/>, when the values are in use.</summary>
+    public static void Reload(IReadOnlyCollection<string> keys) => values?.Reload(keys);
 
     public static ReactiveProperty<bool> soundEnabled => V.soundEnabled;
     public static ReactiveProperty<bool> musicEnabled => V.musicEnabled;

@@ -13,4 +13,7 @@ public static class ProgressKeepers
         new GameObject("Stats").AddComponent(new Stats());
         new GameObject("KTimer").AddComponent(new KTimer { timers = timers ?? new List<Tmr>() });
     }
+
+    /// <summary>The game's timers: "play", the time the game has been open (never credited with time away).</summary>
+    public static List<Tmr> Timers() => new() { new Tmr { nameTimer = "play", isOnlyInGame = true } };
 }

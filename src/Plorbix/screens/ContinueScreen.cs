@@ -41,7 +41,11 @@ public sealed class ContinueScreen : GamePanel
                 gm.LoseGame();
             });
         }, realTime: true).Id(TweenId);
-        GameManager.Inst!.progress.SaveProgress(false);
+        // The score is final unless the player continues, so the best takes it now, and the game is stored
+        // standing at its offer: a quit or a kill here costs neither the best nor the continue.
+        var progress = GameManager.Inst!.progress;
+        progress.TrySetRecord();
+        progress.SaveProgress(true);
         KSound.Play("continue", false, true, true);
     }
 

@@ -34,7 +34,10 @@ public static class GameScene
 
         // A soft shadow and the board panel, under one holder so the shadow fades out with the board.
         var fieldRoot = Ui.Fill(canvas, "Field");
-        Ui.Panel(fieldRoot, "BoardShadow", BoardSize + new Vector2(24, 24), BoardPos + new Vector2(0, -10), Theme.BackgroundDeep, 52, raycast: false);
+        // Only its rim shows past the board, so only a band is drawn.
+        var shadow = Ui.Panel(fieldRoot, "BoardShadow", BoardSize + new Vector2(24, 24), BoardPos + new Vector2(0, -10), Color.clear, 52, raycast: false);
+        shadow.outlineWidth = 48;
+        shadow.outlineColor = Theme.BackgroundDeep;
         var board = Ui.Panel(fieldRoot, "Board", BoardSize, BoardPos, Theme.Board, 44, raycast: false).gameObject;
         var cells = Ui.Fill(board, "Cells");
         var blocks = Ui.Fill(board, "Blocks");
@@ -61,7 +64,10 @@ public static class GameScene
         gm.ui = screens.ui;
         gm.boost = screens.boost;
         gm.effects = screens.effects;
+        BuildSavedGameOffer(canvas, gm.tutorial);
         new GameObject("AwayPause", managers).AddComponent<AwayPause>();
+        // The start scene makes the controller too; whichever scene the run begins in, the first one stays.
+        AdsScreens.AddController();
         AdsScreens.AddOffers(canvas);
         Kit.Toast(AdsScreens.ToastCanvas());
         // The exit dialog goes over the panels too; the game in progress is stored each time it opens or closes.
@@ -101,6 +107,27 @@ public static class GameScene
         return tutorial;
     }
 
+    /// <summary>
+    /// The question at the end of a lesson taken while a saved game waits, over the display and the panels:
+    /// back to that game (its score on the button), or keep playing the one on the board.
+    /// </summary>
+    static void BuildSavedGameOffer(GameObject canvas, Tutorial tutorial)
+    {
+        var (panel, card) = Kit.Modal(canvas, "SavedGameOffer", "SavedGameOfferCard", new Vector2(900, 640));
+        var heading = Kit.Label(card, "SavedGameOfferHeading", ("The lesson is over", "Урок окончен"), Theme.HeadingSize, Theme.TextLight, bold: true);
+        var text = Kit.Label(card, "SavedGameOfferText", ("Your saved game is waiting for you.", "Твоя сохранённая игра ждёт тебя."),
+            Theme.BodySize * 0.8f, Theme.TextDim, box: new Vector2(820, 80));
+        var answerSize = new Vector2(780, 120);
+        var back = Kit.Button(card, "SavedGameBack", ("Back to your game", "Вернуться к своей игре"), answerSize, Theme.Accent, Kit.Dark, Theme.BodySize * 0.85f);
+        back.onClick.BindTo(tutorial, static (_, t) => t.BtnBackToSavedGame());
+        var keep = Kit.Button(card, "SavedGameKeep", ("Keep playing this one", "Продолжить эту игру"), answerSize, Theme.PanelLight, fontSize: Theme.BodySize * 0.85f);
+        keep.onClick.BindTo(tutorial, static (_, t) => t.BtnKeepThisGame());
+        Layout.Down(Layout.Top(card, 70), 20, heading, text, Layout.Space(40), back.rect, Layout.Space(10), keep.rect);
+        panel.SetActive(false);
+        tutorial.savedOffer = panel;
+        tutorial.savedOfferBack = back.GetComponentInChildren<Text>();
+    }
+
     static GameObject BuildCell()
     {
         var g = new GameObject("Cell");
@@ -124,8 +151,7 @@ public static class GameScene
         });
 
         var sprite = Ui.Panel(g, "Sprite", SizeCell, Vector2.Zero, Theme.PanelLight, 30, raycast: false);
-        // A darker lower edge under the face gives the tile its thickness.
-        Ui.Panel(sprite.gameObject, "Shade", SizeCell, Vector2.Zero, new Color(0, 0, 0, 0.24f), 30, raycast: false);
+        // A darker lower edge under the face gives the tile its thickness (the block shades it).
         var face = Ui.Panel(sprite.gameObject, "Face", new Vector2(SizeCell.X, SizeCell.Y - 10), new Vector2(0, 5), Theme.PanelLight, 28, raycast: false);
         var icon = Ui.Panel(sprite.gameObject, "Icon", new Vector2(SizeCell.X - 34, 30), new Vector2(0, SizeCell.Y / 2 - 30), new Color(1, 1, 1, 0.16f), 15, raycast: false);
         var text = Ui.Label(sprite.gameObject, "Number", "", 84, Theme.TextLight, new Vector2(0, 4), new Vector2(SizeCell.X - 16, SizeCell.Y - 24), bold: true);

@@ -39,8 +39,8 @@ public static class GameScreensBuilder
         var ui = managers.AddComponent(new UI
         {
             scoreText = hudParts.score,
-            scoreValue = hudParts.score.gameObject.AddComponent(new KTextValue { nameText = "score", timeChange = 0.5f }),
             stepLeftText = hudParts.counter,
+            counterCaption = hudParts.counterCaption,
             bestScoreText = hudParts.best,
             progresLineImage = hudParts.line,
             uiCanvasGroup = hud.GetComponent<CanvasGroup>()!,
@@ -63,7 +63,7 @@ public static class GameScreensBuilder
 
     // ---- head-up display ----
 
-    sealed record HudParts(Text score, Text counter, Text best, Image line, Button pauseButton, RectTransform coinTarget);
+    sealed record HudParts(Text score, Text counter, Text counterCaption, Text best, Image line, Button pauseButton, RectTransform coinTarget);
 
     static GameObject BuildHud(GameObject canvas, float width, out HudParts parts)
     {
@@ -94,8 +94,8 @@ public static class GameScreensBuilder
         var column = new Vector2(width / 2 - 40, 0);
         var scoreCaption = Kit.Label(readout, "ScoreCaption", ("SCORE", "СЧЁТ"), Theme.SmallSize, Theme.TextDim, box: column with { Y = 50 }, bold: true);
         var score = Ui.Label(readout, "ScoreText", "0", 104, Theme.TextLight, box: column with { Y = 110 }, bold: true);
-        Caption counterCaption = KPreferences.gameModeStep.Value ? ("MOVES LEFT", "ОСТАЛОСЬ ХОДОВ") : ("SECONDS LEFT", "ОСТАЛОСЬ СЕКУНД");
-        var counterLabel = Kit.Label(readout, "CounterCaption", counterCaption, Theme.SmallSize, Theme.TextDim, box: column with { Y = 50 }, bold: true);
+        // The display names the counter once it knows the mode: a continued game brings its own.
+        var counterLabel = Kit.Label(readout, "CounterCaption", UI.SecondsLeft, Theme.SmallSize, Theme.TextDim, box: column with { Y = 50 }, bold: true);
         var counter = Ui.Label(readout, "StepLeftText", "", 104, Theme.Accent, box: column with { Y = 110 }, bold: true);
         // The number's box starts a little above the caption's bottom: its digits sit low in it.
         float textTop = Layout.Top(readout, 22);
@@ -106,7 +106,7 @@ public static class GameScreensBuilder
         var line = Layout.Pin(Ui.Panel(readout, "ProgressLine", new Vector2(width - 80, 14), default, Theme.Accent2, 7, raycast: false), 0, -1, 0, 14);
         line.fillMethod = FillMethod.Horizontal;
 
-        parts = new HudParts(score, counter, best, line, pauseButton, coinTarget);
+        parts = new HudParts(score, counter, counterLabel, best, line, pauseButton, coinTarget);
         return hud;
     }
 
@@ -245,7 +245,6 @@ public static class GameScreensBuilder
         var result = f.Attach(new Result
         {
             scoreText = score, bestScoreText = best,
-            scoreValue = score.gameObject.AddComponent(new KTextValue { nameText = "resultScore", timeChange = 1f }),
             animationShowList = new List<RectTransform> { title.rect, scoreBox.rect, bestBox.rect, buttons.rect },
         });
         restart.onClick.BindTo(result, static (_, r) => r.BtnRestart());
@@ -254,8 +253,8 @@ public static class GameScreensBuilder
 
     static void BuildHack(GameObject root, GameObject hud)
     {
-        // Usable only while the display is hidden, so a player never meets it.
-        var img = Layout.Pin(Ui.Panel(root, "HackButton", new Vector2(96, 96), default, Theme.Accent, 48), -1, -1, 16, 16);
+        // Usable only while the display is hidden, so a player never meets it; above the banner strip, which would cover it.
+        var img = Layout.Pin(Ui.Panel(root, "HackButton", new Vector2(96, 96), default, Theme.Accent, 48), -1, -1, 16, HouseBannerStrip.Height + 16);
         img.Enabled = false;
         img.gameObject.AddComponent(new Hack { hackBtnImage = img, triggerList = new List<GameObject> { hud } });
     }

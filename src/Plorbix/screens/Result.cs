@@ -8,8 +8,6 @@ public sealed class Result : GamePanel
     /// <summary>Items that pop in one after another.</summary>
     public List<RectTransform> animationShowList = new();
     public Text scoreText = null!;
-    /// <summary>Counts <see cref="scoreText"/> up to the final score when set.</summary>
-    public KTextValue? scoreValue;
     public Text bestScoreText = null!;
 
     /// <summary>The result has no closing animation: the display hides it at once.</summary>
@@ -29,13 +27,7 @@ public sealed class Result : GamePanel
             animationShowList[i].ScaleTo(1f, timeA).Ease(Ease.OutBack).Delay(timeStepA * i);
         progress.TrySetRecord();
         progress.SaveProgress(false);
-        if (scoreValue is { } counter)
-        {
-            // Counted up from nothing as the panel opens.
-            counter.value.Value = 0;
-            counter.value.Value = progress.score.Value;
-        }
-        else scoreText.text = progress.score.Value.ToString();
+        scoreText.text = progress.score.Value.ToString();
         string best = progress.ds.bestScore.ToString();
         bestScoreText.text = best;
         if (gm.ui is UI ui) ui.bestScoreText.text = best;

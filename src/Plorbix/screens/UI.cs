@@ -8,9 +8,9 @@ namespace Plorbix;
 public sealed class UI : Component, IGameDisplay, IUpdatable, ILateUpdatable
 {
     public Text scoreText = null!;
-    /// <summary>Counts <see cref="scoreText"/> up to the score when set.</summary>
-    public KTextValue? scoreValue;
     public Text stepLeftText = null!;
+    /// <summary>Names what <see cref="stepLeftText"/> counts; set with the mode.</summary>
+    public Text? counterCaption;
     public Text bestScoreText = null!;
     public Image progresLineImage = null!;
     public Pause pause = null!;
@@ -19,6 +19,8 @@ public sealed class UI : Component, IGameDisplay, IUpdatable, ILateUpdatable
     public TapToContinue tapToContinue = null!;
     public CanvasGroup uiCanvasGroup = null!;
     public CanvasGroup fieldCanvasGroup = null!;
+
+    public static readonly Caption MovesLeft = ("MOVES LEFT", "ОСТАЛОСЬ ХОДОВ"), SecondsLeft = ("SECONDS LEFT", "ОСТАЛОСЬ СЕКУНД");
 
     bool watchPause, firstCheck, pauseWasActive;
     /// <summary>The moves per row the counter was last drawn with; -1 in timer mode.</summary>
@@ -34,18 +36,21 @@ public sealed class UI : Component, IGameDisplay, IUpdatable, ILateUpdatable
     {
         var gm = GameManager.Inst!;
         var progress = gm.progress;
-        // With a counting label the score counts up to each new total instead of jumping.
-        progress.score.BindTo(this, static (v, self) =>
-        {
-            if (self.scoreValue is { } counter) counter.value.Value = v;
-            else self.scoreText.text = Digits(v);
-        });
+        // Each new total shows at once: the player reads the score they have, not one on its way there.
+        progress.score.BindTo(this, static (v, self) => self.scoreText.text = Digits(v));
         progress.combo.BindTo(this, static (v, _) =>
         {
             if (v > 1) ComboViewer.Inst?.Show(v);
         });
-        // The mode is read once: only one of the two counters is followed for the life of the display.
-        if (KPreferences.gameModeStep.Value)
+        // The mode is read once, after a continued game has brought its own: only one of the two counters
+        // is followed for the life of the display, and the caption names that one.
+        bool stepMode = KPreferences.gameModeStep.Value;
+        if (counterCaption is { } caption)
+        {
+            var words = stepMode ? MovesLeft : SecondsLeft;
+            caption.text = LanguageController.IsRussian ? words.ru : words.en;
+        }
+        if (stepMode)
             progress.stepCurrent.BindTo(this, static (v, self) => self.ShowSteps(v));
         else
             progress.timerCurrent.BindTo(this, static (v, self) => self.ShowTimer(v));
@@ -93,9 +98,31 @@ public sealed class UI : Component, IGameDisplay, IUpdatable, ILateUpdatable
         if (!watchPause) return;
         bool active = pause.mainObj.ActiveSelf;
         if (!firstCheck && active == pauseWasActive) return;
+        bool first = firstCheck;
         firstCheck = false;
         pauseWasActive = active;
-        if (GameManager.Inst is { } gm) gm.isGameOn.Value = !active;
+        if (GameManager.Inst is not { } gm) return;
+        if (first && !active && ResumeAtOffer(gm)) return;
+        gm.isGameOn.Value = !active;
+    }
+
+    /// <summary>
+    /// A game stored while its continue offer was up comes back to the offer, its countdown whole again;
+    /// one stored after the advert and before the tap comes back to the tap. Play does not start meanwhile.
+    /// </summary>
+    bool ResumeAtOffer(GameManager gm)
+    {
+        switch (gm.progress.loadedOffer)
+        {
+            case ProgressManager.OfferStage.Open:
+                gm.LoseGame();
+                return true;
+            case ProgressManager.OfferStage.Taken:
+                continueScreen.ContinueGame();
+                return true;
+            default:
+                return false;
+        }
     }
 
     public void SetStart() => bestScoreText.text = Digits(GameManager.Inst!.progress.ds.bestScore);

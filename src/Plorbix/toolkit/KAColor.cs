@@ -16,6 +16,8 @@ public sealed class KAColor : Component
     public int state;
     public bool isRandom;
     Routine? routine;
+    // Draws of its own: a decoration must not shift the board's deal.
+    readonly Random draws = Rand.Own(9);
 
     protected override void OnEnable()
     {
@@ -46,14 +48,14 @@ public sealed class KAColor : Component
             }
             else
             {
-                var a = KLab.RandomElement(colors);
+                var a = KLab.RandomElement(colors, draws);
                 var b = a;
                 for (int i = 0; i < 5; i++)
                 {
-                    b = KLab.RandomElement(colors);
+                    b = KLab.RandomElement(colors, draws);
                     if (Distance(a, b) >= Same) break;
                 }
-                to = Color.Lerp(a, b, Math.Clamp(Rand.Value, 0f, 1f));
+                to = Color.Lerp(a, b, Math.Clamp(draws.Value(), 0f, 1f));
             }
             // A linear change on real time, stepped here frame by frame rather than by a tween: a scene
             // full of these then allocates nothing while it rests.

@@ -127,6 +127,9 @@ public static class KLab
     /// <summary>A random element, or the type's empty value when the list is empty.</summary>
     public static T? RandomElement<T>(IReadOnlyList<T> list) => list.Count == 0 ? default : list[Rand.Range(0, list.Count)];
 
+    /// <summary>The same, drawn from a generator of the caller's own.</summary>
+    public static T? RandomElement<T>(IReadOnlyList<T> list, Random rng) => list.Count == 0 ? default : list[rng.Range(0, list.Count)];
+
     /// <summary>The leading decimal number of the text once everything but digits and points is dropped.</summary>
     public static string StringFloat(string source)
     {

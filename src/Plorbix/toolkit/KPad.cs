@@ -55,6 +55,7 @@ public sealed class KPad : Component
         switch (k)
         {
             case 0:
+                StopMoving();
                 isOpen.Value = true;
                 isShow.Value = true;
                 Place(showV3);
@@ -62,7 +63,7 @@ public sealed class KPad : Component
             case 1:
                 if (isOpen.Value) { Hide(1); return; }
                 isShow.Value = true;
-                showTween?.Kill();
+                StopMoving();
                 showTween = padRect.MoveLocal(At(showV3), timeAnima).OnComplete(() => isOpen.Value = true);
                 break;
         }
@@ -73,12 +74,13 @@ public sealed class KPad : Component
         switch (k)
         {
             case 0:
+                StopMoving();
                 Place(hideV3);
                 isOpen.Value = false;
                 isShow.Value = false;
                 break;
             case 1:
-                hideTween?.Kill();
+                StopMoving();
                 hideTween = padRect.MoveLocal(At(hideV3), timeAnima).OnComplete(() =>
                 {
                     isOpen.Value = false;
@@ -86,6 +88,14 @@ public sealed class KPad : Component
                 });
                 break;
         }
+    }
+
+    // Either way stops the other's animation, so a finished opening cannot mark a hidden pad open, nor a
+    // finished closing hide a pad that was shown again.
+    void StopMoving()
+    {
+        showTween?.Kill();
+        hideTween?.Kill();
     }
 
     void Place(Vector3 v) => padRect.localPosition = At(v);

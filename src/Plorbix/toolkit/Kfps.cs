@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Plorbix;
 
-/// <summary>Shows the frame rate on its label, updated four times a second.</summary>
+/// <summary>Shows the frame rate on its label, updated four times a second, on real time (a frozen game still draws frames).</summary>
 public sealed class Kfps : Component, IUpdatable
 {
     public Text? fpsText;
@@ -21,7 +21,7 @@ public sealed class Kfps : Component, IUpdatable
     public void Update()
     {
         frameCount++;
-        dt += Time.deltaTime;
+        dt += Time.unscaledDeltaTime;
         if (dt > 1.0 / updateRate)
         {
             fps = frameCount / dt;

@@ -37,6 +37,7 @@ public static class LanguageController
         new("share_failed", new[] { "Не удалось сохранить картинку", "The picture could not be saved" }),
         new("screenshot_saved", new[] { "Снимок экрана: {0}", "Screenshot saved to {0}" }),
         new("screenshot_failed", new[] { "Не удалось сохранить снимок экрана", "The screenshot could not be saved" }),
+        new("folder_taken_over", new[] { "Другая игра закрыта: теперь сохраняется эта", "The other game has closed: this one saves from now on" }),
     };
 
     /// <summary>Russian only on a Russian device; every other language reads English.</summary>

@@ -80,20 +80,29 @@ public class AdsControllerTests
         Assert.True(((HouseSecondaryNetwork)AdNetworks.Secondary).Banner is HouseSecondaryBanner { IsShowing: true });
     }
 
-    [Fact]
-    public void A_primary_banner_that_takes_25_s_is_replaced_at_20_5_s_and_then_hides_the_secondary_one()
+    [Theory]
+    [InlineData(true)]   // --ads slow: the secondary banner stands in from about 20.5 s until the primary one comes
+    [InlineData(false)]  // and when the secondary network has no banner, the late primary one still shows
+    public void A_primary_banner_that_takes_25_s_leaves_the_strip_empty_at_no_moment_once_a_banner_has_loaded(bool secondaryFills)
     {
-        using var f = new AdsFixture(AdsMode.slow);
-        var secondary = (HouseSecondaryBanner)AdNetworks.Secondary.Banner;
-        f.host.Step(20.3f - 3.2f);
-        Assert.False(secondary.isLoaded);
-        f.host.Step(0.3f);
-        // Asked for at 20.5 s; the secondary network loads it a moment later and shows it.
-        f.host.Step(1f);
-        Assert.True(secondary.IsShowing);
-        f.host.Step(4f);
-        Assert.False(secondary.IsShowing);
-        Assert.True(secondary.isLoaded); // hidden, not destroyed
+        var slow = HouseAdsBehaviour.For(AdsMode.slow);
+        using var f = new AdsFixture(AdsMode.slow, before: () => AdNetworks.Use(new HousePrimaryNetwork(slow), new HouseSecondaryNetwork(new HouseAdsBehaviour { secondaryFills = secondaryFills })));
+        double? firstBanner = null, secondarySince = null, primarySince = null;
+        while (Time.realtimeSinceStartupAsDouble < 32)
+        {
+            f.host.Frame();
+            bool primary = f.Shown("PrimaryBannerStrip"), secondary = f.Shown("SecondaryBannerStrip");
+            double now = Time.realtimeSinceStartupAsDouble;
+            if (primary || secondary) firstBanner ??= now;
+            if (secondary) secondarySince ??= now;
+            if (primary) primarySince ??= now;
+            if (firstBanner is not null) Assert.True(primary ^ secondary, $"at {now:0.00} s: primary {primary}, secondary {secondary}");
+        }
+        Assert.InRange(primarySince!.Value, 25, 25.5);
+        if (secondaryFills) Assert.InRange(secondarySince!.Value, 20.5, 22);
+        else Assert.Null(secondarySince);
+        // The stand-in is hidden, not destroyed.
+        Assert.Equal(secondaryFills, AdNetworks.Secondary.Banner.isLoaded);
     }
 
     [Fact]
@@ -146,20 +155,92 @@ public class AdsControllerTests
         Assert.Equal(1f, Time.timeScale);
     }
 
-    [Fact]
-    public void A_second_controller_destroys_itself_and_the_first_survives_every_load()
+    [Theory]
+    [InlineData(0.1f, false, false)] // a click aimed at the game as the advert appears
+    [InlineData(0.4f, false, false)]
+    [InlineData(0.6f, false, true)]
+    [InlineData(0.6f, true, false)]  // pressed before the advert appeared, let go over its button
+    public void A_full_window_advert_takes_no_click_in_its_first_half_second_nor_one_pressed_before_it(float after, bool pressedBefore, bool opensStore)
     {
         using var f = new AdsFixture();
-        var first = AdsController.instance!;
-        f.ToGame();
-        SceneManager.LoadScene(StartScene.Name);
-        f.host.Frames(3);
-        Assert.Same(first, AdsController.instance);
-        Assert.False(first.IsDestroyed);
-        var all = new List<AdsController>();
-        SceneManager.FindAll(all);
-        Assert.Single(all);
+        if (pressedBefore) f.host.Press(new Vector2(540, 400));
+        AdsController.ShowInterstitial();
+        var install = f.host.Get("AdInstall").rect.WorldCenter;
+        var close = f.host.Get("AdCloseButton").rect.WorldCenter;
+        f.host.Step(after);
+        if (pressedBefore)
+        {
+            // Held over the install button, then over the close button once it shows, and let go there.
+            f.host.MoveTo(install);
+            f.host.Step(2f);
+            f.host.Release(close);
+        }
+        else
+        {
+            f.host.Press(install);
+            f.host.Release(install);
+            f.host.Step(2f);
+            f.host.Click("AdCloseButton");
+        }
+        Assert.Equal(opensStore, f.host.links.opened.Count == 1);
+        Assert.Equal(!pressedBefore, f.Advert is null);
+    }
+
+    [Theory]
+    [InlineData(AdsMode.house, "primary")]
+    [InlineData(AdsMode.secondary, "secondary")]
+    public void An_advert_shown_and_closed_says_so_once_each_in_the_log_with_its_time_on_screen(AdsMode mode, string network)
+    {
+        using var f = new AdsFixture(mode);
+        AdsController.ShowInterstitial();
+        f.host.Step(2.5f);
+        f.host.Click("AdCloseButton");
+        KAdsReward.Offer("continue_game");
+        f.host.Step(HouseAdWindow.RewardedLength + 0.3f);
+        f.host.Click("AdCloseButton");
+        var lines = f.host.log.lines.Where(l => l.message.StartsWith("Advert ")).Select(l => (l.level, l.message));
+        Assert.Equal(new[]
+        {
+            (LogLevel.Info, $"Advert shown: interstitial, {network} network"),
+            (LogLevel.Info, $"Advert closed: interstitial, {network} network, 2.5 s on screen"),
+            (LogLevel.Info, $"Advert shown: rewarded, {network} network"),
+            (LogLevel.Info, $"Advert closed: rewarded, {network} network, 5.3 s on screen, watched to the end"),
+        }, lines);
+    }
+
+    [Theory]
+    [InlineData(StartScene.Name, GameScene.Name)]
+    [InlineData(GameScene.Name, StartScene.Name)]
+    public void Whichever_scene_the_run_starts_in_one_controller_serves_it_and_survives_every_load(string first, string other)
+    {
+        using var f = new AdsFixture(scene: first);
+        var controller = AdsController.instance!;
+        Assert.NotNull(controller);
+        Assert.True(f.Shown("PrimaryBannerStrip"));
+        foreach (var scene in new[] { other, first, other })
+        {
+            SceneManager.LoadScene(scene);
+            f.host.Frames(3);
+            Assert.Same(controller, AdsController.instance);
+            Assert.False(controller.IsDestroyed);
+            var all = new List<AdsController>();
+            SceneManager.FindAll(all);
+            Assert.Single(all);
+        }
         // The banner's stand-in is never seen.
         Assert.Null(f.host.Find("BannerStandIn"));
+    }
+
+    [Fact]
+    public void A_game_started_in_the_game_scene_plays_the_continue_advert()
+    {
+        using var f = new AdsFixture(scene: GameScene.Name);
+        f.Overflow();
+        Assert.True(AdsController.isRewardLoaded);
+        f.host.Click("WatchButton");
+        Assert.Equal(HouseAdWindow.Kind.Rewarded, f.Advert?.kind);
+        f.WatchAdvert();
+        Assert.True(f.gm.isTapToContinue.Value);
+        Assert.Equal(new[] { "continue_game_True" }, f.Rewards);
     }
 }

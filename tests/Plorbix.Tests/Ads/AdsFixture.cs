@@ -2,14 +2,14 @@ using Plorbix;
 
 namespace Plorbix.Tests.Ads;
 
-/// <summary>The start scene of a later launch with the house networks, and the moves a player makes around adverts.</summary>
+/// <summary>The start scene (or another) of a later launch with the house networks, and the moves a player makes around adverts.</summary>
 public sealed class AdsFixture : IDisposable
 {
     public readonly HeadlessHost host;
 
-    public AdsFixture(AdsMode mode = AdsMode.house, bool firstLaunch = false, string lang = "en", Action? before = null, string? dataDir = null)
+    public AdsFixture(AdsMode mode = AdsMode.house, bool firstLaunch = false, string lang = "en", Action? before = null, string? dataDir = null, string scene = StartScene.Name)
     {
-        host = TestGame.Start(StartScene.Name, lang: lang, dataDir: dataDir, stored: () =>
+        host = TestGame.Start(scene, lang: lang, dataDir: dataDir, stored: () =>
         {
             AdNetworks.mode = mode;
             PrefsStore.SetInt("policy_accept", 1);
@@ -91,7 +91,7 @@ public sealed class AdsFixture : IDisposable
 
     public string ToastText => host.Get("ToastText").GetComponent<Text>()!.text;
     public IEnumerable<string> Rewards => host.analytics.events.Where(e => e.name == "ads").Select(e => (string)e.values["reward"]);
-    public string[] Errors => host.Errors.Where(e => !e.StartsWith("Звука ")).ToArray();
+    public string[] Errors => host.Errors.ToArray();
 
     public void Dispose() => host.Dispose();
 }

@@ -19,6 +19,7 @@ public class HandOverTests
         public event Action? OnAdLoaded { add { } remove { } }
         public event Action<string>? OnAdFailedToLoad { add { } remove { } }
         public void LoadAd(AdRequest request) { }
+        public void Show() { }
         public void Hide() { }
         public void Destroy() { }
     }

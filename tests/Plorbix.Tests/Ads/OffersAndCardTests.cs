@@ -112,4 +112,43 @@ public class OffersAndCardTests
         Assert.True(Tweens.IsTweening(KMyAds.TweenId));
         Assert.NotNull(f.host.FindComponent<KMyAds>()!.appSetCurrent);
     }
+
+    /// <summary>A seeded run to its first result, a while on the result panel, then "Play again": the new board.</summary>
+    static string DealAfterPlayAgain(bool openAbout, float onResult)
+    {
+        using var f = new AdsFixture();
+        if (openAbout)
+        {
+            f.host.Click("InfoButton");
+            if (f.Advert is not null) f.CloseAdvert();
+            f.host.Step(3f);
+            Assert.Single(f.host.analytics.events, e => e.name == "my_ads");
+            f.host.Click("InfoClose");
+            f.host.Step(0.5f);
+        }
+        f.ToGame();
+        f.Overflow();
+        f.host.Step(2.6f);
+        f.host.Click("NoThanksButton");
+        if (f.Advert is not null) f.CloseAdvert();
+        Assert.True(f.Shown("MyAds"));
+        f.host.Step(onResult);
+        f.host.Click("ResultRestartButton");
+        for (int i = 0; i < 600 && (GameManager.Inst is not { } gm || gm.isResult.Value || gm.blockManager.blocks.Count == 0); i++)
+        {
+            if (f.Advert is not null) f.CloseAdvert();
+            f.host.Frame();
+        }
+        f.host.Step(1f);
+        return string.Join(" ", f.gm.blockManager.blocks.Select(b => (b.Pos.x, b.Pos.y, b.number)).OrderBy(b => b));
+    }
+
+    [Fact]
+    public void A_seeded_play_again_deals_the_same_board_however_long_the_result_stood_and_whether_About_was_opened()
+    {
+        var board = DealAfterPlayAgain(openAbout: false, onResult: 1f);
+        Assert.NotEmpty(board);
+        Assert.Equal(board, DealAfterPlayAgain(openAbout: false, onResult: 7.5f));
+        Assert.Equal(board, DealAfterPlayAgain(openAbout: true, onResult: 1f));
+    }
 }

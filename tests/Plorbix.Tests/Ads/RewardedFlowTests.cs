@@ -103,12 +103,8 @@ public class RewardedFlowTests
                 Assert.False(f.Shown("AdsPopup"));
                 Assert.Equal(1f, Time.timeScale);
                 Assert.Equal(50, Setting.Inst!.coin.Value);
-                // The balance counts up to the new amount; after a restart it shows at once.
-                var balance = f.host.Get("CoinBalance").GetComponent<Text>()!;
-                f.host.Step(0.3f);
-                Assert.InRange(int.Parse(balance.text), 1, 49);
-                f.host.Step(0.4f);
-                Assert.Equal("50", balance.text);
+                // The new balance shows at once, and again after a restart.
+                Assert.Equal("50", f.host.Get("CoinBalance").GetComponent<Text>()!.text);
             }
             using (var again = new AdsFixture(dataDir: dir))
                 Assert.Equal("50", again.host.Get("CoinBalance").GetComponent<Text>()!.text);

@@ -4,7 +4,7 @@ public class FirstLaunchTests
 {
     static GameManager Gm => GameManager.Inst!;
 
-    static Vector2 CellPoint(int x, int y)
+    internal static Vector2 CellPoint(int x, int y)
     {
         var f = Gm.field;
         var l = f.GetLocalPositionCell(new CellPos(x, y));
@@ -12,7 +12,7 @@ public class FirstLaunchTests
     }
 
     /// <summary>Holds the block in the first cell and leads it through the others, as a finger would.</summary>
-    static void DragThrough(HeadlessHost host, params (int x, int y)[] cells)
+    internal static void DragThrough(HeadlessHost host, params (int x, int y)[] cells)
     {
         var p = CellPoint(cells[0].x, cells[0].y);
         host.Press(p);

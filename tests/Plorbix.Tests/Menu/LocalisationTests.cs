@@ -59,7 +59,9 @@ public class SceneLabelsTests
     // Names and key names (the keys bear Latin letters whatever the language) stay as they are, and so do
     // the titles of the maker's other games.
     static readonly string[] Names = new[] { "Plorbix", "Tarnwick", "Alt+Enter", "F11", "F12", "F1", "F3", "Esc", "P", "M", "H" }
-        .Concat(KMyAdsBase.House().appSets.Select(a => a.enText.Replace("[n]", "\n"))).ToArray();
+        .Concat(KMyAdsBase.House().appSets.Select(a => a.enText.Replace("[n]", "\n")))
+        // Longest first, so "M" never eats into "Moss Maze" before the title is taken out whole.
+        .OrderByDescending(n => n.Length).ToArray();
 
     static bool InTemplate(GameObject g)
     {

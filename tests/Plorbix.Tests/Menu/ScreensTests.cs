@@ -71,8 +71,8 @@ public class ScreensTests
         using var f = new StartFixture(scene: GameScene.Name);
         f.host.Step(1f);
         var gm = GameManager.Inst!;
-        // Opening the scene stored no game to continue: the board only becomes one in memory.
-        Assert.False(f.Stored().isContinueGame);
+        // What the running game stored by itself is out of the way: the dialog's own store is looked at.
+        PrefsStore.DeleteKey(ProgressManager.DataNameDefault);
 
         f.host.Key(Key.Escape);
         Assert.True(f.Shown("ExitDialog"));
@@ -207,6 +207,16 @@ public class ScreensTests
         f.host.Frame();
         Assert.DoesNotContain(main.Children, c => c.name == "Info");
         Assert.Empty(f.Errors);
+    }
+
+    [Fact]
+    public void The_info_panel_names_the_version_the_build_is_stamped_with()
+    {
+        using var f = Later();
+        f.Settle();
+        KButton.onClick.OnNext(("info", 0));
+        f.host.Frame();
+        Assert.Equal($"Plorbix {Release.ReleaseVersion.Declared} · Tarnwick", f.Get("InfoVersion").GetComponent<Text>()!.text);
     }
 
     [Fact]

@@ -82,21 +82,107 @@ public class TutorialSaveTests
         Assert.Equal(SavedBoard, stored.blocks!.Select(b => (b.posX, b.posY, b.number)));
     }
 
-    [Fact]
-    public void Skip_ends_the_lesson_and_deals_an_ordinary_game_that_is_then_saved_like_one()
+    /// <summary>Ends the lesson the way the player chose: the Skip button, or the five merges played out.</summary>
+    static void EndLesson(StartFixture f, bool skip)
+    {
+        if (skip) { f.host.Click("TutorialSkip"); f.host.Frame(); return; }
+        FirstLaunchTests.DragThrough(f.host, (1, 0), (1, 1), (1, 2), (2, 2), (3, 2), (4, 2), (4, 1), (4, 0), (5, 0));
+        FirstLaunchTests.DragThrough(f.host, (2, 0), (2, 1), (2, 2), (3, 2), (4, 2), (4, 1), (4, 0), (5, 0));
+        FirstLaunchTests.DragThrough(f.host, (3, 1), (4, 1), (4, 0), (5, 0));
+        FirstLaunchTests.DragThrough(f.host, (3, 0), (4, 0), (5, 0));
+    }
+
+    [Theory]
+    [InlineData(true, "en", "Back to your game (16 points)")]
+    [InlineData(false, "en", "Back to your game (16 points)")]
+    [InlineData(true, "ru", "Вернуться к своей игре (16 очков)")]
+    [InlineData(false, "ru", "Вернуться к своей игре (16 очков)")]
+    public void The_end_of_the_lesson_asks_before_the_saved_game_is_replaced_and_back_opens_it_untouched(bool skip, string lang, string back)
+    {
+        using var f = new StartFixture(SavedAt16, lang: lang);
+        IntoTutorial(f);
+        EndLesson(f, skip);
+        var tut = Gm.tutorial;
+        Assert.False(tut.isActive.Value);
+        Assert.True(f.Shown("SavedGameOffer"));
+        Assert.Equal(back, f.Get("SavedGameBackText").GetComponent<Text>()!.text);
+        Assert.Equal(lang == "ru" ? "Продолжить эту игру" : "Keep playing this one", f.Get("SavedGameKeepText").GetComponent<Text>()!.text);
+
+        // The game waits on the question: no row rises, the countdown stands, and no save point stores it.
+        var board = Board();
+        float timer = Gm.progress.timerCurrent.Value;
+        f.host.Step(20f);
+        Assert.Equal(board, Board());
+        Assert.Equal(timer, Gm.progress.timerCurrent.Value);
+        f.host.Focus(false);
+        f.host.Focus(true);
+        f.host.Key(Key.Escape);
+        f.host.Key(Key.Escape);
+        Assert.Equal(16, f.Stored().score);
+        Assert.Equal(SavedBoard, f.Stored().blocks!.Select(b => (b.posX, b.posY, b.number)));
+
+        int interstitials = f.Interstitials;
+        f.host.Click("SavedGameBack");
+        Assert.False(f.Shown("SavedGameOffer"));
+        f.host.Step(1.7f);
+        Assert.Equal(GameScene.Name, f.Scene);
+        Assert.False(Gm.tutorial.isActive.Value);
+        Assert.False(f.Shown("SavedGameOffer"));
+        Assert.Equal(16, Gm.progress.score.Value);
+        Assert.Equal(SavedBoard, Board());
+        Assert.Equal(interstitials, f.Interstitials);
+        Assert.Empty(f.Errors);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Keeping_the_lesson_game_makes_it_the_saved_game_and_its_best_score_is_stored(bool skip)
     {
         using var f = new StartFixture(SavedAt16);
+        IntoTutorial(f);
+        EndLesson(f, skip);
+        f.host.Click("SavedGameKeep");
+        Assert.False(f.Shown("SavedGameOffer"));
+
+        // From now on it is the player's game: the countdown runs and a pause stores it.
+        float timer = Gm.progress.timerCurrent.Value;
+        f.host.Step(1f);
+        Assert.True(Gm.progress.timerCurrent.Value < timer);
+        f.host.Click("PauseButton");
+        var stored = f.Stored();
+        Assert.True(stored.isContinueGame);
+        Assert.Equal(Gm.progress.score.Value, stored.score);
+        Assert.Equal(Board(), stored.blocks!.Select(b => (b.posX, b.posY, b.number)));
+        Assert.Equal(30, stored.bestScore);
+
+        f.host.Click("ResumeButton");
+        f.host.Step(1f);
+        Gm.progress.AddScore(40);
+        Gm.lostContinueChance = 0;
+        Gm.LoseGame();
+        f.host.Step(1f);
+        Assert.True(f.Shown("ResultMain"));
+        Assert.Equal(Gm.progress.score.Value, f.Stored().bestScore);
+        Assert.True(f.Stored().bestScore >= 40);
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
+    public void Skip_without_a_saved_game_asks_nothing_and_deals_an_ordinary_game_saved_like_one()
+    {
+        using var f = new StartFixture(() => StartFixture.Returning(continuable: false, bestScore: 30));
         IntoTutorial(f);
         f.host.Click("TutorialSkip");
         f.host.Frame();
         var tut = Gm.tutorial;
         Assert.False(tut.isActive.Value);
         Assert.False(tut.mainObj.activeInHierarchy);
+        Assert.False(f.Shown("SavedGameOffer"));
         Assert.Equal(12, Gm.blockManager.blocks.Count); // a new deal: two rows
         Assert.All(Gm.blockManager.blocks, b => Assert.InRange(b.Pos.y, 0, 1));
         Assert.Equal(0, Gm.progress.score.Value);
 
-        // From now on it is the player's game: the countdown runs and a pause stores it.
         float timer = Gm.progress.timerCurrent.Value;
         f.host.Step(1f);
         Assert.True(Gm.progress.timerCurrent.Value < timer);

@@ -77,7 +77,7 @@ public class PrefsFileTests
         File.WriteAllText(dir.Prefs, "{\"coin\": {\"int\": 1}}");
         var disk = new FullDisk();
         using var host = SceneFixture.Boot(dataDir: dir.path);
-        PrefsStore.Use(new JsonPrefsStore(dir.Prefs, createFile: disk.Create));
+        PrefsStore.Use(new JsonPrefsStore(dir.Prefs, createFile: disk.Create, background: true));
 
         PrefsStore.SetInt("coin", 2);
         host.Frames(30);
@@ -129,15 +129,11 @@ public class PrefsFileTests
     }
 
     [Theory]
-    [InlineData("{ \"coin\": {\"int\": 3}, oops")]
+    [InlineData("{ damaged")]
     [InlineData("")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"coin\": 3}")]
-    [InlineData("{\"coin\": {\"int\": \"three\"}}")]
-    [InlineData("{\"coin\": {\"int\": [1]}}")]
-    [InlineData("{\"coin\": {\"bool\": true}}")]
-    [InlineData("{\"coin\": {}}")]
-    public void A_garbled_file_is_kept_aside_logged_and_the_game_starts_on_defaults(string content)
+    [InlineData("\"coin\"")]
+    public void A_file_with_nothing_readable_is_kept_aside_logged_and_the_game_starts_on_defaults(string content)
     {
         using var dir = new TempDir();
         File.WriteAllText(dir.Prefs, content);
@@ -146,11 +142,76 @@ public class PrefsFileTests
         var aside = Assert.Single(dir.Aside);
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.Contains(host.Errors, e => e.Contains("could not be read"));
-        Assert.False(PrefsStore.HasKey("coin"));
         Assert.True(KPreferences.soundEnabled.Value);
 
         host.Frame();
         Assert.Equal(1, Read(dir.Prefs).GetProperty("SoundEnabled").GetProperty("int").GetInt32());
+    }
+
+    const string Good = "\"coin\": {\"int\": 7}, \"note\": {\"string\": \"kept\"}";
+
+    /// <summary>
+    /// Files with one fault beside good entries: the fault is dropped with a line saying what and why,
+    /// every good entry stays, and a copy of the file as found is kept when a rewrite loses anything.
+    /// </summary>
+    public static TheoryData<string, byte[], string, bool> OneBadEntry => new()
+    {
+        { "an untagged value", Utf8("{" + Good + ", \"bad\": 3}"), "'bad' dropped: 3 is not a tagged value", true },
+        { "an unknown tag", Utf8("{\"bad\": {\"bool\": true}, " + Good + "}"), "unknown type tag 'bool'", true },
+        { "an empty tag", Utf8("{" + Good + ", \"bad\": {}}"), "'bad' dropped: {} has no type tag", true },
+        { "an int holding text", Utf8("{" + Good + ", \"bad\": {\"int\": \"three\"}}"), "holds no number", true },
+        { "an int holding a list", Utf8("{" + Good + ", \"bad\": {\"int\": [1]}}"), "holds no number", true },
+        { "two tags", Utf8("{" + Good + ", \"bad\": {\"int\": 1, \"float\": 2}}"), "more than one type tag", true },
+        { "an int out of range", Utf8("{" + Good + ", \"bad\": {\"int\": 1e12}}"), "not a whole number the game can use", true },
+        { "a comment", Utf8("{\"coin\": {\"int\": 7}, // mine\n \"note\": {\"string\": \"kept\"}}"), "1 comment(s) dropped", true },
+        { "trailing data", Utf8("{" + Good + "} and then some"), "after its closing brace", true },
+        { "a second object after it", Utf8("{" + Good + "}{\"coin\": {\"int\": 1}}"), "after its closing brace", true },
+        { "a trailing comma", Utf8("{" + Good + ",}"), "trailing comma", true },
+        { "UTF-16 with its mark", [0xFF, 0xFE, .. System.Text.Encoding.Unicode.GetBytes("{" + Good + "}")], "is in UTF-16", false },
+        { "UTF-16 big-endian", [0xFE, 0xFF, .. System.Text.Encoding.BigEndianUnicode.GetBytes("{" + Good + "}")], "is in UTF-16", false },
+        // The first good value of a name wins: junk after it never replaces it, and junk before it does not count.
+        { "a later junk copy of a name", Utf8("{" + Good + ", \"note\": {\"string\": \"junk\"}}"), "'note' dropped: a second entry", true },
+        { "a bad copy before the good one", Utf8("{\"coin\": {\"int\": \"x\"}, " + Good + "}"), "'coin' dropped: {\"int\": \"x\"} holds no number", true },
+        { "a cut-off end", Utf8("{" + Good + ", \"bad\": {\"in"), "could not be read", true },
+    };
+
+    static byte[] Utf8(string s) => System.Text.Encoding.UTF8.GetBytes(s);
+
+    [Theory]
+    [MemberData(nameof(OneBadEntry))]
+    public void One_bad_entry_is_dropped_with_a_reason_and_every_other_entry_is_kept(string name, byte[] content, string logged, bool copyKept)
+    {
+        using var dir = new TempDir();
+        File.WriteAllBytes(dir.Prefs, content);
+        using (var host = SceneFixture.Boot(dataDir: dir.path))
+        {
+            Assert.True(7 == PrefsStore.GetInt("coin"), name);
+            Assert.Equal("kept", PrefsStore.GetString("note"));
+            Assert.False(PrefsStore.HasKey("bad"));
+            Assert.Contains(host.log.lines, l => l.level != LogLevel.Info && l.message.Contains(logged));
+            if (copyKept) Assert.Equal(content, File.ReadAllBytes(Assert.Single(dir.Aside)));
+            else Assert.Empty(dir.Aside);
+            host.Frame();
+        }
+        // Written again clean: the next start reads it without a word.
+        var root = Read(dir.Prefs);
+        Assert.Equal(7, root.GetProperty("coin").GetProperty("int").GetInt32());
+        Assert.Equal("kept", root.GetProperty("note").GetProperty("string").GetString());
+        using var again = SceneFixture.Boot(dataDir: dir.path);
+        Assert.DoesNotContain(again.log.lines, l => l.level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void A_value_of_the_wrong_type_reads_as_the_default_and_says_so_once()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.Prefs, "{\"ColorSkin\": {\"string\": \"yes\"}, \"coin\": {\"float\": 2.5}}");
+        using var host = SceneFixture.Boot(dataDir: dir.path);
+        Assert.Equal(1, KPreferences.colorSkin.Value);
+        Assert.Equal(0, PrefsStore.GetInt("coin"));
+        Assert.Equal(0, PrefsStore.GetInt("coin"));
+        Assert.Single(host.log.lines, l => l.message == "Preference 'ColorSkin' holds a text where a whole number is expected: the default 1 is used");
+        Assert.Single(host.log.lines, l => l.message.StartsWith("Preference 'coin' holds a number where a whole number"));
     }
 
     [Fact]

@@ -217,6 +217,41 @@ public class KTimerTests
     }
 
     [Fact]
+    public void The_game_itself_keeps_one_timer_set_that_is_stored_at_quit_and_goes_on_at_the_next_launch()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "plorbix-timers-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            void Fake() { KTimer.utcNow = () => now; PrefsStore.SetInt("policy_accept", 1); }
+            using (var host = TestGame.Start(StartScene.Name, dataDir: dir, stored: Fake))
+            {
+                host.Step(3.5f);
+                var keeper = KTimer.Inst;
+                Assert.NotNull(keeper);
+                // Into a game: still the one keeper, still counting.
+                host.Click("PlayButton");
+                host.Step(0.4f);
+                host.Click("NewGameButton");
+                host.Step(3f);
+                Assert.Equal(GameScene.Name, SceneManager.ActiveSceneName);
+                Assert.Same(keeper, KTimer.Inst);
+                host.Close();
+                var stored = new JsonPrefsStore(host.PrefsPath);
+                Assert.Equal(KTimer.FormatClock(KTimer.Clock()), stored.GetString("last_timer", ""));
+                Assert.InRange(stored.GetFloat("timer_play", 0), 6.8f, 7.1f);
+            }
+            now = now.AddMinutes(10);
+            using (var host = TestGame.Start(StartScene.Name, dataDir: dir, stored: Fake))
+            {
+                // Time away is not time played.
+                Assert.Equal(600f, KTimer.Inst!.deltaTime, 1);
+                Assert.InRange(T("play"), 6.8f, 7.2f);
+            }
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Fact]
     public void Timer_lookups_and_new_maxima()
     {
         using var host = Boot();

@@ -31,10 +31,14 @@ public class DataSaveCodecTests
     {
         { "full board of 48", () => Board(48) },
         { "blocks null", () => new DataSave { version = 1, timer = 13f, stepMode = true } },
-        { "empty list", () => new DataSave { version = 1, blocks = new List<BlockData>() } },
-        { "empty list with room", () => new DataSave { version = 1, blocks = new List<BlockData>(4) } },
+        { "empty list", () => new DataSave { version = 1, timer = 13f, blocks = new List<BlockData>() } },
+        { "empty list with room", () => new DataSave { version = 1, timer = 13f, blocks = new List<BlockData>(4) } },
         { "long run of empty slots", () => { var d = Board(3); d.blocks!.Capacity = 300; return d; } },
-        { "extreme values", () => new DataSave { version = int.MinValue, bestScore = int.MaxValue, score = -1, timer = -0.05f, startNumberBlock = 2, blocks = new() { new(5, 7, 20), new(0, 0, 1) } } },
+        { "extreme values", () => new DataSave
+        {
+            version = int.MinValue, bestScore = int.MaxValue, bestScore20 = int.MaxValue - 1, score = int.MaxValue, score20 = int.MaxValue - 1,
+            step = 7, timer = float.Epsilon, stepMode = true, startNumberBlock = 2, blocks = new() { new(5, 7, 20), new(0, 0, 1) },
+        } },
     };
 
     [Theory]
@@ -98,7 +102,6 @@ public class DataSaveCodecTests
         { "another root class", PatchedText("ProgressManager+DataSave", "ProgressManager+DataSavX") },
         { "a renamed member", PatchedText("\u0007version", "\u0007versiom") },
         { "timer stored as an integer", Patched(new byte[] { 8, 8, 8, 8, 8, 8, 11, 1, 1, 8 }, new byte[] { 8, 8, 8, 8, 8, 8, 8, 1, 1, 8 }) },
-        { "timer not a number", Patched(new byte[] { 0, 0, 0x18, 0x41, 1, 0 }, new byte[] { 0, 0, 0xC0, 0x7F, 1, 0 }) },
         { "blocks of another list class", PatchedText("Generic.List`1", "Generic.Lisu`1") },
         { "blocks of another element class", PatchedText("ProgressManager+BlockData, ", "ProgressManager+BlockDatX, ") },
         { "negative _size", Patched(ListTail, ListTailWithSize(-1)) },
@@ -121,18 +124,33 @@ public class DataSaveCodecTests
         Assert.False(string.IsNullOrWhiteSpace(reason), name);
         Assert.True(reason.Length < 400, $"{name}: the reason quotes too much ({reason.Length} characters)");
 
-        using var f = new Core.BoardFixture(prefs: () => PrefsStore.SetString(Key, text));
+        // The best scores stand beside the record too: whatever the damage, they outlive it.
+        using var f = new Core.BoardFixture(prefs: () =>
+        {
+            PrefsStore.SetString(Key, text);
+            PrefsStore.SetInt(PrefsSerializer.BestKey(Key), 300);
+            PrefsStore.SetInt(PrefsSerializer.Best20Key(Key), 4);
+        });
         var aside = Assert.Single(SetAsideFiles(f.host.dataDir));
         Assert.Equal(text, File.ReadAllText(aside));
-        Assert.Contains(f.Errors, e => e.Contains(aside) && e.Contains(reason));
-        // A new game on a new board, and a readable record in place of the damaged one.
+        Assert.Contains(f.Errors, e => e.Contains(aside) && e.Contains(reason) && e.Contains("The best scores (300, and 4 for score20) are kept"));
+        // A new game on a new board, and a readable record with the best scores in place of the damaged one.
         Assert.Equal(12, f.bm.blocks.Count);
         Assert.Equal(0, f.progress.score.Value);
+        Assert.Equal("300", ((UI)f.gm.ui).bestScoreText.text);
         Assert.True(DataSaveCodec.TryDecode(PrefsStore.GetString(Key), out var fresh, out _));
-        Assert.False(fresh.isContinueGame);
+        Assert.Equal((0, 12, 300, 4), (fresh.score, fresh.blocks?.Count ?? 0, fresh.bestScore, fresh.bestScore20));
         f.host.Close();
         // The damage stays out of prefs.json, which every save rewrites.
         Assert.DoesNotContain("unreadable", File.ReadAllText(f.host.PrefsPath));
+    }
+
+    /// <summary>The fixture's record, a game in progress, with one change.</summary>
+    static DataSave With(Action<DataSave> change)
+    {
+        var d = SaveFixture.Record();
+        change(d);
+        return d;
     }
 
     /// <summary>The fixture's record with its blocks replaced; the rest is a game in progress.</summary>
@@ -140,6 +158,13 @@ public class DataSaveCodecTests
     {
         var d = SaveFixture.Record();
         d.blocks = blocks.Select(b => new BlockData(b.x, b.y, b.n)).ToList();
+        return d;
+    }
+
+    static DataSave Scored(DataSave d, int level, int score)
+    {
+        d.startNumberBlock = level;
+        d.score = score;
         return d;
     }
 
@@ -157,9 +182,13 @@ public class DataSaveCodecTests
         // The grey colour set of 90 is never dealt: no rule makes a block past 20.
         { "a 90", WithBlocks((0, 0, 90)), "bears 90" },
         { "49 blocks", WithBlocks(Enumerable.Range(0, 49).Select(i => (i % 6, i / 6 % 8, 1)).ToArray()), "shares the cell (0, 0)" },
-        { "an infinite timer", new DataSave { version = 1, timer = float.PositiveInfinity }, "timer" },
-        { "a starting level of 100", new DataSave { version = 1, startNumberBlock = 100 }, "starting level is 100" },
-        { "a negative starting level", new DataSave { version = 1, startNumberBlock = -1 }, "starting level is -1" },
+        // Every number past the level's start is first made by a merge that scores it: a 20 needs more than 47.
+        { "a 20 on a full board with a score of 47", Scored(WithBlocks(Enumerable.Range(0, 48).Select(i => (i % 6, i / 6, i == 47 ? 20 : 1 + i % 5)).ToArray()), 0, 47),
+            "a block bears 20, which a game begun at level 0 reaches only with a score of 81 or more, not 47" },
+        { "a 17 at level 1 with no score", Scored(WithBlocks((0, 0, 17)), 1, 0), "reaches only with a score of" },
+        { "a starting level of 100", With(d => d.startNumberBlock = 100), "starting level is 100" },
+        { "a negative starting level", With(d => d.startNumberBlock = -1), "starting level is -1" },
+        { "a negative score", With(d => d.score = -5), "the score is -5, below 0" },
     };
 
     [Theory]
@@ -177,6 +206,80 @@ public class DataSaveCodecTests
         Assert.Equal(12, f.bm.blocks.Count);
         Assert.All(f.bm.blocks, b => Assert.InRange(b.number, 1, 20));
         Assert.Equal(12, f.bm.blocks.Select(b => b.Pos).Distinct().Count());
+        // An earlier build kept the bests only inside the record: its fields still read, and they are kept.
+        Assert.Equal((120, 2), (f.progress.ds.bestScore, f.progress.ds.bestScore20));
+    }
+
+    public static TheoryData<string, Action<DataSave>, string, Func<ProgressManager, object>, object> Mended => new()
+    {
+        { "a step past any row count", d => { d.stepMode = true; d.step = int.MaxValue; }, "the step is 2147483647, not 0 to 7: the count to the next row starts afresh", p => p.stepCurrent.Value, 0 },
+        { "a negative step", d => { d.stepMode = true; d.step = -1; }, "the step is -1", p => p.stepCurrent.Value, 0 },
+        { "a timer of 1e30", d => d.timer = 1e30f, "the timer is 1E+30, not above 0 and at most 13: the countdown to the next row starts afresh at 13", p => p.timerCurrent.Value, 13f },
+        { "a timer that is no number", d => d.timer = float.NaN, "the timer is NaN", p => p.timerCurrent.Value, 13f },
+        { "a countdown already past its end", d => d.timer = -0.05f, "the timer is -0.05", p => p.timerCurrent.Value, 13f },
+        { "a negative best", d => d.bestScore = -100, "the best score is -100, below 0: 0 is kept", p => p.ds.bestScore, 0 },
+        { "an odd best score20", d => d.bestScore20 = 7, "the best score20 is 7, not an even number from 0: 6 is kept", p => p.ds.bestScore20, 6 },
+        { "a negative score20", d => d.score20 = -3, "the score20 is -3, not an even number from 0: it becomes 0", p => p.score20.Value, 0 },
+        // A finished game is never played again: a new game resets its fields and deals a new board.
+        { "a finished game's block off the board", d => { d.isContinueGame = false; d.blocks![0].posX = 6; }, "block 0 stands at (6, 0), outside the 6 × 8 board: the finished game's board is dropped", p => p.ds.bestScore, 120 },
+        { "a finished game's negative score", d => { d.isContinueGame = false; d.score = -1; }, "the score is -1, below 0: a finished game's field, reset", p => p.ds.bestScore, 120 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mended))]
+    public void A_counter_out_of_its_range_is_mended_where_that_is_plainly_safe(string name, Action<DataSave> change, string logged,
+        Func<ProgressManager, object> observe, object expected)
+    {
+        var record = SaveFixture.Record();
+        change(record);
+        var text = DataSaveCodec.Encode(record);
+        // The record alone is judged as no game could store it ...
+        Assert.False(DataSaveCodec.TryDecode(text, out _, out _), name);
+
+        // ... and the game mends it, says so, and plays on with everything else it held.
+        using var host = TestGame.Start(GameScene.Name, stored: () => PrefsStore.SetString(Key, text));
+        var p = GameManager.Inst!.progress;
+        Assert.Empty(SetAsideFiles(host.dataDir));
+        Assert.Contains(host.log.lines, l => l.level == LogLevel.Warning && l.message.StartsWith("Saved game under 'save' mended: ") && l.message.Contains(logged));
+        Assert.Equal(expected, observe(p));
+        Assert.Equal(record.isContinueGame ? 57 : 0, p.score.Value);
+        if (record.isContinueGame) Assert.Equal(3, GameManager.Inst.blockManager.blocks.Count);
+        // What it stores from now on is a record any game could have stored.
+        p.SaveProgress(true);
+        Assert.True(DataSaveCodec.TryDecode(PrefsStore.GetString(Key), out _, out var reason), reason);
+    }
+
+    [Fact]
+    public void The_best_scores_outlive_a_record_entry_the_store_had_to_drop()
+    {
+        // prefs.json lost its "save" entry (damaged beyond reading), but not the numbers beside it.
+        using var f = new Core.BoardFixture(prefs: () =>
+        {
+            PrefsStore.SetInt(PrefsSerializer.BestKey(Key), 900);
+            PrefsStore.SetInt(PrefsSerializer.Best20Key(Key), 6);
+        });
+        Assert.Equal((900, 6), (f.progress.ds.bestScore, f.progress.ds.bestScore20));
+        Assert.Equal("900", ((UI)f.gm.ui).bestScoreText.text);
+    }
+
+    [Fact]
+    public void Scores_stop_at_the_largest_number_instead_of_wrapping_round()
+    {
+        using var f = new Core.BoardFixture();
+        var p = f.Hold().progress;
+        p.score.Value = 2_147_483_600;
+        p.score20.Value = int.MaxValue - 1;
+        p.scoreOneStep.Value += 50;
+        p.scoreOneStep.Value += 50;
+        p.AddScoreForce();
+        p.AddScore20(2);
+        Assert.Equal((int.MaxValue, int.MaxValue - 1), (p.score.Value, p.score20.Value));
+        f.host.Step(1f);
+        Assert.Equal(int.MaxValue.ToString(), ((UI)f.gm.ui).scoreText.text);
+        p.TrySetRecord();
+        p.SaveProgress(true);
+        Assert.True(DataSaveCodec.TryDecode(PrefsStore.GetString(Key), out var back, out var reason), reason);
+        Assert.Equal(int.MaxValue, back.bestScore);
     }
 
     [Fact]
@@ -184,9 +287,12 @@ public class DataSaveCodecTests
     {
         var full = WithBlocks(Enumerable.Range(0, 48).Select(i => (i % 6, i / 6, 1 + i % 20)).ToArray());
         Assert.True(DataSaveCodec.TryDecode(DataSaveCodec.Encode(full), out _, out var reason), reason);
-        var corners = WithBlocks((0, 0, 1), (5, 0, 20), (0, 7, 20), (5, 7, 1));
-        corners.startNumberBlock = 0;
+        var corners = Scored(WithBlocks((0, 0, 1), (5, 0, 20), (0, 7, 20), (5, 7, 1)), 0, 81);
         Assert.True(DataSaveCodec.TryDecode(DataSaveCodec.Encode(corners), out _, out reason), reason);
+        // A game that is not continued may keep an earlier game's board under a new game's score.
+        var earlier = Scored(WithBlocks((0, 0, 20)), 0, 0);
+        earlier.isContinueGame = false;
+        Assert.True(DataSaveCodec.TryDecode(DataSaveCodec.Encode(earlier), out _, out reason), reason);
     }
 
     [Fact]

@@ -86,13 +86,21 @@ public class SavedGameTests
     [Fact]
     public void First_launch_creates_and_stores_a_record_with_the_current_mode_and_level()
     {
-        using var f = new BoardFixture(stepMode: true, prefs: () => PrefsStore.SetInt("StartNumBLock", 2));
-        Assert.Contains(f.host.log.lines, l => l.level == LogLevel.Info && l.message == "Создание базы: " + Key);
+        // Looked at on the first frame, before the main tick has found the new board still.
+        using var host = TestGame.Start(GameScene.Name, stored: () =>
+        {
+            PrefsStore.SetInt("GameModeStep", 1);
+            PrefsStore.SetInt("StartNumBLock", 2);
+        });
+        Assert.Contains(host.log.lines, l => l.level == LogLevel.Info && l.message == "Создание базы: " + Key);
         var ds = Stored();
         Assert.Equal((1, true, 2, false, 13f), (ds.version, ds.stepMode, ds.startNumberBlock, ds.isContinueGame, ds.timer));
         Assert.Null(ds.blocks);
-        // The new board makes the game continuable in memory only.
-        Assert.True(f.progress.ds.isContinueGame);
+        // The new board makes it a game to continue, stored as soon as the board stands still.
+        Assert.True(GameManager.Inst!.progress.ds.isContinueGame);
+        host.Step(1f);
+        Assert.True(Stored().isContinueGame);
+        Assert.Equal(GameManager.Inst.blockManager.blocks.Count, Stored().blocks!.Count);
     }
 
     [Fact]

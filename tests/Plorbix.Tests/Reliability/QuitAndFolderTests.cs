@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using Plorbix.Tests.Core;
+using Plorbix.Tests.Window;
 
 namespace Plorbix.Tests.Reliability;
 
@@ -81,6 +82,123 @@ public class QuitAndFolderTests : IDisposable
         using var third = new HeadlessHost(dataDir: dir);
         Assert.False(third.ReadOnly);
         Assert.Null(third.Find(SharedFolderNotice.Name));
+    }
+
+    /// <summary>Writes the preferences as a game holding the folder would.</summary>
+    static void StoreAsTheFirstGame(string prefs, ProgressManager.DataSave record, params (string key, int value)[] ints)
+    {
+        var store = new JsonPrefsStore(prefs);
+        store.SetString(ProgressManager.DataNameDefault, DataSaveCodec.Encode(record));
+        foreach (var (k, v) in ints) store.SetInt(k, v);
+        store.Flush();
+    }
+
+    static Dictionary<string, string> Entries(string prefs)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(prefs));
+        return doc.RootElement.EnumerateObject().ToDictionary(m => m.Name, m => m.Value.GetRawText());
+    }
+
+    static int IntOf(string tagged) => JsonDocument.Parse(tagged).RootElement.GetProperty("int").GetInt32();
+
+    [Fact]
+    public void A_second_game_takes_over_once_the_first_ends_and_keeps_what_both_played()
+    {
+        var prefs = Path.Combine(dir, "prefs.json");
+        var record = Progress.SaveFixture.Record();
+        record.bestScore = 500;
+        StoreAsTheFirstGame(prefs, record, ("coin", 5), ("ColorSkin", 1));
+        var first = DataFolderLock.Take(dir);
+
+        Scenes.RegisterAll();
+        using var second = new HeadlessHost(dataDir: dir);
+        Scenes.Boot(GameScene.Name);
+        second.Step(1f);
+        Assert.True(second.ReadOnly);
+        // The second window plays: three coins, the sound off, its own game going on.
+        PrefsStore.SetInt("coin", PrefsStore.GetInt("coin") + 3);
+        KPreferences.soundEnabled.Value = false;
+        GameManager.Inst!.progress.score.Value = 640;
+
+        // Meanwhile the first one makes a best of 900, earns 45 coins, picks the other colours, and ends.
+        record.bestScore = 900;
+        StoreAsTheFirstGame(prefs, record, ("coin", 50), ("ColorSkin", 0));
+        second.Step(2f);
+        Assert.True(second.ReadOnly);
+        first.Dispose();
+        second.Step((float)GameHost.LockRetrySeconds + 0.1f);
+
+        Assert.False(second.ReadOnly);
+        Assert.Contains(second.log.lines, l => l.message.Contains("has ended: this run saves from now on"));
+        Assert.Null(second.Find(SharedFolderNotice.Name));
+        Assert.Equal(0, KPreferences.colorSkin.Value);
+        Assert.False(KPreferences.soundEnabled.Value);
+        Assert.Equal(53, PrefsStore.GetInt("coin"));
+        Assert.Equal("900", second.Get("BestScoreText").GetComponent<Text>()!.text);
+
+        second.Close();
+        var ds = StoredGame(prefs);
+        Assert.Equal(900, ds.bestScore);
+        Assert.True(ds.isContinueGame);
+        Assert.Equal(640, ds.score);
+        var stored = Entries(prefs);
+        Assert.Equal(53, IntOf(stored["coin"]));
+        Assert.Equal(0, IntOf(stored["ColorSkin"]));
+        Assert.Equal(0, IntOf(stored["SoundEnabled"]));
+    }
+
+    [WindowTheory]
+    [InlineData("TERM")]
+    [InlineData("KILL")]
+    public void A_second_game_takes_over_from_a_real_game_ended_by_a_signal_without_undoing_its_last_save(string signal)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var log = Path.Combine(dir, "plorbix.log");
+        var prefs = Path.Combine(dir, "prefs.json");
+        using var game = GameProcess.Launch(window: true, "--data-dir", dir, "--scene", "Game", "--fixed-dt", "0.016666", "--seed", "3");
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        int? pid = null;
+        try
+        {
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            while (!(File.Exists(log) && File.ReadAllText(log).Contains("First frame on screen")))
+            {
+                Assert.False(game.HasExited, "the first game ended before its first frame");
+                Assert.True(sw.Elapsed < TimeSpan.FromMinutes(1), "no first frame within a minute");
+                Thread.Sleep(100);
+            }
+            pid = Window.FaultRunTests.FindGame(game.Id) ?? throw new InvalidOperationException("the game's process was not found");
+
+            Scenes.RegisterAll();
+            using var second = new HeadlessHost(dataDir: dir);
+            Scenes.Boot(StartScene.Name);
+            second.Step(1f);
+            Assert.True(second.ReadOnly);
+            KPreferences.soundEnabled.Value = false;
+            second.Step(0.5f);
+
+            Assert.Equal(0, Window.FaultRunTests.Kill(pid.Value, signal));
+            Assert.True(game.WaitForExit(TimeSpan.FromMinutes(1)), $"the first game did not end on SIG{signal}");
+            var left = Entries(prefs);
+
+            second.Step((float)GameHost.LockRetrySeconds + 0.1f);
+            Assert.False(second.ReadOnly);
+            second.Close();
+            second.Dispose();
+
+            // Everything the first game left stays, the second's own change is added.
+            var now = Entries(prefs);
+            foreach (var (key, value) in left)
+                if (key != "SoundEnabled") Assert.True(now.TryGetValue(key, out var v) && v == value, $"{key}: {value} became {(now.TryGetValue(key, out var w) ? w : "nothing")}");
+            Assert.Equal(0, IntOf(now["SoundEnabled"]));
+            if (signal == "TERM") Assert.True(StoredGame(prefs).isContinueGame);
+        }
+        finally
+        {
+            if (pid is int p && !Window.FaultRunTests.HasEnded(p)) Window.FaultRunTests.Kill(p, "KILL");
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
     }
 
     [Fact]

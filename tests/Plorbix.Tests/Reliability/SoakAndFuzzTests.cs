@@ -1,6 +1,9 @@
 using Plorbix.Fuzz;
 using Plorbix.Soak;
+using Plorbix.Tests.Progress;
 using Plorbix.Tests.Window;
+using DataSave = Plorbix.ProgressManager.DataSave;
+using BlockData = Plorbix.ProgressManager.BlockData;
 
 namespace Plorbix.Tests.Reliability;
 
@@ -32,17 +35,83 @@ public class SoakAndFuzzTests
         Assert.Contains("out of range", SoakRun.Check(gm));
     }
 
+    // Counters the reader does not yet hold to the ranges play gives them; every other rule it keeps.
+    static readonly string[] CountersNotYetChecked =
+    {
+        "negative best", "negative score", "score20 not a count of pairs", "best score20 not a count of pairs",
+        "moves since the last row out of range", "countdown out of range", "pairs past 20 the score has not paid for",
+    };
+
     [Fact]
     public void A_short_fuzz_of_the_decoder_and_the_preference_file_finds_nothing()
     {
-        var records = FuzzRun.Records(new FuzzOptions { records = 3000, seed = 5 });
-        Assert.Equal(0, records.exceptions + records.faults);
+        var records = FuzzRun.Records(new FuzzOptions { records = 3000, seed = 5, seedGames = 2 });
+        Assert.Equal(0, records.exceptions);
+        // The saved games of real play are the seeds, and each of them keeps every rule.
+        Assert.True(records.seeds > 10, records.ToString());
+        Assert.DoesNotContain(records.found, f => f.StartsWith("saved game"));
+        Assert.Empty(records.broken.Keys.Except(CountersNotYetChecked));
+        Assert.Equal(records.brokenAccepted, records.faults);
+        // Blocks left over a gap are met, and are no fault: they fall on load.
+        Assert.True(records.harmless.GetValueOrDefault("blocks over a gap") > 0, records.ToString());
         Assert.True(records.accepted > 0 && records.refused > records.accepted, records.ToString());
 
         var prefs = FuzzRun.PrefsFiles(new FuzzOptions { prefsFiles = 40, seed = 5 });
         Assert.Equal(0, prefs.exceptions + prefs.faults);
         Assert.Equal(40, prefs.tried);
         Assert.True(prefs.accepted > 0 && prefs.refused > 0, prefs.ToString());
+    }
+
+    static DataSave Continued(int level, int score, params (int x, int y, int n)[] blocks)
+    {
+        var d = SaveFixture.Record();
+        d.startNumberBlock = level;
+        d.score = score;
+        d.blocks = blocks.Select(b => new BlockData(b.x, b.y, b.n)).ToList();
+        return d;
+    }
+
+    public static TheoryData<string, DataSave, string?, bool> Judged => new()
+    {
+        { "a game in progress as the game stores it", SaveFixture.Record(), null, false },
+        { "a block left over a gap", Continued(1, 57, (0, 0, 3), (0, 2, 5)), "blocks over a gap", false },
+        { "a 20 on a board with a score of 47", Continued(0, 47, (0, 0, 20), (1, 0, 3)), "a number the score has not paid for", true },
+        { "a 20 that 81 points pay for", Continued(0, 81, (0, 0, 20), (1, 0, 3)), null, false },
+        { "an earlier game's 20 under a new game's score", Changed(Continued(0, 0, (0, 0, 20)), d => d.isContinueGame = false), null, false },
+        { "two blocks in one cell", Continued(1, 57, (0, 0, 3), (0, 0, 4)), "two blocks in one cell", true },
+        { "a 21", Continued(1, 57, (0, 0, 21)), "a number no block bears", true },
+        { "eight moves since the last row", Changed(SaveFixture.Record(), d => d.step = 8), "moves since the last row out of range", true },
+        { "a countdown at 0", Changed(SaveFixture.Record(), d => d.timer = 0), "countdown out of range", true },
+        { "an odd score20", Changed(SaveFixture.Record(), d => d.score20 = 3), "score20 not a count of pairs", true },
+    };
+
+    static DataSave Changed(DataSave d, Action<DataSave> change)
+    {
+        change(d);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Judged))]
+    public void The_judge_finds_what_no_game_stores_and_lets_a_gap_pass(string name, DataSave record, string? rule, bool fault)
+    {
+        var found = RecordJudge.Judge(record);
+        if (rule is null) Assert.True(found.Count == 0, $"{name}: {string.Join("; ", found)}");
+        else Assert.Contains(found, f => f.rule == rule && f.fault == fault);
+        Assert.Equal(fault, found.Any(f => f.fault));
+    }
+
+    [Fact]
+    public void The_soak_keeps_the_saved_games_its_games_stored()
+    {
+        var report = SoakRun.Run(new SoakOptions { games = 2, gamesPerSession = 1, seed = 8, keepRecords = 1000 });
+        Assert.True(report.Clean, string.Join("\n", report.faults));
+        var stored = report.records.Select(t => DataSaveCodec.TryDecode(t, out var d, out _) ? d : null).ToList();
+        Assert.All(stored, Assert.NotNull);
+        // Games in progress (as the pause stores them) and games ended (the offer, the result).
+        Assert.Contains(stored, d => d!.isContinueGame && d.blocks is { Count: > 0 });
+        Assert.Contains(stored, d => !d!.isContinueGame);
+        Assert.Equal(report.records.Count, report.records.Distinct().Count());
     }
 
     [Fact]
@@ -77,5 +146,14 @@ public class SoakAndFuzzTests
             Assert.True(drags > 5, line);
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [WindowFact]
+    public void Killed_at_random_the_game_keeps_its_best_and_starts_again_on_the_same_folder()
+    {
+        var report = KillRun.Run(new KillOptions { kills = 4, meanSeconds = 3, termShare = 0.25, seed = 3 });
+        Assert.True(report.kills == 4, report.ToString());
+        Assert.True(report.sigkills > 0, report.ToString());
+        Assert.True(report.lostBests + report.refusedRecords + report.termNotQuit + report.notContinued == 0, report + "\n" + string.Join("\n", report.faults));
     }
 }

@@ -6,23 +6,121 @@ namespace Plorbix.Tests.Screens;
 public class ContinueOfferTests
 {
     [Fact]
-    public void The_first_loss_opens_the_offer_and_stores_the_game_as_not_continuable()
+    public void The_first_loss_opens_the_offer_and_stores_the_game_standing_at_it_with_the_new_best()
     {
         using var f = new ScreensFixture();
-        f.host.Click("PauseButton");
-        Assert.True(f.Stored()!.isContinueGame); // the pause stored the running game
-        f.host.Step(0.6f);
-        f.host.Click("ResumeButton");
-        f.host.Step(0.6f);
-
+        f.progress.ds.bestScore = 500;
+        f.progress.score.Value = 900;
         f.Overflow();
         Assert.True(f.gm.isContinue.Value);
         Assert.False(f.gm.isGameOn.Value);
         Assert.True(f.Shown("ContinueMain"));
-        Assert.False(f.Stored()!.isContinueGame);
+        var stored = f.Stored()!;
+        Assert.True(stored.isContinueGame);
+        Assert.Equal((900, 900), (stored.bestScore, stored.score));
+        Assert.Equal((int)ProgressManager.OfferStage.Open, PrefsStore.GetInt(ProgressManager.OfferKey));
+        Assert.Contains(f.host.analytics.events, e => e.values.TryGetValue("best_score", out var v) && (int)v! == 900);
         Assert.Equal(1, f.Sounds("continue"));
         Assert.Equal(0, f.gm.lostContinueChance);
         Assert.False(f.Shown("ResultMain"));
+
+        // Declined, the game ends as before: a finished record, the best once.
+        f.host.Step(2.6f);
+        f.host.Click("NoThanksButton");
+        Assert.True(f.gm.isResult.Value);
+        Assert.False(f.Stored()!.isContinueGame);
+        Assert.False(PrefsStore.HasKey(ProgressManager.OfferKey));
+        Assert.Single(f.host.analytics.events, e => e.values.ContainsKey("best_score"));
+    }
+
+    public static TheoryData<string> Quits => new() { "close button", "SIGTERM", "SIGINT", "SIGHUP" };
+
+    static void Quit(HeadlessHost host, string how)
+    {
+        if (how == "close button") host.Close();
+        else host.Signal(Enum.Parse<System.Runtime.InteropServices.PosixSignal>(how));
+        Assert.True(host.Quit);
+    }
+
+    static string TempDir() => Path.Combine(Path.GetTempPath(), "plorbix-offer-" + Guid.NewGuid().ToString("N"));
+
+    [Theory]
+    [MemberData(nameof(Quits))]
+    public void A_quit_at_the_offer_keeps_the_new_best_and_the_next_start_opens_the_offer_again(string how)
+    {
+        var dir = TempDir();
+        try
+        {
+            (int, int, int)[] board;
+            using (var f = new ScreensFixture(dataDir: dir, prefs: () =>
+            {
+                var ds = ProgressManager.DataSave.New(13f, false, 0);
+                ds.bestScore = 500;
+                PrefsSerializer.Save(ProgressManager.DataNameDefault, ds);
+            }))
+            {
+                f.progress.score.Value = 900;
+                f.Overflow();
+                f.host.Step(1f);
+                board = f.board.Board();
+                Quit(f.host, how);
+            }
+
+            using (var f = new ScreensFixture(dataDir: dir))
+            {
+                Assert.Equal("900", f.ui.bestScoreText.text);
+                Assert.Equal(900, f.progress.score.Value);
+                Assert.Equal(board, f.board.Board());
+                Assert.True(f.gm.isContinue.Value);
+                Assert.True(f.Shown("ContinueMain"));
+                Assert.False(f.gm.isGameOn.Value);
+                // Its countdown starts whole again: the result comes 8.5 s after the offer opened, not before.
+                f.host.Step(7f);
+                Assert.False(f.gm.isResult.Value);
+            }
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Fact]
+    public void A_quit_after_the_advert_comes_back_to_the_tap_and_that_game_has_no_second_offer()
+    {
+        var dir = TempDir();
+        try
+        {
+            using (var f = new ScreensFixture(dataDir: dir))
+            {
+                f.Overflow();
+                f.host.Step(1f);
+                KAdsReward.eventReward.OnNext((true, ContinueScreen.RewardName));
+                f.host.Step(0.4f);
+                Assert.True(f.Shown("TapToContinueMain"));
+                Quit(f.host, "close button");
+            }
+
+            using (var f = new ScreensFixture(dataDir: dir))
+            {
+                Assert.True(f.gm.isTapToContinue.Value);
+                Assert.True(f.Shown("TapToContinueMain"));
+                Assert.False(f.gm.isGameOn.Value);
+                Assert.False(f.gm.isContinue.Value);
+                f.board.Lay((0, 0, 3), (1, 2, 4), (3, 4, 9), (4, 5, 11));
+                f.host.Click("TapToContinueFade");
+                Assert.True(f.gm.isGameOn.Value);
+                Assert.Equal(new[] { (3, 4, 9), (4, 5, 11) }, f.board.Board());
+                f.host.Step(0.5f);
+                Quit(f.host, "SIGTERM");
+            }
+
+            using (var f = new ScreensFixture(dataDir: dir))
+            {
+                Assert.True(f.gm.isGameOn.Value);
+                f.Overflow();
+                Assert.True(f.gm.isResult.Value);
+                Assert.False(f.gm.isContinue.Value);
+            }
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public class EffectsTests
         using var f = new ScreensFixture();
         f.board.Hold().Lay((2, 3, 6), (4, 5, 7));
         var block = f.board.At(2, 3);
-        var colour = block.spriteRenderer.color;
+        var colour = block.image.color;
         var where = block.rect.position;
         f.board.bm.DeleteBlock(block);
 
@@ -34,7 +34,7 @@ public class EffectsTests
         f.board.bm.DeleteBlock(other);
         Assert.Same(burst, effects.Children.Single(c => c.name == "MergeBurst(Clone)"));
         Assert.True(burst.ActiveSelf);
-        Assert.Equal(other.spriteRenderer.color, particles.startColorA);
+        Assert.Equal(other.image.color, particles.startColorA);
         Assert.Equal(other.rect.position.X, burst.rect.position.X, 2);
     }
 

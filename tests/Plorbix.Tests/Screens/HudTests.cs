@@ -61,20 +61,44 @@ public class HudTests
         }
     }
 
+    public static TheoryData<bool, bool, string, string> ContinuedModes => new()
+    {
+        { false, true, "en", "SECONDS LEFT" },
+        { true, false, "en", "MOVES LEFT" },
+        { false, true, "ru", "ОСТАЛОСЬ СЕКУНД" },
+        { true, false, "ru", "ОСТАЛОСЬ ХОДОВ" },
+    };
+
+    /// <summary>The menu's mode is the other one: the continued game's own mode names the counter.</summary>
+    [Theory]
+    [MemberData(nameof(ContinuedModes))]
+    public void A_continued_game_names_the_counter_of_its_own_mode(bool gameStepMode, bool preference, string lang, string caption)
+    {
+        using var host = TestGame.Start(GameScene.Name, lang: lang, stored: () =>
+        {
+            PrefsStore.SetInt("GameModeStep", preference ? 1 : 0);
+            var ds = Progress.SaveFixture.Record();
+            ds.stepMode = gameStepMode;
+            ds.step = gameStepMode ? 3 : 0;
+            PrefsSerializer.Save(ProgressManager.DataNameDefault, ds);
+        });
+        Assert.Equal(caption, host.Get("CounterCaption").GetComponent<Text>()!.text);
+        // And it counts what it names: moves left, or the fixture's 9.5 s rounded up.
+        Assert.Equal(gameStepMode ? "5" : "10", ((UI)GameManager.Inst!.ui).stepLeftText.text);
+    }
+
     [Fact]
     public void The_score_and_the_stored_best_score_are_shown()
     {
         using var f = new ScreensFixture(prefs: () =>
             PrefsSerializer.Save(ProgressManager.DataNameDefault, new ProgressManager.DataSave { version = 1, bestScore = 250 }));
         Assert.Equal("250", f.ui.bestScoreText.text);
-        // The score counts up in steps of a twentieth of a 0.5 s count instead of jumping.
+        // Each new score shows at once, in the frame it is banked.
+        f.progress.score.Value = 20;
+        Assert.Equal("20", f.ui.scoreText.text);
         f.progress.score.Value = 1000;
-        Assert.Equal("0", f.ui.scoreText.text);
-        f.host.Step(0.26f);
-        var midway = int.Parse(f.ui.scoreText.text);
-        Assert.InRange(midway, 300, 700);
-        Assert.Equal(0, midway % 100);
-        f.host.Step(0.3f);
+        Assert.Equal("1000", f.ui.scoreText.text);
+        f.host.Frame();
         Assert.Equal("1000", f.ui.scoreText.text);
     }
 

@@ -21,8 +21,8 @@ public class ResultTests
     {
         using var f = ToResult(stepMode: true, score: 700, best: 300);
         Assert.Equal(1, AdsController.interstitialRequests);
-        // The final score counts up from nothing as the panel opens.
-        Assert.Equal("0", f.ui.result.scoreText.text);
+        // The final score shows at once as the panel opens.
+        Assert.Equal("700", f.ui.result.scoreText.text);
         f.host.Step(1.1f);
         Assert.Equal("700", f.ui.result.scoreText.text);
         Assert.Equal("700", f.ui.result.bestScoreText.text);

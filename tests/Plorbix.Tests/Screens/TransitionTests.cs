@@ -121,7 +121,10 @@ public class TransitionTests
         f.host.Step(1.1f);
         Assert.Equal(StartScene.Name, SceneManager.ActiveSceneName);
 
-        f.host.Step(3.1f); // the start scene opens behind the loading screen, then the title
+        // Back from a game there is nothing to wait for: the title answers as soon as the cover has lifted.
+        Assert.False(f.Shown("Loading"));
+        Assert.True(f.Shown("TitleScreen"));
+        f.host.Step(0.55f);
         f.host.Click("PlayButton");
         f.host.Step(0.4f);
         Assert.True(f.Shown("ContinueButton"));

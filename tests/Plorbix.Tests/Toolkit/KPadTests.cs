@@ -53,6 +53,22 @@ public class KPadTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_way_of_the_other_kind_in_mid_move_stops_the_move_for_good(bool opening)
+    {
+        using var host = Pad(out var pad);
+        if (!opening) { pad.BtnShow(0); pad.BtnHide(1); }
+        else pad.BtnShow(1);
+        host.Step(0.1f);
+        // Mid-way, the other way at once; the stopped move must not finish later.
+        if (opening) pad.BtnHide(0); else pad.BtnShow(0);
+        host.Step(0.5f);
+        Assert.Equal(opening ? (false, false, false) : (true, true, true), State(pad));
+        Assert.Equal(opening ? Hidden : Shown, pad.padRect.localPosition);
+    }
+
+    [Theory]
     [InlineData(0, true)]
     [InlineData(2, false)]
     public void Show_minus_one_uses_the_show_type_and_an_unknown_kind_only_plays_the_sound(int showType, bool opens)

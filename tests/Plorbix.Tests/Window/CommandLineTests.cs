@@ -11,6 +11,7 @@ public class CommandLineTests
         { "--frames=3 --lang=en", new Options { frames = 3, lang = "en" } },
         { "--fixed-dt 1e-2", new Options { fixedDt = 0.01f } },
         { "--help", new Options { help = true } },
+        { "--version", new Options { version = true } },
         { "--autoplay --seed 3 --fixed-dt 0.0001", new Options { autoplay = true, seed = 3, fixedDt = 0.0001f } },
     };
 
@@ -60,7 +61,7 @@ public class CommandLineTests
     [Fact]
     public void Usage_lists_every_option()
     {
-        foreach (var o in new[] { "--data-dir", "--scene", "--frames", "--screenshot", "--fixed-dt", "--seed", "--lang", "--test-mode", "--ads", "--autoplay", "--help" })
+        foreach (var o in new[] { "--data-dir", "--scene", "--frames", "--screenshot", "--fixed-dt", "--seed", "--lang", "--test-mode", "--ads", "--autoplay", "--version", "--help" })
             Assert.Contains(o, CommandLine.Usage);
     }
 

@@ -144,7 +144,7 @@ public class DisplayScaleTests : IClassFixture<DisplayScaleTests.Layout>, IDispo
             this.dir = dir;
             data = Path.Combine(dir, "data");
             Directory.CreateDirectory(data);
-            game = GameProcess.LaunchOn(screen.display, new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = Path.Combine(dir, "pictures") },
+            game = GameProcess.LaunchOn(screen.display, new Dictionary<string, string?> { ["XDG_PICTURES_DIR"] = Path.Combine(dir, "pictures") },
                 "--data-dir", data, "--scene", "Game", "--seed", "3", "--fixed-dt", "0.016666", "--ads", "none", "--lang", "en");
             stdout = game.StandardOutput.ReadToEndAsync();
             stderr = game.StandardError.ReadToEndAsync();

@@ -30,6 +30,26 @@ public class DrawListTests
         var list = Collect();
         Assert.Equal(new[] { "Cover", "Over" }, Drawn(list));
         Assert.Equal(2, list.Hidden);
+        // The cover is first, so the window clears to its colour instead of filling it.
+        Assert.True(list.Covered);
+    }
+
+    [Fact]
+    public void A_hovered_full_canvas_button_is_drawn_not_cleared_since_its_tint_mixes_in_white()
+    {
+        Image? cover = null;
+        using var host = SceneFixture.Boot(c =>
+        {
+            cover = Fill(c, "Cover", Theme.Background);
+            cover.raycastTarget = true;
+            cover.gameObject.AddComponent(new Button { targetGraphic = cover });
+        }, out _);
+        Assert.True(Collect().Covered);
+        host.MoveTo(Vector2.Zero);
+        host.Frames(10);
+        var list = Collect();
+        Assert.NotEqual(1f, list.TintOf(cover!));
+        Assert.False(list.Covered);
     }
 
     public static TheoryData<string> NotCovering => new()
@@ -58,6 +78,7 @@ public class DrawListTests
         }, out _);
         var list = Collect(how == "shaken" ? new Vector2(6, 0) : default);
         Assert.Equal(0, list.Hidden);
+        Assert.False(list.Covered);
         Assert.Contains("Under", Drawn(list));
     }
 

@@ -40,21 +40,21 @@ public class FaultRunTests : IDisposable
         Assert.False(File.Exists(Path.Combine(dir, "shot.jpg")));
     }
 
-    static int Kill(int pid, string signal)
+    internal static int Kill(int pid, string signal)
     {
         using var kill = Process.Start("kill", new[] { "-" + signal, pid.ToString() });
         kill.WaitForExit();
         return kill.ExitCode;
     }
 
-    static bool HasEnded(int pid)
+    internal static bool HasEnded(int pid)
     {
         try { return Process.GetProcessById(pid).HasExited; }
         catch (ArgumentException) { return true; }
     }
 
     /// <summary>The game's own process under xvfb-run, found among its descendants.</summary>
-    static int? FindGame(int root)
+    internal static int? FindGame(int root)
     {
         var queue = new Queue<int>(new[] { root });
         while (queue.Count > 0)

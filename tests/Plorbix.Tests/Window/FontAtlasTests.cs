@@ -58,6 +58,34 @@ public class FontAtlasTests
     }
 
     [Fact]
+    public void A_halo_is_the_glyph_grown_by_its_radius_all_round_covering_all_its_ink_and_made_once()
+    {
+        var atlas = FontAtlas.Open(Faces().First(f => f.Contains("Bold")))!;
+        var g = atlas.Get('8');
+        var h = atlas.GetHalo('8', 14); // 7 pixels
+        Assert.Equal((g.w + 14, g.h + 14, g.offsetX - 7, g.offsetY - 7, g.advance), (h.w, h.h, h.offsetX, h.offsetY, h.advance));
+        var again = atlas.GetHalo('8', 14);
+        Assert.Equal((h.x, h.y), (again.x, again.y));
+
+        var t = atlas.Texels.ToArray();
+        int w = (int)atlas.Width;
+        byte Ink(FontAtlas.Glyph at, int x, int y) => t[((at.y + y) * w + at.x + x) * 2 + 1];
+        int full = 0;
+        for (int y = 0; y < g.h; y++)
+            for (int x = 0; x < g.w; x++)
+            {
+                byte ink = Ink(g, x, y);
+                Assert.True(Ink(h, x + 7, y + 7) >= ink, $"the halo lets ink through at {x}, {y}");
+                // Six pixels out from solid ink is still solid halo.
+                if (ink == 255 && (x == 0 || Ink(g, x - 1, y) < 128)) { Assert.Equal(255, Ink(h, x + 1, y + 7)); full++; }
+            }
+        Assert.True(full > 0);
+        // Nothing is wholly covered at the radius itself: the halo's own rim fades.
+        for (int x = 0; x < h.w; x++) Assert.True(Ink(h, x, 0) <= 128 && Ink(h, x, h.h - 1) <= 128);
+        for (int y = 0; y < h.h; y++) Assert.True(Ink(h, 0, y) <= 128 && Ink(h, h.w - 1, y) <= 128);
+    }
+
+    [Fact]
     public void A_file_that_is_not_a_font_is_refused_with_a_log_line()
     {
         var file = Path.Combine(Path.GetTempPath(), $"plorbix-notafont-{Environment.ProcessId}.ttf");

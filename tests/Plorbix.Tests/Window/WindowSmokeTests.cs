@@ -12,6 +12,15 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (GameProcess.XvfbRun is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "needs xvfb-run (apt-get install xvfb xauth libgl1 libgl1-mesa-dri) or a DISPLAY";
+    }
+}
+
 /// <summary>Runs the real game executable in a window, the way a player starts it.</summary>
 public static class GameProcess
 {
@@ -20,7 +29,7 @@ public static class GameProcess
             .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
 
     /// <summary>The game the test project built beside itself.</summary>
-    static string GameDll
+    public static string GameDll
     {
         get
         {
@@ -32,52 +41,64 @@ public static class GameProcess
 
     public sealed record Run(int exitCode, string stdout, string stderr);
 
+    /// <summary>The framework-dependent game the test project built: the dotnet host and the game's dll.</summary>
+    public static string[] Command
+    {
+        get
+        {
+            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
+            return [dotnet, GameDll];
+        }
+    }
+
     /// <summary>Runs the game; under Xvfb when it is there and <paramref name="window"/> is asked for.</summary>
-    public static Run Start(bool window, params string[] args)
+    public static Run Start(bool window, params string[] args) => StartProgram(window, [.. Command, .. args]);
+
+    /// <summary>
+    /// Runs any build of the game (or a wrapper that starts one) to its end, as <see cref="Start"/> does.
+    /// <paramref name="env"/> entries with a null value are removed from the environment.
+    /// </summary>
+    public static Run StartProgram(bool window, IReadOnlyList<string> command, string? workingDir = null,
+        IReadOnlyDictionary<string, string?>? env = null, TimeSpan? timeout = null)
     {
         // Two X servers started at once can pick the same display number; the loser just tries again.
         for (int attempt = 1; ; attempt++)
         {
-            var run = StartOnce(window, args);
+            var run = StartOnce(window, command, workingDir, env, timeout ?? TimeSpan.FromMinutes(2));
             if (attempt >= 3 || !run.stderr.Contains("Xvfb failed to start")) return run;
         }
     }
 
-    static Run StartOnce(bool window, string[] args)
+    static Run StartOnce(bool window, IReadOnlyList<string> command, string? workingDir, IReadOnlyDictionary<string, string?>? env, TimeSpan timeout)
     {
-        using var p = Launch(window, args);
+        using var p = LaunchProgram(window, command, workingDir, env);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        if (!p.WaitForExit(timeout))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not quit: " + stdout.Result + stderr.Result);
+            throw new TimeoutException($"{command[0]} did not end: " + stdout.Result + stderr.Result);
         }
         p.WaitForExit();
         return new Run(p.ExitCode, stdout.Result, stderr.Result);
     }
 
     /// <summary>Starts the game and returns at once; its output is redirected for the caller to read or drop.</summary>
-    public static Process Launch(bool window, params string[] args) => Launch(window, null, args);
+    public static Process Launch(bool window, params string[] args) => LaunchProgram(window, [.. Command, .. args], null, null);
 
-    /// <summary>As <see cref="Launch(bool, string[])"/>, on the X display <paramref name="display"/> with <paramref name="env"/> set.</summary>
-    public static Process LaunchOn(string display, IReadOnlyDictionary<string, string> env, params string[] args)
-    {
-        var all = new Dictionary<string, string>(env) { ["DISPLAY"] = display };
-        return Launch(true, all, args);
-    }
+    /// <summary>As <see cref="Launch"/>, in a window on the X display <paramref name="display"/> (no Xvfb of its own), with <paramref name="env"/> set.</summary>
+    public static Process LaunchOn(string display, IReadOnlyDictionary<string, string?> env, params string[] args) =>
+        LaunchProgram(true, [.. Command, .. args], null, new Dictionary<string, string?>(env) { ["DISPLAY"] = display }, ownXvfb: false);
 
-    static Process Launch(bool window, IReadOnlyDictionary<string, string>? env, string[] args)
+    static Process LaunchProgram(bool window, IReadOnlyList<string> command, string? workingDir, IReadOnlyDictionary<string, string?>? env, bool ownXvfb = true)
     {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (window && env is null && XvfbRun is { } xvfb)
-        {
-            psi.FileName = xvfb;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet }) psi.ArgumentList.Add(a);
-        }
-        else psi.FileName = dotnet;
-        psi.ArgumentList.Add(GameDll);
+        if (workingDir is not null) psi.WorkingDirectory = workingDir;
+        var argv = new List<string>();
+        if (window && ownXvfb && XvfbRun is { } xvfb) argv.AddRange([xvfb, "-a", "-s", "-screen 0 1280x1024x24"]);
+        argv.AddRange(command);
+        psi.FileName = argv[0];
+        foreach (var a in argv.Skip(1)) psi.ArgumentList.Add(a);
         if (window)
         {
             // A silent sound device: the game's audio code runs, and a test run makes no noise.
@@ -86,8 +107,9 @@ public static class GameProcess
             psi.Environment["ALSA_CONFIG_PATH"] = alsa;
             psi.Environment["PULSE_SERVER"] = "unix:/nonexistent";
         }
-        foreach (var (k, v) in env ?? new Dictionary<string, string>()) psi.Environment[k] = v;
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in env ?? new Dictionary<string, string?>())
+            if (v is null) psi.Environment.Remove(k);
+            else psi.Environment[k] = v;
         return Process.Start(psi)!;
     }
 }
@@ -135,6 +157,8 @@ public class WindowSmokeTests : IDisposable
         var log = File.ReadAllText(Path.Combine(data, "plorbix.log"));
         Assert.DoesNotContain("[Error]", log);
         Assert.DoesNotContain("No audio device", log);
+        // The smooth edges come from the coverage programs, which the software renderer must take.
+        Assert.DoesNotContain("smooth-edge shader could not be built", log);
         Assert.Contains("First frame on screen", log);
         Assert.True(File.Exists(Path.Combine(data, "window.json")));
     }

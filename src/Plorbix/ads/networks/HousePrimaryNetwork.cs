@@ -111,6 +111,13 @@ sealed class HouseBannerView : IBannerView
         });
     }
 
+    public void Show()
+    {
+        if (destroyed) return;
+        hidden = false;
+        strip?.SetVisible(true);
+    }
+
     public void Hide()
     {
         hidden = true;
@@ -149,7 +156,7 @@ sealed class HouseInterstitial : IInterstitialAd
         if (!IsLoaded()) return;
         loaded = false;
         var (app, icon) = HouseCreatives.Pick();
-        HouseAdWindow.Open(HouseAdWindow.Kind.Interstitial, app, icon, _ => net.After(0, () => net.Raise(() => OnAdClosed?.Invoke())));
+        HouseAdWindow.Open(HouseAdWindow.Kind.Interstitial, app, icon, "primary", _ => net.After(0, () => net.Raise(() => OnAdClosed?.Invoke())));
     }
 
     public void Destroy() => destroyed = true;
@@ -178,7 +185,7 @@ sealed class HouseRewarded : IRewardedAd
         if (!loaded) return;
         loaded = false;
         var (app, icon) = HouseCreatives.Pick();
-        HouseAdWindow.Open(HouseAdWindow.Kind.Rewarded, app, icon, earned => net.After(0, () =>
+        HouseAdWindow.Open(HouseAdWindow.Kind.Rewarded, app, icon, "primary", earned => net.After(0, () =>
         {
             // The reward, when earned, is reported before the close.
             if (earned) net.Raise(() => OnUserEarnedReward?.Invoke(new Reward("reward", 1)));

@@ -73,7 +73,7 @@ public sealed class HouseSecondaryNetwork : ISecondaryAdNetwork
         var kind = placementId == AdsController.REWARDED_VIDEO_PLACEMENT ? HouseAdWindow.Kind.Rewarded : HouseAdWindow.Kind.Interstitial;
         var (app, icon) = HouseCreatives.Pick();
         After(0, () => listener.OnShowStart(placementId));
-        HouseAdWindow.Open(kind, app, icon, watched => After(0, () =>
+        HouseAdWindow.Open(kind, app, icon, "secondary", watched => After(0, () =>
             listener.OnShowComplete(placementId, watched ? ShowCompletionState.COMPLETED : ShowCompletionState.SKIPPED)));
     }
 }

@@ -24,6 +24,8 @@ public interface IBannerView
     event Action<string>? OnAdFailedToLoad;
     /// <summary>Loads the banner; a loaded banner shows itself.</summary>
     void LoadAd(AdRequest request);
+    /// <summary>Shows a banner that was hidden (once it has loaded).</summary>
+    void Show();
     void Hide();
     void Destroy();
 }

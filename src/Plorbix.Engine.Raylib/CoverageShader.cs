@@ -1,0 +1,261 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Plorbix.Platform;
+
+/// <summary>
+/// Smooth edges by coverage: each shape is one quad, a pixel larger than the shape all round, and the
+/// fragment shader works out how much of each pixel the shape covers from its distance to the outline.
+/// Far fewer and fatter triangles than a rim of geometry, which the software rasteriser fills much
+/// faster, and a thin stroke keeps its true width. Textured quads (type, pictures) go through the same
+/// shader, so shapes and type share one batch.
+///
+/// Each kind of shape has its own small program, built from one source: the software rasteriser runs
+/// every branch of a shader for every pixel, so one program for all would make each pixel pay for all.
+/// Type uses Raylib's own program. Consecutive shapes of one kind share a batch.
+///
+/// What a vertex carries: its pixel position; in z the stroke width of an outline, or the soft share of a
+/// glow; as texture coordinates its place in the shape's local space, measured from the shape's centre;
+/// as its normal the shape's half width, half height and corner radius. Raylib hands the shader a normal
+/// of length 1, so all lengths are sent divided by the normal's length: the coverage is the same at any scale.
+/// </summary>
+internal sealed class CoverageShader : IDisposable
+{
+    public enum Kind { Text, Rect, Ellipse, RectRing, EllipseRing, Glow, Picture, RectCut, EllipseCut }
+
+    const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 local;
+        out vec3 shape;
+        out float param;
+        out vec4 tint;
+        void main()
+        {
+            local = vertexTexCoord;
+            shape = vertexNormal;
+            param = vertexPosition.z;
+            tint = vertexColor;
+            vec4 p = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
+            gl_Position = vec4(p.xy, 0.0, 1.0);
+        }
+        """;
+
+    const string Fragment = """
+        in vec2 local;
+        in vec3 shape;
+        in float param;
+        in vec4 tint;
+        uniform sampler2D texture0;
+        uniform vec4 cutA;     // x: 1 a half-plane (y, z its normal, w its limit), 2 a wedge of at most half a turn, 3 a wider one
+        uniform vec4 cutB;     // a wedge's first and last directions
+        out vec4 finalColor;
+
+        float roundBox(vec2 p, vec2 b, float r)
+        {
+            vec2 q = abs(p) - b + r;
+            return min(max(q.x, q.y), 0.0) + length(max(q, 0.0)) - r;
+        }
+
+        float ellipse(vec2 p, vec2 ab)
+        {
+            float k0 = length(p / ab);
+            float k1 = max(length(p / (ab * ab)), 1e-6);
+            return k0 * (k0 - 1.0) / k1;
+        }
+
+        #if KIND == 1 || KIND == 3 || KIND == 6 || KIND == 7
+        float dist(vec2 p, vec2 b, float r) { return roundBox(p, b, r); }
+        #else
+        float dist(vec2 p, vec2 b, float r) { return ellipse(p, b); }
+        #endif
+
+        void main()
+        {
+            // Local units per pixel: exact for any turn and even scale, an average for an uneven one.
+            float upp = max(0.5 * (length(dFdx(local)) + length(dFdy(local))), 1e-6);
+            vec2 b = shape.xy;
+            float cover = clamp(0.5 - dist(local, b, shape.z) / upp, 0.0, 1.0);
+        #if KIND == 3 || KIND == 4
+            vec2 bi = b - param;
+            if (bi.x > 0.0 && bi.y > 0.0)
+                cover *= 1.0 - clamp(0.5 - dist(local, bi, max(shape.z - param, 0.0)) / upp, 0.0, 1.0);
+        #elif KIND == 5
+            cover *= clamp((1.0 - length(local / b)) / param, 0.0, 1.0);
+        #elif KIND == 7 || KIND == 8
+            float d;
+            if (cutA.x < 1.5) d = dot(cutA.yz, local) - cutA.w;
+            else
+            {
+                float d0 = cutB.x * local.y - cutB.y * local.x, d1 = cutB.w * local.x - cutB.z * local.y;
+                d = cutA.x < 2.5 ? max(d0, d1) : min(d0, d1);
+            }
+            cover *= clamp(0.5 - d / upp, 0.0, 1.0);
+        #endif
+        #if KIND == 6
+            vec2 uv = clamp(vec2(local.x / (2.0 * b.x) + 0.5, 0.5 - local.y / (2.0 * b.y)), 0.0, 1.0);
+            finalColor = texture(texture0, uv) * tint;
+            finalColor.a *= cover;
+        #else
+            finalColor = vec4(tint.rgb, tint.a * cover);
+        #endif
+        }
+        """;
+
+    readonly Shader[] programs;
+    Kind current = Kind.Text;
+
+    /// <summary>The programs in use while a frame's scene is drawn, so type can switch back to Raylib's own.</summary>
+    public static CoverageShader? Active { get; private set; }
+
+    public void Begin() { current = Kind.Text; Active = this; }
+
+    public void End() { Reset(); Active = null; }
+
+    CoverageShader(Shader[] programs) => this.programs = programs;
+
+    /// <summary>The programs, or null (logged) when the graphics driver cannot build one: the caller then draws outlines as geometry.</summary>
+    public static CoverageShader? Load()
+    {
+        var kinds = Enum.GetValues<Kind>();
+        var programs = new Shader[kinds.Length];
+        for (int i = 1; i < kinds.Length; i++)
+        {
+            var s = Raylib.LoadShaderFromMemory(Vertex, $"#version 330\n#define KIND {i}\n" + Fragment);
+            // A program that fails to build leaves Raylib's default in its place.
+            if (!Raylib.IsShaderValid(s) || s.Id == Rlgl.GetShaderIdDefault())
+            {
+                for (int j = 1; j < i; j++) Raylib.UnloadShader(programs[j]);
+                Log.Warning("The smooth-edge shader could not be built; edges are smoothed by geometry instead");
+                return null;
+            }
+            programs[i] = s;
+        }
+        return new CoverageShader(programs);
+    }
+
+    /// <summary>Draws what follows with the program of <paramref name="kind"/>; a change of program draws what is queued first.</summary>
+    public void Use(Kind kind)
+    {
+        if (kind == current) return;
+        current = kind;
+        if (kind == Kind.Text) Raylib.EndShaderMode();
+        else Raylib.BeginShaderMode(programs[(int)kind]);
+    }
+
+    /// <summary>Back to Raylib's own program (for type and anything drawn after the scene).</summary>
+    public void Reset() => Use(Kind.Text);
+
+    /// <summary>The cut the next cut shapes get; queued shapes are drawn first.</summary>
+    public void SetCut(Vector4 a, Vector4 b = default)
+    {
+        Rlgl.DrawRenderBatchActive();
+        foreach (var kind in new[] { Kind.RectCut, Kind.EllipseCut })
+        {
+            var s = programs[(int)kind];
+            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "cutA"), a, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "cutB"), b, ShaderUniformDataType.Vec4);
+        }
+    }
+
+    /// <summary>The length all of a shape's measures are divided by (see the class).</summary>
+    public static float Unit(Vector4 r, float radius) => MathF.Max(MathF.Sqrt(r.Z * r.Z / 4 + r.W * r.W / 4 + radius * radius), 1e-6f);
+
+    /// <summary>A linear fill's cut as a half-plane in the shape's centred local space, in <see cref="Unit"/>s.</summary>
+    public static Vector4 LinearCut(Vector4 r, float radius, FillMethod method, int origin, float amount)
+    {
+        float k = Math.Clamp(amount, 0, 1), u = Unit(r, radius);
+        float hw = r.Z / 2 / u, hh = r.W / 2 / u;
+        if (method == FillMethod.Horizontal)
+            return origin == 1 ? new(1, -1, 0, hw - k * 2 * hw) : new(1, 1, 0, -hw + k * 2 * hw);
+        return origin == 1 ? new(1, 0, -1, hh - k * 2 * hh) : new(1, 0, 1, -hh + k * 2 * hh);
+    }
+
+    /// <summary>A radial fill's cut: a wedge clockwise from the top (origin counts quarter turns clockwise).</summary>
+    public static (Vector4 a, Vector4 b) RadialCut(int origin, float amount)
+    {
+        float start = MathF.PI / 2 - (origin & 3) * (MathF.PI / 2), sweep = Math.Clamp(amount, 0, 1) * MathF.Tau;
+        return (new(sweep <= MathF.PI ? 2 : 3, 0, 0, 0),
+                new(MathF.Cos(start), MathF.Sin(start), MathF.Cos(start - sweep), MathF.Sin(start - sweep)));
+    }
+
+    /// <summary>
+    /// One shape: the rectangle <paramref name="r"/> (local, y up) through <paramref name="m"/>, with a
+    /// corner radius (rectangles), a stroke width (rings) or a soft share (glows) in <paramref name="param"/>.
+    /// </summary>
+    public void Shape(Kind kind, Vector4 r, float radius, float param, in Matrix3x2 m, RColor c)
+    {
+        Use(kind);
+        var half = new Vector2(r.Z / 2, r.W / 2);
+        var grow = Grow(m);
+        var e = half + grow;
+        if (kind is Kind.RectRing or Kind.EllipseRing)
+        {
+            // The middle of a wide ring is clear: only the band around it is drawn, as four quads.
+            float ri = MathF.Max(radius - param, 0);
+            var hole = half - new Vector2(param + (kind == Kind.EllipseRing ? 0.3f * MathF.Min(half.X, half.Y) : 0.3f * ri)) - grow;
+            if (kind == Kind.EllipseRing) hole = (half - new Vector2(param)) * 0.7f - grow;
+            if (hole.X > 4 * grow.X && hole.Y > 4 * grow.Y)
+            {
+                Rlgl.CheckRenderBatchLimit(16);
+                Emit(r, radius, param, m, c, new(-e.X, hole.Y, e.X, e.Y));
+                Emit(r, radius, param, m, c, new(-e.X, -e.Y, e.X, -hole.Y));
+                Emit(r, radius, param, m, c, new(-e.X, -hole.Y, -hole.X, hole.Y));
+                Emit(r, radius, param, m, c, new(hole.X, -hole.Y, e.X, hole.Y));
+                return;
+            }
+        }
+        Rlgl.CheckRenderBatchLimit(4);
+        Emit(r, radius, param, m, c, new(-e.X, -e.Y, e.X, e.Y));
+    }
+
+    /// <summary>A pixel of room all round for the edge's fade, in local units along each axis.</summary>
+    static Vector2 Grow(in Matrix3x2 m)
+    {
+        float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        return new Vector2(sx > 1e-6f ? 1f / sx : 0, sy > 1e-6f ? 1f / sy : 0);
+    }
+
+    /// <summary>The part <paramref name="q"/> (x0, y0, x1, y1 from the shape's centre, local units) of the shape's quad.</summary>
+    void Emit(Vector4 r, float radius, float param, in Matrix3x2 m, RColor c, Vector4 q)
+    {
+        var half = new Vector2(r.Z / 2, r.W / 2);
+        var centre = new Vector2(r.X, r.Y) + half;
+        float iu = 1f / Unit(r, radius);
+        if (current is Kind.RectRing or Kind.EllipseRing) param *= iu;
+        var tl = Vector2.Transform(centre + new Vector2(q.X, q.W), m);
+        var bl = Vector2.Transform(centre + new Vector2(q.X, q.Y), m);
+        var br = Vector2.Transform(centre + new Vector2(q.Z, q.Y), m);
+        var tr = Vector2.Transform(centre + new Vector2(q.Z, q.W), m);
+        q *= iu;
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(half.X * iu, half.Y * iu, radius * iu);
+        Rlgl.TexCoord2f(q.X, q.W); Rlgl.Vertex3f(tl.X, tl.Y, param);
+        Rlgl.TexCoord2f(q.X, q.Y); Rlgl.Vertex3f(bl.X, bl.Y, param);
+        Rlgl.TexCoord2f(q.Z, q.Y); Rlgl.Vertex3f(br.X, br.Y, param);
+        Rlgl.TexCoord2f(q.Z, q.W); Rlgl.Vertex3f(tr.X, tr.Y, param);
+        Rlgl.End();
+    }
+
+    /// <summary>A picture stretched over <paramref name="r"/>, its edges smoothed however it is turned.</summary>
+    public void Picture(uint texId, Vector4 r, in Matrix3x2 m, RColor c)
+    {
+        Use(Kind.Picture);
+        // A batch drawn when full forgets its texture: make room first.
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texId);
+        var e = new Vector2(r.Z / 2, r.W / 2) + Grow(m);
+        Emit(r, 0, 0, m, c, new(-e.X, -e.Y, e.X, e.Y));
+    }
+
+    public void Dispose()
+    {
+        for (int i = 1; i < programs.Length; i++) Raylib.UnloadShader(programs[i]);
+    }
+}

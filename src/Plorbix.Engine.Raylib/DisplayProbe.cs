@@ -1,0 +1,34 @@
+using System.Runtime.InteropServices;
+
+namespace Plorbix.Platform;
+
+/// <summary>
+/// Whether the window can be opened at all, asked before the window library tries: on Linux it takes
+/// the process down (a segmentation fault) when there is no X server, before the game can say why.
+/// </summary>
+public static class DisplayProbe
+{
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    delegate IntPtr XOpenDisplay(IntPtr name);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    delegate int XCloseDisplay(IntPtr display);
+
+    /// <summary>Why no window can be opened, or null when one can (or this system has nothing to ask).</summary>
+    public static string? Problem()
+    {
+        // The window library built into Raylib speaks X11 only (under Wayland it needs XWayland), so on
+        // Linux an X server must answer; other systems always have their own window system.
+        if (!OperatingSystem.IsLinux()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return "DISPLAY is not set, so there is no X server to show the window on";
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "the X11 library libX11.so.6 is not installed";
+        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+            return "libX11.so.6 has no XOpenDisplay";
+        // A null name is DISPLAY, read the way the window library will read it.
+        var d = Marshal.GetDelegateForFunctionPointer<XOpenDisplay>(open)(IntPtr.Zero);
+        if (d == IntPtr.Zero) return $"no X server answers at DISPLAY={display}";
+        Marshal.GetDelegateForFunctionPointer<XCloseDisplay>(close)(d);
+        return null;
+    }
+}

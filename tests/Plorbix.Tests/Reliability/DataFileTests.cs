@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+using Plorbix.Tests.Window;
+
+namespace Plorbix.Tests.Reliability;
+
+/// <summary>The data folder's other files: only ever appended or replaced whole, never waited on, never without end.</summary>
+public class DataFileTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "plorbix-files-" + Guid.NewGuid().ToString("N"));
+
+    public DataFileTests() => Directory.CreateDirectory(dir);
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    static void Mkfifo(string path)
+    {
+        using var p = Process.Start("mkfifo", path);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    [Fact]
+    public void Two_writers_of_one_log_keep_every_line_of_both()
+    {
+        // Two games on one folder each hold the log open: neither may write over the other's lines.
+        var path = Path.Combine(dir, "plorbix.log");
+        using (var first = new FileLogSink(path, echoToConsole: false))
+        using (var second = new FileLogSink(path, echoToConsole: false))
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                first.Write(LogLevel.Info, $"first {i}");
+                second.Write(LogLevel.Warning, $"second {i} " + new string('x', i));
+            }
+        }
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(100, lines.Length);
+        for (int i = 0; i < 50; i++)
+        {
+            Assert.Matches(@$"^\d{{4}}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{{3}} \[Info\] first {i}$", lines[2 * i]);
+            Assert.EndsWith($"[Warning] second {i} " + new string('x', i), lines[2 * i + 1]);
+        }
+    }
+
+    /// <summary>A filling run: far more than the limit is written; what stays is the newest, in two files at most.</summary>
+    public static TheoryData<string, Func<string, (IDisposable, Action<int>)>> Filling => new()
+    {
+        { "plorbix.log", path => { var s = new FileLogSink(path, echoToConsole: false); return (s, i => s.Write(LogLevel.Info, $"line {i} " + new string('l', 100))); } },
+        { "analytics.jsonl", path => { var a = new JsonLinesAnalytics(path); return (a, i => a.Event("value", new Dictionary<string, object> { ["line"] = i, ["pad"] = new string('a', 100) })); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Filling))]
+    public void An_append_only_file_turns_over_at_its_size_keeping_one_older_file(string name, Func<string, (IDisposable, Action<int>)> open)
+    {
+        var path = Path.Combine(dir, name);
+        const int lines = 30_000;
+        // Runs of the game of a thousand lines each, one after another.
+        for (int i = 0; i < lines; i += 1000)
+        {
+            var (sink, write) = open(path);
+            using (sink) for (int j = i; j < i + 1000; j++) write(j);
+        }
+
+        Assert.Equal(new[] { name, name + ".1" }, Directory.GetFiles(dir, name + "*").Select(Path.GetFileName).Order());
+        foreach (var f in new[] { path, path + ".1" }) Assert.InRange(new FileInfo(f).Length, 1, AppendOnlyFile.DefaultLimit);
+        Assert.True(new FileInfo(path + ".1").Length > AppendOnlyFile.DefaultLimit - 200);
+        // Both files hold whole lines, the newest ones, with none missing between them.
+        var numbers = File.ReadAllLines(path + ".1").Concat(File.ReadAllLines(path)).Select(Number).ToArray();
+        Assert.Equal(lines - 1, numbers[^1]);
+        Assert.Equal(Enumerable.Range(numbers[0], numbers.Length), numbers);
+    }
+
+    static int Number(string line) => line.Contains("line ")
+        ? int.Parse(line[(line.IndexOf("line ") + 5)..].Split(' ')[0])
+        : JsonDocument.Parse(line).RootElement.GetProperty("values").GetProperty("line").GetInt32();
+
+    [Fact]
+    public void A_log_moved_away_by_another_game_is_not_turned_over_twice()
+    {
+        var path = Path.Combine(dir, "plorbix.log");
+        using var first = new FileLogSink(path, echoToConsole: false, limit: 1000);
+        using var second = new FileLogSink(path, echoToConsole: false, limit: 1000);
+        for (int i = 0; i < 12; i++) first.Write(LogLevel.Info, $"first {i} " + new string('f', 60));
+        Assert.Contains("first 11", File.ReadAllText(path));
+        // The first one turned it over while the second one still holds the old file: the second one's next
+        // line goes into the new file beside the first one's, and the older file is not pushed out.
+        second.Write(LogLevel.Info, "second");
+        first.Write(LogLevel.Info, "first again");
+        Assert.Contains("first 0 ", File.ReadAllText(path + ".1"));
+        var messages = File.ReadAllLines(path).Select(l => l[(l.IndexOf("] ") + 2)..]).ToArray();
+        Assert.StartsWith("first 11 ", messages[^3]);
+        Assert.Equal(new[] { "second", "first again" }, messages[^2..]);
+    }
+
+    /// <summary>Things no game wrote, in the places of the game's own files.</summary>
+    public static TheoryData<string, (string file, string kind)[]> SpecialFiles => new()
+    {
+        { "pipes", new[] { ("window.json", "pipe"), ("analytics.jsonl", "pipe"), ("plorbix.log", "pipe"), ("plorbix.lock", "pipe") } },
+        { "a device and a folder", new[] { ("window.json", "/dev/zero"), ("plorbix.lock", "folder"), ("analytics.jsonl", "folder") } },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(SpecialFiles))]
+    public void Special_files_beside_the_preferences_are_set_aside_and_the_game_runs_and_quits(string name, (string file, string kind)[] files)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        foreach (var (file, kind) in files)
+        {
+            var path = Path.Combine(data, file);
+            if (kind == "pipe") Mkfifo(path);
+            else if (kind == "folder") Directory.CreateDirectory(path);
+            else File.CreateSymbolicLink(path, kind);
+        }
+
+        // Start throws when the game has not quit within two minutes: a hang fails, it does not stall the run.
+        var run = GameProcess.Start(window: true, "--data-dir", data, "--scene", "Game", "--frames", "30", "--fixed-dt", "0.016666");
+        Assert.True(run.exitCode == 0, $"{name}: exit {run.exitCode}\n{run.stdout}\n{run.stderr}");
+        Assert.DoesNotContain("   at ", run.stdout + run.stderr);
+        var log = File.ReadAllText(Path.Combine(data, "plorbix.log"));
+        Assert.DoesNotContain("already running", log);
+        foreach (var (file, _) in files)
+        {
+            Assert.Single(Directory.GetFileSystemEntries(data, file + ".unusable-*"));
+            Assert.Matches($@"{System.Text.RegularExpressions.Regex.Escape(file)}[^\n]*(named pipe|device|folder)[^\n]*kept as", log);
+        }
+        // Each is the game's own again: the window's place, the events and the log were written.
+        foreach (var file in new[] { "window.json", "analytics.jsonl", "plorbix.log" })
+            Assert.True(new FileInfo(Path.Combine(data, file)).Length > 0, file);
+        using var state = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "window.json")));
+    }
+}
