@@ -103,6 +103,20 @@ internal sealed unsafe class RaylibScreenCapture : IScreenCapture
         return new Raylib_cs.Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
+    /// <summary>
+    /// Ends the frame. In the frame in which F12 went down Raylib's own capture tries to write and fails
+    /// (as meant, above) with three warnings of its own, while the game's capture saves the picture: its
+    /// warnings are held back for that frame alone.
+    /// </summary>
+    internal static void EndDrawing()
+    {
+        bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+        if (f12) Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.EndDrawing();
+        // The window's level: warnings and worse.
+        if (f12) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    }
+
     internal static bool Write(string path)
     {
         var image = ReadFrameBuffer();

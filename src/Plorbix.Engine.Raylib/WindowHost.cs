@@ -215,7 +215,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             Engine.Frame(dt, input, render);
             input.Clear();
             audio?.Tick();
-            Raylib.EndDrawing(); // looks at the events once
+            RaylibScreenCapture.EndDrawing(); // looks at the events once
             events.Gather();
             frame++;
             if (frame == 1)

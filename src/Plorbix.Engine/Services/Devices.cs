@@ -56,13 +56,21 @@ public static class LinkOpener
 
     // An opener learns of a failure late (the browser launcher exits with an error), possibly on another
     // thread; the game takes the failures on its own thread, once a frame.
-    static readonly System.Collections.Concurrent.ConcurrentQueue<string> failures = new();
+    static readonly System.Collections.Concurrent.ConcurrentQueue<(string url, string? why)> failures = new();
 
-    /// <summary>Tells the game that <paramref name="url"/> could not be opened; safe from any thread.</summary>
-    public static void Failed(string url) => failures.Enqueue(url);
+    /// <summary>Tells the game that <paramref name="url"/> could not be opened, and why when known; safe from any thread.</summary>
+    public static void Failed(string url, string? why = null) => failures.Enqueue((url, why));
 
     /// <summary>The next address that could not be opened, oldest first.</summary>
-    public static bool TakeFailure(out string url) => failures.TryDequeue(out url!);
+    public static bool TakeFailure(out string url) => TakeFailure(out url, out _);
+
+    /// <summary>The next address that could not be opened and why (null when the opener did not say).</summary>
+    public static bool TakeFailure(out string url, out string? why)
+    {
+        bool any = failures.TryDequeue(out var f);
+        (url, why) = (f.url, f.why);
+        return any;
+    }
 }
 
 public sealed class SystemLinkOpener : ILinkOpener
@@ -78,22 +86,20 @@ public sealed class SystemLinkOpener : ILinkOpener
             psi.ArgumentList.Add(url);
             psi.UseShellExecute = false;
             var p = Process.Start(psi);
-            if (p is null) { LinkOpener.Failed(url); return; }
+            if (p is null) { LinkOpener.Failed(url, $"{psi.FileName} did not start"); return; }
             // The launcher says by its exit code whether a browser took the link (xdg-open: 0, or 3 and 4
             // for no handler and a failed one); a launcher that stays running has handed it on.
             Task.Run(() =>
             {
                 using (p)
                 {
-                    if (p.WaitForExit(TimeSpan.FromMinutes(1)) && p.ExitCode != 0 && !OperatingSystem.IsWindows()) LinkOpener.Failed(url);
+                    if (p.WaitForExit(TimeSpan.FromMinutes(1)) && p.ExitCode != 0 && !OperatingSystem.IsWindows())
+                        LinkOpener.Failed(url, $"{psi.FileName} exited with status {p.ExitCode}");
                 }
             });
         }
-        catch (Exception e)
-        {
-            Log.Warning($"Link not opened: {e.Message}");
-            LinkOpener.Failed(url);
-        }
+        // Said once, with the address, where the game takes the failure.
+        catch (Exception e) { LinkOpener.Failed(url, e.Message); }
     }
 }
 
@@ -132,9 +138,18 @@ public static class ScreenSleep
 {
     public const int NeverSleep = -1, SystemSetting = -2;
     public static int timeout { get; private set; } = SystemSetting;
-    static ScreenSleep() => ProcessState.Register(() => timeout = SystemSetting);
+    static ScreenSleep() => ProcessState.Register(() => { timeout = SystemSetting; lastApplied = null; });
     public static Action<int>? applied;
-    public static void Set(int value) { timeout = value; applied?.Invoke(value); }
+    static int? lastApplied;
+
+    /// <summary>Sets the timeout; the device hears of it only when it changes (every start scene sets it again).</summary>
+    public static void Set(int value)
+    {
+        timeout = value;
+        if (lastApplied == value) return;
+        lastApplied = value;
+        applied?.Invoke(value);
+    }
 }
 
 public interface IScreenCapture

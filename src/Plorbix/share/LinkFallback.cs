@@ -8,10 +8,11 @@ public sealed class LinkFallback : Component, IUpdatable
 {
     public void Update()
     {
-        string? last = null;
-        while (LinkOpener.TakeFailure(out var url)) last = url;
+        string? last = null, why = null;
+        while (LinkOpener.TakeFailure(out var url, out var reason)) (last, why) = (url, reason);
         if (last is null) return;
-        Log.Warning($"Link could not be opened, copied to the clipboard: {last}");
+        Log.Warning(why is null ? $"Link could not be opened, copied to the clipboard: {last}"
+            : $"Link could not be opened ({why}), copied to the clipboard: {last}");
         Clipboard.SetText(last);
         KToast.Show(LanguageController.GetString("link_failed"));
     }
