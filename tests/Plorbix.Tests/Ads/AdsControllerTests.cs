@@ -36,7 +36,7 @@ public class AdsControllerTests
     }
 
     [Fact]
-    public void A_later_launch_shows_at_once_then_the_gate_stays_shut_for_20_s_even_after_an_empty_attempt()
+    public void A_later_launch_shows_at_once_then_asks_within_20_s_do_nothing_and_do_not_lengthen_the_pause()
     {
         using var f = new AdsFixture();
         AdsController.ShowInterstitial();
@@ -44,9 +44,8 @@ public class AdsControllerTests
         f.host.Step(19f);
         AdsController.ShowInterstitial();
         Assert.False(Interstitial(f));
-        f.host.Step(20f);
-        // The attempt at 19 s shut the gate again although it showed nothing.
-        f.host.Step(0.5f);
+        // The ask at 19 s found the gate shut: it started no new pause, so the gate opens at 20 s.
+        f.host.Step(1.2f);
         AdsController.ShowInterstitial();
         Assert.True(Interstitial(f));
     }

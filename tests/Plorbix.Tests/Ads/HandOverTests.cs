@@ -37,7 +37,7 @@ public class HandOverTests
     {
         public event Action<Reward>? OnUserEarnedReward;
         public event Action? OnAdClosed;
-        public volatile bool loaded = true, earn;
+        public volatile bool loaded = true, earn, silent;
         public Thread? last;
         public readonly Random rng = new(3);
         public void LoadAd(AdRequest request) => loaded = true;
@@ -46,6 +46,7 @@ public class HandOverTests
         public void Show()
         {
             loaded = false;
+            if (silent) { last = new Thread(() => { }); last.Start(); return; }
             bool reward = earn;
             int spin1 = rng.Next(0, 20000), spin2 = rng.Next(0, 20000);
             last = new Thread(() =>
@@ -79,6 +80,24 @@ public class HandOverTests
             Assert.Equal(expected, results[0].r);
             Assert.Equal(main, results[0].thread);
         }
+    }
+
+    [Fact]
+    public void A_show_the_network_never_answers_leaves_the_next_show_exactly_one_result()
+    {
+        var net = new ThreadedNetwork();
+        using var f = new AdsFixture(before: () => AdNetworks.Use(net));
+        var first = new List<ShowResult>();
+        net.rewarded.silent = true;
+        AdsController.ShowReward(first.Add);
+        f.host.Frames(5);
+        (net.rewarded.silent, net.rewarded.earn, net.rewarded.loaded) = (false, true, true);
+        var second = new List<ShowResult>();
+        AdsController.ShowReward(second.Add);
+        while (net.rewarded.last!.IsAlive) f.host.Frame();
+        f.host.Frames(5);
+        Assert.Empty(first);
+        Assert.Equal(new[] { ShowResult.Finished }, second);
     }
 
     [Fact]

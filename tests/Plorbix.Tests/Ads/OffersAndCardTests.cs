@@ -14,18 +14,24 @@ public class OffersAndCardTests
     public void The_popup_asks_its_question(int type, bool ru, string text) =>
         Assert.Equal(text, KAdsPopup.Question(type, 50, 120, 45, ru));
 
-    [Fact]
-    public void The_back_key_closes_the_popup_alone_and_gives_back_the_time_scale()
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)] // opened a second time while open: the time scale kept is still the one from before
+    [InlineData(false, true)] // its "No, thanks" button, with its back sound
+    public void The_back_key_or_no_closes_the_popup_alone_and_gives_back_the_time_scale(bool openedTwice, bool byNo)
     {
         using var f = new AdsFixture();
         f.host.Click("CoinButton");
         Assert.Equal(0f, Time.timeScale);
-        f.host.Key(Key.Escape);
+        if (openedTwice) KAdsPopup.Init(0, 50, 0, 0);
+        if (byNo) f.host.Click("AdsPopupNo");
+        else f.host.Key(Key.Escape);
         Assert.False(f.Shown("AdsPopup"));
         Assert.False(KAdsPopup.isOpen);
         Assert.Equal(1f, Time.timeScale);
         Assert.False(f.Shown("ExitDialog"));
         Assert.Equal(0, Setting.Inst!.coin.Value);
+        Assert.Empty(f.Errors);
     }
 
     [Fact]
@@ -99,7 +105,7 @@ public class OffersAndCardTests
     }
 
     [Fact]
-    public void The_card_is_on_the_result_panel_and_swings_on_real_time()
+    public void The_card_is_on_the_result_panel_and_swings_and_changes_colour_on_real_time_with_the_game_frozen()
     {
         using var f = new AdsFixture();
         f.ToGame();
@@ -108,9 +114,31 @@ public class OffersAndCardTests
         f.host.Step(2.6f);
         f.host.Click("NoThanksButton");
         if (f.Advert is not null) f.CloseAdvert();
-        Assert.True(f.Shown("MyAds"));
-        Assert.True(Tweens.IsTweening(KMyAds.TweenId));
-        Assert.NotNull(f.host.FindComponent<KMyAds>()!.appSetCurrent);
+        var card = f.host.FindComponent<KMyAds>()!;
+        Assert.True(card.gameObject.activeInHierarchy);
+        Assert.NotNull(card.appSetCurrent);
+        Assert.Empty(f.Errors);
+
+        // Shown again with the game frozen: from one side to the other in a second, and back in the next.
+        card.Activation(false);
+        Time.timeScale = 0;
+        card.Activation(true);
+        var window = card.windowImage.rect;
+        Assert.Equal(-card.windowAngle, window.localRotation, 3);
+        var colours = new List<Color>();
+        for (int i = 0; i < 3; i++)
+        {
+            // Half-way through a swing, and through a colour change; then at the far side.
+            f.host.Step(0.5f);
+            Assert.InRange(window.localRotation, -1f, 1f);
+            colours.Add(card.windowColorImage.color);
+            f.host.Step(0.5f);
+            Assert.Equal(i % 2 == 0 ? card.windowAngle : -card.windowAngle, window.localRotation, 1);
+        }
+        // A new hue every second: the colour goes on changing, not only for the first one.
+        for (int i = 1; i < colours.Count; i++)
+            Assert.True(Math.Abs(colours[i].r - colours[i - 1].r) + Math.Abs(colours[i].g - colours[i - 1].g) + Math.Abs(colours[i].b - colours[i - 1].b) > 0.02f, $"colour {i} as {i - 1}");
+        Time.timeScale = 1;
     }
 
     /// <summary>A seeded run to its first result, a while on the result panel, then "Play again": the new board.</summary>

@@ -113,6 +113,49 @@ public class RewardedFlowTests
     }
 
     [Fact]
+    public void A_coin_advert_closed_early_closes_the_popup_and_pays_nothing()
+    {
+        using var f = new AdsFixture();
+        f.host.Click("CoinButton");
+        f.host.Click("AdsPopupYes");
+        Assert.Equal(HouseAdWindow.Kind.Rewarded, f.Advert!.kind);
+        f.host.Step(2f);
+        f.CloseAdvert();
+        f.host.Frames(3);
+        Assert.False(f.Shown("AdsPopup"));
+        Assert.False(KAdsPopup.isOpen);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(0, Setting.Inst!.coin.Value);
+        Assert.Empty(f.Errors);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_rewarded_advert_watched_or_closed_early_shuts_the_interstitial_gate_for_20_s(bool watched)
+    {
+        using var f = new AdsFixture();
+        var c = AdsController.instance!;
+        Assert.True(c.timeout);
+        KAdsReward.Offer("continue_game");
+        if (watched) f.WatchAdvert();
+        else
+        {
+            f.host.Step(2f);
+            f.CloseAdvert();
+            f.host.Frames(3);
+        }
+        Assert.Equal(new[] { watched ? "continue_game_True" : "continue_game_False" }, f.Rewards);
+        AdsController.ShowInterstitial();
+        Assert.Null(f.Advert);
+        f.host.Step(19.5f);
+        Assert.False(c.timeout);
+        f.host.Step(0.7f);
+        AdsController.ShowInterstitial();
+        Assert.Equal(HouseAdWindow.Kind.Interstitial, f.Advert?.kind);
+    }
+
+    [Fact]
     public void With_no_network_every_offer_says_so_and_grants_nothing()
     {
         using var f = new AdsFixture(AdsMode.none);

@@ -40,12 +40,19 @@ public class DecorTests
             var c = img.color;
             Assert.Equal(expected, new[] { Red, Green, Blue }.MinBy(x => MathF.Abs(x.r - c.r) + MathF.Abs(x.g - c.g) + MathF.Abs(x.b - c.b)));
         }
+        // Hidden half-way through a change, it stands still; shown again, it starts from the colour it had moved on to.
         var cycle = img.GetComponent<KAColor>()!;
+        host.Step(0.75f);
         img.gameObject.SetActive(false);
-        Assert.False(Tweens.IsTweening(img.name));
+        var halfway = img.color;
         int state = cycle.state;
         host.Step(1f);
+        Assert.Equal(halfway, img.color);
         Assert.Equal(state, cycle.state);
+        img.gameObject.SetActive(true);
+        Near(new[] { Red, Green, Blue }[state], img.color);
+        host.Step(1f);
+        Near(new[] { Red, Green, Blue }[(state + 1) % 3], img.color);
     }
 
     [Fact]
@@ -93,24 +100,32 @@ public class DecorTests
     }
 
     [Fact]
-    public void A_shaped_button_lets_a_touch_on_its_clear_corner_pass_to_what_lies_below()
+    public void A_shaped_button_takes_touches_only_where_its_sprite_is_opaque_the_right_way_up()
     {
-        int below = 0, round = 0;
+        // An atlas 16 × 8: the left half opaque, the sprite the right half, opaque only in its top-left quarter.
+        var atlas = new Texture(16, 8);
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < 16; x++)
+                if (x < 8 || (x < 12 && y >= 4)) atlas.SetPixel(x, y, Color.white);
+        int below = 0, shaped = 0;
         using var host = SceneFixture.Boot(c =>
         {
             var under = SceneFixture.Box(c, "Under", new Vector2(540, 960), 400);
             under.gameObject.AddComponent(new Button { targetGraphic = under }).onClick.Subscribe(_ => below++);
-            var disc = SceneFixture.Box(c, "Disc", new Vector2(540, 960), 200);
-            disc.sprite = ShapeSprites.Disc(64);
-            disc.gameObject.AddComponent(new Button { targetGraphic = disc }).onClick.Subscribe(_ => round++);
-            disc.gameObject.AddComponent(new CustomShapeButton());
+            var img = SceneFixture.Box(c, "Shaped", new Vector2(540, 960), 200);
+            img.sprite = new Sprite(atlas, new Vector4(8, 0, 8, 8));
+            img.gameObject.AddComponent(new Button { targetGraphic = img }).onClick.Subscribe(_ => shaped++);
+            img.gameObject.AddComponent(new CustomShapeButton());
         });
         host.Frame();
-        foreach (var (p, r, b) in new[] { (new Vector2(540, 960), 1, 0), (new Vector2(540 - 95, 960 + 95), 1, 1), (new Vector2(540 + 90, 960), 2, 1) })
+        // Canvas points, y up: only the top-left quarter takes the touch.
+        foreach (var (dx, dy, hits) in new[] { (-50, 50, true), (50, 50, false), (-50, -50, false), (50, -50, false) })
         {
+            var p = new Vector2(540 + dx, 960 + dy);
+            int before = shaped, passed = below;
             host.Press(p);
             host.Release(p);
-            Assert.Equal((r, b), (round, below));
+            Assert.True((shaped - before, below - passed) == (hits ? 1 : 0, hits ? 0 : 1), $"at ({dx}, {dy}): shaped {shaped - before}, below {below - passed}");
         }
     }
 
