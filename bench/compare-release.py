@@ -58,13 +58,13 @@ def main():
         cpu = {"native": [], "fd": []}
         rss = {"native": [], "fd": []}
         for rnd in range(a.rounds):
-            r = cd.run_pair(cmds(["--frames", "1", "--seed", "1"], f"cold{rnd}"))
+            r = cd.run_all(cmds(["--frames", "1", "--seed", "1"], f"cold{rnd}"))
             for k in first:
                 first[k].append(r[k][3])
                 rss1[k].append(r[k][2])
             game = ["--scene", "Game", "--fixed-dt", "0.016", "--seed", "1", "--ads", "none", "--frames"]
-            short = cd.run_pair(cmds(game + [str(a.short)], f"short{rnd}"))
-            long_ = cd.run_pair(cmds(game + [str(a.long)], f"long{rnd}"))
+            short = cd.run_all(cmds(game + [str(a.short)], f"short{rnd}"))
+            long_ = cd.run_all(cmds(game + [str(a.long)], f"long{rnd}"))
             for k in cpu:
                 cpu[k].append((long_[k][0] - short[k][0]) / (a.long - a.short) * 1000)
                 rss[k].append(long_[k][2])

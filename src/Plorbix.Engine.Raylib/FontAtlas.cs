@@ -83,7 +83,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     }
 
     /// <summary>A TrueType or OpenType header whose table directory lies wholly inside the file.</summary>
-    static bool HasFontTables(byte[] b)
+    internal static bool HasFontTables(byte[] b)
     {
         if (b.Length < 12) return false;
         uint tag = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(b);

@@ -39,6 +39,13 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
     /// <summary>How long a minimised window sleeps between looks at its events.</summary>
     const double MinimisedSleep = 0.1;
 
+    /// <summary>True when <paramref name="file"/> is a type face the window can draw with.</summary>
+    public static bool CanUseFont(string file)
+    {
+        try { return FontAtlas.HasFontTables(File.ReadAllBytes(file)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
     /// <summary>Opens the window, runs <paramref name="boot"/> to load the first scene, and runs frames until the game quits.</summary>
     public int Run(Action boot)
     {

@@ -12,6 +12,11 @@ public sealed record HostSetup
     public bool testMode { get; init; }
     /// <summary>Quit signals (SIGTERM, SIGINT, SIGHUP) close the game as its close button does; the desktop run only.</summary>
     public bool quitSignals { get; init; }
+    /// <summary>
+    /// Set when the folder can be read but not written (a read-only home): this run reads it, plays, and
+    /// writes nothing in it, not even its log. The text says why, for the log.
+    /// </summary>
+    public string? readOnlyReason { get; init; }
     /// <summary>The log's first line (which game and build), when the run should say it.</summary>
     public string? banner { get; init; }
 
@@ -43,22 +48,29 @@ public abstract class GameHost : IDisposable
     protected GameHost(HostSetup setup)
     {
         ProcessState.ResetAll();
-        if (DataFolder.Problem(setup.dataDir) is { } problem) throw new DataFolderException(setup.dataDir, problem);
+        var readOnly = setup.readOnlyReason;
+        if (readOnly is null && DataFolder.Problem(setup.dataDir) is { } problem) throw new DataFolderException(setup.dataDir, problem);
+        if (readOnly is not null && !Directory.Exists(setup.dataDir)) throw new DataFolderException(setup.dataDir, "it does not exist");
         DataFolder.Use(setup.dataDir);
         dataDir = DataFolder.Path;
-        Log.Use(setup.log ?? (fileLog = new FileLogSink(Path.Combine(dataDir, "plorbix.log"))));
+        Log.Use(setup.log ?? (readOnly is not null ? new ConsoleLogSink() : fileLog = new FileLogSink(Path.Combine(dataDir, "plorbix.log"))));
         if (setup.banner is not null) Log.Info(setup.banner);
-        Analytics.Use(setup.analytics ?? (fileAnalytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"))));
+        Analytics.Use(setup.analytics ?? (readOnly is not null ? new NullAnalytics() : fileAnalytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"))));
         if (setup.audio is not null) AudioOut.Use(setup.audio);
         if (setup.links is not null) LinkOpener.Use(setup.links);
-        folderLock = DataFolderLock.Take(dataDir);
-        if (!folderLock.Held)
+        folderLock = readOnly is not null ? DataFolderLock.NotTaken(readOnly) : DataFolderLock.Take(dataDir);
+        if (readOnly is not null)
+        {
+            DataFolder.CannotWrite = true;
+            Log.Warning($"The data folder {dataDir} cannot be written ({readOnly}): this run reads it, plays, and saves nothing");
+        }
+        else if (!folderLock.Held)
         {
             DataFolder.InUseElsewhere = true;
             Log.Warning($"The game is already running with the data folder {dataDir} ({folderLock.Why}): this run saves nothing");
         }
         PrefsStore.Use(prefs = new JsonPrefsStore(PrefsPath, readOnly: !folderLock.Held, background: true));
-        if (!folderLock.Held) Engine.FrameBegin += TryTakeOver;
+        if (!folderLock.Held && readOnly is null) Engine.FrameBegin += TryTakeOver;
         if (quitSignals = setup.quitSignals) QuitSignal.Install();
         ReactiveClock.Install();
         if (setup.seed is int seed) Rand.Seed(seed);

@@ -50,6 +50,8 @@ public static class Program
             dataDir = o.dataDir;
         }
         else (dataDir, fallback) = DataFolder.ChooseDefault();
+        // The per-user folder read-only (a full home, a read-only mount): played from, never written.
+        var readOnlyReason = o.dataDir is null ? DataFolder.ReadOnlyReason(dataDir) : null;
 
         if (o.screenshot is not null && CommandLine.CheckScreenshot(o.screenshot) is { } shotProblem)
         {
@@ -57,6 +59,18 @@ public static class Program
             return 2;
         }
 
+        var fonts = Path.Combine(Assets.Root, "fonts");
+        string regular = Path.Combine(fonts, "Nunito-Regular.ttf"), bold = Path.Combine(fonts, "Nunito-Bold.ttf");
+        // Each face stands in for the other; with neither the game could show no score, no number on a block.
+        bool hasRegular = WindowHost.CanUseFont(regular), hasBold = WindowHost.CanUseFont(bold);
+        if (!hasRegular && !hasBold)
+        {
+            Console.Error.WriteLine($"Plorbix: cannot show its numbers: no usable type face ({regular} and {bold} are missing or damaged); reinstall the game");
+            return 1;
+        }
+        var missing = GameFiles.Missing(Assets.Root);
+        foreach (var (ok, f) in new[] { (hasRegular, "fonts/Nunito-Regular.ttf"), (hasBold, "fonts/Nunito-Bold.ttf") })
+            if (!ok && !missing.Contains(f)) missing.Add(f + " (damaged)");
         // Checked before the host opens the folder: a run that cannot show a window leaves nothing there but its log line.
         if (DisplayProbe.Problem() is { } noWindow)
         {
@@ -68,14 +82,13 @@ public static class Program
         }
 
         var setup = new HostSetup { dataDir = dataDir, seed = o.seed, lang = o.lang, testMode = o.testMode, quitSignals = true,
-            banner = AppVersion.Banner("Plorbix") };
-        var fonts = Path.Combine(Assets.Root, "fonts");
+            banner = AppVersion.Banner("Plorbix"), readOnlyReason = readOnlyReason };
         var window = new HostOptions
         {
             frames = o.frames, screenshot = o.screenshot, fixedDt = o.fixedDt,
             canvasSize = Theme.CanvasSize, background = Theme.BackgroundDeep,
-            fontRegular = Path.Combine(fonts, "Nunito-Regular.ttf"),
-            fontBold = Path.Combine(fonts, "Nunito-Bold.ttf"),
+            fontRegular = hasRegular ? regular : bold,
+            fontBold = hasBold ? bold : regular,
             icon = Path.Combine(Assets.Root, "images", "icon.png"),
         };
         WindowHost host;
@@ -87,6 +100,7 @@ public static class Program
         }
         using (host)
         {
+            if (missing.Count > 0) Log.Warning($"Game files missing, played without them: {string.Join(", ", missing)} (under {Assets.Root})");
             if (fallback is not null) Log.Warning($"The per-user data folder cannot be used ({fallback}); keeping the data in {host.dataDir} instead");
             AdNetworks.mode = o.ads;
             // A desktop has no share sheet or gallery: pictures go to the user's pictures folder, text to the clipboard.

@@ -16,7 +16,9 @@ public static class Scenes
     public static void Boot(string scene)
     {
         SceneManager.LoadNow(scene);
-        if (DataFolder.InUseElsewhere)
+        SaveFaultNote.Install();
+        if (DataFolder.CannotWrite) SharedFolderNotice.Show();
+        else if (DataFolder.InUseElsewhere)
         {
             SharedFolderNotice.Show();
             FolderTakeOver.Install();

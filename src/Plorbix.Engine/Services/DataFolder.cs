@@ -5,7 +5,10 @@ public static class DataFolder
 {
     static string? path;
 
-    static DataFolder() => ProcessState.Register(static () => { InUseElsewhere = false; TakenOver = null; });
+    static DataFolder() => ProcessState.Register(static () => { InUseElsewhere = false; CannotWrite = false; TakenOver = null; });
+
+    /// <summary>True when this run reads a folder it cannot write (a read-only home): nothing is saved.</summary>
+    public static bool CannotWrite { get; internal set; }
 
     /// <summary>
     /// Raised once when the other game has ended and this run holds the folder: the preferences have been
@@ -36,6 +39,9 @@ public static class DataFolder
             var d = Default;
             why = Problem(d);
             if (why is null) return (d, null);
+            // A folder that can be read but not written still holds the player's best and settings: it is
+            // played from, saving nothing (the host is told so), rather than swapped for an empty one.
+            if (ReadOnlyReason(d) is not null) return (d, null);
             why = $"{LogText.Quote(d)}: {why}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or PlatformNotSupportedException)
@@ -61,6 +67,27 @@ public static class DataFolder
         {
             return "the folder cannot be made (" + LogText.Quote(e.Message) + ")";
         }
+        return WriteProblem(full);
+    }
+
+    /// <summary>Why <paramref name="dir"/> can be read but not written, or null (it can be written, or not read at all).</summary>
+    public static string? ReadOnlyReason(string dir)
+    {
+        try
+        {
+            var full = System.IO.Path.GetFullPath(dir);
+            if (!Directory.Exists(full)) return null;
+            using (var e = Directory.EnumerateFileSystemEntries(full).GetEnumerator()) e.MoveNext();
+            return WriteProblem(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    static string? WriteProblem(string full)
+    {
         // Permissions, a read-only mount and names too long for the file system all show only here.
         var probe = System.IO.Path.Combine(full, $".plorbix-write-test-{Environment.ProcessId:x}");
         try

@@ -17,6 +17,9 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>When not held: why not, for the log.</summary>
     public string? Why { get; }
 
+    /// <summary>A lock this run does not even try to take (its folder cannot be written).</summary>
+    public static DataFolderLock NotTaken(string why) => new(null, why);
+
     public static DataFolderLock Take(string dir)
     {
         var path = Path.Combine(dir, FileName);

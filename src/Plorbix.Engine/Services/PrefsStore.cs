@@ -97,7 +97,13 @@ public sealed class JsonPrefsStore : IPrefsStore
 
     /// <summary>Rules by key for <see cref="TakeOver"/>; a key without one keeps this run's value.</summary>
     public static readonly Dictionary<string, MergeRule> MergeRules = new();
-    static JsonPrefsStore() => ProcessState.Register(MergeRules.Clear);
+    static JsonPrefsStore() => ProcessState.Register(static () => { MergeRules.Clear(); WritingChanged = null; });
+
+    /// <summary>
+    /// Told, on the frame's thread, when writing the file starts failing (with why) and when it works
+    /// again (null): once each way, not at every failed write, so the player can be told.
+    /// </summary>
+    public static event Action<string?>? WritingChanged;
 
     /// <summary>
     /// The folder's owner has gone and this run now holds it: the file is read again (the other game's
@@ -580,13 +586,19 @@ public sealed class JsonPrefsStore : IPrefsStore
         if (writer?.TakeOutcome() is not { } why) return;
         if (why.Length == 0)
         {
-            if (failing) Log.Info("Preferences written again");
-            failing = false;
+            if (failing)
+            {
+                Log.Info("Preferences written again");
+                failing = false;
+                WritingChanged?.Invoke(null);
+            }
             return;
         }
         // Not dirty again until the next change: a frame loop must not retry, and log, sixty times a second.
         retry = true;
-        if (!failing) Log.Error("Preferences not written: " + LogText.Quote(why));
+        if (failing) return;
+        Log.Error("Preferences not written: " + LogText.Quote(why));
         failing = true;
+        WritingChanged?.Invoke(why);
     }
 }

@@ -24,11 +24,12 @@ public sealed class HeadlessHost : GameHost
     Vector2 pointer = new(-1000, -1000);
     bool held;
 
-    public HeadlessHost(string? dataDir = null, float dt = 1f / 60f, int seed = 1, string lang = "en", Action? beforeBoot = null)
-        : this(Devices.Make(dataDir), dt, seed, lang, beforeBoot) { }
+    /// <param name="readOnlyReason">runs as on a folder that cannot be written: reads it, writes nothing</param>
+    public HeadlessHost(string? dataDir = null, float dt = 1f / 60f, int seed = 1, string lang = "en", Action? beforeBoot = null, string? readOnlyReason = null)
+        : this(Devices.Make(dataDir), dt, seed, lang, beforeBoot, readOnlyReason) { }
 
-    HeadlessHost(Devices d, float dt, int seed, string lang, Action? beforeBoot)
-        : base(new HostSetup { dataDir = d.dataDir, seed = seed, lang = lang, log = d.log, analytics = d.analytics, audio = d.audio, links = d.links })
+    HeadlessHost(Devices d, float dt, int seed, string lang, Action? beforeBoot, string? readOnlyReason)
+        : base(new HostSetup { dataDir = d.dataDir, seed = seed, lang = lang, log = d.log, analytics = d.analytics, audio = d.audio, links = d.links, readOnlyReason = readOnlyReason })
     {
         this.dt = dt;
         (log, analytics, audio, links, ownsDataDir) = (d.log, d.analytics, d.audio, d.links, d.ownsDataDir);

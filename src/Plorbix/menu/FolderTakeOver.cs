@@ -33,7 +33,7 @@ public static class FolderTakeOver
     static void OnTakenOver(IReadOnlyCollection<string> changed)
     {
         if (SceneManager.FindObject(SharedFolderNotice.Name) is { } notice) GameObject.Destroy(notice);
-        KToast.Show(LanguageController.GetString("folder_taken_over"));
+        KToast.Show(LanguageController.GetString("folder_taken_over"), SaveFaultNote.Seconds);
         KPreferences.Reload(changed);
         if (changed.Contains("coin") && Setting.Inst is { } setting) setting.coin.Value = PrefsStore.GetInt("coin", setting.coin.Value);
 

@@ -37,6 +37,8 @@ public static class LanguageController
         new("share_failed", new[] { "Не удалось сохранить картинку", "The picture could not be saved" }),
         new("screenshot_saved", new[] { "Снимок экрана: {0}", "Screenshot saved to {0}" }),
         new("screenshot_failed", new[] { "Не удалось сохранить снимок экрана", "The screenshot could not be saved" }),
+        new("save_failed", new[] { "Игра не сохраняется: диск заполнен или недоступен для записи", "The game is not being saved: the disk is full or cannot be written" }),
+        new("save_works", new[] { "Игра снова сохраняется", "The game is being saved again" }),
         new("folder_taken_over", new[] { "Другая игра закрыта: теперь сохраняется эта", "The other game has closed: this one saves from now on" }),
     };
 

@@ -98,6 +98,39 @@ public class PrefsFileTests
         Assert.Contains(host.log.lines, l => l.message == "Preferences written again");
     }
 
+    [Theory]
+    [InlineData("en", "The game is not being saved: the disk is full or cannot be written", "The game is being saved again")]
+    [InlineData("ru", "Игра не сохраняется: диск заполнен или недоступен для записи", "Игра снова сохраняется")]
+    public void A_full_disk_is_told_to_the_player_once_and_again_when_saving_works(string lang, string failed, string works)
+    {
+        using var dir = new TempDir();
+        var disk = new FullDisk();
+        Scenes.RegisterAll();
+        using var host = new HeadlessHost(dataDir: dir.path, lang: lang);
+        Scenes.Boot(GameScene.Name);
+        host.Step(1f);
+        PrefsStore.Use(new JsonPrefsStore(dir.Prefs, createFile: disk.Create));
+        string Toast() => host.Get("ToastText").GetComponent<Text>()!.text;
+
+        PrefsStore.SetInt("coin", 2);
+        host.Frame();
+        Assert.Equal(failed, Toast());
+        host.Step(SaveFaultNote.Seconds - 0.5f);
+        Assert.Equal(1f, host.Get("Toast").GetComponent<CanvasGroup>()!.alpha);
+        host.Step(1f);
+        // Failing again says nothing new: the note is not repeated at every try.
+        KToast.Show("other");
+        PrefsStore.SetInt("coin", 3);
+        host.Frame();
+        Assert.Equal("other", Toast());
+
+        disk.full = false;
+        PrefsStore.SetInt("coin", 4);
+        host.Frame();
+        Assert.Equal(works, Toast());
+        Assert.Equal(4, Read(dir.Prefs).GetProperty("coin").GetProperty("int").GetInt32());
+    }
+
     [Fact]
     public void Each_store_writes_its_own_temporary_file_and_a_leftover_one_is_removed_at_start()
     {

@@ -201,6 +201,39 @@ public class QuitAndFolderTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("en", SharedFolderNotice.ReadOnlyEn)]
+    [InlineData("ru", SharedFolderNotice.ReadOnlyRu)]
+    public void A_folder_that_cannot_be_written_is_read_and_played_and_the_player_is_told_nothing_is_saved(string lang, string notice)
+    {
+        var prefs = Path.Combine(dir, "prefs.json");
+        var record = Progress.SaveFixture.Record();
+        record.bestScore = 900;
+        StoreAsTheFirstGame(prefs, record, ("SoundEnabled", 0));
+        var before = File.ReadAllBytes(prefs);
+
+        Scenes.RegisterAll();
+        using (var host = new HeadlessHost(dataDir: dir, lang: lang, readOnlyReason: "a read-only file system"))
+        {
+            Scenes.Boot(GameScene.Name);
+            host.Step(1f);
+            Assert.Equal(notice, host.Get(SharedFolderNotice.Name).GetComponentInChildren<Text>()!.text);
+            Assert.Contains(host.log.lines, l => l.level == LogLevel.Warning && l.message.Contains("cannot be written (a read-only file system)"));
+            // What the folder holds is the player's: the best, the settings and the game to continue.
+            Assert.Equal("900", host.Get("BestScoreText").GetComponent<Text>()!.text);
+            Assert.False(KPreferences.soundEnabled.Value);
+            // The saved game is continued (its blocks settle and score on top of its 57).
+            Assert.InRange(GameManager.Inst!.progress.score.Value, record.score, record.score + 100);
+
+            KPreferences.soundEnabled.Value = true;
+            GameManager.Inst!.progress.score.Value = 1000;
+            host.Step((float)GameHost.LockRetrySeconds * 2);
+            host.Close();
+        }
+        Assert.Equal(before, File.ReadAllBytes(prefs));
+        Assert.Equal(new[] { "prefs.json" }, Directory.GetFileSystemEntries(dir).Select(Path.GetFileName));
+    }
+
     [Fact]
     public void A_second_game_leaves_even_a_damaged_file_to_the_first()
     {

@@ -117,4 +117,82 @@ public class FaultRunTests : IDisposable
         Assert.True(ds.isContinueGame);
         Assert.NotEmpty(ds.blocks!);
     }
+
+    /// <summary>A copy of the built game, for a run with some of its own files taken away or spoilt.</summary>
+    string CopyOfTheGame(params (string file, string? text)[] changes)
+    {
+        var copy = Path.Combine(dir, "game");
+        var from = AppContext.BaseDirectory;
+        foreach (var f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(copy, Path.GetRelativePath(from, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+        foreach (var (file, text) in changes)
+        {
+            var path = Path.Combine(copy, "assets", file);
+            if (text is null) File.Delete(path); else File.WriteAllText(path, text);
+        }
+        return Path.Combine(copy, "Plorbix.dll");
+    }
+
+    [Fact]
+    public void Without_a_usable_type_face_the_game_refuses_to_start_with_status_1()
+    {
+        var game = CopyOfTheGame(("fonts/Nunito-Regular.ttf", null), ("fonts/Nunito-Bold.ttf", "not a font"));
+        var run = GameProcess.StartProgram(false, [GameProcess.Command[0], game, "--frames", "2", "--data-dir", Path.Combine(dir, "data")]);
+        Assert.True(run.exitCode == 1, $"exit {run.exitCode}\n{run.stdout}\n{run.stderr}");
+        Assert.StartsWith("Plorbix: cannot show its numbers: no usable type face", run.stderr);
+        Assert.DoesNotContain("   at ", run.stdout + run.stderr);
+    }
+
+    [WindowFact]
+    public void Missing_game_files_are_told_in_one_line_at_start_and_the_game_plays()
+    {
+        var game = CopyOfTheGame(("sound/merge.wav", null), ("images/sparkle_1.png", null), ("fonts/Nunito-Bold.ttf", "damaged"));
+        var data = Path.Combine(dir, "data");
+        var run = GameProcess.StartProgram(true, [GameProcess.Command[0], game, "--frames", "30", "--data-dir", data, "--fixed-dt", "0.016666"]);
+        Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stdout}\n{run.stderr}");
+        var line = Assert.Single(File.ReadAllLines(Path.Combine(data, "plorbix.log")), l => l.Contains("Game files missing"));
+        Assert.Contains("[Warning] Game files missing, played without them: images/sparkle_1.png, sound/merge.wav, fonts/Nunito-Bold.ttf (damaged)", line);
+    }
+
+    /// <summary>Runs a command in a mount namespace of its own with <paramref name="folder"/> read-only; null where that cannot be done.</summary>
+    static string[]? ReadOnlyWrapper(string folder)
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/unshare")) return null;
+        var wrapper = new[] { "/usr/bin/unshare", "-m", "sh", "-c", "mount --bind -o ro \"$0\" \"$0\" && exec \"$@\"", folder };
+        using var probe = Process.Start("/usr/bin/unshare", wrapper[1..].Append("true"))!;
+        probe.WaitForExit();
+        return probe.ExitCode == 0 ? wrapper : null;
+    }
+
+    [WindowFact]
+    public void A_read_only_per_user_folder_is_played_from_and_the_strip_says_nothing_is_saved()
+    {
+        var xdg = Path.Combine(dir, "xdg");
+        var folder = Path.Combine(xdg, "Plorbix");
+        Directory.CreateDirectory(folder);
+        var record = Progress.SaveFixture.Record();
+        record.bestScore = 900;
+        var store = new JsonPrefsStore(Path.Combine(folder, "prefs.json"));
+        store.SetString(ProgressManager.DataNameDefault, DataSaveCodec.Encode(record));
+        store.Flush();
+        var before = File.ReadAllBytes(Path.Combine(folder, "prefs.json"));
+        if (ReadOnlyWrapper(folder) is not { } wrapper) return; // no mount namespace here (not the superuser)
+
+        var shot = Path.Combine(dir, "shot.png");
+        var run = GameProcess.StartProgram(true, [.. wrapper, .. GameProcess.Command, "--scene", "Game", "--frames", "60", "--fixed-dt", "0.016666", "--screenshot", shot],
+            env: new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg });
+        Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stdout}\n{run.stderr}");
+        Assert.Contains($"The data folder {folder} cannot be written", run.stdout);
+        Assert.DoesNotContain("[Error]", run.stdout + run.stderr);
+        Assert.Equal(before, File.ReadAllBytes(Path.Combine(folder, "prefs.json")));
+        Assert.Equal(new[] { "prefs.json" }, Directory.GetFileSystemEntries(folder).Select(Path.GetFileName));
+        // The strip is drawn along the bottom of the window.
+        var png = Png.Read(shot);
+        var (r, g, b, _) = png[png.width / 8, png.height - 4];
+        Assert.True(Math.Abs(r - 0xFF) < 12 && Math.Abs(g - 0x5D) < 12 && Math.Abs(b - 0x73) < 12, $"the bottom is ({r}, {g}, {b})");
+    }
 }
