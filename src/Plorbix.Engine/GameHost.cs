@@ -12,6 +12,10 @@ public sealed record HostSetup
     public bool testMode { get; init; }
     /// <summary>Quit signals (SIGTERM, SIGINT, SIGHUP) close the game as its close button does; the desktop run only.</summary>
     public bool quitSignals { get; init; }
+    /// <summary>The preferences are written beside the frame (off: in the frame's flush, as a test wants to read them).</summary>
+    public bool backgroundWrites { get; init; } = true;
+    /// <summary>Each write of the preferences waits for the disk itself, so a power cut cannot undo it (off: the system's cache).</summary>
+    public bool durableWrites { get; init; } = true;
     /// <summary>
     /// Set when the folder can be read but not written (a read-only home): this run reads it, plays, and
     /// writes nothing in it, not even its log. The text says why, for the log.
@@ -69,7 +73,7 @@ public abstract class GameHost : IDisposable
             DataFolder.InUseElsewhere = true;
             Log.Warning($"The game is already running with the data folder {dataDir} ({folderLock.Why}): this run saves nothing");
         }
-        PrefsStore.Use(prefs = new JsonPrefsStore(PrefsPath, readOnly: !folderLock.Held, background: true));
+        PrefsStore.Use(prefs = new JsonPrefsStore(PrefsPath, readOnly: !folderLock.Held, background: setup.backgroundWrites, durable: setup.durableWrites));
         if (!folderLock.Held && readOnly is null) Engine.FrameBegin += TryTakeOver;
         if (quitSignals = setup.quitSignals) QuitSignal.Install();
         ReactiveClock.Install();

@@ -106,7 +106,7 @@ public static class SoakRun
     static void PlaySession(SoakOptions o, SoakReport report, int session, bool stepMode, int want)
     {
         int seed = unchecked(o.seed * 7919 + session);
-        using var host = new HeadlessHost(dt: o.dt, seed: seed, beforeBoot: () =>
+        using var host = new HeadlessHost(dt: o.dt, seed: seed, writesBeside: true, beforeBoot: () =>
         {
             PrefsStore.SetInt("GameModeStep", stepMode ? 1 : 0);
             // The offer is granted at once in test mode, so taking it is something the bot can do.

@@ -13,7 +13,7 @@ sealed class PrefsFileWriter : IThreadPoolWorkItem
 {
     readonly string path;
     readonly Func<string, Stream> createFile;
-    readonly bool background;
+    readonly bool background, durable;
     readonly object gate = new();
     // Buffers go round: the one being filled, the one waiting, the one being written.
     readonly Stack<ArrayBufferWriter<byte>> free = new();
@@ -23,11 +23,12 @@ sealed class PrefsFileWriter : IThreadPoolWorkItem
     int outcome;
     string? failure;
 
-    public PrefsFileWriter(string path, Func<string, Stream> createFile, bool background)
+    public PrefsFileWriter(string path, Func<string, Stream> createFile, bool background, bool durable)
     {
         this.path = path;
         this.createFile = createFile;
         this.background = background;
+        this.durable = durable;
     }
 
     /// <summary>An empty buffer to fill; handed back through <see cref="Write"/>.</summary>
@@ -111,7 +112,7 @@ sealed class PrefsFileWriter : IThreadPoolWorkItem
             using (var fs = createFile(tmp))
             {
                 fs.Write(bytes.WrittenSpan);
-                if (fs is FileStream file) file.Flush(flushToDisk: true);
+                if (durable && fs is FileStream file) file.Flush(flushToDisk: true);
             }
             File.Move(tmp, path, overwrite: true);
         }

@@ -72,13 +72,14 @@ public sealed class JsonPrefsStore : IPrefsStore
     /// <param name="readOnly">reads the file but never writes it (another instance owns the folder)</param>
     /// <param name="createFile">opens a new temporary file for writing; the tests put a full disk behind it</param>
     /// <param name="background">the disk write of a frame's flush runs on a pool thread, so a slow disk never holds up a frame</param>
-    public JsonPrefsStore(string? path, bool readOnly = false, Func<string, Stream>? createFile = null, bool background = false)
+    /// <param name="durable">each write waits until the disk has it (not only the system's cache), so a power cut cannot undo it</param>
+    public JsonPrefsStore(string? path, bool readOnly = false, Func<string, Stream>? createFile = null, bool background = false, bool durable = true)
     {
         this.path = path;
         this.readOnly = readOnly;
         this.createFile = createFile ?? (static p => new FileStream(p, FileMode.CreateNew, FileAccess.Write, FileShare.None));
         if (path is null) return;
-        writer = new PrefsFileWriter(path, this.createFile, background);
+        writer = new PrefsFileWriter(path, this.createFile, background, durable);
         if (!readOnly) RemoveLeftovers(path);
         Load();
         if (!readOnly) MoveOutSetAsideKeys();

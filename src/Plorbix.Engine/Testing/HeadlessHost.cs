@@ -25,12 +25,25 @@ public sealed class HeadlessHost : GameHost
     bool held;
 
     /// <param name="readOnlyReason">runs as on a folder that cannot be written: reads it, writes nothing</param>
-    public HeadlessHost(string? dataDir = null, float dt = 1f / 60f, int seed = 1, string lang = "en", Action? beforeBoot = null, string? readOnlyReason = null)
-        : this(Devices.Make(dataDir), dt, seed, lang, beforeBoot, readOnlyReason) { }
+    /// <param name="writesBeside">
+    /// the preferences are written beside the frames as on the desktop (but not waited for on the disk),
+    /// so a long run does not wait for a file on every store of the running game; only the quit waits.
+    /// Off, each frame leaves the file as a test reads it.
+    /// </param>
+    public HeadlessHost(string? dataDir = null, float dt = 1f / 60f, int seed = 1, string lang = "en", Action? beforeBoot = null,
+        string? readOnlyReason = null, bool writesBeside = false)
+        : this(Devices.Make(dataDir), dt, seed, lang, beforeBoot, readOnlyReason, writesBeside) { }
 
-    HeadlessHost(Devices d, float dt, int seed, string lang, Action? beforeBoot, string? readOnlyReason)
-        : base(new HostSetup { dataDir = d.dataDir, seed = seed, lang = lang, log = d.log, analytics = d.analytics, audio = d.audio, links = d.links, readOnlyReason = readOnlyReason })
+    readonly bool writesBeside;
+
+    HeadlessHost(Devices d, float dt, int seed, string lang, Action? beforeBoot, string? readOnlyReason, bool writesBeside)
+        : base(new HostSetup
+        {
+            dataDir = d.dataDir, seed = seed, lang = lang, log = d.log, analytics = d.analytics, audio = d.audio, links = d.links,
+            readOnlyReason = readOnlyReason, backgroundWrites = writesBeside, durableWrites = false,
+        })
     {
+        this.writesBeside = writesBeside;
         this.dt = dt;
         (log, analytics, audio, links, ownsDataDir) = (d.log, d.analytics, d.audio, d.links, d.ownsDataDir);
         Vibrator.vibrated = vibrations.Add;
@@ -68,8 +81,8 @@ public sealed class HeadlessHost : GameHost
         PointerDriver.Current?.Drive(ref input.pointer, dt);
         Engine.Frame(dt, input);
         input.Clear();
-        // The disk write runs beside the frame; a test reads the file as the frame left it.
-        (PrefsStore.Current as JsonPrefsStore)?.WaitForWrites();
+        // A store that writes beside the frame (a test may put one in): the file as the frame left it.
+        if (!writesBeside) (PrefsStore.Current as JsonPrefsStore)?.WaitForWrites();
     }
 
     public void Frames(int n) { for (int i = 0; i < n; i++) Frame(); }

@@ -48,7 +48,12 @@ public static class PrefsSerializer
             var mended = DataSaveCodec.Repair(record, best, best20);
             if (DataSaveCodec.IsReachable(record, out reason))
             {
-                if (mended is not null) Log.Warning($"Saved game under '{key}' mended: {string.Join("; ", mended)}");
+                if (mended is not null)
+                {
+                    Log.Warning($"Saved game under '{key}' mended: {string.Join("; ", mended)}");
+                    // Stored mended, so the next load finds nothing more to say.
+                    Save(key, record);
+                }
                 return record;
             }
             fields = record;

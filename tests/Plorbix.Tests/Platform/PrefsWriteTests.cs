@@ -20,27 +20,9 @@ public class PrefsWriteTests : IDisposable
         public Stream Create(string path)
         {
             Interlocked.Increment(ref opened);
-            return new Gated(new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None), gate);
-        }
-
-        sealed class Gated(FileStream inner, ManualResetEventSlim gate) : Stream
-        {
             // Bounded, so a flush that wrongly waits for the disk fails the test instead of hanging it.
-            public override void Write(byte[] buffer, int offset, int count)
-            {
-                gate.Wait(TimeSpan.FromSeconds(20));
-                inner.Write(buffer, offset, count);
-            }
-            public override void Flush() => inner.Flush();
-            protected override void Dispose(bool disposing) { if (disposing) inner.Dispose(); base.Dispose(disposing); }
-            public override bool CanRead => false;
-            public override bool CanSeek => false;
-            public override bool CanWrite => true;
-            public override long Length => inner.Length;
-            public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-            public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-            public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-            public override void SetLength(long value) => throw new NotSupportedException();
+            gate.Wait(TimeSpan.FromSeconds(20));
+            return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
         }
     }
 

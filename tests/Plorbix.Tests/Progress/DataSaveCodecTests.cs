@@ -244,9 +244,12 @@ public class DataSaveCodecTests
         Assert.Equal(expected, observe(p));
         Assert.Equal(record.isContinueGame ? 57 : 0, p.score.Value);
         if (record.isContinueGame) Assert.Equal(3, GameManager.Inst.blockManager.blocks.Count);
-        // What it stores from now on is a record any game could have stored.
-        p.SaveProgress(true);
+        // It stored the mended record at once (one log line, not one a load), and what it stores from now on
+        // is a record any game could have stored.
         Assert.True(DataSaveCodec.TryDecode(PrefsStore.GetString(Key), out _, out var reason), reason);
+        Assert.Single(host.log.lines, l => l.message.Contains(" mended: "));
+        p.SaveProgress(true);
+        Assert.True(DataSaveCodec.TryDecode(PrefsStore.GetString(Key), out _, out reason), reason);
     }
 
     [Fact]

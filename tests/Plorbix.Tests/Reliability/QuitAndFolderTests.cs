@@ -161,14 +161,7 @@ public class QuitAndFolderTests : IDisposable
         int? pid = null;
         try
         {
-            var sw = System.Diagnostics.Stopwatch.StartNew();
-            while (!(File.Exists(log) && File.ReadAllText(log).Contains("First frame on screen")))
-            {
-                Assert.False(game.HasExited, "the first game ended before its first frame");
-                Assert.True(sw.Elapsed < TimeSpan.FromMinutes(1), "no first frame within a minute");
-                Thread.Sleep(100);
-            }
-            pid = Window.FaultRunTests.FindGame(game.Id) ?? throw new InvalidOperationException("the game's process was not found");
+            pid = FaultRunTests.WaitForFirstFrame(game, log);
 
             Scenes.RegisterAll();
             using var second = new HeadlessHost(dataDir: dir);
@@ -178,7 +171,7 @@ public class QuitAndFolderTests : IDisposable
             KPreferences.soundEnabled.Value = false;
             second.Step(0.5f);
 
-            Assert.Equal(0, Window.FaultRunTests.Kill(pid.Value, signal));
+            Assert.Equal(0, FaultRunTests.Kill(pid.Value, signal));
             Assert.True(game.WaitForExit(TimeSpan.FromMinutes(1)), $"the first game did not end on SIG{signal}");
             var left = Entries(prefs);
 
@@ -196,7 +189,7 @@ public class QuitAndFolderTests : IDisposable
         }
         finally
         {
-            if (pid is int p && !Window.FaultRunTests.HasEnded(p)) Window.FaultRunTests.Kill(p, "KILL");
+            if (pid is int p && !FaultRunTests.HasEnded(p)) FaultRunTests.Kill(p, "KILL");
             if (!game.HasExited) game.Kill(entireProcessTree: true);
         }
     }

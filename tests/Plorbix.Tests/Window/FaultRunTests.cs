@@ -54,7 +54,7 @@ public class FaultRunTests : IDisposable
     }
 
     /// <summary>The game's own process under xvfb-run, found among its descendants.</summary>
-    internal static int? FindGame(int root)
+    static int? FindGame(int root)
     {
         var queue = new Queue<int>(new[] { root });
         while (queue.Count > 0)
@@ -74,6 +74,19 @@ public class FaultRunTests : IDisposable
         return null;
     }
 
+    /// <summary>Waits (a minute at most) until the game launched as <paramref name="game"/> has drawn its first frame; returns the game's own process.</summary>
+    internal static int WaitForFirstFrame(Process game, string log)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!(File.Exists(log) && File.ReadAllText(log).Contains("First frame on screen")))
+        {
+            Assert.False(game.HasExited, "the game ended before its first frame");
+            Assert.True(sw.Elapsed < TimeSpan.FromMinutes(1), "no first frame within a minute");
+            Thread.Sleep(100);
+        }
+        return FindGame(game.Id) ?? throw new InvalidOperationException("the game's process was not found");
+    }
+
     [WindowFact]
     public void Sigterm_in_the_window_stores_the_game_and_the_window_place_and_exits_0()
     {
@@ -87,15 +100,8 @@ public class FaultRunTests : IDisposable
         int? pid = null;
         try
         {
-            var sw = Stopwatch.StartNew();
-            while (!(File.Exists(log) && File.ReadAllText(log).Contains("First frame on screen")))
-            {
-                Assert.False(game.HasExited, "the game ended before its first frame");
-                Assert.True(sw.Elapsed < TimeSpan.FromMinutes(1), "no first frame within a minute");
-                Thread.Sleep(100);
-            }
+            pid = WaitForFirstFrame(game, log);
             Thread.Sleep(500);
-            pid = FindGame(game.Id) ?? throw new InvalidOperationException("the game's process was not found");
             Assert.Equal(0, Kill(pid.Value, "TERM"));
             Assert.True(game.WaitForExit(TimeSpan.FromMinutes(1)), "the game did not quit on SIGTERM");
         }
