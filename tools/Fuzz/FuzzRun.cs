@@ -99,7 +99,7 @@ public static class FuzzRun
             bool ok;
             DataSave ds;
             string reason;
-            try { ok = DataSaveCodec.TryDecode(text, out ds, out reason); }
+            try { ok = Load(text, out ds, out reason); }
             catch (Exception e)
             {
                 tally.exceptions++;
@@ -136,6 +136,17 @@ public static class FuzzRun
                 tally.Fault($"#{i}: accepted a record that does not store and load again unchanged ({why})");
         }
         return tally;
+    }
+
+    /// <summary>
+    /// What the game's loader makes of a stored text: read in the record's one shape, mended where that is
+    /// plainly safe, then held to the rules; the record the game would play, or the reason it is refused.
+    /// </summary>
+    public static bool Load(string text, out DataSave ds, out string reason)
+    {
+        if (!DataSaveCodec.TryRead(text, out ds, out reason)) return false;
+        DataSaveCodec.Repair(ds);
+        return DataSaveCodec.IsReachable(ds, out reason);
     }
 
     /// <summary>

@@ -76,7 +76,8 @@ public static class RecordJudge
             if (ds.score < paid) Fault("a number the score has not paid for", $"a {top} at start level {ds.startNumberBlock} with a score of {ds.score}, at least {paid} needed");
         }
         // Two 20s merged make the pair: the game reached 20 and scored 40 for each pair but the last.
-        if (ds.score20 >= 4 && ds.score >= 0 && ds.score < 40L * (ds.score20 / 2 - 1))
+        // (A score stopped at the largest number has paid for any tally.)
+        if (ds.score20 >= 4 && ds.score >= 0 && ds.score != int.MaxValue && ds.score < 40L * (ds.score20 / 2 - 1))
             Fault("pairs past 20 the score has not paid for", $"score20 {ds.score20} with a score of {ds.score}");
         return found;
     }

@@ -473,7 +473,19 @@ public static class DataSaveCodec
         if (!IsStep(ds)) return StepFault(ds);
         if (!IsTimer(ds.timer)) return $"the timer is {ds.timer.ToString(CultureInfo.InvariantCulture)}, not above 0 and at most {MaxTimer}";
         if (!IsStartLevel(ds.startNumberBlock)) return $"the starting level is {ds.startNumberBlock}, not 0 to {MaxStartNumberBlock}";
-        return null;
+        return PairsFault(ds);
+    }
+
+    /// <summary>
+    /// Two 20s merged score 40 and add 2 to score20 at once; the points are banked when the board settles,
+    /// so a game stored mid-chain may hold the last pair's tally without its points, never more. A score
+    /// that has stopped at the largest number has paid for any tally.
+    /// </summary>
+    static string? PairsFault(DataSave ds)
+    {
+        long least = 40L * (ds.score20 / 2 - 1);
+        return ds.score20 >= 4 && ds.score < least && ds.score != int.MaxValue
+            ? $"the score20 is {ds.score20}, which takes a score of {least} or more, not {ds.score}" : null;
     }
 
     static string StepFault(DataSave ds) => $"the step is {ds.step}, not 0 to {MaxStep}";
@@ -541,6 +553,7 @@ public static class DataSaveCodec
             if (!IsStep(ds)) { Mend(StepFault(ds), Reset); ds.step = 0; }
             if (!IsTimer(ds.timer)) { Mend($"the timer is {ds.timer.ToString(CultureInfo.InvariantCulture)}", Reset); ds.timer = MaxTimer; }
             if (!IsStartLevel(ds.startNumberBlock)) { Mend($"the starting level is {ds.startNumberBlock}", Reset); ds.startNumberBlock = 0; }
+            if (PairsFault(ds) is { } pairs) { Mend(pairs, Reset); ds.score = 0; ds.score20 = 0; }
             if (BoardFault(ds) is { } board) { Mend(board, "the finished game's board is dropped"); ds.blocks = null; }
             return mended;
         }

@@ -189,6 +189,8 @@ public class DataSaveCodecTests
         { "a starting level of 100", With(d => d.startNumberBlock = 100), "starting level is 100" },
         { "a negative starting level", With(d => d.startNumberBlock = -1), "starting level is -1" },
         { "a negative score", With(d => d.score = -5), "the score is -5, below 0" },
+        // Each pair of 20s merged scores 40; the last pair's points may still be settling when it is stored.
+        { "six pairs past 20 with a score of 57", With(d => d.score20 = 12), "the score20 is 12, which takes a score of 200 or more, not 57" },
     };
 
     [Theory]
@@ -223,6 +225,7 @@ public class DataSaveCodecTests
         // A finished game is never played again: a new game resets its fields and deals a new board.
         { "a finished game's block off the board", d => { d.isContinueGame = false; d.blocks![0].posX = 6; }, "block 0 stands at (6, 0), outside the 6 × 8 board: the finished game's board is dropped", p => p.ds.bestScore, 120 },
         { "a finished game's negative score", d => { d.isContinueGame = false; d.score = -1; }, "the score is -1, below 0: a finished game's field, reset", p => p.ds.bestScore, 120 },
+        { "a finished game's pairs past 20 without their points", d => { d.isContinueGame = false; d.score20 = 12; }, "the score20 is 12, which takes a score of 200 or more, not 57: a finished game's field, reset", p => p.ds.bestScore, 120 },
     };
 
     [Theory]

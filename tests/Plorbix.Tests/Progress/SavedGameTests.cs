@@ -117,7 +117,7 @@ public class SavedGameTests
 
         f.Lay((2, 0, 9));
         p.score.Value = 75;
-        p.score20.Value = 6;
+        p.score20.Value = 4;
         p.stepCurrent.Value = 1;
         p.timerCurrent.Value = 2f;
         p.ds.bestScore = 90;

@@ -35,13 +35,6 @@ public class SoakAndFuzzTests
         Assert.Contains("out of range", SoakRun.Check(gm));
     }
 
-    // Counters the reader does not yet hold to the ranges play gives them; every other rule it keeps.
-    static readonly string[] CountersNotYetChecked =
-    {
-        "negative best", "negative score", "score20 not a count of pairs", "best score20 not a count of pairs",
-        "moves since the last row out of range", "countdown out of range", "pairs past 20 the score has not paid for",
-    };
-
     [Fact]
     public void A_short_fuzz_of_the_decoder_and_the_preference_file_finds_nothing()
     {
@@ -50,8 +43,8 @@ public class SoakAndFuzzTests
         // The saved games of real play are the seeds, and each of them keeps every rule.
         Assert.True(records.seeds > 10, records.ToString());
         Assert.DoesNotContain(records.found, f => f.StartsWith("saved game"));
-        Assert.Empty(records.broken.Keys.Except(CountersNotYetChecked));
-        Assert.Equal(records.brokenAccepted, records.faults);
+        // Nothing the loader accepts breaks a rule of play.
+        Assert.True(records.faults == 0, records.ToString());
         // Blocks left over a gap are met, and are no fault: they fall on load.
         Assert.True(records.harmless.GetValueOrDefault("blocks over a gap") > 0, records.ToString());
         Assert.True(records.accepted > 0 && records.refused > records.accepted, records.ToString());
