@@ -38,7 +38,7 @@ def main():
     with tarfile.open(os.path.join(dist, linux)) as t:
         t.extractall(work, filter="tar")
     native = os.path.join(work, linux[: -len(".tar.gz")], "Plorbix")
-    xs = [cd.ensure_display(n) for n in a.displays]
+    xs = []
     alsa = os.path.join(work, "alsa-null.conf")
     with open(alsa, "w") as f:
         f.write("pcm.!default { type null }\n")
@@ -53,6 +53,9 @@ def main():
         return out
 
     try:
+        # One at a time inside the try: a display that will not start still stops the one started before it.
+        for n in a.displays:
+            xs.append(cd.ensure_display(n))
         first = {"native": [], "fd": []}
         rss1 = {"native": [], "fd": []}
         cpu = {"native": [], "fd": []}

@@ -50,10 +50,12 @@ public sealed record WindowState(int x, int y, int width, int height, bool fulls
     /// <summary>Writes through a temporary file so a crash never leaves half a file.</summary>
     public void Save(string path)
     {
-        var tmp = path + ".tmp";
+        // A name of its own, made new: a pipe or a leftover under the plain ".tmp" name is never opened.
+        var tmp = $"{path}.{Environment.ProcessId:x}-{Random.Shared.Next():x8}.tmp";
         try
         {
-            File.WriteAllText(tmp, JsonSerializer.Serialize(this, WindowStateJson.Default.WindowState));
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write))
+                JsonSerializer.Serialize(fs, this, WindowStateJson.Default.WindowState);
             File.Move(tmp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

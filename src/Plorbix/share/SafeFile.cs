@@ -10,10 +10,10 @@ public static class SafeFile
     {
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
+        var tmp = TempBeside(path);
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write))
             {
                 fs.Write(bytes);
                 fs.Flush(true);
@@ -30,10 +30,10 @@ public static class SafeFile
     /// <summary>Copies a file to a name that must not exist yet.</summary>
     public static void CopyNew(string from, string to)
     {
-        var tmp = to + ".tmp";
+        var tmp = TempBeside(to);
         try
         {
-            File.Copy(from, tmp, overwrite: true);
+            File.Copy(from, tmp, overwrite: false);
             File.Move(tmp, to, overwrite: false);
         }
         catch
@@ -42,6 +42,12 @@ public static class SafeFile
             throw;
         }
     }
+
+    /// <summary>
+    /// A name of this write's own: whatever already stands beside the target (a leftover, a pipe someone
+    /// put there) is never opened, and a new file is made.
+    /// </summary>
+    static string TempBeside(string path) => $"{path}.{Environment.ProcessId:x}-{Random.Shared.Next():x8}.tmp";
 
     static void TryDelete(string p)
     {

@@ -97,7 +97,7 @@ public class DataFileTests : IDisposable
     /// <summary>Things no game wrote, in the places of the game's own files.</summary>
     public static TheoryData<string, (string file, string kind)[]> SpecialFiles => new()
     {
-        { "pipes", new[] { ("window.json", "pipe"), ("analytics.jsonl", "pipe"), ("plorbix.log", "pipe"), ("plorbix.lock", "pipe") } },
+        { "pipes", new[] { ("window.json", "pipe"), ("analytics.jsonl", "pipe"), ("plorbix.log", "pipe"), ("plorbix.lock", "pipe"), ("window.json.tmp", "pipe") } },
         { "a device and a folder", new[] { ("window.json", "/dev/zero"), ("plorbix.lock", "folder"), ("analytics.jsonl", "folder") } },
     };
 
@@ -124,6 +124,8 @@ public class DataFileTests : IDisposable
         Assert.DoesNotContain("already running", log);
         foreach (var (file, _) in files)
         {
+            // A name the game only ever makes new is not used when something stands there: it is left as it was.
+            if (file.EndsWith(".tmp")) { Assert.True(File.Exists(Path.Combine(data, file))); continue; }
             Assert.Single(Directory.GetFileSystemEntries(data, file + ".unusable-*"));
             Assert.Matches($@"{System.Text.RegularExpressions.Regex.Escape(file)}[^\n]*(named pipe|device|folder)[^\n]*kept as", log);
         }

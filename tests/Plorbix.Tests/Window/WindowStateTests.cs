@@ -21,7 +21,7 @@ public class WindowStateTests : IDisposable
         var s = new WindowState(-1600, 40, 600, 1066, true, 1.5f);
         s.Save(path);
         Assert.Equal(s, WindowState.Load(path));
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
 
         // A file from before the scale was kept was written at scale 1.
         File.WriteAllText(path, "{\"x\": 5, \"y\": 6, \"width\": 540, \"height\": 960, \"fullscreen\": false}");
