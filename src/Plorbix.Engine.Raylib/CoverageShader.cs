@@ -108,6 +108,7 @@ internal sealed class CoverageShader : IDisposable
         """;
 
     readonly Shader[] programs;
+    readonly (int a, int b)[] cutLocs = new (int, int)[2];
     Kind current = Kind.Text;
 
     /// <summary>The programs in use while a frame's scene is drawn, so type can switch back to Raylib's own.</summary>
@@ -117,7 +118,15 @@ internal sealed class CoverageShader : IDisposable
 
     public void End() { Reset(); Active = null; }
 
-    CoverageShader(Shader[] programs) => this.programs = programs;
+    CoverageShader(Shader[] programs)
+    {
+        this.programs = programs;
+        for (int i = 0; i < 2; i++)
+        {
+            var p = programs[(int)Kind.RectCut + i];
+            cutLocs[i] = (Raylib.GetShaderLocation(p, "cutA"), Raylib.GetShaderLocation(p, "cutB"));
+        }
+    }
 
     /// <summary>The programs, or null (logged) when the graphics driver cannot build one: the caller then draws outlines as geometry.</summary>
     public static CoverageShader? Load()
@@ -155,11 +164,11 @@ internal sealed class CoverageShader : IDisposable
     public void SetCut(Vector4 a, Vector4 b = default)
     {
         Rlgl.DrawRenderBatchActive();
-        foreach (var kind in new[] { Kind.RectCut, Kind.EllipseCut })
+        for (int i = 0; i < 2; i++)
         {
-            var s = programs[(int)kind];
-            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "cutA"), a, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "cutB"), b, ShaderUniformDataType.Vec4);
+            var s = programs[(int)Kind.RectCut + i];
+            Raylib.SetShaderValue(s, cutLocs[i].a, a, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, cutLocs[i].b, b, ShaderUniformDataType.Vec4);
         }
     }
 
@@ -171,9 +180,9 @@ internal sealed class CoverageShader : IDisposable
     {
         float k = Math.Clamp(amount, 0, 1), u = Unit(r, radius);
         float hw = r.Z / 2 / u, hh = r.W / 2 / u;
-        if (method == FillMethod.Horizontal)
-            return origin == 1 ? new(1, -1, 0, hw - k * 2 * hw) : new(1, 1, 0, -hw + k * 2 * hw);
-        return origin == 1 ? new(1, 0, -1, hh - k * 2 * hh) : new(1, 0, 1, -hh + k * 2 * hh);
+        // Inside where the point's distance along the normal stays under the limit: the filled share from the origin's side.
+        if (method == FillMethod.Horizontal) return new(1, origin == 1 ? -1 : 1, 0, -hw + k * 2 * hw);
+        return new(1, 0, origin == 1 ? -1 : 1, -hh + k * 2 * hh);
     }
 
     /// <summary>A radial fill's cut: a wedge clockwise from the top (origin counts quarter turns clockwise).</summary>
