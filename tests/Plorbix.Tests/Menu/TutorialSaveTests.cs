@@ -145,16 +145,7 @@ public class TutorialSaveTests
         f.host.Click("SavedGameKeep");
         Assert.False(f.Shown("SavedGameOffer"));
 
-        // From now on it is the player's game: the countdown runs and a pause stores it.
-        float timer = Gm.progress.timerCurrent.Value;
-        f.host.Step(1f);
-        Assert.True(Gm.progress.timerCurrent.Value < timer);
-        f.host.Click("PauseButton");
-        var stored = f.Stored();
-        Assert.True(stored.isContinueGame);
-        Assert.Equal(Gm.progress.score.Value, stored.score);
-        Assert.Equal(Board(), stored.blocks!.Select(b => (b.posX, b.posY, b.number)));
-        Assert.Equal(30, stored.bestScore);
+        PlaysOnAndIsStoredAsThePlayersGame(f);
 
         f.host.Click("ResumeButton");
         f.host.Step(1f);
@@ -183,14 +174,20 @@ public class TutorialSaveTests
         Assert.All(Gm.blockManager.blocks, b => Assert.InRange(b.Pos.y, 0, 1));
         Assert.Equal(0, Gm.progress.score.Value);
 
+        PlaysOnAndIsStoredAsThePlayersGame(f);
+    }
+
+    /// <summary>From now on it is the player's game: the countdown runs and a pause stores it, board and score.</summary>
+    static void PlaysOnAndIsStoredAsThePlayersGame(StartFixture f)
+    {
         float timer = Gm.progress.timerCurrent.Value;
         f.host.Step(1f);
         Assert.True(Gm.progress.timerCurrent.Value < timer);
         f.host.Click("PauseButton");
         var stored = f.Stored();
         Assert.True(stored.isContinueGame);
-        Assert.Equal(0, stored.score);
-        Assert.Equal(12, stored.blocks!.Count);
+        Assert.Equal(Gm.progress.score.Value, stored.score);
+        Assert.Equal(Board(), stored.blocks!.Select(b => (b.posX, b.posY, b.number)));
         Assert.Equal(30, stored.bestScore);
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime;
 using Plorbix;
 
 namespace Plorbix.Tests.Screens;
@@ -161,13 +162,13 @@ public class TransitionTests
 /// <summary>Subscriptions end with their owners: every restarted game holds exactly as many as the one before.</summary>
 public class SubscriptionLifetimeTests
 {
+    /// <summary>The four restarts below allocate about 2 MB: ample room.</summary>
+    const long NoCollectorBudget = 64_000_000;
+
     static int Live()
     {
-        // The tracker holds subscriptions weakly: collect first, so a count never depends on when the
-        // collector last ran, only on what is still reachable.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
+        // The collector stays off for the whole count (see below); a count made after it ran would not be one.
+        Assert.True(GCSettings.LatencyMode == GCLatencyMode.NoGCRegion, "the collector ran during the count: raise the budget");
         int n = 0;
         ObservableTracker.ForEachActiveTask(_ => n++);
         return n;
@@ -176,7 +177,15 @@ public class SubscriptionLifetimeTests
     [Fact]
     public void Restarting_leaves_no_subscription_of_the_old_scene_behind()
     {
+        // The tracker holds subscriptions weakly. With the collector running, a count would also depend on
+        // which forgotten subscriptions it had freed by then and which something still happened to reach,
+        // and so on what ran before this test (59 to 96 here, by the tests run first). With it held off,
+        // every subscription not disposed counts, reachable or not, whatever ran before.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         ObservableTracker.EnableTracking = true;
+        Assert.True(GC.TryStartNoGCRegion(NoCollectorBudget));
         try
         {
             using var f = new ScreensFixture();
@@ -193,6 +202,7 @@ public class SubscriptionLifetimeTests
         }
         finally
         {
+            if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
             ObservableTracker.EnableTracking = false;
         }
     }
