@@ -36,7 +36,8 @@ public class DataSaveCodecTests
         { "long run of empty slots", () => { var d = Board(3); d.blocks!.Capacity = 300; return d; } },
         { "extreme values", () => new DataSave
         {
-            version = int.MinValue, bestScore = int.MaxValue, bestScore20 = int.MaxValue - 1, score = int.MaxValue, score20 = int.MaxValue - 1,
+            // The most pairs past 20 the largest score pays for: 40 points each, the last one unbanked.
+            version = int.MinValue, bestScore = int.MaxValue, bestScore20 = int.MaxValue - 1, score = int.MaxValue, score20 = 2 * (int.MaxValue / 40 + 1),
             step = 7, timer = float.Epsilon, stepMode = true, startNumberBlock = 2, blocks = new() { new(5, 7, 20), new(0, 0, 1) },
         } },
     };
@@ -274,12 +275,10 @@ public class DataSaveCodecTests
         using var f = new Core.BoardFixture();
         var p = f.Hold().progress;
         p.score.Value = 2_147_483_600;
-        p.score20.Value = int.MaxValue - 1;
         p.scoreOneStep.Value += 50;
         p.scoreOneStep.Value += 50;
         p.AddScoreForce();
-        p.AddScore20(2);
-        Assert.Equal((int.MaxValue, int.MaxValue - 1), (p.score.Value, p.score20.Value));
+        Assert.Equal(int.MaxValue, p.score.Value);
         f.host.Step(1f);
         Assert.Equal(int.MaxValue.ToString(), ((UI)f.gm.ui).scoreText.text);
         p.TrySetRecord();
