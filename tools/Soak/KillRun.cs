@@ -195,7 +195,9 @@ public static class KillRun
         var match = game.LastOrDefault(l => l.board == board && l.score == stored.score);
         if (match == default) match = game.LastOrDefault(l => l.score <= stored.score);
         int kept = match == default ? 0 : match.moves;
-        Count(report, Math.Max(0, moves - kept));
+        int lost = Math.Max(0, moves - kept);
+        if (lost > 1) report.Fault($"kill {k}: {lost} settled moves lost of {moves} (stored score {stored.score}, screen {running.screen}, score {running.score})");
+        Count(report, lost);
         return handed;
     }
 

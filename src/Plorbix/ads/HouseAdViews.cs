@@ -205,7 +205,7 @@ public sealed class HouseAdWindow : IWindowCover
         // After this frame's pointer: the release of a press from before has just gone by.
         if (pressFromBefore && !Input.PointerHeld) pressFromBefore = false;
         Refresh();
-        if (closeShown && takesInput && Input.BackPressed) Close();
+        if (closeShown && takesInput && Input.TakeBack()) Close();
     }
 
     void Refresh()

@@ -5,7 +5,7 @@ namespace Plorbix;
 /// answers at once for a purchase question, and publishes true on <see cref="eventOk"/> once earned; the
 /// screen that opened it pays out. The game stands still while it is open.
 /// </summary>
-public sealed class KAdsPopup : Component, IUpdatable
+public sealed class KAdsPopup : Component, ILateUpdatable
 {
     public const string NotFound = "Не могу найти popup с рекламой";
 
@@ -92,9 +92,10 @@ public sealed class KAdsPopup : Component, IUpdatable
         Hide();
     }
 
-    public void Update()
+    /// <summary>After every Update, so the keys card over the popup closes first.</summary>
+    public void LateUpdate()
     {
-        if (!Input.BackPressed) return;
+        if (!Input.TakeBack()) return;
         backFrame = Time.frameCount;
         Hide();
     }

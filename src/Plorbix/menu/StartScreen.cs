@@ -153,17 +153,21 @@ public sealed class StartScreen : Component, IUpdatable
 
     public void Update()
     {
-        // The coin popup takes the back key for itself.
+        // One press, one step back, from the topmost: the coin popup, the keys card and the exit dialog answer it themselves.
         if (!Input.BackPressed || KAdsPopup.TookBackKey) return;
-        if (!Title.gameObject.ActiveSelf && MenuScreen.gameObject.ActiveSelf && MenuScreen.interactable)
-        {
-            KSound.ClickBack();
-            ChangeScreen(Title, MenuScreen, 1);
-        }
+        if (SceneManager.FindFirst<GameKeys>() is { CardShown: true }) return;
+        if (SceneManager.FindFirst<ExitScreen>() is { } exit && exit.isShow.Value) return;
         if (settingObj.activeInHierarchy)
         {
+            Input.TakeBack();
             KSound.ClickBack();
             settingObj.SetActive(false);
+        }
+        else if (!Title.gameObject.ActiveSelf && MenuScreen.gameObject.ActiveSelf && MenuScreen.interactable)
+        {
+            Input.TakeBack();
+            KSound.ClickBack();
+            ChangeScreen(Title, MenuScreen, 1);
         }
     }
 

@@ -16,10 +16,13 @@ public sealed class GameKeys : Component, IUpdatable
     public void Update()
     {
         if (Input.GetKeyDown(Key.F1) || Input.GetKeyDown(Key.H)) ToggleKeys();
-        else if (Input.BackPressed && keysPanel is not null && keysPanel.ActiveSelf) keysPanel.SetActive(false);
+        // The card lies over everything: Escape closes it and goes no further.
+        else if (CardShown && Input.TakeBack()) keysPanel!.SetActive(false);
         if (Input.GetKeyDown(Key.M)) ToggleMute();
         if (Input.GetKeyDown(Key.P) || Input.GetKeyDown(Key.Space)) TogglePause();
     }
+
+    public bool CardShown => keysPanel is not null && keysPanel.ActiveSelf;
 
     public void ToggleKeys()
     {

@@ -4,7 +4,7 @@ namespace Plorbix;
 /// The quit dialog on the back key. It freezes the game while open, and tells its scene each time it
 /// opens or closes (the game scene stores the game in progress then).
 /// </summary>
-public sealed class ExitScreen : Component, IUpdatable
+public sealed class ExitScreen : Component, ILateUpdatable
 {
     public readonly ReactiveProperty<bool> isShow = new(false);
     public GameObject mainObj = null!;
@@ -37,9 +37,10 @@ public sealed class ExitScreen : Component, IUpdatable
         if (subscribed) onOpenOrClose?.Invoke();
     }
 
-    public void Update()
+    /// <summary>After every Update: a panel over the dialog's screen closes on the press first, and only an untaken press opens the dialog.</summary>
+    public void LateUpdate()
     {
-        if (Input.BackPressed && backKeyTaken?.Invoke() != true) isShow.Value = !isShow.Value;
+        if (backKeyTaken?.Invoke() != true && Input.TakeBack()) isShow.Value = !isShow.Value;
     }
 
     public void BtnExit()

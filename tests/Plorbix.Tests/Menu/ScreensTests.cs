@@ -9,25 +9,42 @@ public class ScreensTests
     static int Played(StartFixture f, string sound) => f.host.audio.played.Count(s => s == sound);
 
     [Fact]
-    public void Escape_on_the_mode_menu_goes_back_to_the_title_behind_the_exit_dialog()
+    public void Escape_on_the_mode_menu_goes_back_to_the_title_and_a_second_opens_the_exit_dialog()
     {
         using var f = Later();
         f.Settle().ToMenu();
         f.host.Key(Key.Escape);
         Assert.Equal(1, Played(f, "back"));
+        Assert.False(f.Shown("ExitDialog"));
+        // The change of screens: both shown, neither answers, until it is over.
+        Assert.True(f.Shown("TitleScreen") && f.Shown("MenuScreen"));
+        Assert.False(f.Title.interactable || f.MenuScreen.interactable);
+        f.host.Step(0.35f);
+        Assert.True(f.Shown("TitleScreen") && f.Title.interactable);
+        Assert.False(f.Shown("MenuScreen"));
+
+        f.host.Key(Key.Escape);
+        Assert.True(f.Shown("ExitDialog"));
+        Assert.Equal(1, Played(f, "back"));
+    }
+
+    [Fact]
+    public void A_change_of_screens_waits_while_the_exit_dialog_holds_the_game_clock()
+    {
+        using var f = Later();
+        f.Settle();
+        f.host.Click("PlayButton");
+        f.host.Key(Key.Escape);
         Assert.True(f.Shown("ExitDialog"));
         Assert.Equal(0f, Time.timeScale);
-        // The change of screens waits for the game clock: both shown, neither answers.
         f.host.Step(1f);
         Assert.True(f.Shown("TitleScreen") && f.Shown("MenuScreen"));
         Assert.False(f.Title.interactable || f.MenuScreen.interactable);
 
         f.host.Click("ExitStay");
-        Assert.False(f.Shown("ExitDialog"));
         Assert.Equal(1f, Time.timeScale);
         f.host.Step(0.35f);
-        Assert.True(f.Shown("TitleScreen") && f.Title.interactable);
-        Assert.False(f.Shown("MenuScreen"));
+        Assert.True(f.Shown("MenuScreen") && f.MenuScreen.interactable);
     }
 
     [Fact]

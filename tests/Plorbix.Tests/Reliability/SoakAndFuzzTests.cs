@@ -142,11 +142,12 @@ public class SoakAndFuzzTests
     }
 
     [WindowFact]
-    public void Killed_at_random_the_game_keeps_its_best_and_starts_again_on_the_same_folder()
+    public void Killed_at_random_the_game_keeps_its_best_and_its_running_game()
     {
         var report = KillRun.Run(new KillOptions { kills = 4, meanSeconds = 3, termShare = 0.25, seed = 3 });
         Assert.True(report.kills == 4, report.ToString());
         Assert.True(report.sigkills > 0, report.ToString());
-        Assert.True(report.lostBests + report.refusedRecords + report.termNotQuit + report.notContinued == 0, report + "\n" + string.Join("\n", report.faults));
+        // No best fell, every game being played was there to continue and was continued, short of at most one settled move.
+        Assert.True(report.Clean, report + "\n" + string.Join("\n", report.faults));
     }
 }

@@ -81,13 +81,13 @@ public class KeysTests
             Assert.Contains(lang == "ru" ? KeysPanel.KeysRu(keys) : keys, lines);
             Assert.Contains(lang == "ru" ? ru : en, lines);
         }
-        // A click anywhere closes it, and so does the key; Escape keeps its own meaning and closes it too.
+        // A click anywhere closes it, and so does the key.
         s.host.Click(KeysPanel.PanelName);
         Assert.False(s.Shown(KeysPanel.PanelName));
         s.host.Key(key);
-        s.host.Key(Key.Escape);
+        Assert.True(s.Shown(KeysPanel.PanelName));
+        s.host.Key(key);
         Assert.False(s.Shown(KeysPanel.PanelName));
-        Assert.True(s.Shown("ExitDialog"));
     }
 
     [Fact]
