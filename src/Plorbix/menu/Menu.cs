@@ -39,11 +39,15 @@ public sealed class Menu : Component
         Rx();
     }
 
-    /// <summary>The stored record, or a new one stored at once, which marks the tutorial as due.</summary>
+    /// <summary>
+    /// The stored record, or a new one stored at once, which marks the tutorial as due. So does a record
+    /// with nothing to continue while the consent is still unanswered: that player quit at the consent
+    /// of their first launch and has never played.
+    /// </summary>
     public DataSave LoadProgress()
     {
         var record = ProgressManager.LoadRecord(dataName, () => DataSave.New(settingBase.timeAddRow, false, 0), out bool created);
-        if (created) isTutorial = true;
+        if (created || (!record.isContinueGame && !PrefsStore.HasKey(PolicyAccept.AcceptKey))) isTutorial = true;
         return record;
     }
 

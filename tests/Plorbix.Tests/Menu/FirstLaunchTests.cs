@@ -130,3 +130,23 @@ public class FirstLaunchTests
         Assert.Empty(f.Errors);
     }
 }
+
+public class ConsentAfterQuitTests
+{
+    [Fact]
+    public void A_player_who_left_at_the_consent_gets_the_tutorial_when_accepting_at_the_next_launch()
+    {
+        // The first launch stored its new record, then the player quit before accepting.
+        using var f = new StartFixture(before: () =>
+            PrefsSerializer.Save(ProgressManager.DataNameDefault, ProgressManager.DataSave.New(13, false, 0)));
+        f.host.Step(1f);
+        var panel = f.Get("Policy(Clone)");
+        f.host.Click(panel.Find("Tick")!);
+        f.host.Click(panel.Find("AcceptButton")!);
+        f.host.Step(1.1f);
+
+        Assert.Equal(GameScene.Name, f.Scene);
+        Assert.True(GameManager.Inst!.tutorial.isActive.Value);
+        Assert.Empty(f.Errors);
+    }
+}
