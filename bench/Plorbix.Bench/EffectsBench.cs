@@ -22,11 +22,7 @@ public class EffectsBench
     [GlobalSetup]
     public void Setup()
     {
-        Scenes.RegisterAll();
-        host = new HeadlessHost(seed: 1, beforeBoot: () => PrefsStore.SetInt("GameModeStep", 1));
-        host.Boot(GameScene.Name);
-        var gm = GameManager.Inst!;
-        gm.isGameOn.Value = false;
+        host = StillGame.Boot(out var gm);
         effects = gm.effects;
         // Without a pool the effects fall back to a fresh copy and a delayed destroy.
         if (!Pooled) KPool.poolList.Clear();

@@ -21,12 +21,11 @@ public class SaveBench
     [GlobalSetup]
     public void Setup()
     {
-        Scenes.RegisterAll();
-        host = new HeadlessHost(seed: 1, beforeBoot: () => PrefsStore.SetInt("GameModeStep", 1));
-        host.Boot(GameScene.Name);
+        // Written beside the frame, as on the desktop: the frame's part is what is timed.
+        host = StillGame.Boot(out var gm, writesBeside: true);
         host.Step(1f);
-        // The tick stands still, so only the benchmark stores; a full board, as late in a game.
-        var gm = GameManager.Inst!;
+        // The tick stands still (the display starts it on its first frame), so only the benchmark stores;
+        // a full board, as late in a game.
         gm.isGameOn.Value = false;
         host.Step(0.3f);
         for (int y = 0; y < 8; y++)

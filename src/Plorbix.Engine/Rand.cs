@@ -12,6 +12,9 @@ public static class Rand
 
     static Rand() => ProcessState.Register(() => { rng = new Random(); seed = null; });
 
+    /// <summary>The seed this run was given, or none when it was seeded from the clock.</summary>
+    public static int? RunSeed => seed;
+
     public static void Seed(int s)
     {
         seed = s;

@@ -87,6 +87,7 @@ public sealed class GameManager : Component
     {
         // A restart in the tutorial begins the lesson again; the saved game waits untouched.
         if (Inst!.progress.isTutorialGame) Tutorial.isDue = true;
+        Inst!.progress.RecordAbandoned();
         Inst!.progress.SaveProgress(false);
         settingBase.timeAddRow = 13;
         settingBase.countStepForNewRow = 8;

@@ -135,6 +135,7 @@ public partial class ProgressManager
             SaveBlocks();
             ds.stepMode = KPreferences.gameModeStep.Value;
             ds.startNumberBlock = KPreferences.startNumBlock.Value;
+            StoreTally();
             RememberStored();
         }
         ds.isContinueGame = isContinue;

@@ -36,6 +36,7 @@ public partial class ProgressManager : Component
         ds = LoadProgress();
         if (!ds.isContinueGame || isTutorialGame) SetNewGame();
         loadedOffer = LoadOffer();
+        LoadTally();
         LoadSaveDate();
         bankLater ??= Bank;
         scoreOneStep.BindTo(this, static (_, self) =>
@@ -84,6 +85,7 @@ public partial class ProgressManager : Component
 
     public void AddStep()
     {
+        moves++;
         if (!KPreferences.gameModeStep.Value) return;
         stepCurrent.Value++;
         if (stepCurrent.Value >= Settings.countStepForNewRow)

@@ -85,7 +85,7 @@ public sealed class Menu : Component
         KAdsReward.eventReward.BindTo(this, static (r, self) =>
         {
             if (!r.granted || r.nameReward != RewardStartGame) return;
-            self.ds.isContinueGame = false;
+            self.AbandonSaved();
             self.SaveProgress();
             FadeScreen.Inst?.Show(GameScene.Name, false);
         });
@@ -132,10 +132,17 @@ public sealed class Menu : Component
                 return;
             }
             // The tutorial plays on a board of its own: the saved game stays for "continue".
-            if (!isTutorial) ds.isContinueGame = false;
+            if (!isTutorial) AbandonSaved();
         }
         SaveProgress();
         FadeScreen.Inst?.Show(GameScene.Name, !isTutorial);
+    }
+
+    /// <summary>A new game replaces the saved one: that game goes into the history as abandoned.</summary>
+    void AbandonSaved()
+    {
+        if (ds.isContinueGame) ProgressManager.RecordAbandoned(ds);
+        ds.isContinueGame = false;
     }
 
     void ShowChooseModes()

@@ -64,6 +64,7 @@ public sealed class ContinueScreen : GamePanel
     {
         Tweens.Kill(TweenId);
         var gm = GameManager.Inst!;
+        gm.progress.continueTaken = true;
         gm.isTapToContinue.Value = true;
         gm.isContinue.Value = false;
         gm.isTapToContinue.Skip(1).Where(static v => !v).Take(1).Subscribe(gm, static (_, g) =>

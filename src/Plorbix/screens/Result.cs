@@ -26,6 +26,7 @@ public sealed class Result : GamePanel
         for (int i = 0; i < animationShowList.Count; i++)
             animationShowList[i].ScaleTo(1f, timeA).Ease(Ease.OutBack).Delay(timeStepA * i);
         progress.TrySetRecord();
+        progress.RecordResult();
         progress.SaveProgress(false);
         scoreText.text = progress.score.Value.ToString();
         string best = progress.ds.bestScore.ToString();

@@ -1,0 +1,206 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Plorbix;
+
+/// <summary>One finished game as the history keeps it: one JSON object on one line of the history file.</summary>
+public sealed record HistoryEntry
+{
+    /// <summary>When the game ended, UTC, round-trip form.</summary>
+    public string date { get; init; } = "";
+    /// <summary>"step" or "timer".</summary>
+    public string mode { get; init; } = "";
+    public int start { get; init; }
+    public int score { get; init; }
+    /// <summary>The best score as it stood when the game ended (this game's own score when it set a new one).</summary>
+    public int best { get; init; }
+    public int moves { get; init; }
+    /// <summary>Seconds of play (the game on, not paused, not at an offer).</summary>
+    public double seconds { get; init; }
+    public bool continued { get; init; }
+    /// <summary>The seed the run was started with, or none when it drew one from the clock.</summary>
+    public int? seed { get; init; }
+    public string version { get; init; } = "";
+    /// <summary>"result" (the game was lost) or "abandoned" (a new game was started over it).</summary>
+    public string end { get; init; } = "";
+
+    public const string ModeStep = "step", ModeTimer = "timer", EndResult = "result", EndAbandoned = "abandoned";
+
+    public bool IsStep => mode == ModeStep;
+
+    /// <summary>Only the shapes the game writes: a line edited into anything else is damage, not a game.</summary>
+    internal bool Plausible =>
+        mode is ModeStep or ModeTimer && end is EndResult or EndAbandoned && score >= 0 && best >= 0 && moves >= 0
+        && start >= 0 && double.IsFinite(seconds) && seconds >= 0;
+}
+
+// Written and read without reflection, so the trimmed native build keeps the same lines.
+[JsonSourceGenerationOptions(DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
+[JsonSerializable(typeof(HistoryEntry))]
+internal sealed partial class HistoryJson : JsonSerializerContext { }
+
+/// <summary>
+/// The history of finished games, "history.jsonl" in the data folder: one line per game, only ever
+/// appended to. Past <see cref="Limit"/> bytes it turns over into "history.jsonl.1" (the older games
+/// there dropped), so it keeps the last thousand games or more and never grows without end. A line cut
+/// by a crash is skipped; a file damaged otherwise is set aside, logged, and its good games carried on
+/// into a fresh file, so a damaged history never stops the game and loses nothing that could be read.
+/// </summary>
+public static class GameHistory
+{
+    public const string FileName = "history.jsonl";
+    public const long Limit = 256 << 10;
+
+    public static string PathNow => System.IO.Path.Combine(DataFolder.Path, FileName);
+
+    /// <summary>True when this run may write in the data folder (it holds it, and can write it).</summary>
+    static bool CanWrite => !DataFolder.InUseElsewhere && !DataFolder.CannotWrite;
+
+    /// <summary>Appends one game. Failures are logged, never thrown: the history never breaks a game.</summary>
+    public static void Append(HistoryEntry entry)
+    {
+        if (!CanWrite) return;
+        var path = PathNow;
+        try
+        {
+            // Read first: damage is set aside now, and a line cut by a crash is closed before the new one.
+            var state = ReadFile(path, repair: true);
+            var line = JsonSerializer.Serialize(entry, HistoryJson.Default.HistoryEntry);
+            var bytes = Encoding.UTF8.GetBytes((state.endsOpen ? "\n" : "") + line + "\n");
+            using var file = new AppendOnlyFile(path, Limit);
+            if (file.Note is { } note) Log.Warning("History: " + note);
+            file.Append(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Warning("History: the game was not written (" + LogText.Quote(e.Message) + ")");
+        }
+    }
+
+    /// <summary>Every game kept, oldest first. A damaged file is set aside (when this run may write) and what it held that can be read is kept.</summary>
+    public static List<HistoryEntry> ReadAll()
+    {
+        var path = PathNow;
+        var all = new List<HistoryEntry>();
+        all.AddRange(ReadFile(path + ".1", CanWrite).entries);
+        all.AddRange(ReadFile(path, CanWrite).entries);
+        return all;
+    }
+
+    readonly record struct FileState(List<HistoryEntry> entries, bool endsOpen);
+
+    static FileState ReadFile(string path, bool repair)
+    {
+        var entries = new List<HistoryEntry>();
+        byte[]? bytes;
+        try
+        {
+            // Twice the limit: a file turns over past the limit, so a longer one is not the game's.
+            bytes = DataFile.Read(path, 2 * Limit, out var problem);
+            if (problem is not null)
+            {
+                SetAside(path, problem, entries, repair);
+                return new(entries, false);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"History {path} cannot be read ({LogText.Quote(e.Message)}): the games in it are not shown");
+            return new(entries, false);
+        }
+        if (bytes is null || bytes.Length == 0) return new(entries, false);
+
+        var good = new List<ReadOnlyMemory<byte>>();
+        int damaged = 0, cut = 0;
+        string? firstDamage = null;
+        ReadOnlyMemory<byte> span = bytes;
+        int lineNo = 0;
+        while (span.Length > 0)
+        {
+            lineNo++;
+            int nl = span.Span.IndexOf((byte)'\n');
+            var line = nl < 0 ? span : span[..nl];
+            span = nl < 0 ? ReadOnlyMemory<byte>.Empty : span[(nl + 1)..];
+            var trimmed = line.Span.Trim(" \t\r"u8);
+            if (trimmed.IsEmpty) continue;
+            if (Parse(trimmed) is { } entry)
+            {
+                entries.Add(entry);
+                good.Add(line);
+            }
+            else if (IsCut(trimmed)) cut++;
+            else
+            {
+                damaged++;
+                firstDamage ??= $"line {lineNo}";
+            }
+        }
+        if (cut > 0) Log.Info($"History {path}: {cut} line(s) cut short (a crash while writing) skipped");
+        if (damaged > 0)
+        {
+            SetAside(path, $"{damaged} line(s) are not games, the first at {firstDamage}", entries, repair, good);
+            return new(entries, false);
+        }
+        return new(entries, bytes[^1] != (byte)'\n');
+    }
+
+    /// <summary>Moves a damaged file aside and starts a fresh one with the games it still held.</summary>
+    static void SetAside(string path, string why, List<HistoryEntry> entries, bool repair, List<ReadOnlyMemory<byte>>? good = null)
+    {
+        if (!repair)
+        {
+            Log.Warning($"History {path} is damaged ({why}): {entries.Count} game(s) read from it");
+            return;
+        }
+        string aside;
+        try { aside = DataFile.SetAside(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"History {path} is damaged ({why}) and cannot be moved aside ({LogText.Quote(e.Message)}): {entries.Count} game(s) read from it");
+            return;
+        }
+        Log.Warning($"History {path} is damaged ({why}): kept as {aside}; the {entries.Count} game(s) it held go on in a fresh file");
+        if (good is null || good.Count == 0) return;
+        using var ms = new MemoryStream();
+        foreach (var line in good)
+        {
+            ms.Write(line.Span);
+            ms.WriteByte((byte)'\n');
+        }
+        try
+        {
+            using var file = new AppendOnlyFile(path, long.MaxValue);
+            file.Append(ms.ToArray());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"History {path}: the games kept in {aside} could not be written again ({LogText.Quote(e.Message)})");
+        }
+    }
+
+    static HistoryEntry? Parse(ReadOnlySpan<byte> line)
+    {
+        if (line[0] != (byte)'{') return null;
+        try
+        {
+            var e = JsonSerializer.Deserialize(line, HistoryJson.Default.HistoryEntry);
+            return e is { Plausible: true } ? e : null;
+        }
+        catch (JsonException) { return null; }
+    }
+
+    /// <summary>True when the line is the start of a record whose end never reached the disk.</summary>
+    static bool IsCut(ReadOnlySpan<byte> line)
+    {
+        if (line[0] != (byte)'{') return false;
+        var reader = new Utf8JsonReader(line, isFinalBlock: false, default);
+        try
+        {
+            while (reader.Read()) { }
+            // Ran out of text inside the object: cut. A whole object would have parsed (or be damage).
+            return reader.CurrentDepth > 0 || reader.TokenType == JsonTokenType.PropertyName;
+        }
+        catch (JsonException) { return false; }
+    }
+}
