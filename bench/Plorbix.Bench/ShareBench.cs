@@ -33,7 +33,7 @@ public class ShareBench
     public int Encode() => picture.EncodeToPNG().Length;
 
     [Benchmark]
-    public void EncodeAndWrite() => SafeFile.Write(path, picture.EncodeToPNG());
+    public void EncodeAndWrite() => AtomicFile.Write(path, picture.EncodeToPNG());
 
     [GlobalCleanup]
     public void Cleanup() => File.Delete(path);

@@ -131,15 +131,12 @@ internal sealed unsafe class RaylibScreenCapture : IScreenCapture
             {
                 var dir = Path.GetDirectoryName(path);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                var tmp = path + ".tmp";
-                using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
-                    fs.Write(new ReadOnlySpan<byte>(png, size));
-                File.Move(tmp, path, overwrite: true);
+                AtomicFile.Write(path, new ReadOnlySpan<byte>(png, size));
             }
             finally { Raylib.MemFree(png); }
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (AtomicFile.IsWriteFailure(e))
         {
             Log.Error($"Screenshot {path} not written: {e.Message}");
             return false;

@@ -50,18 +50,12 @@ public sealed record WindowState(int x, int y, int width, int height, bool fulls
     /// <summary>Writes through a temporary file so a crash never leaves half a file.</summary>
     public void Save(string path)
     {
-        // A name of its own, made new: a pipe or a leftover under the plain ".tmp" name is never opened.
-        var tmp = $"{path}.{Environment.ProcessId:x}-{Random.Shared.Next():x8}.tmp";
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write))
-                JsonSerializer.Serialize(fs, this, WindowStateJson.Default.WindowState);
-            File.Move(tmp, path, overwrite: true);
+            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(this, WindowStateJson.Default.WindowState));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (AtomicFile.IsWriteFailure(e))
         {
-            // A full disk leaves half a temporary file: it goes, the old place stays.
-            try { File.Delete(tmp); } catch (Exception) { }
             Log.Warning($"Window state not saved: {LogText.Quote(e.Message)}");
         }
     }

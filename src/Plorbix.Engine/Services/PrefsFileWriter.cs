@@ -105,21 +105,14 @@ sealed class PrefsFileWriter : IThreadPoolWorkItem
 
     void WriteNow(ArrayBufferWriter<byte> bytes)
     {
-        var tmp = $"{path}.{Environment.ProcessId:x}-{Random.Shared.Next():x8}.tmp";
         string? why = null;
         try
         {
-            using (var fs = createFile(tmp))
-            {
-                fs.Write(bytes.WrittenSpan);
-                if (durable && fs is FileStream file) file.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
+            AtomicFile.Write(path, bytes.WrittenSpan, durable, createFile);
         }
         // On a pool thread nothing may escape: whatever went wrong is a write that did not happen.
         catch (Exception e)
         {
-            try { File.Delete(tmp); } catch (Exception) { }
             why = e.Message.Length == 0 ? e.GetType().Name : e.Message;
         }
         lock (gate)

@@ -175,22 +175,15 @@ public sealed class JsonPrefsStore : IPrefsStore
         {
             var dir = Path.GetDirectoryName(path);
             if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return;
-            var name = Path.GetFileName(path);
-            foreach (var f in Directory.EnumerateFiles(dir, name + "*.tmp"))
+            foreach (var f in Directory.EnumerateFiles(dir, Path.GetFileName(path) + "*.tmp"))
             {
-                var rest = Path.GetFileName(f)[name.Length..];
-                if (rest != ".tmp" && !IsTempSuffix(rest)) continue;
+                if (!AtomicFile.IsTempOf(path, f)) continue;
                 try { File.Delete(f); Log.Info($"Removed the leftover temporary file {Path.GetFileName(f)}"); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
-
-    // ".<pid>-<random>.tmp", as the writer names them.
-    static bool IsTempSuffix(string rest) =>
-        rest.Length > 5 && rest[0] == '.' && rest.EndsWith(".tmp", StringComparison.Ordinal)
-        && rest[1..^4].All(c => char.IsAsciiHexDigit(c) || c == '-');
 
     void Load()
     {

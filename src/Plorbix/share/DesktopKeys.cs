@@ -49,7 +49,7 @@ public sealed class DesktopKeys : Component, IUpdatable
         yield return Wait.EndOfFrame;
         string path;
         try { path = KSaveOrShareMedia.GetSavePath(KSaveOrShareMedia.MediaFolder, ScreenshotPattern); }
-        catch (Exception e) when (SafeFile.IsWriteFailure(e))
+        catch (Exception e) when (AtomicFile.IsWriteFailure(e))
         {
             Log.Error("Screenshot not taken: " + e.Message);
             KToast.Show(LanguageController.GetString("screenshot_failed"));

@@ -16,9 +16,9 @@ public sealed class DesktopShareSheet : IShareSheet
         try
         {
             kept = KSaveOrShareMedia.GetSavePath(KSaveOrShareMedia.MediaFolder, Pattern);
-            SafeFile.CopyNew(filePath, kept);
+            AtomicFile.CopyNew(filePath, kept);
         }
-        catch (Exception e) when (SafeFile.IsWriteFailure(e))
+        catch (Exception e) when (AtomicFile.IsWriteFailure(e))
         {
             Log.Error($"The picture {filePath} was not kept in the pictures folder: {e.Message}");
             KToast.Show(LanguageController.GetString("share_failed"));

@@ -121,8 +121,12 @@ public sealed class KSaveOrShareMedia : Component
         long encodeStart = Stopwatch.GetTimestamp();
         byte[] png = texture.EncodeToPNG();
         double encodeMs = Stopwatch.GetElapsedTime(encodeStart).TotalMilliseconds;
-        try { SafeFile.Write(path, png); }
-        catch (Exception e) when (SafeFile.IsWriteFailure(e)) { Failed($"{path}: {e.Message}"); yield break; }
+        try
+        {
+            Directory.CreateDirectory(DataFolder.Path);
+            AtomicFile.Write(path, png);
+        }
+        catch (Exception e) when (AtomicFile.IsWriteFailure(e)) { Failed($"{path}: {e.Message}"); yield break; }
         double writtenMs = Stopwatch.GetElapsedTime(pressedAt).TotalMilliseconds;
         ShareSheet.Share(text, path);
         Log.Info($"Picture {texture.width}×{texture.height}: captured {capturedMs:0} ms after the press, encoded in {encodeMs:0} ms, " +
