@@ -102,10 +102,11 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         // Set once the window is shown: some window systems drop an icon given to a hidden window.
         SetIcon(options.icon);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, never "close"
+        ButtonEvents.Install();
 
         // Raylib's own capture key writes into the working directory; the game's capture replaces it.
         RaylibScreenCapture.DisableBuiltInCapture();
-        BuiltInCapture.HoldBack();
+        BuiltInCapture.Start();
 
         int exit = 0;
         try
@@ -130,7 +131,6 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
     {
         var input = new FrameInput();
         var keys = new KeyReader();
-        using var events = new EventGatherer(keys.Read, RawButtons.Open());
         var focus = new Edge(true);
         var minimised = new Edge(false);
         bool everFocused = false;
@@ -152,8 +152,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         Action render = Render;
 
         var clock = Stopwatch.StartNew();
-        Func<double> now = () => clock.Elapsed.TotalSeconds;
-        double lastTick = 0, nextFrame = 0;
+        double lastTick = 0;
         bool resumed = false;
         while (true)
         {
@@ -163,22 +162,24 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             // inside one slow frame would not be seen at all.
             bool background = everFocused && !focus.value && !Raylib.IsCursorOnScreen();
             int wantFps = automated ? 0 : background ? BackgroundFps : App.targetFrameRate > 0 ? App.targetFrameRate : 60;
-            if (wantFps != fps) { fps = wantFps; nextFrame = now(); }
+            if (wantFps != fps) { Raylib.SetTargetFPS(wantFps); fps = wantFps; }
 
             var (units, pixels) = WindowSizes();
             view = new ViewMapping(options.canvasSize, units, pixels);
             capture.SetView(view);
 
-            // ---- input since the last frame ----
+            // ---- input of the last frame ----
             var mouse = Raylib.GetMousePosition();
-            var (pressed, released, held) = events.button.Take();
+            bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
             input.pointer.hasPointer = true;
             // A pointer outside the window hovers nothing; one dragging outside still counts where it is.
-            input.pointer.position = held || released || Raylib.IsCursorOnScreen() ? view.WindowToCanvas(mouse) : new Vector2(-100000, -100000);
+            input.pointer.position = held || Raylib.IsCursorOnScreen() ? view.WindowToCanvas(mouse) : new Vector2(-100000, -100000);
             input.pointer.held = held;
-            input.pointer.pressed = pressed;
-            input.pointer.released = released;
-            if (events.TakeKeys(input.keys)) window.ToggleFullscreen();
+            // A press and its release inside one frame leave the state as it was: the window system's own events show them.
+            var (pressed, released) = ButtonEvents.Take();
+            input.pointer.pressed = pressed || Raylib.IsMouseButtonPressed(MouseButton.Left);
+            input.pointer.released = released || Raylib.IsMouseButtonReleased(MouseButton.Left);
+            if (keys.Read(input.keys)) window.ToggleFullscreen();
             if (Raylib.WindowShouldClose()) input.closeRequested = true;
             bool f = Raylib.IsWindowFocused();
             everFocused |= f;
@@ -187,9 +188,9 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             if (minimised.Changed(Raylib.IsWindowMinimized())) input.pauseChanged = minimised.value;
             if (options.frames is int last && frame + 1 >= last) input.closeRequested = true;
 
-            double tick = now();
-            float measured = (float)(tick - lastTick);
-            lastTick = tick;
+            double now = clock.Elapsed.TotalSeconds;
+            float measured = (float)(now - lastTick);
+            lastTick = now;
             // The first frame back moves the game on by one ordinary frame, not by the time it slept, so play
             // resumes where it was.
             if (resumed) { measured = 1f / 60f; resumed = false; }
@@ -208,7 +209,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
                 input.Clear();
                 Raylib.WaitTime(MinimisedSleep);
                 Raylib.PollInputEvents();
-                events.Gather();
+                BuiltInCapture.HoldBack();
                 audio?.Tick();
                 resumed = true;
                 continue;
@@ -222,8 +223,8 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             Engine.Frame(dt, input, render);
             input.Clear();
             audio?.Tick();
-            RaylibScreenCapture.EndDrawing(); // looks at the events once
-            events.Gather();
+            RaylibScreenCapture.EndDrawing(); // looks at the events
+            BuiltInCapture.HoldBack();
             frame++;
             if (frame == 1)
             {
@@ -233,13 +234,6 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             window.Track();
             garbage.Tick();
             if (Engine.Quit) break;
-            // Raylib's own frame pacing would sleep through a quick click; this wait looks at the events
-            // every few milliseconds. A frame that ran late starts the count again rather than rushing.
-            if (fps > 0)
-            {
-                nextFrame = Math.Max(nextFrame + 1.0 / fps, now() - 1.0 / fps);
-                events.WaitUntil(nextFrame, now);
-            }
         }
         // A picture asked for and not made is the caller's error, as a wrong argument is.
         return screenshotOk ? 0 : 2;

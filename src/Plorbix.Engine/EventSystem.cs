@@ -149,6 +149,10 @@ public static class EventSystem
         if (input.hasPointer && !down && (moved || input.pressed || lost))
             UpdateHover(Raycast(p));
 
+        // A release and a new press inside one frame (a quick second click): the first press ends before the next begins.
+        bool releasedFirst = input.pressed && input.released && input.held && down;
+        if (releasedFirst) Release(p);
+
         if (input.pressed && !down)
         {
             down = true;
@@ -176,22 +180,24 @@ public static class EventSystem
             if (data.dragging && dragHandler is IDragHandler d && dragHandler.isActiveAndEnabled) d.OnDrag(data);
         }
 
-        if (input.released && down)
-        {
-            down = false;
-            var hit = Raycast(p);
-            data.pointerCurrentRaycast = hit;
-            if (pressHandler is IPointerUpHandler up && pressHandler.IsAlive()) up.OnPointerUp(data);
-            else if (pressHandler is null && Handler<IPointerUpHandler>(data.pointerPress) is { } up2) up2.OnPointerUp(data);
-            var overClick = Handler<IPointerClickHandler>(hit) as Component;
-            if (clickHandler is not null && ReferenceEquals(overClick, clickHandler) && clickHandler.isActiveAndEnabled)
-                ((IPointerClickHandler)clickHandler).OnPointerClick(data);
-            if (data.dragging && dragHandler is IEndDragHandler end && dragHandler.IsAlive()) end.OnEndDrag(data);
-            data.dragging = false;
-            pressHandler = clickHandler = dragHandler = null;
-            data.pointerPress = data.pointerDrag = null;
-            UpdateHover(hit);
-        }
+        if (input.released && down && !releasedFirst) Release(p);
+    }
+
+    static void Release(Vector2 p)
+    {
+        down = false;
+        var hit = Raycast(p);
+        data.pointerCurrentRaycast = hit;
+        if (pressHandler is IPointerUpHandler up && pressHandler.IsAlive()) up.OnPointerUp(data);
+        else if (pressHandler is null && Handler<IPointerUpHandler>(data.pointerPress) is { } up2) up2.OnPointerUp(data);
+        var overClick = Handler<IPointerClickHandler>(hit) as Component;
+        if (clickHandler is not null && ReferenceEquals(overClick, clickHandler) && clickHandler.isActiveAndEnabled)
+            ((IPointerClickHandler)clickHandler).OnPointerClick(data);
+        if (data.dragging && dragHandler is IEndDragHandler end && dragHandler.IsAlive()) end.OnEndDrag(data);
+        data.dragging = false;
+        pressHandler = clickHandler = dragHandler = null;
+        data.pointerPress = data.pointerDrag = null;
+        UpdateHover(hit);
     }
 
     static void UpdateHover(GameObject? hit)

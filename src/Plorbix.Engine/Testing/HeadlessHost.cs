@@ -98,6 +98,11 @@ public sealed class HeadlessHost : GameHost
     public void MoveTo(Vector2 p) { pointer = p; Frame(); }
     public void Release(Vector2 p) { pointer = p; held = false; input.pointer.released = true; Frame(); }
     public void Release() => Release(pointer);
+    /// <summary>A press and its release inside one frame, as a touchpad tap or a quick click arrives.</summary>
+    public void Tap(Vector2 p) { pointer = p; held = false; input.pointer.pressed = input.pointer.released = true; Frame(); }
+    public void Tap(string name) => Tap(Get(name).rect.WorldCenter);
+    /// <summary>Lets go and presses again inside one frame (a quick second click), ending held at the point.</summary>
+    public void Reclick(Vector2 p) { pointer = p; held = true; input.pointer.pressed = input.pointer.released = true; Frame(); }
 
     /// <summary>Press at one point, move to the other in steps, release there.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 8)
