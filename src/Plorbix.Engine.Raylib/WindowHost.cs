@@ -179,7 +179,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             var (pressed, released) = ButtonEvents.Take();
             input.pointer.pressed = pressed || Raylib.IsMouseButtonPressed(MouseButton.Left);
             input.pointer.released = released || Raylib.IsMouseButtonReleased(MouseButton.Left);
-            if (keys.Read(input.keys)) window.ToggleFullscreen();
+            if (keys.Read(input.keys, input.keysHeld)) window.ToggleFullscreen();
             if (Raylib.WindowShouldClose()) input.closeRequested = true;
             bool f = Raylib.IsWindowFocused();
             everFocused |= f;
@@ -290,8 +290,26 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
     /// <summary>Keys for the game; F11 and Alt+Enter belong to the window and are not passed on.</summary>
     sealed class KeyReader
     {
-        /// <summary>Adds this frame's game keys; true when full screen was asked for.</summary>
-        public bool Read(List<Key> into)
+        static readonly (KeyboardKey raylib, Key game)[] Map =
+        [
+            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+            (KeyboardKey.Space, Key.Space), (KeyboardKey.Backspace, Key.Backspace),
+            (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+            (KeyboardKey.P, Key.P), (KeyboardKey.M, Key.M), (KeyboardKey.H, Key.H),
+            (KeyboardKey.F1, Key.F1), (KeyboardKey.F3, Key.F3), (KeyboardKey.F12, Key.F12),
+        ];
+
+        static Key Mapped(KeyboardKey key)
+        {
+            foreach (var (raylib, game) in Map) if (raylib == key) return game;
+            return Key.None;
+        }
+
+        /// <summary>
+        /// Adds this frame's presses (from Raylib's queue, which keeps a press released within the frame) and
+        /// the keys held now; true when full screen was asked for.
+        /// </summary>
+        public bool Read(List<Key> pressed, List<Key> held)
         {
             bool toggle = false;
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
@@ -299,26 +317,11 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             {
                 var key = (KeyboardKey)k;
                 if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter)) { toggle = true; continue; }
-                var mapped = key switch
-                {
-                    KeyboardKey.Escape => Key.Escape,
-                    KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
-                    KeyboardKey.Space => Key.Space,
-                    KeyboardKey.Backspace => Key.Backspace,
-                    KeyboardKey.Up => Key.Up,
-                    KeyboardKey.Down => Key.Down,
-                    KeyboardKey.Left => Key.Left,
-                    KeyboardKey.Right => Key.Right,
-                    KeyboardKey.P => Key.P,
-                    KeyboardKey.M => Key.M,
-                    KeyboardKey.H => Key.H,
-                    KeyboardKey.F1 => Key.F1,
-                    KeyboardKey.F3 => Key.F3,
-                    KeyboardKey.F12 => Key.F12,
-                    _ => Key.None,
-                };
-                if (mapped != Key.None) into.Add(mapped);
+                var mapped = Mapped(key);
+                if (mapped != Key.None && !pressed.Contains(mapped)) pressed.Add(mapped);
             }
+            foreach (var (raylib, game) in Map)
+                if (Raylib.IsKeyDown(raylib) && !held.Contains(game) && !(alt && game == Key.Enter)) held.Add(game);
             return toggle;
         }
     }

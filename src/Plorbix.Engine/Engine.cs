@@ -4,7 +4,10 @@ namespace Plorbix.Platform;
 public sealed class FrameInput
 {
     public PointerInput pointer;
+    /// <summary>The keys that went down since the last frame, each press once (a tap inside the frame too).</summary>
     public readonly List<Key> keys = new();
+    /// <summary>The keys down at the moment the frame's input was read.</summary>
+    public readonly List<Key> keysHeld = new();
     public bool? focusChanged;   // true gained, false lost
     public bool? pauseChanged;   // true minimised, false restored
     public bool closeRequested;
@@ -13,6 +16,7 @@ public sealed class FrameInput
     {
         pointer.pressed = pointer.released = false;
         keys.Clear();
+        keysHeld.Clear();
         focusChanged = pauseChanged = null;
         closeRequested = false;
     }
@@ -62,7 +66,7 @@ public static class Engine
         // Backend events were gathered into input. Time advances first; under a cover only the start-up clock does.
         bool covered = WindowCover.IsOpen;
         if (covered) Time.AdvanceCovered(realDt); else Time.Advance(realDt);
-        Input.BeginFrame(input.keys);
+        Input.BeginFrame(input.keys, input.keysHeld);
 
         // App notifications. The window losing the focus and a cover going up both take it from the app.
         // Static callbacks with the flag passed in: a captured flag would cost a closure every frame.

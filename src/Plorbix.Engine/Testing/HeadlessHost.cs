@@ -78,6 +78,8 @@ public sealed class HeadlessHost : GameHost
         input.pointer.position = pointer;
         input.pointer.held = held;
         input.pointer.hasPointer = true;
+        input.keysHeld.Clear();
+        input.keysHeld.AddRange(keysHeld);
         PointerDriver.Current?.Drive(ref input.pointer, dt);
         Engine.Frame(dt, input);
         input.Clear();
@@ -112,7 +114,12 @@ public sealed class HeadlessHost : GameHost
         Release(to);
     }
 
+    /// <summary>A key tap: down and up inside one frame.</summary>
     public void Key(Key k) { input.keys.Add(k); Frame(); }
+    readonly HashSet<Key> keysHeld = new();
+    /// <summary>Presses the key and keeps it down (frames go on with it held) until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(Key k) { if (keysHeld.Add(k)) input.keys.Add(k); Frame(); }
+    public void KeyUp(Key k) { keysHeld.Remove(k); Frame(); }
     public void Focus(bool focused) { input.focusChanged = focused; Frame(); }
     public void Minimise(bool minimised) { input.pauseChanged = minimised; Frame(); }
     public void Close() { input.closeRequested = true; Frame(); }

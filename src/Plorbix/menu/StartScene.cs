@@ -8,7 +8,7 @@ public static class StartScene
 {
     public const string Name = SceneNames.Start;
 
-    static readonly Vector2 Wide = new(760, 150), Small = new(340, 120), Corner = new(260, 100), Close = new(400, 120);
+    static readonly Vector2 Wide = new(760, 150), Small = new(340, 120), Third = new(300, 120), Corner = new(260, 100), Close = new(400, 120);
     const float RowGap = 40;
     static Color Dark => Kit.Dark;
 
@@ -40,6 +40,7 @@ public static class StartScene
 
         var settings = BuildSettings(main);
         var info = GameObject.Template("InfoPanel", main, () => BuildInfo(start));
+        StatsScreen.Build(main);
 
         start.screenCanvasGroup = new List<CanvasGroup> { title, menuScreen };
         start.mainCanvasRect = main.rect;
@@ -130,13 +131,14 @@ public static class StartScene
         float heroBottom = Layout.Down(Layout.Top(230), 0, logo, Layout.Space(40), name, Layout.Space(-20), tagline);
 
         var play = Kit.Named(screen, "PlayButton", "play", ("PLAY", "ИГРАТЬ"), Wide + new Vector2(0, 20), Theme.Accent, Dark, Theme.HeadingSize);
-        var settings = Kit.Named(screen, "SettingsButton", "settings", ("Settings", "Настройки"), Small, Theme.Panel);
-        var about = Kit.Named(screen, "InfoButton", "info", ("About", "Об игре"), Small, Theme.Panel);
+        var settings = Kit.Named(screen, "SettingsButton", "settings", ("Settings", "Настройки"), Third, Theme.Panel);
+        var stats = Kit.Named(screen, "StatsButton", StatsScreen.ActionOpen, ("Statistics", "Статистика"), Third, Theme.Panel);
+        var about = Kit.Named(screen, "InfoButton", "info", ("About", "Об игре"), Third, Theme.Panel);
         var more = Kit.Named(screen, "MoreButton", "more", ("More games", "Другие игры"), Wide - new Vector2(0, 30), Theme.PanelLight);
         // A faint pill rather than bare text, so the link shows the hover and the press like the buttons above it.
         var policy = Kit.Named(screen, "PolicyLink", "policy", ("Privacy policy", "Политика конфиденциальности"), new Vector2(620, 80), Theme.Panel.WithAlpha(0.4f), Theme.TextDim, Theme.SmallSize);
         // The column ends well above the bottom edge: the banner's strip is there.
-        Layout.Down(heroBottom - 125, 30, play, Layout.Space(25), Layout.Line(RowGap, settings.rect, about.rect), more, policy);
+        Layout.Down(heroBottom - 125, 30, play, Layout.Space(25), Layout.Line(RowGap, settings.rect, stats.rect, about.rect), more, policy);
     }
 
     static void BuildMenu(GameObject screen, Menu menu)

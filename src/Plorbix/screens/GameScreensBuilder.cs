@@ -53,6 +53,8 @@ public static class GameScreensBuilder
         ResultShare.Build(ui.result.gameObject, canvas, fieldGroup, hud.GetComponent<CanvasGroup>()!, hudParts.pauseButton.gameObject, share, board);
         hudParts.pauseButton.onClick.BindTo(ui, static (_, u) => u.BtnPause());
         BuildHack(panelsRoot, hud);
+        // Over the result it is opened from.
+        StatsScreen.Build(panelsRoot);
 
         var fadeRoot = Ui.Canvas("FadeCanvas");
         fadeRoot.sortOrder = 100;
@@ -233,10 +235,11 @@ public static class GameScreensBuilder
         var buttons = Ui.Node(p, "ResultButtons", new Vector2(760, 340));
         var restart = Kit.Button(buttons, "ResultRestartButton", ("Play again", "Играть снова"), Wide, Theme.Accent, Kit.Dark, Theme.HeadingSize * 0.8f);
         const float pairGap = 24;
-        var half = new Vector2((Wide.X - pairGap) / 2, Wide.Y);
-        var menu = Kit.Named(buttons, "ResultMenuButton", "menu", ("Menu", "Меню"), half, Theme.PanelLight);
-        share = Kit.Button(buttons, "ResultShareButton", ("Share", "Поделиться"), half, Theme.Accent2, Kit.Dark);
-        Layout.Down(Layout.Top(buttons, 15), 35, restart, Layout.Line(pairGap, menu.rect, share.rect));
+        var third = new Vector2((Wide.X - 2 * pairGap) / 3, Wide.Y);
+        var menu = Kit.Named(buttons, "ResultMenuButton", "menu", ("Menu", "Меню"), third, Theme.PanelLight);
+        var stats = Kit.Named(buttons, "ResultStatsButton", StatsScreen.ActionOpen, ("Statistics", "Статистика"), third, Theme.PanelLight);
+        share = Kit.Button(buttons, "ResultShareButton", ("Share", "Поделиться"), third, Theme.Accent2, Kit.Dark);
+        Layout.Down(Layout.Top(buttons, 15), 35, restart, Layout.Line(pairGap, menu.rect, stats.rect, share.rect));
 
         Layout.Down(Layout.Top(p, 70), 55, title, scoreBox, Layout.Space(-15), bestBox, Layout.Space(20), buttons);
 

@@ -39,6 +39,9 @@ public static class LanguageController
         new("screenshot_failed", new[] { "Не удалось сохранить снимок экрана", "The screenshot could not be saved" }),
         new("save_failed", new[] { "Игра не сохраняется: диск заполнен или недоступен для записи", "The game is not being saved: the disk is full or cannot be written" }),
         new("save_works", new[] { "Игра снова сохраняется", "The game is being saved again" }),
+        new("stats_average_line", new[] { "среднее {0}", "average {0}" }),
+        new("stats_minutes", new[] { "{0} мин", "{0} min" }),
+        new("stats_hours", new[] { "{0} ч {1} мин", "{0} h {1} min" }),
         new("folder_taken_over", new[] { "Другая игра закрыта: теперь сохраняется эта", "The other game has closed: this one saves from now on" }),
     };
 

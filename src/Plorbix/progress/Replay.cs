@@ -1,0 +1,186 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Plorbix;
+
+/// <summary>What a replay is played with: the build and the settings that shape play.</summary>
+public sealed record ReplayHeader
+{
+    /// <summary>The game's version that recorded it: play is exact only on the same rules.</summary>
+    public string game { get; init; } = "";
+    public int seed { get; init; }
+    /// <summary>The time step of every frame, in seconds, unless an event changes it.</summary>
+    public float dt { get; init; }
+    /// <summary>"step" or "timer".</summary>
+    public string mode { get; init; } = "";
+    public int start { get; init; }
+    public int skin { get; init; } = 1;
+    public string lang { get; init; } = "en";
+}
+
+/// <summary>What happened in one frame of a recorded game.</summary>
+public enum ReplayEventKind
+{
+    /// <summary>The pointer went down at (x, y), canvas units.</summary>
+    Down,
+    /// <summary>The held pointer moved to (x, y).</summary>
+    Move,
+    /// <summary>The pointer was let go at (x, y).</summary>
+    Up,
+    /// <summary>From this frame on each frame steps <see cref="ReplayEvent.value"/> seconds.</summary>
+    Step,
+    /// <summary>An advert ended: <see cref="ReplayEvent.value"/> is how (0 failed, 1 skipped, 2 finished), so a replay never shows one.</summary>
+    Advert,
+}
+
+public readonly record struct ReplayEvent(int frame, ReplayEventKind kind, float x = 0, float y = 0, float value = 0);
+
+/// <summary>
+/// A recorded game: a first line naming the format and its version, a line of JSON with the header,
+/// then one line per event, "FRAME KIND NUMBERS", frames counted from the game's first. Text, so a
+/// replay attached to a bug report can be read; a file that is not one, is damaged, or was made by
+/// another version is refused with a message saying which, never played wrong.
+/// </summary>
+public sealed class Replay
+{
+    public const string Magic = "PLORBIX-REPLAY";
+    public const int FormatVersion = 1;
+    /// <summary>Hours of play are far below this; anything longer is not a replay.</summary>
+    public const long MaxBytes = 64L << 20;
+
+    public ReplayHeader header = new();
+    public readonly List<ReplayEvent> events = new();
+
+    static readonly (ReplayEventKind kind, char code)[] Codes =
+        [(ReplayEventKind.Down, 'd'), (ReplayEventKind.Move, 'm'), (ReplayEventKind.Up, 'u'), (ReplayEventKind.Step, 't'), (ReplayEventKind.Advert, 'a')];
+
+    public byte[] ToBytes()
+    {
+        var sb = new StringBuilder();
+        sb.Append(Magic).Append(' ').Append(FormatVersion).Append('\n');
+        sb.Append(JsonSerializer.Serialize(header, ReplayJson.Default.ReplayHeader)).Append('\n');
+        var inv = CultureInfo.InvariantCulture;
+        foreach (var e in events)
+        {
+            sb.Append(e.frame.ToString(inv)).Append(' ').Append(Code(e.kind));
+            // "R" keeps every bit of a float, so the events play back at the very points they came.
+            if (e.kind is ReplayEventKind.Down or ReplayEventKind.Move or ReplayEventKind.Up)
+                sb.Append(' ').Append(e.x.ToString("R", inv)).Append(' ').Append(e.y.ToString("R", inv));
+            else sb.Append(' ').Append(e.value.ToString("R", inv));
+            sb.Append('\n');
+        }
+        return Encoding.UTF8.GetBytes(sb.ToString());
+    }
+
+    static char Code(ReplayEventKind kind)
+    {
+        foreach (var (k, c) in Codes) if (k == kind) return c;
+        throw new ArgumentOutOfRangeException(nameof(kind));
+    }
+
+    /// <summary>The replay in <paramref name="bytes"/>, or null with the reason it cannot be played, for the player.</summary>
+    public static Replay? Parse(ReadOnlySpan<byte> bytes, out string? refusal)
+    {
+        refusal = null;
+        string text;
+        try { text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes); }
+        catch (DecoderFallbackException) { refusal = "it is not a Plorbix replay (it is not text)"; return null; }
+        var lines = text.Split('\n');
+        var first = lines[0].TrimEnd('\r').Split(' ');
+        if (first.Length != 2 || first[0] != Magic || !int.TryParse(first[1], NumberStyles.None, CultureInfo.InvariantCulture, out int format))
+        {
+            refusal = "it is not a Plorbix replay";
+            return null;
+        }
+        if (format != FormatVersion)
+        {
+            refusal = format > FormatVersion
+                ? $"it was recorded by a newer Plorbix (replay format {format}; this one reads format {FormatVersion})"
+                : $"it was recorded by an older Plorbix (replay format {format}; this one reads format {FormatVersion})";
+            return null;
+        }
+        if (lines.Length < 2 || Header(lines[1].TrimEnd('\r')) is not { } header)
+        {
+            refusal = "it is damaged: its header (line 2) cannot be read";
+            return null;
+        }
+        if (header.game != AppVersion.Text)
+        {
+            refusal = $"it was recorded by Plorbix {header.game}, and this is {AppVersion.Text}: the rules may differ, so it would not play back the same";
+            return null;
+        }
+        // Every line the recorder writes ends with a line break: a file without one at its end was cut off.
+        if (!text.EndsWith('\n'))
+        {
+            refusal = $"it is damaged at line {lines.Length} (it was cut short)";
+            return null;
+        }
+        var replay = new Replay { header = header };
+        int lastFrame = 0;
+        for (int i = 2; i < lines.Length; i++)
+        {
+            var line = lines[i].TrimEnd('\r');
+            // Only the very end may be empty: the final line break.
+            if (line.Length == 0 && i == lines.Length - 1) break;
+            if (Event(line) is not { } e || e.frame < lastFrame)
+            {
+                refusal = $"it is damaged at line {i + 1}";
+                return null;
+            }
+            lastFrame = e.frame;
+            replay.events.Add(e);
+        }
+        return replay;
+    }
+
+    /// <summary>Reads a replay file; null with the reason when it cannot be played (the file itself is left as it is).</summary>
+    public static Replay? Load(string path, out string? refusal)
+    {
+        try
+        {
+            var bytes = DataFile.Read(path, MaxBytes, out var problem);
+            if (problem is not null) { refusal = $"it cannot be read: {problem}"; return null; }
+            if (bytes is null) { refusal = "there is no such file"; return null; }
+            return Parse(bytes, out refusal);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            refusal = "it cannot be read: " + LogText.Quote(e.Message);
+            return null;
+        }
+    }
+
+    static ReplayHeader? Header(string line)
+    {
+        try
+        {
+            var h = JsonSerializer.Deserialize(line, ReplayJson.Default.ReplayHeader);
+            // Only the shapes a recording makes: anything else would play some other game.
+            return h is { mode: "step" or "timer", game.Length: > 0 } && h.dt is > 0 and <= 1 && h.start >= 0 ? h : null;
+        }
+        catch (JsonException) { return null; }
+    }
+
+    static ReplayEvent? Event(string line)
+    {
+        var p = line.Split(' ');
+        var inv = CultureInfo.InvariantCulture;
+        if (p.Length < 3 || p[1].Length != 1 || !int.TryParse(p[0], NumberStyles.None, inv, out int frame)) return null;
+        ReplayEventKind? kind = null;
+        foreach (var (k, c) in Codes) if (c == p[1][0]) kind = k;
+        if (kind is not { } kd) return null;
+        static bool Num(string s, out float v) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
+        if (kd is ReplayEventKind.Down or ReplayEventKind.Move or ReplayEventKind.Up)
+            return p.Length == 4 && Num(p[2], out float x) && Num(p[3], out float y) ? new ReplayEvent(frame, kd, x, y) : null;
+        if (p.Length != 3 || !Num(p[2], out float v)) return null;
+        if (kd == ReplayEventKind.Step && v is not (> 0 and <= 1)) return null;
+        if (kd == ReplayEventKind.Advert && v is not (0 or 1 or 2)) return null;
+        return new ReplayEvent(frame, kd, value: v);
+    }
+}
+
+// Read and written without reflection, so the trimmed native build reads the same files.
+[JsonSerializable(typeof(ReplayHeader))]
+internal sealed partial class ReplayJson : JsonSerializerContext { }

@@ -1,0 +1,167 @@
+using System.Globalization;
+
+namespace Plorbix;
+
+/// <summary>
+/// The statistics panel of both scenes: games played, best and average per mode, time played and a chart
+/// of the last games' scores, read from the history each time it opens. Opened by the "stats" action.
+/// </summary>
+public sealed class StatsScreen : Component
+{
+    public const string ActionOpen = "stats", ActionClose = "stats_close";
+
+    public GameObject mainObj = null!;
+    public Text gamesText = null!, timeText = null!;
+    public Text timerBestText = null!, timerAverageText = null!, stepBestText = null!, stepAverageText = null!;
+    public GameObject chart = null!;
+    public GameObject emptyObj = null!;
+    public readonly List<Image> bars = new();
+    public Image averageLine = null!;
+    public Text averageText = null!;
+    public Text bestText = null!;
+    /// <summary>The figures last shown.</summary>
+    public HistoryStats? shown;
+
+    public static StatsScreen? Inst => SceneInst<StatsScreen>.Get();
+
+    protected override void Start()
+    {
+        KButton.onClick.BindTo(this, static (c, self) =>
+        {
+            if (c.actionName == ActionOpen) self.Show();
+            else if (c.actionName == ActionClose) self.Hide();
+        });
+    }
+
+    public void Show()
+    {
+        KSound.Click();
+        Fill(HistoryStats.From(GameHistory.ReadAll()));
+        mainObj.SetActive(true);
+    }
+
+    public void Hide()
+    {
+        KSound.Click();
+        mainObj.SetActive(false);
+    }
+
+    public void Fill(HistoryStats s)
+    {
+        shown = s;
+        gamesText.text = s.games.ToString(CultureInfo.InvariantCulture);
+        timeText.text = Duration(s.seconds);
+        (timerBestText.text, timerAverageText.text) = Figures(s.timer);
+        (stepBestText.text, stepAverageText.text) = Figures(s.step);
+
+        bool empty = s.last.Count == 0;
+        emptyObj.SetActive(empty);
+        chart.SetActive(!empty);
+        if (empty) return;
+        var area = chart.rect.size;
+        int top = Math.Max(1, s.last[s.lastBest]);
+        float slot = area.X / HistoryStats.ChartGames, width = MathF.Max(2, slot * 0.7f);
+        for (int i = 0; i < bars.Count; i++)
+        {
+            var bar = bars[i];
+            bar.gameObject.SetActive(i < s.last.Count);
+            if (i >= s.last.Count) continue;
+            // A game of no points still shows as a sliver, so the chart never looks cut off.
+            float h = MathF.Max(4, area.Y * s.last[i] / top);
+            bar.rect.size = new Vector2(width, h);
+            bar.rect.localPosition = new Vector3(-area.X / 2 + slot * (i + 0.5f), -area.Y / 2 + h / 2, 0);
+            bar.color = i == s.lastBest ? Theme.Accent : Theme.Accent2.WithAlpha(0.75f);
+        }
+        var best = bars[s.lastBest].rect;
+        // The best's figure sits over its bar, kept inside the chart's edges.
+        float bx = Math.Clamp(best.localPosition.X, -area.X / 2 + bestText.rect.size.X / 2, area.X / 2 - bestText.rect.size.X / 2);
+        bestText.text = s.last[s.lastBest].ToString(CultureInfo.InvariantCulture);
+        bestText.rect.localPosition = new Vector3(bx, MathF.Min(area.Y / 2 + bestText.rect.size.Y / 2, best.localPosition.Y + best.size.Y / 2 + bestText.rect.size.Y / 2), 0);
+        float ay = -area.Y / 2 + (float)(area.Y * s.lastAverage / top);
+        averageLine.rect.localPosition = new Vector3(0, ay, 0);
+        averageText.text = string.Format(CultureInfo.InvariantCulture, LanguageController.GetString("stats_average_line"), Math.Round(s.lastAverage));
+    }
+
+    static (string best, string average) Figures(HistoryStats.ModeStats m) =>
+        m.games == 0 ? ("—", "—") : (m.best.ToString(CultureInfo.InvariantCulture), m.average.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Time played as the player reads it: minutes under an hour, hours and minutes above.</summary>
+    public static string Duration(double seconds)
+    {
+        long minutes = (long)(seconds / 60);
+        if (minutes < 60) return string.Format(CultureInfo.InvariantCulture, LanguageController.GetString("stats_minutes"), minutes);
+        return string.Format(CultureInfo.InvariantCulture, LanguageController.GetString("stats_hours"), minutes / 60, minutes % 60);
+    }
+
+    /// <summary>Builds the panel, closed, on <paramref name="parent"/> (a full-canvas object drawn over the screens it opens from).</summary>
+    public static StatsScreen Build(GameObject parent)
+    {
+        var (panel, card) = Kit.Modal(parent, "Stats", "StatsCard", new Vector2(940, 1480));
+        panel.SetActive(false);
+        var heading = Kit.Label(card, "StatsHeading", ("Statistics", "Статистика"), Theme.HeadingSize, Theme.TextLight, bold: true);
+
+        var (gamesBox, games) = Figure(card, "StatsGames", ("Games played", "Сыграно игр"), new Vector2(420, 190));
+        var (timeBox, time) = Figure(card, "StatsTime", ("Time played", "Время в игре"), new Vector2(420, 190));
+
+        var (timerBox, timerBest, timerAverage) = Mode(card, "StatsTimer", ("Timer", "Таймер"));
+        var (stepBox, stepBest, stepAverage) = Mode(card, "StatsStep", ("Steps", "Ходы"));
+
+        var chartHeading = Kit.Label(card, "StatsChartHeading", ("Last 50 games", "Последние 50 игр"), Theme.BodySize, Theme.TextLight, bold: true);
+        var chartBox = Ui.Panel(card, "StatsChartBox", new Vector2(840, 480), default, Theme.BackgroundDeep, Theme.Radius, raycast: false).gameObject;
+        // Room above the tallest bar for the best's figure.
+        var chart = Ui.Node(chartBox, "StatsChart", new Vector2(780, 340), new Vector2(0, -40));
+        var bars = new List<Image>();
+        for (int i = 0; i < HistoryStats.ChartGames; i++)
+        {
+            var bar = Ui.Panel(chart, "StatsBar" + i, new Vector2(10, 10), default, Theme.Accent2, 3, raycast: false);
+            bar.gameObject.SetActive(false);
+            bars.Add(bar);
+        }
+        var line = Ui.Panel(chart, "StatsAverageLine", new Vector2(chart.rect.size.X + 20, 5), default, Theme.Danger, 2, raycast: false);
+        var averageText = Ui.Label(chartBox, "StatsAverageText", "", Theme.SmallSize - 4, Theme.Danger, box: new Vector2(560, 50), align: TextAlign.Right);
+        Layout.Pin(averageText, 1, 1, 30, 14);
+        var bestText = Ui.Label(chart, "StatsBestText", "", Theme.SmallSize - 4, Theme.Accent, box: new Vector2(140, 44), bold: true);
+        var empty = Kit.Label(chartBox, "StatsEmpty", ("No games yet. Your scores will show here once you have played.",
+            "Игр пока нет. Здесь появятся ваши очки, когда вы сыграете."), Theme.BodySize * 0.8f, Theme.TextDim, box: new Vector2(720, 200)).gameObject;
+
+        var close = Kit.Named(card, "StatsClose", ActionClose, ("Close", "Закрыть"), new Vector2(400, 120), Theme.Accent, Kit.Dark);
+        Layout.Down(Layout.Top(card, 50), 30, heading, Layout.Line(30, gamesBox.rect, timeBox.rect), Layout.Line(30, timerBox.rect, stepBox.rect),
+            Layout.Space(10), chartHeading, chartBox, Layout.Space(10), close);
+
+        var screen = new GameObject("StatsController", parent).AddComponent(new StatsScreen
+        {
+            mainObj = panel, gamesText = games, timeText = time, timerBestText = timerBest, timerAverageText = timerAverage,
+            stepBestText = stepBest, stepAverageText = stepAverage, chart = chart, emptyObj = empty, averageLine = line,
+            averageText = averageText, bestText = bestText,
+        });
+        screen.bars.AddRange(bars);
+        return screen;
+    }
+
+    static (GameObject box, Text value) Figure(GameObject card, string name, Caption caption, Vector2 size)
+    {
+        var box = Ui.Panel(card, name + "Box", size, default, Theme.BackgroundDeep, Theme.Radius, raycast: false).gameObject;
+        var label = Kit.Label(box, name + "Caption", caption, Theme.SmallSize, Theme.TextDim, box: new Vector2(size.X - 40, 60), bold: true);
+        var value = Ui.Label(box, name + "Text", "", Theme.HeadingSize, Theme.TextLight, box: new Vector2(size.X - 40, 90), bold: true);
+        Layout.Down(Layout.Top(box, 18), 6, label, value);
+        return (box, value);
+    }
+
+    static (GameObject box, Text best, Text average) Mode(GameObject card, string name, Caption mode)
+    {
+        var box = Ui.Panel(card, name + "Box", new Vector2(420, 250), default, Theme.Panel.WithAlpha(0.6f), Theme.Radius, raycast: false).gameObject;
+        var title = Kit.Label(box, name + "Title", mode, Theme.BodySize, Theme.Accent2, box: new Vector2(380, 70), bold: true);
+        var best = Row(box, name + "Best", ("Best", "Лучший"), Theme.Accent);
+        var average = Row(box, name + "Average", ("Average", "Средний"), Theme.TextLight);
+        Layout.Down(Layout.Top(box, 20), 12, title, best.row, average.row);
+        return (box, best.value, average.value);
+    }
+
+    static (GameObject row, Text value) Row(GameObject box, string name, Caption caption, Color valueColor)
+    {
+        var row = Ui.Node(box, name + "Row", new Vector2(380, 64));
+        Layout.Pin(Kit.Label(row, name + "Caption", caption, Theme.SmallSize, Theme.TextDim, box: new Vector2(200, 60), align: TextAlign.Left), -1, 0);
+        var value = Layout.Pin(Ui.Label(row, name + "Text", "", Theme.BodySize, valueColor, box: new Vector2(180, 64), align: TextAlign.Right, bold: true), 1, 0);
+        return (row, value);
+    }
+}

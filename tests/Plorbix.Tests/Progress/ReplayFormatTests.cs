@@ -1,0 +1,84 @@
+using System.Text;
+using Plorbix;
+
+namespace Plorbix.Tests.Progress;
+
+/// <summary>The replay file: what is written reads back to the bit, and anything else is refused with its reason.</summary>
+public class ReplayFormatTests
+{
+    static Replay Sample()
+    {
+        var r = new Replay { header = new ReplayHeader { game = AppVersion.Text, seed = 42, dt = 1f / 60f, mode = "step", start = 1, skin = 3, lang = "ru" } };
+        r.events.AddRange([
+            new(0, ReplayEventKind.Down, 540.25f, 1f / 3f), new(1, ReplayEventKind.Move, 700.1f, -0f), new(9, ReplayEventKind.Up, 871.123456f, 960),
+            new(9, ReplayEventKind.Step, value: 0.1f), new(300, ReplayEventKind.Advert, value: 2),
+        ]);
+        return r;
+    }
+
+    static string Text(Replay r) => Encoding.UTF8.GetString(r.ToBytes());
+
+    [Fact]
+    public void A_recording_reads_back_with_every_event_at_its_frame_and_point_to_the_bit()
+    {
+        var sample = Sample();
+        var path = Path.Combine(Path.GetTempPath(), "plorbix-replay-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllBytes(path, sample.ToBytes());
+        try
+        {
+            var back = Replay.Load(path, out var refusal);
+            Assert.Null(refusal);
+            Assert.Equal(sample.header, back!.header);
+            Assert.Equal(sample.events, back.events);
+            Assert.StartsWith($"{Replay.Magic} {Replay.FormatVersion}\n{{", Text(sample));
+        }
+        finally { File.Delete(path); }
+    }
+
+    static Func<string, byte[]> Edit(Func<string, string> edit) => t => Encoding.UTF8.GetBytes(edit(t));
+
+    public static TheoryData<string, Func<string, byte[]>, string> Refused => new()
+    {
+        { "a picture", _ => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0xFF, 0xFE, 0xC3], "it is not a Plorbix replay (it is not text)" },
+        { "another file of text", Edit(_ => "{\"SoundEnabled\": {\"int\": 1}}\n"), "it is not a Plorbix replay" },
+        { "an empty file", Edit(_ => ""), "it is not a Plorbix replay" },
+        { "a newer format", Edit(t => t.Replace($"{Replay.Magic} 1", $"{Replay.Magic} 2")), "recorded by a newer Plorbix (replay format 2; this one reads format 1)" },
+        { "an older format", Edit(t => t.Replace($"{Replay.Magic} 1", $"{Replay.Magic} 0")), "recorded by an older Plorbix (replay format 0" },
+        { "another build", Edit(t => t.Replace($"\"game\":\"{AppVersion.Text}\"", "\"game\":\"0.9.0\"")), "recorded by Plorbix 0.9.0, and this is " + AppVersion.Text },
+        { "a header out of shape", Edit(t => t.Replace("\"mode\":\"step\"", "\"mode\":\"race\"")), "its header (line 2) cannot be read" },
+        { "an event of no kind", Edit(t => t.Replace("1 m ", "1 z ")), "damaged at line 4" },
+        { "frames going back", Edit(t => t.Replace("300 a", "3 a")), "damaged at line 7" },
+        { "a bad time step", Edit(t => t.Replace(" t 0.1", " t -1")), "damaged at line 6" },
+        { "cut off by a crash", Edit(t => t[..^3]), "damaged at line 7 (it was cut short)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void A_foreign_damaged_or_other_version_file_is_refused_with_its_reason_and_left_as_it_is(string name, Func<string, byte[]> make, string reason)
+    {
+        var bytes = make(Text(Sample()));
+        var path = Path.Combine(Path.GetTempPath(), "plorbix-replay-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllBytes(path, bytes);
+        try
+        {
+            Assert.Null(Replay.Load(path, out var refusal));
+            Assert.True(refusal?.Contains(reason), $"{name}: {refusal}");
+            Assert.Equal(bytes, File.ReadAllBytes(path));
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
+    public void A_folder_or_a_missing_file_is_refused_without_being_opened()
+    {
+        var dir = Directory.CreateTempSubdirectory("plorbix-replay-").FullName;
+        try
+        {
+            Assert.Null(Replay.Load(dir, out var refusal));
+            Assert.Equal("it cannot be read: it is a folder", refusal);
+            Assert.Null(Replay.Load(Path.Combine(dir, "none.replay"), out refusal));
+            Assert.Equal("there is no such file", refusal);
+        }
+        finally { Directory.Delete(dir); }
+    }
+}
