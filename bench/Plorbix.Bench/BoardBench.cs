@@ -18,8 +18,8 @@ public class BoardBench
     static (int x, int y, int num)[] FullBoard()
     {
         var list = new List<(int, int, int)>();
-        for (int y = 0; y < 8; y++)
-            for (int x = 0; x < 6; x++)
+        for (int y = 0; y < BoardLimits.Rows; y++)
+            for (int x = 0; x < BoardLimits.Columns; x++)
                 list.Add((x, y, 1 + (x + 2 * y) % 9));
         return list.ToArray();
     }

@@ -19,7 +19,8 @@ public class CodecBench
             version = 1, bestScore = 4321, bestScore20 = 8, score = 999, score20 = 6, step = 5, timer = 7.25f,
             isContinueGame = true, stepMode = true, startNumberBlock = 2, blocks = new List<BlockData>(),
         };
-        for (int i = 0; i < 48; i++) record.blocks.Add(new BlockData(i % 6, i / 6, 1 + i % 20));
+        for (int i = 0; i < BoardLimits.Cells; i++)
+            record.blocks.Add(new BlockData(i % BoardLimits.Columns, i / BoardLimits.Columns, 1 + i % BoardLimits.MaxNumber));
         text = DataSaveCodec.Encode(record);
     }
 

@@ -28,10 +28,10 @@ public class SaveBench
         // a full board, as late in a game.
         gm.isGameOn.Value = false;
         host.Step(0.3f);
-        for (int y = 0; y < 8; y++)
-            for (int x = 0; x < 6; x++)
+        for (int y = 0; y < BoardLimits.Rows; y++)
+            for (int x = 0; x < BoardLimits.Columns; x++)
                 if (gm.blockManager.GetBlockInPos(new CellPos(x, y)) is null)
-                    gm.blockManager.SpawnBlock(default, new CellPos(x, y), 1 + (x + y * 6) % 20);
+                    gm.blockManager.SpawnBlock(default, new CellPos(x, y), 1 + (x + y * BoardLimits.Columns) % BoardLimits.MaxNumber);
         host.Frame();
         progress = gm.progress;
         progress.SaveProgress(true);

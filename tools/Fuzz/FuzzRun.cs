@@ -251,7 +251,7 @@ public static class FuzzRun
                     break;
                 case 9: if (blocks is { Count: > 0 }) { var b = blocks[rng.Next(blocks.Count)]; blocks.Add(new BlockData(b.posX, b.posY, b.number)); } break;
                 case 10: if (blocks is { Count: > 0 }) blocks.RemoveAt(rng.Next(blocks.Count)); break;
-                default: if (blocks is { Count: > 0 }) blocks[rng.Next(blocks.Count)].number = 20; break;
+                default: if (blocks is { Count: > 0 }) blocks[rng.Next(blocks.Count)].number = BoardLimits.MaxNumber; break;
             }
         }
         return d;

@@ -115,12 +115,12 @@ public sealed partial class BlockManager : Component
             int i = 0;
             foreach (var set in colorsBlock)
             {
-                if (set.num < 1 || set.num > 20) continue;
+                if (set.num is < BoardLimits.MinNumber or > BoardLimits.MaxNumber) continue;
                 (set.blockColor, set.blockTextColor) = BlockColors.Of(i, skinNum);
                 i++;
             }
             foreach (var set in colorsBlock)
-                if (set.num == 90) (set.blockColor, set.blockTextColor) = BlockColors.Grey(skinNum);
+                if (set.num == BoardLimits.GreyNumber) (set.blockColor, set.blockTextColor) = BlockColors.Grey(skinNum);
         }
         foreach (var b in blocks) SetColorBlock(b, 0);
     }

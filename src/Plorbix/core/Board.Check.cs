@@ -18,7 +18,7 @@ public sealed partial class Board
         foreach (var b in blocks)
         {
             if (b.isGone) return $"{b} is listed but gone";
-            if (b.number < 1 || b.number > 20) return $"{b} bears a number out of range";
+            if (b.number is < BoardLimits.MinNumber or > BoardLimits.MaxNumber) return $"{b} bears a number out of range";
             if (!Inside(b.Pos)) return $"{b} is off the board";
             ref var slot = ref seen[b.Pos.y * w + b.Pos.x];
             if (slot is not null) return $"{slot} and {b} share a cell";

@@ -16,7 +16,7 @@ public sealed partial class Board
     // kept so a pass allocates nothing.
     BoardBlock[] mergeSnapshot = new BoardBlock[64];
     BoardBlock[] fallSnapshot = new BoardBlock[64];
-    readonly int[] numberCounts = new int[21];
+    readonly int[] numberCounts = new int[BoardLimits.MaxNumber + 1];
 
     /// <summary>
     /// Lifts every block one row and fills row 0 with numbers drawn by <paramref name="range"/> from 1 to
@@ -62,7 +62,7 @@ public sealed partial class Board
         thisBlock.Pos = toBlock.Pos;
         thisBlock.number = n + 1;
         MoveBlockInPos(thisBlock, old);
-        bool vanished = n + 1 >= 21 && n + 1 <= 89;
+        bool vanished = n + 1 is > BoardLimits.MaxNumber and < BoardLimits.GreyNumber;
         if (vanished)
         {
             SetBlockInCell(null, thisBlock.Pos);
@@ -105,7 +105,7 @@ public sealed partial class Board
         foreach (var b in list)
         {
             int num = b.number;
-            if (num >= 1 && num <= 19 && ++numberCounts[num] > 1) return true;
+            if (num is >= BoardLimits.MinNumber and < BoardLimits.MaxNumber && ++numberCounts[num] > 1) return true;
         }
         return false;
     }

@@ -62,7 +62,7 @@ public sealed partial class Board
     /// <summary>The live blocks, in creation order.</summary>
     public IReadOnlyList<BoardBlock> blocks => list;
 
-    public Board(int xSize = 6, int ySize = 8)
+    public Board(int xSize = BoardLimits.Columns, int ySize = BoardLimits.Rows)
     {
         this.xSize = Math.Max(0, xSize);
         this.ySize = Math.Max(0, ySize);

@@ -28,12 +28,6 @@ public static class DataSaveCodec
     /// <summary>Far above any real record (about 2 KB); longer text is refused before decoding.</summary>
     public const int MaxTextLength = 1 << 20;
 
-    /// <summary>The board a game plays on: a stored block outside it can only be damage.</summary>
-    public const int BoardColumns = 6, BoardRows = 8;
-
-    /// <summary>The numbers a block can bear: a merge past the highest removes the block.</summary>
-    public const int MinNumber = 1, MaxNumber = 20;
-
     /// <summary>The starting levels a game can be begun with; each one deals another row.</summary>
     public const int MaxStartNumberBlock = 2;
 
@@ -493,17 +487,17 @@ public static class DataSaveCodec
     static string? BoardFault(DataSave ds)
     {
         if (ds.blocks is not { } blocks) return null;
-        Span<bool> taken = stackalloc bool[BoardColumns * BoardRows];
+        Span<bool> taken = stackalloc bool[BoardLimits.Cells];
         int top = 0;
         for (int i = 0; i < blocks.Count; i++)
         {
             var b = blocks[i];
             if (b is null) return $"block {i} is null";
-            if (b.posX is < 0 or >= BoardColumns || b.posY is < 0 or >= BoardRows)
-                return $"block {i} stands at ({b.posX}, {b.posY}), outside the {BoardColumns} × {BoardRows} board";
-            if (b.number is < MinNumber or > MaxNumber)
-                return $"block {i} at ({b.posX}, {b.posY}) bears {b.number}, not {MinNumber} to {MaxNumber}";
-            ref bool cell = ref taken[b.posY * BoardColumns + b.posX];
+            if (b.posX is < 0 or >= BoardLimits.Columns || b.posY is < 0 or >= BoardLimits.Rows)
+                return $"block {i} stands at ({b.posX}, {b.posY}), outside the {BoardLimits.Columns} × {BoardLimits.Rows} board";
+            if (b.number is < BoardLimits.MinNumber or > BoardLimits.MaxNumber)
+                return $"block {i} at ({b.posX}, {b.posY}) bears {b.number}, not {BoardLimits.MinNumber} to {BoardLimits.MaxNumber}";
+            ref bool cell = ref taken[b.posY * BoardLimits.Columns + b.posX];
             if (cell) return $"block {i} shares the cell ({b.posX}, {b.posY}) with an earlier block";
             cell = true;
             top = Math.Max(top, b.number);

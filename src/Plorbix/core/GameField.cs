@@ -6,8 +6,8 @@ public sealed class GameField : Component
     public RectTransform fieldRect = null!;
     public RectTransform cellPath = null!;
     public GameObject cellTemplate = null!;
-    public int xSize = 6;
-    public int ySize = 8;
+    public int xSize = BoardLimits.Columns;
+    public int ySize = BoardLimits.Rows;
     public Vector2 sizeCell;
     public Vector2 spaceCell;
     public Cell[][] cells = Array.Empty<Cell[]>();

@@ -134,7 +134,7 @@ public sealed class GameManager : Component
 
     public void TrySetMaxMergeNumber(int num)
     {
-        if (num > maxNumberBlockInField) maxNumberBlockInField = Math.Clamp(num, 5, 20);
+        if (num > maxNumberBlockInField) maxNumberBlockInField = Math.Clamp(num, 5, BoardLimits.MaxNumber);
     }
 
     public void SpawnDownBlockRow(bool isOther) => blockManager.SpawnOneRowBlocks(isOther);

@@ -8,7 +8,7 @@ public static class GameScene
     // Board layout: 6 × 8 cells of 150 with 14 between them and around the edge.
     static readonly Vector2 SizeCell = new(150, 150);
     static readonly Vector2 SpaceCell = new(14, 14);
-    const int XSize = 6, YSize = 8;
+    const int XSize = BoardLimits.Columns, YSize = BoardLimits.Rows;
     static readonly Vector2 BoardSize = new(
         XSize * SizeCell.X + (XSize + 1) * SpaceCell.X,
         YSize * SizeCell.Y + (YSize + 1) * SpaceCell.Y);
@@ -164,9 +164,9 @@ public static class GameScene
     static List<BlockManager.ColorBlockSet> ColorSets()
     {
         var list = new List<BlockManager.ColorBlockSet>();
-        for (int n = 1; n <= 20; n++)
+        for (int n = BoardLimits.MinNumber; n <= BoardLimits.MaxNumber; n++)
             list.Add(new BlockManager.ColorBlockSet { num = n, blockColor = Theme.PanelLight, blockTextColor = Theme.TextLight });
-        list.Add(new BlockManager.ColorBlockSet { num = 90, blockColor = Theme.Panel, blockTextColor = Theme.TextDim });
+        list.Add(new BlockManager.ColorBlockSet { num = BoardLimits.GreyNumber, blockColor = Theme.Panel, blockTextColor = Theme.TextDim });
         return list;
     }
 }
