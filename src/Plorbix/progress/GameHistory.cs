@@ -112,7 +112,8 @@ public static class GameHistory
         if (bytes is null || bytes.Length == 0) return new(entries, false);
 
         var good = new List<ReadOnlyMemory<byte>>();
-        int damaged = 0, cut = 0;
+        int damaged = 0;
+        bool cutAtEnd = false;
         string? firstDamage = null;
         ReadOnlyMemory<byte> span = bytes;
         int lineNo = 0;
@@ -129,14 +130,15 @@ public static class GameHistory
                 entries.Add(entry);
                 good.Add(line);
             }
-            else if (IsCut(trimmed)) cut++;
+            // A crash's cut line: the next game starts on a line of its own and leaves it behind, said once (when it is the last).
+            else if (IsCut(trimmed)) cutAtEnd = span.Span.Trim(" \t\r\n"u8).IsEmpty;
             else
             {
                 damaged++;
                 firstDamage ??= $"line {lineNo}";
             }
         }
-        if (cut > 0) Log.Info($"History {path}: {cut} line(s) cut short (a crash while writing) skipped");
+        if (cutAtEnd) Log.Info($"History {path}: its last line was cut short (a crash while writing) and is skipped");
         if (damaged > 0)
         {
             SetAside(path, $"{damaged} line(s) are not games, the first at {firstDamage}", entries, repair, good);

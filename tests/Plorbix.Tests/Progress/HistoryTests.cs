@@ -104,8 +104,11 @@ public class HistoryTests
         f.Overflow();
         Assert.True(f.gm.isResult.Value, name);
 
+        int cutNotes = f.host.log.lines.Count(l => l.message.Contains("cut short"));
         var games = GameHistory.ReadAll();
         Assert.Equal(kept + 1, games.Count);
+        // A cut line is said once, while it is the last: the games after it do not repeat it.
+        Assert.Equal(cutNotes, f.host.log.lines.Count(l => l.message.Contains("cut short")));
         Assert.Equal(HistoryEntry.EndResult, games[^1].end);
         var aside = Directory.GetFiles(f.host.dataDir, GameHistory.FileName + ".unusable-*");
         if (setAside)
