@@ -8,6 +8,12 @@ public sealed class BlockController : Component
     public Cell? selectCell;
     public CellPos startPosSelectCell;
     public bool isActive = true;
+    /// <summary>A block picked up by a click: the next click on a cell moves it there.</summary>
+    public Block? clickedBlock;
+    Vector2 pressPoint;
+    bool pressWasMove;
+    /// <summary>A click no farther than this from its press (board points) picks up instead of dropping.</summary>
+    const float ClickSlop = 10f;
 
     public void Init() => Rx();
 
@@ -26,6 +32,17 @@ public sealed class BlockController : Component
     {
         var gm = GM;
         if (!isActive || !gm.isCanTouch.Value) return;
+        pressPoint = v;
+        if (clickedBlock is { } picked)
+        {
+            // The second click: the held block goes there and the press itself picks nothing up.
+            clickedBlock = null;
+            pressWasMove = true;
+            if (!StillOnBoard(gm.blockManager, picked) || !ReferenceEquals(selectBlock, picked)) return;
+            MoveAlongPath(picked, gm.field.NearestCellToPoint(new Vector3(v, 0)));
+            return;
+        }
+        pressWasMove = false;
         selectBlock = gm.blockManager.NearestBlockToPoint(new Vector3(v, 0));
         if (selectBlock is null) return;
         startPosSelectCell = selectBlock.Pos;
@@ -77,6 +94,66 @@ public sealed class BlockController : Component
     {
         if (!isActive) return;
         var gm = GM;
+        if (pressWasMove) { pressWasMove = false; Drop(gm); return; }
+        if (selectBlock is { } held && held.Pos == startPosSelectCell && Vector2.Distance(v, pressPoint) <= ClickSlop && StillOnBoard(gm.blockManager, held))
+        {
+            // A click on a block: it stays in the hand until the click that says where it goes.
+            clickedBlock = held;
+            held.rect.MoveLocal(gm.field.GetLocalPositionCell(held.Pos), 0.1f);
+            return;
+        }
+        Drop(gm);
+    }
+
+    /// <summary>
+    /// Moves the held block to the cell as a drag through it would: one cell at a time along the shortest way
+    /// through free cells, onto an equal block at the end if that is where it goes; then lets go of it. A cell
+    /// it cannot reach, or its own, only lets go.
+    /// </summary>
+    void MoveAlongPath(Block block, Cell? target)
+    {
+        var field = GM.field;
+        if (target is not null && target.pos != block.Pos && ShortestPath(block, target.pos) is { } path)
+            foreach (var pos in path)
+            {
+                var before = block.Pos;
+                TapDrag(new Vector2(field.GetLocalPositionCell(pos).X, field.GetLocalPositionCell(pos).Y));
+                // Merged (the hand is empty), or the way closed behind a block that settled: the move ends there.
+                if (selectBlock is null || block.Pos == before) break;
+            }
+    }
+
+    List<CellPos>? ShortestPath(Block block, CellPos to)
+    {
+        var field = GM.field;
+        var bm = GM.blockManager;
+        var from = block.Pos;
+        var cameFrom = new Dictionary<CellPos, CellPos> { [from] = from };
+        var queue = new Queue<CellPos>();
+        queue.Enqueue(from);
+        while (queue.Count > 0)
+        {
+            var at = queue.Dequeue();
+            if (at == to) break;
+            foreach (var next in new[] { new CellPos(at.x, at.y + 1), new CellPos(at.x + 1, at.y), new CellPos(at.x, at.y - 1), new CellPos(at.x - 1, at.y) })
+            {
+                if (cameFrom.ContainsKey(next) || field.GetCellToPos(next) is null) continue;
+                var there = bm.GetBlockInPos(next);
+                // Free cells carry the block on; an equal block is only the end of the way.
+                if (there is not null && !ReferenceEquals(there, block) && !(next == to && CheckCollisionSelectedBlock(block, there))) continue;
+                cameFrom[next] = at;
+                queue.Enqueue(next);
+            }
+        }
+        if (!cameFrom.ContainsKey(to)) return null;
+        var path = new List<CellPos>();
+        for (var p = to; p != from; p = cameFrom[p]) path.Add(p);
+        path.Reverse();
+        return path;
+    }
+
+    void Drop(GameManager gm)
+    {
         var bm = gm.blockManager;
         bm.OffSelectedAll();
         var block = selectBlock;

@@ -65,7 +65,11 @@ public class BlockTests
         f.host.Frame();
         Assert.True(block.particle.isPlaying);
         Assert.True(block.particle.ParticleCount > 0);
+        // Let go without moving, it is still in the hand (a click picks it up); a click on it again lets it go.
         f.host.Release();
+        f.host.Frame();
+        Assert.True(block.particle.isPlaying);
+        f.host.Tap(f.CellPoint(2, 0));
         f.host.Frame();
         Assert.False(block.particle.isPlaying);
     }

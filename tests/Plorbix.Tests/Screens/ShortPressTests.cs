@@ -16,9 +16,11 @@ public class ShortPressTests
     }
 
     [Fact]
-    public void A_tap_on_a_block_lets_it_go_and_a_second_click_in_the_same_frame_starts_a_new_drag()
+    public void A_tap_on_a_block_picks_it_up_once_and_a_second_click_in_the_same_frame_starts_a_new_drag()
     {
         using var b = new BoardFixture().Hold().Lay((0, 0, 2), (3, 0, 4));
+        b.host.Tap(b.CellPoint(0, 0));
+        Assert.Same(b.At(0, 0), b.controller.clickedBlock);
         b.host.Tap(b.CellPoint(0, 0));
         Assert.Null(b.controller.selectBlock);
         Assert.Equal(new[] { (0, 0, 2), (3, 0, 4) }, b.Board());
