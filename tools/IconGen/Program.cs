@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Plorbix.Platform;
+using Plorbix.Tools;
 
 namespace Plorbix.IconGen;
 
@@ -97,12 +98,8 @@ public static class Program
         return t;
     }
 
-    static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Plorbix.slnx"))) return d.FullName;
-        throw new DirectoryNotFoundException("run it inside the repository (no Plorbix.slnx above " + Directory.GetCurrentDirectory() + ")");
-    }
+    static string RepoRoot() =>
+        Repo.Root ?? throw new DirectoryNotFoundException($"run it inside the repository (no {Repo.Marker} above {Directory.GetCurrentDirectory()})");
 }
 
 /// <summary>The tile, drawn as coverage of shapes measured by their distance: smooth edges at any size.</summary>
@@ -111,11 +108,11 @@ public static class Icon
     record struct Rgba(double r, double g, double b, double a);
 
     // The logo's "2": hue 0.135 of the board's ladder, as the title draws it.
-    static readonly Rgba Face = Hsv(0.135, 0.72, 1.0);
+    static readonly Rgba Face = Hsv(0.135f, 0.72f, 1f);
     static readonly Rgba Edge = Scale(Face, 0.7);
     static readonly Rgba Shine = new(1, 1, 1, 0.2);
     static readonly Rgba Figure = new(0.97, 0.97, 1.0, 1);
-    static readonly Rgba Halo = Hsv(0.135, 1.0, 0.14);
+    static readonly Rgba Halo = Hsv(0.135f, 1f, 0.14f);
 
     public static byte[] Draw(int size)
     {
@@ -193,11 +190,10 @@ public static class Icon
         return Math.Sqrt(px * px + py * py);
     }
 
-    static Rgba Hsv(double h, double s, double v)
+    static Rgba Hsv(float h, float s, float v)
     {
-        double i = Math.Floor(h * 6), f = h * 6 - i, p = v * (1 - s), q = v * (1 - f * s), t = v * (1 - (1 - f) * s);
-        var (r, g, b) = ((int)i % 6) switch { 0 => (v, t, p), 1 => (q, v, p), 2 => (p, v, t), 3 => (p, q, v), 4 => (t, p, v), _ => (v, p, q) };
-        return new Rgba(r, g, b, 1);
+        var c = Color.HSVToRGB(h, s, v);
+        return new Rgba(c.r, c.g, c.b, 1);
     }
 
     static Rgba Scale(Rgba c, double k) => new(c.r * k, c.g * k, c.b * k, c.a);

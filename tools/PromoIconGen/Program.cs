@@ -1,11 +1,12 @@
 using System.Numerics;
 using Plorbix.Platform;
+using Plorbix.Tools;
 
 // Draws the icons of the maker's other games (the cross-promotion card and the house adverts show them):
 // each a rounded tile with a motif, two colour variants per game, as 256 × 256 PNG files.
 // Shapes are signed distance fields sampled 4 × 4 per pixel, so every edge is smooth.
 
-var outDir = args.Length > 0 ? args[0] : Path.Combine(FindRepo(), "src", "Plorbix", "assets", "images");
+var outDir = args.Length > 0 ? args[0] : Repo.Assets("images") ?? Path.Combine(Directory.GetCurrentDirectory(), "src", "Plorbix", "assets", "images");
 Directory.CreateDirectory(outDir);
 const int Size = 256;
 
@@ -29,13 +30,6 @@ foreach (var (name, draw, a, b) in games)
         File.WriteAllBytes(path, Png.Encode(c));
         Console.WriteLine(path);
     }
-}
-
-static string FindRepo()
-{
-    for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        if (File.Exists(Path.Combine(d.FullName, "Plorbix.slnx"))) return d.FullName;
-    return Directory.GetCurrentDirectory();
 }
 
 /// <summary>Two hues: the tile's and the motif's accent.</summary>
@@ -130,11 +124,8 @@ static class Col
 {
     public static Vector4 Hsv(float h, float s, float v, float a = 1)
     {
-        h = ((h % 1) + 1) % 1 * 6;
-        int i = (int)h; float f = h - i;
-        float p = v * (1 - s), q = v * (1 - s * f), t = v * (1 - s * (1 - f));
-        var (r, g, b) = i switch { 0 => (v, t, p), 1 => (q, v, p), 2 => (p, v, t), 3 => (p, q, v), 4 => (t, p, v), _ => (v, p, q) };
-        return new Vector4(r, g, b, a);
+        var c = Color.HSVToRGB(h, s, v);
+        return new Vector4(c.r, c.g, c.b, a);
     }
 }
 

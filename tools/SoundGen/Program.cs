@@ -39,14 +39,7 @@ public static class Program
         return 0;
     }
 
-    // The repository root is the folder holding Plorbix.slnx, searched upward from the working folder.
-    static string DefaultDir()
-    {
-        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Plorbix.slnx")))
-                return Path.Combine(d.FullName, "src", "Plorbix", "assets", "sound");
-        return Path.Combine(Directory.GetCurrentDirectory(), "sound");
-    }
+    static string DefaultDir() => Plorbix.Tools.Repo.Assets("sound") ?? Path.Combine(Directory.GetCurrentDirectory(), "sound");
 }
 
 /// <summary>The clips, by the names the game plays them by.</summary>

@@ -64,11 +64,5 @@ public static class Program
         return MathF.Exp(-(across * across) / (width * width + 1e-4f)) * (1f - l) * (1f - l);
     }
 
-    static string DefaultDir()
-    {
-        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Plorbix.slnx")))
-                return Path.Combine(d.FullName, "src", "Plorbix", "assets", "images");
-        return ".";
-    }
+    static string DefaultDir() => Plorbix.Tools.Repo.Assets("images") ?? ".";
 }
