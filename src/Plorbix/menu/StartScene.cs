@@ -50,6 +50,8 @@ public static class StartScene
         // The exit dialog's component starts before the consent freezes the game, so its first
         // (closed) state cannot undo that freeze; the dialog itself is drawn near the top.
         var exit = new GameObject("ExitController", canvas).AddComponent<ExitScreen>();
+        // On the title nothing is kept unless a saved game waits (not at the first launch's consent).
+        exit.gameKept = static () => Menu.Inst?.ds is { isContinueGame: true };
 
         AdsScreens.BuildPopup(canvas);
         Kit.Toast(AdsScreens.ToastCanvas());

@@ -12,6 +12,10 @@ public sealed class ExitScreen : Component, ILateUpdatable
     public Action? onOpenOrClose;
     /// <summary>True while a window above the dialog answers the back key itself (a full-window advert's question).</summary>
     public Func<bool>? backKeyTaken;
+    /// <summary>The line promising the game is kept; shown only while <see cref="gameKept"/> says there is one.</summary>
+    public GameObject? keptLine;
+    /// <summary>Whether a game waits to be continued; unset means the scene always has one.</summary>
+    public Func<bool>? gameKept;
     float timeScaleBefore = 1f;
     bool subscribed;
 
@@ -26,6 +30,7 @@ public sealed class ExitScreen : Component, ILateUpdatable
         mainObj.SetActive(open);
         if (open)
         {
+            keptLine?.SetActive(gameKept?.Invoke() ?? true);
             timeScaleBefore = Time.timeScale;
             Time.timeScale = 0f;
         }

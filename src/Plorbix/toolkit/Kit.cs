@@ -158,6 +158,7 @@ public static class Kit
         Layout.Down(Layout.Top(card, 80), 20, heading, text, Layout.Space(70), Layout.Line(AnswerGap, quit.rect, stay.rect));
         panel.SetActive(false);
         exit.mainObj = panel;
+        exit.keptLine = text.gameObject;
         return exit;
     }
 

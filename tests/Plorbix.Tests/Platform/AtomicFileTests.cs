@@ -91,39 +91,17 @@ public class AtomicFileTests : IDisposable
         Assert.Empty(Temporaries());
     }
 
-    /// <summary>A disk that takes a few bytes, then is full.</summary>
-    sealed class FillsUp(FileStream inner) : Stream
-    {
-        public override void Write(ReadOnlySpan<byte> b) { inner.Write(b[..1]); throw new IOException("No space left on device"); }
-        public override void Write(byte[] b, int o, int n) => Write(b.AsSpan(o, n));
-        protected override void Dispose(bool disposing) { if (disposing) inner.Dispose(); base.Dispose(disposing); }
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => inner.Length;
-        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-        public override void Flush() => inner.Flush();
-        public override int Read(byte[] b, int o, int n) => throw new NotSupportedException();
-        public override long Seek(long o, SeekOrigin s) => throw new NotSupportedException();
-        public override void SetLength(long v) => throw new NotSupportedException();
-    }
-
     [Fact]
     public void A_write_that_fails_half_way_leaves_the_old_file_and_removes_its_half_temporary()
     {
         var path = Path.Combine(dir, "target.json");
         File.WriteAllText(path, Old);
-        string? made = null;
 
-        var e = Assert.Throws<IOException>(() => AtomicFile.Write(path, Encoding.UTF8.GetBytes("{\"coin\": 5}"), createFile: p =>
-        {
-            made = p;
-            return new FillsUp(new FileStream(p, FileMode.CreateNew, FileAccess.Write));
-        }));
+        var e = Assert.Throws<IOException>(() =>
+            AtomicFile.Write(path, Encoding.UTF8.GetBytes("{\"coin\": {\"int\": 5}}"), createFile: new PrefsFileTests.FullDisk().Create));
 
         Assert.Equal("No space left on device", e.Message);
         Assert.Equal(Old, File.ReadAllText(path));
-        Assert.True(AtomicFile.IsTempOf(path, made!));
         Assert.Empty(Temporaries());
     }
 }

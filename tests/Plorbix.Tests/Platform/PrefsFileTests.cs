@@ -37,7 +37,7 @@ public class PrefsFileTests
     }
 
     /// <summary>A disk that fills up after a few bytes of every file.</summary>
-    sealed class FullDisk
+    internal sealed class FullDisk
     {
         public bool full = true;
         public int opened;
