@@ -152,6 +152,14 @@ public sealed class BlockController : Component
         return path;
     }
 
+    /// <summary>Lets go of the held block where it is, as lifting the finger does (the keys' release).</summary>
+    public void LetGo()
+    {
+        clickedBlock = null;
+        pressWasMove = false;
+        Drop(GM);
+    }
+
     void Drop(GameManager gm)
     {
         var bm = gm.blockManager;

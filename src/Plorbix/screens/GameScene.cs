@@ -41,6 +41,10 @@ public static class GameScene
         var board = Ui.Panel(fieldRoot, "Board", BoardSize, BoardPos, Theme.Board, 44, raycast: false).gameObject;
         var cells = Ui.Fill(board, "Cells");
         var blocks = Ui.Fill(board, "Blocks");
+        var cursorFrame = Ui.Panel(Ui.Fill(board, "Cursor"), "CursorFrame", SizeCell + SpaceCell, Vector2.Zero, Color.clear, Theme.Radius, raycast: false);
+        cursorFrame.outlineWidth = 6;
+        cursorFrame.outlineColor = Theme.Accent;
+        cursorFrame.gameObject.SetActive(false);
         var pad = Ui.Fill(board, "TouchPad");
         var padImage = pad.AddComponent(new Image { color = Color.clear, raycastTarget = true });
         var touchPad = pad.AddComponent(new KTouchPad { image = padImage });
@@ -52,6 +56,7 @@ public static class GameScene
         blockManager.blockTemplate = GameObject.Template("Block", blocks, BuildBlock);
         blockManager.colorsBlock = ColorSets();
         controller.touchPad = touchPad;
+        managers.AddComponent(new BoardCursor { frame = cursorFrame });
 
         gm.field = field;
         gm.blockManager = blockManager;

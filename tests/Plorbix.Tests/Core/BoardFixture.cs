@@ -88,6 +88,7 @@ public sealed class BoardFixture : IDisposable
 
     /// <summary>Logged errors; a missing or misnamed sound clip is one too.</summary>
     public string[] Errors => host.Errors.ToArray();
+    public bool Shown(string name) => host.Find(name) is { } g && g.activeInHierarchy;
 
     /// <summary>Whether the board ever asked for the named sound.</summary>
     public static bool Asked(string sound) => KSound.clips.Any(c => c.clipName == sound);

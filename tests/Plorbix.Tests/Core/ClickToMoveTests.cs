@@ -1,6 +1,6 @@
 namespace Plorbix.Tests.Core;
 
-/// <summary>A click on a block, then a click on a cell, plays exactly as a drag along the shortest way there.</summary>
+/// <summary>A click on a block then on a cell, or the keys along the way, play exactly as a drag along the shortest way there.</summary>
 public class ClickToMoveTests
 {
     /// <summary>The shortest way through free cells from the block to the cell (an equal block may end it), or null.</summary>
@@ -87,6 +87,28 @@ public class ClickToMoveTests
         }
         Assert.Equal(byDrag, byClick);
         Assert.Equal(dragged, clicked);
+
+        using (var k = new BoardFixture(seed).Hold())
+        {
+            var cursor = k.host.FindComponent<BoardCursor>()!;
+            for (int i = 0; i < from.x; i++) k.host.Key(Key.Right);
+            for (int i = 0; i < from.y; i++) k.host.Key(Key.Up);
+            Assert.Equal(new CellPos(from.x, from.y), cursor.pos);
+            Assert.True(k.Shown("CursorFrame"));
+            k.host.Key(Key.Enter);
+            Assert.True(cursor.carrying);
+            var at = from;
+            foreach (var (x, y) in way!)
+            {
+                k.host.Key(x > at.x ? Key.Right : x < at.x ? Key.Left : y > at.y ? Key.Up : Key.Down);
+                at = (x, y);
+            }
+            if (cursor.carrying) k.host.Key(seed % 3 == 0 ? Key.Escape : Key.Enter); // either lets go, and Escape goes no further
+            Assert.Null(k.controller.selectBlock);
+            Assert.Equal(byDrag, BoardAfter(k, out var keyed));
+            Assert.Equal(dragged, keyed);
+            Assert.False(k.Shown("ExitDialog"));
+        }
     }
 
     [Fact]
