@@ -29,7 +29,7 @@ internal sealed unsafe class RaylibScreenCapture : IScreenCapture
 
     public bool ReadPixels(int x, int y, int w, int h, Texture into, int dx, int dy)
     {
-        var image = Raylib.LoadImageFromScreen();
+        var image = ReadFrameBuffer();
         try
         {
             if (image.Data is null || image.Width <= 0 || image.Height <= 0) return false;
@@ -92,6 +92,18 @@ internal sealed unsafe class RaylibScreenCapture : IScreenCapture
     }
 
     /// <summary>
+    /// The frame buffer, rows top first. Raylib's own screen picture multiplies its screen size by the
+    /// display's scale, which on a scaled desktop is already in pixels once the window has been resized:
+    /// it read twice the buffer with the picture in one corner. The frame buffer's own size is the one.
+    /// </summary>
+    static Raylib_cs.Image ReadFrameBuffer()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (w <= 0 || h <= 0) return default;
+        return new Raylib_cs.Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>
     /// Ends the frame. In the frame in which F12 went down Raylib's own capture tries to write and fails
     /// (as meant, above) with three warnings of its own, while the game's capture saves the picture: its
     /// warnings are held back for that frame alone.
@@ -107,7 +119,7 @@ internal sealed unsafe class RaylibScreenCapture : IScreenCapture
 
     internal static bool Write(string path)
     {
-        var image = Raylib.LoadImageFromScreen();
+        var image = ReadFrameBuffer();
         try
         {
             if (image.Width <= 0 || image.Height <= 0) { Log.Error($"Screenshot {path}: the screen is empty"); return false; }

@@ -94,16 +94,19 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             return 1;
         }
 
+        // With the high-density flag Raylib scales the mouse by the density the window was created at and
+        // keeps that after any resize; the mouse is taken in window units instead, as it comes.
+        Raylib.SetMouseScale(1f, 1f);
         var window = new WindowKeeper(saved);
         window.Place();
         // Set once the window is shown: some window systems drop an icon given to a hidden window.
         SetIcon(options.icon);
-        Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, never "close"
         ButtonEvents.Install();
 
         // Raylib's own capture key writes into the working directory; the game's capture replaces it.
         RaylibScreenCapture.DisableBuiltInCapture();
+        BuiltInCapture.Start();
 
         int exit = 0;
         try
@@ -161,9 +164,8 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             int wantFps = automated ? 0 : background ? BackgroundFps : App.targetFrameRate > 0 ? App.targetFrameRate : 60;
             if (wantFps != fps) { Raylib.SetTargetFPS(wantFps); fps = wantFps; }
 
-            view = new ViewMapping(options.canvasSize,
-                new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
-                new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+            var (units, pixels) = WindowSizes();
+            view = new ViewMapping(options.canvasSize, units, pixels);
             capture.SetView(view);
 
             // ---- input of the last frame ----
@@ -207,6 +209,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
                 input.Clear();
                 Raylib.WaitTime(MinimisedSleep);
                 Raylib.PollInputEvents();
+                BuiltInCapture.HoldBack();
                 audio?.Tick();
                 resumed = true;
                 continue;
@@ -220,7 +223,8 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             Engine.Frame(dt, input, render);
             input.Clear();
             audio?.Tick();
-            RaylibScreenCapture.EndDrawing();
+            RaylibScreenCapture.EndDrawing(); // looks at the events
+            BuiltInCapture.HoldBack();
             frame++;
             if (frame == 1)
             {
@@ -233,6 +237,18 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         }
         // A picture asked for and not made is the caller's error, as a wrong argument is.
         return screenshotOk ? 0 : 2;
+    }
+
+    /// <summary>
+    /// The window's size in window units (those of the mouse and of window positions) and its frame buffer's
+    /// in pixels. They are the same but on macOS, where Raylib's screen size is in window units; elsewhere
+    /// Raylib's screen size is the size asked for at creation until the first resize, so the frame buffer
+    /// is the one measure.
+    /// </summary>
+    static (Vector2 units, Vector2 pixels) WindowSizes()
+    {
+        var pixels = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        return (OperatingSystem.IsMacOS() ? new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : pixels, pixels);
     }
 
     static void SetIcon(string? file)
@@ -312,8 +328,9 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
 
     /// <summary>
     /// Puts the window where it was and remembers where it is, in the window system's own units: those of
-    /// window positions and monitor sizes. Raylib reports the size in units that shrink with the screen's
-    /// density except on macOS, so the size is scaled back into them.
+    /// window positions and monitor sizes, with the display scale they were taken at. On macOS these units
+    /// are already scaled by the system (the scale is 1 to the game); elsewhere they are pixels, and a
+    /// window is the default size times the desktop's scale.
     /// </summary>
     sealed class WindowKeeper(WindowState? saved)
     {
@@ -338,12 +355,23 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         public void Place()
         {
             float k = SizeUnit;
-            var place = WindowState.Place(windowed, Monitors(), (int)(DefaultWidth * k), (int)(DefaultHeight * k));
+            var monitors = Monitors();
+            var place = WindowState.Place(windowed, monitors, DefaultWidth, DefaultHeight, k);
+            var on = monitors.Count > 0 ? monitors.MaxBy(m => m.Overlap(place.x, place.y, place.width, place.height)) : new MonitorArea(0, 0, place.width, place.height);
+            var (minW, minH) = WindowState.MinSize(on, k);
+            Raylib.SetWindowMinSize(minW, minH);
             Raylib.SetWindowSize(place.width, place.height);
             Raylib.SetWindowPosition(place.x, place.y);
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             // Some window managers only honour a position once the window is shown.
             Raylib.SetWindowPosition(place.x, place.y);
+            // Raylib learns the new size from the window system's answer; the first frame waits for it
+            // (briefly: a window manager may settle on another size), so it is drawn at the size shown.
+            for (double until = Raylib.GetTime() + 0.25; WindowSizes().units != new Vector2(place.width, place.height) && Raylib.GetTime() < until;)
+            {
+                Raylib.WaitTime(0.002);
+                Raylib.PollInputEvents();
+            }
             windowed = place with { fullscreen = false };
             if (place.fullscreen) ToggleFullscreen();
         }
@@ -359,16 +387,17 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         {
             if (fullscreen || Raylib.IsWindowMinimized() || Raylib.IsWindowFullscreen()) return;
             var p = Raylib.GetWindowPosition();
-            float k = SizeUnit;
-            int w = (int)MathF.Round(Raylib.GetScreenWidth() * k), h = (int)MathF.Round(Raylib.GetScreenHeight() * k);
+            var (units, _) = WindowSizes();
+            int w = (int)units.X, h = (int)units.Y;
             if (w <= 0 || h <= 0) return;
-            // Asked every frame: a new record only when the window has moved or changed size.
-            if (windowed is { } last && last.x == (int)p.X && last.y == (int)p.Y && last.width == w && last.height == h) return;
-            windowed = new WindowState((int)p.X, (int)p.Y, w, h, false);
+            float k = SizeUnit;
+            // Asked every frame: a new record only when the window has moved, changed size or scale.
+            if (windowed is { } last && last.x == (int)p.X && last.y == (int)p.Y && last.width == w && last.height == h && last.scale == k) return;
+            windowed = new WindowState((int)p.X, (int)p.Y, w, h, false, k);
         }
 
         public void Save(string path) =>
-            ((windowed ?? new WindowState(0, 0, DefaultWidth, DefaultHeight, false)) with { fullscreen = fullscreen }).Save(path);
+            ((windowed ?? new WindowState(0, 0, DefaultWidth, DefaultHeight, false, SizeUnit)) with { fullscreen = fullscreen }).Save(path);
     }
 }
 

@@ -3,10 +3,16 @@ using System.Text.Json.Serialization;
 
 namespace Plorbix.Platform;
 
-/// <summary>Where the window was: its windowed position and size, and whether it was full screen.</summary>
-public sealed record WindowState(int x, int y, int width, int height, bool fullscreen)
+/// <summary>
+/// Where the window was: its windowed position and size in window units (those of window positions and
+/// monitor sizes), whether it was full screen, and the display scale it was taken at (window units per
+/// unit of the default size), so a size from another scale can be brought back to the same apparent size.
+/// </summary>
+public sealed record WindowState(int x, int y, int width, int height, bool fullscreen, float scale = 1f)
 {
     public const int MinWidth = 270, MinHeight = 480;
+    /// <summary>A new window, and one that came back too big, leaves this much of the monitor for task and title bars.</summary>
+    const float RoomToSpare = 0.9f;
     /// <summary>A real file is a hundred bytes or so.</summary>
     const long MaxFileBytes = 64 << 10;
 
@@ -55,23 +61,28 @@ public sealed record WindowState(int x, int y, int width, int height, bool fulls
     }
 
     /// <summary>
-    /// The placement to open with: the saved one when it is still on a monitor, else moved onto the monitor
-    /// it overlaps most (or the first), shrunk to fit and kept wholly inside it. With nothing saved: a
-    /// portrait window of <paramref name="defaultWidth"/> × <paramref name="defaultHeight"/>, smaller if the
-    /// monitor is, centred on the first monitor.
+    /// The placement to open with at display scale <paramref name="scale"/>: the saved one when it is still on
+    /// a monitor, else moved onto the monitor it overlaps most (or the first) and kept wholly inside it. A
+    /// size saved at another scale is first brought to this one; one that does not fit shrinks, keeping its
+    /// shape. With nothing saved: the default size times the scale, smaller if the monitor is, centred on
+    /// the first monitor. Sizes are the default's units; monitors and the result are window units.
     /// </summary>
-    public static WindowState Place(WindowState? saved, IReadOnlyList<MonitorArea> monitors, int defaultWidth, int defaultHeight)
+    public static WindowState Place(WindowState? saved, IReadOnlyList<MonitorArea> monitors, int defaultWidth, int defaultHeight, float scale = 1f)
     {
+        if (!(scale > 0) || !float.IsFinite(scale)) scale = 1f;
+        if (saved is not null && saved.scale > 0 && float.IsFinite(saved.scale) && saved.scale != scale)
+        {
+            float k = scale / saved.scale;
+            saved = saved with { width = (int)MathF.Round(saved.width * k), height = (int)MathF.Round(saved.height * k) };
+        }
         if (monitors.Count == 0)
-            return saved ?? new WindowState(0, 0, defaultWidth, defaultHeight, false);
+            return (saved ?? new WindowState(0, 0, (int)(defaultWidth * scale), (int)(defaultHeight * scale), false)) with { scale = scale };
 
         if (saved is null)
         {
             var m = monitors[0];
-            // Leave room for the task bar and title bar on small screens; keep the portrait shape.
-            float k = MathF.Min(1f, MathF.Min(m.width * 0.9f / defaultWidth, m.height * 0.9f / defaultHeight));
-            int w = Math.Max(MinWidth, (int)(defaultWidth * k)), h = Math.Max(MinHeight, (int)(defaultHeight * k));
-            return new WindowState(m.x + (m.width - w) / 2, m.y + (m.height - h) / 2, w, h, false);
+            var (w, h) = Fit(defaultWidth * scale, defaultHeight * scale, m, scale);
+            return new WindowState(m.x + (m.width - w) / 2, m.y + (m.height - h) / 2, w, h, false, scale);
         }
 
         var best = monitors[0];
@@ -81,11 +92,29 @@ public sealed record WindowState(int x, int y, int width, int height, bool fulls
             long a = m.Overlap(saved.x, saved.y, saved.width, saved.height);
             if (a > bestArea) { bestArea = a; best = m; }
         }
-        int width = Math.Clamp(saved.width, Math.Min(MinWidth, best.width), Math.Max(Math.Min(MinWidth, best.width), best.width));
-        int height = Math.Clamp(saved.height, Math.Min(MinHeight, best.height), Math.Max(Math.Min(MinHeight, best.height), best.height));
+        var (width, height) = saved.width <= best.width && saved.height <= best.height
+            ? Grow(saved.width, saved.height, best, scale)
+            : Fit(saved.width, saved.height, best, scale);
         int x = Math.Clamp(saved.x, best.x, best.x + best.width - width);
         int y = Math.Clamp(saved.y, best.y, best.y + best.height - height);
-        return saved with { x = x, y = y, width = width, height = height };
+        return saved with { x = x, y = y, width = width, height = height, scale = scale };
+    }
+
+    /// <summary>The smallest window at this scale, never more than the monitor.</summary>
+    public static (int width, int height) MinSize(MonitorArea m, float scale) =>
+        (Math.Min((int)MathF.Round(MinWidth * scale), m.width), Math.Min((int)MathF.Round(MinHeight * scale), m.height));
+
+    /// <summary>Shrinks a size into the room the monitor leaves, keeping its shape, and no smaller than the least window.</summary>
+    static (int, int) Fit(float w, float h, MonitorArea m, float scale)
+    {
+        float k = MathF.Min(1f, MathF.Min(m.width * RoomToSpare / w, m.height * RoomToSpare / h));
+        return Grow((int)MathF.Round(w * k), (int)MathF.Round(h * k), m, scale);
+    }
+
+    static (int, int) Grow(int w, int h, MonitorArea m, float scale)
+    {
+        var (minW, minH) = MinSize(m, scale);
+        return (Math.Clamp(w, minW, Math.Max(minW, m.width)), Math.Clamp(h, minH, Math.Max(minH, m.height)));
     }
 }
 

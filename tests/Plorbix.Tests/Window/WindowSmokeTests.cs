@@ -86,12 +86,16 @@ public static class GameProcess
     /// <summary>Starts the game and returns at once; its output is redirected for the caller to read or drop.</summary>
     public static Process Launch(bool window, params string[] args) => LaunchProgram(window, [.. Command, .. args], null, null);
 
-    static Process LaunchProgram(bool window, IReadOnlyList<string> command, string? workingDir, IReadOnlyDictionary<string, string?>? env)
+    /// <summary>As <see cref="Launch"/>, in a window on the X display <paramref name="display"/> (no Xvfb of its own), with <paramref name="env"/> set.</summary>
+    public static Process LaunchOn(string display, IReadOnlyDictionary<string, string?> env, params string[] args) =>
+        LaunchProgram(true, [.. Command, .. args], null, new Dictionary<string, string?>(env) { ["DISPLAY"] = display }, ownXvfb: false);
+
+    static Process LaunchProgram(bool window, IReadOnlyList<string> command, string? workingDir, IReadOnlyDictionary<string, string?>? env, bool ownXvfb = true)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (workingDir is not null) psi.WorkingDirectory = workingDir;
         var argv = new List<string>();
-        if (window && XvfbRun is { } xvfb) argv.AddRange([xvfb, "-a", "-s", "-screen 0 1280x1024x24"]);
+        if (window && ownXvfb && XvfbRun is { } xvfb) argv.AddRange([xvfb, "-a", "-s", "-screen 0 1280x1024x24"]);
         argv.AddRange(command);
         psi.FileName = argv[0];
         foreach (var a in argv.Skip(1)) psi.ArgumentList.Add(a);
