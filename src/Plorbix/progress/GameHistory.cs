@@ -27,7 +27,7 @@ public sealed record HistoryEntry
 
     public const string ModeStep = "step", ModeTimer = "timer", EndResult = "result", EndAbandoned = "abandoned";
 
-    public bool IsStep => mode == ModeStep;
+    [JsonIgnore] public bool IsStep => mode == ModeStep;
 
     /// <summary>Only the shapes the game writes: a line edited into anything else is damage, not a game.</summary>
     internal bool Plausible =>

@@ -27,7 +27,10 @@ public class HistoryTests
         f.host.Step(1.2f);
 
         var lines = File.ReadAllLines(HistoryPath(f.host));
-        Assert.Single(lines);
+        // The line holds the record's fields and nothing the reader works out from them.
+        using (var doc = System.Text.Json.JsonDocument.Parse(Assert.Single(lines)))
+            Assert.Equal(["date", "mode", "start", "score", "best", "moves", "seconds", "continued", "seed", "version", "end"],
+                doc.RootElement.EnumerateObject().Select(p => p.Name).ToArray());
         var e = Assert.Single(GameHistory.ReadAll());
         Assert.Equal((HistoryEntry.ModeStep, 0, 700, 700, 1, false, 1, AppVersion.Text, HistoryEntry.EndResult),
             (e.mode, e.start, e.score, e.best, e.moves, e.continued, e.seed, e.version, e.end));
