@@ -14,9 +14,9 @@ built in Release into /tmp.
 import argparse, importlib.util, os, shutil, statistics, subprocess, tarfile, tempfile
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
-spec = importlib.util.spec_from_file_location("compare_drawing", os.path.join(ROOT, "bench", "compare-drawing.py"))
-cd = importlib.util.module_from_spec(spec)
-spec.loader.exec_module(cd)
+module_spec = importlib.util.spec_from_file_location("compare_drawing", os.path.join(ROOT, "bench", "compare-drawing.py"))
+cd = importlib.util.module_from_spec(module_spec)
+module_spec.loader.exec_module(cd)
 
 
 def main():
