@@ -145,6 +145,13 @@ internal sealed class Shapes(CoverageShader? coverage) : IDisposable
         var ry = Vector2.TransformNormal(new Vector2(0, r.W / 2), m);
         Rlgl.CheckRenderBatchLimit(seg * 3);
         Rlgl.Begin((int)DrawMode.Triangles);
+        FanTriangles(centre, rx, ry, seg, c);
+        Rlgl.End();
+    }
+
+    /// <summary>An ellipse's fan of <paramref name="seg"/> triangles, its colour at the centre and clear at the rim (inside Begin/End).</summary>
+    static void FanTriangles(Vector2 centre, Vector2 rx, Vector2 ry, int seg, RColor c)
+    {
         var prev = centre + rx;
         for (int s = 1; s <= seg; s++)
         {
@@ -155,7 +162,6 @@ internal sealed class Shapes(CoverageShader? coverage) : IDisposable
             Rlgl.Color4ub(c.R, c.G, c.B, 0); Rlgl.Vertex2f(q.X, q.Y);
             prev = q;
         }
-        Rlgl.End();
     }
 
     static int CornerSegments(float radius, Vector4 r, float ppu)
@@ -379,16 +385,7 @@ internal sealed class Shapes(CoverageShader? coverage) : IDisposable
             var rx = Vector2.TransformNormal(new Vector2(p.size * 0.5f, 0), m);
             var ry = Vector2.TransformNormal(new Vector2(0, p.size * 0.5f), m);
             // A soft dot: full colour at the centre, clear at the rim.
-            var prev = centre + rx;
-            for (int s = 1; s <= seg; s++)
-            {
-                float a = MathF.PI * 2 * s / seg;
-                var q = centre + rx * MathF.Cos(a) + ry * MathF.Sin(a);
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A); Rlgl.Vertex2f(centre.X, centre.Y);
-                Rlgl.Color4ub(c.R, c.G, c.B, 0); Rlgl.Vertex2f(prev.X, prev.Y);
-                Rlgl.Color4ub(c.R, c.G, c.B, 0); Rlgl.Vertex2f(q.X, q.Y);
-                prev = q;
-            }
+            FanTriangles(centre, rx, ry, seg, c);
         }
         Rlgl.End();
     }
