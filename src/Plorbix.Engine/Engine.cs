@@ -105,12 +105,14 @@ public static class Engine
         {
             // The scenes stand still: only the cover sees the pointer (it lies over everything) and runs.
             EventSystem.Process(input.pointer);
+            Focus.Process();
             WindowCover.Current?.Tick(realDt);
             EndFrame(render, quitting, swap: false);
             return;
         }
 
         EventSystem.Process(input.pointer);
+        Focus.Process();
 
         // Start, then Update.
         if (pendingStart.Count > 0)

@@ -40,11 +40,13 @@ public static class EventSystem
 
     static void Reset()
     {
-        down = false; hover = null; pressHandler = clickHandler = dragHandler = null;
+        down = false; hover = null; PressedThisFrame = null; pressHandler = clickHandler = dragHandler = null;
         data.dragging = false; data.pointerPress = data.pointerDrag = null;
     }
 
     public static bool IsPointerDown => down;
+    /// <summary>What a press of this frame landed on, or none.</summary>
+    public static GameObject? PressedThisFrame { get; private set; }
     public static Vector2 PointerPosition => lastPos;
 
     /// <summary>The topmost raycast target under the canvas point, or null.</summary>
@@ -138,6 +140,7 @@ public static class EventSystem
     /// <summary>Feeds one frame's pointer state.</summary>
     internal static void Process(in PointerInput input)
     {
+        PressedThisFrame = null;
         var p = input.position;
         data.delta = p - lastPos;
         data.position = p;
@@ -162,6 +165,7 @@ public static class EventSystem
             data.pressPosition = p;
             data.dragging = false;
             data.pointerCurrentRaycast = hit;
+            PressedThisFrame = hit;
             var ph = Handler<IPointerDownHandler>(hit);
             pressHandler = ph as Component;
             clickHandler = Handler<IPointerClickHandler>(hit) as Component;

@@ -67,6 +67,9 @@ public static class Input
     /// <summary>The press itself, then the repeats of a key held down; taken presses are not repeated to others.</summary>
     public static bool GetKeyRepeat(Key k) => keys.Repeat(k);
 
+    /// <summary>The press or a repeat of a held key, taken: nobody else sees this frame's press or repeat.</summary>
+    public static bool TakeKeyRepeat(Key k) => keys.TakeRepeat(k);
+
     /// <summary>Whether the pad's button went down this frame and nobody has taken the press yet.</summary>
     public static bool GetPadDown(PadButton b) => pad.Down(b);
     public static bool TakePadDown(PadButton b) => pad.Take(b);
@@ -74,6 +77,7 @@ public static class Input
     public static bool GetPadUp(PadButton b) => pad.Up(b);
     /// <summary>The press, then the repeats while held: for the d-pad and the stick's ways.</summary>
     public static bool GetPadRepeat(PadButton b) => pad.Repeat(b);
+    public static bool TakePadRepeat(PadButton b) => pad.TakeRepeat(b);
 
     public static bool BackPressed => GetKeyDown(Key.Escape) || GetPadDown(PadButton.B);
     public static bool TakeBack() => TakeKeyDown(Key.Escape) || TakePadDown(PadButton.B);
@@ -88,6 +92,16 @@ public static class Input
         if (GetKeyRepeat(Key.Down) || GetPadRepeat(PadButton.Down) || GetPadRepeat(PadButton.StickDown) || letters && GetKeyRepeat(Key.S)) return Direction.Down;
         if (GetKeyRepeat(Key.Left) || GetPadRepeat(PadButton.Left) || GetPadRepeat(PadButton.StickLeft) || letters && GetKeyRepeat(Key.A)) return Direction.Left;
         if (GetKeyRepeat(Key.Right) || GetPadRepeat(PadButton.Right) || GetPadRepeat(PadButton.StickRight) || letters && GetKeyRepeat(Key.D)) return Direction.Right;
+        return Direction.None;
+    }
+
+    /// <summary>As <see cref="GetDirectionRepeat"/> (arrows, d-pad, stick), the press taken so nobody else sees it.</summary>
+    public static Direction TakeDirectionRepeat()
+    {
+        if (TakeKeyRepeat(Key.Up) | TakePadRepeat(PadButton.Up) | TakePadRepeat(PadButton.StickUp)) return Direction.Up;
+        if (TakeKeyRepeat(Key.Down) | TakePadRepeat(PadButton.Down) | TakePadRepeat(PadButton.StickDown)) return Direction.Down;
+        if (TakeKeyRepeat(Key.Left) | TakePadRepeat(PadButton.Left) | TakePadRepeat(PadButton.StickLeft)) return Direction.Left;
+        if (TakeKeyRepeat(Key.Right) | TakePadRepeat(PadButton.Right) | TakePadRepeat(PadButton.StickRight)) return Direction.Right;
         return Direction.None;
     }
 
@@ -153,7 +167,8 @@ public static class Input
         public bool Take(T k) => downThisFrame.Contains(k) && taken.Add(k);
         public bool Held(T k) => held.Contains(k);
         public bool Up(T k) => upThisFrame.Contains(k);
-        public bool Repeat(T k) => Down(k) || repeated.Contains(k);
+        public bool Repeat(T k) => (downThisFrame.Contains(k) || repeated.Contains(k)) && !taken.Contains(k);
+        public bool TakeRepeat(T k) => (downThisFrame.Contains(k) || repeated.Contains(k)) && taken.Add(k);
 
         /// <param name="pressed">what went down since the last frame, each once</param>
         /// <param name="down">what is down now</param>

@@ -4,9 +4,11 @@ using R3;
 namespace Plorbix.Platform;
 
 /// <summary>Base of the controls: hover and press feedback on a target image, and interactability.</summary>
-public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IFocusable
 {
     public bool interactable = true;
+    /// <summary>False for a control the keys never stop at (a dim that closes its card on a click).</summary>
+    public bool takesFocus = true;
     public Image? targetGraphic;
     public bool hovered { get; private set; }
     public bool pressed { get; private set; }
@@ -44,6 +46,12 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         pressed = false;
     }
 
+    public Component Control => this;
+    public bool CanFocus => takesFocus && IsInteractable();
+    /// <summary>What a click does, for Enter and the pad's A.</summary>
+    public abstract void Activate();
+    public virtual bool Adjust(Direction way) => false;
+
     public void OnPointerEnter(PointerEventData e) => hovered = true;
     public void OnPointerExit(PointerEventData e) => hovered = false;
 
@@ -58,7 +66,9 @@ public sealed class Button : Selectable, IPointerClickHandler
 {
     public readonly Subject<Unit> onClick = new();
 
-    public void OnPointerClick(PointerEventData e)
+    public void OnPointerClick(PointerEventData e) => Activate();
+
+    public override void Activate()
     {
         if (IsInteractable()) onClick.OnNext(Unit.Default);
     }
@@ -87,7 +97,8 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     public void SetIsOnWithoutNotify(bool v) { isOn_ = v; graphic?.SetActive(v); }
 
-    public void OnPointerClick(PointerEventData e) { if (IsInteractable()) isOn = !isOn; }
+    public void OnPointerClick(PointerEventData e) => Activate();
+    public override void Activate() { if (IsInteractable()) isOn = !isOn; }
 
     protected internal override void Start() => graphic?.SetActive(isOn_);
     protected internal override void OnDestroy() => onValueChanged.Dispose();
@@ -150,6 +161,18 @@ public sealed class Slider : Selectable, IDragHandler, IPointerClickHandler
 
     public void OnDrag(PointerEventData e) { if (IsInteractable()) SetFromPointer(e.position); }
     public void OnPointerClick(PointerEventData e) { }
+
+    /// <summary>A slider has nothing to press: Enter leaves it as it is.</summary>
+    public override void Activate() { }
+
+    /// <summary>Left and right move it a tenth of its range.</summary>
+    public override bool Adjust(Direction way)
+    {
+        if (!IsInteractable()) return false;
+        float step = (maxValue - minValue) / 10f;
+        value += way == Direction.Right ? step : -step;
+        return true;
+    }
 
     protected internal override void Start() => UpdateVisuals();
     protected internal override void OnDestroy() => onValueChanged.Dispose();

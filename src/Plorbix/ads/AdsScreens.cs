@@ -44,6 +44,7 @@ public static class AdsScreens
         var answer = new Vector2(360, 130);
         var yes = Kit.Button(c, "AdsPopupYes", ("Watch", "Смотреть"), answer, Theme.Accent, Kit.Dark, Theme.HeadingSize * 0.7f);
         yes.onClick.BindTo(popup, static (_, p) => p.BtnYes());
+        yes.gameObject.AddComponent(new FocusFirst());
         var no = Kit.Button(c, "AdsPopupNo", ("No, thanks", "Нет, спасибо"), answer, Theme.PanelLight, fontSize: Theme.BodySize * 0.9f);
         no.onClick.BindTo(popup, static (_, p) => p.BtnNo());
         Layout.Down(Layout.Top(c, 75), 0, coin, Layout.Space(35), message, Layout.Space(55), Layout.Line(Kit.AnswerGap, yes.rect, no.rect));

@@ -25,7 +25,7 @@ sealed class HouseBannerStrip
         var strip = Ui.Panel(root, name + "Strip", new Vector2(Theme.CanvasSize.X, Height), new Vector2(0, -half.Y + Height / 2), face, 0);
         strip.outlineWidth = 2;
         strip.outlineColor = secondary ? Theme.Accent2.WithAlpha(0.6f) : Color.Hex("#D5D8E8");
-        var button = strip.gameObject.AddComponent(new Button { targetGraphic = strip, pressScale = 1f });
+        var button = strip.gameObject.AddComponent(new Button { targetGraphic = strip, pressScale = 1f, takesFocus = false });
         button.onClick.Subscribe(app.url, static (_, url) => LinkOpener.Open(url)).AddTo(button);
         var s = strip.gameObject;
         Ui.Node(s, name + "Icon", new Vector2(92, 92), new Vector2(-half.X + 30 + 46, 0))

@@ -15,6 +15,7 @@ public static class StartScene
     public static void Build(Scene scene)
     {
         var canvas = Ui.Canvas("StartCanvas", Theme.Background);
+        FocusRing.Install();
         // The loading screen is the game's opening; a return from a game has nothing to load and wait for.
         var start = canvas.AddComponent(new StartScreen { isFakeLoading = Time.frameCount > 0 });
 
@@ -133,6 +134,7 @@ public static class StartScene
         float heroBottom = Layout.Down(Layout.Top(230), 0, logo, Layout.Space(40), name, Layout.Space(-20), tagline);
 
         var play = Kit.Named(screen, "PlayButton", "play", ("PLAY", "ИГРАТЬ"), Wide + new Vector2(0, 20), Theme.Accent, Dark, Theme.HeadingSize);
+        play.gameObject.AddComponent(new FocusFirst());
         var settings = Kit.Named(screen, "SettingsButton", "settings", ("Settings", "Настройки"), Third, Theme.Panel);
         var stats = Kit.Named(screen, "StatsButton", StatsScreen.ActionOpen, ("Statistics", "Статистика"), Third, Theme.Panel);
         var about = Kit.Named(screen, "InfoButton", "info", ("About", "Об игре"), Third, Theme.Panel);
@@ -189,6 +191,9 @@ public static class StartScene
         Kit.Label(ad, "AdsIconText", ("Video", "Видео"), 30, Dark, box: new Vector2(180, 60), bold: true);
         menu.adsIconObj = ad;
         var cont = Kit.Named(screen, "ContinueButton", "continue", ("Continue", "Продолжить"), Wide, Theme.Accent2, Dark, Theme.HeadingSize * 0.85f);
+        // A game to continue is what a returning player came for.
+        newGame.gameObject.AddComponent(new FocusFirst());
+        cont.gameObject.AddComponent(new FocusFirst { rank = 2 });
         var tutorial = Kit.Named(screen, "TutorialButton", "tutorial", ("How to play", "Как играть"), Wide - new Vector2(0, 30), Theme.PanelLight);
         // Without a saved game "continue" is hidden; the column closes up around its middle instead of leaving a hole.
         const float stackGap = 30;
@@ -291,7 +296,9 @@ public static class StartScene
         Layout.Up(Layout.Top(card, -60), 0, AdsScreens.BuildPromoCard(panel, default));
         items.Add(Kit.Label(card, "InfoVersion", Caption.Same($"Plorbix {AppVersion.Text} · Tarnwick"), Theme.SmallSize - 6, Theme.TextDim));
         items.Add(Layout.Space(20));
-        items.Add(Kit.Named(card, "InfoClose", "info_close", ("Close", "Закрыть"), Close, Theme.Accent, Dark));
+        var close = Kit.Named(card, "InfoClose", "info_close", ("Close", "Закрыть"), Close, Theme.Accent, Dark);
+        close.gameObject.AddComponent(new FocusFirst());
+        items.Add(close);
         if (App.testMode || (Stats.Inst?.stats.isTestMode ?? false))
         {
             // A developer control, below the card: test builds can start over as on a first launch.
@@ -316,6 +323,7 @@ public static class StartScene
             var text = Kit.Label(card, "RateText", ("A rating in the store helps a lot.", "Оценка в магазине очень поможет."), Theme.BodySize * 0.8f, Theme.TextDim, box: new Vector2(780, 80));
             var yes = Kit.Button(card, "RateYes", ("Rate", "Оценить"), Kit.AnswerSize, Theme.Accent, Dark);
             yes.onClick.BindTo(rate, static (_, r) => r.BtnRate());
+            yes.gameObject.AddComponent(new FocusFirst());
             var later = Kit.Button(card, "RateLater", ("Later", "Позже"), Kit.AnswerSize, Theme.PanelLight);
             later.onClick.BindTo(rate, static (_, r) => r.BtnLater());
             var never = Kit.Button(card, "RateNoThanks", ("No, thanks", "Нет, спасибо"), new Vector2(520, 90), Theme.Panel, Theme.TextDim, Theme.SmallSize);
@@ -380,9 +388,11 @@ public static class StartScene
             CheckStroke(mark, "TickShort", new Vector2(-14, -5), 36, -48);
             CheckStroke(mark, "TickLong", new Vector2(9, 3), 58, 49);
             tickRow.AddComponent(new Toggle { graphic = mark, targetGraphic = box });
+            tickRow.AddComponent(new FocusFirst());
             Layout.Pin(Kit.Label(tickRow, "TickLabel", ("I accept the privacy policy", "Я принимаю политику конфиденциальности"), Theme.BodySize * 0.75f, Theme.TextLight,
                 box: new Vector2(640, 110), align: TextAlign.Left), 1, 0, 20);
             var accept = Kit.Button(card, "AcceptButton", ("Accept and play", "Принять и играть"), new Vector2(600, 130), Theme.Accent, Dark, Theme.HeadingSize * 0.75f);
+            accept.gameObject.AddComponent(new FocusFirst { rank = 2 });
             Layout.Down(Layout.Top(card, 85), 0, tile, Layout.Space(25), heading, text, Layout.Space(15), link, Layout.Space(45), tickRow, Layout.Space(65), accept);
             return panel;
         });

@@ -157,7 +157,19 @@ public sealed class StartScreen : Component, IUpdatable
         if (!Input.BackPressed || KAdsPopup.TookBackKey) return;
         if (SceneManager.FindFirst<GameKeys>() is { CardShown: true }) return;
         if (SceneManager.FindFirst<ExitScreen>() is { } exit && exit.isShow.Value) return;
-        if (settingObj.activeInHierarchy)
+        if (KLab.FindChildObj(mainCanvasRect, "Info") is { } info && info.activeInHierarchy)
+        {
+            Input.TakeBack();
+            KSound.ClickBack();
+            GameObject.Destroy(info);
+        }
+        else if (Menu.Inst is { isSettings.Value: true } menu)
+        {
+            Input.TakeBack();
+            KSound.ClickBack();
+            menu.isSettings.Value = false;
+        }
+        else if (settingObj.activeInHierarchy)
         {
             Input.TakeBack();
             KSound.ClickBack();

@@ -1,8 +1,9 @@
 namespace Plorbix;
 
 /// <summary>
-/// The desktop's keys beside the back key: P and Space pause and resume a game, M mutes and unmutes all
-/// sound (said on the toast), F1 and H show the list of keys. Escape stays the back key.
+/// The desktop's keys beside the back key: P, Space and the pad's Start pause and resume a game, M mutes
+/// and unmutes all sound (said on the toast), F1, H and the pad's Back show the list of keys. Escape (the
+/// pad's B) stays the back key: over the pause panel it goes back to the game.
 /// </summary>
 public sealed class GameKeys : Component, IUpdatable
 {
@@ -15,14 +16,19 @@ public sealed class GameKeys : Component, IUpdatable
 
     public void Update()
     {
-        if (Input.GetKeyDown(Key.F1) || Input.GetKeyDown(Key.H)) ToggleKeys();
+        if (Input.GetKeyDown(Key.F1) || Input.GetKeyDown(Key.H) || Input.TakePadDown(PadButton.Back)) ToggleKeys();
         // The card lies over everything: Escape closes it and goes no further.
         else if (CardShown && Input.TakeBack()) keysPanel!.SetActive(false);
+        else if (PauseShown && Input.TakeBack()) TogglePause();
         if (Input.GetKeyDown(Key.M)) ToggleMute();
-        if (Input.GetKeyDown(Key.P) || Input.GetKeyDown(Key.Space)) TogglePause();
+        if (Input.GetKeyDown(Key.P) || Input.GetKeyDown(Key.Space) || Input.TakePadDown(PadButton.Start)) TogglePause();
     }
 
     public bool CardShown => keysPanel is not null && keysPanel.ActiveSelf;
+
+    /// <summary>The pause panel stands open over a game, and no exit dialog over it.</summary>
+    static bool PauseShown => GameManager.Inst is { isPause.Value: true, ui: UI ui } && ui.pause.mainObj.ActiveSelf
+        && SceneManager.FindFirst<ExitScreen>() is not { isShow.Value: true };
 
     public void ToggleKeys()
     {

@@ -20,6 +20,7 @@ public static class GameScene
     public static void Build(Scene scene)
     {
         var canvas = Ui.Canvas("Canvas", Theme.Background);
+        FocusRing.Install();
 
         // The managers come first so that the game starts before anything that reads its state.
         var managers = new GameObject("Managers", canvas);
@@ -48,6 +49,9 @@ public static class GameScene
         var pad = Ui.Fill(board, "TouchPad");
         var padImage = pad.AddComponent(new Image { color = Color.clear, raycastTarget = true });
         var touchPad = pad.AddComponent(new KTouchPad { image = padImage });
+        // The board is one stop of the keys' focus, the first in play; its cursor reads the arrows itself.
+        pad.AddComponent(new FocusArea());
+        pad.AddComponent(new FocusFirst());
 
         field.fieldRect = board.rect;
         field.cellPath = cells.rect;

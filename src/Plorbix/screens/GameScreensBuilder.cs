@@ -153,6 +153,7 @@ public static class GameScreensBuilder
 
         var resume = Kit.Button(p, "ResumeButton", ("Resume", "Продолжить"), Wide, Theme.Accent, Kit.Dark, Theme.HeadingSize * 0.8f);
         resume.onClick.BindTo(ui, static (_, u) => u.BtnClosePause());
+        resume.gameObject.AddComponent(new FocusFirst());
         var restart = Kit.Named(p, "RestartButton", "restart", ("Restart", "Заново"), Wide, Theme.PanelLight);
         var menu = Kit.Named(p, "MenuButton", "menu", ("Menu", "Меню"), Wide, Theme.PanelLight);
 
@@ -189,6 +190,7 @@ public static class GameScreensBuilder
 
         var watch = Kit.Button(p, "WatchButton", ("Watch an ad", "Смотреть рекламу"), Wide, Theme.Accent, Kit.Dark, Theme.HeadingSize * 0.7f);
         watch.onClick.BindTo(watch, static (_, _) => KAdsReward.Offer(ContinueScreen.RewardName));
+        watch.gameObject.AddComponent(new FocusFirst());
         var noThanks = Kit.Button(p, "NoThanksButton", ("No, thanks", "Нет, спасибо"), new Vector2(520, 110), Theme.PanelLight, Theme.TextDim);
 
         Layout.Down(Layout.Top(p, 60), 50, title, track, Layout.Space(10), watch, Layout.Space(15), noThanks);
@@ -234,6 +236,7 @@ public static class GameScreensBuilder
 
         var buttons = Ui.Node(p, "ResultButtons", new Vector2(760, 340));
         var restart = Kit.Button(buttons, "ResultRestartButton", ("Play again", "Играть снова"), Wide, Theme.Accent, Kit.Dark, Theme.HeadingSize * 0.8f);
+        restart.gameObject.AddComponent(new FocusFirst());
         const float pairGap = 24;
         var third = new Vector2((Wide.X - 2 * pairGap) / 3, Wide.Y);
         var menu = Kit.Named(buttons, "ResultMenuButton", "menu", ("Menu", "Меню"), third, Theme.PanelLight);

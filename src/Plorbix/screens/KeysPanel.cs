@@ -8,21 +8,27 @@ public static class KeysPanel
 {
     public const string PanelName = "KeysPanel";
 
-    /// <summary>The keys as the card lists them: the keys, then what they do in English and in Russian.</summary>
-    public static readonly (string keys, string en, string ru)[] Rows =
+    /// <summary>
+    /// The controls as the card lists them: the keys, the gamepad's buttons (empty where the pad has none),
+    /// then what they do in English and in Russian.
+    /// </summary>
+    public static readonly (string keys, string pad, string en, string ru)[] Rows =
     {
-        ("P, Space", "Pause and resume the game", "Пауза и продолжение игры"),
-        ("Arrows, Enter", "Board: cursor, pick up and carry a block", "Поле: курсор, взять и нести блок"),
-        ("M", "Sound on or off", "Включить или выключить звук"),
-        ("Esc", "Back; in a game, the exit dialog", "Назад; в игре — окно выхода"),
-        ("F11, Alt+Enter", "Full screen", "Полный экран"),
-        ("F12", "Keep a screenshot", "Сохранить снимок экрана"),
-        ("F3", "Frame rate on or off", "Показать или скрыть частоту кадров"),
-        ("F1, H", "This list of keys", "Этот список клавиш"),
+        ("Tab, Shift+Tab", "RB, LB", "Next or previous button", "Следующая или предыдущая кнопка"),
+        ("Arrows", "D-pad, stick", "To the nearest button that way; on the board, the cursor", "К ближайшей кнопке в ту сторону; на поле — курсор"),
+        ("Enter", "A", "Press the button; on the board, pick up or put down a block", "Нажать кнопку; на поле — взять или положить блок"),
+        ("Esc", "B", "Back; in a game, the exit dialog", "Назад; в игре — окно выхода"),
+        ("P, Space", "Start", "Pause and resume the game", "Пауза и продолжение игры"),
+        ("M", "", "Sound on or off", "Включить или выключить звук"),
+        ("F11, Alt+Enter", "", "Full screen", "Полный экран"),
+        ("F12", "", "Keep a screenshot", "Сохранить снимок экрана"),
+        ("F3", "", "Frame rate on or off", "Показать или скрыть частоту кадров"),
+        ("F1, H", "Back", "This list of keys", "Этот список клавиш"),
     };
 
     /// <summary>Key names as a Russian keyboard's owner says them; the letters stay Latin, as on the keys.</summary>
-    public static string KeysRu(string keys) => keys.Replace("Space", "Пробел").Replace("Arrows", "Стрелки");
+    public static string KeysRu(string keys) => keys.Replace("Space", "Пробел").Replace("Arrows", "Стрелки")
+        .Replace("D-pad", "Крестовина").Replace("stick", "стик");
 
     public static readonly Caption MouseLine =
         ("Mouse: drag a block through empty cells and drop it on its twin to merge, or click it and then a cell; click the buttons.",
@@ -45,28 +51,46 @@ public static class KeysPanel
     static GameObject BuildPanel(GameObject canvas, GameKeys keys)
     {
         var panel = Kit.Dim(canvas, PanelName);
-        // A click anywhere closes it, as the keys that opened it do.
-        var close = panel.AddComponent(new Button { targetGraphic = panel.GetComponent<Image>()! });
-        close.onClick.BindTo(keys, static (_, k) => k.ToggleKeys());
+        // A click anywhere closes it, as the keys that opened it do; the keys stop at its own button.
+        var dim = panel.AddComponent(new Button { targetGraphic = panel.GetComponent<Image>()!, takesFocus = false });
+        dim.onClick.BindTo(keys, static (_, k) => k.ToggleKeys());
 
-        var card = Kit.Card(panel, "KeysCard", new Vector2(920, Rows.Length * 96 + 420));
+        var card = Kit.Card(panel, "KeysCard", new Vector2(1000, Rows.Length * 96 + 560));
         card.raycastTarget = false;
         var c = card.gameObject;
-        var items = new List<Item> { Kit.Label(c, "KeysHeading", ("Keys", "Клавиши"), Theme.HeadingSize * 0.8f, Theme.TextLight, bold: true), Layout.Space(17) };
+        var items = new List<Item> { Kit.Label(c, "KeysHeading", ("Keys", "Клавиши"), Theme.HeadingSize * 0.8f, Theme.TextLight, bold: true), Layout.Space(10) };
+        var keysTitle = Kit.Label(c, "KeysColumn", ("Keyboard", "Клавиатура"), Theme.SmallSize * 0.8f, Theme.TextDim, box: new Vector2(CapWidth, 50), bold: true);
+        var padTitle = Kit.Label(c, "PadColumn", ("Gamepad", "Геймпад"), Theme.SmallSize * 0.8f, Theme.TextDim, box: new Vector2(PadWidth, 50), bold: true);
+        var whatTitle = Ui.Node(c, "WhatColumn", new Vector2(WhatWidth, 50));
+        items.Add(Layout.Line(ColumnGap, keysTitle.rect, padTitle.rect, whatTitle.rect));
         for (int i = 0; i < Rows.Length; i++)
         {
-            var (k, en, ru) = Rows[i];
-            var cap = Ui.Panel(c, "KeysCap" + i, new Vector2(270, 72), default, Theme.BackgroundDeep, 18, raycast: false);
-            Kit.Label(cap.gameObject, "KeysCapText" + i, (k, KeysRu(k)), Theme.SmallSize, Theme.Accent, box: new Vector2(250, 64), bold: true);
-            var what = Kit.Label(c, "KeysWhat" + i, (en, ru), Theme.SmallSize, Theme.TextLight, box: new Vector2(560, 88), align: TextAlign.Left);
-            items.Add(Layout.Line(25, cap.rect, what.rect));
+            var (k, pad, en, ru) = Rows[i];
+            var cap = Cap(c, "KeysCap" + i, CapWidth, (k, KeysRu(k)));
+            var padCap = Cap(c, "PadCap" + i, PadWidth, (pad, KeysRu(pad)));
+            if (pad.Length == 0) padCap.color = Color.clear;
+            var what = Kit.Label(c, "KeysWhat" + i, (en, ru), Theme.SmallSize * 0.9f, Theme.TextLight, box: new Vector2(WhatWidth, 88), align: TextAlign.Left);
+            items.Add(Layout.Line(ColumnGap, cap.rect, padCap.rect, what.rect));
         }
         Layout.Down(Layout.Top(c, 40), 8, items.ToArray());
-        var mouse = Kit.Label(c, "KeysMouse", MouseLine, Theme.SmallSize * 0.9f, Theme.TextDim, box: new Vector2(840, 150));
-        var hint = Kit.Label(c, "KeysHint", ("F1, H or a click closes this", "F1, H или щелчок закрывают список"), Theme.SmallSize * 0.8f, Theme.TextDim, box: new Vector2(840, 60));
+        var close = Kit.Button(c, "KeysClose", ("Close", "Закрыть"), new Vector2(360, 110), Theme.Accent, Kit.Dark);
+        close.onClick.BindTo(keys, static (_, k) => k.ToggleKeys());
+        close.gameObject.AddComponent(new FocusFirst());
+        var mouse = Kit.Label(c, "KeysMouse", MouseLine, Theme.SmallSize * 0.9f, Theme.TextDim, box: new Vector2(900, 150));
+        var hint = Kit.Label(c, "KeysHint", ("F1, H, Esc or a click closes this", "F1, H, Esc или щелчок закрывают список"), Theme.SmallSize * 0.8f, Theme.TextDim, box: new Vector2(900, 60));
         // The mouse line's box has room under its last line; the hint tucks into it.
-        Layout.Up(Layout.Bottom(c, 20), -5, hint, mouse);
+        Layout.Up(Layout.Bottom(c, 30), -5, close, Layout.Space(20), hint, mouse);
         panel.SetActive(false);
         return panel;
+    }
+
+    const float CapWidth = 250, PadWidth = 200, WhatWidth = 470, ColumnGap = 20;
+
+    /// <summary>A key's cap: its name in accent on a dark plate.</summary>
+    static Image Cap(GameObject card, string name, float width, Caption caption)
+    {
+        var cap = Ui.Panel(card, name, new Vector2(width, 72), default, Theme.BackgroundDeep, 18, raycast: false);
+        Kit.Label(cap.gameObject, name + "Text", caption, Theme.SmallSize, Theme.Accent, box: new Vector2(width - 20, 64), bold: true);
+        return cap;
     }
 }

@@ -4,7 +4,7 @@ namespace Plorbix;
 /// The rate-us card: rating opens the game's store page and stops the prompt for good, so does "no,
 /// thanks" without the page; later just closes it (the prompt comes back at a later start).
 /// </summary>
-public sealed class RateUsPanel : Component
+public sealed class RateUsPanel : Component, IUpdatable
 {
     /// <summary>The game's store page; a setting, https.</summary>
     public string urlStore = StoreLinks.StorePage;
@@ -22,6 +22,12 @@ public sealed class RateUsPanel : Component
         KSound.ClickBack();
         PrefsStore.SetInt(KOpener.RateUsKey, 1);
         GameObject.Destroy(gameObject);
+    }
+
+    /// <summary>The back key asks again another time, as "later" does.</summary>
+    public void Update()
+    {
+        if (Input.TakeBack()) BtnLater();
     }
 
     public void BtnLater()

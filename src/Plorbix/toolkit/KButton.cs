@@ -4,7 +4,7 @@ namespace Plorbix;
 /// A button known by its action name. Screens never hold their buttons: every press is announced on
 /// the one process-wide click stream and each screen reacts to the names it knows.
 /// </summary>
-public sealed class KButton : Component, IPointerClickHandler
+public sealed class KButton : Component, IPointerClickHandler, IFocusable
 {
     /// <summary>Buttons already found by <see cref="GetButton"/>; may hold buttons of earlier scenes.</summary>
     public static readonly List<KButton> listObject = new();
@@ -50,6 +50,11 @@ public sealed class KButton : Component, IPointerClickHandler
     {
         if (listenImage && isActiveAndEnabled) Press();
     }
+
+    public Component Control => this;
+    /// <summary>A button of its own only when it takes presses from an image; otherwise the button it listens to is the control.</summary>
+    public bool CanFocus => listenImage && isActiveAndEnabled;
+    public void Activate() { if (CanFocus) Press(); }
 
     void Press()
     {

@@ -1,7 +1,7 @@
 namespace Plorbix;
 
 /// <summary>An on/off switch with a sliding knob, found by name; its state is kept in the store under that name.</summary>
-public sealed class KToogle : Component, IPointerDownHandler
+public sealed class KToogle : Component, IPointerDownHandler, IFocusable
 {
     /// <summary>The toggle's name, its preference-store key and its tween id.</summary>
     public string nameToggle = "";
@@ -35,6 +35,15 @@ public sealed class KToogle : Component, IPointerDownHandler
         if (!isActiveAndEnabled || mainImage is null) return;
         // Only presses on the touch area count, not on other parts of the control.
         if (!mainImage.rect.ContainsScreenPoint(e.position)) return;
+        Flip();
+    }
+
+    public Component Control => this;
+    public bool CanFocus => isActiveAndEnabled && mainImage is not null;
+    public void Activate() { if (CanFocus) Flip(); }
+
+    void Flip()
+    {
         isOn.Value = !isOn.Value;
         if (isOn.Value) KSound.Click(); else KSound.ClickBack();
     }

@@ -155,6 +155,8 @@ public static class Kit
         quit.onClick.BindTo(exit, static (_, e) => e.BtnExit());
         var stay = Button(card, "ExitStay", ("Stay", "Остаться"), AnswerSize, Theme.Accent, Dark);
         stay.onClick.BindTo(exit, static (_, e) => e.BtnContinue());
+        // Staying is the safe answer to a key pressed by mistake.
+        stay.gameObject.AddComponent(new FocusFirst());
         Layout.Down(Layout.Top(card, 80), 20, heading, text, Layout.Space(70), Layout.Line(AnswerGap, quit.rect, stay.rect));
         panel.SetActive(false);
         exit.mainObj = panel;

@@ -6,7 +6,7 @@ namespace Plorbix;
 /// The statistics panel of both scenes: games played, best and average per mode, time played and a chart
 /// of the last games' scores, read from the history each time it opens. Opened by the "stats" action.
 /// </summary>
-public sealed class StatsScreen : Component
+public sealed class StatsScreen : Component, IUpdatable
 {
     public const string ActionOpen = "stats", ActionClose = "stats_close";
 
@@ -31,6 +31,12 @@ public sealed class StatsScreen : Component
             if (c.actionName == ActionOpen) self.Show();
             else if (c.actionName == ActionClose) self.Hide();
         });
+    }
+
+    /// <summary>The back key closes the panel and goes no further.</summary>
+    public void Update()
+    {
+        if (mainObj.activeInHierarchy && Input.TakeBack()) Hide();
     }
 
     public void Show()

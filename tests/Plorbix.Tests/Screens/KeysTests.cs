@@ -76,9 +76,10 @@ public class KeysTests
         var texts = new List<Text>();
         s.Get(KeysPanel.PanelName).GetComponentsInChildren(texts);
         var lines = texts.Select(t => t.text).ToArray();
-        foreach (var (keys, en, ru) in KeysPanel.Rows)
+        foreach (var (keys, pad, en, ru) in KeysPanel.Rows)
         {
             Assert.Contains(lang == "ru" ? KeysPanel.KeysRu(keys) : keys, lines);
+            if (pad.Length > 0) Assert.Contains(lang == "ru" ? KeysPanel.KeysRu(pad) : pad, lines);
             Assert.Contains(lang == "ru" ? ru : en, lines);
         }
         // A click anywhere closes it, and so does the key.

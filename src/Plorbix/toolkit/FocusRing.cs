@@ -1,0 +1,58 @@
+namespace Plorbix;
+
+/// <summary>
+/// The ring round the control that has the keys' focus: a light band outside a dark one, so it reads on the
+/// dark screens, on the light switches and on the bright buttons alike. It stands over everything, follows
+/// the control while it moves or springs open, and shows only while keys or a pad were used last.
+/// </summary>
+public sealed class FocusRing : Component, ILateUpdatable
+{
+    /// <summary>How far the ring stands off the control, and the widths of its two bands (canvas units).</summary>
+    public const float Margin = 14, LightWidth = 7, DarkWidth = 6;
+
+    public Image light = null!, dark = null!;
+    public GameObject ring = null!;
+
+    /// <summary>Builds the ring's layer once per process; a second call finds it there.</summary>
+    public static FocusRing Install()
+    {
+        if (SceneManager.FindFirst<FocusRing>() is { } known && known.IsAlive()) return known;
+        var canvas = Ui.Canvas("FocusLayer");
+        // Over everything, a full-window advert too.
+        canvas.sortOrder = 2000;
+        GameObject.DontDestroyOnLoad(canvas);
+        canvas.AddComponent(new NotInPictures());
+        var light = Ui.Panel(canvas, "FocusRing", new Vector2(10, 10), default, Color.clear, 0, raycast: false);
+        light.outlineColor = Theme.TextLight;
+        light.outlineWidth = LightWidth;
+        var dark = Ui.Panel(light.gameObject, "FocusRingInner", new Vector2(10, 10), default, Color.clear, 0, raycast: false);
+        dark.outlineColor = Theme.BackgroundDeep;
+        dark.outlineWidth = DarkWidth;
+        light.gameObject.SetActive(false);
+        var ring = canvas.AddComponent(new FocusRing { light = light, dark = dark, ring = light.gameObject });
+        // Under a full-window advert the scenes stand still and no component runs: the ring follows from the frame's start.
+        EngineLoopHook(ring);
+        return ring;
+    }
+
+    static void EngineLoopHook(FocusRing ring) => Engine.FrameBegin += () => { if (WindowCover.IsOpen && ring.IsAlive()) ring.LateUpdate(); };
+
+    public void LateUpdate()
+    {
+        bool show = Focus.RingShown && Focus.Current is { } f && f.Control.IsAlive();
+        if (ring.ActiveSelf != show) ring.SetActive(show);
+        if (!show) return;
+        var control = Focus.Current!.Control;
+        var b = Focus.Bounds(control.rect);
+        var size = new Vector2(b.Z + 2 * Margin, b.W + 2 * Margin);
+        light.rect.size = size;
+        light.rect.position = new Vector3(b.X + b.Z / 2, b.Y + b.W / 2, 0);
+        // Rounded as the control is, so the bands keep one distance all round.
+        float k = control.rect.localScale.X;
+        float radius = control.GetComponent<Image>() is not { } face ? 0 : face.ellipse ? MathF.Min(b.Z, b.W) / 2 : face.cornerRadius * k;
+        light.cornerRadius = radius + Margin;
+        float inset = Margin - LightWidth + 1;
+        dark.rect.size = new Vector2(b.Z + 2 * inset, b.W + 2 * inset);
+        dark.cornerRadius = radius + inset;
+    }
+}
