@@ -15,10 +15,13 @@ public static class Input
     static readonly HashSet<Key> downThisFrame = new(), taken = new(), held = new(), heldBefore = new(), upThisFrame = new(), repeated = new();
     static readonly Dictionary<Key, double> nextRepeat = new();
     static readonly List<Key> scratch = new();
+    // How many times each key went down since the last frame: a slow frame can hold several presses of one key.
+    static readonly int[] presses = new int[Enum.GetValues<Key>().Length];
 
     static Input() => ProcessState.Register(static () =>
     {
         downThisFrame.Clear(); taken.Clear(); held.Clear(); heldBefore.Clear(); upThisFrame.Clear(); repeated.Clear(); nextRepeat.Clear();
+        Array.Clear(presses);
     });
 
     /// <summary>Whether the key went down this frame and nobody has taken the press yet.</summary>
@@ -26,6 +29,9 @@ public static class Input
 
     /// <summary>True once per press: the key went down this frame and the caller is the one that answers it.</summary>
     public static bool TakeKeyDown(Key k) => downThisFrame.Contains(k) && taken.Add(k);
+
+    /// <summary>How many times the key went down this frame (0 once its press is taken): for keys where every press counts.</summary>
+    public static int GetKeyDownCount(Key k) => taken.Contains(k) ? 0 : presses[(int)k];
 
     /// <summary>Whether the key is down at the end of this frame.</summary>
     public static bool GetKey(Key k) => held.Contains(k);
@@ -42,7 +48,7 @@ public static class Input
     public static System.Numerics.Vector2 mousePosition => EventSystem.PointerPosition;
     public static bool PointerHeld => EventSystem.IsPointerDown;
 
-    /// <param name="pressed">the keys that went down since the last frame, each once</param>
+    /// <param name="pressed">the keys that went down since the last frame, once for each press</param>
     /// <param name="down">the keys down now</param>
     internal static void BeginFrame(IReadOnlyList<Key>? pressed, IReadOnlyList<Key>? down = null)
     {
@@ -53,7 +59,9 @@ public static class Input
         heldBefore.Clear();
         heldBefore.UnionWith(held);
         held.Clear();
-        if (pressed is not null) for (int i = 0; i < pressed.Count; i++) downThisFrame.Add(pressed[i]);
+        Array.Clear(presses);
+        if (pressed is not null)
+            for (int i = 0; i < pressed.Count; i++) { downThisFrame.Add(pressed[i]); presses[(int)pressed[i]]++; }
         if (down is not null) for (int i = 0; i < down.Count; i++) held.Add(down[i]);
 
         // Up: held before or pressed now, and not down any more.
