@@ -25,6 +25,13 @@ public static class Focus
     /// waits covered: once that one is in reach again (a panel has slid away) it has the focus back.
     /// </summary>
     static bool provisional;
+    /// <summary>
+    /// Until then (real seconds) a focus given by the layout's order, where no control marked first was in reach,
+    /// follows the first control as the screen settles: a panel springing or sliding open reaches its buttons a
+    /// few frames late, and in another order.
+    /// </summary>
+    static float settleUntil = -1;
+    public const float SettleTime = 1f;
     /// <summary>The focus of screens covered by a dialog since, newest last.</summary>
     static readonly List<IFocusable> covered = new();
     static readonly List<IFocusable> inReach = new();
@@ -33,11 +40,11 @@ public static class Focus
 
     static Focus() => ProcessState.Register(static () =>
     {
-        Current = null; shown = false; provisional = false; covered.Clear(); inReach.Clear(); roots.Clear();
+        Current = null; shown = false; provisional = false; settleUntil = -1; covered.Clear(); inReach.Clear(); roots.Clear();
     });
 
     /// <summary>Gives the focus to a control (the ring shows only once keys are used).</summary>
-    public static void Set(IFocusable? f) { Current = f; provisional = false; }
+    public static void Set(IFocusable? f) { Current = f; provisional = false; settleUntil = -1; }
 
     /// <summary>Runs after the pointer's events and before the components' updates, so a key the focus uses reaches nobody else.</summary>
     internal static void Process()
@@ -73,17 +80,28 @@ public static class Focus
         if (Current is null)
         {
             Current = Uncover();
+            settleUntil = -1;
             if (Current is null)
             {
-                Current = First();
+                Current = First(out bool marked);
                 provisional = Current is not null && covered.Count > 0;
+                settleUntil = Current is not null && !marked ? Time.unscaledTime + SettleTime : -1;
+            }
+        }
+        else if (settleUntil >= 0)
+        {
+            if (Time.unscaledTime > settleUntil) settleUntil = -1;
+            else if (First(out bool marked) is { } f)
+            {
+                Current = f;
+                if (marked) settleUntil = -1;
             }
         }
         else if (provisional && covered.Count > 0)
         {
             var back = covered[^1];
             if (!back.Control.IsAlive()) covered.RemoveAt(covered.Count - 1);
-            else if (InReach(back)) { covered.RemoveAt(covered.Count - 1); Current = back; provisional = false; }
+            else if (InReach(back)) { covered.RemoveAt(covered.Count - 1); Current = back; provisional = false; settleUntil = -1; }
         }
     }
 
@@ -109,25 +127,26 @@ public static class Focus
     }
 
     /// <summary>The control marked to have the focus first, else the first in the layout's order.</summary>
-    static IFocusable? First()
+    static IFocusable? First(out bool marked)
     {
         Gather();
-        IFocusable? best = null, marked = null;
+        IFocusable? best = null, first = null;
         int rank = 0;
         for (int i = 0; i < inReach.Count; i++)
         {
             var f = inReach[i];
-            if (f.Control.GetComponent<FocusFirst>() is { Enabled: true } m && m.rank > rank) (marked, rank) = (f, m.rank);
+            if (f.Control.GetComponent<FocusFirst>() is { Enabled: true } m && m.rank > rank) (first, rank) = (f, m.rank);
             if (best is null || Before(f, best)) best = f;
         }
-        return marked ?? best;
+        marked = first is not null;
+        return first ?? best;
     }
 
     static void Navigate(IFocusable now)
     {
         var before = Current;
         Act(now);
-        if (!ReferenceEquals(before, Current)) provisional = false;
+        if (!ReferenceEquals(before, Current)) { provisional = false; settleUntil = -1; }
     }
 
     static void Act(IFocusable now)
@@ -150,9 +169,12 @@ public static class Focus
     static void Use(IFocusable f)
     {
         provisional = false;
+        settleUntil = -1;
+        // A control beside the board in play is used and the board has the keys again (a boost then aims with
+        // the cursor; a panel it opened gives them back to the board when it closes).
+        var area = f.OwnsKeys ? null : AreaInReach();
         f.Activate();
-        // A control beside the board is used and the board has the keys again (a boost then aims with the cursor).
-        if (f.Control.IsAlive() && AreaInReach() is { } area && !ReferenceEquals(area, f)) Current = area;
+        if (area is not null && area.Control.IsAlive()) Current = area;
     }
 
     /// <summary>Takes the keys the focus would have used, so the press that shows the ring does nothing else.</summary>

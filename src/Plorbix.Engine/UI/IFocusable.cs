@@ -9,6 +9,9 @@ public interface IFocusable
     /// <summary>The component itself: its rectangle is where the focus ring goes and where it is hit-tested.</summary>
     Component Control { get; }
 
+    /// <summary>What the ring goes round: the control, or the card of a control that is the whole screen.</summary>
+    RectTransform Ring => Control.rect;
+
     /// <summary>Whether it can take the focus now (active, enabled, interactable).</summary>
     bool CanFocus { get; }
 

@@ -9,6 +9,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public bool interactable = true;
     /// <summary>False for a control the keys never stop at (a dim that closes its card on a click).</summary>
     public bool takesFocus = true;
+    /// <summary>Where the focus ring goes, when not round the control itself (a whole-screen button shows its card).</summary>
+    public RectTransform? ringTarget;
     public Image? targetGraphic;
     public bool hovered { get; private set; }
     public bool pressed { get; private set; }
@@ -48,6 +50,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public Component Control => this;
     public bool CanFocus => takesFocus && IsInteractable();
+    public RectTransform Ring => ringTarget ?? rect;
     /// <summary>What a click does, for Enter and the pad's A.</summary>
     public abstract void Activate();
     public virtual bool Adjust(Direction way) => false;

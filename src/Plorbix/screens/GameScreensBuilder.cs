@@ -207,7 +207,8 @@ public static class GameScreensBuilder
         var f = PanelFrame.Build(root, "TapToContinue", new Vector2(760, 260));
         // The whole screen is the button; the panel lets taps through to it.
         f.panel.raycastTarget = false;
-        var tap = f.fade.gameObject.AddComponent(new Button { targetGraphic = f.fade, pressScale = 1f });
+        // For the keys the ring shows round the card.
+        var tap = f.fade.gameObject.AddComponent(new Button { targetGraphic = f.fade, pressScale = 1f, ringTarget = f.panel.rect });
         // Tall enough to wrap a long caption onto two lines rather than shrink it.
         Kit.Label(f.content, "TapCaption", ("Tap to continue", "Коснитесь, чтобы продолжить"), Theme.HeadingSize, Theme.TextLight, box: new Vector2(700, 200), bold: true);
         var screen = f.Attach(new TapToContinue());

@@ -42,14 +42,14 @@ public sealed class FocusRing : Component, ILateUpdatable
         bool show = Focus.RingShown && Focus.Current is { } f && f.Control.IsAlive();
         if (ring.ActiveSelf != show) ring.SetActive(show);
         if (!show) return;
-        var control = Focus.Current!.Control;
-        var b = Focus.Bounds(control.rect);
+        var target = Focus.Current!.Ring;
+        var b = Focus.Bounds(target);
         var size = new Vector2(b.Z + 2 * Margin, b.W + 2 * Margin);
         light.rect.size = size;
         light.rect.position = new Vector3(b.X + b.Z / 2, b.Y + b.W / 2, 0);
         // Rounded as the control is, so the bands keep one distance all round.
-        float k = control.rect.localScale.X;
-        float radius = control.GetComponent<Image>() is not { } face ? 0 : face.ellipse ? MathF.Min(b.Z, b.W) / 2 : face.cornerRadius * k;
+        float k = target.localScale.X;
+        float radius = target.gameObject.GetComponent<Image>() is not { } face ? 0 : face.ellipse ? MathF.Min(b.Z, b.W) / 2 : face.cornerRadius * k;
         light.cornerRadius = radius + Margin;
         float inset = Margin - LightWidth + 1;
         dark.rect.size = new Vector2(b.Z + 2 * inset, b.W + 2 * inset);
