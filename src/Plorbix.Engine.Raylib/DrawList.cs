@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine.Raylib;
 
 /// <summary>
 /// What one frame draws, in order: the graphics of the active scene tree, depth first, each with its

@@ -1,4 +1,4 @@
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 public enum Key { None, Escape, Enter, Space, F11, Backspace, Up, Down, Left, Right, P, M, H, F1, F3, F12 }
 

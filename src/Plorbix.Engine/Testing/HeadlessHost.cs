@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Plorbix.Platform.Testing;
+namespace Plorbix.Engine.Testing;
 
 /// <summary>
 /// Steps the real scene tree with a fixed clock and injected pointer events; no window, no sound.
@@ -81,7 +81,7 @@ public sealed class HeadlessHost : GameHost
         input.keysHeld.Clear();
         input.keysHeld.AddRange(keysHeld);
         PointerDriver.Current?.Drive(ref input.pointer, dt);
-        Engine.Frame(dt, input);
+        EngineLoop.Frame(dt, input);
         input.Clear();
         // A store that writes beside the frame (a test may put one in): the file as the frame left it.
         if (!writesBeside) (PrefsStore.Current as JsonPrefsStore)?.WaitForWrites();

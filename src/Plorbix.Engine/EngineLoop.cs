@@ -1,32 +1,10 @@
-namespace Plorbix.Platform;
-
-/// <summary>What the backend observed since the last frame, besides the pointer.</summary>
-public sealed class FrameInput
-{
-    public PointerInput pointer;
-    /// <summary>The keys that went down since the last frame, each press once (a tap inside the frame too).</summary>
-    public readonly List<Key> keys = new();
-    /// <summary>The keys down at the moment the frame's input was read.</summary>
-    public readonly List<Key> keysHeld = new();
-    public bool? focusChanged;   // true gained, false lost
-    public bool? pauseChanged;   // true minimised, false restored
-    public bool closeRequested;
-
-    public void Clear()
-    {
-        pointer.pressed = pointer.released = false;
-        keys.Clear();
-        keysHeld.Clear();
-        focusChanged = pauseChanged = null;
-        closeRequested = false;
-    }
-}
+namespace Plorbix.Engine;
 
 /// <summary>
 /// The frame loop and the lifecycle of objects and components. Both backends call <see cref="Frame"/>;
 /// rendering is a callback so the engine never knows how pixels are made.
 /// </summary>
-public static class Engine
+public static class EngineLoop
 {
     static readonly List<Component?> live = new();
     // Only the components that are updatable or late-updatable: most (images, texts) are neither.
@@ -48,7 +26,7 @@ public static class Engine
     /// </summary>
     public static event Action? FrameBegin;
 
-    static Engine() => ProcessState.Register(Reset);
+    static EngineLoop() => ProcessState.Register(Reset);
 
     static void Reset()
     {
