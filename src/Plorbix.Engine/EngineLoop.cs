@@ -44,7 +44,7 @@ public static class EngineLoop
         // Backend events were gathered into input. Time advances first; under a cover only the start-up clock does.
         bool covered = WindowCover.IsOpen;
         if (covered) Time.AdvanceCovered(realDt); else Time.Advance(realDt);
-        Input.BeginFrame(input.keys, input.keysHeld);
+        Input.BeginFrame(input);
 
         // App notifications. The window losing the focus and a cover going up both take it from the app.
         // Static callbacks with the flag passed in: a captured flag would cost a closure every frame.
