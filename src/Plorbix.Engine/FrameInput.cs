@@ -4,7 +4,7 @@ namespace Plorbix.Engine;
 public sealed class FrameInput
 {
     public PointerInput pointer;
-    /// <summary>The keys that went down since the last frame, each press once (a tap inside the frame too).</summary>
+    /// <summary>The keys that went down since the last frame, once for each press (a tap inside the frame too).</summary>
     public readonly List<Key> keys = new();
     /// <summary>The keys down at the moment the frame's input was read.</summary>
     public readonly List<Key> keysHeld = new();

@@ -120,6 +120,8 @@ public sealed class HeadlessHost : GameHost
 
     /// <summary>A key tap: down and up inside one frame.</summary>
     public void Key(Key k) { input.keys.Add(k); Frame(); }
+    /// <summary><paramref name="times"/> taps of the key inside one frame, as a slow frame sees quick presses.</summary>
+    public void Key(Key k, int times) { for (int i = 0; i < times; i++) input.keys.Add(k); Frame(); }
     readonly HashSet<Key> keysHeld = new();
     /// <summary>Presses the key and keeps it down (frames go on with it held) until <see cref="KeyUp"/>.</summary>
     public void KeyDown(Key k) { if (keysHeld.Add(k)) input.keys.Add(k); Frame(); }
