@@ -45,10 +45,10 @@ public sealed class AdsController : Component, IInitializationListener
 
     public static AdsController? instance { get; private set; }
     public static float timeScaleSave = 1f;
-    /// <summary>How many interstitials were asked for in this process; lets tests see the natural breaks.</summary>
-    internal static int interstitialRequests;
+    /// <summary>Each ask for an interstitial at a natural break, whether or not the gate lets one show.</summary>
+    public static event Action? InterstitialAsked;
 
-    static AdsController() => ProcessState.Register(() => { instance = null; timeScaleSave = 1f; interstitialRequests = 0; });
+    static AdsController() => ProcessState.Register(() => { instance = null; timeScaleSave = 1f; InterstitialAsked = null; });
 
     Routine? timeoutRoutine, delayAfterRewardRoutine, dispatchReward, showSecondaryBanner;
     // Made once, so the network's thread never allocates to fill a slot.
@@ -112,7 +112,7 @@ public sealed class AdsController : Component, IInitializationListener
     /// <summary>Asks for an interstitial at a natural break; shown only while the gate is open.</summary>
     public static void ShowInterstitial()
     {
-        interstitialRequests++;
+        InterstitialAsked?.Invoke();
         if (!instance.IsAlive()) return;
         if (instance!.timeout) instance.ShowInterstitialStep();
     }
