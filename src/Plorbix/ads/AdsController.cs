@@ -56,9 +56,6 @@ public sealed class AdsController : Component, IInitializationListener
     Action<Reward> onEarned = null!;
     Action onRewardClosed = null!, onInterstitialClosed = null!;
 
-    internal Action? RewardSlot => Volatile.Read(ref rewardEvent);
-    internal Action? BannerSlot => Volatile.Read(ref bannerEvent);
-
     protected override void Awake()
     {
         if (instance.IsAlive() && instance != this)
@@ -128,6 +125,7 @@ public sealed class AdsController : Component, IInitializationListener
     public static bool isRewardLoaded => instance.IsAlive() && instance!.rewardedAd is { } r && r.IsLoaded();
 
     /// <summary>Drops the primary banner and interstitial; later interstitials can come only from the secondary network.</summary>
+    // Offered to a future "no adverts" purchase; nothing in the game calls it yet.
     public static void DisableAds()
     {
         if (!instance.IsAlive()) return;
@@ -296,6 +294,7 @@ public sealed class AdsController : Component, IInitializationListener
         showSecondaryBanner = StartCoroutine(ShowBannerWhenReady());
     }
 
+    // These two are offered for screens that must show no banner; no screen calls them yet.
     public void HidePrimaryBanner() => bannerView?.Hide();
 
     public void RemoveBanner()
