@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>
 /// The focus of the keys and the gamepad, one control at a time, as the event system is the pointer's.
@@ -30,7 +30,7 @@ public static class Focus
     /// follows the first control as the screen settles: a panel springing or sliding open reaches its buttons a
     /// few frames late, and in another order.
     /// </summary>
-    static float settleUntil = -1;
+    static double settleUntil = -1;
     public const float SettleTime = 1f;
     /// <summary>The focus of screens covered by a dialog since, newest last.</summary>
     static readonly List<IFocusable> covered = new();
@@ -85,12 +85,12 @@ public static class Focus
             {
                 Current = First(out bool marked);
                 provisional = Current is not null && covered.Count > 0;
-                settleUntil = Current is not null && !marked ? Time.unscaledTime + SettleTime : -1;
+                settleUntil = Current is not null && !marked ? Time.unscaledTimeAsDouble + SettleTime : -1;
             }
         }
         else if (settleUntil >= 0)
         {
-            if (Time.unscaledTime > settleUntil) settleUntil = -1;
+            if (Time.unscaledTimeAsDouble > settleUntil) settleUntil = -1;
             else if (First(out bool marked) is { } f)
             {
                 Current = f;

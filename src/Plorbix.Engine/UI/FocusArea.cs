@@ -1,4 +1,4 @@
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>
 /// Marks an area that answers the arrows and Enter itself, such as a board with its own cursor, as one stop

@@ -1,4 +1,4 @@
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>On a control: the one a screen or a dialog gives the focus to when it opens (the safe answer of a question, the main action).</summary>
 public sealed class FocusFirst : Component

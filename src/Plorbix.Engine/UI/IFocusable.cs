@@ -1,4 +1,4 @@
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>
 /// A control the keys and the gamepad can reach: the focus lands on it, Enter or the pad's A uses it.

@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>
 /// The ring round the control that has the keys' focus: a light band outside a dark one, so it reads on the
@@ -31,11 +31,11 @@ public sealed class FocusRing : Component, ILateUpdatable
         light.gameObject.SetActive(false);
         var ring = canvas.AddComponent(new FocusRing { light = light, dark = dark, ring = light.gameObject });
         // Under a full-window advert the scenes stand still and no component runs: the ring follows from the frame's start.
-        EngineLoopHook(ring);
+        FollowUnderCover(ring);
         return ring;
     }
 
-    static void EngineLoopHook(FocusRing ring) => Engine.FrameBegin += () => { if (WindowCover.IsOpen && ring.IsAlive()) ring.LateUpdate(); };
+    static void FollowUnderCover(FocusRing ring) => EngineLoop.FrameBegin += () => { if (WindowCover.IsOpen && ring.IsAlive()) ring.LateUpdate(); };
 
     public void LateUpdate()
     {

@@ -1,5 +1,3 @@
-using Plorbix.Tests.Platform;
-
 namespace Plorbix.Tests.Toolkit;
 
 /// <summary>
