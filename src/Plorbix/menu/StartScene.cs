@@ -14,7 +14,7 @@ public static class StartScene
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas("StartCanvas", Theme.Background);
+        var canvas = Kit.Canvas("StartCanvas", Theme.Background);
         // The loading screen is the game's opening; a return from a game has nothing to load and wait for.
         var start = canvas.AddComponent(new StartScreen { isFakeLoading = Time.frameCount > 0 });
 
@@ -23,7 +23,7 @@ public static class StartScene
         AdsScreens.AddController();
         AdsScreens.AddOffers(canvas);
 
-        var main = Ui.Fill(canvas, "Main");
+        var main = Kit.Fill(canvas, "Main");
         Backdrop(main);
         var title = Screen(main, "TitleScreen", true);
         var menuScreen = Screen(main, "MenuScreen", false);
@@ -65,14 +65,14 @@ public static class StartScene
 
     static CanvasGroup Screen(GameObject parent, string name, bool active)
     {
-        var g = Ui.Fill(parent, name);
+        var g = Kit.Fill(parent, name);
         g.SetActive(active);
         return g.AddComponent(new CanvasGroup());
     }
 
     static void Backdrop(GameObject main)
     {
-        var back = Ui.Fill(main, "Backdrop");
+        var back = Kit.Fill(main, "Backdrop");
         // Soft glows and a scatter of faint blocks give the background depth without drawing the eye.
         back.AddComponent(new Image { color = Color.clear, raycastTarget = false });
         Glow(back, "GlowTop", new Vector2(1400, 1400), new Vector2(-380, 760), Theme.Accent2.WithAlpha(0.07f));
@@ -93,7 +93,7 @@ public static class StartScene
     /// </summary>
     static void Glow(GameObject parent, string name, Vector2 size, Vector2 pos, Color c)
     {
-        var g = Ui.Node(parent, name, size, pos);
+        var g = Kit.Node(parent, name, size, pos);
         float a = 1f - MathF.Pow(1f - c.a / 5f, 8);
         // The light drifts slowly through the game's colours, starting from its own.
         var cycle = new List<Color> { c.WithAlpha(a), Theme.Danger.WithAlpha(a), Theme.Accent2.WithAlpha(a), Theme.Accent.WithAlpha(a) };
@@ -114,7 +114,7 @@ public static class StartScene
     static void BuildTitle(GameObject screen)
     {
         // The logo: the merge the game is about, 1 + 1 above the 2 it makes. Held for 5 s it is the developer switch.
-        var logo = Ui.Node(screen, "cheatBtn", new Vector2(760, 520));
+        var logo = Kit.Node(screen, "cheatBtn", new Vector2(760, 520));
         logo.AddComponent(new Image { color = Color.clear, raycastTarget = true });
         var a = Kit.Tile(logo, "LogoA", 1, 170, rotation: -8);
         var plus = Kit.Label(logo, "LogoPlus", Caption.Same("+"), 110, Theme.TextDim, box: new Vector2(120, 140), bold: true);
@@ -122,7 +122,7 @@ public static class StartScene
         var c = Kit.Tile(logo, "LogoC", 2, 210);
         Layout.Down(Layout.Top(logo, 35), 50, Layout.Line(45, a.rect, plus.rect, b.rect), c);
         // Now and then a glint on the corner of the 2 the merge makes.
-        var glint = Layout.Pin(Ui.Node(c, "LogoGlint", new Vector2(170, 170)), 1, 1, -70, -70);
+        var glint = Layout.Pin(Kit.Node(c, "LogoGlint", new Vector2(170, 170)), 1, 1, -70, -70);
         var glintImage = glint.AddComponent(new Image { texture = "sparkle_0", raycastTarget = false });
         glint.AddComponent(new KAnimator { image = glintImage, frameList = Glint() });
 
@@ -175,7 +175,7 @@ public static class StartScene
         {
             int n = i;
             var b = Kit.Plain(screen, "StartNum" + i, new Vector2(240, 200), Theme.Panel);
-            var num = Ui.Label(b.gameObject, "StartNum" + i + "Text", (5 + 5 * i).ToString(), Theme.TitleSize * 0.75f, Unselected(), box: new Vector2(220, 160), bold: true);
+            var num = Kit.Text(b.gameObject, "StartNum" + i + "Text", (5 + 5 * i).ToString(), Theme.TitleSize * 0.75f, Unselected(), box: new Vector2(220, 160), bold: true);
             b.onClick.BindTo(menu, (_, m) => m.BtnStartNum(n));
             menu.startNumBtns.Add(new ButtonModeSet { trans = b.rect, textPro = num });
             numButtons[i] = b.rect;
@@ -185,7 +185,7 @@ public static class StartScene
 
         var newGame = Kit.Named(screen, "NewGameButton", "play", ("New game", "Новая игра"), Wide, Theme.Accent, Dark, Theme.HeadingSize * 0.85f);
         // On the start control's corner while a higher start is chosen: that start is paid for with an advert.
-        var ad = Layout.Pin(Ui.Panel(newGame.gameObject, "AdsIcon", new Vector2(190, 70), default, Theme.Accent2, 35, raycast: false), 1, 1, -35, -30).gameObject;
+        var ad = Layout.Pin(Kit.Panel(newGame.gameObject, "AdsIcon", new Vector2(190, 70), default, Theme.Accent2, 35, raycast: false), 1, 1, -35, -30).gameObject;
         Kit.Label(ad, "AdsIconText", ("Video", "Видео"), 30, Dark, box: new Vector2(180, 60), bold: true);
         menu.adsIconObj = ad;
         var cont = Kit.Named(screen, "ContinueButton", "continue", ("Continue", "Продолжить"), Wide, Theme.Accent2, Dark, Theme.HeadingSize * 0.85f);
@@ -233,7 +233,7 @@ public static class StartScene
     /// <summary>A settings line: its caption at the left, its control pinned to the right.</summary>
     static GameObject SettingRow(GameObject card, string name, Caption caption, float height)
     {
-        var row = Ui.Node(card, name + "Row", new Vector2(800, height));
+        var row = Kit.Node(card, name + "Row", new Vector2(800, height));
         Layout.Pin(Kit.Label(row, name + "Label", caption, Theme.BodySize, Theme.TextLight, box: new Vector2(520, 100), align: TextAlign.Left), -1, 0, 10);
         return row;
     }
@@ -249,11 +249,11 @@ public static class StartScene
         var sleep = SettingRow(card, "Sleep", ("Screen may sleep", "Разрешить сон экрана"), 120);
         Layout.Pin(Kit.Toggle(sleep, "sleep"), 1, 0, 40);
 
-        var speedRow = Ui.Node(card, "SpeedRow", new Vector2(800, 160));
+        var speedRow = Kit.Node(card, "SpeedRow", new Vector2(800, 160));
         Layout.Pin(Kit.Label(speedRow, "SpeedLabel", ("Speed", "Скорость"), Theme.BodySize, Theme.TextLight, box: new Vector2(520, 80), align: TextAlign.Left), -1, 1, 10);
-        var bar = Layout.Pin(Ui.Panel(speedRow, "SpeedBar", new Vector2(740, 36), default, Theme.BackgroundDeep, 18), 0, -1, 0, 22).gameObject;
-        var fill = Ui.Panel(bar, "SpeedFill", new Vector2(0, 36), Vector2.Zero, Theme.Accent, 18, raycast: false);
-        var handle = Ui.Node(bar, "SpeedHandle", new Vector2(70, 70));
+        var bar = Layout.Pin(Kit.Panel(speedRow, "SpeedBar", new Vector2(740, 36), default, Theme.BackgroundDeep, 18), 0, -1, 0, 22).gameObject;
+        var fill = Kit.Panel(bar, "SpeedFill", new Vector2(0, 36), Vector2.Zero, Theme.Accent, 18, raycast: false);
+        var handle = Kit.Node(bar, "SpeedHandle", new Vector2(70, 70));
         handle.AddComponent(new Image { color = Theme.TextLight, ellipse = true, raycastTarget = false });
         bar.AddComponent(new Slider { minValue = KPreferences.SpeedMin, maxValue = KPreferences.SpeedMax, fillRect = fill.rect, handleRect = handle.rect });
         bar.AddComponent(new KSlider { nameSlider = "speed" });
@@ -306,7 +306,7 @@ public static class StartScene
 
     static void BuildRateUs(GameObject canvas)
     {
-        var holder = Ui.Fill(canvas, "RateUsHolder");
+        var holder = Kit.Fill(canvas, "RateUsHolder");
         var template = GameObject.Template("RateUs", holder, () =>
         {
             var (panel, card) = Kit.Modal(null, "RateUs", "RateCard", new Vector2(860, 720));
@@ -329,22 +329,22 @@ public static class StartScene
 
     static void BuildLoading(GameObject canvas)
     {
-        var g = Ui.Fill(canvas, "Loading");
+        var g = Kit.Fill(canvas, "Loading");
         g.AddComponent(new Image { color = Theme.Background, raycastTarget = true });
         // The ovals circle the spinner's centre, reaching this far below it.
         const float spinnerY = 180, spinnerReach = 390;
-        var spinner = Ui.Node(g, "Spinner", new Vector2(10, 10), new Vector2(0, spinnerY));
+        var spinner = Kit.Node(g, "Spinner", new Vector2(10, 10), new Vector2(0, spinnerY));
         var ovals = new List<Oval>();
         float[] speeds = { 1.0f, 1.35f, 1.7f, 2.1f, 2.6f };
         for (int i = 0; i < speeds.Length; i++)
         {
-            var o = Ui.Node(spinner, "Oval" + i, new Vector2(1, 1));
+            var o = Kit.Node(spinner, "Oval" + i, new Vector2(1, 1));
             ovals.Add(new Oval(o.AddComponent(new Image { ellipse = true, raycastTarget = false }), speeds[i]));
         }
         spinner.AddComponent(new AnimationLoading { images = ovals, sinCosV2 = new Vector2(260, 200), sizeCircle = 1.2f });
         var name = Kit.Label(g, "LoadingTitle", Caption.Same("Plorbix"), Theme.TitleSize, Theme.TextLight, box: new Vector2(900, 180), bold: true);
-        var track = Ui.Panel(g, "LoadingTrack", new Vector2(700, 28), default, Theme.BackgroundDeep, 14, raycast: false).gameObject;
-        var bar = Ui.Fill(track, "LoadingBar");
+        var track = Kit.Panel(g, "LoadingTrack", new Vector2(700, 28), default, Theme.BackgroundDeep, 14, raycast: false).gameObject;
+        var bar = Kit.Fill(track, "LoadingBar");
         var fill = bar.AddComponent(new Image { color = Theme.Accent, cornerRadius = 14, fillMethod = FillMethod.Horizontal, fillAmount = 0, raycastTarget = false });
         var text = Kit.Label(g, "LoadingText", ("Loading…", "Загрузка…"), Theme.SmallSize, Theme.TextDim);
         Layout.Down(spinnerY - spinnerReach, 30, name, Layout.Space(26), track, text);
@@ -354,7 +354,7 @@ public static class StartScene
 
     static void BuildPolicy(GameObject canvas)
     {
-        var holder = Ui.Fill(canvas, "PolicyHolder");
+        var holder = Kit.Fill(canvas, "PolicyHolder");
         var template = GameObject.Template("Policy", holder, () =>
         {
             // Tall enough to hide the frozen loading screen behind it, its caption included.
@@ -365,18 +365,18 @@ public static class StartScene
                 "Plorbix хранит ваши очки и настройки на этом устройстве. Прочтите и примите нашу политику конфиденциальности, чтобы продолжить."),
                 Theme.BodySize * 0.75f, Theme.TextDim, box: new Vector2(800, 220));
             // The link is an image button, so the accept button is the panel's only button control.
-            var link = Ui.Node(card, "PolicyLink", new Vector2(760, 90));
+            var link = Kit.Node(card, "PolicyLink", new Vector2(760, 90));
             link.AddComponent(new Image { color = Color.clear, raycastTarget = true });
             Kit.Label(link, "PolicyLinkText", ("Read the privacy policy", "Читать политику конфиденциальности"), Theme.BodySize * 0.8f, Theme.Accent2, box: new Vector2(760, 80), bold: true);
             link.AddComponent(new KButton { actionName = "policy" });
 
             // The whole row is the tick box, caption included; the box shows the hover and the press.
-            var tickRow = Ui.Node(card, "TickRow", new Vector2(800, 120));
+            var tickRow = Kit.Node(card, "TickRow", new Vector2(800, 120));
             tickRow.AddComponent(new Image { color = Color.clear, raycastTarget = true });
-            var box = Layout.Pin(Ui.Panel(tickRow, "Tick", new Vector2(90, 90), default, Theme.BackgroundDeep, 20), -1, 0, 15);
+            var box = Layout.Pin(Kit.Panel(tickRow, "Tick", new Vector2(90, 90), default, Theme.BackgroundDeep, 20), -1, 0, 15);
             box.outlineWidth = 4;
             box.outlineColor = Theme.TextDim;
-            var mark = Ui.Node(box.gameObject, "TickMark", new Vector2(90, 90));
+            var mark = Kit.Node(box.gameObject, "TickMark", new Vector2(90, 90));
             CheckStroke(mark, "TickShort", new Vector2(-14, -5), 36, -48);
             CheckStroke(mark, "TickLong", new Vector2(9, 3), 58, 49);
             tickRow.AddComponent(new Toggle { graphic = mark, targetGraphic = box });
@@ -392,7 +392,7 @@ public static class StartScene
     /// <summary>One stroke of the tick: a rounded bar of <paramref name="length"/> turned by <paramref name="angle"/> degrees.</summary>
     static void CheckStroke(GameObject mark, string name, Vector2 centre, float length, float angle)
     {
-        var bar = Ui.Panel(mark, name, new Vector2(length, 14), centre, Theme.Accent2, 7, raycast: false);
+        var bar = Kit.Panel(mark, name, new Vector2(length, 14), centre, Theme.Accent2, 7, raycast: false);
         bar.rect.localRotation = angle;
     }
 }

@@ -76,8 +76,8 @@ public sealed record PanelFrame(GameObject holder, GameObject main, Image fade, 
 
     public static PanelFrame Build(GameObject root, string name, Vector2 panelSize)
     {
-        var holder = Ui.Fill(root, name);
-        var main = Ui.Fill(holder, name + "Main");
+        var holder = Kit.Fill(root, name);
+        var main = Kit.Fill(holder, name + "Main");
         var group = main.AddComponent(new CanvasGroup());
         var fade = Kit.Dim(main, name + "Fade", SettingsBase.Asset.fadeColor.WithAlpha(0f)).GetComponent<Image>()!;
         var panel = Kit.Card(main, name + "Panel", panelSize);

@@ -31,7 +31,7 @@ public static class KeysPanel
     /// <summary>Builds the desktop aids on a canvas of their own, over the scene's panels and under its exit dialog.</summary>
     public static GameKeys Build(bool withToast)
     {
-        var canvas = Ui.Canvas("DesktopCanvas");
+        var canvas = Kit.Canvas("DesktopCanvas");
         canvas.sortOrder = 40;
         var keys = canvas.AddComponent(new GameKeys());
         canvas.AddComponent<LinkFallback>();
@@ -56,7 +56,7 @@ public static class KeysPanel
         for (int i = 0; i < Rows.Length; i++)
         {
             var (k, en, ru) = Rows[i];
-            var cap = Ui.Panel(c, "KeysCap" + i, new Vector2(270, 72), default, Theme.BackgroundDeep, 18, raycast: false);
+            var cap = Kit.Panel(c, "KeysCap" + i, new Vector2(270, 72), default, Theme.BackgroundDeep, 18, raycast: false);
             Kit.Label(cap.gameObject, "KeysCapText" + i, (k, KeysRu(k)), Theme.SmallSize, Theme.Accent, box: new Vector2(250, 64), bold: true);
             var what = Kit.Label(c, "KeysWhat" + i, (en, ru), Theme.SmallSize, Theme.TextLight, box: new Vector2(560, 88), align: TextAlign.Left);
             items.Add(Layout.Line(25, cap.rect, what.rect));

@@ -44,6 +44,13 @@ public static class Layout
     /// <summary>Rectangles side by side as one entry of a column, centred across, <paramref name="spacing"/> apart.</summary>
     public static Item Line(float spacing, params RectTransform[] items) => Item.Line(spacing, items);
 
+    /// <summary>Puts <paramref name="item"/>'s centre at <paramref name="pos"/> from its parent's.</summary>
+    public static T At<T>(T item, Vector2 pos) where T : Component
+    {
+        item.rect.localPosition = new Vector3(pos, item.rect.localPosition.Z);
+        return item;
+    }
+
     // ---- edges of the canvas, or of a parent of the given size
 
     public static float Top(float margin = 0) => Theme.CanvasSize.Y / 2 - margin;
@@ -74,8 +81,10 @@ public static class Layout
         return item;
     }
 
-    static void Pin(RectTransform r, int x, int y, float marginX, float marginY)
+    internal static void Pin(RectTransform r, int x, int y, float marginX, float marginY)
     {
+        // A column or row keeps to these edges as it grows.
+        r.gameObject.GetComponent<Flow>()?.KeepPinned(x, y, marginX, marginY);
         var parent = r.parent?.size ?? Theme.CanvasSize;
         var size = r.size;
         r.localPosition = new Vector3(x * (parent.X / 2 - marginX - size.X / 2), y * (parent.Y / 2 - marginY - size.Y / 2), r.localPosition.Z);
