@@ -87,11 +87,10 @@ public class PauseTests
     {
         using var f = new ScreensFixture();
         f.host.Click("PauseButton");
-        f.host.Step(0.6f);
         var block = f.board.bm.blocks[0];
         var before = block.text.color; // the sets differ in the colour of the numbers
 
-        f.host.Click("ColoursSwitch");
+        f.host.ClickWhenReady("ColoursSwitch");
         Assert.Equal(0, KPreferences.colorSkin.Value);
         Assert.NotEqual(before, block.text.color);
         f.host.Click("ColoursSwitch");
