@@ -37,16 +37,18 @@ public static class AdsScreens
     /// <summary>The coin popup, closed until a screen opens it.</summary>
     public static KAdsPopup BuildPopup(GameObject canvas)
     {
-        var (panel, c) = Kit.Modal(canvas, "AdsPopup", "AdsPopupCard", new Vector2(880, 700));
-        var coin = Coin(c, "AdsPopupCoin", 150);
+        var (panel, c) = Kit.Modal(canvas, "AdsPopup", "AdsPopupCard", new Pad(75, 40, 55));
+        Coin(c, "AdsPopupCoin", 150);
+        Kit.Gap(c, 35);
         var message = Kit.Text(c, "AdsPopupText", "", Theme.BodySize, Theme.TextLight, box: new Vector2(800, 200));
+        Kit.Gap(c, 55);
         var popup = panel.AddComponent(new KAdsPopup { messageText = message });
+        var answers = Kit.Row(c, "AdsPopupAnswers", Kit.AnswerGap);
         var answer = new Vector2(360, 130);
-        var yes = Kit.Button(c, "AdsPopupYes", ("Watch", "Смотреть"), answer, Theme.Accent, Kit.Dark, Theme.HeadingSize * 0.7f);
+        var yes = Kit.Button(answers, "AdsPopupYes", ("Watch", "Смотреть"), answer, Theme.Accent, Kit.Dark, Theme.HeadingSize * 0.7f);
         yes.onClick.BindTo(popup, static (_, p) => p.BtnYes());
-        var no = Kit.Button(c, "AdsPopupNo", ("No, thanks", "Нет, спасибо"), answer, Theme.PanelLight, fontSize: Theme.BodySize * 0.9f);
+        var no = Kit.Button(answers, "AdsPopupNo", ("No, thanks", "Нет, спасибо"), answer, Theme.PanelLight, fontSize: Theme.BodySize * 0.9f);
         no.onClick.BindTo(popup, static (_, p) => p.BtnNo());
-        Layout.Down(Layout.Top(c, 75), 0, coin, Layout.Space(35), message, Layout.Space(55), Layout.Line(Kit.AnswerGap, yes.rect, no.rect));
         panel.SetActive(false);
         return popup;
     }

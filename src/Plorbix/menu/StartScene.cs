@@ -114,7 +114,9 @@ public static class StartScene
     static void BuildTitle(GameObject screen)
     {
         // The logo: the merge the game is about, 1 + 1 above the 2 it makes. Held for 5 s it is the developer switch.
-        var logo = Kit.Node(screen, "cheatBtn", new Vector2(760, 520));
+        // The whole title hangs from the top: the logo, the name, the tagline, then the buttons.
+        var column = Layout.Pin(Kit.Column(screen, "TitleColumn"), 0, 1, 0, 230);
+        var logo = Kit.Node(column, "cheatBtn", new Vector2(760, 520));
         logo.AddComponent(new Image { color = Color.clear, raycastTarget = true });
         var a = Kit.Tile(logo, "LogoA", 1, 170, rotation: -8);
         var plus = Kit.Label(logo, "LogoPlus", Caption.Same("+"), 110, Theme.TextDim, box: new Vector2(120, 140), bold: true);
@@ -126,79 +128,80 @@ public static class StartScene
         var glintImage = glint.AddComponent(new Image { texture = "sparkle_0", raycastTarget = false });
         glint.AddComponent(new KAnimator { image = glintImage, frameList = Glint() });
 
-        var name = Kit.Label(screen, "TitleText", Caption.Same("Plorbix"), Theme.TitleSize * 1.35f, Theme.TextLight, box: new Vector2(1000, 200), bold: true);
+        Kit.Gap(column, 40);
+        var name = Kit.Label(column, "TitleText", Caption.Same("Plorbix"), Theme.TitleSize * 1.35f, Theme.TextLight, box: new Vector2(1000, 200), bold: true);
         name.shadowColor = new Color(0, 0, 0, 0.35f);
-        var tagline = Kit.Label(screen, "Tagline", ("Drag, stack and merge the numbers", "Двигай, складывай и соединяй числа"), Theme.BodySize, Theme.TextDim, box: new Vector2(960, 80));
         // The title's box has room above and below its letters; the tagline tucks into it.
-        float heroBottom = Layout.Down(Layout.Top(230), 0, logo, Layout.Space(40), name, Layout.Space(-20), tagline);
+        Kit.Gap(column, -20);
+        Kit.Label(column, "Tagline", ("Drag, stack and merge the numbers", "Двигай, складывай и соединяй числа"), Theme.BodySize, Theme.TextDim, box: new Vector2(960, 80));
+        Kit.Gap(column, 125);
 
-        var play = Kit.Named(screen, "PlayButton", "play", ("PLAY", "ИГРАТЬ"), Wide + new Vector2(0, 20), Theme.Accent, Dark, Theme.HeadingSize);
-        var settings = Kit.Named(screen, "SettingsButton", "settings", ("Settings", "Настройки"), Third, Theme.Panel);
-        var stats = Kit.Named(screen, "StatsButton", StatsScreen.ActionOpen, ("Statistics", "Статистика"), Third, Theme.Panel);
-        var about = Kit.Named(screen, "InfoButton", "info", ("About", "Об игре"), Third, Theme.Panel);
-        var more = Kit.Named(screen, "MoreButton", "more", ("More games", "Другие игры"), Wide - new Vector2(0, 30), Theme.PanelLight);
+        // It ends well above the bottom edge: the banner's strip is there.
+        var buttons = Kit.Column(column, "TitleButtons", 30);
+        Kit.Named(buttons, "PlayButton", "play", ("PLAY", "ИГРАТЬ"), Wide + new Vector2(0, 20), Theme.Accent, Dark, Theme.HeadingSize);
+        Kit.Gap(buttons, 25);
+        var line = Kit.Row(buttons, "TitleLine", RowGap);
+        Kit.Named(line, "SettingsButton", "settings", ("Settings", "Настройки"), Third, Theme.Panel);
+        Kit.Named(line, "StatsButton", StatsScreen.ActionOpen, ("Statistics", "Статистика"), Third, Theme.Panel);
+        Kit.Named(line, "InfoButton", "info", ("About", "Об игре"), Third, Theme.Panel);
+        Kit.Named(buttons, "MoreButton", "more", ("More games", "Другие игры"), Wide - new Vector2(0, 30), Theme.PanelLight);
         // A faint pill rather than bare text, so the link shows the hover and the press like the buttons above it.
-        var policy = Kit.Named(screen, "PolicyLink", "policy", ("Privacy policy", "Политика конфиденциальности"), new Vector2(620, 80), Theme.Panel.WithAlpha(0.4f), Theme.TextDim, Theme.SmallSize);
-        // The column ends well above the bottom edge: the banner's strip is there.
-        Layout.Down(heroBottom - 125, 30, play, Layout.Space(25), Layout.Line(RowGap, settings.rect, stats.rect, about.rect), more, policy);
+        Kit.Named(buttons, "PolicyLink", "policy", ("Privacy policy", "Политика конфиденциальности"), new Vector2(620, 80), Theme.Panel.WithAlpha(0.4f), Theme.TextDim, Theme.SmallSize);
     }
 
     static void BuildMenu(GameObject screen, Menu menu)
     {
         const float cornerFont = Theme.SmallSize + 4;
-        Layout.Pin(Kit.Named(screen, "BackButton", "back_play", ("Back", "Назад"), Corner, Theme.Panel, fontSize: cornerFont), -1, 1, 50, 60);
+        var back = Layout.Pin(Kit.Named(screen, "BackButton", "back_play", ("Back", "Назад"), Corner, Theme.Panel, fontSize: cornerFont), -1, 1, 50, 60);
         var gear = Layout.Pin(Kit.Button(screen, "QuickSettingsButton", ("Sound", "Звук"), Corner, Theme.Panel, fontSize: cornerFont), 1, 1, 50, 60);
 
-        var modeHeading = Kit.Label(screen, "ModeHeading", ("Game mode", "Режим игры"), Theme.HeadingSize, Theme.TextLight, bold: true);
+        var choices = Layout.PinUnder(Kit.Column(screen, "Choices", RowGap), back.gameObject, 70);
+        Kit.Label(choices, "ModeHeading", ("Game mode", "Режим игры"), Theme.HeadingSize, Theme.TextLight, bold: true);
         (Caption name, Caption hint)[] modes =
         {
             (("Timer", "Таймер"), ("A new row every few seconds", "Новый ряд каждые несколько секунд")),
             (("Steps", "Ходы"), ("A new row every few moves", "Новый ряд каждые несколько ходов")),
         };
-        var modeButtons = new RectTransform[modes.Length];
+        Kit.Gap(choices, 5);
+        var modeLine = Kit.Row(choices, "ModeLine", 60);
         for (int i = 0; i < modes.Length; i++)
         {
             int n = i;
-            var b = Kit.Plain(screen, "Mode" + i, new Vector2(400, 230), Theme.Panel);
+            var b = Kit.Plain(modeLine, "Mode" + i, new Vector2(400, 230), Theme.Panel);
             var text = Kit.Label(b.gameObject, "Mode" + i + "Text", modes[i].name, Theme.HeadingSize, Unselected(), box: new Vector2(360, 100), bold: true);
             var hint = Kit.Label(b.gameObject, "Mode" + i + "Hint", modes[i].hint, 31, Theme.TextDim, box: new Vector2(370, 84));
             // The hint's box tucks a little under the name's, whose line sits high in it.
             Layout.Down(Layout.Top(b.gameObject, 35), -4, text, hint);
             b.onClick.BindTo(menu, (_, m) => m.BtnMode(n));
             menu.modeBtns.Add(new ButtonModeSet { trans = b.rect, text = text });
-            modeButtons[i] = b.rect;
         }
 
-        var startHeading = Kit.Label(screen, "StartHeading", ("Start with blocks up to", "Начать с блоков до"), Theme.HeadingSize * 0.8f, Theme.TextLight, bold: true);
-        var numButtons = new RectTransform[3];
-        for (int i = 0; i < numButtons.Length; i++)
+        Kit.Gap(choices, 35);
+        Kit.Label(choices, "StartHeading", ("Start with blocks up to", "Начать с блоков до"), Theme.HeadingSize * 0.8f, Theme.TextLight, bold: true);
+        var numLine = Kit.Row(choices, "StartNumLine", RowGap);
+        for (int i = 0; i < 3; i++)
         {
             int n = i;
-            var b = Kit.Plain(screen, "StartNum" + i, new Vector2(240, 200), Theme.Panel);
+            var b = Kit.Plain(numLine, "StartNum" + i, new Vector2(240, 200), Theme.Panel);
             var num = Kit.Text(b.gameObject, "StartNum" + i + "Text", (5 + 5 * i).ToString(), Theme.TitleSize * 0.75f, Unselected(), box: new Vector2(220, 160), bold: true);
             b.onClick.BindTo(menu, (_, m) => m.BtnStartNum(n));
             menu.startNumBtns.Add(new ButtonModeSet { trans = b.rect, textPro = num });
-            numButtons[i] = b.rect;
         }
-        float choicesBottom = Layout.Down(Layout.Top(60 + Corner.Y + 70), RowGap, modeHeading, Layout.Space(5), Layout.Line(60, modeButtons),
-            Layout.Space(35), startHeading, Layout.Line(RowGap, numButtons));
 
-        var newGame = Kit.Named(screen, "NewGameButton", "play", ("New game", "Новая игра"), Wide, Theme.Accent, Dark, Theme.HeadingSize * 0.85f);
+        // Without a saved game "continue" is hidden; the column closes up around its middle instead of leaving a hole.
+        var stack = Kit.Column(screen, "StartStack", 30);
+        var newGame = Kit.Named(stack, "NewGameButton", "play", ("New game", "Новая игра"), Wide, Theme.Accent, Dark, Theme.HeadingSize * 0.85f);
         // On the start control's corner while a higher start is chosen: that start is paid for with an advert.
         var ad = Layout.Pin(Kit.Panel(newGame.gameObject, "AdsIcon", new Vector2(190, 70), default, Theme.Accent2, 35, raycast: false), 1, 1, -35, -30).gameObject;
         Kit.Label(ad, "AdsIconText", ("Video", "Видео"), 30, Dark, box: new Vector2(180, 60), bold: true);
         menu.adsIconObj = ad;
-        var cont = Kit.Named(screen, "ContinueButton", "continue", ("Continue", "Продолжить"), Wide, Theme.Accent2, Dark, Theme.HeadingSize * 0.85f);
-        var tutorial = Kit.Named(screen, "TutorialButton", "tutorial", ("How to play", "Как играть"), Wide - new Vector2(0, 30), Theme.PanelLight);
-        // Without a saved game "continue" is hidden; the column closes up around its middle instead of leaving a hole.
-        const float stackGap = 30;
-        float stackY = choicesBottom - 75 - Layout.Extent(stackGap, [newGame, cont, tutorial]) / 2;
-        Layout.Column(stackY, stackGap, newGame, cont, tutorial);
-        screen.AddComponent(new VerticalStack { items = { newGame.rect, cont.rect, tutorial.rect }, spacing = stackGap, centreY = stackY });
+        Kit.Named(stack, "ContinueButton", "continue", ("Continue", "Продолжить"), Wide, Theme.Accent2, Dark, Theme.HeadingSize * 0.85f);
+        Kit.Named(stack, "TutorialButton", "tutorial", ("How to play", "Как играть"), Wide - new Vector2(0, 30), Theme.PanelLight);
+        Layout.Down(Layout.Under(choices, 75), 0, stack);
 
-        var moreGames = Kit.Named(screen, "MenuMoreButton", "more", ("More games", "Другие игры"), Small, Theme.Panel, fontSize: cornerFont);
-        var privacy = Kit.Named(screen, "MenuPolicyButton", "policy", ("Privacy", "Приватность"), Small, Theme.Panel, fontSize: cornerFont);
-        Layout.Up(Layout.Bottom(180), 0, Layout.Line(RowGap, moreGames.rect, privacy.rect));
+        var links = Layout.Pin(Kit.Row(screen, "MenuLinks", RowGap), 0, -1, 0, 180);
+        Kit.Named(links, "MenuMoreButton", "more", ("More games", "Другие игры"), Small, Theme.Panel, fontSize: cornerFont);
+        Kit.Named(links, "MenuPolicyButton", "policy", ("Privacy", "Приватность"), Small, Theme.Panel, fontSize: cornerFont);
 
         var (quick, quickCard, quickClose) = BuildQuickSettings(screen);
         var card = quickCard.rect;
@@ -214,19 +217,24 @@ public static class StartScene
 
     static (GameObject panel, GameObject card, Button close) BuildQuickSettings(GameObject screen)
     {
-        var (panel, card) = Kit.Modal(screen, "QuickSettings", "QuickCard", new Vector2(860, 640));
+        var (panel, card) = Kit.Modal(screen, "QuickSettings", "QuickCard", new Pad(60, 55, 35), 50);
         panel.SetActive(false);
-        var heading = Kit.Label(card, "QuickHeading", ("Sound and feel", "Звук и отклик"), Theme.HeadingSize * 0.8f, Theme.TextLight, bold: true);
-        Layout.Down(Layout.Top(card, 60), 0, heading);
+        Kit.Label(card, "QuickHeading", ("Sound and feel", "Звук и отклик"), Theme.HeadingSize * 0.8f, Theme.TextLight, bold: true);
+        Kit.Gap(card, 4);
         (ButtonType t, Caption caption)[] switches =
         {
             (ButtonType.sound, ("Sound", "Звук")), (ButtonType.music, ("Music", "Музыка")),
             (ButtonType.vibro, ("Vibration", "Вибрация")), (ButtonType.skin, ("Colours", "Цвета")),
         };
-        var cells = switches.Select(s => Kit.Switch(card, "Quick" + s.t, s.t, s.caption, new Vector2(360, 110), Theme.SmallSize + 4, swatch: 80).rect).ToArray();
-        Layout.Grid(Vector2.Zero, 2, new Vector2(30, 30), cells);
+        // Two by two.
+        var grid = Kit.Column(card, "QuickGrid", 30);
+        for (int i = 0; i < switches.Length; i += 2)
+        {
+            var line = Kit.Row(grid, "QuickLine" + i / 2, 30);
+            foreach (var (t, caption) in switches.AsSpan(i, 2))
+                Kit.Switch(line, "Quick" + t, t, caption, new Vector2(360, 110), Theme.SmallSize + 4, swatch: 80);
+        }
         var close = Kit.Button(card, "QuickClose", ("Done", "Готово"), new Vector2(360, 110), Theme.Accent, Dark);
-        Layout.Up(Layout.Bottom(card, 35), 0, close);
         return (panel, card, close);
     }
 
@@ -240,12 +248,14 @@ public static class StartScene
 
     static GameObject BuildSettings(GameObject main)
     {
-        var (panel, card) = Kit.Modal(main, "Settings", "SettingsCard", new Vector2(900, 1000));
+        var (panel, card) = Kit.Modal(main, "Settings", "SettingsCard", new Pad(50, 50, 50), 10);
         panel.SetActive(false);
-        var heading = Kit.Label(card, "SettingsHeading", ("Settings", "Настройки"), Theme.HeadingSize, Theme.TextLight, bold: true);
+        Kit.Label(card, "SettingsHeading", ("Settings", "Настройки"), Theme.HeadingSize, Theme.TextLight, bold: true);
+        Kit.Gap(card, 40);
 
         var sound = SettingRow(card, "Sound", ("Sound", "Звук"), 120);
         Layout.Pin(Kit.Toggle(sound, "sound"), 1, 0, 40);
+        Kit.Gap(card, 10);
         var sleep = SettingRow(card, "Sleep", ("Screen may sleep", "Разрешить сон экрана"), 120);
         Layout.Pin(Kit.Toggle(sleep, "sleep"), 1, 0, 40);
 
@@ -257,12 +267,13 @@ public static class StartScene
         handle.AddComponent(new Image { color = Theme.TextLight, ellipse = true, raycastTarget = false });
         bar.AddComponent(new Slider { minValue = KPreferences.SpeedMin, maxValue = KPreferences.SpeedMax, fillRect = fill.rect, handleRect = handle.rect });
         bar.AddComponent(new KSlider { nameSlider = "speed" });
+        Kit.Gap(card, 30);
 
         (ButtonType t, Caption caption)[] switches = { (ButtonType.vibro, ("Vibration", "Вибрация")), (ButtonType.music, ("Music", "Музыка")), (ButtonType.skin, ("Colours", "Цвета")) };
-        var line = switches.Select(s => Kit.Switch(card, "Switch" + s.t, s.t, s.caption, new Vector2(250, 100), swatch: 72).rect).ToArray();
-        var close = Kit.Named(card, "SettingsClose", "settings_close", ("Done", "Готово"), Close, Theme.Accent, Dark);
-        Layout.Down(Layout.Top(card, 50), 10, heading, Layout.Space(40), sound, Layout.Space(10), sleep, speedRow, Layout.Space(30),
-            Layout.Line(20, line), Layout.Space(50), close);
+        var line = Kit.Row(card, "SwitchLine", 20);
+        foreach (var (t, caption) in switches) Kit.Switch(line, "Switch" + t, t, caption, new Vector2(250, 100), swatch: 72);
+        Kit.Gap(card, 50);
+        Kit.Named(card, "SettingsClose", "settings_close", ("Done", "Готово"), Close, Theme.Accent, Dark);
         // Last, so the toggles have read their own stored state before the panel binds them.
         new GameObject("SettingsBinder", panel).AddComponent<ChooseScreen>();
         return panel;
@@ -270,8 +281,9 @@ public static class StartScene
 
     static GameObject BuildInfo(StartScreen start)
     {
-        var (panel, card) = Kit.Modal(null, "InfoPanel", "InfoCard", new Vector2(900, 1240));
-        var items = new List<Item> { Kit.Label(card, "InfoHeading", ("How Plorbix plays", "Как играть в Plorbix"), Theme.HeadingSize * 0.9f, Theme.TextLight, bold: true), Layout.Space(25) };
+        var (panel, card) = Kit.Modal(null, "InfoPanel", "InfoCard", new Pad(55, 35, 47), 20);
+        Kit.Label(card, "InfoHeading", ("How Plorbix plays", "Как играть в Plorbix"), Theme.HeadingSize * 0.9f, Theme.TextLight, bold: true);
+        Kit.Gap(card, 25);
         Caption[] lines =
         {
             ("Drag a block through empty cells, even up over the stacks.", "Тащи блок по пустым клеткам, даже поверх столбиков."),
@@ -282,25 +294,22 @@ public static class StartScene
         };
         for (int i = 0; i < lines.Length; i++)
         {
-            var dot = Kit.Tile(card, "InfoDot" + i, i + 1, 80);
-            dot.AddComponent(new CanvasGroup { blocksRaycasts = false });
-            var text = Kit.Label(card, "InfoLine" + i, lines[i], 34, Theme.TextLight, box: new Vector2(720, 140), align: TextAlign.Left);
-            items.Add(Layout.Line(30, dot.rect, text.rect));
+            var line = Kit.Row(card, "InfoRow" + i, 30);
+            Kit.Tile(line, "InfoDot" + i, i + 1, 80).AddComponent(new CanvasGroup { blocksRaycasts = false });
+            Kit.Label(line, "InfoLine" + i, lines[i], 34, Theme.TextLight, box: new Vector2(720, 140), align: TextAlign.Left);
         }
+        Kit.Label(card, "InfoVersion", Caption.Same($"Plorbix {AppVersion.Text} · Tarnwick"), Theme.SmallSize - 6, Theme.TextDim);
+        Kit.Gap(card, 20);
+        Kit.Named(card, "InfoClose", "info_close", ("Close", "Закрыть"), Close, Theme.Accent, Dark);
         // On the dim above the card (which sits at the dim's middle, so its edges are the dim's coordinates too).
         Layout.Up(Layout.Top(card, -60), 0, AdsScreens.BuildPromoCard(panel, default));
-        items.Add(Kit.Label(card, "InfoVersion", Caption.Same($"Plorbix {AppVersion.Text} · Tarnwick"), Theme.SmallSize - 6, Theme.TextDim));
-        items.Add(Layout.Space(20));
-        items.Add(Kit.Named(card, "InfoClose", "info_close", ("Close", "Закрыть"), Close, Theme.Accent, Dark));
         if (App.testMode || (Stats.Inst?.stats.isTestMode ?? false))
         {
-            // A developer control, below the card: test builds can start over as on a first launch.
-            var wipe = Kit.Button(card, "DeletePrefs", ("Delete all data", "Удалить все данные"), new Vector2(400, 90), Theme.Danger, fontSize: Theme.SmallSize);
+            // A developer control, under the card: test builds can start over as on a first launch.
+            var wipe = Kit.Button(panel, "DeletePrefs", ("Delete all data", "Удалить все данные"), new Vector2(400, 90), Theme.Danger, fontSize: Theme.SmallSize);
             wipe.onClick.BindTo(start, static (_, s) => s.deletePrefs());
-            items.Add(Layout.Space(65));
-            items.Add(wipe);
+            Layout.Down(Layout.Bottom(card, -38), 0, wipe);
         }
-        Layout.Down(Layout.Top(card, 55), 20, items.ToArray());
         return panel;
     }
 
@@ -309,19 +318,22 @@ public static class StartScene
         var holder = Kit.Fill(canvas, "RateUsHolder");
         var template = GameObject.Template("RateUs", holder, () =>
         {
-            var (panel, card) = Kit.Modal(null, "RateUs", "RateCard", new Vector2(860, 720));
+            var (panel, card) = Kit.Modal(null, "RateUs", "RateCard", new Pad(90, 40, 19), 15);
             var rate = panel.AddComponent<RateUsPanel>();
-            var stars = Enumerable.Range(0, 5).Select(i => Kit.Tile(card, "RateStar" + i, 5, 100, rotation: (i - 2) * 4).rect).ToArray();
-            var heading = Kit.Label(card, "RateHeading", ("Enjoying Plorbix?", "Нравится Plorbix?"), Theme.HeadingSize * 0.9f, Theme.TextLight, bold: true);
-            var text = Kit.Label(card, "RateText", ("A rating in the store helps a lot.", "Оценка в магазине очень поможет."), Theme.BodySize * 0.8f, Theme.TextDim, box: new Vector2(780, 80));
-            var yes = Kit.Button(card, "RateYes", ("Rate", "Оценить"), Kit.AnswerSize, Theme.Accent, Dark);
+            var stars = Kit.Row(card, "RateStars", 30);
+            for (int i = 0; i < 5; i++) Kit.Tile(stars, "RateStar" + i, 5, 100, rotation: (i - 2) * 4);
+            Kit.Gap(card, 40);
+            Kit.Label(card, "RateHeading", ("Enjoying Plorbix?", "Нравится Plorbix?"), Theme.HeadingSize * 0.9f, Theme.TextLight, bold: true);
+            Kit.Label(card, "RateText", ("A rating in the store helps a lot.", "Оценка в магазине очень поможет."), Theme.BodySize * 0.8f, Theme.TextDim, box: new Vector2(780, 80));
+            Kit.Gap(card, 25);
+            var answers = Kit.Row(card, "RateAnswers", Kit.AnswerGap);
+            var yes = Kit.Button(answers, "RateYes", ("Rate", "Оценить"), Kit.AnswerSize, Theme.Accent, Dark);
             yes.onClick.BindTo(rate, static (_, r) => r.BtnRate());
-            var later = Kit.Button(card, "RateLater", ("Later", "Позже"), Kit.AnswerSize, Theme.PanelLight);
+            var later = Kit.Button(answers, "RateLater", ("Later", "Позже"), Kit.AnswerSize, Theme.PanelLight);
             later.onClick.BindTo(rate, static (_, r) => r.BtnLater());
+            Kit.Gap(card, 5);
             var never = Kit.Button(card, "RateNoThanks", ("No, thanks", "Нет, спасибо"), new Vector2(520, 90), Theme.Panel, Theme.TextDim, Theme.SmallSize);
             never.onClick.BindTo(rate, static (_, r) => r.BtnNoThanks());
-            Layout.Down(Layout.Top(card, 90), 15, Layout.Line(30, stars), Layout.Space(40), heading, text, Layout.Space(25),
-                Layout.Line(Kit.AnswerGap, yes.rect, later.rect), Layout.Space(5), never);
             return panel;
         });
         holder.AddComponent(new KOpener { rateUsTemplate = template, rateUsPath = holder.rect });
@@ -358,18 +370,21 @@ public static class StartScene
         var template = GameObject.Template("Policy", holder, () =>
         {
             // Tall enough to hide the frozen loading screen behind it, its caption included.
-            var (panel, card) = Kit.Modal(null, "Policy", "PolicyCard", new Vector2(900, 1120));
-            var tile = Kit.Tile(card, "PolicyTile", 1, 150);
-            var heading = Kit.Label(card, "PolicyHeading", ("Before you play", "Перед игрой"), Theme.HeadingSize, Theme.Accent, bold: true);
-            var text = Kit.Label(card, "PolicyText", ("Plorbix keeps your scores and settings on this device. Please read and accept our privacy policy to go on.",
+            var (panel, card) = Kit.Modal(null, "Policy", "PolicyCard", new Pad(85, 50, 74));
+            Kit.Tile(card, "PolicyTile", 1, 150);
+            Kit.Gap(card, 25);
+            Kit.Label(card, "PolicyHeading", ("Before you play", "Перед игрой"), Theme.HeadingSize, Theme.Accent, bold: true);
+            Kit.Label(card, "PolicyText", ("Plorbix keeps your scores and settings on this device. Please read and accept our privacy policy to go on.",
                 "Plorbix хранит ваши очки и настройки на этом устройстве. Прочтите и примите нашу политику конфиденциальности, чтобы продолжить."),
                 Theme.BodySize * 0.75f, Theme.TextDim, box: new Vector2(800, 220));
+            Kit.Gap(card, 15);
             // The link is an image button, so the accept button is the panel's only button control.
             var link = Kit.Node(card, "PolicyLink", new Vector2(760, 90));
             link.AddComponent(new Image { color = Color.clear, raycastTarget = true });
             Kit.Label(link, "PolicyLinkText", ("Read the privacy policy", "Читать политику конфиденциальности"), Theme.BodySize * 0.8f, Theme.Accent2, box: new Vector2(760, 80), bold: true);
             link.AddComponent(new KButton { actionName = "policy" });
 
+            Kit.Gap(card, 45);
             // The whole row is the tick box, caption included; the box shows the hover and the press.
             var tickRow = Kit.Node(card, "TickRow", new Vector2(800, 120));
             tickRow.AddComponent(new Image { color = Color.clear, raycastTarget = true });
@@ -382,8 +397,10 @@ public static class StartScene
             tickRow.AddComponent(new Toggle { graphic = mark, targetGraphic = box });
             Layout.Pin(Kit.Label(tickRow, "TickLabel", ("I accept the privacy policy", "Я принимаю политику конфиденциальности"), Theme.BodySize * 0.75f, Theme.TextLight,
                 box: new Vector2(640, 110), align: TextAlign.Left), 1, 0, 20);
-            var accept = Kit.Button(card, "AcceptButton", ("Accept and play", "Принять и играть"), new Vector2(600, 130), Theme.Accent, Dark, Theme.HeadingSize * 0.75f);
-            Layout.Down(Layout.Top(card, 85), 0, tile, Layout.Space(25), heading, text, Layout.Space(15), link, Layout.Space(45), tickRow, Layout.Space(65), accept);
+            Kit.Gap(card, 65);
+            // The button shows once the box is ticked; its place is kept, so the card stays as tall.
+            var acceptSize = new Vector2(600, 130);
+            Kit.Button(Kit.Node(card, "AcceptPlace", acceptSize), "AcceptButton", ("Accept and play", "Принять и играть"), acceptSize, Theme.Accent, Dark, Theme.HeadingSize * 0.75f);
             return panel;
         });
         holder.AddComponent(new PolicyAccept { policyTemplate = template, path = holder.rect });

@@ -118,16 +118,17 @@ public static class GameScene
     /// </summary>
     static void BuildSavedGameOffer(GameObject canvas, Tutorial tutorial)
     {
-        var (panel, card) = Kit.Modal(canvas, "SavedGameOffer", "SavedGameOfferCard", new Vector2(900, 640));
-        var heading = Kit.Label(card, "SavedGameOfferHeading", ("The lesson is over", "Урок окончен"), Theme.HeadingSize, Theme.TextLight, bold: true);
-        var text = Kit.Label(card, "SavedGameOfferText", ("Your saved game is waiting for you.", "Твоя сохранённая игра ждёт тебя."),
+        var (panel, card) = Kit.Modal(canvas, "SavedGameOffer", "SavedGameOfferCard", new Pad(70, 40, 39), 20);
+        Kit.Label(card, "SavedGameOfferHeading", ("The lesson is over", "Урок окончен"), Theme.HeadingSize, Theme.TextLight, bold: true);
+        Kit.Label(card, "SavedGameOfferText", ("Your saved game is waiting for you.", "Твоя сохранённая игра ждёт тебя."),
             Theme.BodySize * 0.8f, Theme.TextDim, box: new Vector2(820, 80));
+        Kit.Gap(card, 40);
         var answerSize = new Vector2(780, 120);
         var back = Kit.Button(card, "SavedGameBack", ("Back to your game", "Вернуться к своей игре"), answerSize, Theme.Accent, Kit.Dark, Theme.BodySize * 0.85f);
         back.onClick.BindTo(tutorial, static (_, t) => t.BtnBackToSavedGame());
+        Kit.Gap(card, 10);
         var keep = Kit.Button(card, "SavedGameKeep", ("Keep playing this one", "Продолжить эту игру"), answerSize, Theme.PanelLight, fontSize: Theme.BodySize * 0.85f);
         keep.onClick.BindTo(tutorial, static (_, t) => t.BtnKeepThisGame());
-        Layout.Down(Layout.Top(card, 70), 20, heading, text, Layout.Space(40), back.rect, Layout.Space(10), keep.rect);
         panel.SetActive(false);
         tutorial.savedOffer = panel;
         tutorial.savedOfferBack = back.GetComponentInChildren<Text>();

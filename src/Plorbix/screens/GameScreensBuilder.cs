@@ -147,52 +147,54 @@ public static class GameScreensBuilder
 
     static Pause BuildPause(GameObject root, UI ui)
     {
-        var f = PanelFrame.Build(root, "Pause", new Vector2(860, 1060));
+        var f = PanelFrame.Build(root, "Pause", new Pad(60, 80, 104), 35);
         var p = f.content;
-        var title = Kit.Label(p, "PauseTitle", ("PAUSED", "ПАУЗА"), Theme.HeadingSize, Theme.TextLight, bold: true);
+        Kit.Label(p, "PauseTitle", ("PAUSED", "ПАУЗА"), Theme.HeadingSize, Theme.TextLight, bold: true);
+        Kit.Gap(p, 15);
 
         var resume = Kit.Button(p, "ResumeButton", ("Resume", "Продолжить"), Wide, Theme.Accent, Kit.Dark, Theme.HeadingSize * 0.8f);
         resume.onClick.BindTo(ui, static (_, u) => u.BtnClosePause());
         var restart = Kit.Named(p, "RestartButton", "restart", ("Restart", "Заново"), Wide, Theme.PanelLight);
-        var menu = Kit.Named(p, "MenuButton", "menu", ("Menu", "Меню"), Wide, Theme.PanelLight);
+        Kit.Named(p, "MenuButton", "menu", ("Menu", "Меню"), Wide, Theme.PanelLight);
 
         // Settings a player may change mid-game; the colour set recolours the board at once.
-        var caption = Kit.Label(p, "SettingsCaption", ("SETTINGS", "НАСТРОЙКИ"), Theme.SmallSize, Theme.TextDim, bold: true);
+        Kit.Gap(p, 5);
+        Kit.Label(p, "SettingsCaption", ("SETTINGS", "НАСТРОЙКИ"), Theme.SmallSize, Theme.TextDim, bold: true);
         // Three switches across the width of the buttons above them, so the row keeps the panel's margins.
         const float gap = 25;
         var size = new Vector2((Wide.X - 2 * gap) / 3, 130);
-        var sound = Kit.Switch(p, "SoundSwitch", ButtonType.sound, ("Sound", "Звук"), size);
-        var vibration = Kit.Switch(p, "VibrationSwitch", ButtonType.vibro, ("Vibration", "Вибрация"), size);
-        var colours = Kit.Switch(p, "ColoursSwitch", ButtonType.skin, ("Colours", "Цвета"), size);
-
-        Layout.Down(Layout.Top(p, 60), 35, title, Layout.Space(15), resume, restart, menu, Layout.Space(5), caption,
-            Layout.Line(gap, sound.rect, vibration.rect, colours.rect));
+        var line = Kit.Row(p, "PauseSwitches", gap);
+        Kit.Switch(line, "SoundSwitch", ButtonType.sound, ("Sound", "Звук"), size);
+        Kit.Switch(line, "VibrationSwitch", ButtonType.vibro, ("Vibration", "Вибрация"), size);
+        Kit.Switch(line, "ColoursSwitch", ButtonType.skin, ("Colours", "Цвета"), size);
         return f.Attach(new Pause());
     }
 
     static ContinueScreen BuildContinue(GameObject root)
     {
-        var f = PanelFrame.Build(root, "Continue", new Vector2(860, 1060));
+        var f = PanelFrame.Build(root, "Continue", new Pad(60, 80, 114), 50);
         var p = f.content;
-        var title = Kit.Label(p, "ContinueTitle", ("CONTINUE?", "ПРОДОЛЖИТЬ?"), Theme.HeadingSize, Theme.TextLight, bold: true);
+        Kit.Label(p, "ContinueTitle", ("CONTINUE?", "ПРОДОЛЖИТЬ?"), Theme.HeadingSize, Theme.TextLight, bold: true);
 
         // The ring drains as the offer runs out.
         var track = Kit.Panel(p, "TimerTrack", new Vector2(360, 360), default, Theme.BackgroundDeep, 0, raycast: false);
         track.ellipse = true;
-        var ring = Kit.Panel(p, "TimerRing", new Vector2(360, 360), default, Theme.Accent, 0, raycast: false);
+        var ring = Kit.Panel(track.gameObject, "TimerRing", track.rect.size, default, Theme.Accent, 0, raycast: false);
         ring.ellipse = true;
         ring.fillMethod = FillMethod.Radial360;
-        var inner = Kit.Panel(p, "TimerInner", new Vector2(290, 290), default, Theme.Panel, 0, raycast: false);
+        var inner = Kit.Panel(track.gameObject, "TimerInner", new Vector2(290, 290), default, Theme.Panel, 0, raycast: false);
         inner.ellipse = true;
         // Tall enough for three lines at the full type size.
         Kit.Label(inner.gameObject, "TimerCaption", ("Clear the\nfour lowest rows", "Убрать[enter]четыре нижних ряда"), Theme.SmallSize, Theme.TextLight, box: new Vector2(260, 170), bold: true);
 
+        Kit.Gap(p, 10);
         var watch = Kit.Button(p, "WatchButton", ("Watch an ad", "Смотреть рекламу"), Wide, Theme.Accent, Kit.Dark, Theme.HeadingSize * 0.7f);
         watch.onClick.BindTo(watch, static (_, _) => KAdsReward.Offer(ContinueScreen.RewardName));
-        var noThanks = Kit.Button(p, "NoThanksButton", ("No, thanks", "Нет, спасибо"), new Vector2(520, 110), Theme.PanelLight, Theme.TextDim);
-
-        Layout.Down(Layout.Top(p, 60), 50, title, track, Layout.Space(10), watch, Layout.Space(15), noThanks);
-        ring.rect.localPosition = inner.rect.localPosition = track.rect.localPosition;
+        Kit.Gap(p, 15);
+        // "No, thanks" comes a moment after the panel; its place is kept, so the panel does not grow then.
+        var noThanksSize = new Vector2(520, 110);
+        var noThanksPlace = Kit.Node(p, "NoThanksPlace", noThanksSize);
+        var noThanks = Kit.Button(noThanksPlace, "NoThanksButton", ("No, thanks", "Нет, спасибо"), noThanksSize, Theme.PanelLight, Theme.TextDim);
 
         var screen = f.Attach(new ContinueScreen { timerIndicatorImage = ring, noThanksButtonObj = noThanks.gameObject });
         noThanks.onClick.BindTo(screen, static (_, s) => s.BtnClose());
@@ -202,7 +204,7 @@ public static class GameScreensBuilder
 
     static TapToContinue BuildTapToContinue(GameObject root)
     {
-        var f = PanelFrame.Build(root, "TapToContinue", new Vector2(760, 260));
+        var f = PanelFrame.Build(root, "TapToContinue", new Pad(30));
         // The whole screen is the button; the panel lets taps through to it.
         f.panel.raycastTarget = false;
         var tap = f.fade.gameObject.AddComponent(new Button { targetGraphic = f.fade, pressScale = 1f });
@@ -215,33 +217,31 @@ public static class GameScreensBuilder
 
     static Result BuildResult(GameObject root, out Button share)
     {
-        var f = PanelFrame.Build(root, "Result", new Vector2(860, 1120));
+        var f = PanelFrame.Build(root, "Result", new Pad(70, 50, 59), 55);
         // The result has no closing animation, so its group only carries the opacity.
         f.group.Enabled = false;
         var p = f.content;
         var title = Kit.Label(p, "ResultTitle", ("GAME OVER", "ИГРА ОКОНЧЕНА"), Theme.HeadingSize, Theme.Danger, bold: true);
 
         // The numbers' boxes start a little above their captions' bottoms: the digits sit low in them.
-        var scoreBox = Kit.Node(p, "ScoreBox", new Vector2(760, 230));
-        var scoreCaption = Kit.Label(scoreBox, "ResultScoreCaption", ("SCORE", "СЧЁТ"), Theme.SmallSize, Theme.TextDim, bold: true);
+        var scoreBox = Kit.Column(p, "ScoreBox", -5, new Pad(10, 10, 15));
+        Kit.Label(scoreBox, "ResultScoreCaption", ("SCORE", "СЧЁТ"), Theme.SmallSize, Theme.TextDim, bold: true);
         var score = Kit.Text(scoreBox, "ResultScoreText", "0", Theme.TitleSize, Theme.TextLight, box: new Vector2(740, 160), bold: true);
-        Layout.Down(Layout.Top(scoreBox, 10), -5, scoreCaption, score);
+        Kit.Gap(p, -15);
 
-        var bestBox = Kit.Panel(p, "BestBox", new Vector2(600, 150), default, Theme.BackgroundDeep, 40, raycast: false);
-        var bestCaption = Kit.Label(bestBox.gameObject, "ResultBestCaption", ("BEST", "ЛУЧШИЙ"), Theme.SmallSize, Theme.TextDim, bold: true);
-        var best = Kit.Text(bestBox.gameObject, "ResultBestScoreText", "0", Theme.HeadingSize, Theme.Accent, box: new Vector2(560, 90), bold: true);
-        Layout.Down(Layout.Top(bestBox.gameObject, 12), -10, bestCaption, best);
+        var bestBox = Kit.Box(p, "BestBox", Theme.BackgroundDeep, new Pad(12, 20, 8), -10, 40).gameObject;
+        Kit.Label(bestBox, "ResultBestCaption", ("BEST", "ЛУЧШИЙ"), Theme.SmallSize, Theme.TextDim, bold: true);
+        var best = Kit.Text(bestBox, "ResultBestScoreText", "0", Theme.HeadingSize, Theme.Accent, box: new Vector2(560, 90), bold: true);
+        Kit.Gap(p, 20);
 
-        var buttons = Kit.Node(p, "ResultButtons", new Vector2(760, 340));
-        var restart = Kit.Button(buttons, "ResultRestartButton", ("Play again", "Играть снова"), Wide, Theme.Accent, Kit.Dark, Theme.HeadingSize * 0.8f);
         const float pairGap = 24;
+        var buttons = Kit.Column(p, "ResultButtons", 35, new Pad(15, 30, 10));
+        var restart = Kit.Button(buttons, "ResultRestartButton", ("Play again", "Играть снова"), Wide, Theme.Accent, Kit.Dark, Theme.HeadingSize * 0.8f);
+        var line = Kit.Row(buttons, "ResultLine", pairGap);
         var third = new Vector2((Wide.X - 2 * pairGap) / 3, Wide.Y);
-        var menu = Kit.Named(buttons, "ResultMenuButton", "menu", ("Menu", "Меню"), third, Theme.PanelLight);
-        var stats = Kit.Named(buttons, "ResultStatsButton", StatsScreen.ActionOpen, ("Statistics", "Статистика"), third, Theme.PanelLight);
-        share = Kit.Button(buttons, "ResultShareButton", ("Share", "Поделиться"), third, Theme.Accent2, Kit.Dark);
-        Layout.Down(Layout.Top(buttons, 15), 35, restart, Layout.Line(pairGap, menu.rect, stats.rect, share.rect));
-
-        Layout.Down(Layout.Top(p, 70), 55, title, scoreBox, Layout.Space(-15), bestBox, Layout.Space(20), buttons);
+        var menu = Kit.Named(line, "ResultMenuButton", "menu", ("Menu", "Меню"), third, Theme.PanelLight);
+        var stats = Kit.Named(line, "ResultStatsButton", StatsScreen.ActionOpen, ("Statistics", "Статистика"), third, Theme.PanelLight);
+        share = Kit.Button(line, "ResultShareButton", ("Share", "Поделиться"), third, Theme.Accent2, Kit.Dark);
 
         // Below the panel and above the banner: seen at the end of every game.
         Layout.Up(Layout.Bottom(f.main, HouseBannerStrip.Height + 30), 0, AdsScreens.BuildPromoCard(f.main, default));

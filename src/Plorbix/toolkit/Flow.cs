@@ -5,7 +5,8 @@ namespace Plorbix;
 /// centred across (or to one side, <see cref="align"/>), and takes the size they need plus its
 /// <see cref="pad"/>. It lays out when a child's size or active flag changes or a child comes or
 /// goes, so a hidden entry closes up and a grown one pushes the rest on; a frame with no change costs
-/// nothing. A <see cref="Gap"/> child adds room at its place. Pinned with <see cref="Layout.Pin(GameObject, int, int, float, float)"/>,
+/// nothing. A <see cref="Gap"/> child adds room at its place; a <see cref="FillAcross"/> one takes the
+/// width (a row: the height) the others need. Pinned with <see cref="Layout.Pin(GameObject, int, int, float, float)"/>,
 /// it keeps to those edges as it grows.
 /// </summary>
 public abstract class Flow : Component, ILayoutContainer
@@ -56,7 +57,7 @@ public abstract class Flow : Component, ILayoutContainer
                 if (!first) along += gap;
                 first = false;
                 along += Along(child.rect.size);
-                across = MathF.Max(across, Across(child.rect.size));
+                if (child.GetComponent<FillAcross>() is null) across = MathF.Max(across, Across(child.rect.size));
             }
             var (start, end, low, high) = Room(room);
             var size = Size(start + along + end, low + across + high);
@@ -71,6 +72,7 @@ public abstract class Flow : Component, ILayoutContainer
                 if (!first) at += gap;
                 first = false;
                 var s = child.rect.size;
+                if (child.GetComponent<FillAcross>() is not null) child.rect.size = s = Size(Along(s), across);
                 float a = Along(s);
                 var p = Place(size, at + a / 2, middle + side * (across - Across(s)) / 2);
                 child.rect.localPosition = new Vector3(p, child.rect.localPosition.Z);

@@ -82,6 +82,12 @@ public static class Kit
         TextAlign align = TextAlign.Center, bool bold = false)
     {
         var g = Node(parent, name, box ?? new Vector2(1000, size * 1.4f), pos);
+        // Without a box of its own, in a column it spans what the column holds.
+        if (box is null && parent.GetComponent<Flow>() is { } flow)
+        {
+            g.AddComponent(new FillAcross());
+            flow.Arrange();
+        }
         return g.AddComponent(new Text { text = text, fontSize = size, color = color, alignment = align, bold = bold });
     }
 
@@ -194,20 +200,27 @@ public static class Kit
 
     public const float CardRadius = Theme.Radius * 1.4f;
 
-    /// <summary>The raised, outlined panel that holds a dialog's content.</summary>
-    public static Image Card(GameObject parent, string name, Vector2 size, Vector2 pos = default)
+    /// <summary>A rounded face that is a column: as big as what is made in it, and its pad.</summary>
+    public static Image Box(GameObject parent, string name, Color face, Pad pad, float spacing = 0, float radius = Theme.Radius, bool raycast = false)
     {
-        var card = Panel(parent, name, size, pos, Theme.Panel, CardRadius);
+        var box = Column(parent, name, spacing, pad);
+        return box.AddComponent(new Image { color = face, cornerRadius = radius, raycastTarget = raycast });
+    }
+
+    /// <summary>The raised, outlined panel that holds a dialog's content: a column as big as what is made in it and its pad.</summary>
+    public static GameObject Card(GameObject parent, string name, Pad pad, float spacing = 0)
+    {
+        var card = Box(parent, name, Theme.Panel, pad, spacing, CardRadius, raycast: true);
         card.outlineWidth = 4;
         card.outlineColor = Theme.PanelLight;
-        return card;
+        return card.gameObject;
     }
 
     /// <summary>A dialog: a dim with a card in its middle.</summary>
-    public static (GameObject panel, GameObject card) Modal(GameObject? parent, string name, string cardName, Vector2 cardSize)
+    public static (GameObject panel, GameObject card) Modal(GameObject? parent, string name, string cardName, Pad pad, float spacing = 0)
     {
         var panel = Dim(parent, name);
-        return (panel, Card(panel, cardName, cardSize).gameObject);
+        return (panel, Card(panel, cardName, pad, spacing));
     }
 
     /// <summary>Two buttons side by side across a card, the usual pair of a dialog's answers.</summary>
@@ -219,14 +232,17 @@ public static class Kit
     {
         exit ??= new GameObject("ExitController", canvas).AddComponent<ExitScreen>();
         exit.backKeyTaken = backKeyTaken;
-        var (panel, card) = Modal(canvas, "ExitDialog", "ExitCard", new Vector2(860, 560));
-        var heading = Label(card, "ExitHeading", ("Leave the game?", "Выйти из игры?"), Theme.HeadingSize, Theme.TextLight, bold: true);
-        var text = Label(card, "ExitText", ("Your game is kept for next time.", "Игра сохранится до следующего раза."), Theme.BodySize * 0.8f, Theme.TextDim, box: new Vector2(780, 80));
-        var quit = Button(card, "ExitQuit", ("Exit", "Выйти"), AnswerSize, Theme.Danger);
+        var (panel, card) = Modal(canvas, "ExitDialog", "ExitCard", new Pad(80, 40, 70), 20);
+        Label(card, "ExitHeading", ("Leave the game?", "Выйти из игры?"), Theme.HeadingSize, Theme.TextLight, bold: true);
+        // The line goes when nothing is kept; its place stays, so the dialog keeps its shape.
+        var lineBox = new Vector2(780, 80);
+        var text = Label(Node(card, "ExitTextPlace", lineBox), "ExitText", ("Your game is kept for next time.", "Игра сохранится до следующего раза."), Theme.BodySize * 0.8f, Theme.TextDim, box: lineBox);
+        Gap(card, 70);
+        var answers = Row(card, "ExitAnswers", AnswerGap);
+        var quit = Button(answers, "ExitQuit", ("Exit", "Выйти"), AnswerSize, Theme.Danger);
         quit.onClick.BindTo(exit, static (_, e) => e.BtnExit());
-        var stay = Button(card, "ExitStay", ("Stay", "Остаться"), AnswerSize, Theme.Accent, Dark);
+        var stay = Button(answers, "ExitStay", ("Stay", "Остаться"), AnswerSize, Theme.Accent, Dark);
         stay.onClick.BindTo(exit, static (_, e) => e.BtnContinue());
-        Layout.Down(Layout.Top(card, 80), 20, heading, text, Layout.Space(70), Layout.Line(AnswerGap, quit.rect, stay.rect));
         panel.SetActive(false);
         exit.mainObj = panel;
         exit.keptLine = text.gameObject;

@@ -64,6 +64,16 @@ public static class Layout
     public static float Left(GameObject parent, float margin = 0) => -parent.rect.size.X / 2 + margin;
     public static float Right(GameObject parent, float margin = 0) => parent.rect.size.X / 2 - margin;
 
+    /// <summary>The y of a top edge <paramref name="gap"/> under <paramref name="above"/>, a sibling.</summary>
+    public static float Under(GameObject above, float gap) => above.rect.localPosition.Y - above.rect.size.Y / 2 - gap;
+
+    /// <summary>
+    /// Pins a column or row's top edge <paramref name="gap"/> under <paramref name="above"/> (a sibling),
+    /// centred across; it keeps that edge as it grows.
+    /// </summary>
+    public static GameObject PinUnder(GameObject flow, GameObject above, float gap) =>
+        Pin(flow, 0, 1, 0, flow.Parent!.rect.size.Y / 2 - Under(above, gap));
+
     /// <summary>
     /// Pins <paramref name="item"/> to edges of its parent: <paramref name="x"/> -1 left, 0 centre, 1 right;
     /// <paramref name="y"/> -1 bottom, 0 centre, 1 top; the margins keep it off those edges (a negative
