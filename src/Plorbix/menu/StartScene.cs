@@ -1,4 +1,11 @@
-namespace Plorbix;
+using Plorbix.Ads;
+using Plorbix.Core;
+using Plorbix.Progress;
+using Plorbix.Screens;
+using Plorbix.Share;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Menu;
 
 /// <summary>
 /// Builds the start scene: the loading screen, the title, the mode menu, settings, info, the exit
@@ -138,21 +145,21 @@ public static class StartScene
 
         // It ends well above the bottom edge: the banner's strip is there.
         var buttons = Kit.Column(column, "TitleButtons", 30);
-        Kit.Named(buttons, "PlayButton", "play", ("PLAY", "ИГРАТЬ"), Wide + new Vector2(0, 20), Theme.Accent, Dark, Theme.HeadingSize);
+        Kit.Named(buttons, "PlayButton", ButtonActions.Play, ("PLAY", "ИГРАТЬ"), Wide + new Vector2(0, 20), Theme.Accent, Dark, Theme.HeadingSize);
         Kit.Gap(buttons, 25);
         var line = Kit.Row(buttons, "TitleLine", RowGap);
-        Kit.Named(line, "SettingsButton", "settings", ("Settings", "Настройки"), Third, Theme.Panel);
-        Kit.Named(line, "StatsButton", StatsScreen.ActionOpen, ("Statistics", "Статистика"), Third, Theme.Panel);
-        Kit.Named(line, "InfoButton", "info", ("About", "Об игре"), Third, Theme.Panel);
-        Kit.Named(buttons, "MoreButton", "more", ("More games", "Другие игры"), Wide - new Vector2(0, 30), Theme.PanelLight);
+        Kit.Named(line, "SettingsButton", ButtonActions.Settings, ("Settings", "Настройки"), Third, Theme.Panel);
+        Kit.Named(line, "StatsButton", ButtonActions.Stats, ("Statistics", "Статистика"), Third, Theme.Panel);
+        Kit.Named(line, "InfoButton", ButtonActions.Info, ("About", "Об игре"), Third, Theme.Panel);
+        Kit.Named(buttons, "MoreButton", ButtonActions.MoreGames, ("More games", "Другие игры"), Wide - new Vector2(0, 30), Theme.PanelLight);
         // A faint pill rather than bare text, so the link shows the hover and the press like the buttons above it.
-        Kit.Named(buttons, "PolicyLink", "policy", ("Privacy policy", "Политика конфиденциальности"), new Vector2(620, 80), Theme.Panel.WithAlpha(0.4f), Theme.TextDim, Theme.SmallSize);
+        Kit.Named(buttons, "PolicyLink", ButtonActions.Policy, ("Privacy policy", "Политика конфиденциальности"), new Vector2(620, 80), Theme.Panel.WithAlpha(0.4f), Theme.TextDim, Theme.SmallSize);
     }
 
     static void BuildMenu(GameObject screen, Menu menu)
     {
         const float cornerFont = Theme.SmallSize + 4;
-        var back = Layout.Pin(Kit.Named(screen, "BackButton", "back_play", ("Back", "Назад"), Corner, Theme.Panel, fontSize: cornerFont), -1, 1, 50, 60);
+        var back = Layout.Pin(Kit.Named(screen, "BackButton", ButtonActions.BackToTitle, ("Back", "Назад"), Corner, Theme.Panel, fontSize: cornerFont), -1, 1, 50, 60);
         var gear = Layout.Pin(Kit.Button(screen, "QuickSettingsButton", ("Sound", "Звук"), Corner, Theme.Panel, fontSize: cornerFont), 1, 1, 50, 60);
 
         var choices = Layout.PinUnder(Kit.Column(screen, "Choices", RowGap), back.gameObject, 70);
@@ -190,18 +197,18 @@ public static class StartScene
 
         // Without a saved game "continue" is hidden; the column closes up around its middle instead of leaving a hole.
         var stack = Kit.Column(screen, "StartStack", 30);
-        var newGame = Kit.Named(stack, "NewGameButton", "play", ("New game", "Новая игра"), Wide, Theme.Accent, Dark, Theme.HeadingSize * 0.85f);
+        var newGame = Kit.Named(stack, "NewGameButton", ButtonActions.Play, ("New game", "Новая игра"), Wide, Theme.Accent, Dark, Theme.HeadingSize * 0.85f);
         // On the start control's corner while a higher start is chosen: that start is paid for with an advert.
         var ad = Layout.Pin(Kit.Panel(newGame.gameObject, "AdsIcon", new Vector2(190, 70), default, Theme.Accent2, 35, raycast: false), 1, 1, -35, -30).gameObject;
         Kit.Label(ad, "AdsIconText", ("Video", "Видео"), 30, Dark, box: new Vector2(180, 60), bold: true);
         menu.adsIconObj = ad;
-        Kit.Named(stack, "ContinueButton", "continue", ("Continue", "Продолжить"), Wide, Theme.Accent2, Dark, Theme.HeadingSize * 0.85f);
-        Kit.Named(stack, "TutorialButton", "tutorial", ("How to play", "Как играть"), Wide - new Vector2(0, 30), Theme.PanelLight);
+        Kit.Named(stack, "ContinueButton", ButtonActions.Continue, ("Continue", "Продолжить"), Wide, Theme.Accent2, Dark, Theme.HeadingSize * 0.85f);
+        Kit.Named(stack, "TutorialButton", ButtonActions.Tutorial, ("How to play", "Как играть"), Wide - new Vector2(0, 30), Theme.PanelLight);
         Layout.Down(Layout.Under(choices, 75), 0, stack);
 
         var links = Layout.Pin(Kit.Row(screen, "MenuLinks", RowGap), 0, -1, 0, 180);
-        Kit.Named(links, "MenuMoreButton", "more", ("More games", "Другие игры"), Small, Theme.Panel, fontSize: cornerFont);
-        Kit.Named(links, "MenuPolicyButton", "policy", ("Privacy", "Приватность"), Small, Theme.Panel, fontSize: cornerFont);
+        Kit.Named(links, "MenuMoreButton", ButtonActions.MoreGames, ("More games", "Другие игры"), Small, Theme.Panel, fontSize: cornerFont);
+        Kit.Named(links, "MenuPolicyButton", ButtonActions.Policy, ("Privacy", "Приватность"), Small, Theme.Panel, fontSize: cornerFont);
 
         var (quick, quickCard, quickClose) = BuildQuickSettings(screen);
         var card = quickCard.rect;
@@ -273,7 +280,7 @@ public static class StartScene
         var line = Kit.Row(card, "SwitchLine", 20);
         foreach (var (t, caption) in switches) Kit.Switch(line, "Switch" + t, t, caption, new Vector2(250, 100), swatch: 72);
         Kit.Gap(card, 50);
-        Kit.Named(card, "SettingsClose", "settings_close", ("Done", "Готово"), Close, Theme.Accent, Dark);
+        Kit.Named(card, "SettingsClose", ButtonActions.SettingsClose, ("Done", "Готово"), Close, Theme.Accent, Dark);
         // Last, so the toggles have read their own stored state before the panel binds them.
         new GameObject("SettingsBinder", panel).AddComponent<ChooseScreen>();
         return panel;
@@ -300,7 +307,7 @@ public static class StartScene
         }
         Kit.Label(card, "InfoVersion", Caption.Same($"Plorbix {AppVersion.Text} · Tarnwick"), Theme.SmallSize - 6, Theme.TextDim);
         Kit.Gap(card, 20);
-        Kit.Named(card, "InfoClose", "info_close", ("Close", "Закрыть"), Close, Theme.Accent, Dark);
+        Kit.Named(card, "InfoClose", ButtonActions.InfoClose, ("Close", "Закрыть"), Close, Theme.Accent, Dark);
         // On the dim above the card (which sits at the dim's middle, so its edges are the dim's coordinates too).
         Layout.Up(Layout.Top(card, -60), 0, AdsScreens.BuildPromoCard(panel, default));
         if (App.testMode || (Stats.Inst?.stats.isTestMode ?? false))
@@ -382,7 +389,7 @@ public static class StartScene
             var link = Kit.Node(card, "PolicyLink", new Vector2(760, 90));
             link.AddComponent(new Image { color = Color.clear, raycastTarget = true });
             Kit.Label(link, "PolicyLinkText", ("Read the privacy policy", "Читать политику конфиденциальности"), Theme.BodySize * 0.8f, Theme.Accent2, box: new Vector2(760, 80), bold: true);
-            link.AddComponent(new KButton { actionName = "policy" });
+            link.AddComponent(new KButton { actionName = ButtonActions.Policy });
 
             Kit.Gap(card, 45);
             // The whole row is the tick box, caption included; the box shows the hover and the press.

@@ -1,4 +1,9 @@
-namespace Plorbix;
+using Plorbix.Ads;
+using Plorbix.Core;
+using Plorbix.Share;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Screens;
 
 /// <summary>
 /// Builds the game scene's screens: the head-up display, the combo banner and merge bursts, the boost
@@ -154,8 +159,8 @@ public static class GameScreensBuilder
 
         var resume = Kit.Button(p, "ResumeButton", ("Resume", "Продолжить"), Wide, Theme.Accent, Kit.Dark, Theme.HeadingSize * 0.8f);
         resume.onClick.BindTo(ui, static (_, u) => u.BtnClosePause());
-        var restart = Kit.Named(p, "RestartButton", "restart", ("Restart", "Заново"), Wide, Theme.PanelLight);
-        Kit.Named(p, "MenuButton", "menu", ("Menu", "Меню"), Wide, Theme.PanelLight);
+        var restart = Kit.Named(p, "RestartButton", ButtonActions.Restart, ("Restart", "Заново"), Wide, Theme.PanelLight);
+        Kit.Named(p, "MenuButton", ButtonActions.Menu, ("Menu", "Меню"), Wide, Theme.PanelLight);
 
         // Settings a player may change mid-game; the colour set recolours the board at once.
         Kit.Gap(p, 5);
@@ -239,8 +244,8 @@ public static class GameScreensBuilder
         var restart = Kit.Button(buttons, "ResultRestartButton", ("Play again", "Играть снова"), Wide, Theme.Accent, Kit.Dark, Theme.HeadingSize * 0.8f);
         var line = Kit.Row(buttons, "ResultLine", pairGap);
         var third = new Vector2((Wide.X - 2 * pairGap) / 3, Wide.Y);
-        var menu = Kit.Named(line, "ResultMenuButton", "menu", ("Menu", "Меню"), third, Theme.PanelLight);
-        var stats = Kit.Named(line, "ResultStatsButton", StatsScreen.ActionOpen, ("Statistics", "Статистика"), third, Theme.PanelLight);
+        var menu = Kit.Named(line, "ResultMenuButton", ButtonActions.Menu, ("Menu", "Меню"), third, Theme.PanelLight);
+        var stats = Kit.Named(line, "ResultStatsButton", ButtonActions.Stats, ("Statistics", "Статистика"), third, Theme.PanelLight);
         share = Kit.Button(line, "ResultShareButton", ("Share", "Поделиться"), third, Theme.Accent2, Kit.Dark);
 
         // Below the panel and above the banner: seen at the end of every game.

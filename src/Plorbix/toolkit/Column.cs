@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>Children top to bottom; as tall as they are with their spacing, as wide as the widest (plus its pad).</summary>
 public sealed class Column : Flow

@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>
 /// Extra room at its place in a column or row, on top of the container's spacing (negative: the next

@@ -1,4 +1,6 @@
-namespace Plorbix;
+using Plorbix.Palette;
+
+namespace Plorbix.Toolkit;
 
 /// <summary>
 /// How a screen is built: every node, panel, caption and widget is made here, and columns and rows

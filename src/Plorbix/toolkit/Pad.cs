@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>The room a column or row keeps inside its edges: above, at either side, below.</summary>
 public readonly record struct Pad(float top, float sides, float bottom)

@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>Children left to right; as wide as they are with their spacing, as tall as the tallest (plus its pad).</summary>
 public sealed class Row : Flow

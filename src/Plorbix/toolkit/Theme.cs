@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>The game's palette and type sizes, shared by every scene builder so screens look of a piece.</summary>
 public static class Theme
