@@ -41,10 +41,18 @@ public static class GameScene
         var board = Ui.Panel(fieldRoot, "Board", BoardSize, BoardPos, Theme.Board, 44, raycast: false).gameObject;
         var cells = Ui.Fill(board, "Cells");
         var blocks = Ui.Fill(board, "Blocks");
-        var cursorFrame = Ui.Panel(Ui.Fill(board, "Cursor"), "CursorFrame", SizeCell + SpaceCell, Vector2.Zero, Color.clear, Theme.Radius, raycast: false);
+        var cursorLayer = Ui.Fill(board, "Cursor");
+        var cursorFrame = Ui.Panel(cursorLayer, "CursorFrame", SizeCell + SpaceCell, Vector2.Zero, Color.clear, Theme.Radius, raycast: false);
         cursorFrame.outlineWidth = 6;
         cursorFrame.outlineColor = Theme.Accent;
         cursorFrame.gameObject.SetActive(false);
+        // Where the held block can go next: a dot on a free cell, a ring on the twin it would merge with.
+        var cursorWays = new Image[4];
+        for (int i = 0; i < 4; i++)
+        {
+            cursorWays[i] = Ui.Panel(cursorLayer, "CursorWay" + i, SizeCell, Vector2.Zero, Color.clear, Theme.Radius, raycast: false);
+            cursorWays[i].gameObject.SetActive(false);
+        }
         var pad = Ui.Fill(board, "TouchPad");
         var padImage = pad.AddComponent(new Image { color = Color.clear, raycastTarget = true });
         var touchPad = pad.AddComponent(new KTouchPad { image = padImage });
@@ -56,7 +64,7 @@ public static class GameScene
         blockManager.blockTemplate = GameObject.Template("Block", blocks, BuildBlock);
         blockManager.colorsBlock = ColorSets();
         controller.touchPad = touchPad;
-        managers.AddComponent(new BoardCursor { frame = cursorFrame });
+        managers.AddComponent(new BoardCursor { frame = cursorFrame, ways = cursorWays });
 
         gm.field = field;
         gm.blockManager = blockManager;
