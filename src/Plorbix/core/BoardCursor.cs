@@ -7,7 +7,7 @@ namespace Plorbix;
 /// can go next, and a ring the twin it would merge with. With a boost armed, Enter or A fires it on the
 /// cursor's cell. The cursor shows from the first of these keys and hides again when the pointer is used.
 /// </summary>
-public sealed class BoardCursor : Component, IUpdatable
+public sealed class BoardCursor : Component, IUpdatable, ILateUpdatable
 {
     public Image frame = null!;
     /// <summary>The marks of the four neighbouring cells, up, right, down and left.</summary>
@@ -42,10 +42,18 @@ public sealed class BoardCursor : Component, IUpdatable
         // Keys wait while the pointer drags a block or a clicked block is on its way.
         bool pointerHand = controller.selectBlock is not null && held is null;
         if (playing && !pointerHand) ReadKeys(gm, controller, held);
-        held = carrying ? controller.selectBlock : null;
-        if (held is not null) pos = held.Pos;
+        // Merged onto its twin by this key: the hand is empty now.
+        if (controller.selectBlock is null) carrying = false;
+    }
 
-        bool show = shown && playing;
+    /// <summary>After every Update, so a panel opened by this frame's key hides the cursor in the same frame.</summary>
+    public void LateUpdate()
+    {
+        var gm = GM;
+        if (gm is null) return;
+        var held = carrying ? gm.blockController.selectBlock : null;
+        if (held is not null) pos = held.Pos;
+        bool show = shown && InPlay(gm);
         frame.gameObject.SetActive(show);
         if (!show) { HideWays(); return; }
         frame.rect.localPosition = gm.field.GetLocalPositionCell(pos);

@@ -105,7 +105,7 @@ public static class GameScene
         // Centred on the board's top row.
         Layout.Down(BoardTop - SpaceCell.Y - (SizeCell.Y - hintSize.Y) / 2, 0, hint);
         var skipSize = new Vector2(230, 92);
-        Layout.Pin(Kit.Label(hint, "TutorialHintText", ("Drag a block onto its twin", "Перетащи блок на такой же"), Theme.BodySize * 0.8f, Theme.TextLight,
+        var hintText = Layout.Pin(Kit.Label(hint, "TutorialHintText", Tutorial.HintPointer, Theme.BodySize * 0.8f, Theme.TextLight,
             box: new Vector2(hintSize.X - skipSize.X - 70, hintSize.Y - 20), bold: true), -1, 0, 25);
         var skip = Layout.Pin(Kit.Button(hint, "TutorialSkip", ("Skip", "Пропустить"), skipSize, Theme.PanelLight, fontSize: Theme.SmallSize + 2), 1, 0, 20);
 
@@ -115,7 +115,10 @@ public static class GameScene
         ring.AddComponent(new Image { color = Color.clear, ellipse = true, outlineWidth = 7, outlineColor = Theme.TextLight.WithAlpha(0.9f), raycastTarget = false });
         var tip = Ui.Node(hand, "TutorialHandTip", new Vector2(56, 56), new Vector2(SizeCell.X * 0.42f, -SizeCell.Y * 0.42f));
         tip.AddComponent(new Image { color = Theme.TextLight, ellipse = true, outlineWidth = 6, outlineColor = Theme.Accent, raycastTarget = false });
-        var tutorial = new GameObject("Tutorial", managers).AddComponent(new Tutorial { mainObj = overlay, handTrans = hand.rect, canvasGroup = group });
+        var tutorial = new GameObject("Tutorial", managers).AddComponent(new Tutorial
+        {
+            mainObj = overlay, handTrans = hand.rect, canvasGroup = group, hintText = hintText, cursor = managers.GetComponent<BoardCursor>(),
+        });
         skip.onClick.BindTo(tutorial, static (_, t) => t.BtnSkip());
         return tutorial;
     }
