@@ -23,6 +23,7 @@ public sealed class BoardCursor : Component, IUpdatable, ILateUpdatable
     const float FrameWidth = 6, HoldWidth = 9, DotSize = 40;
 
     bool shown;
+    CellPos? cursorAfterMerge;
     /// <summary>What each mark shows now (0 nothing, 1 a free cell, 2 the twin), so it is only set when it changes.</summary>
     readonly int[] marked = new int[4];
     static readonly CellPos[] Steps = [new(0, 1), new(1, 0), new(0, -1), new(-1, 0)];
@@ -44,6 +45,7 @@ public sealed class BoardCursor : Component, IUpdatable, ILateUpdatable
         if (playing && !pointerHand) ReadKeys(gm, controller, held);
         // Merged onto its twin by this key: the hand is empty now.
         if (controller.selectBlock is null) carrying = false;
+        if (cursorAfterMerge is { } at) { pos = at; cursorAfterMerge = null; }
     }
 
     /// <summary>After every Update, so a panel opened by this frame's key hides the cursor in the same frame.</summary>
@@ -124,7 +126,7 @@ public sealed class BoardCursor : Component, IUpdatable, ILateUpdatable
     }
 
     /// <summary>One cell of a drag that way: into a free cell (the stack left behind settles), or onto the twin, which merges and ends the hold.</summary>
-    static void Carry(GameManager gm, BlockController controller, Block held, Direction way)
+    void Carry(GameManager gm, BlockController controller, Block held, Direction way)
     {
         if (way == Direction.None) return;
         var step = Steps[Index(way)];
@@ -132,6 +134,8 @@ public sealed class BoardCursor : Component, IUpdatable, ILateUpdatable
         if (Mark(gm, held, next) == 0) return; // the edge, or a block of another number: it stays
         var c = gm.field.GetLocalPositionCell(next);
         controller.TapDrag(new Vector2(c.X, c.Y));
+        // Merged: the cursor stays on the block it became.
+        if (controller.selectBlock is null) cursorAfterMerge = next;
     }
 
     static int Index(Direction way) => way switch { Direction.Up => 0, Direction.Right => 1, Direction.Down => 2, _ => 3 };
