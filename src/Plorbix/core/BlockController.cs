@@ -1,6 +1,7 @@
 using System.Collections;
+using Plorbix.Toolkit;
 
-namespace Plorbix;
+namespace Plorbix.Core;
 
 /// <summary>The player's hand: picks up the block under the finger, drags it through the board, merges and drops it.</summary>
 public sealed class BlockController : Component

@@ -1,4 +1,6 @@
-namespace Plorbix;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Core;
 
 /// <summary>
 /// The board by keys and gamepad: the arrows, W A S D, the d-pad or the left stick move a cell cursor; Enter
