@@ -40,7 +40,7 @@ public static class KeysPanel
     /// <summary>Builds the desktop aids on a canvas of their own, over the scene's panels and under its exit dialog.</summary>
     public static GameKeys Build(bool withToast)
     {
-        var canvas = Ui.Canvas("DesktopCanvas");
+        var canvas = Kit.Canvas("DesktopCanvas");
         canvas.sortOrder = 40;
         var keys = canvas.AddComponent(new GameKeys());
         canvas.AddComponent<LinkFallback>();
@@ -51,6 +51,8 @@ public static class KeysPanel
         return keys;
     }
 
+    const float CapWidth = 250, PadWidth = 200, WhatWidth = 470, ColumnGap = 20;
+
     static GameObject BuildPanel(GameObject canvas, GameKeys keys)
     {
         var panel = Kit.Dim(canvas, PanelName);
@@ -58,41 +60,40 @@ public static class KeysPanel
         var dim = panel.AddComponent(new Button { targetGraphic = panel.GetComponent<Image>()!, takesFocus = false });
         dim.onClick.BindTo(keys, static (_, k) => k.ToggleKeys());
 
-        var card = Kit.Card(panel, "KeysCard", new Vector2(1000, Rows.Length * 96 + 560));
-        card.raycastTarget = false;
-        var c = card.gameObject;
-        var items = new List<Item> { Kit.Label(c, "KeysHeading", ("Keys", "Клавиши"), Theme.HeadingSize * 0.8f, Theme.TextLight, bold: true), Layout.Space(10) };
-        var keysTitle = Kit.Label(c, "KeysColumn", ("Keyboard", "Клавиатура"), Theme.SmallSize * 0.8f, Theme.TextDim, box: new Vector2(CapWidth, 50), bold: true);
-        var padTitle = Kit.Label(c, "PadColumn", ("Gamepad", "Геймпад"), Theme.SmallSize * 0.8f, Theme.TextDim, box: new Vector2(PadWidth, 50), bold: true);
-        var whatTitle = Ui.Node(c, "WhatColumn", new Vector2(WhatWidth, 50));
-        items.Add(Layout.Line(ColumnGap, keysTitle.rect, padTitle.rect, whatTitle.rect));
+        var c = Kit.Card(panel, "KeysCard", new Pad(40, 32.5f, 20), 8);
+        c.GetComponent<Image>()!.raycastTarget = false;
+        Kit.Label(c, "KeysHeading", ("Keys", "Клавиши"), Theme.HeadingSize * 0.8f, Theme.TextLight, bold: true);
+        Kit.Gap(c, 10);
+        var titles = Kit.Row(c, "KeysColumns", ColumnGap);
+        Kit.Label(titles, "KeysColumn", ("Keyboard", "Клавиатура"), Theme.SmallSize * 0.8f, Theme.TextDim, box: new Vector2(CapWidth, 50), bold: true);
+        Kit.Label(titles, "PadColumn", ("Gamepad", "Геймпад"), Theme.SmallSize * 0.8f, Theme.TextDim, box: new Vector2(PadWidth, 50), bold: true);
+        Kit.Node(titles, "WhatColumn", new Vector2(WhatWidth, 50));
         for (int i = 0; i < Rows.Length; i++)
         {
             var (k, pad, en, ru) = Rows[i];
-            var cap = Cap(c, "KeysCap" + i, CapWidth, (k, KeysRu(k)));
-            var padCap = Cap(c, "PadCap" + i, PadWidth, (pad, KeysRu(pad)));
+            var line = Kit.Row(c, "KeysRow" + i, ColumnGap);
+            Cap(line, "KeysCap" + i, CapWidth, (k, KeysRu(k)));
+            var padCap = Cap(line, "PadCap" + i, PadWidth, (pad, KeysRu(pad)));
             if (pad.Length == 0) padCap.color = Color.clear;
-            var what = Kit.Label(c, "KeysWhat" + i, (en, ru), Theme.SmallSize * 0.9f, Theme.TextLight, box: new Vector2(WhatWidth, 88), align: TextAlign.Left);
-            items.Add(Layout.Line(ColumnGap, cap.rect, padCap.rect, what.rect));
+            Kit.Label(line, "KeysWhat" + i, (en, ru), Theme.SmallSize * 0.9f, Theme.TextLight, box: new Vector2(WhatWidth, 88), align: TextAlign.Left);
         }
-        Layout.Down(Layout.Top(c, 40), 8, items.ToArray());
+        Kit.Gap(c, 41);
+        Kit.Label(c, "KeysMouse", MouseLine, Theme.SmallSize * 0.9f, Theme.TextDim, box: new Vector2(900, 150));
+        // The mouse line's box has room under its last line; the hint tucks into it.
+        Kit.Gap(c, -13);
+        Kit.Label(c, "KeysHint", ("F1, H, Esc or a click closes this", "F1, H, Esc или щелчок закрывают список"), Theme.SmallSize * 0.8f, Theme.TextDim, box: new Vector2(900, 60));
+        Kit.Gap(c, 10);
         var close = Kit.Button(c, "KeysClose", ("Close", "Закрыть"), new Vector2(360, 110), Theme.Accent, Kit.Dark);
         close.onClick.BindTo(keys, static (_, k) => k.ToggleKeys());
         close.gameObject.AddComponent(new FocusFirst());
-        var mouse = Kit.Label(c, "KeysMouse", MouseLine, Theme.SmallSize * 0.9f, Theme.TextDim, box: new Vector2(900, 150));
-        var hint = Kit.Label(c, "KeysHint", ("F1, H, Esc or a click closes this", "F1, H, Esc или щелчок закрывают список"), Theme.SmallSize * 0.8f, Theme.TextDim, box: new Vector2(900, 60));
-        // The mouse line's box has room under its last line; the hint tucks into it.
-        Layout.Up(Layout.Bottom(c, 30), -5, close, Layout.Space(20), hint, mouse);
         panel.SetActive(false);
         return panel;
     }
 
-    const float CapWidth = 250, PadWidth = 200, WhatWidth = 470, ColumnGap = 20;
-
     /// <summary>A key's cap: its name in accent on a dark plate.</summary>
-    static Image Cap(GameObject card, string name, float width, Caption caption)
+    static Image Cap(GameObject line, string name, float width, Caption caption)
     {
-        var cap = Ui.Panel(card, name, new Vector2(width, 72), default, Theme.BackgroundDeep, 18, raycast: false);
+        var cap = Kit.Panel(line, name, new Vector2(width, 72), default, Theme.BackgroundDeep, 18, raycast: false);
         Kit.Label(cap.gameObject, name + "Text", caption, Theme.SmallSize, Theme.Accent, box: new Vector2(width - 20, 64), bold: true);
         return cap;
     }

@@ -17,15 +17,15 @@ public sealed class FocusRing : Component, ILateUpdatable
     public static FocusRing Install()
     {
         if (SceneManager.FindFirst<FocusRing>() is { } known && known.IsAlive()) return known;
-        var canvas = Ui.Canvas("FocusLayer");
+        var canvas = Kit.Canvas("FocusLayer");
         // Over everything, a full-window advert too.
         canvas.sortOrder = 2000;
         GameObject.DontDestroyOnLoad(canvas);
         canvas.AddComponent(new NotInPictures());
-        var light = Ui.Panel(canvas, "FocusRing", new Vector2(10, 10), default, Color.clear, 0, raycast: false);
+        var light = Kit.Panel(canvas, "FocusRing", new Vector2(10, 10), default, Color.clear, 0, raycast: false);
         light.outlineColor = Theme.TextLight;
         light.outlineWidth = LightWidth;
-        var dark = Ui.Panel(light.gameObject, "FocusRingInner", new Vector2(10, 10), default, Color.clear, 0, raycast: false);
+        var dark = Kit.Panel(light.gameObject, "FocusRingInner", new Vector2(10, 10), default, Color.clear, 0, raycast: false);
         dark.outlineColor = Theme.BackgroundDeep;
         dark.outlineWidth = DarkWidth;
         light.gameObject.SetActive(false);

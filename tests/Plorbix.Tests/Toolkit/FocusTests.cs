@@ -24,13 +24,13 @@ public sealed class FocusFixture : IDisposable
         foreach (var (name, x, y) in new[] { ("A", -300f, 600f), ("B", 0f, 600f), ("C", 300f, 600f), ("F", 100f, 420f), ("D", -300f, 0f), ("X", 0f, -300f), ("O", -300f, -300f) })
             Add(canvas, name, size, new Vector2(x, y));
         buttons["X"].interactable = false;
-        var bar = Ui.Panel(canvas, "S", new Vector2(400, 60), new Vector2(250, 0), Theme.Panel);
+        var bar = Kit.Panel(canvas, "S", new Vector2(400, 60), new Vector2(250, 0), Theme.Panel);
         slider = bar.gameObject.AddComponent(new Slider { minValue = 0, maxValue = 1 });
         slider.SetValueWithoutNotify(0.5f);
 
-        var (panel, card) = Kit.Modal(canvas, "Dialog", "DialogCard", new Vector2(800, 400));
-        Add(card, "M1", size, new Vector2(-150, 0));
-        Add(card, "M2", size, new Vector2(150, 0)).gameObject.AddComponent(new FocusFirst());
+        var panel = Kit.Dim(canvas, "Dialog");
+        Add(panel, "M1", size, new Vector2(-150, 0));
+        Add(panel, "M2", size, new Vector2(150, 0)).FocusedFirst();
         panel.SetActive(false);
         dialog = panel;
         buttons["O"].onClick.Subscribe(panel, static (_, p) => p.SetActive(true));
