@@ -51,7 +51,7 @@ public static class KeysPanel
         return keys;
     }
 
-    const float CapWidth = 250, PadWidth = 200, WhatWidth = 470, ColumnGap = 20;
+    const float CapWidth = 240, PadWidth = 240, WhatWidth = 440, ColumnGap = 20;
 
     static GameObject BuildPanel(GameObject canvas, GameKeys keys)
     {
