@@ -71,7 +71,7 @@ public class PauseTests
         f.host.Click("PauseButton");
         Assert.Equal(0, f.gm.boost.numBoost.Value);
         Assert.True(f.gm.blockController.isActive);
-        Assert.Equal(1, AdsController.interstitialRequests);
+        Assert.Equal(1, InterstitialAsks.Count);
         Assert.Equal(1, f.Sounds("click"));
         var stored = f.Stored()!;
         Assert.True(stored.isContinueGame);
@@ -79,7 +79,7 @@ public class PauseTests
 
         // Asking again while the panel is open changes nothing.
         f.gm.isPause.Value = true;
-        Assert.Equal(1, AdsController.interstitialRequests);
+        Assert.Equal(1, InterstitialAsks.Count);
     }
 
     [Fact]
@@ -87,11 +87,10 @@ public class PauseTests
     {
         using var f = new ScreensFixture();
         f.host.Click("PauseButton");
-        f.host.Step(0.6f);
         var block = f.board.bm.blocks[0];
         var before = block.text.color; // the sets differ in the colour of the numbers
 
-        f.host.Click("ColoursSwitch");
+        f.host.ClickWhenReady("ColoursSwitch");
         Assert.Equal(0, KPreferences.colorSkin.Value);
         Assert.NotEqual(before, block.text.color);
         f.host.Click("ColoursSwitch");
