@@ -134,7 +134,7 @@ public class MenuTests
             if (how == "a record that cannot be read") PrefsStore.SetString(ProgressManager.DataNameDefault, "AAEAAAD/////AQAAAAAAAAAMAgAAAE");
             else PrefsStore.DeleteKey(ProgressManager.DataNameDefault);
         });
-        Assert.False(Plorbix.Menu.isTutorial);
+        Assert.False(Plorbix.Menu.Menu.isTutorial);
         f.Settle().ToMenu();
         f.host.Click("NewGameButton");
         f.host.Step(1.6f);
