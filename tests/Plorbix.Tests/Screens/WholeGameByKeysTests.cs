@@ -60,18 +60,17 @@ public class WholeGameByKeysTests
 
         // A few moves with the board's cursor: the top block of each column, up two cells and let go.
         var cursor = h.FindComponent<BoardCursor>()!;
-        var board = new Hands(h, pad: false);
         for (int x = 0; x < 6; x++)
         {
             int top = -1;
             for (int y = 0; y < gm.field.ySize; y++) if (gm.blockManager.GetBlockInPos(new CellPos(x, y)) is not null) top = y;
             if (top < 0 || top > gm.field.ySize - 3) continue;
-            for (int i = 0; i < 8 && cursor.pos.x != x; i++) board.Way(cursor.pos.x < x ? Direction.Right : Direction.Left);
-            for (int i = 0; i < 8 && cursor.pos.y != top; i++) board.Way(cursor.pos.y < top ? Direction.Up : Direction.Down);
-            board.Use();
-            board.Way(Direction.Up);
-            board.Way(Direction.Up);
-            board.Use();
+            for (int i = 0; i < 8 && cursor.pos.x != x; i++) hands.Way(cursor.pos.x < x ? Direction.Right : Direction.Left);
+            for (int i = 0; i < 8 && cursor.pos.y != top; i++) hands.Way(cursor.pos.y < top ? Direction.Up : Direction.Down);
+            hands.Use();
+            hands.Way(Direction.Up);
+            hands.Way(Direction.Up);
+            hands.Use();
             h.Step(0.5f);
         }
 
