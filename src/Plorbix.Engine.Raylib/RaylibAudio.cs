@@ -28,12 +28,40 @@ internal sealed class RaylibAudio : IAudioOut, IDisposable
         return null;
     }
 
-    sealed class Clip(string name, Sound sound, float length, string file) : IAudioClip
+    /// <summary>
+    /// A clip whose samples are decoded (and converted to the device's rate) on a worker from the moment it
+    /// is asked for: the music alone takes longer than a frame, and a looping player streams it anyway.
+    /// </summary>
+    sealed class Clip : IAudioClip
     {
-        public string name { get; } = name;
-        public float length { get; } = length;
-        public readonly Sound sound = sound;
-        public readonly string file = file;
+        public string name { get; }
+        public float length { get; }
+        public readonly string file;
+        readonly Task<Sound?> decoded;
+        int told;
+
+        public Clip(string file)
+        {
+            this.file = file;
+            name = Path.GetFileNameWithoutExtension(file);
+            length = SilentAudio.WavLength(file);
+            decoded = Task.Run(() =>
+            {
+                var s = Raylib.LoadSound(file);
+                if (Raylib.IsSoundValid(s)) return s;
+                Unusable("read");
+                return (Sound?)null;
+            });
+        }
+
+        /// <summary>The samples, waited for if they are still being decoded; null when the file would not decode.</summary>
+        public Sound? sound => decoded.Result;
+
+        /// <summary>A damaged file is told once, whether the decoder or the stream finds it first.</summary>
+        public void Unusable(string what)
+        {
+            if (Interlocked.Exchange(ref told, 1) == 0) Log.Warning($"Sound {file} could not be {what}");
+        }
     }
 
     sealed class Player(RaylibAudio owner) : IAudioPlayer
@@ -72,7 +100,7 @@ internal sealed class RaylibAudio : IAudioOut, IDisposable
                 if (!hasStream)
                 {
                     stream = Raylib.LoadMusicStream(c.file);
-                    if (!Raylib.IsMusicValid(stream)) { Log.Warning($"Sound {c.file} could not be streamed"); return; }
+                    if (!Raylib.IsMusicValid(stream)) { c.Unusable("streamed"); return; }
                     stream.Looping = true;
                     hasStream = true;
                 }
@@ -85,7 +113,8 @@ internal sealed class RaylibAudio : IAudioOut, IDisposable
             }
             if (!hasAlias)
             {
-                alias = Raylib.LoadSoundAlias(c.sound);
+                if (c.sound is not { } samples) return;
+                alias = Raylib.LoadSoundAlias(samples);
                 hasAlias = true;
             }
             ApplyVolume();
@@ -150,16 +179,7 @@ internal sealed class RaylibAudio : IAudioOut, IDisposable
         if (clips.TryGetValue(resourcePath, out var known)) return known;
         Clip? clip = null;
         var file = AudioOut.FileFor(resourcePath);
-        if (file is not null)
-        {
-            var s = Raylib.LoadSound(file);
-            if (Raylib.IsSoundValid(s))
-            {
-                float length = s.Stream.SampleRate > 0 ? (float)s.FrameCount / s.Stream.SampleRate : SilentAudio.WavLength(file);
-                clip = new Clip(Path.GetFileNameWithoutExtension(file), s, length, file);
-            }
-            else Log.Warning($"Sound {file} could not be read");
-        }
+        if (file is not null) clip = new Clip(file);
         clips[resourcePath] = clip;
         return clip;
     }
@@ -180,7 +200,7 @@ internal sealed class RaylibAudio : IAudioOut, IDisposable
     {
         foreach (var p in players.ToArray()) p.Release();
         players.Clear();
-        foreach (var c in clips.Values) if (c is not null) Raylib.UnloadSound(c.sound);
+        foreach (var c in clips.Values) if (c?.sound is { } samples) Raylib.UnloadSound(samples);
         clips.Clear();
         Raylib.CloseAudioDevice();
     }

@@ -164,6 +164,21 @@ public class FaultRunTests : IDisposable
         Assert.Contains("[Warning] Game files missing, played without them: images/sparkle_1.png, sound/merge.wav, fonts/Nunito-Bold.ttf (damaged)", line);
     }
 
+    [WindowFact]
+    public void A_damaged_sound_is_told_once_and_the_game_plays_on()
+    {
+        // The music is both decoded beside the first frames and streamed as it loops: either finds the fault.
+        var game = CopyOfTheGame(("sound/music.wav", "RIFF damaged"));
+        var data = Path.Combine(dir, "data");
+        var run = GameProcess.StartProgram(true, [GameProcess.Command[0], game, "--frames", "30", "--data-dir", data, "--fixed-dt", "0.016666"]);
+        Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stdout}\n{run.stderr}");
+        var log = File.ReadAllLines(Path.Combine(data, "plorbix.log"));
+        var line = Assert.Single(log, l => l.Contains("Sound "));
+        Assert.Matches(@"\[Warning\] Sound .*music\.wav could not be (read|streamed)$", line);
+        Assert.DoesNotContain(log, l => l.Contains("[Error]"));
+        Assert.DoesNotContain("   at ", run.stdout + run.stderr);
+    }
+
     /// <summary>Runs a command in a mount namespace of its own with <paramref name="folder"/> read-only; null where that cannot be done.</summary>
     static string[]? ReadOnlyWrapper(string folder)
     {
