@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine.Raylib;
 
 /// <summary>
 /// Where the canvas sits in the window: scaled to fit, centred, with bars on the long side. Drawing is in

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 public enum Key { None, Escape, Enter, Space, F11, Backspace, Up, Down, Left, Right, P, M, H, F1, F3, F12, W, A, S, D, Tab, Shift }
 
@@ -133,7 +133,11 @@ public static class Input
     {
         float keep = was switch
         {
-            PadButton.StickUp => s.Y, PadButton.StickDown => -s.Y, PadButton.StickRight => s.X, PadButton.StickLeft => -s.X, _ => 0f,
+            PadButton.StickUp => s.Y,
+            PadButton.StickDown => -s.Y,
+            PadButton.StickRight => s.X,
+            PadButton.StickLeft => -s.X,
+            _ => 0f,
         };
         if (was != PadButton.None && keep >= StickRelease) return was;
         if (MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)) < StickPress) return PadButton.None;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>
 /// A rectangle transform. Y grows upward; the local position is the pivot's place measured from the

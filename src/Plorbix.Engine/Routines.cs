@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>Things a routine may yield besides null (next frame) and another routine or iterator.</summary>
 public abstract class WaitInstruction

@@ -1,4 +1,4 @@
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>Game and real clocks. Game time follows the time scale; real time never stops.</summary>
 public static class Time

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 public enum Ease { Linear, InSine, OutSine, InOutSine, InQuad, OutQuad, InOutQuad, OutBack }
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 public interface IPrefsStore
 {

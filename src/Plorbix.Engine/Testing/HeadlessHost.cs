@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Plorbix.Platform.Testing;
+namespace Plorbix.Engine.Testing;
 
 /// <summary>
 /// Steps the real scene tree with a fixed clock and injected pointer events; no window, no sound.
@@ -86,7 +86,7 @@ public sealed class HeadlessHost : GameHost
         if (padConnected) input.padHeld.AddRange(padHeld);
         input.padStick = padConnected ? stick : default;
         PointerDriver.Current?.Drive(ref input.pointer, dt);
-        Engine.Frame(dt, input);
+        EngineLoop.Frame(dt, input);
         input.Clear();
         // A store that writes beside the frame (a test may put one in): the file as the frame left it.
         if (!writesBeside) (PrefsStore.Current as JsonPrefsStore)?.WaitForWrites();

@@ -1,7 +1,7 @@
 using System.Numerics;
 using R3;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>Base of the controls: hover and press feedback on a target image, and interactability.</summary>
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler

@@ -1,6 +1,7 @@
 using System.Collections;
+using Plorbix.Ads.Networks;
 
-namespace Plorbix;
+namespace Plorbix.Ads;
 
 /// <summary>How a rewarded show ended.</summary>
 public enum ShowResult { Failed = 0, Skipped = 1, Finished = 2 }

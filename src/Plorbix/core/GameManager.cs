@@ -1,6 +1,8 @@
 using System.Collections;
+using Plorbix.Progress;
+using Plorbix.Toolkit;
 
-namespace Plorbix;
+namespace Plorbix.Core;
 
 /// <summary>The display the game manager starts in its turn; the screens provide it.</summary>
 public interface IGameDisplay

@@ -1,4 +1,7 @@
-namespace Plorbix;
+using Plorbix.Progress;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Menu;
 
 /// <summary>The settings panel's binding of the "sound" and "sleep" toggles and the "speed" slider to the preferences, while shown.</summary>
 public sealed class ChooseScreen : Component

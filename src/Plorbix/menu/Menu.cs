@@ -1,6 +1,12 @@
-using DataSave = Plorbix.ProgressManager.DataSave;
+using Plorbix.Ads;
+using Plorbix.Core;
+using Plorbix.Progress;
+using Plorbix.Screens;
+using Plorbix.Share;
+using Plorbix.Toolkit;
+using DataSave = Plorbix.Core.ProgressManager.DataSave;
 
-namespace Plorbix;
+namespace Plorbix.Menu;
 
 /// <summary>
 /// The mode menu: game mode, start number, new game, continue and the tutorial. It owns its own copy of

@@ -1,4 +1,11 @@
-namespace Plorbix;
+using Plorbix.Ads;
+using Plorbix.Core;
+using Plorbix.Progress;
+using Plorbix.Screens;
+using Plorbix.Share;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Menu;
 
 /// <summary>
 /// Builds the start scene: the loading screen, the title, the mode menu, settings, info, the exit

@@ -1,4 +1,10 @@
-namespace Plorbix;
+using Plorbix.Ads;
+using Plorbix.Progress;
+using Plorbix.Screens;
+using Plorbix.Share;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Menu;
 
 /// <summary>
 /// The start scene's conductor: prepares the process-wide settings, shows the loading screen, switches

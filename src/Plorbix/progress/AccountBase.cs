@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Progress;
 
 public enum AccountName { Tarnwick = 0 }
 

@@ -1,4 +1,9 @@
-namespace Plorbix;
+using Plorbix.Ads;
+using Plorbix.Core;
+using Plorbix.Share;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Screens;
 
 /// <summary>
 /// Builds the game scene's screens: the head-up display, the combo banner and merge bursts, the boost

@@ -1,4 +1,9 @@
-namespace Plorbix;
+using Plorbix.Ads;
+using Plorbix.Core;
+using Plorbix.Progress;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Screens;
 
 /// <summary>
 /// The head-up display and the switchboard of the in-game panels: shows the counters, opens and closes

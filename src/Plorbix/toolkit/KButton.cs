@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>
 /// A button known by its action name. Screens never hold their buttons: every press is announced on

@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>The message ids of the bus.</summary>
 public sealed class KShareData : Component

@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>A slider found by name; its value is kept in the store under that name.</summary>
 public sealed class KSlider : Component, IUpdatable

@@ -1,4 +1,6 @@
-namespace Plorbix;
+using Plorbix.Progress;
+
+namespace Plorbix.Toolkit;
 
 /// <summary>
 /// Plays the game's sounds by name. One player object per clip name (more when a clip overlaps itself),

@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>An on/off switch with a sliding knob, found by name; its state is kept in the store under that name.</summary>
 public sealed class KToogle : Component, IPointerDownHandler

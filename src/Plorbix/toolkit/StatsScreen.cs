@@ -1,6 +1,7 @@
 using System.Globalization;
+using Plorbix.Progress;
 
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>
 /// The statistics panel of both scenes: games played, best and average per mode, time played and a chart
