@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine.Raylib;
 
 /// <summary>
 /// On X11 the window library opens an input method for typed text, which reads the locale's whole table
