@@ -6,7 +6,6 @@ public sealed class PointerEventData
 {
     /// <summary>Canvas point, y up.</summary>
     public Vector2 position, pressPosition, delta;
-    public int pointerId;
     public bool dragging;
     public GameObject? pointerPress, pointerDrag, pointerCurrentRaycast;
 }

@@ -94,7 +94,6 @@ public static class Input
         return Direction.None;
     }
 
-    public static Vector2 mousePosition => EventSystem.PointerPosition;
     public static bool PointerHeld => EventSystem.IsPointerDown;
 
     /// <summary>The pointer pressed or moved this frame: the mouse is in use again.</summary>

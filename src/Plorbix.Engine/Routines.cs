@@ -166,9 +166,6 @@ internal static class Routines
         foreach (var r in added) if (r.owner == owner) r.Stop();
     }
 
-    /// <summary>Stops every routine whose owner is destroyed or whose object is no longer active.</summary>
-    internal static void StopDead(Component owner) => StopAll(owner);
-
     internal static void Tick(bool endOfFrame)
     {
         if (added.Count > 0) { running.AddRange(added); added.Clear(); }

@@ -46,7 +46,6 @@ public static class SceneManager
     public static IEnumerable<string> Names => builders.Keys;
 
     public static Scene? ActiveScene => active;
-    internal static Scene Persistent => persistent;
     public static string ActiveSceneName => active?.name ?? "";
 
     /// <summary>Loads the scene at the end of this frame.</summary>

@@ -160,8 +160,6 @@ public sealed class JsonPrefsStore : IPrefsStore
         _ => null,
     };
 
-    public string? FilePath => path;
-
     /// <summary>True when this run keeps its settings in memory only.</summary>
     public bool ReadOnly => readOnly;
 

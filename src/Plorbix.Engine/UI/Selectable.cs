@@ -85,8 +85,6 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         }
     }
 
-    public void SetIsOnWithoutNotify(bool v) { isOn_ = v; graphic?.SetActive(v); }
-
     public void OnPointerClick(PointerEventData e) { if (IsInteractable()) isOn = !isOn; }
 
     protected internal override void Start() => graphic?.SetActive(isOn_);

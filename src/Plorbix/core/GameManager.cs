@@ -139,5 +139,6 @@ public sealed class GameManager : Component
         if (num > maxNumberBlockInField) maxNumberBlockInField = Math.Clamp(num, 5, BoardLimits.MaxNumber);
     }
 
+    // Offered for boosts and cheats that add a row; nothing calls it.
     public void SpawnDownBlockRow(bool isOther) => blockManager.SpawnOneRowBlocks(isOther);
 }

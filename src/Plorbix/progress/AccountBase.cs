@@ -16,6 +16,7 @@ public sealed class Accounts
 public sealed class AccountBase
 {
     public AccountName accountName = AccountName.Tarnwick;
+    // Nothing reads it: the store links are kept with the sharing code.
     public string urlAppMarket = "ссылка на аппу";
     public Accounts[] accounts =
     {

@@ -78,11 +78,11 @@ public sealed class UI : Component, IGameDisplay, IUpdatable, ILateUpdatable
         {
             switch (click.actionName)
             {
-                case "menu":
+                case ButtonActions.Menu:
                     GameManager.Inst?.BackMenu();
                     AdsController.ShowInterstitial();
                     break;
-                case "restart":
+                case ButtonActions.Restart:
                     AdsController.ShowInterstitial();
                     GameManager.Inst?.RestartGame();
                     break;

@@ -108,6 +108,7 @@ public sealed class KSound : Component
             if (clips[i].clipName != TAP_CLIP_NAME && clips[i].obj.IsAlive()) clips[i].source.Stop();
     }
 
+    /// <summary>Pauses the same players; offered beside the stop, nothing calls it.</summary>
     public static void PauseAllSounds()
     {
         for (int i = 0; i < clips.Count; i++)

@@ -28,9 +28,6 @@ public sealed class HousePrimaryNetwork : IPrimaryAdNetwork, IDisposable
         EngineLoop.FrameBegin += pump;
     }
 
-    /// <summary>The network's own thread, on which every event of its adverts is raised.</summary>
-    public int ThreadId => thread.ManagedThreadId;
-
     void Run()
     {
         foreach (var a in queue.GetConsumingEnumerable())
