@@ -60,6 +60,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         var audioReady = Task.Run(RaylibAudio.OpenDevice);
         var regular = Task.Run(() => FontAtlas.Open(options.fontRegular));
         var bold = Task.Run(() => FontAtlas.Open(options.fontBold));
+        ButtonEvents.BeginLookup();
         var capture = new RaylibScreenCapture();
         ScreenCapture.Use(capture);
         Clipboard.Use(new WindowClipboard());
