@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine.Raylib;
 
 /// <summary>
 /// Where the window was: its windowed position and size in window units (those of window positions and

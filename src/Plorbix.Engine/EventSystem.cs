@@ -1,12 +1,11 @@
 using System.Numerics;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 public sealed class PointerEventData
 {
     /// <summary>Canvas point, y up.</summary>
     public Vector2 position, pressPosition, delta;
-    public int pointerId;
     public bool dragging;
     public GameObject? pointerPress, pointerDrag, pointerCurrentRaycast;
 }
@@ -143,6 +142,7 @@ public static class EventSystem
         data.position = p;
         bool moved = p != lastPos;
         lastPos = p;
+        if (input.hasPointer && (input.pressed || moved)) Input.PointerUsed();
 
         // A resting pointer keeps its hover target; over nothing, or over a target that has gone, it looks again.
         bool lost = !hover.IsAlive() || !hover!.activeInHierarchy;

@@ -1,10 +1,16 @@
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>A layer over the whole window that runs itself while the game stands still.</summary>
 public interface IWindowCover
 {
     /// <summary>Runs once a frame while the cover is up, with that frame's real seconds.</summary>
     void Tick(float realDt);
+
+    /// <summary>
+    /// The app is quitting while the cover is up: take it down as the player's own close would, so what
+    /// the player earned under it is handed to the game before the game stores itself.
+    /// </summary>
+    void Dismiss();
 }
 
 /// <summary>

@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Text.Json;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 public interface IAnalyticsSink { void Event(string name, IReadOnlyDictionary<string, object> values); }
 

@@ -1,4 +1,6 @@
-namespace Plorbix;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Ads;
 
 /// <summary>The strip at the bottom of the window that a house banner draws: icon, title, pitch and an open button.</summary>
 sealed class HouseBannerStrip
@@ -247,6 +249,9 @@ public sealed class HouseAdWindow : IWindowCover
             iconRect.localRotation = 4f * MathF.Sin(t * 1.3f);
         }
     }
+
+    /// <summary>A quit under the advert closes it as its × would: a video watched to the end still pays.</summary>
+    public void Dismiss() => Close();
 
     /// <summary>What the close button does: the window goes and the network hears whether it was watched.</summary>
     public void Close()

@@ -1,4 +1,7 @@
-namespace Plorbix;
+using Plorbix.Palette;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Core;
 
 /// <summary>One numbered tile on the board.</summary>
 public sealed class Block : Component, IUpdatable

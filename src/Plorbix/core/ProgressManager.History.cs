@@ -1,6 +1,7 @@
 using System.Globalization;
+using Plorbix.Progress;
 
-namespace Plorbix;
+namespace Plorbix.Core;
 
 /// <summary>The tally of the game in progress (moves, time, continue) and its line in the history when it ends.</summary>
 public partial class ProgressManager : IUpdatable

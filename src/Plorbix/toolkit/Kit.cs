@@ -1,4 +1,6 @@
-namespace Plorbix;
+using Plorbix.Palette;
+
+namespace Plorbix.Toolkit;
 
 /// <summary>
 /// The widgets both scenes use, each made here and nowhere else: captions, buttons, switches, the

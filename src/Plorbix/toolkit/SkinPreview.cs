@@ -1,4 +1,7 @@
-namespace Plorbix;
+using Plorbix.Palette;
+using Plorbix.Progress;
+
+namespace Plorbix.Toolkit;
 
 /// <summary>
 /// Shows on a colour-set switch which set is on: a small block inked as the board inks that number

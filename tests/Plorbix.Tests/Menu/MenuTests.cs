@@ -16,7 +16,7 @@ public class MenuTests
         f.host.Step(0.2f);
         Assert.False(f.Shown("Loading"));
         Assert.True(f.Shown("TitleScreen"));
-        Assert.False(Plorbix.Menu.isTutorial);
+        Assert.False(Plorbix.Menu.Menu.isTutorial);
 
         f.ToMenu();
         Assert.True(f.Shown("MenuScreen"));
@@ -42,8 +42,7 @@ public class MenuTests
         int ads = f.Interstitials;
         f.host.Click("ContinueButton");
         Assert.True(f.Stored().isContinueGame);
-        f.host.Step(1.1f);
-        Assert.Equal(GameScene.Name, f.Scene);
+        f.host.StepUntilScene(GameScene.Name);
         Assert.Equal(ads + 1, f.Interstitials);
         Assert.Equal(new[] { (0, 0, 3), (1, 0, 4), (2, 0, 3) },
             GameManager.Inst!.blockManager.blocks.Select(b => (b.Pos.x, b.Pos.y, b.number)));
@@ -64,8 +63,7 @@ public class MenuTests
         Assert.Equal(ads, f.Interstitials);
         f.host.Step(0.2f);
         Assert.Equal(ads + 1, f.Interstitials);
-        f.host.Step(0.5f);
-        Assert.Equal(GameScene.Name, f.Scene);
+        f.host.StepUntilScene(GameScene.Name, 0.5f);
         Assert.Equal(12, GameManager.Inst!.blockManager.blocks.Count); // a fresh deal, no tutorial
         Assert.Null(GameManager.Inst!.tutorial.otTrans);
     }
@@ -93,16 +91,15 @@ public class MenuTests
         Assert.Equal(0f, f.Fade.canvasGroup.alpha);
 
         // Refusals and other offers change nothing.
-        KAdsReward.eventReward.OnNext((false, Plorbix.Menu.RewardStartGame));
+        KAdsReward.eventReward.OnNext((false, Plorbix.Menu.Menu.RewardStartGame));
         KAdsReward.eventReward.OnNext((true, "continue_game"));
         f.host.Step(1.2f);
         Assert.Equal(StartScene.Name, f.Scene);
         Assert.True(f.Stored().isContinueGame);
 
-        KAdsReward.eventReward.OnNext((true, Plorbix.Menu.RewardStartGame));
+        KAdsReward.eventReward.OnNext((true, Plorbix.Menu.Menu.RewardStartGame));
         Assert.False(f.Stored().isContinueGame);
-        f.host.Step(1.1f);
-        Assert.Equal(GameScene.Name, f.Scene);
+        f.host.StepUntilScene(GameScene.Name);
         Assert.Equal(ads, f.Interstitials);
         Assert.Equal(15, GameManager.Inst!.maxNumberBlockInField);
     }
@@ -121,8 +118,7 @@ public class MenuTests
         Assert.Equal(KAdsReward.TestModeToast, f.Get("ToastText").GetComponent<Text>()!.text);
         Assert.False(WindowCover.IsOpen);
         Assert.False(f.Stored().isContinueGame);
-        f.host.Step(1.1f);
-        Assert.Equal(GameScene.Name, f.Scene);
+        f.host.StepUntilScene(GameScene.Name);
         Assert.Equal(10, GameManager.Inst!.maxNumberBlockInField);
         Assert.Empty(f.Errors);
     }
@@ -140,15 +136,14 @@ public class MenuTests
         f.host.Click("TutorialButton");
         Assert.Equal(0, KPreferences.startNumBlock.Value);
         Assert.Equal(0, new JsonPrefsStore(f.host.PrefsPath).GetInt("StartNumBLock", -1));
-        Assert.True(Plorbix.Menu.isTutorial);
+        Assert.True(Plorbix.Menu.Menu.isTutorial);
         // The lesson has a board of its own: the saved game stays for "continue".
         Assert.True(f.Stored().isContinueGame);
-        f.host.Step(1.1f);
-        Assert.Equal(GameScene.Name, f.Scene);
+        f.host.StepUntilScene(GameScene.Name);
         Assert.Equal(ads, f.Interstitials);
         Assert.True(GameManager.Inst!.tutorial.isActive.Value);
         Assert.Equal(6, GameManager.Inst!.blockManager.blocks.Count);
-        Assert.False(Plorbix.Menu.isTutorial);
+        Assert.False(Plorbix.Menu.Menu.isTutorial);
     }
 
     [Fact]

@@ -13,30 +13,30 @@ public class TransitionTests
         var old = f.gm;
         f.progress.score.Value = 700; // the ladder is at 10 s and 6 moves
         f.host.Click("PauseButton");
-        f.host.Step(0.6f);
-        Assert.Equal(1, AdsController.interstitialRequests);
+        f.host.StepUntil(() => f.host.Clickable("RestartButton"));
+        Assert.Equal(1, InterstitialAsks.Count);
 
         f.host.Click("RestartButton");
-        Assert.Equal(2, AdsController.interstitialRequests); // the "restart" action asks first
+        Assert.Equal(2, InterstitialAsks.Count); // the "restart" action asks first
         Assert.False(f.Stored()!.isContinueGame);
         Assert.Equal((13f, 8), (old.settingBase.timeAddRow, old.settingBase.countStepForNewRow));
         var cover = f.host.Get("FadeScreen").GetComponent<CanvasGroup>()!;
         Assert.True(cover.blocksRaycasts);
 
         f.host.Step(0.45f);
-        Assert.Equal(2, AdsController.interstitialRequests);
+        Assert.Equal(2, InterstitialAsks.Count);
         f.host.Step(0.1f);
-        Assert.Equal(3, AdsController.interstitialRequests); // the fade's own request, half-way
+        Assert.Equal(3, InterstitialAsks.Count); // the fade's own request, half-way
         Assert.Same(old, GameManager.Inst);
 
-        f.host.Step(0.5f);
+        f.host.StepUntil(() => GameManager.Inst != old, 0.5f);
         var now = GameManager.Inst!;
         Assert.NotSame(old, now);
         Assert.Equal(GameScene.Name, SceneManager.ActiveSceneName);
         Assert.Equal(1, now.lostContinueChance);
         Assert.Equal(0, now.progress.score.Value);
         Assert.Equal((13f, 8), (now.settingBase.timeAddRow, now.settingBase.countStepForNewRow));
-        Assert.Equal(3, AdsController.interstitialRequests);
+        Assert.Equal(3, InterstitialAsks.Count);
     }
 
     [Fact]
@@ -45,13 +45,12 @@ public class TransitionTests
         using var f = new ScreensFixture();
         f.gm.lostContinueChance = 0;
         f.Overflow();
-        f.host.Step(1.2f);
+        f.host.StepUntil(() => f.host.Clickable("ResultMenuButton"));
         Time.timeScale = 0f;
         f.host.Click("ResultMenuButton");
-        f.host.Step(1.1f);
-        Assert.Equal(StartScene.Name, SceneManager.ActiveSceneName);
+        f.host.StepUntilScene(StartScene.Name, 1.1f);
         // Result, "menu" and the fade each asked once.
-        Assert.Equal(3, AdsController.interstitialRequests);
+        Assert.Equal(3, InterstitialAsks.Count);
     }
 
     [Fact]
@@ -67,12 +66,11 @@ public class TransitionTests
         f.host.Step(0.6f);
         Assert.Equal(0f, fade.canvasGroup.alpha);
         Assert.False(fade.canvasGroup.blocksRaycasts); // the player is not left behind the cover
-        Assert.Equal(0, AdsController.interstitialRequests);
+        Assert.Equal(0, InterstitialAsks.Count);
 
         fade.Show("", false);
-        f.host.Step(1.1f);
-        Assert.Equal(StartScene.Name, SceneManager.ActiveSceneName);
-        Assert.Equal(0, AdsController.interstitialRequests);
+        f.host.StepUntilScene(StartScene.Name, 1.1f);
+        Assert.Equal(0, InterstitialAsks.Count);
         // Each scene opens with its cover fading out.
         Assert.True(FadeScreen.Inst!.canvasGroup.alpha > 0f);
         f.host.Step(0.6f);
@@ -100,12 +98,11 @@ public class TransitionTests
         Assert.False(load.gameObject.activeInHierarchy);
 
         host.Click("PlayButton"); // the title's play opens the mode menu
-        host.Step(0.4f);
+        host.StepUntil(() => host.Clickable("Mode1"));
         host.Click("Mode1");
         Assert.True(KPreferences.gameModeStep.Value);
         host.Click("NewGameButton");
-        host.Step(1.1f);
-        Assert.Equal(GameScene.Name, SceneManager.ActiveSceneName);
+        host.StepUntilScene(GameScene.Name);
         Assert.Equal("MOVES LEFT", host.Get("CounterCaption").GetComponent<Text>()!.text);
         Assert.Empty(host.Errors);
     }
@@ -117,21 +114,18 @@ public class TransitionTests
         f.progress.score.Value = 40;
         var board = f.board.Board();
         f.host.Click("PauseButton");
-        f.host.Step(0.6f);
+        f.host.StepUntil(() => f.host.Clickable("MenuButton"));
         f.host.Click("MenuButton");
-        f.host.Step(1.1f);
-        Assert.Equal(StartScene.Name, SceneManager.ActiveSceneName);
+        f.host.StepUntilScene(StartScene.Name);
 
         // Back from a game there is nothing to wait for: the title answers as soon as the cover has lifted.
         Assert.False(f.Shown("Loading"));
         Assert.True(f.Shown("TitleScreen"));
-        f.host.Step(0.55f);
+        f.host.StepUntil(() => f.host.Clickable("PlayButton"), 0.55f);
         f.host.Click("PlayButton");
-        f.host.Step(0.4f);
-        Assert.True(f.Shown("ContinueButton"));
+        f.host.StepUntil(() => f.host.Clickable("ContinueButton"));
         f.host.Click("ContinueButton");
-        f.host.Step(1.1f);
-        Assert.Equal(GameScene.Name, SceneManager.ActiveSceneName);
+        f.host.StepUntilScene(GameScene.Name);
         Assert.Equal(40, GameManager.Inst!.progress.score.Value);
         Assert.Equal(board, f.board.Board());
     }

@@ -1,32 +1,10 @@
-namespace Plorbix.Platform;
-
-/// <summary>What the backend observed since the last frame, besides the pointer.</summary>
-public sealed class FrameInput
-{
-    public PointerInput pointer;
-    /// <summary>The keys that went down since the last frame, each press once (a tap inside the frame too).</summary>
-    public readonly List<Key> keys = new();
-    /// <summary>The keys down at the moment the frame's input was read.</summary>
-    public readonly List<Key> keysHeld = new();
-    public bool? focusChanged;   // true gained, false lost
-    public bool? pauseChanged;   // true minimised, false restored
-    public bool closeRequested;
-
-    public void Clear()
-    {
-        pointer.pressed = pointer.released = false;
-        keys.Clear();
-        keysHeld.Clear();
-        focusChanged = pauseChanged = null;
-        closeRequested = false;
-    }
-}
+namespace Plorbix.Engine;
 
 /// <summary>
 /// The frame loop and the lifecycle of objects and components. Both backends call <see cref="Frame"/>;
 /// rendering is a callback so the engine never knows how pixels are made.
 /// </summary>
-public static class Engine
+public static class EngineLoop
 {
     static readonly List<Component?> live = new();
     // Only the components that are updatable or late-updatable: most (images, texts) are neither.
@@ -41,6 +19,13 @@ public static class Engine
     public static bool Quit { get; private set; }
     /// <summary>Whether the window itself has the focus, as the backend last reported it.</summary>
     static bool windowFocused = true;
+    /// <summary>Frames a quit still waits after it took a cover down, for what the cover's close sets off to arrive.</summary>
+    static int quitHeld = -1;
+    /// <summary>
+    /// Frames a quit asked for under a cover waits once the cover is down: the close reaches the networks at
+    /// the next frame's start and their result the game by that frame's end.
+    /// </summary>
+    public const int QuitHoldFrames = 2;
 
     /// <summary>
     /// Runs early in every frame, a covered one too, right after the app notifications: services that keep
@@ -48,13 +33,14 @@ public static class Engine
     /// </summary>
     public static event Action? FrameBegin;
 
-    static Engine() => ProcessState.Register(Reset);
+    static EngineLoop() => ProcessState.Register(Reset);
 
     static void Reset()
     {
         live.Clear(); ticking.Clear(); pendingStart.Clear(); destroyQueue.Clear(); holes = 0; tickHoles = 0; buildDepth = 0; copyDepth = 0;
         Quitting = Quit = false;
         windowFocused = true;
+        quitHeld = -1;
         FrameBegin = null;
     }
 
@@ -66,7 +52,7 @@ public static class Engine
         // Backend events were gathered into input. Time advances first; under a cover only the start-up clock does.
         bool covered = WindowCover.IsOpen;
         if (covered) Time.AdvanceCovered(realDt); else Time.Advance(realDt);
-        Input.BeginFrame(input.keys, input.keysHeld);
+        Input.BeginFrame(input);
 
         // App notifications. The window losing the focus and a cover going up both take it from the app.
         // Static callbacks with the flag passed in: a captured flag would cost a closure every frame.
@@ -88,6 +74,12 @@ public static class Engine
             Log.Info($"Quit signal {signal}: quitting as from the close button");
             quitting = true;
         }
+        if (quitting && quitHeld < 0 && WindowCover.Current is { } cover)
+        {
+            cover.Dismiss();
+            quitHeld = QuitHoldFrames;
+        }
+        if (quitHeld >= 0) quitting = quitHeld-- == 0;
         // After the notifications: what a service delivers on a return finds the app already back in focus.
         FrameBegin?.Invoke();
 
