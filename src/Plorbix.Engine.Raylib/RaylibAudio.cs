@@ -31,38 +31,28 @@ internal sealed class RaylibAudio : IAudioOut, IDisposable
     }
 
     /// <summary>
-    /// A clip whose samples are decoded (and converted to the device's rate) on a worker from the moment it
-    /// is asked for: the music alone takes longer than a frame, and a looping player streams it anyway.
+    /// A clip is decoded into the device's format (32-bit stereo, four times the file) only when it is first
+    /// played once through: the music is only ever streamed, and its whole decoded copy would be megabytes
+    /// held for nothing.
     /// </summary>
-    sealed class Clip : IAudioClip
+    sealed class Clip(string name, float length, string file) : IAudioClip
     {
-        public string name { get; }
-        public float length { get; }
-        public readonly string file;
-        readonly Task<Sound?> decoded;
-        int told;
+        public string name { get; } = name;
+        public float length { get; } = length;
+        public readonly string file = file;
+        public Sound sound;
+        bool tried;
+        public bool loaded;
 
-        public Clip(string file)
+        /// <summary>True once the clip's sound is in memory; the first call loads it.</summary>
+        public bool Decode()
         {
-            this.file = file;
-            name = Path.GetFileNameWithoutExtension(file);
-            length = SilentAudio.WavLength(file);
-            decoded = Task.Run(() =>
-            {
-                var s = Raylib.LoadSound(file);
-                if (Raylib.IsSoundValid(s)) return s;
-                Unusable("read");
-                return (Sound?)null;
-            });
-        }
-
-        /// <summary>The samples, waited for if they are still being decoded; null when the file would not decode.</summary>
-        public Sound? sound => decoded.Result;
-
-        /// <summary>A damaged file is told once, whether the decoder or the stream finds it first.</summary>
-        public void Unusable(string what)
-        {
-            if (Interlocked.Exchange(ref told, 1) == 0) Log.Warning($"Sound {file} could not be {what}");
+            if (tried) return loaded;
+            tried = true;
+            sound = Raylib.LoadSound(file);
+            loaded = Raylib.IsSoundValid(sound);
+            if (!loaded) Log.Warning($"Sound {file} could not be read");
+            return loaded;
         }
     }
 
@@ -102,7 +92,7 @@ internal sealed class RaylibAudio : IAudioOut, IDisposable
                 if (!hasStream)
                 {
                     stream = Raylib.LoadMusicStream(c.file);
-                    if (!Raylib.IsMusicValid(stream)) { c.Unusable("streamed"); return; }
+                    if (!Raylib.IsMusicValid(stream)) { Log.Warning($"Sound {c.file} could not be streamed"); return; }
                     stream.Looping = true;
                     hasStream = true;
                 }
@@ -115,8 +105,8 @@ internal sealed class RaylibAudio : IAudioOut, IDisposable
             }
             if (!hasAlias)
             {
-                if (c.sound is not { } samples) return;
-                alias = Raylib.LoadSoundAlias(samples);
+                if (!c.Decode()) return;
+                alias = Raylib.LoadSoundAlias(c.sound);
                 hasAlias = true;
             }
             ApplyVolume();
@@ -181,7 +171,19 @@ internal sealed class RaylibAudio : IAudioOut, IDisposable
         if (clips.TryGetValue(resourcePath, out var known)) return known;
         Clip? clip = null;
         var file = AudioOut.FileFor(resourcePath);
-        if (file is not null) clip = new Clip(file);
+        if (file is not null)
+        {
+            // Read as it is stored (16-bit, no conversion) to tell a damaged file at once and take its length.
+            var w = Raylib.LoadWave(file);
+            if (Raylib.IsWaveValid(w))
+            {
+                // Raylib 5 counts frames (a sample of every channel) in the field Raylib-cs calls SampleCount.
+                float length = w.SampleRate > 0 ? (float)w.SampleCount / w.SampleRate : SilentAudio.WavLength(file);
+                clip = new Clip(Path.GetFileNameWithoutExtension(file), length, file);
+            }
+            else Log.Warning($"Sound {file} could not be read");
+            Raylib.UnloadWave(w);
+        }
         clips[resourcePath] = clip;
         return clip;
     }
@@ -202,7 +204,7 @@ internal sealed class RaylibAudio : IAudioOut, IDisposable
     {
         foreach (var p in players.ToArray()) p.Release();
         players.Clear();
-        foreach (var c in clips.Values) if (c?.sound is { } samples) Raylib.UnloadSound(samples);
+        foreach (var c in clips.Values) if (c is { loaded: true }) Raylib.UnloadSound(c.sound);
         clips.Clear();
         Raylib.CloseAudioDevice();
     }
