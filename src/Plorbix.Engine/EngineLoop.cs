@@ -49,6 +49,7 @@ public static class EngineLoop
     /// <summary>Runs one frame in the loop's fixed order.</summary>
     public static void Frame(float realDt, FrameInput input, Action? render = null)
     {
+        EngineThread.Check();
         // Backend events were gathered into input. Time advances first; under a cover only the start-up clock does.
         bool covered = WindowCover.IsOpen;
         if (covered) Time.AdvanceCovered(realDt); else Time.Advance(realDt);
@@ -100,6 +101,7 @@ public static class EngineLoop
             scratch.Clear();
             scratch.AddRange(pendingStart);
             pendingStart.Clear();
+            SortByStartOrder(scratch);
             foreach (var c in scratch)
             {
                 if (c.started || !c.enabledLive || c.IsDestroyed) continue;
@@ -149,6 +151,22 @@ public static class EngineLoop
         }
         // A scene load asked for before a cover went up waits until it is down.
         if (swap) SceneManager.EndOfFrame();
+    }
+
+    /// <summary>A stable insertion sort by start order: most components keep 0 and stay where they are, without allocating.</summary>
+    static void SortByStartOrder(List<Component> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].startOrder > c.startOrder)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = c;
+        }
     }
 
     static void Broadcast(Action<Component, bool> a, bool value)

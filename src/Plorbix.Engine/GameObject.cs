@@ -24,6 +24,7 @@ public sealed class GameObject : EngineObject
 
     public GameObject(string name, GameObject? parent = null, bool active = true)
     {
+        EngineThread.Check();
         this.name = name;
         rect = new RectTransform(this);
         activeSelf = active;
@@ -81,6 +82,7 @@ public sealed class GameObject : EngineObject
 
     public T AddComponent<T>(T c) where T : Component
     {
+        EngineThread.Check();
         c.gameObject = this;
         components.Add(c);
         if (callbacksLive) EngineLoop.ActivateComponent(c);
