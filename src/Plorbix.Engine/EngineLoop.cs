@@ -84,52 +84,85 @@ public static class EngineLoop
         // After the notifications: what a service delivers on a return finds the app already back in focus.
         FrameBegin?.Invoke();
 
-        if (WindowCover.IsOpen)
+        if (WindowCover.Current is { } up)
         {
-            // The scenes stand still: only the cover sees the pointer (it lies over everything) and runs.
+            // The scenes stand still: only the cover sees the pointer (it lies over everything), and only
+            // its own subtree runs, on the cover's clock.
             EventSystem.Process(input.pointer);
-            WindowCover.Current?.Tick(realDt);
+            var root = up.Root;
+            Time.UseCoverClock();
+            try { RunTree(root, null); }
+            finally { Time.UseGameClock(); }
             EndFrame(render, quitting, swap: false);
             return;
         }
 
         EventSystem.Process(input.pointer);
+        // A cover put up during this frame's input waits for the next frame to start, on its own clock.
+        RunTree(null, WindowCover.Current?.Root);
+        EndFrame(render, quitting, swap: true);
+    }
 
-        // Start, then Update.
-        if (pendingStart.Count > 0)
-        {
-            scratch.Clear();
-            scratch.AddRange(pendingStart);
-            pendingStart.Clear();
-            SortByStartOrder(scratch);
-            foreach (var c in scratch)
-            {
-                if (c.started || !c.enabledLive || c.IsDestroyed) continue;
-                c.started = true;
-                Safe(c, static x => x.Start());
-            }
-            scratch.Clear();
-        }
+    /// <summary>
+    /// Start, Update, routines, timers, tweens and LateUpdate, in that order: for the whole tree, or for
+    /// <paramref name="only"/>'s subtree alone (a cover's); <paramref name="notYet"/>'s components wait to start.
+    /// </summary>
+    static void RunTree(GameObject? only, GameObject? notYet)
+    {
+        StartPending(only, notYet);
         int n = ticking.Count;
         for (int i = 0; i < n; i++)
         {
             var c = ticking[i];
             if (c is null || !c.started || !c.enabledLive || c.updatable is not { } u) continue;
+            if (only is not null && !IsUnder(c.gameObject, only)) continue;
             try { u.Update(); } catch (Exception e) { Log.Error($"{c}.Update failed: {e}"); }
         }
 
-        Routines.Tick(false);
-        ReactiveClock.Tick();
-        Tweens.Tick();
+        Routines.Tick(false, only);
+        // The reactive timers follow the game's clocks, which a cover holds still.
+        if (only is null) ReactiveClock.Tick();
+        Tweens.Tick(only);
 
         n = ticking.Count;
         for (int i = 0; i < n; i++)
         {
             var c = ticking[i];
             if (c is null || !c.started || !c.enabledLive || c.lateUpdatable is not { } l) continue;
+            if (only is not null && !IsUnder(c.gameObject, only)) continue;
             try { l.LateUpdate(); } catch (Exception e) { Log.Error($"{c}.LateUpdate failed: {e}"); }
         }
-        EndFrame(render, quitting, swap: true);
+    }
+
+    static void StartPending(GameObject? only, GameObject? notYet)
+    {
+        if (pendingStart.Count == 0) return;
+        scratch.Clear();
+        int keep = 0;
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            bool now = (only is null || IsUnder(c.gameObject, only)) && (notYet is null || !IsUnder(c.gameObject, notYet));
+            if (now) scratch.Add(c);
+            else pendingStart[keep++] = c;
+        }
+        pendingStart.RemoveRange(keep, pendingStart.Count - keep);
+        SortByStartOrder(scratch);
+        foreach (var c in scratch)
+        {
+            if (c.started || !c.enabledLive || c.IsDestroyed) continue;
+            c.started = true;
+            Safe(c, static x => x.Start());
+        }
+        scratch.Clear();
+    }
+
+    /// <summary>Whether <paramref name="g"/> is <paramref name="root"/> or lies under it.</summary>
+    internal static bool IsUnder(GameObject? g, GameObject root)
+    {
+        for (; g is not null; g = g.Parent)
+            if (ReferenceEquals(g, root)) return true;
+        return false;
     }
 
     static void EndFrame(Action? render, bool quitting, bool swap)

@@ -7,6 +7,37 @@ public class RewardedFlowTests
 {
 
     [Theory]
+    [InlineData("en", "Reward in 5 s", "Reward in 3 s", "Reward earned")]
+    [InlineData("ru", "Награда через 5 с", "Награда через 3 с", "Награда получена")]
+    public void The_video_counts_down_fills_its_bar_and_moves_while_the_game_under_it_stands_still(string lang, string first, string third, string earned)
+    {
+        using var f = new AdsFixture(lang: lang);
+        f.ToGame();
+        f.Overflow();
+        f.host.Click("WatchButton");
+        var count = f.host.Get("AdCountdown").GetComponent<Text>()!;
+        var bar = f.host.Get("AdProgress").GetComponent<Image>()!;
+        var tile = f.host.Get("AdTile0");
+        var ring = f.ui.continueScreen.timerIndicatorImage;
+        float ringAt = ring.fillAmount;
+        f.host.Frame();
+        Assert.Equal(first, count.text);
+        var tileAt = tile.rect.WorldCenter;
+
+        f.host.Step(2.05f);
+        Assert.Equal(third, count.text);
+        Assert.InRange(bar.fillAmount, 0.40f, 0.43f);
+        Assert.NotEqual(tileAt, tile.rect.WorldCenter);
+        Assert.Equal(ringAt, ring.fillAmount);
+
+        f.host.Step(3f);
+        Assert.Equal(earned, count.text);
+        Assert.Equal(1f, bar.fillAmount);
+        Assert.True(f.Advert!.watched);
+        Assert.Equal(ringAt, ring.fillAmount);
+    }
+
+    [Theory]
     [InlineData(AdsMode.house)]
     [InlineData(AdsMode.secondary)]
     public void Watching_the_continue_advert_to_the_end_clears_the_four_lowest_rows_after_a_tap(AdsMode mode)

@@ -102,6 +102,57 @@ public class EngineLoopTests
         Assert.Empty(host.Errors);
     }
 
+    sealed class Ticker : Component, IUpdatable
+    {
+        public float seconds;
+        public int waits;
+        protected internal override void Start() => StartCoroutine(Every());
+        public void Update() => seconds += Time.deltaTime;
+        IEnumerator Every() { while (true) { yield return Wait.Seconds(0.5); waits++; } }
+    }
+
+    sealed class Cover(GameObject root) : IWindowCover
+    {
+        public GameObject Root => root;
+        public void Dismiss() => WindowCover.Close(this);
+    }
+
+    [Fact]
+    public void Under_a_window_cover_only_its_subtree_runs_on_its_own_real_clock()
+    {
+        using var host = SceneFixture.Boot(_ => { }, out var canvas);
+        var game = new GameObject("Game", canvas).AddComponent<Ticker>();
+        var gameSpin = new GameObject("GameSpin", canvas).rect;
+        gameSpin.RotateTo(90, 1f).Ease(Ease.Linear);
+        host.Step(0.5f);
+        var before = (game.seconds, game.waits, gameSpin.localRotation);
+
+        var root = new GameObject("CoverRoot");
+        var cover = new Cover(root);
+        WindowCover.Open(cover);
+        // Made while the cover is up, as an advert's window is: it starts under the cover, on its clock.
+        var inCover = new GameObject("InCover", root).AddComponent<Ticker>();
+        var coverSpin = new GameObject("CoverSpin", root).rect;
+        coverSpin.RotateTo(90, 1f).Ease(Ease.Linear);
+        Time.timeScale = 0; // a paused game underneath changes nothing for the cover
+        host.Step(1.1f);
+
+        Assert.Equal(before, (game.seconds, game.waits, gameSpin.localRotation));
+        Assert.Equal(1.1f, inCover.seconds, 2);
+        Assert.Equal(2, inCover.waits);
+        Assert.Equal(90f, coverSpin.localRotation, 2);
+
+        // Down again, the game goes on from where it stood and the cover's clock is no longer seen.
+        WindowCover.Close(cover);
+        GameObject.Destroy(root);
+        Time.timeScale = 1;
+        host.Step(0.5f);
+        Assert.Equal(before.seconds + 0.5f, game.seconds, 2);
+        Assert.Equal(before.waits + 1, game.waits);
+        Assert.Equal(90f, gameSpin.localRotation, 2);
+        Assert.Empty(host.Errors);
+    }
+
     [Fact]
     public void Scaled_waits_stand_still_at_time_scale_zero_and_real_ones_go_on()
     {
