@@ -26,6 +26,8 @@ public static class EngineLoop
     /// the next frame's start and their result the game by that frame's end.
     /// </summary>
     public const int QuitHoldFrames = 2;
+    /// <summary>The cover the pointer last met, so a press held as a new one comes up is ended once.</summary>
+    static IWindowCover? coverSeen;
 
     /// <summary>
     /// Runs early in every frame, a covered one too, right after the app notifications: services that keep
@@ -41,6 +43,7 @@ public static class EngineLoop
         Quitting = Quit = false;
         windowFocused = true;
         quitHeld = -1;
+        coverSeen = null;
         FrameBegin = null;
     }
 
@@ -87,7 +90,13 @@ public static class EngineLoop
         if (WindowCover.Current is { } up)
         {
             // The scenes stand still: only the cover sees the pointer (it lies over everything), and only
-            // its own subtree runs, on the cover's clock.
+            // its own subtree runs, on the cover's clock. A press the game was given before the cover came
+            // up ends there, as a phone cancels a touch.
+            if (!ReferenceEquals(coverSeen, up))
+            {
+                coverSeen = up;
+                EventSystem.CancelPress();
+            }
             EventSystem.Process(input.pointer);
             var root = up.Root;
             Time.UseCoverClock();
@@ -97,6 +106,7 @@ public static class EngineLoop
             return;
         }
 
+        coverSeen = null;
         EventSystem.Process(input.pointer);
         // A cover put up during this frame's input waits for the next frame to start, on its own clock.
         RunTree(null, WindowCover.Current?.Root);
