@@ -69,7 +69,7 @@ public class RewardedFlowTests
         Assert.True(f.gm.isTapToContinue.Value);
         Assert.False(f.gm.isContinue.Value);
         Assert.Contains("continue_game_True", f.Rewards);
-        f.host.Step(0.6f);
+        f.host.StepUntil(() => f.host.Clickable("TapToContinueFade"));
         f.Lay((0, 0, 3), (1, 2, 4), (2, 3, 6), (3, 4, 9), (4, 5, 11));
         f.host.Click("TapToContinueFade");
         Assert.False(f.gm.isTapToContinue.Value);
@@ -110,8 +110,7 @@ public class RewardedFlowTests
         f.host.Click("NewGameButton");
         Assert.Equal(HouseAdWindow.Kind.Rewarded, f.Advert!.kind);
         f.WatchAdvert();
-        f.host.Step(1.2f);
-        Assert.Equal(GameScene.Name, f.Scene);
+        f.host.StepUntilScene(GameScene.Name);
         Assert.Equal(asked, InterstitialAsks.Count);
         Assert.Equal(10, f.gm.maxNumberBlockInField);
         Assert.Contains("start_game_whith_True", f.Rewards);
