@@ -26,6 +26,8 @@ public static class EngineLoop
     /// the next frame's start and their result the game by that frame's end.
     /// </summary>
     public const int QuitHoldFrames = 2;
+    /// <summary>The cover the pointer last met, so a press held as a new one comes up is ended once.</summary>
+    static IWindowCover? coverSeen;
 
     /// <summary>
     /// Runs early in every frame, a covered one too, right after the app notifications: services that keep
@@ -41,6 +43,7 @@ public static class EngineLoop
         Quitting = Quit = false;
         windowFocused = true;
         quitHeld = -1;
+        coverSeen = null;
         FrameBegin = null;
     }
 
@@ -85,13 +88,20 @@ public static class EngineLoop
 
         if (WindowCover.IsOpen)
         {
-            // The scenes stand still: only the cover sees the pointer (it lies over everything) and runs.
+            // The scenes stand still: only the cover sees the pointer (it lies over everything) and runs. A
+            // press the game was given before the cover came up ends there, as a phone cancels a touch.
+            if (!ReferenceEquals(coverSeen, WindowCover.Current))
+            {
+                coverSeen = WindowCover.Current;
+                EventSystem.CancelPress();
+            }
             EventSystem.Process(input.pointer);
             WindowCover.Current?.Tick(realDt);
             EndFrame(render, quitting, swap: false);
             return;
         }
 
+        coverSeen = null;
         EventSystem.Process(input.pointer);
 
         // Start, then Update.

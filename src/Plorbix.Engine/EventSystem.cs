@@ -200,6 +200,23 @@ public static class EventSystem
         UpdateHover(hit);
     }
 
+    /// <summary>
+    /// Something came up over the whole window while a press was held: the press ends for what it was on (its
+    /// release and the end of its drag, never a click), and nothing of it reaches anything after.
+    /// </summary>
+    internal static void CancelPress()
+    {
+        if (!down) return;
+        down = false;
+        data.pointerCurrentRaycast = null;
+        if (pressHandler is IPointerUpHandler up && pressHandler.IsAlive()) up.OnPointerUp(data);
+        else if (pressHandler is null && Handler<IPointerUpHandler>(data.pointerPress) is { } up2) up2.OnPointerUp(data);
+        if (data.dragging && dragHandler is IEndDragHandler end && dragHandler.IsAlive()) end.OnEndDrag(data);
+        data.dragging = false;
+        pressHandler = clickHandler = dragHandler = null;
+        data.pointerPress = data.pointerDrag = null;
+    }
+
     static void UpdateHover(GameObject? hit)
     {
         if (ReferenceEquals(hit, hover)) return;
