@@ -230,10 +230,8 @@ public class KTimerTests
                 Assert.NotNull(keeper);
                 // Into a game: still the one keeper, still counting.
                 host.Click("PlayButton");
-                host.Step(0.4f);
-                host.Click("NewGameButton");
-                host.Step(3f);
-                Assert.Equal(GameScene.Name, SceneManager.ActiveSceneName);
+                host.ClickWhenReady("NewGameButton");
+                host.StepUntilScene(GameScene.Name);
                 Assert.Same(keeper, KTimer.Inst);
                 host.Close();
                 var stored = new JsonPrefsStore(host.PrefsPath);
