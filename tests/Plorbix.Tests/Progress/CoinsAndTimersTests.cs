@@ -230,8 +230,10 @@ public class KTimerTests
                 Assert.NotNull(keeper);
                 // Into a game: still the one keeper, still counting.
                 host.Click("PlayButton");
-                host.ClickWhenReady("NewGameButton");
-                host.StepUntilScene(GameScene.Name);
+                host.Step(0.4f);
+                host.Click("NewGameButton");
+                host.Step(3f);
+                Assert.Equal(GameScene.Name, SceneManager.ActiveSceneName);
                 Assert.Same(keeper, KTimer.Inst);
                 host.Close();
                 var stored = new JsonPrefsStore(host.PrefsPath);
