@@ -253,7 +253,7 @@ public class ShareTests
 
     sealed class StillCover : IWindowCover
     {
-        public void Tick(float realDt) { }
+        public GameObject Root { get; } = new("StillCover");
         public void Dismiss() { }
     }
 }
