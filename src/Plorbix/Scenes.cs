@@ -7,7 +7,7 @@ public static class Scenes
 {
     public static void RegisterAll()
     {
-        SceneManager.Register(GameScene.Name, GameScene.Build);
+        GameReplays.Register();
         SceneManager.Register(StartScene.Name, StartScene.Build);
         SceneManager.Register(BootScene.Name, BootScene.Build);
     }

@@ -113,7 +113,8 @@ public sealed class AdsController : Component, IInitializationListener
     public static void ShowInterstitial()
     {
         interstitialRequests++;
-        if (!instance.IsAlive()) return;
+        // A replay shows no advert; an interstitial changes nothing in the game but the time it stands still.
+        if (!instance.IsAlive() || ReplayPlayback.Active) return;
         if (instance!.timeout) instance.ShowInterstitialStep();
     }
 

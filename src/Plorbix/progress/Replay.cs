@@ -18,6 +18,26 @@ public sealed record ReplayHeader
     public int start { get; init; }
     public int skin { get; init; } = 1;
     public string lang { get; init; } = "en";
+    /// <summary>The seed the run was given (--seed), which the game's history line names; none when it had none.</summary>
+    public int? runSeed { get; init; }
+    /// <summary>How many numbers of the shared sequence (seeded with <see cref="seed"/>) were drawn before the game began.</summary>
+    public long draws { get; init; }
+    public bool testMode { get; init; }
+    /// <summary>The row countdown and the moves per row the difficulty ladder had left when the game began.</summary>
+    public float rowTime { get; init; }
+    public int rowMoves { get; init; }
+    /// <summary>The preferences as they stood when the game began (the saved game, the best, the coins, the settings).</summary>
+    public string prefs { get; init; } = "{}";
+    /// <summary>When the game began, UTC.</summary>
+    public string date { get; init; } = "";
+    /// <summary>How many frames were recorded: the replay ends after the last.</summary>
+    public int frames { get; init; }
+    /// <summary>The score the game ended with.</summary>
+    public int score { get; init; }
+    /// <summary>How the recording ended: "result", "abandoned", "left" (for the menu) or "quit".</summary>
+    public string end { get; init; } = "";
+    /// <summary>What went wrong in the game, when it was kept for that (the soak's replays).</summary>
+    public string? fault { get; init; }
 }
 
 /// <summary>What happened in one frame of a recorded game.</summary>
@@ -31,8 +51,21 @@ public enum ReplayEventKind
     Up,
     /// <summary>From this frame on each frame steps <see cref="ReplayEvent.value"/> seconds.</summary>
     Step,
-    /// <summary>An advert ended: <see cref="ReplayEvent.value"/> is how (0 failed, 1 skipped, 2 finished), so a replay never shows one.</summary>
+    /// <summary>
+    /// A rewarded advert was asked for: <see cref="ReplayEvent.value"/> is how it ended for the game (0 none
+    /// could be shown, 1 skipped and said so, 2 watched to the end, 3 ended with nothing said), so a replay never shows one.
+    /// </summary>
     Advert,
+    /// <summary>The key <see cref="ReplayEvent.value"/> was pressed.</summary>
+    Key,
+    /// <summary>The key <see cref="ReplayEvent.value"/> is held from this frame on.</summary>
+    KeyHeld,
+    /// <summary>The key <see cref="ReplayEvent.value"/> is no longer held.</summary>
+    KeyReleased,
+    /// <summary>The window gained (1) or lost (0) the focus.</summary>
+    Focus,
+    /// <summary>The window was minimised (1) or restored (0).</summary>
+    Minimise,
 }
 
 public readonly record struct ReplayEvent(int frame, ReplayEventKind kind, float x = 0, float y = 0, float value = 0);
@@ -54,7 +87,11 @@ public sealed class Replay
     public readonly List<ReplayEvent> events = new();
 
     static readonly (ReplayEventKind kind, char code)[] Codes =
-        [(ReplayEventKind.Down, 'd'), (ReplayEventKind.Move, 'm'), (ReplayEventKind.Up, 'u'), (ReplayEventKind.Step, 't'), (ReplayEventKind.Advert, 'a')];
+        [
+            (ReplayEventKind.Down, 'd'), (ReplayEventKind.Move, 'm'), (ReplayEventKind.Up, 'u'), (ReplayEventKind.Step, 't'), (ReplayEventKind.Advert, 'a'),
+            (ReplayEventKind.Key, 'k'), (ReplayEventKind.KeyHeld, 'h'), (ReplayEventKind.KeyReleased, 'r'), (ReplayEventKind.Focus, 'f'),
+            (ReplayEventKind.Minimise, 'z'),
+        ];
 
     public byte[] ToBytes()
     {
@@ -158,7 +195,8 @@ public sealed class Replay
         {
             var h = JsonSerializer.Deserialize(line, ReplayJson.Default.ReplayHeader);
             // Only the shapes a recording makes: anything else would play some other game.
-            return h is { mode: "step" or "timer", game.Length: > 0 } && h.dt is > 0 and <= 1 && h.start >= 0 ? h : null;
+            return h is { mode: "step" or "timer", game.Length: > 0, prefs: not null } && h.dt is > 0 and <= 1 && h.start >= 0
+                && h.draws >= 0 && h.frames >= 0 ? h : null;
         }
         catch (JsonException) { return null; }
     }
@@ -176,7 +214,10 @@ public sealed class Replay
             return p.Length == 4 && Num(p[2], out float x) && Num(p[3], out float y) ? new ReplayEvent(frame, kd, x, y) : null;
         if (p.Length != 3 || !Num(p[2], out float v)) return null;
         if (kd == ReplayEventKind.Step && v is not (> 0 and <= 1)) return null;
-        if (kd == ReplayEventKind.Advert && v is not (0 or 1 or 2)) return null;
+        if (kd == ReplayEventKind.Advert && v is not (0 or 1 or 2 or 3)) return null;
+        if (kd is ReplayEventKind.Key or ReplayEventKind.KeyHeld or ReplayEventKind.KeyReleased
+            && (v != MathF.Floor(v) || !Enum.IsDefined((Key)(int)v) || v == 0)) return null;
+        if (kd is ReplayEventKind.Focus or ReplayEventKind.Minimise && v is not (0 or 1)) return null;
         return new ReplayEvent(frame, kd, value: v);
     }
 }

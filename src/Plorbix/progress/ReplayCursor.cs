@@ -1,0 +1,72 @@
+namespace Plorbix;
+
+/// <summary>Plays a replay's events back frame by frame: the input each frame is given, and its time step.</summary>
+public sealed class ReplayCursor
+{
+    readonly Replay replay;
+    int next;
+    Vector2 at = new(-1000, -1000);
+    bool held;
+    float dt;
+    readonly HashSet<Key> keysHeld = new();
+    int advert;
+
+    public ReplayCursor(Replay replay)
+    {
+        this.replay = replay;
+        dt = replay.header.dt;
+    }
+
+    /// <summary>The frame to be played next, counted from the game's first.</summary>
+    public int Frame { get; private set; }
+    public bool Done => Frame >= replay.header.frames;
+
+    /// <summary>Fills <paramref name="input"/> with what the frame <see cref="Frame"/> was given and returns its step.</summary>
+    public float Fill(FrameInput input)
+    {
+        input.Clear();
+        var events = replay.events;
+        while (next < events.Count && events[next].frame < Frame) next++;
+        for (; next < events.Count && events[next].frame == Frame; next++)
+        {
+            var e = events[next];
+            switch (e.kind)
+            {
+                case ReplayEventKind.Down: at = new(e.x, e.y); held = true; input.pointer.pressed = true; break;
+                case ReplayEventKind.Up: at = new(e.x, e.y); held = false; input.pointer.released = true; break;
+                case ReplayEventKind.Move: at = new(e.x, e.y); break;
+                case ReplayEventKind.Step: dt = e.value; break;
+                case ReplayEventKind.Key: input.keys.Add((Key)(int)e.value); break;
+                case ReplayEventKind.KeyHeld: keysHeld.Add((Key)(int)e.value); break;
+                case ReplayEventKind.KeyReleased: keysHeld.Remove((Key)(int)e.value); break;
+                case ReplayEventKind.Focus: input.focusChanged = e.value != 0; break;
+                case ReplayEventKind.Minimise: input.pauseChanged = e.value != 0; break;
+            }
+        }
+        input.pointer.hasPointer = true;
+        input.pointer.position = at;
+        input.pointer.held = held;
+        foreach (var k in keysHeld) input.keysHeld.Add(k);
+        return dt;
+    }
+
+    /// <summary>The frame has been played.</summary>
+    public void Advance() => Frame++;
+
+    /// <summary>The next rewarded advert the recording asked for, in order.</summary>
+    public bool NextAdvert(out int outcome, out int frame)
+    {
+        var events = replay.events;
+        for (; advert < events.Count; advert++)
+        {
+            if (events[advert].kind != ReplayEventKind.Advert) continue;
+            outcome = (int)events[advert].value;
+            frame = events[advert].frame;
+            advert++;
+            return true;
+        }
+        outcome = ReplayPlayback.AdvertNone;
+        frame = Frame;
+        return false;
+    }
+}
