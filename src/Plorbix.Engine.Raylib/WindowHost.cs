@@ -131,6 +131,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
     {
         var input = new FrameInput();
         var keys = new KeyReader();
+        var pads = new PadReader();
         var focus = new Edge(true);
         var minimised = new Edge(false);
         bool everFocused = false;
@@ -180,6 +181,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             input.pointer.pressed = pressed || Raylib.IsMouseButtonPressed(MouseButton.Left);
             input.pointer.released = released || Raylib.IsMouseButtonReleased(MouseButton.Left);
             if (keys.Read(input.keys, input.keysHeld)) window.ToggleFullscreen();
+            pads.Read(input);
             if (Raylib.WindowShouldClose()) input.closeRequested = true;
             bool f = Raylib.IsWindowFocused();
             everFocused |= f;
@@ -297,6 +299,8 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
             (KeyboardKey.P, Key.P), (KeyboardKey.M, Key.M), (KeyboardKey.H, Key.H),
             (KeyboardKey.F1, Key.F1), (KeyboardKey.F3, Key.F3), (KeyboardKey.F12, Key.F12),
+            (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D),
+            (KeyboardKey.Tab, Key.Tab), (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift),
         ];
 
         static Key Mapped(KeyboardKey key)
@@ -323,6 +327,52 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             foreach (var (raylib, game) in Map)
                 if (Raylib.IsKeyDown(raylib) && !held.Contains(game) && !(alt && game == Key.Enter)) held.Add(game);
             return toggle;
+        }
+    }
+
+    /// <summary>
+    /// The gamepads: every pad plugged in counts (a second player's pad works as the first's), read each
+    /// frame, so one plugged in or pulled out at any time is seen at the next frame. The stick is the one
+    /// leaning furthest.
+    /// </summary>
+    sealed class PadReader
+    {
+        /// <summary>Raylib keeps this many pads apart.</summary>
+        const int MaxPads = 4;
+        static readonly (GamepadButton raylib, PadButton game)[] Map =
+        [
+            (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
+            (GamepadButton.RightFaceLeft, PadButton.X), (GamepadButton.RightFaceUp, PadButton.Y),
+            (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.MiddleLeft, PadButton.Back),
+            (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+            (GamepadButton.LeftFaceUp, PadButton.Up), (GamepadButton.LeftFaceDown, PadButton.Down),
+            (GamepadButton.LeftFaceLeft, PadButton.Left), (GamepadButton.LeftFaceRight, PadButton.Right),
+        ];
+        readonly bool[] present = new bool[MaxPads];
+
+        public void Read(FrameInput input)
+        {
+            var stick = Vector2.Zero;
+            for (int i = 0; i < MaxPads; i++)
+            {
+                bool now = Raylib.IsGamepadAvailable(i);
+                if (now != present[i])
+                {
+                    present[i] = now;
+                    Log.Info(now ? $"Gamepad {i + 1} connected: {Raylib.GetGamepadName_(i)}" : $"Gamepad {i + 1} disconnected");
+                }
+                if (!now) continue;
+                input.padConnected = true;
+                foreach (var (raylib, game) in Map)
+                {
+                    if (Raylib.IsGamepadButtonPressed(i, raylib) && !input.padPressed.Contains(game)) input.padPressed.Add(game);
+                    if (Raylib.IsGamepadButtonDown(i, raylib) && !input.padHeld.Contains(game)) input.padHeld.Add(game);
+                }
+                // Raylib's y grows downward; the game's grows upward.
+                var s = new Vector2(Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftY));
+                if (s.LengthSquared() > stick.LengthSquared()) stick = s;
+            }
+            input.padStick = stick;
         }
     }
 

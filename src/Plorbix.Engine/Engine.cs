@@ -8,6 +8,12 @@ public sealed class FrameInput
     public readonly List<Key> keys = new();
     /// <summary>The keys down at the moment the frame's input was read.</summary>
     public readonly List<Key> keysHeld = new();
+    /// <summary>Whether a gamepad is connected; its buttons and stick count only then.</summary>
+    public bool padConnected;
+    /// <summary>The gamepad's buttons that went down since the last frame, and those down now (the stick's ways are worked out from <see cref="padStick"/>).</summary>
+    public readonly List<PadButton> padPressed = new(), padHeld = new();
+    /// <summary>The left stick, each axis −1 to 1, y up.</summary>
+    public System.Numerics.Vector2 padStick;
     public bool? focusChanged;   // true gained, false lost
     public bool? pauseChanged;   // true minimised, false restored
     public bool closeRequested;
@@ -17,6 +23,10 @@ public sealed class FrameInput
         pointer.pressed = pointer.released = false;
         keys.Clear();
         keysHeld.Clear();
+        padConnected = false;
+        padPressed.Clear();
+        padHeld.Clear();
+        padStick = default;
         focusChanged = pauseChanged = null;
         closeRequested = false;
     }
@@ -67,7 +77,7 @@ public static class Engine
         bool covered = WindowCover.IsOpen;
         if (!covered) FrameHooks.Tap?.Frame(realDt, input);
         if (covered) Time.AdvanceCovered(realDt); else Time.Advance(realDt);
-        Input.BeginFrame(input.keys, input.keysHeld);
+        Input.BeginFrame(input);
 
         // App notifications. The window losing the focus and a cover going up both take it from the app.
         // Static callbacks with the flag passed in: a captured flag would cost a closure every frame.

@@ -143,6 +143,7 @@ public static class EventSystem
         data.position = p;
         bool moved = p != lastPos;
         lastPos = p;
+        if (input.hasPointer && (input.pressed || moved)) Input.PointerUsed();
 
         // A resting pointer keeps its hover target; over nothing, or over a target that has gone, it looks again.
         bool lost = !hover.IsAlive() || !hover!.activeInHierarchy;

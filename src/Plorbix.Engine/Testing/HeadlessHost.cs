@@ -80,6 +80,10 @@ public sealed class HeadlessHost : GameHost
         input.pointer.hasPointer = true;
         input.keysHeld.Clear();
         input.keysHeld.AddRange(keysHeld);
+        input.padConnected = padConnected;
+        input.padHeld.Clear();
+        if (padConnected) input.padHeld.AddRange(padHeld);
+        input.padStick = padConnected ? stick : default;
         PointerDriver.Current?.Drive(ref input.pointer, dt);
         Engine.Frame(dt, input);
         input.Clear();
@@ -120,6 +124,20 @@ public sealed class HeadlessHost : GameHost
     /// <summary>Presses the key and keeps it down (frames go on with it held) until <see cref="KeyUp"/>.</summary>
     public void KeyDown(Key k) { if (keysHeld.Add(k)) input.keys.Add(k); Frame(); }
     public void KeyUp(Key k) { keysHeld.Remove(k); Frame(); }
+
+    readonly HashSet<PadButton> padHeld = new();
+    bool padConnected;
+    Vector2 stick;
+    /// <summary>Plugs a gamepad in or pulls it out (what it held is let go); a pad's press plugs one in first.</summary>
+    public void PadConnect(bool connected) { padConnected = connected; if (!connected) { padHeld.Clear(); stick = default; } Frame(); }
+    /// <summary>A gamepad button pressed and kept down until <see cref="PadUp"/>.</summary>
+    public void PadDown(PadButton b) { padConnected = true; if (padHeld.Add(b)) input.padPressed.Add(b); Frame(); }
+    public void PadUp(PadButton b) { padHeld.Remove(b); Frame(); }
+    /// <summary>A gamepad button down and up inside one frame.</summary>
+    public void PadTap(PadButton b) { padConnected = true; input.padPressed.Add(b); Frame(); }
+    /// <summary>Leans the left stick (each axis −1 to 1, y up) and leaves it there; (0, 0) lets it go back.</summary>
+    public void PadStick(Vector2 s) { padConnected = true; stick = s; Frame(); }
+
     public void Focus(bool focused) { input.focusChanged = focused; Frame(); }
     public void Minimise(bool minimised) { input.pauseChanged = minimised; Frame(); }
     public void Close() { input.closeRequested = true; Frame(); }
