@@ -51,6 +51,8 @@ public static class Engine
     public static bool Quit { get; private set; }
     /// <summary>Whether the window itself has the focus, as the backend last reported it.</summary>
     static bool windowFocused = true;
+    /// <summary>Whether the last frame ran under a window cover.</summary>
+    static bool coveredBefore;
 
     /// <summary>
     /// Runs early in every frame, a covered one too, right after the app notifications: services that keep
@@ -65,6 +67,7 @@ public static class Engine
         live.Clear(); ticking.Clear(); pendingStart.Clear(); destroyQueue.Clear(); holes = 0; tickHoles = 0; buildDepth = 0; copyDepth = 0;
         Quitting = Quit = false;
         windowFocused = true;
+        coveredBefore = false;
         FrameBegin = null;
     }
 
@@ -104,13 +107,17 @@ public static class Engine
 
         if (WindowCover.IsOpen)
         {
-            // The scenes stand still: only the cover sees the pointer (it lies over everything) and runs.
+            // The scenes stand still: only the cover sees the pointer (it lies over everything) and runs. A
+            // press begun on them before it came ends now, so nothing under the cover moves while it is up.
+            if (!coveredBefore) EventSystem.Cancel();
+            coveredBefore = true;
             EventSystem.Process(input.pointer);
             WindowCover.Current?.Tick(realDt);
             EndFrame(render, quitting, swap: false);
             return;
         }
 
+        coveredBefore = false;
         EventSystem.Process(input.pointer);
 
         // Start, then Update.

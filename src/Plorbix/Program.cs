@@ -53,6 +53,14 @@ public static class Program
         // The per-user folder read-only (a full home, a read-only mount): played from, never written.
         var readOnlyReason = o.dataDir is null ? DataFolder.ReadOnlyReason(dataDir) : null;
 
+        // A replay that cannot be played says why before any window opens.
+        Replay? replay = null;
+        if (o.replay is not null && (replay = ReplayPlayer.Open(o.replay, out var refusal)) is null)
+        {
+            Console.Error.WriteLine($"Plorbix: --replay {LogText.Quote(o.replay)} cannot be played: {refusal}");
+            return 2;
+        }
+
         if (o.screenshot is not null && CommandLine.CheckScreenshot(o.screenshot) is { } shotProblem)
         {
             Console.Error.WriteLine($"Plorbix: {shotProblem}");
@@ -117,6 +125,7 @@ public static class Program
                 {
                     Scenes.Boot(scene);
                     DesktopKeys.Install();
+                    if (replay is not null) new ReplayPlayer(replay).Watch();
                 });
             }
             catch (Exception e)

@@ -8,6 +8,7 @@ public static class Scenes
     public static void RegisterAll()
     {
         GameReplays.Register();
+        ReplayPlayer.Register();
         SceneManager.Register(StartScene.Name, StartScene.Build);
         SceneManager.Register(BootScene.Name, BootScene.Build);
     }

@@ -54,7 +54,7 @@ public static class QuitSignal
     static int Code(PosixSignal s) => (int)s == 0 ? int.MinValue : (int)s;
 
     /// <summary>A signal waits for its quit frame: a host that is idling runs one now.</summary>
-    internal static bool IsWaiting => pending != 0 && !taken;
+    public static bool IsWaiting => pending != 0 && !taken;
 
     /// <summary>The signal waiting for its frame, taken (the main thread, once per frame).</summary>
     internal static PosixSignal? Take()

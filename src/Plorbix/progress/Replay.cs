@@ -66,6 +66,18 @@ public enum ReplayEventKind
     Focus,
     /// <summary>The window was minimised (1) or restored (0).</summary>
     Minimise,
+    /// <summary>A gamepad was plugged in (1) or taken away (0).</summary>
+    Pad,
+    /// <summary>The pad's button <see cref="ReplayEvent.value"/> was pressed.</summary>
+    PadPress,
+    /// <summary>The pad's button <see cref="ReplayEvent.value"/> is held from this frame on.</summary>
+    PadHeld,
+    /// <summary>The pad's button <see cref="ReplayEvent.value"/> is no longer held.</summary>
+    PadReleased,
+    /// <summary>The left stick stands at (x, y) from this frame on.</summary>
+    Stick,
+    /// <summary>Before this frame a press was ended where it was (at x, y), clicking nothing: a window cover came over the game.</summary>
+    Cancel,
 }
 
 public readonly record struct ReplayEvent(int frame, ReplayEventKind kind, float x = 0, float y = 0, float value = 0);
@@ -90,7 +102,8 @@ public sealed class Replay
         [
             (ReplayEventKind.Down, 'd'), (ReplayEventKind.Move, 'm'), (ReplayEventKind.Up, 'u'), (ReplayEventKind.Step, 't'), (ReplayEventKind.Advert, 'a'),
             (ReplayEventKind.Key, 'k'), (ReplayEventKind.KeyHeld, 'h'), (ReplayEventKind.KeyReleased, 'r'), (ReplayEventKind.Focus, 'f'),
-            (ReplayEventKind.Minimise, 'z'),
+            (ReplayEventKind.Minimise, 'z'), (ReplayEventKind.Pad, 'c'), (ReplayEventKind.PadPress, 'p'), (ReplayEventKind.PadHeld, 'o'),
+            (ReplayEventKind.PadReleased, 'l'), (ReplayEventKind.Stick, 's'), (ReplayEventKind.Cancel, 'x'),
         ];
 
     public byte[] ToBytes()
@@ -103,7 +116,7 @@ public sealed class Replay
         {
             sb.Append(e.frame.ToString(inv)).Append(' ').Append(Code(e.kind));
             // "R" keeps every bit of a float, so the events play back at the very points they came.
-            if (e.kind is ReplayEventKind.Down or ReplayEventKind.Move or ReplayEventKind.Up)
+            if (HasPoint(e.kind))
                 sb.Append(' ').Append(e.x.ToString("R", inv)).Append(' ').Append(e.y.ToString("R", inv));
             else sb.Append(' ').Append(e.value.ToString("R", inv));
             sb.Append('\n');
@@ -201,6 +214,8 @@ public sealed class Replay
         catch (JsonException) { return null; }
     }
 
+    static bool HasPoint(ReplayEventKind k) => k is ReplayEventKind.Down or ReplayEventKind.Move or ReplayEventKind.Up or ReplayEventKind.Stick or ReplayEventKind.Cancel;
+
     static ReplayEvent? Event(string line)
     {
         var p = line.Split(' ');
@@ -210,14 +225,16 @@ public sealed class Replay
         foreach (var (k, c) in Codes) if (c == p[1][0]) kind = k;
         if (kind is not { } kd) return null;
         static bool Num(string s, out float v) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
-        if (kd is ReplayEventKind.Down or ReplayEventKind.Move or ReplayEventKind.Up)
+        if (HasPoint(kd))
             return p.Length == 4 && Num(p[2], out float x) && Num(p[3], out float y) ? new ReplayEvent(frame, kd, x, y) : null;
         if (p.Length != 3 || !Num(p[2], out float v)) return null;
         if (kd == ReplayEventKind.Step && v is not (> 0 and <= 1)) return null;
         if (kd == ReplayEventKind.Advert && v is not (0 or 1 or 2 or 3)) return null;
         if (kd is ReplayEventKind.Key or ReplayEventKind.KeyHeld or ReplayEventKind.KeyReleased
             && (v != MathF.Floor(v) || !Enum.IsDefined((Key)(int)v) || v == 0)) return null;
-        if (kd is ReplayEventKind.Focus or ReplayEventKind.Minimise && v is not (0 or 1)) return null;
+        if (kd is ReplayEventKind.Focus or ReplayEventKind.Minimise or ReplayEventKind.Pad && v is not (0 or 1)) return null;
+        if (kd is ReplayEventKind.PadPress or ReplayEventKind.PadHeld or ReplayEventKind.PadReleased
+            && (v != MathF.Floor(v) || !Enum.IsDefined((PadButton)(int)v) || v == 0)) return null;
         return new ReplayEvent(frame, kd, value: v);
     }
 }

@@ -9,6 +9,9 @@ public sealed class ReplayCursor
     bool held;
     float dt;
     readonly HashSet<Key> keysHeld = new();
+    readonly HashSet<PadButton> padHeld = new();
+    bool pad;
+    Vector2 stick;
     int advert;
 
     public ReplayCursor(Replay replay)
@@ -21,9 +24,13 @@ public sealed class ReplayCursor
     public int Frame { get; private set; }
     public bool Done => Frame >= replay.header.frames;
 
+    /// <summary>True when a press was ended before the frame just filled (a cover came over the game when it was played).</summary>
+    public bool CancelFirst { get; private set; }
+
     /// <summary>Fills <paramref name="input"/> with what the frame <see cref="Frame"/> was given and returns its step.</summary>
     public float Fill(FrameInput input)
     {
+        CancelFirst = false;
         input.Clear();
         var events = replay.events;
         while (next < events.Count && events[next].frame < Frame) next++;
@@ -35,18 +42,30 @@ public sealed class ReplayCursor
                 case ReplayEventKind.Down: at = new(e.x, e.y); held = true; input.pointer.pressed = true; break;
                 case ReplayEventKind.Up: at = new(e.x, e.y); held = false; input.pointer.released = true; break;
                 case ReplayEventKind.Move: at = new(e.x, e.y); break;
+                case ReplayEventKind.Cancel: CancelFirst = true; held = false; break;
                 case ReplayEventKind.Step: dt = e.value; break;
                 case ReplayEventKind.Key: input.keys.Add((Key)(int)e.value); break;
                 case ReplayEventKind.KeyHeld: keysHeld.Add((Key)(int)e.value); break;
                 case ReplayEventKind.KeyReleased: keysHeld.Remove((Key)(int)e.value); break;
                 case ReplayEventKind.Focus: input.focusChanged = e.value != 0; break;
                 case ReplayEventKind.Minimise: input.pauseChanged = e.value != 0; break;
+                case ReplayEventKind.Pad: pad = e.value != 0; if (!pad) { padHeld.Clear(); stick = default; } break;
+                case ReplayEventKind.PadPress: input.padPressed.Add((PadButton)(int)e.value); break;
+                case ReplayEventKind.PadHeld: padHeld.Add((PadButton)(int)e.value); break;
+                case ReplayEventKind.PadReleased: padHeld.Remove((PadButton)(int)e.value); break;
+                case ReplayEventKind.Stick: stick = new(e.x, e.y); break;
             }
         }
         input.pointer.hasPointer = true;
         input.pointer.position = at;
         input.pointer.held = held;
         foreach (var k in keysHeld) input.keysHeld.Add(k);
+        input.padConnected = pad;
+        if (pad)
+        {
+            foreach (var b in padHeld) input.padHeld.Add(b);
+            input.padStick = stick;
+        }
         return dt;
     }
 

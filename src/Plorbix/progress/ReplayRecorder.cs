@@ -45,13 +45,23 @@ public sealed class ReplayRecorder : IFrameTap
     int frames;
     float dt = float.NaN;
     Vector2 at;
-    bool held;
+    bool down, cancelled;
     readonly bool[] keysHeld = new bool[64];
     readonly bool[] keysNow = new bool[64];
+    readonly bool[] padHeld = new bool[32];
+    readonly bool[] padNow = new bool[32];
+    bool pad;
+    Vector2 stick;
     /// <summary>The name the game is kept under, once it has one (its history line names it).</summary>
     public string? name;
 
-    ReplayRecorder(ReplayHeader start) => this.start = start;
+    ReplayRecorder(ReplayHeader start)
+    {
+        this.start = start;
+        onCancel = () => { if (down) { down = false; cancelled = true; } };
+    }
+
+    readonly Action onCancel;
 
     public int Frames => frames;
 
@@ -63,9 +73,11 @@ public sealed class ReplayRecorder : IFrameTap
     /// <summary>Starts recording a game that begins with the next frame; one recording at a time.</summary>
     public static ReplayRecorder Begin(ReplayHeader start)
     {
+        if (Current is { } before) EventSystem.Cancelled -= before.onCancel;
         var r = new ReplayRecorder(start);
         Current = r;
         FrameHooks.UseTap(r);
+        EventSystem.Cancelled += r.onCancel;
         return r;
     }
 
@@ -80,46 +92,88 @@ public sealed class ReplayRecorder : IFrameTap
             dt = frameDt;
         }
         var p = input.pointer;
+        // A press ended by a cover since the last frame: played back before this frame, as it came.
+        if (cancelled)
+        {
+            cancelled = false;
+            events.Add(new ReplayEvent(f, ReplayEventKind.Cancel, at.X, at.Y));
+        }
+        // Where the pointer stands when the game begins (a hover changes nothing else, and is not kept after).
+        if (f == 0 && !p.pressed && !p.released)
+        {
+            at = p.position;
+            Add(f, ReplayEventKind.Move, at);
+        }
         if (p.pressed || p.released)
         {
-            // Both in one frame: the order is the one that leaves the pointer as it is now.
+            // Both in one frame: the order tells whether the pointer is held after it.
             if (p.pressed && p.released)
             {
                 if (p.held) { Add(f, ReplayEventKind.Up, p.position); Add(f, ReplayEventKind.Down, p.position); }
                 else { Add(f, ReplayEventKind.Down, p.position); Add(f, ReplayEventKind.Up, p.position); }
             }
             else Add(f, p.pressed ? ReplayEventKind.Down : ReplayEventKind.Up, p.position);
-            held = p.held;
+            // As the event system takes them: a press it is following, or none.
+            bool releasedFirst = p.pressed && p.released && p.held && down;
+            if (releasedFirst) down = false;
+            if (p.pressed && !down) down = true;
+            if (p.released && down && !releasedFirst) down = false;
             at = p.position;
         }
-        else if (p.held && (!held || p.position != at))
+        // Only a press being followed moves anything; a hover is not kept.
+        else if (down && p.position != at)
         {
-            Add(f, held ? ReplayEventKind.Move : ReplayEventKind.Down, p.position);
-            held = true;
-            at = p.position;
-        }
-        else if (!p.held && held)
-        {
-            Add(f, ReplayEventKind.Up, p.position);
-            held = false;
+            Add(f, ReplayEventKind.Move, p.position);
             at = p.position;
         }
 
         var keys = input.keys;
         for (int i = 0; i < keys.Count; i++) events.Add(new ReplayEvent(f, ReplayEventKind.Key, value: (int)keys[i]));
-        var down = input.keysHeld;
-        for (int i = 0; i < down.Count; i++) if ((int)down[i] < keysNow.Length) keysNow[(int)down[i]] = true;
-        for (int k = 1; k < keysNow.Length; k++)
+        Held(f, input.keysHeld, keysNow, keysHeld, ReplayEventKind.KeyHeld, ReplayEventKind.KeyReleased);
+        if (input.padConnected != pad)
         {
-            if (keysNow[k] != keysHeld[k])
+            pad = input.padConnected;
+            events.Add(new ReplayEvent(f, ReplayEventKind.Pad, value: pad ? 1 : 0));
+        }
+        if (pad)
+        {
+            var pressed = input.padPressed;
+            for (int i = 0; i < pressed.Count; i++) events.Add(new ReplayEvent(f, ReplayEventKind.PadPress, value: (int)pressed[i]));
+            Held(f, input.padHeld, padNow, padHeld, ReplayEventKind.PadHeld, ReplayEventKind.PadReleased);
+            if (input.padStick != stick)
             {
-                events.Add(new ReplayEvent(f, keysNow[k] ? ReplayEventKind.KeyHeld : ReplayEventKind.KeyReleased, value: k));
-                keysHeld[k] = keysNow[k];
+                stick = input.padStick;
+                Add(f, ReplayEventKind.Stick, stick);
             }
-            keysNow[k] = false;
         }
         if (input.focusChanged is bool focus) events.Add(new ReplayEvent(f, ReplayEventKind.Focus, value: focus ? 1 : 0));
         if (input.pauseChanged is bool minimised) events.Add(new ReplayEvent(f, ReplayEventKind.Minimise, value: minimised ? 1 : 0));
+    }
+
+    void Held(int f, List<Key> down, bool[] now, bool[] was, ReplayEventKind held, ReplayEventKind released)
+    {
+        for (int i = 0; i < down.Count; i++) if ((int)down[i] is > 0 and var v && v < now.Length) now[v] = true;
+        Diff(f, now, was, held, released);
+    }
+
+    void Held(int f, List<PadButton> down, bool[] now, bool[] was, ReplayEventKind held, ReplayEventKind released)
+    {
+        for (int i = 0; i < down.Count; i++) if ((int)down[i] is > 0 and var v && v < now.Length) now[v] = true;
+        Diff(f, now, was, held, released);
+    }
+
+    /// <summary>What is held now against what was: an event for each that went down or came up.</summary>
+    void Diff(int f, bool[] now, bool[] was, ReplayEventKind held, ReplayEventKind released)
+    {
+        for (int k = 1; k < now.Length; k++)
+        {
+            if (now[k] != was[k])
+            {
+                events.Add(new ReplayEvent(f, now[k] ? held : released, value: k));
+                was[k] = now[k];
+            }
+            now[k] = false;
+        }
     }
 
     void Add(int f, ReplayEventKind kind, Vector2 p) => events.Add(new ReplayEvent(f, kind, p.X, p.Y));
@@ -131,6 +185,7 @@ public sealed class ReplayRecorder : IFrameTap
     public Replay Finish(Func<ReplayHeader, ReplayHeader> complete)
     {
         if (Current == this) Current = null;
+        EventSystem.Cancelled -= onCancel;
         if (FrameHooks.Tap == this) FrameHooks.UseTap(null);
         var header = complete(start with { dt = !float.IsNaN(firstDt) ? firstDt : start.dt > 0 ? start.dt : 1f / 60f, frames = frames });
         var r = new Replay { header = header };
