@@ -7,7 +7,7 @@ public interface IFrameTap
     /// Called at the start of every frame the game itself runs (not one under a window cover, which the game
     /// never sees), with its time step and the input as the scenes will take it, the bot's pointer included.
     /// </summary>
-    void Frame(float dt, FrameInput input);
+    void OnFrame(float dt, FrameInput input);
 }
 
 /// <summary>

@@ -46,7 +46,7 @@ public sealed class ReplayPlayer : IReplayPlayback, IFrameFeed
         cursor = new ReplayCursor(replay);
     }
 
-    public int Frame => cursor.Frame;
+    public int FrameNow => cursor.At;
     public bool Done => cursor.Done;
     public bool NextAdvert(out int outcome, out int frame) => cursor.NextAdvert(out outcome, out frame);
 
@@ -168,7 +168,7 @@ public sealed class ReplayPlayer : IReplayPlayback, IFrameFeed
             return;
         }
         int n = paused || cursor.Done ? 0 : speed;
-        for (int i = 0; i < n && !cursor.Done; i++) Step(i == n - 1 || cursor.Frame + 1 >= replay.header.frames ? render : null);
+        for (int i = 0; i < n && !cursor.Done; i++) Step(i == n - 1 || cursor.At + 1 >= replay.header.frames ? render : null);
         ShowState();
         if (n == 0) render?.Invoke();
         if (cursor.Done && (endWait += dt) >= EndPause) End();

@@ -25,7 +25,7 @@ static class ReplayAdvert
     public static IEnumerator Deliver(int frame, int outcome, Subject<ShowResult> to)
     {
         yield return Wait.EndOfFrame;
-        while (ReplayPlayback.Current is { } p && p.Frame < frame) yield return Wait.EndOfFrame;
+        while (ReplayPlayback.Current is { } p && p.FrameNow < frame) yield return Wait.EndOfFrame;
         if (!ReplayPlayback.Active) yield break;
         to.OnNext(outcome == ReplayPlayback.AdvertFinished ? ShowResult.Finished : ShowResult.Skipped);
     }

@@ -21,20 +21,20 @@ public sealed class ReplayCursor
     }
 
     /// <summary>The frame to be played next, counted from the game's first.</summary>
-    public int Frame { get; private set; }
-    public bool Done => Frame >= replay.header.frames;
+    public int At { get; private set; }
+    public bool Done => At >= replay.header.frames;
 
     /// <summary>True when a press was ended before the frame just filled (a cover came over the game when it was played).</summary>
     public bool CancelFirst { get; private set; }
 
-    /// <summary>Fills <paramref name="input"/> with what the frame <see cref="Frame"/> was given and returns its step.</summary>
+    /// <summary>Fills <paramref name="input"/> with what the frame <see cref="At"/> was given and returns its step.</summary>
     public float Fill(FrameInput input)
     {
         CancelFirst = false;
         input.Clear();
         var events = replay.events;
-        while (next < events.Count && events[next].frame < Frame) next++;
-        for (; next < events.Count && events[next].frame == Frame; next++)
+        while (next < events.Count && events[next].frame < At) next++;
+        for (; next < events.Count && events[next].frame == At; next++)
         {
             var e = events[next];
             switch (e.kind)
@@ -70,7 +70,7 @@ public sealed class ReplayCursor
     }
 
     /// <summary>The frame has been played.</summary>
-    public void Advance() => Frame++;
+    public void Advance() => At++;
 
     /// <summary>The next rewarded advert the recording asked for, in order.</summary>
     public bool NextAdvert(out int outcome, out int frame)
@@ -85,7 +85,7 @@ public sealed class ReplayCursor
             return true;
         }
         outcome = ReplayPlayback.AdvertNone;
-        frame = Frame;
+        frame = At;
         return false;
     }
 }

@@ -6,7 +6,7 @@ namespace Plorbix;
 public interface IReplayPlayback
 {
     /// <summary>The frame being played, counted from the game's first.</summary>
-    int Frame { get; }
+    int FrameNow { get; }
     /// <summary>The next rewarded advert the recording asked for: how it ended and in which frame; false when none is left.</summary>
     bool NextAdvert(out int outcome, out int frame);
 }
@@ -81,7 +81,7 @@ public sealed class ReplayRecorder : IFrameTap
         return r;
     }
 
-    public void Frame(float frameDt, FrameInput input)
+    public void OnFrame(float frameDt, FrameInput input)
     {
         int f = frames++;
         if (frameDt != dt)
