@@ -47,8 +47,9 @@ internal sealed class RaylibRenderer : IDisposable
         list.Collect(view.CanvasToPixelMatrix(), view.CanvasArea);
         if (!type.HasFont) return;
         foreach (ref readonly var item in list.Items)
-            if (item.graphic is Text t)
+            if (item.kind == DrawList.Kind.Text)
             {
+                var t = item.Text;
                 var layout = LayoutFor(t, t.rect.LocalRect);
                 if (t.outlineWidth > 0 && t.outlineColor.a > 0) type.PrepareHalo(layout, TypeSetter.HaloSteps(t.outlineWidth, layout.fontSize));
             }
@@ -81,7 +82,7 @@ internal sealed class RaylibRenderer : IDisposable
             switch (item.kind)
             {
                 case DrawList.Kind.Image:
-                    var img = (Image)item.graphic;
+                    var img = item.Image;
                     float tint = list.TintOf(img);
                     bool fill = true;
                     if (i == 0 && list.Covered)
@@ -93,8 +94,8 @@ internal sealed class RaylibRenderer : IDisposable
                     }
                     shapes.DrawImage(img, item.toPixel, item.alpha, tint, fill);
                     break;
-                case DrawList.Kind.Text: DrawText((Text)item.graphic, item.toPixel, item.alpha); break;
-                case DrawList.Kind.Particles: shapes.DrawParticles((ParticleEmitter)item.graphic, item.toPixel, item.alpha); break;
+                case DrawList.Kind.Text: DrawText(item.Text, item.toPixel, item.alpha); break;
+                case DrawList.Kind.Particles: shapes.DrawParticles(item.Particles, item.toPixel, item.alpha); break;
             }
         }
         Rlgl.SetTexture(0);

@@ -322,7 +322,8 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
                 var key = (KeyboardKey)k;
                 if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter)) { toggle = true; continue; }
                 var mapped = Mapped(key);
-                if (mapped != Key.None && !pressed.Contains(mapped)) pressed.Add(mapped);
+                // Every press, also a second one of the same key in a slow frame (each F12 is a picture).
+                if (mapped != Key.None) pressed.Add(mapped);
             }
             foreach (var (raylib, game) in Map)
                 if (Raylib.IsKeyDown(raylib) && !held.Contains(game) && !(alt && game == Key.Enter)) held.Add(game);

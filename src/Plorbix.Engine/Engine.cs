@@ -4,7 +4,7 @@ namespace Plorbix.Platform;
 public sealed class FrameInput
 {
     public PointerInput pointer;
-    /// <summary>The keys that went down since the last frame, each press once (a tap inside the frame too).</summary>
+    /// <summary>The keys that went down since the last frame, once for each press (a tap inside the frame too).</summary>
     public readonly List<Key> keys = new();
     /// <summary>The keys down at the moment the frame's input was read.</summary>
     public readonly List<Key> keysHeld = new();
@@ -53,6 +53,13 @@ public static class Engine
     static bool windowFocused = true;
     /// <summary>Whether the last frame ran under a window cover.</summary>
     static bool coveredBefore;
+    /// <summary>Frames a quit still waits after it took a cover down, for what the cover's close sets off to arrive.</summary>
+    static int quitHeld = -1;
+    /// <summary>
+    /// Frames a quit asked for under a cover waits once the cover is down: the close reaches the networks at
+    /// the next frame's start and their result the game by that frame's end.
+    /// </summary>
+    public const int QuitHoldFrames = 2;
 
     /// <summary>
     /// Runs early in every frame, a covered one too, right after the app notifications: services that keep
@@ -68,6 +75,7 @@ public static class Engine
         Quitting = Quit = false;
         windowFocused = true;
         coveredBefore = false;
+        quitHeld = -1;
         FrameBegin = null;
     }
 
@@ -102,6 +110,12 @@ public static class Engine
             Log.Info($"Quit signal {signal}: quitting as from the close button");
             quitting = true;
         }
+        if (quitting && quitHeld < 0 && WindowCover.Current is { } cover)
+        {
+            cover.Dismiss();
+            quitHeld = QuitHoldFrames;
+        }
+        if (quitHeld >= 0) quitting = quitHeld-- == 0;
         // After the notifications: what a service delivers on a return finds the app already back in focus.
         FrameBegin?.Invoke();
 

@@ -58,6 +58,9 @@ public static class Input
     /// <summary>True once per press: the key went down this frame and the caller is the one that answers it.</summary>
     public static bool TakeKeyDown(Key k) => keys.Take(k);
 
+    /// <summary>How many times the key went down this frame (0 once its press is taken): for keys where every press counts.</summary>
+    public static int GetKeyDownCount(Key k) => keys.DownCount(k);
+
     /// <summary>Whether the key is down at the end of this frame.</summary>
     public static bool GetKey(Key k) => keys.Held(k);
 
@@ -142,11 +145,14 @@ public static class Input
     {
         readonly HashSet<T> downThisFrame = new(), taken = new(), held = new(), heldBefore = new(), upThisFrame = new(), repeated = new();
         readonly Dictionary<T, double> nextRepeat = new();
+        // How many times each went down since the last frame: a slow frame can hold several presses of one key.
+        readonly Dictionary<T, int> presses = new();
         readonly List<T> scratch = new();
 
         public void Reset()
         {
             downThisFrame.Clear(); taken.Clear(); held.Clear(); heldBefore.Clear(); upThisFrame.Clear(); repeated.Clear(); nextRepeat.Clear();
+            presses.Clear();
         }
 
         public bool Down(T k) => downThisFrame.Contains(k) && !taken.Contains(k);
@@ -154,8 +160,9 @@ public static class Input
         public bool Held(T k) => held.Contains(k);
         public bool Up(T k) => upThisFrame.Contains(k);
         public bool Repeat(T k) => Down(k) || repeated.Contains(k);
+        public int DownCount(T k) => taken.Contains(k) ? 0 : presses.GetValueOrDefault(k);
 
-        /// <param name="pressed">what went down since the last frame, each once</param>
+        /// <param name="pressed">what went down since the last frame, once for each press</param>
         /// <param name="down">what is down now</param>
         public void Begin(List<T> pressed, List<T> down, double now)
         {
@@ -166,7 +173,12 @@ public static class Input
             heldBefore.Clear();
             heldBefore.UnionWith(held);
             held.Clear();
-            for (int i = 0; i < pressed.Count; i++) downThisFrame.Add(pressed[i]);
+            presses.Clear();
+            for (int i = 0; i < pressed.Count; i++)
+            {
+                downThisFrame.Add(pressed[i]);
+                presses[pressed[i]] = presses.GetValueOrDefault(pressed[i]) + 1;
+            }
             for (int i = 0; i < down.Count; i++) held.Add(down[i]);
 
             // Up: held before or pressed now, and not down any more.

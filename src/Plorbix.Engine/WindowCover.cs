@@ -5,6 +5,12 @@ public interface IWindowCover
 {
     /// <summary>Runs once a frame while the cover is up, with that frame's real seconds.</summary>
     void Tick(float realDt);
+
+    /// <summary>
+    /// The app is quitting while the cover is up: take it down as the player's own close would, so what
+    /// the player earned under it is handed to the game before the game stores itself.
+    /// </summary>
+    void Dismiss();
 }
 
 /// <summary>

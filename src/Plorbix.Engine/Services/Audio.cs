@@ -93,7 +93,7 @@ public sealed class SilentAudio : IAudioOut
     public IAudioPlayer CreatePlayer() => new Player(this);
 
     /// <summary>The length in seconds from a PCM WAV header; half a second when it cannot tell.</summary>
-    internal static float WavLength(string file)
+    public static float WavLength(string file)
     {
         try
         {

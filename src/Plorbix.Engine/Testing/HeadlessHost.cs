@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Plorbix.Platform.Testing;
 
@@ -105,6 +106,73 @@ public sealed class HeadlessHost : GameHost
         Frames(Math.Max(1, n));
     }
 
+    /// <summary>
+    /// Steps whole frames until <paramref name="condition"/> holds, checked before each frame (so none
+    /// is stepped when it holds already), and returns the seconds stepped. Fails, naming the condition,
+    /// when it still does not hold after <paramref name="maxSeconds"/>: a wait for what a test means
+    /// ("until the panel takes clicks") instead of for how long an animation happens to last.
+    /// </summary>
+    public float StepUntil(Func<bool> condition, float maxSeconds = 5f,
+        [CallerArgumentExpression(nameof(condition))] string what = "")
+    {
+        int limit = (int)Math.Ceiling(maxSeconds / dt - 1e-4);
+        for (int i = 0; ; i++)
+        {
+            if (condition()) return i * dt;
+            if (i == limit) throw new TimeoutException($"not within {maxSeconds} s of frames: {what}");
+            Frame();
+        }
+    }
+
+    /// <summary>
+    /// Whether a click at the centre of the named object would reach it now: it is shown, nothing lies
+    /// over it there, and its control (if it has one) takes input.
+    /// </summary>
+    public bool Clickable(string name)
+    {
+        if (Find(name) is not { activeInHierarchy: true } g || !GroupsInteractable(g)) return false;
+        for (var hit = EventSystem.Raycast(g.rect.WorldCenter); hit is not null; hit = hit.Parent)
+            if (ReferenceEquals(hit, g)) return g.GetComponent<Selectable>() is not { } s || s.IsInteractable();
+        return false;
+    }
+
+    /// <summary>No canvas group above turns input away (a panel still coming in, a screen on its way out).</summary>
+    static bool GroupsInteractable(GameObject g)
+    {
+        for (var o = g; o is not null; o = o.Parent)
+            if (o.GetComponent<CanvasGroup>() is { Enabled: true } cg)
+            {
+                if (!cg.interactable) return false;
+                if (cg.ignoreParentGroups) break;
+            }
+        return true;
+    }
+
+    /// <summary>
+    /// Waits until the named object takes a click and stands still (a card sliding in would move away
+    /// between the press and the release), then clicks it.
+    /// </summary>
+    public void ClickWhenReady(string name, float maxSeconds = 5f)
+    {
+        Vector2? last = null;
+        StepUntil(() =>
+        {
+            var at = Find(name)?.rect.WorldCenter;
+            bool still = at is not null && at == last;
+            last = at;
+            return still && Clickable(name);
+        }, maxSeconds, $"'{name}' takes a click");
+        Click(name);
+    }
+
+    /// <summary>Steps until the named scene is the active one and has run its first frame (its components started).</summary>
+    public float StepUntilScene(string scene, float maxSeconds = 5f)
+    {
+        float waited = StepUntil(() => SceneManager.ActiveSceneName == scene, maxSeconds, $"the scene '{scene}' is active");
+        Frame();
+        return waited + dt;
+    }
+
     public void Press(Vector2 p) { pointer = p; held = true; input.pointer.pressed = true; Frame(); }
     public void MoveTo(Vector2 p) { pointer = p; Frame(); }
     public void Release(Vector2 p) { pointer = p; held = false; input.pointer.released = true; Frame(); }
@@ -125,6 +193,8 @@ public sealed class HeadlessHost : GameHost
 
     /// <summary>A key tap: down and up inside one frame.</summary>
     public void Key(Key k) { input.keys.Add(k); Frame(); }
+    /// <summary><paramref name="times"/> taps of the key inside one frame, as a slow frame sees quick presses.</summary>
+    public void Key(Key k, int times) { for (int i = 0; i < times; i++) input.keys.Add(k); Frame(); }
     readonly HashSet<Key> keysHeld = new();
     /// <summary>Presses the key and keeps it down (frames go on with it held) until <see cref="KeyUp"/>.</summary>
     public void KeyDown(Key k) { if (keysHeld.Add(k)) input.keys.Add(k); Frame(); }

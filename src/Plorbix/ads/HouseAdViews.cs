@@ -248,6 +248,9 @@ public sealed class HouseAdWindow : IWindowCover
         }
     }
 
+    /// <summary>A quit under the advert closes it as its × would: a video watched to the end still pays.</summary>
+    public void Dismiss() => Close();
+
     /// <summary>What the close button does: the window goes and the network hears whether it was watched.</summary>
     public void Close()
     {

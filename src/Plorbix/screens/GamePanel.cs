@@ -32,6 +32,7 @@ public abstract class GamePanel : Component
         BeginOpen();
         Tweens.Kill(canvasGroup);
         canvasGroup.alpha = 1f;
+        canvasGroup.blocksRaycasts = canvasGroup.interactable = true;
         mainObj.SetActive(true);
         EndOpen();
     }
@@ -56,9 +57,13 @@ public abstract class GamePanel : Component
         panelTrans.ScaleXTo(1f, timeA).Ease(Ease.Linear);
     }
 
-    /// <summary>Panel to scale 2, backdrop and group to alpha 0; the object goes inactive when the group's fade ends.</summary>
+    /// <summary>
+    /// Panel to scale 2, backdrop and group to alpha 0; the object goes inactive when the group's fade ends.
+    /// From the first moment of it the panel is gone for the pointer: what lies under it takes the clicks.
+    /// </summary>
     protected void Close()
     {
+        canvasGroup.blocksRaycasts = canvasGroup.interactable = false;
         panelTrans.ScaleTo(2f, timeA).Ease(Ease.InSine);
         fadeImage.FadeTo(0f, timeA);
         canvasGroup.FadeTo(0f, timeA).OnComplete(() => mainObj.SetActive(false));

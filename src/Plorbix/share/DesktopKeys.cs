@@ -40,26 +40,35 @@ public sealed class DesktopKeys : Component, IUpdatable
             fpsCounter.SetActive(on);
             PrefsStore.SetInt(FpsKey, on ? 1 : 0);
         }
-        if (Input.GetKeyDown(Key.F12)) StartCoroutine(CrtScreenshot());
+        // Every press is a picture, also the second and third of one slow frame.
+        int shots = Input.GetKeyDownCount(Key.F12);
+        if (shots > 0) StartCoroutine(CrtScreenshot(shots));
     }
 
     /// <summary>Waits for the frame to be drawn, keeps it, then says where (the toast is not in the picture).</summary>
-    IEnumerator CrtScreenshot()
+    IEnumerator CrtScreenshot(int shots)
     {
         yield return Wait.EndOfFrame;
-        string path;
-        try { path = KSaveOrShareMedia.GetSavePath(KSaveOrShareMedia.MediaFolder, ScreenshotPattern); }
-        catch (Exception e) when (AtomicFile.IsWriteFailure(e))
+        string? last = null;
+        int failed = 0;
+        for (int i = 0; i < shots; i++)
         {
-            Log.Error("Screenshot not taken: " + e.Message);
-            KToast.Show(LanguageController.GetString("screenshot_failed"));
-            yield break;
+            string path;
+            try { path = KSaveOrShareMedia.GetSavePath(KSaveOrShareMedia.MediaFolder, ScreenshotPattern); }
+            catch (Exception e) when (AtomicFile.IsWriteFailure(e))
+            {
+                Log.Error("Screenshot not taken: " + e.Message);
+                failed++;
+                continue;
+            }
+            if (ScreenCapture.CaptureScreenshot(path))
+            {
+                Log.Info("Screenshot " + path);
+                last = path;
+            }
+            else failed++;
         }
-        if (ScreenCapture.CaptureScreenshot(path))
-        {
-            Log.Info("Screenshot " + path);
-            KToast.Show(string.Format(LanguageController.GetString("screenshot_saved"), DesktopShareSheet.Shown(path)), DesktopShareSheet.PathToastSeconds);
-        }
-        else KToast.Show(LanguageController.GetString("screenshot_failed"));
+        if (failed > 0) KToast.Show(LanguageController.GetString("screenshot_failed"));
+        else if (last is not null) KToast.Show(string.Format(LanguageController.GetString("screenshot_saved"), DesktopShareSheet.Shown(last)), DesktopShareSheet.PathToastSeconds);
     }
 }

@@ -191,4 +191,65 @@ public class RewardedFlowTests
         Assert.True(f.gm.isTapToContinue.Value);
         Assert.Equal(new[] { "continue_game_True" }, f.Rewards);
     }
+    /// <summary>Quits the way a player or the desktop does, then runs the frames the quit takes.</summary>
+    static void QuitUnderAdvert(AdsFixture f, string how)
+    {
+        if (how == "close button") f.host.Close();
+        else f.host.Signal(Enum.Parse<System.Runtime.InteropServices.PosixSignal>(how));
+        for (int i = 0; i < 10 && !f.host.Quit; i++) f.host.Frame();
+        Assert.True(f.host.Quit);
+    }
+
+    static string TempDir() => Path.Combine(Path.GetTempPath(), "plorbix-ads-" + Guid.NewGuid().ToString("N"));
+
+    [Theory]
+    [InlineData(AdsMode.house, "close button", true)]
+    [InlineData(AdsMode.secondary, "SIGTERM", true)]
+    [InlineData(AdsMode.house, "SIGINT", false)]
+    public void A_quit_while_the_continue_video_is_still_up_keeps_what_it_earned(AdsMode mode, string how, bool watched)
+    {
+        var dir = TempDir();
+        try
+        {
+            using (var f = new AdsFixture(mode, dataDir: dir))
+            {
+                f.ToGame();
+                f.Overflow();
+                f.host.Click("WatchButton");
+                f.host.Step(watched ? HouseAdWindow.RewardedLength + 0.5f : 2f);
+                Assert.Equal(watched, f.Advert!.watched);
+                QuitUnderAdvert(f, how);
+                Assert.Equal(watched, f.Rewards.Contains("continue_game_True"));
+            }
+
+            using (var f = new Plorbix.Tests.Screens.ScreensFixture(dataDir: dir))
+            {
+                // Watched: the next start waits for the tap that clears the rows; else the offer asks again.
+                Assert.Equal(watched, f.gm.isTapToContinue.Value);
+                Assert.Equal(!watched, f.gm.isContinue.Value);
+                Assert.Equal(watched, f.Shown("TapToContinueMain"));
+                Assert.Empty(f.host.Errors);
+            }
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Fact]
+    public void A_quit_while_the_coin_video_is_still_up_pays_the_coins()
+    {
+        var dir = TempDir();
+        try
+        {
+            using (var f = new AdsFixture(dataDir: dir))
+            {
+                f.host.Click("CoinButton");
+                f.host.Click("AdsPopupYes");
+                f.host.Step(HouseAdWindow.RewardedLength + 0.5f);
+                QuitUnderAdvert(f, "SIGTERM");
+            }
+            using (var again = new AdsFixture(dataDir: dir))
+                Assert.Equal("50", again.host.Get("CoinBalance").GetComponent<Text>()!.text);
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
 }

@@ -42,8 +42,7 @@ public class MenuTests
         int ads = f.Interstitials;
         f.host.Click("ContinueButton");
         Assert.True(f.Stored().isContinueGame);
-        f.host.Step(1.1f);
-        Assert.Equal(GameScene.Name, f.Scene);
+        f.host.StepUntilScene(GameScene.Name);
         Assert.Equal(ads + 1, f.Interstitials);
         Assert.Equal(new[] { (0, 0, 3), (1, 0, 4), (2, 0, 3) },
             GameManager.Inst!.blockManager.blocks.Select(b => (b.Pos.x, b.Pos.y, b.number)));
@@ -64,8 +63,7 @@ public class MenuTests
         Assert.Equal(ads, f.Interstitials);
         f.host.Step(0.2f);
         Assert.Equal(ads + 1, f.Interstitials);
-        f.host.Step(0.5f);
-        Assert.Equal(GameScene.Name, f.Scene);
+        f.host.StepUntilScene(GameScene.Name, 0.5f);
         Assert.Equal(12, GameManager.Inst!.blockManager.blocks.Count); // a fresh deal, no tutorial
         Assert.Null(GameManager.Inst!.tutorial.otTrans);
     }
@@ -101,8 +99,7 @@ public class MenuTests
 
         KAdsReward.eventReward.OnNext((true, Plorbix.Menu.RewardStartGame));
         Assert.False(f.Stored().isContinueGame);
-        f.host.Step(1.1f);
-        Assert.Equal(GameScene.Name, f.Scene);
+        f.host.StepUntilScene(GameScene.Name);
         Assert.Equal(ads, f.Interstitials);
         Assert.Equal(15, GameManager.Inst!.maxNumberBlockInField);
     }
@@ -121,8 +118,7 @@ public class MenuTests
         Assert.Equal(KAdsReward.TestModeToast, f.Get("ToastText").GetComponent<Text>()!.text);
         Assert.False(WindowCover.IsOpen);
         Assert.False(f.Stored().isContinueGame);
-        f.host.Step(1.1f);
-        Assert.Equal(GameScene.Name, f.Scene);
+        f.host.StepUntilScene(GameScene.Name);
         Assert.Equal(10, GameManager.Inst!.maxNumberBlockInField);
         Assert.Empty(f.Errors);
     }
@@ -143,8 +139,7 @@ public class MenuTests
         Assert.True(Plorbix.Menu.isTutorial);
         // The lesson has a board of its own: the saved game stays for "continue".
         Assert.True(f.Stored().isContinueGame);
-        f.host.Step(1.1f);
-        Assert.Equal(GameScene.Name, f.Scene);
+        f.host.StepUntilScene(GameScene.Name);
         Assert.Equal(ads, f.Interstitials);
         Assert.True(GameManager.Inst!.tutorial.isActive.Value);
         Assert.Equal(6, GameManager.Inst!.blockManager.blocks.Count);

@@ -19,8 +19,7 @@ public class ScreensTests
         // The change of screens: both shown, neither answers, until it is over.
         Assert.True(f.Shown("TitleScreen") && f.Shown("MenuScreen"));
         Assert.False(f.Title.interactable || f.MenuScreen.interactable);
-        f.host.Step(0.35f);
-        Assert.True(f.Shown("TitleScreen") && f.Title.interactable);
+        f.host.StepUntil(() => f.Shown("TitleScreen") && f.Title.interactable, 0.35f);
         Assert.False(f.Shown("MenuScreen"));
 
         f.host.Key(Key.Escape);
@@ -43,8 +42,7 @@ public class ScreensTests
 
         f.host.Click("ExitStay");
         Assert.Equal(1f, Time.timeScale);
-        f.host.Step(0.35f);
-        Assert.True(f.Shown("MenuScreen") && f.MenuScreen.interactable);
+        f.host.StepUntil(() => f.Shown("MenuScreen") && f.MenuScreen.interactable, 0.35f);
     }
 
     [Fact]
@@ -86,7 +84,7 @@ public class ScreensTests
     public void The_exit_dialog_in_the_game_scene_stores_the_game_when_it_opens_and_when_it_closes()
     {
         using var f = new StartFixture(scene: GameScene.Name);
-        f.host.Step(1f);
+        f.Settle();
         var gm = GameManager.Inst!;
         // What the running game stored by itself is out of the way: the dialog's own store is looked at.
         PrefsStore.DeleteKey(ProgressManager.DataNameDefault);
@@ -133,7 +131,6 @@ public class ScreensTests
 
         // Back on the title, "play" opens the menu again and starts nothing.
         f.host.Click("BackButton");
-        f.host.Step(0.4f);
         f.ToMenu();
         f.host.Step(2f);
         Assert.Equal(StartScene.Name, f.Scene);
@@ -144,7 +141,7 @@ public class ScreensTests
     public void The_consent_panel_link_opens_the_policy_once()
     {
         using var f = new StartFixture();
-        f.host.Step(1f); // past the opening fade, which takes no touch
+        f.Settle(); // past the opening fade, which takes no touch
         f.host.Click(f.Get("Policy(Clone)").Find("PolicyLink")!);
         Assert.Equal(new[] { "https://tarnwick.github.io/privacy-policy.html" }, f.host.links.opened);
         Assert.Equal(0f, Time.timeScale);
@@ -192,14 +189,11 @@ public class ScreensTests
         using var f = Later(() => PrefsStore.SetInt("sound", 1));
         f.Settle().ToMenu();
         f.host.Click("QuickSettingsButton");
-        f.host.Step(0.35f);
-        f.host.Click("Quicksound");
+        f.host.ClickWhenReady("Quicksound");
         Assert.False(KPreferences.soundEnabled.Value);
         f.host.Click("QuickClose");
-        f.host.Step(0.35f);
-        f.host.Click("BackButton");
-        f.host.Step(0.4f);
-        f.host.Click("SettingsButton");
+        f.host.ClickWhenReady("BackButton");
+        f.host.ClickWhenReady("SettingsButton");
         f.host.Frame();
         Assert.False(KPreferences.soundEnabled.Value);
         Assert.False(f.Get("soundTrack").GetComponent<KToogle>()!.isOn.Value);

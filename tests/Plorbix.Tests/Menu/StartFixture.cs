@@ -41,13 +41,19 @@ public sealed class StartFixture : IDisposable
     public FadeScreen Fade => host.FindComponent<FadeScreen>()!;
     public int Interstitials => AdsController.interstitialRequests;
 
-    /// <summary>Past the loading screen and the opening fade.</summary>
-    public StartFixture Settle(float seconds = 3.2f) { host.Step(seconds); return this; }
+    /// <summary>Past the loading screen (at a first launch: up to the consent) and the opening fade.</summary>
+    public StartFixture Settle()
+    {
+        host.StepUntil(() => Screens.ScreensFixture.CoverLifted()
+            && (LoadScreen.Inst is not { } load || !load.gameObject.activeInHierarchy || load.isCanLoad || Shown("Policy(Clone)")));
+        return this;
+    }
 
+    /// <summary>The title's play, then the mode menu open and taking clicks.</summary>
     public StartFixture ToMenu()
     {
-        host.Click("PlayButton");
-        host.Step(0.4f);
+        host.ClickWhenReady("PlayButton");
+        host.StepUntil(() => host.Clickable("NewGameButton"));
         return this;
     }
 

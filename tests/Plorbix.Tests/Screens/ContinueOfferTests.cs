@@ -25,8 +25,7 @@ public class ContinueOfferTests
         Assert.False(f.Shown("ResultMain"));
 
         // Declined, the game ends as before: a finished record, the best once.
-        f.host.Step(2.6f);
-        f.host.Click("NoThanksButton");
+        f.host.ClickWhenReady("NoThanksButton");
         Assert.True(f.gm.isResult.Value);
         Assert.False(f.Stored()!.isContinueGame);
         Assert.False(PrefsStore.HasKey(ProgressManager.OfferKey));
@@ -61,7 +60,7 @@ public class ContinueOfferTests
             {
                 f.progress.score.Value = 900;
                 f.Overflow();
-                f.host.Step(1f);
+                f.host.StepUntil(() => f.host.Clickable("WatchButton"));
                 board = f.board.Board();
                 Quit(f.host, how);
             }
@@ -91,9 +90,9 @@ public class ContinueOfferTests
             using (var f = new ScreensFixture(dataDir: dir))
             {
                 f.Overflow();
-                f.host.Step(1f);
+                f.host.StepUntil(() => f.host.Clickable("WatchButton"));
                 KAdsReward.eventReward.OnNext((true, ContinueScreen.RewardName));
-                f.host.Step(0.4f);
+                f.host.StepUntil(() => f.host.Clickable("TapToContinueFade"));
                 Assert.True(f.Shown("TapToContinueMain"));
                 Quit(f.host, "close button");
             }
@@ -170,7 +169,7 @@ public class ContinueOfferTests
     {
         using var f = new ScreensFixture();
         f.Overflow();
-        f.host.Step(1f);
+        f.host.StepUntil(() => f.host.Clickable("WatchButton"));
 
         // A reward under another name is not this offer's.
         KAdsReward.eventReward.OnNext((true, "start_game_whith"));
@@ -181,7 +180,7 @@ public class ContinueOfferTests
         KAdsReward.eventReward.OnNext((true, ContinueScreen.RewardName));
         Assert.False(f.gm.isContinue.Value);
         Assert.True(f.gm.isTapToContinue.Value);
-        f.host.Step(0.4f);
+        f.host.StepUntil(() => f.host.Clickable("TapToContinueFade"));
         Assert.True(f.Shown("TapToContinueMain"));
         Assert.False(f.gm.isGameOn.Value);
         // The offer's countdown died with the reward: no result, however long the player waits.

@@ -35,6 +35,33 @@ public class PauseTests
     }
 
     [Fact]
+    public void A_closing_pause_panel_lets_clicks_and_drags_through_to_what_lies_under_it()
+    {
+        using var f = new ScreensFixture(stepMode: true);
+        f.board.Lay((0, 0, 3), (2, 0, 5));
+        f.host.Click("PauseButton");
+        f.host.Step(0.6f);
+        f.host.Click("ResumeButton");
+        f.host.Step(0.1f);
+        Assert.True(f.Shown("PauseMain"));
+
+        // A block dragged while the panel flies apart goes where it was dragged.
+        f.host.Drag(f.board.CellPoint(0, 0), f.board.CellPoint(1, 0));
+        Assert.Contains((1, 0, 3), f.board.Board());
+
+        // And the pause button under the fading backdrop pauses again.
+        f.host.Click("PauseButton");
+        Assert.True(f.gm.isPause.Value);
+        f.host.Step(1f);
+        Assert.True(f.Shown("PauseMain"));
+        Assert.False(f.gm.isGameOn.Value);
+        f.host.Click("ResumeButton");
+        f.host.Step(0.6f);
+        Assert.False(f.Shown("PauseMain"));
+        Assert.True(f.gm.isGameOn.Value);
+    }
+
+    [Fact]
     public void Pausing_disarms_a_boost_stores_the_running_game_and_asks_for_one_interstitial()
     {
         using var f = new ScreensFixture();
@@ -60,11 +87,10 @@ public class PauseTests
     {
         using var f = new ScreensFixture();
         f.host.Click("PauseButton");
-        f.host.Step(0.6f);
         var block = f.board.bm.blocks[0];
         var before = block.text.color; // the sets differ in the colour of the numbers
 
-        f.host.Click("ColoursSwitch");
+        f.host.ClickWhenReady("ColoursSwitch");
         Assert.Equal(0, KPreferences.colorSkin.Value);
         Assert.NotEqual(before, block.text.color);
         f.host.Click("ColoursSwitch");

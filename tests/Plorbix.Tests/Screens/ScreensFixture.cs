@@ -16,8 +16,11 @@ public sealed class ScreensFixture : IDisposable
     {
         board = new BoardFixture(stepMode: stepMode, prefs: prefs, dataDir: dataDir);
         // The scene opens behind its fade cover, which lets touches through once it has faded.
-        host.Step(0.6f);
+        host.StepUntil(CoverLifted);
     }
+
+    /// <summary>The fade cover lets touches through: nothing of a scene change stands between the player and the scene.</summary>
+    public static bool CoverLifted() => FadeScreen.Inst is { } fade && !fade.canvasGroup.blocksRaycasts;
 
     public bool Shown(string name) => host.Find(name) is { } g && g.activeInHierarchy;
 

@@ -13,7 +13,7 @@ public class TransitionTests
         var old = f.gm;
         f.progress.score.Value = 700; // the ladder is at 10 s and 6 moves
         f.host.Click("PauseButton");
-        f.host.Step(0.6f);
+        f.host.StepUntil(() => f.host.Clickable("RestartButton"));
         Assert.Equal(1, AdsController.interstitialRequests);
 
         f.host.Click("RestartButton");
@@ -29,7 +29,7 @@ public class TransitionTests
         Assert.Equal(3, AdsController.interstitialRequests); // the fade's own request, half-way
         Assert.Same(old, GameManager.Inst);
 
-        f.host.Step(0.5f);
+        f.host.StepUntil(() => GameManager.Inst != old, 0.5f);
         var now = GameManager.Inst!;
         Assert.NotSame(old, now);
         Assert.Equal(GameScene.Name, SceneManager.ActiveSceneName);
@@ -45,11 +45,10 @@ public class TransitionTests
         using var f = new ScreensFixture();
         f.gm.lostContinueChance = 0;
         f.Overflow();
-        f.host.Step(1.2f);
+        f.host.StepUntil(() => f.host.Clickable("ResultMenuButton"));
         Time.timeScale = 0f;
         f.host.Click("ResultMenuButton");
-        f.host.Step(1.1f);
-        Assert.Equal(StartScene.Name, SceneManager.ActiveSceneName);
+        f.host.StepUntilScene(StartScene.Name, 1.1f);
         // Result, "menu" and the fade each asked once.
         Assert.Equal(3, AdsController.interstitialRequests);
     }
@@ -70,8 +69,7 @@ public class TransitionTests
         Assert.Equal(0, AdsController.interstitialRequests);
 
         fade.Show("", false);
-        f.host.Step(1.1f);
-        Assert.Equal(StartScene.Name, SceneManager.ActiveSceneName);
+        f.host.StepUntilScene(StartScene.Name, 1.1f);
         Assert.Equal(0, AdsController.interstitialRequests);
         // Each scene opens with its cover fading out.
         Assert.True(FadeScreen.Inst!.canvasGroup.alpha > 0f);
@@ -100,12 +98,11 @@ public class TransitionTests
         Assert.False(load.gameObject.activeInHierarchy);
 
         host.Click("PlayButton"); // the title's play opens the mode menu
-        host.Step(0.4f);
+        host.StepUntil(() => host.Clickable("Mode1"));
         host.Click("Mode1");
         Assert.True(KPreferences.gameModeStep.Value);
         host.Click("NewGameButton");
-        host.Step(1.1f);
-        Assert.Equal(GameScene.Name, SceneManager.ActiveSceneName);
+        host.StepUntilScene(GameScene.Name);
         Assert.Equal("MOVES LEFT", host.Get("CounterCaption").GetComponent<Text>()!.text);
         Assert.Empty(host.Errors);
     }
@@ -117,21 +114,18 @@ public class TransitionTests
         f.progress.score.Value = 40;
         var board = f.board.Board();
         f.host.Click("PauseButton");
-        f.host.Step(0.6f);
+        f.host.StepUntil(() => f.host.Clickable("MenuButton"));
         f.host.Click("MenuButton");
-        f.host.Step(1.1f);
-        Assert.Equal(StartScene.Name, SceneManager.ActiveSceneName);
+        f.host.StepUntilScene(StartScene.Name);
 
         // Back from a game there is nothing to wait for: the title answers as soon as the cover has lifted.
         Assert.False(f.Shown("Loading"));
         Assert.True(f.Shown("TitleScreen"));
-        f.host.Step(0.55f);
+        f.host.StepUntil(() => f.host.Clickable("PlayButton"), 0.55f);
         f.host.Click("PlayButton");
-        f.host.Step(0.4f);
-        Assert.True(f.Shown("ContinueButton"));
+        f.host.StepUntil(() => f.host.Clickable("ContinueButton"));
         f.host.Click("ContinueButton");
-        f.host.Step(1.1f);
-        Assert.Equal(GameScene.Name, SceneManager.ActiveSceneName);
+        f.host.StepUntilScene(GameScene.Name);
         Assert.Equal(40, GameManager.Inst!.progress.score.Value);
         Assert.Equal(board, f.board.Board());
     }

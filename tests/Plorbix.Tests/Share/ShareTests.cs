@@ -224,6 +224,11 @@ public class ShareTests
         Assert.Equal("Screenshot saved to " + shot, f.host.FindComponent<KToast>()!.uiText!.text);
         f.host.Key(Key.F12);
         Assert.EndsWith("Screenshot_2.png", f.host.screen.screenshots[^1]);
+        // Quick presses that fall inside one slow frame are a picture each.
+        f.host.Key(Key.F12, 3);
+        var names = Directory.GetFiles(Path.GetDirectoryName(shot)!).Select(Path.GetFileName).Order().ToArray();
+        Assert.Equal(new[] { 1, 2, 3, 4, 5 }.Select(i => $"Screenshot_{i}.png"), names);
+        Assert.EndsWith("Screenshot_5.png", f.host.FindComponent<KToast>()!.uiText!.text);
 
         var counter = f.host.Get("FpsCounter");
         Assert.False(counter.ActiveSelf);

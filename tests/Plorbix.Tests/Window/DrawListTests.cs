@@ -12,7 +12,7 @@ public class DrawListTests
         return list;
     }
 
-    static string[] Drawn(DrawList list) => list.Items.ToArray().Select(i => i.graphic.gameObject.name).ToArray();
+    static string[] Drawn(DrawList list) => list.Items.ToArray().Select(i => i.Graphic.gameObject.name).ToArray();
 
     static Image Fill(GameObject parent, string name, Color c) =>
         Ui.Fill(parent, name).AddComponent(new Image { color = c, raycastTarget = false });

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Plorbix.Platform;
 
@@ -6,19 +7,38 @@ namespace Plorbix.Platform;
 /// What one frame draws, in order: the graphics of the active scene tree, depth first, each with its
 /// transform into pixels and its group alpha, and the hover tint of each button's target. Left out are
 /// graphics nothing of which can show: clear ones, shapes wholly outside the canvas area, and everything
-/// before the last opaque fill that covers the whole canvas area. Plain data, so it can be checked
-/// without a window.
+/// before the last opaque fill that covers the whole canvas area. This is all a backend needs to know of
+/// the scene tree to draw it; being plain data, it can be checked without a window.
 /// </summary>
-internal sealed class DrawList
+public sealed class DrawList
 {
     public enum Kind : byte { Image, Text, Particles }
 
-    public readonly struct Item(Kind kind, Component graphic, Matrix3x2 toPixel, float alpha)
+    /// <summary>One graphic to draw: its kind says which of the typed accessors holds it.</summary>
+    public readonly struct Item
     {
-        public readonly Kind kind = kind;
-        public readonly Component graphic = graphic;
-        public readonly Matrix3x2 toPixel = toPixel;
-        public readonly float alpha = alpha;
+        public readonly Kind kind;
+        readonly Component graphic;
+        /// <summary>From the graphic's own rectangle space to window pixels.</summary>
+        public readonly Matrix3x2 toPixel;
+        /// <summary>The product of the canvas groups above it.</summary>
+        public readonly float alpha;
+
+        internal Item(Kind kind, Component graphic, Matrix3x2 toPixel, float alpha)
+        {
+            this.kind = kind;
+            this.graphic = graphic;
+            this.toPixel = toPixel;
+            this.alpha = alpha;
+        }
+
+        public Component Graphic => graphic;
+        // The kind was fixed with the graphic, so the cast itself needs no check.
+        public Image Image => kind == Kind.Image ? Unsafe.As<Image>(graphic) : throw WrongKind();
+        public Text Text => kind == Kind.Text ? Unsafe.As<Text>(graphic) : throw WrongKind();
+        public ParticleEmitter Particles => kind == Kind.Particles ? Unsafe.As<ParticleEmitter>(graphic) : throw WrongKind();
+
+        InvalidOperationException WrongKind() => new($"this item is a {kind}");
     }
 
     readonly List<Item> items = new();
