@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using DataSave = Plorbix.ProgressManager.DataSave;
-using BlockData = Plorbix.ProgressManager.BlockData;
+using BlockData = Plorbix.Core.ProgressManager.BlockData;
+using DataSave = Plorbix.Core.ProgressManager.DataSave;
 
 namespace Plorbix.Bench;
 

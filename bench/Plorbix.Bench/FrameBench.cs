@@ -104,7 +104,7 @@ public class FrameBench
         var t = host.FindComponent<Ticker>()!;
         var views = new List<BlockView>();
         host.Get("Board").GetComponentsInChildren(views);
-        Console.WriteLine($"// frames {Time.frameCount}, tweens {Tweens.Count}, components {Engine.LiveComponents}, " +
+        Console.WriteLine($"// frames {Time.frameCount}, tweens {Tweens.Count}, components {EngineLoop.LiveComponents}, " +
             $"interval ticks {t.intervalTicks}, routine steps {t.routineSteps}, views behind the score {views.Count(v => v.seen != t.score.Value)}");
         host.Dispose();
     }

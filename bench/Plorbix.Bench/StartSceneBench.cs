@@ -36,7 +36,7 @@ public class StartSceneBench
     public void Cleanup()
     {
         Console.WriteLine($"// frames {Time.frameCount}, spinner moved {spinner.isActiveAndEnabled && spinner.images[0].img.rect.localPosition.X != firstX}, " +
-            $"tweens {Tweens.Count}, components {Engine.LiveComponents}");
+            $"tweens {Tweens.Count}, components {EngineLoop.LiveComponents}");
         host.Dispose();
     }
 }

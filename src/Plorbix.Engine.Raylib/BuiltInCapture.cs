@@ -1,6 +1,8 @@
 using Raylib_cs;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine.Raylib;
+
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// Raylib takes its own picture (or, with Ctrl, starts a GIF) when F12 goes down, reading the frame

@@ -2,7 +2,9 @@ using System.Numerics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine.Raylib;
+
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// Smooth edges by coverage: each shape is one quad, a pixel larger than the shape all round, and the

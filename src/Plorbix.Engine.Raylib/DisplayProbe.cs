@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine.Raylib;
 
 /// <summary>
 /// Whether the window can be opened at all, asked before the window library tries: on Linux it takes

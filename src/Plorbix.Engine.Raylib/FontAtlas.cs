@@ -2,7 +2,9 @@ using System.Numerics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine.Raylib;
+
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// One typeface, its glyphs rasterised the first time a text uses them and packed into a texture that

@@ -1,6 +1,8 @@
 using Raylib_cs;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine.Raylib;
+
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// Sound through the machine's audio device. Each clip is loaded once; each player plays an alias of it,

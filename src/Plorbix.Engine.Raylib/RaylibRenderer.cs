@@ -1,7 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine.Raylib;
+
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// Draws the scene tree into the frame buffer: the frame's draw list (what can show, back to front),

@@ -1,6 +1,8 @@
 using Raylib_cs;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine.Raylib;
+
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// PNG pictures of the frame buffer. A picture asked for before this frame is drawn is taken as soon as it

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine.Raylib;
 
 /// <summary>
 /// The outlines the window draws, as polygons in a rectangle's local space (y up): rounded rectangles,

@@ -2,7 +2,9 @@ using System.Numerics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine.Raylib;
+
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// Draws images (rounded rectangles, ellipses, their fill cuts and outlines, glows, pictures from files)

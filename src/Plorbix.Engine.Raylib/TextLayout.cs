@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine.Raylib;
 
 /// <summary>A piece of one line of text in one face.</summary>
 public readonly record struct TextRun(string text, bool bold);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine.Raylib;
 
 /// <summary>
 /// Where the canvas sits in the window: scaled to fit, centred, with bars on the long side. Drawing is in
@@ -41,8 +41,6 @@ public readonly struct ViewMapping
 
     /// <summary>A mouse position (window units, y down) as a canvas point.</summary>
     public Vector2 WindowToCanvas(Vector2 mouse) => PixelToCanvas(mouse * Density);
-
-    public Vector2 CanvasToWindow(Vector2 c) => CanvasToPixel(c) / Density;
 
     /// <summary>Canvas to pixels as a matrix, with the view moved by <paramref name="shake"/> canvas units.</summary>
     public Matrix3x2 CanvasToPixelMatrix(Vector2 shake = default) =>

@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine.Raylib;
+
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>How the desktop window is to run, and what of the game it needs to know to draw it.</summary>
 public sealed record HostOptions
@@ -205,8 +207,8 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             {
                 if (input.pauseChanged is not null || input.closeRequested || App.quitRequested || QuitSignal.IsWaiting)
                 {
-                    Engine.Frame(dt, input, null);
-                    if (Engine.Quit) break;
+                    EngineLoop.Frame(dt, input, null);
+                    if (EngineLoop.Quit) break;
                 }
                 input.Clear();
                 Raylib.WaitTime(MinimisedSleep);
@@ -235,7 +237,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             }
             window.Track();
             garbage.Tick();
-            if (Engine.Quit) break;
+            if (EngineLoop.Quit) break;
         }
         // A picture asked for and not made is the caller's error, as a wrong argument is.
         return screenshotOk ? 0 : 2;

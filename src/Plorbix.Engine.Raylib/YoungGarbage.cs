@@ -1,4 +1,4 @@
-namespace Plorbix.Platform;
+namespace Plorbix.Engine.Raylib;
 
 /// <summary>
 /// Keeps the heap small over a long session, at moments nobody sees. The runtime sizes its youngest

@@ -1,4 +1,4 @@
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>Four floats r, g, b, a in 0..1.</summary>
 public readonly record struct Color(float r, float g, float b, float a = 1f)

@@ -1,7 +1,7 @@
 using System.Collections;
 using R3;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>Behaviour attached to a scene object, with the usual lifecycle and two disposable bags.</summary>
 public abstract class Component : EngineObject
@@ -37,7 +37,7 @@ public abstract class Component : EngineObject
         {
             if (enabled == value || IsDestroyed) return;
             enabled = value;
-            if (gameObject.callbacksLive) Engine.RefreshComponent(this);
+            if (gameObject.callbacksLive) EngineLoop.RefreshComponent(this);
         }
     }
 

@@ -1,4 +1,4 @@
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>Common base of scene objects and components: both can be destroyed and then read as none.</summary>
 public abstract class EngineObject

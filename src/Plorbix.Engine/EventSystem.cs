@@ -1,12 +1,11 @@
 using System.Numerics;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 public sealed class PointerEventData
 {
     /// <summary>Canvas point, y up.</summary>
     public Vector2 position, pressPosition, delta;
-    public int pointerId;
     public bool dragging;
     public GameObject? pointerPress, pointerDrag, pointerCurrentRaycast;
 }

@@ -1,4 +1,4 @@
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>Sees what each frame the game plays is given: the recorder of replays.</summary>
 public interface IFrameTap
@@ -11,7 +11,7 @@ public interface IFrameTap
 }
 
 /// <summary>
-/// Runs a host's frames in place of <see cref="Engine.Frame"/>: a replay feeds its recorded frames instead of
+/// Runs a host's frames in place of <see cref="EngineLoop.Frame"/>: a replay feeds its recorded frames instead of
 /// the window's input, and decides how many of them one window frame plays (none while paused, more when fast).
 /// </summary>
 public interface IFrameFeed
@@ -35,6 +35,6 @@ public static class FrameHooks
     public static void Run(float dt, FrameInput input, Action? render)
     {
         if (Feed is { } feed) feed.Run(dt, input, render);
-        else Engine.Frame(dt, input, render);
+        else EngineLoop.Frame(dt, input, render);
     }
 }

@@ -1,4 +1,4 @@
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>What one run of the game is given, whichever host runs it.</summary>
 public sealed record HostSetup
@@ -74,7 +74,7 @@ public abstract class GameHost : IDisposable
             Log.Warning($"The game is already running with the data folder {dataDir} ({folderLock.Why}): this run saves nothing");
         }
         PrefsStore.Use(prefs = new JsonPrefsStore(PrefsPath, readOnly: !folderLock.Held, background: setup.backgroundWrites, durable: setup.durableWrites));
-        if (!folderLock.Held && readOnly is null) Engine.FrameBegin += TryTakeOver;
+        if (!folderLock.Held && readOnly is null) EngineLoop.FrameBegin += TryTakeOver;
         if (quitSignals = setup.quitSignals) QuitSignal.Install();
         ReactiveClock.Install();
         if (setup.seed is int seed) Rand.Seed(seed);
@@ -94,7 +94,7 @@ public abstract class GameHost : IDisposable
         nextLockTry = Time.unscaledTimeAsDouble + LockRetrySeconds;
         var taken = DataFolderLock.Take(dataDir);
         if (!taken.Held) return;
-        Engine.FrameBegin -= TryTakeOver;
+        EngineLoop.FrameBegin -= TryTakeOver;
         folderLock.Dispose();
         folderLock = taken;
         DataFolder.InUseElsewhere = false;
@@ -104,7 +104,7 @@ public abstract class GameHost : IDisposable
     }
 
     /// <summary>True once the game has asked to quit and the loop has let it.</summary>
-    public bool Quit => Engine.Quit;
+    public bool Quit => EngineLoop.Quit;
 
     /// <summary>True when this run writes nothing to its data folder: another game holds it.</summary>
     public bool ReadOnly => !folderLock.Held;
@@ -114,7 +114,7 @@ public abstract class GameHost : IDisposable
         // A write still on its way finishes before the folder is let go.
         prefs.WaitForWrites();
         if (quitSignals) QuitSignal.Uninstall();
-        Engine.FrameBegin -= TryTakeOver;
+        EngineLoop.FrameBegin -= TryTakeOver;
         folderLock.Dispose();
         fileAnalytics?.Dispose();
         fileLog?.Dispose();

@@ -1,4 +1,4 @@
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>A node of the scene tree: a name, an active flag, a rectangle, children and components.</summary>
 public sealed class GameObject : EngineObject
@@ -30,9 +30,9 @@ public sealed class GameObject : EngineObject
         if (parent is not null) AttachTo(parent, parent.children.Count);
         // A copy under construction stays outside every scene until it is placed, so no callback
         // runs before its builder has set its references.
-        else if (!Engine.BuildingCopy) SceneManager.AddRoot(this);
+        else if (!EngineLoop.BuildingCopy) SceneManager.AddRoot(this);
         // An object made at run time (outside a scene or copy build) comes alive at once, like its parent.
-        if (!Engine.Building) Engine.RefreshActivation(this);
+        if (!EngineLoop.Building) EngineLoop.RefreshActivation(this);
     }
 
     public GameObject(string name, RectTransform parent, bool active = true) : this(name, parent.gameObject, active) { }
@@ -72,7 +72,7 @@ public sealed class GameObject : EngineObject
     {
         if (activeSelf == value || IsDestroyed) return;
         activeSelf = value;
-        Engine.RefreshActivation(this);
+        EngineLoop.RefreshActivation(this);
     }
 
     // ---- components ----
@@ -83,7 +83,7 @@ public sealed class GameObject : EngineObject
     {
         c.gameObject = this;
         components.Add(c);
-        if (callbacksLive) Engine.ActivateComponent(c);
+        if (callbacksLive) EngineLoop.ActivateComponent(c);
         return c;
     }
 
@@ -134,7 +134,7 @@ public sealed class GameObject : EngineObject
         Detach();
         if (newParent is null) SceneManager.AddRoot(this);
         else AttachTo(newParent, newParent.children.Count);
-        if (wasLive || activeInHierarchy) Engine.RefreshActivation(this);
+        if (wasLive || activeInHierarchy) EngineLoop.RefreshActivation(this);
     }
 
     void AttachTo(GameObject p, int index)
@@ -173,7 +173,7 @@ public sealed class GameObject : EngineObject
     /// </summary>
     public static GameObject Template(string name, GameObject parent, Func<GameObject> build)
     {
-        var t = Engine.BuildCopy(build);
+        var t = EngineLoop.BuildCopy(build);
         t.name = name;
         // Inactive before it joins the tree, so a template never runs its components' callbacks.
         t.activeSelf = false;
@@ -187,7 +187,7 @@ public sealed class GameObject : EngineObject
     {
         if (template.templateFactory is null)
             throw new InvalidOperationException($"'{template.name}' is not a template object");
-        var copy = Engine.BuildCopy(() =>
+        var copy = EngineLoop.BuildCopy(() =>
         {
             var g = template.templateFactory();
             g.name = template.name + "(Clone)";
@@ -205,10 +205,10 @@ public sealed class GameObject : EngineObject
         return copy;
     }
 
-    public static void Destroy(GameObject? go) { if (go is not null) Engine.QueueDestroy(go); }
-    public static void Destroy(Component? c) { if (c is not null) Engine.QueueDestroy(c); }
+    public static void Destroy(GameObject? go) { if (go is not null) EngineLoop.QueueDestroy(go); }
+    public static void Destroy(Component? c) { if (c is not null) EngineLoop.QueueDestroy(c); }
     /// <summary>Destroys the object and everything under it now, not at the end of the frame.</summary>
-    public static void DestroyImmediate(GameObject? go) { if (go is not null) Engine.DestroyNow(go); }
+    public static void DestroyImmediate(GameObject? go) { if (go is not null) EngineLoop.DestroyNow(go); }
     public static void DontDestroyOnLoad(GameObject go) => SceneManager.MakePersistent(go);
 
     public override string ToString() => name;

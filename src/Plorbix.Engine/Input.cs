@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 public enum Key { None, Escape, Enter, Space, F11, Backspace, Up, Down, Left, Right, P, M, H, F1, F3, F12, W, A, S, D, Tab, Shift }
 
@@ -94,7 +94,6 @@ public static class Input
         return Direction.None;
     }
 
-    public static Vector2 mousePosition => EventSystem.PointerPosition;
     public static bool PointerHeld => EventSystem.IsPointerDown;
 
     /// <summary>The pointer pressed or moved this frame: the mouse is in use again.</summary>
@@ -133,7 +132,11 @@ public static class Input
     {
         float keep = was switch
         {
-            PadButton.StickUp => s.Y, PadButton.StickDown => -s.Y, PadButton.StickRight => s.X, PadButton.StickLeft => -s.X, _ => 0f,
+            PadButton.StickUp => s.Y,
+            PadButton.StickDown => -s.Y,
+            PadButton.StickRight => s.X,
+            PadButton.StickLeft => -s.X,
+            _ => 0f,
         };
         if (was != PadButton.None && keep >= StickRelease) return was;
         if (MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)) < StickPress) return PadButton.None;

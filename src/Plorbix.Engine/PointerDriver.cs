@@ -1,4 +1,4 @@
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>Moves the pointer instead of the player: the demo's bot, in the window and in the soak.</summary>
 public interface IPointerDriver

@@ -1,4 +1,4 @@
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>
 /// The one reset point for process-wide values. Everything static that a game run changes registers

@@ -1,4 +1,4 @@
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>
 /// The one shared pseudo-random source, which the board's dealing draws from; seeded by --seed and by the

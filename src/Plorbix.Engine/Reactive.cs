@@ -1,6 +1,6 @@
 using R3;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>R3's frame clock, ticked by the loop so frame-based operators stay on the main thread.</summary>
 public sealed class LoopFrameProvider : FrameProvider

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>
 /// A rectangle transform. Y grows upward; the local position is the pivot's place measured from the
@@ -139,7 +139,6 @@ public sealed class RectTransform
 
     public int GetSiblingIndex() => gameObject.parent is { } p ? p.children.IndexOf(gameObject) : gameObject.RootIndex;
     public void SetAsLastSibling() => gameObject.SetSiblingIndex(int.MaxValue);
-    public void SetAsFirstSibling() => gameObject.SetSiblingIndex(0);
     public void SetParent(RectTransform? newParent) => gameObject.SetParent(newParent?.gameObject);
     public int childCount => gameObject.children.Count;
     public RectTransform GetChild(int i) => gameObject.children[i].rect;

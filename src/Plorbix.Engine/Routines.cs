@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>Things a routine may yield besides null (next frame) and another routine or iterator.</summary>
 public abstract class WaitInstruction
@@ -165,9 +165,6 @@ internal static class Routines
         foreach (var r in running) if (r.owner == owner) r.Stop();
         foreach (var r in added) if (r.owner == owner) r.Stop();
     }
-
-    /// <summary>Stops every routine whose owner is destroyed or whose object is no longer active.</summary>
-    internal static void StopDead(Component owner) => StopAll(owner);
 
     internal static void Tick(bool endOfFrame)
     {

@@ -1,4 +1,4 @@
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 public sealed class Scene
 {
@@ -46,7 +46,6 @@ public static class SceneManager
     public static IEnumerable<string> Names => builders.Keys;
 
     public static Scene? ActiveScene => active;
-    internal static Scene Persistent => persistent;
     public static string ActiveSceneName => active?.name ?? "";
 
     /// <summary>Loads the scene at the end of this frame.</summary>
@@ -98,17 +97,17 @@ public static class SceneManager
         var old = active;
         if (old is not null)
         {
-            foreach (var r in old.roots.ToArray()) Engine.DestroyNow(r);
+            foreach (var r in old.roots.ToArray()) EngineLoop.DestroyNow(r);
             old.roots.Clear();
             old.isLoaded = false;
         }
         var scene = new Scene(name);
         active = scene;
-        Engine.Build(() => builders[name](scene));
+        EngineLoop.Build(() => builders[name](scene));
         scene.isLoaded = true;
-        foreach (var r in scene.roots.ToArray()) Engine.RefreshActivation(r);
+        foreach (var r in scene.roots.ToArray()) EngineLoop.RefreshActivation(r);
         // Objects the builder marked to survive loads come alive with the scene.
-        foreach (var r in persistent.roots.ToArray()) Engine.RefreshActivation(r);
+        foreach (var r in persistent.roots.ToArray()) EngineLoop.RefreshActivation(r);
     }
 
     internal static void AddRoot(GameObject go)
@@ -141,7 +140,7 @@ public static class SceneManager
         go.scene?.roots.Remove(go);
         go.scene = persistent;
         persistent.roots.Add(go);
-        if (!Engine.Building) Engine.RefreshActivation(go);
+        if (!EngineLoop.Building) EngineLoop.RefreshActivation(go);
     }
 
     /// <summary>Roots in draw order: the scene's, then the persistent ones, each stably by sort order.</summary>

@@ -1,4 +1,4 @@
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>Game and real clocks. Game time follows the time scale; real time never stops.</summary>
 public static class Time
@@ -9,10 +9,8 @@ public static class Time
     public static double timeAsDouble { get; private set; }
     public static double unscaledTimeAsDouble { get; private set; }
     public static float time => (float)timeAsDouble;
-    public static float unscaledTime => (float)unscaledTimeAsDouble;
     /// <summary>Seconds since start that run on while a cover holds the other clocks still.</summary>
     public static double realtimeSinceStartupAsDouble { get; private set; }
-    public static float realtimeSinceStartup => (float)realtimeSinceStartupAsDouble;
     public static long frameCount { get; private set; }
 
     static Time() => ProcessState.Register(Reset);

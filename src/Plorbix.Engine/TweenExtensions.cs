@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>Readable tweens on the UI types; each knows the one value it drives.</summary>
 public static class TweenExtensions

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 public enum Ease { Linear, InSine, OutSine, InOutSine, InQuad, OutQuad, InOutQuad, OutBack }
 
@@ -45,7 +45,6 @@ public abstract class Tween
     internal bool realTime, started, dead, completed, killed, forward = true;
     internal Action? onComplete;
 
-    public bool IsActive => !dead;
     public string? ID => id;
 
     public Tween Ease(Ease e) { ease = e; return this; }
@@ -195,12 +194,6 @@ public static class Tweens
     public static void Kill(EngineObject target)
     {
         foreach (var t in active) if (ReferenceEquals(t.target, target) || ReferenceEquals(t.targetKey, target)) { t.dead = true; t.killed = true; }
-    }
-
-    public static bool IsTweening(string id)
-    {
-        foreach (var t in active) if (!t.dead && t.id == id) return true;
-        return false;
     }
 
     internal static void KillOne(Tween t) { t.dead = true; t.killed = true; }

@@ -1,4 +1,4 @@
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>A layer over the whole window that runs itself while the game stands still.</summary>
 public interface IWindowCover

@@ -1,3 +1,8 @@
+using Plorbix.Ads;
+using Plorbix.Core;
+using Plorbix.Screens;
+using Plorbix.Toolkit;
+
 namespace Plorbix;
 
 /// <summary>

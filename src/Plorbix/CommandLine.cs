@@ -1,4 +1,6 @@
 using System.Globalization;
+using Plorbix.Ads.Networks;
+using Plorbix.Screens;
 
 namespace Plorbix;
 

@@ -1,4 +1,7 @@
 using System.Globalization;
+using Plorbix.Core;
+using Plorbix.Progress;
+using Plorbix.Screens;
 
 namespace Plorbix;
 

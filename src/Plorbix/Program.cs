@@ -1,9 +1,17 @@
+using Plorbix.Ads.Networks;
+using Plorbix.Engine.Raylib;
+using Plorbix.Menu;
+using Plorbix.Progress;
+using Plorbix.Screens;
+using Plorbix.Share;
+using Plorbix.Toolkit;
+
 namespace Plorbix;
 
 public static class Program
 {
     /// <summary>The scene the game opens in when --scene is not given.</summary>
-    public const string StartScene = Plorbix.StartScene.Name;
+    public const string StartScene = Plorbix.Menu.StartScene.Name;
 
     public static int Main(string[] args)
     {
@@ -89,8 +97,11 @@ public static class Program
             return 1;
         }
 
-        var setup = new HostSetup { dataDir = dataDir, seed = o.seed, lang = o.lang, testMode = o.testMode, quitSignals = true,
-            banner = AppVersion.Banner("Plorbix"), readOnlyReason = readOnlyReason };
+        var setup = new HostSetup
+        {
+            dataDir = dataDir, seed = o.seed, lang = o.lang, testMode = o.testMode, quitSignals = true,
+            banner = AppVersion.Banner("Plorbix"), readOnlyReason = readOnlyReason
+        };
         var window = new HostOptions
         {
             frames = o.frames, screenshot = o.screenshot, fixedDt = o.fixedDt,

@@ -1,3 +1,10 @@
+using Plorbix.Ads;
+using Plorbix.Core;
+using Plorbix.Menu;
+using Plorbix.Progress;
+using Plorbix.Screens;
+using Plorbix.Toolkit;
+
 namespace Plorbix;
 
 /// <summary>
@@ -71,7 +78,7 @@ public sealed class ReplayPlayer : IReplayPlayback, IFrameFeed
     {
         var p = new ReplayPlayer(replay, toTitle: false);
         p.Begin();
-        while (!p.Done && !Engine.Quit) p.Step(null);
+        while (!p.Done && !EngineLoop.Quit) p.Step(null);
         p.End();
         return p.Outcome;
     }
@@ -114,7 +121,7 @@ public sealed class ReplayPlayer : IReplayPlayback, IFrameFeed
         float dt = cursor.Fill(input);
         if (cursor.CancelFirst) EventSystem.Cancel();
         if (closing) input.closeRequested = true;
-        Engine.Frame(dt, input, render);
+        EngineLoop.Frame(dt, input, render);
         cursor.Advance();
     }
 

@@ -1,4 +1,6 @@
-using Plorbix.Platform;
+using Plorbix.Engine;
+using Plorbix.Menu;
+using Plorbix.Screens;
 
 namespace Plorbix;
 

@@ -13,7 +13,11 @@ public static class TestGame
     public static HeadlessHost Start(string scene, int seed = 1, string lang = "en", string? dataDir = null, Action? stored = null)
     {
         Scenes.RegisterAll();
-        return Boot(new HeadlessHost(dataDir, seed: seed, lang: lang, beforeBoot: stored), scene);
+        return Boot(new HeadlessHost(dataDir, seed: seed, lang: lang, beforeBoot: () =>
+        {
+            InterstitialAsks.Follow();
+            stored?.Invoke();
+        }), scene);
     }
 
     static int nextScene;
@@ -28,7 +32,7 @@ public static class TestGame
             c = Ui.Canvas();
             build(c);
         });
-        var host = Boot(new HeadlessHost(dataDir: dataDir, seed: seed), name);
+        var host = Boot(new HeadlessHost(dataDir: dataDir, seed: seed, beforeBoot: InterstitialAsks.Follow), name);
         canvas = c!;
         return host;
     }

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
-using DataSave = Plorbix.ProgressManager.DataSave;
-using BlockData = Plorbix.ProgressManager.BlockData;
+using BlockData = Plorbix.Core.ProgressManager.BlockData;
+using DataSave = Plorbix.Core.ProgressManager.DataSave;
 
 namespace Plorbix.Fuzz;
 
@@ -181,46 +181,46 @@ public static class FuzzRun
             case 0: b[rng.Next(b.Length)] ^= (byte)(1 << rng.Next(8)); return b;
             case 1: b[rng.Next(b.Length)] = (byte)rng.Next(256); return b;
             case 2:
-            {
-                // A 32-bit field (most of a record is them) set to an edge.
-                int at = rng.Next(Math.Max(1, b.Length - 3));
-                if (at + 4 <= b.Length) BitConverter.GetBytes(Edges[rng.Next(Edges.Length)]).CopyTo(b, at);
-                return b;
-            }
+                {
+                    // A 32-bit field (most of a record is them) set to an edge.
+                    int at = rng.Next(Math.Max(1, b.Length - 3));
+                    if (at + 4 <= b.Length) BitConverter.GetBytes(Edges[rng.Next(Edges.Length)]).CopyTo(b, at);
+                    return b;
+                }
             case 3: return b[..rng.Next(b.Length)];
             case 4:
-            {
-                int at = rng.Next(b.Length), n = 1 + rng.Next(Math.Min(64, b.Length - at));
-                return [.. b[..at], .. b[(at + n)..]];
-            }
+                {
+                    int at = rng.Next(b.Length), n = 1 + rng.Next(Math.Min(64, b.Length - at));
+                    return [.. b[..at], .. b[(at + n)..]];
+                }
             case 5:
-            {
-                int at = rng.Next(b.Length + 1);
-                var extra = new byte[1 + rng.Next(32)];
-                rng.NextBytes(extra);
-                return [.. b[..at], .. extra, .. b[at..]];
-            }
+                {
+                    int at = rng.Next(b.Length + 1);
+                    var extra = new byte[1 + rng.Next(32)];
+                    rng.NextBytes(extra);
+                    return [.. b[..at], .. extra, .. b[at..]];
+                }
             case 6:
-            {
-                // A run copied elsewhere: repeated records, ids and lengths.
-                int from = rng.Next(b.Length), n = 1 + rng.Next(Math.Min(96, b.Length - from)), to = rng.Next(b.Length + 1);
-                return [.. b[..to], .. b.AsSpan(from, n), .. b[to..]];
-            }
+                {
+                    // A run copied elsewhere: repeated records, ids and lengths.
+                    int from = rng.Next(b.Length), n = 1 + rng.Next(Math.Min(96, b.Length - from)), to = rng.Next(b.Length + 1);
+                    return [.. b[..to], .. b.AsSpan(from, n), .. b[to..]];
+                }
             case 7:
-            {
-                // A length prefix or record tag made large.
-                int at = rng.Next(b.Length);
-                b[at] = (byte)(0x80 | rng.Next(128));
-                return b;
-            }
+                {
+                    // A length prefix or record tag made large.
+                    int at = rng.Next(b.Length);
+                    b[at] = (byte)(0x80 | rng.Next(128));
+                    return b;
+                }
             default:
-            {
-                // A float field set to something no timer is.
-                int at = rng.Next(Math.Max(1, b.Length - 3));
-                float[] odd = { float.NaN, float.PositiveInfinity, float.NegativeInfinity, float.MaxValue, -0f, 1e-45f };
-                if (at + 4 <= b.Length) BitConverter.GetBytes(odd[rng.Next(odd.Length)]).CopyTo(b, at);
-                return b;
-            }
+                {
+                    // A float field set to something no timer is.
+                    int at = rng.Next(Math.Max(1, b.Length - 3));
+                    float[] odd = { float.NaN, float.PositiveInfinity, float.NegativeInfinity, float.MaxValue, -0f, 1e-45f };
+                    if (at + 4 <= b.Length) BitConverter.GetBytes(odd[rng.Next(odd.Length)]).CopyTo(b, at);
+                    return b;
+                }
         }
     }
 
@@ -379,16 +379,16 @@ public static class FuzzRun
             switch (rng.Next(8))
             {
                 case 0:
-                {
-                    // A number swapped for an edge or another kind of value.
-                    var m = System.Text.RegularExpressions.Regex.Matches(s, @"-?\d+(\.\d+)?([eE][-+]?\d+)?");
-                    if (m.Count > 0)
                     {
-                        var hit = m[rng.Next(m.Count)];
-                        s = s[..hit.Index] + Numbers[rng.Next(Numbers.Length)] + s[(hit.Index + hit.Length)..];
+                        // A number swapped for an edge or another kind of value.
+                        var m = System.Text.RegularExpressions.Regex.Matches(s, @"-?\d+(\.\d+)?([eE][-+]?\d+)?");
+                        if (m.Count > 0)
+                        {
+                            var hit = m[rng.Next(m.Count)];
+                            s = s[..hit.Index] + Numbers[rng.Next(Numbers.Length)] + s[(hit.Index + hit.Length)..];
+                        }
+                        break;
                     }
-                    break;
-                }
                 case 1: s = s.Replace(rng.Next(3) switch { 0 => "\"int\"", 1 => "\"float\"", _ => "\"string\"" }, rng.Next(2) == 0 ? "\"float\"" : "\"bool\""); break;
                 case 2: s = s[..at]; break;
                 case 3: if (s.Length > 0) s = s.Remove(at, Math.Min(s.Length - at, 1 + rng.Next(8))); break;

@@ -1,4 +1,4 @@
-using DataSave = Plorbix.ProgressManager.DataSave;
+using DataSave = Plorbix.Core.ProgressManager.DataSave;
 
 namespace Plorbix.Fuzz;
 

@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Plorbix.Platform;
+using Plorbix.Engine;
 using Plorbix.Tools;
 
 namespace Plorbix.IconGen;
@@ -118,19 +118,19 @@ public static class Icon
     {
         var px = new Rgba[size * size];
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            // Unit square, y down; sampled at the pixel's centre.
-            double u = (x + 0.5) / size, v = (y + 0.5) / size, aa = 1.0 / size;
-            var c = new Rgba(0, 0, 0, 0);
-            c = Over(c, Edge, Cover(RoundRect(u, v, 0.04, 0.06, 0.96, 0.96, 0.2), aa));
-            c = Over(c, Face, Cover(RoundRect(u, v, 0.04, 0.04, 0.96, 0.9, 0.19), aa));
-            c = Over(c, Shine, Cover(RoundRect(u, v, 0.16, 0.1, 0.84, 0.24, 0.07), aa));
-            double two = Two(u, v);
-            c = Over(c, Halo, Cover(two - 0.095, aa));
-            c = Over(c, Figure, Cover(two - 0.055, aa));
-            px[y * size + x] = c;
-        }
+            for (int x = 0; x < size; x++)
+            {
+                // Unit square, y down; sampled at the pixel's centre.
+                double u = (x + 0.5) / size, v = (y + 0.5) / size, aa = 1.0 / size;
+                var c = new Rgba(0, 0, 0, 0);
+                c = Over(c, Edge, Cover(RoundRect(u, v, 0.04, 0.06, 0.96, 0.96, 0.2), aa));
+                c = Over(c, Face, Cover(RoundRect(u, v, 0.04, 0.04, 0.96, 0.9, 0.19), aa));
+                c = Over(c, Shine, Cover(RoundRect(u, v, 0.16, 0.1, 0.84, 0.24, 0.07), aa));
+                double two = Two(u, v);
+                c = Over(c, Halo, Cover(two - 0.095, aa));
+                c = Over(c, Figure, Cover(two - 0.055, aa));
+                px[y * size + x] = c;
+            }
         var bytes = new byte[size * size * 4];
         for (int i = 0; i < px.Length; i++)
         {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Plorbix.Platform;
+using Plorbix.Engine;
 using Plorbix.Tools;
 
 // Draws the icons of the maker's other games (the cross-promotion card and the house adverts show them):
@@ -47,22 +47,22 @@ sealed class Canvas
     {
         const int S = 4;
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            var centre = new Vector2(x + 0.5f, y + 0.5f);
-            // Skip pixels far from the shape cheaply.
-            if (sdf(centre) > 2f) continue;
-            int hit = 0;
-            for (int sy = 0; sy < S; sy++)
-            for (int sx = 0; sx < S; sx++)
-                if (sdf(new Vector2(x + (sx + 0.5f) / S, y + (sy + 0.5f) / S)) < 0) hit++;
-            if (hit == 0) continue;
-            float cover = hit / (float)(S * S);
-            var c = color(centre);
-            float a = c.W * cover;
-            ref var d = ref px[y * size + x];
-            d = new Vector4(c.X * a, c.Y * a, c.Z * a, a) + d * (1 - a);
-        }
+            for (int x = 0; x < size; x++)
+            {
+                var centre = new Vector2(x + 0.5f, y + 0.5f);
+                // Skip pixels far from the shape cheaply.
+                if (sdf(centre) > 2f) continue;
+                int hit = 0;
+                for (int sy = 0; sy < S; sy++)
+                    for (int sx = 0; sx < S; sx++)
+                        if (sdf(new Vector2(x + (sx + 0.5f) / S, y + (sy + 0.5f) / S)) < 0) hit++;
+                if (hit == 0) continue;
+                float cover = hit / (float)(S * S);
+                var c = color(centre);
+                float a = c.W * cover;
+                ref var d = ref px[y * size + x];
+                d = new Vector4(c.X * a, c.Y * a, c.Z * a, a) + d * (1 - a);
+            }
     }
 
     public void Fill(Func<Vector2, float> sdf, Vector4 color) => Fill(sdf, _ => color);

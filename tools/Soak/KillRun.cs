@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
-using DataSave = Plorbix.ProgressManager.DataSave;
+using DataSave = Plorbix.Core.ProgressManager.DataSave;
 
 namespace Plorbix.Soak;
 

@@ -1,4 +1,4 @@
-using Plorbix.Platform;
+using Plorbix.Engine;
 
 namespace Plorbix.SparkleGen;
 

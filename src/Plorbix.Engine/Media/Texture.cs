@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>
 /// A picture held in memory, 8-bit RGBA. Pixel (0, 0) is the bottom-left one, as in the canvas, so screen

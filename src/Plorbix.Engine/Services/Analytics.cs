@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 public interface IAnalyticsSink { void Event(string name, IReadOnlyDictionary<string, object> values); }
 

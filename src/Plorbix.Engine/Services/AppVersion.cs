@@ -2,7 +2,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>The game's version, as the build stamped it (every project of the game carries the same one).</summary>
 public static class AppVersion

@@ -1,4 +1,4 @@
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>
 /// Writes a whole file or nothing: the bytes go to a temporary file beside the target, made new under a

@@ -1,4 +1,4 @@
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>The per-user data folder, or the one given with --data-dir.</summary>
 public static class DataFolder

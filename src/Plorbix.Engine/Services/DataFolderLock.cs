@@ -1,4 +1,4 @@
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>
 /// One writer per data folder: the first game to start holds "plorbix.lock" open and locked until it

@@ -1,4 +1,4 @@
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 public enum LogLevel { Info, Warning, Error }
 

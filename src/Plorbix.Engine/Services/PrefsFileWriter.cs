@@ -1,6 +1,6 @@
 using System.Buffers;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>
 /// Puts prefs.json on the disk: the bytes go to a temporary file, which is flushed to the disk and then

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 public interface IPrefsStore
 {
@@ -195,8 +195,6 @@ public sealed class JsonPrefsStore : IPrefsStore
         string s => new Entry(Kind.String, 0, 0, s),
         _ => null,
     };
-
-    public string? FilePath => path;
 
     /// <summary>True when this run keeps its settings in memory only.</summary>
     public bool ReadOnly => readOnly;

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>
 /// The quit signals a desktop sends (SIGTERM at log-out or from kill, SIGINT from Ctrl+C, SIGHUP when

@@ -1,4 +1,4 @@
-namespace Plorbix.Platform.Testing;
+namespace Plorbix.Engine.Testing;
 
 /// <summary>Keeps every log line, so a test can read what the game said.</summary>
 public sealed class MemoryLogSink : ILogSink

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Plorbix.Platform.Testing;
+namespace Plorbix.Engine.Testing;
 
 /// <summary>
 /// Steps the real scene tree with a fixed clock and injected pointer events; no window, no sound.
@@ -91,7 +91,7 @@ public sealed class HeadlessHost : GameHost
         input.padStick = padConnected ? stick : default;
         float step = stepOf?.Invoke(framesRun++) ?? dt;
         PointerDriver.Current?.Drive(ref input.pointer, step);
-        Engine.Frame(step, input);
+        EngineLoop.Frame(step, input);
         input.Clear();
         // A store that writes beside the frame (a test may put one in): the file as the frame left it.
         if (!writesBeside) (PrefsStore.Current as JsonPrefsStore)?.WaitForWrites();

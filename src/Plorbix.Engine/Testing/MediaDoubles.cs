@@ -1,4 +1,4 @@
-namespace Plorbix.Platform.Testing;
+namespace Plorbix.Engine.Testing;
 
 /// <summary>Remembers what was shared instead of showing a share sheet.</summary>
 public sealed class RecordingShareSheet : IShareSheet

@@ -1,4 +1,4 @@
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>Something drawn in its rectangle; may be a raycast target for pointer events.</summary>
 public abstract class Graphic : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>
 /// Soft round particles: a burst when played, a steady stream while playing when the rate is above 0.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using R3;
 
-namespace Plorbix.Platform;
+namespace Plorbix.Engine;
 
 /// <summary>Base of the controls: hover and press feedback on a target image, and interactability.</summary>
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
@@ -84,8 +84,6 @@ public sealed class Toggle : Selectable, IPointerClickHandler
             onValueChanged.OnNext(value);
         }
     }
-
-    public void SetIsOnWithoutNotify(bool v) { isOn_ = v; graphic?.SetActive(v); }
 
     public void OnPointerClick(PointerEventData e) { if (IsInteractable()) isOn = !isOn; }
 

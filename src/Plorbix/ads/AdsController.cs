@@ -1,6 +1,8 @@
 using System.Collections;
+using Plorbix.Ads.Networks;
+using Plorbix.Progress;
 
-namespace Plorbix;
+namespace Plorbix.Ads;
 
 /// <summary>How a rewarded show ended.</summary>
 public enum ShowResult { Failed = 0, Skipped = 1, Finished = 2 }
@@ -45,19 +47,16 @@ public sealed class AdsController : Component, IInitializationListener
 
     public static AdsController? instance { get; private set; }
     public static float timeScaleSave = 1f;
-    /// <summary>How many interstitials were asked for in this process; lets tests see the natural breaks.</summary>
-    internal static int interstitialRequests;
+    /// <summary>Each ask for an interstitial at a natural break, whether or not the gate lets one show.</summary>
+    public static event Action? InterstitialAsked;
 
-    static AdsController() => ProcessState.Register(() => { instance = null; timeScaleSave = 1f; interstitialRequests = 0; });
+    static AdsController() => ProcessState.Register(() => { instance = null; timeScaleSave = 1f; InterstitialAsked = null; });
 
     Routine? timeoutRoutine, delayAfterRewardRoutine, dispatchReward, showSecondaryBanner;
     // Made once, so the network's thread never allocates to fill a slot.
     Action finished = null!, skipped = null!, bannerLoaded = null!, bannerFailed = null!;
     Action<Reward> onEarned = null!;
     Action onRewardClosed = null!, onInterstitialClosed = null!;
-
-    internal Action? RewardSlot => Volatile.Read(ref rewardEvent);
-    internal Action? BannerSlot => Volatile.Read(ref bannerEvent);
 
     protected override void Awake()
     {
@@ -112,7 +111,7 @@ public sealed class AdsController : Component, IInitializationListener
     /// <summary>Asks for an interstitial at a natural break; shown only while the gate is open.</summary>
     public static void ShowInterstitial()
     {
-        interstitialRequests++;
+        InterstitialAsked?.Invoke();
         // A replay shows no advert; an interstitial changes nothing in the game but the time it stands still.
         if (!instance.IsAlive() || ReplayPlayback.Active) return;
         if (instance!.timeout) instance.ShowInterstitialStep();
@@ -129,6 +128,7 @@ public sealed class AdsController : Component, IInitializationListener
     public static bool isRewardLoaded => instance.IsAlive() && instance!.rewardedAd is { } r && r.IsLoaded();
 
     /// <summary>Drops the primary banner and interstitial; later interstitials can come only from the secondary network.</summary>
+    // Offered to a future "no adverts" purchase; nothing in the game calls it yet.
     public static void DisableAds()
     {
         if (!instance.IsAlive()) return;
@@ -297,6 +297,7 @@ public sealed class AdsController : Component, IInitializationListener
         showSecondaryBanner = StartCoroutine(ShowBannerWhenReady());
     }
 
+    // These two are offered for screens that must show no banner; no screen calls them yet.
     public void HidePrimaryBanner() => bannerView?.Hide();
 
     public void RemoveBanner()

@@ -1,4 +1,8 @@
-namespace Plorbix;
+using Plorbix.Ads.Networks;
+using Plorbix.Progress;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Ads;
 
 /// <summary>
 /// Builds what the advertising subsystem puts into the scenes: the controller, the offers, the coin

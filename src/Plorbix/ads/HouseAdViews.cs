@@ -1,4 +1,6 @@
-namespace Plorbix;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Ads;
 
 /// <summary>The strip at the bottom of the window that a house banner draws: icon, title, pitch and an open button.</summary>
 sealed class HouseBannerStrip

@@ -1,4 +1,7 @@
-namespace Plorbix;
+using Plorbix.Progress;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Ads;
 
 /// <summary>
 /// The modal question "view an advert and get coins?" (and its kin). Yes shows a rewarded advert, or

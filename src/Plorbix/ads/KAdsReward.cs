@@ -1,4 +1,7 @@
-namespace Plorbix;
+using Plorbix.Progress;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Ads;
 
 /// <summary>
 /// Named rewarded offers. A screen runs an offer by name; the outcome is published on

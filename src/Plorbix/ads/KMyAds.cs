@@ -1,6 +1,7 @@
 using System.Collections;
+using Plorbix.Toolkit;
 
-namespace Plorbix;
+namespace Plorbix.Ads;
 
 /// <summary>
 /// The cross-promotion card: at every showing it picks one of the maker's other apps by weighted chance,

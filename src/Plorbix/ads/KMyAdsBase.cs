@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Ads;
 
 /// <summary>One of the maker's other apps, as the cross-promotion card and the house adverts show it.</summary>
 public sealed class AppSet

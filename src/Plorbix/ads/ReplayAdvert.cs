@@ -1,6 +1,8 @@
 using System.Collections;
+using Plorbix.Progress;
+using Plorbix.Toolkit;
 
-namespace Plorbix;
+namespace Plorbix.Ads;
 
 /// <summary>The rewarded adverts of a game as its replay keeps them: how each ended, heard and played back.</summary>
 static class ReplayAdvert

@@ -1,6 +1,7 @@
 using System.Collections;
+using Plorbix.Ads.Networks;
 
-namespace Plorbix;
+namespace Plorbix.Ads;
 
 /// <summary>
 /// A small, placement-based face of the secondary network: which placements are ready, the network's

@@ -1,4 +1,6 @@
-namespace Plorbix;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Core;
 
 /// <summary>One numbered tile on the board.</summary>
 public sealed class Block : Component, IUpdatable

@@ -1,4 +1,6 @@
-namespace Plorbix;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Core;
 
 /// <summary>The player's hand: picks up the block under the finger, drags it through the board, merges and drops it.</summary>
 public sealed class BlockController : Component

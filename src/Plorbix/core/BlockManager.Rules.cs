@@ -1,4 +1,7 @@
-namespace Plorbix;
+using Plorbix.Progress;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Core;
 
 /// <summary>The board's rules as the player meets them: the board decides, these show, sound, shake and tell.</summary>
 public sealed partial class BlockManager

@@ -1,4 +1,7 @@
-namespace Plorbix;
+using Plorbix.Progress;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Core;
 
 /// <summary>
 /// The drawn blocks over the plain <see cref="Board"/>: each primitive changes the board and then shows

@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Core;
 
 public sealed partial class Board
 {

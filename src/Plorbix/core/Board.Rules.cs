@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Core;
 
 /// <summary>The rules: rows rising, merges, falls and the loss check, on the plain board.</summary>
 public sealed partial class Board

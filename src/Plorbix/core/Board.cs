@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Core;
 
 /// <summary>One block as the rules see it: where it stands, its number, whether the player holds it.</summary>
 public sealed class BoardBlock

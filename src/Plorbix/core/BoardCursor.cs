@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Core;
 
 /// <summary>
 /// The board by keys: arrows move a cell cursor; Enter picks up the block under it, as a press on it does;

@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Core;
 
 /// <summary>The board's size and the numbers its blocks bear: the rules, the screens, the saved game and the tools all read them here.</summary>
 public static class BoardLimits

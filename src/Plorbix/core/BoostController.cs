@@ -1,6 +1,7 @@
 using System.Collections;
+using Plorbix.Toolkit;
 
-namespace Plorbix;
+namespace Plorbix.Core;
 
 /// <summary>
 /// The board's special actions: armed through <see cref="numBoost"/> and fired by a tap on the board

@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Core;
 
 /// <summary>One square of the board: its grid position, and a view of the board's mark and block there.</summary>
 public sealed class Cell : Component

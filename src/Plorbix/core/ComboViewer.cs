@@ -1,4 +1,6 @@
-namespace Plorbix;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Core;
 
 /// <summary>The "COMBO X n" banner: pops in, holds and fades; a new banner cuts the old one short.</summary>
 public sealed class ComboViewer : Component

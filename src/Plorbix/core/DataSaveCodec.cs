@@ -6,10 +6,10 @@ using System.Globalization;
 using System.Reflection.Metadata;
 using System.Runtime.CompilerServices;
 using System.Text;
-using DataSave = Plorbix.ProgressManager.DataSave;
-using BlockData = Plorbix.ProgressManager.BlockData;
+using BlockData = Plorbix.Core.ProgressManager.BlockData;
+using DataSave = Plorbix.Core.ProgressManager.DataSave;
 
-namespace Plorbix;
+namespace Plorbix.Core;
 
 /// <summary>
 /// The saved-game record in its stored form: Base64 of the record as an MS-NRBF object graph, the

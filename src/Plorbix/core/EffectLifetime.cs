@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Core;
 
 /// <summary>
 /// Puts its object away (inactive, so back to its pool) a fixed time of game time after it is shown:

@@ -1,4 +1,6 @@
-namespace Plorbix;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Core;
 
 /// <summary>
 /// The particle burst of every removed block, and the coin that flies to the coin icon. Bursts and coins

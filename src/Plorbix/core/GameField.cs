@@ -1,4 +1,6 @@
-namespace Plorbix;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Core;
 
 /// <summary>The board: a fixed grid of cells laid out in the board's rectangle, over the plain <see cref="Board"/>.</summary>
 public sealed class GameField : Component

@@ -1,6 +1,8 @@
 using System.Collections;
+using Plorbix.Progress;
+using Plorbix.Toolkit;
 
-namespace Plorbix;
+namespace Plorbix.Core;
 
 /// <summary>The display the game manager starts in its turn; the screens provide it.</summary>
 public interface IGameDisplay
@@ -137,5 +139,6 @@ public sealed class GameManager : Component
         if (num > maxNumberBlockInField) maxNumberBlockInField = Math.Clamp(num, 5, BoardLimits.MaxNumber);
     }
 
+    // Offered for boosts and cheats that add a row; nothing calls it.
     public void SpawnDownBlockRow(bool isOther) => blockManager.SpawnOneRowBlocks(isOther);
 }

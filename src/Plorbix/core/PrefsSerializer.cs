@@ -1,6 +1,6 @@
-using DataSave = Plorbix.ProgressManager.DataSave;
+using DataSave = Plorbix.Core.ProgressManager.DataSave;
 
-namespace Plorbix;
+namespace Plorbix.Core;
 
 /// <summary>Stores the saved-game record as one text value in the preference store.</summary>
 public static class PrefsSerializer

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Plorbix.Progress;
 
-namespace Plorbix;
+namespace Plorbix.Core;
 
 /// <summary>The tally of the game in progress (moves, time, continue) and its line in the history when it ends.</summary>
 public partial class ProgressManager : IUpdatable
@@ -54,7 +55,8 @@ public partial class ProgressManager : IUpdatable
         historyWritten = true;
         bool step = KPreferences.gameModeStep.Value;
         GameHistory.Append(Entry(end, step, KPreferences.startNumBlock.Value, score.Value, ds.bestScore, moves, secondsPlayed, continueTaken)
-            with { replay = ReplayRecorder.Current?.NameFor(step ? HistoryEntry.ModeStep : HistoryEntry.ModeTimer, score.Value) });
+            with
+        { replay = ReplayRecorder.Current?.NameFor(step ? HistoryEntry.ModeStep : HistoryEntry.ModeTimer, score.Value) });
     }
 
     /// <summary>

@@ -1,4 +1,6 @@
-namespace Plorbix;
+using Plorbix.Progress;
+
+namespace Plorbix.Core;
 
 /// <summary>The saved-game record of <see cref="ProgressManager"/>: what it holds, how it is loaded and stored.</summary>
 public partial class ProgressManager

@@ -1,6 +1,8 @@
 using System.Collections;
+using Plorbix.Progress;
+using Plorbix.Toolkit;
 
-namespace Plorbix;
+namespace Plorbix.Core;
 
 /// <summary>The live counters of the game in progress: score, combo, steps and the row countdown.</summary>
 public partial class ProgressManager : Component

@@ -1,4 +1,6 @@
-namespace Plorbix;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Core;
 
 /// <summary>
 /// The tuning record shared by the menu and the game scene. One instance per process, so what the

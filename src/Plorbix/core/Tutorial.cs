@@ -1,6 +1,7 @@
 using System.Collections;
+using Plorbix.Toolkit;
 
-namespace Plorbix;
+namespace Plorbix.Core;
 
 /// <summary>
 /// The guided first game: a prepared board and a hand that jumps from a block to its equal partner until

@@ -1,4 +1,6 @@
-namespace Plorbix;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Menu;
 
 /// <summary>One moving sprite of the loading spinner and its angular speed factor.</summary>
 public sealed record Oval(Image img, float speed);

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plorbix.Toolkit;
 
-namespace Plorbix;
+namespace Plorbix.Menu;
 
 /// <summary>The first screen: the title over a few drifting blocks, and a block that grows when merged.</summary>
 public static class BootScene

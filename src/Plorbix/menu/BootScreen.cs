@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plorbix.Toolkit;
 
-namespace Plorbix;
+namespace Plorbix.Menu;
 
 /// <summary>Merges the middle block into the next number on each press of the button, with a click and a pop.</summary>
 public sealed class BootScreen : Component

@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Menu;
 
 /// <summary>One choice button of the mode menu: its transform scales and its label colours to mark the selection.</summary>
 public sealed class ButtonModeSet

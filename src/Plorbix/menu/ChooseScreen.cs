@@ -1,4 +1,7 @@
-namespace Plorbix;
+using Plorbix.Progress;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Menu;
 
 /// <summary>The settings panel's binding of the "sound" and "sleep" toggles and the "speed" slider to the preferences, while shown.</summary>
 public sealed class ChooseScreen : Component
@@ -7,7 +10,7 @@ public sealed class ChooseScreen : Component
     {
         Bind("sound", KPreferences.soundEnabled);
         Bind("sleep", KPreferences.sleepEnabled);
-        if (KSlider.GetSlider("speed") is { } speed)
+        if (NamedControls.Find<KSlider>("speed") is { } speed)
         {
             speed.sliderValue.Value = KPreferences.speedMain.Value;
             // The slider reports its control's value each frame, so the control moves too.
@@ -18,7 +21,7 @@ public sealed class ChooseScreen : Component
 
     void Bind(string name, ReactiveProperty<bool> pref)
     {
-        if (KToogle.GetToggle(name) is not { } toggle) return;
+        if (NamedControls.Find<KToogle>(name) is not { } toggle) return;
         toggle.isOn.Value = pref.Value;
         toggle.isOn.Subscribe(pref, static (v, p) => p.Value = v).AddToEnabled(this);
     }

@@ -1,4 +1,9 @@
-namespace Plorbix;
+using Plorbix.Core;
+using Plorbix.Progress;
+using Plorbix.Screens;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Menu;
 
 /// <summary>
 /// A second game on a data folder plays without saving while the first one runs; once the first has gone

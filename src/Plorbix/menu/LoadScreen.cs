@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Menu;
 
 /// <summary>
 /// The loading screen: a bar that fills over a fixed time on game time; given a scene, it holds an

@@ -1,6 +1,12 @@
-using DataSave = Plorbix.ProgressManager.DataSave;
+using Plorbix.Ads;
+using Plorbix.Core;
+using Plorbix.Progress;
+using Plorbix.Screens;
+using Plorbix.Share;
+using Plorbix.Toolkit;
+using DataSave = Plorbix.Core.ProgressManager.DataSave;
 
-namespace Plorbix;
+namespace Plorbix.Menu;
 
 /// <summary>
 /// The mode menu: game mode, start number, new game, continue and the tutorial. It owns its own copy of
@@ -57,7 +63,7 @@ public sealed class Menu : Component
     public void Reload(DataSave record)
     {
         ds = record;
-        KButton.GetButton("continue", 0)?.gameObject.SetActive(ds.isContinueGame);
+        KButton.GetButton(ButtonActions.Continue, 0)?.gameObject.SetActive(ds.isContinueGame);
     }
 
     void ViewStart()
@@ -73,7 +79,7 @@ public sealed class Menu : Component
                     self.StartGame(false);
                 });
         }
-        var cont = KButton.GetButton("continue", 0);
+        var cont = KButton.GetButton(ButtonActions.Continue, 0);
         cont?.gameObject.SetActive(ds.isContinueGame);
     }
 
@@ -97,11 +103,11 @@ public sealed class Menu : Component
     {
         switch (action)
         {
-            case "play": if (IsShown) StartGame(false); break;
-            case "continue": StartGame(true); break;
-            case "more": if (IsShown) LinkOpener.Open(urlMoreGames); break;
-            case "policy": if (IsShown) LinkOpener.Open(urlPolicy); break;
-            case "tutorial":
+            case ButtonActions.Play: if (IsShown) StartGame(false); break;
+            case ButtonActions.Continue: StartGame(true); break;
+            case ButtonActions.MoreGames: if (IsShown) LinkOpener.Open(urlMoreGames); break;
+            case ButtonActions.Policy: if (IsShown) LinkOpener.Open(urlPolicy); break;
+            case ButtonActions.Tutorial:
                 KPreferences.startNumBlock.Value = 0;
                 isTutorial = true;
                 StartGame(false);

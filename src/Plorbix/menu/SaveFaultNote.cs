@@ -1,4 +1,6 @@
-namespace Plorbix;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Menu;
 
 /// <summary>
 /// A full disk (or a folder that stopped taking files) is told to the player, not only to the log: a note

@@ -1,4 +1,6 @@
-namespace Plorbix;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Menu;
 
 /// <summary>A settings panel that follows the mode menu's <see cref="Menu.isSettings"/>.</summary>
 public sealed class SettingScreen : Component

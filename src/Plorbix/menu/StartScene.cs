@@ -1,4 +1,11 @@
-namespace Plorbix;
+using Plorbix.Ads;
+using Plorbix.Core;
+using Plorbix.Progress;
+using Plorbix.Screens;
+using Plorbix.Share;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Menu;
 
 /// <summary>
 /// Builds the start scene: the loading screen, the title, the mode menu, settings, info, the exit
@@ -132,13 +139,13 @@ public static class StartScene
         // The title's box has room above and below its letters; the tagline tucks into it.
         float heroBottom = Layout.Down(Layout.Top(230), 0, logo, Layout.Space(40), name, Layout.Space(-20), tagline);
 
-        var play = Kit.Named(screen, "PlayButton", "play", ("PLAY", "ИГРАТЬ"), Wide + new Vector2(0, 20), Theme.Accent, Dark, Theme.HeadingSize);
-        var settings = Kit.Named(screen, "SettingsButton", "settings", ("Settings", "Настройки"), Third, Theme.Panel);
-        var stats = Kit.Named(screen, "StatsButton", StatsScreen.ActionOpen, ("Statistics", "Статистика"), Third, Theme.Panel);
-        var about = Kit.Named(screen, "InfoButton", "info", ("About", "Об игре"), Third, Theme.Panel);
-        var more = Kit.Named(screen, "MoreButton", "more", ("More games", "Другие игры"), Wide - new Vector2(0, 30), Theme.PanelLight);
+        var play = Kit.Named(screen, "PlayButton", ButtonActions.Play, ("PLAY", "ИГРАТЬ"), Wide + new Vector2(0, 20), Theme.Accent, Dark, Theme.HeadingSize);
+        var settings = Kit.Named(screen, "SettingsButton", ButtonActions.Settings, ("Settings", "Настройки"), Third, Theme.Panel);
+        var stats = Kit.Named(screen, "StatsButton", ButtonActions.Stats, ("Statistics", "Статистика"), Third, Theme.Panel);
+        var about = Kit.Named(screen, "InfoButton", ButtonActions.Info, ("About", "Об игре"), Third, Theme.Panel);
+        var more = Kit.Named(screen, "MoreButton", ButtonActions.MoreGames, ("More games", "Другие игры"), Wide - new Vector2(0, 30), Theme.PanelLight);
         // A faint pill rather than bare text, so the link shows the hover and the press like the buttons above it.
-        var policy = Kit.Named(screen, "PolicyLink", "policy", ("Privacy policy", "Политика конфиденциальности"), new Vector2(620, 80), Theme.Panel.WithAlpha(0.4f), Theme.TextDim, Theme.SmallSize);
+        var policy = Kit.Named(screen, "PolicyLink", ButtonActions.Policy, ("Privacy policy", "Политика конфиденциальности"), new Vector2(620, 80), Theme.Panel.WithAlpha(0.4f), Theme.TextDim, Theme.SmallSize);
         // The column ends well above the bottom edge: the banner's strip is there.
         Layout.Down(heroBottom - 125, 30, play, Layout.Space(25), Layout.Line(RowGap, settings.rect, stats.rect, about.rect), more, policy);
     }
@@ -146,7 +153,7 @@ public static class StartScene
     static void BuildMenu(GameObject screen, Menu menu)
     {
         const float cornerFont = Theme.SmallSize + 4;
-        Layout.Pin(Kit.Named(screen, "BackButton", "back_play", ("Back", "Назад"), Corner, Theme.Panel, fontSize: cornerFont), -1, 1, 50, 60);
+        Layout.Pin(Kit.Named(screen, "BackButton", ButtonActions.BackToTitle, ("Back", "Назад"), Corner, Theme.Panel, fontSize: cornerFont), -1, 1, 50, 60);
         var gear = Layout.Pin(Kit.Button(screen, "QuickSettingsButton", ("Sound", "Звук"), Corner, Theme.Panel, fontSize: cornerFont), 1, 1, 50, 60);
 
         var modeHeading = Kit.Label(screen, "ModeHeading", ("Game mode", "Режим игры"), Theme.HeadingSize, Theme.TextLight, bold: true);
@@ -183,21 +190,21 @@ public static class StartScene
         float choicesBottom = Layout.Down(Layout.Top(60 + Corner.Y + 70), RowGap, modeHeading, Layout.Space(5), Layout.Line(60, modeButtons),
             Layout.Space(35), startHeading, Layout.Line(RowGap, numButtons));
 
-        var newGame = Kit.Named(screen, "NewGameButton", "play", ("New game", "Новая игра"), Wide, Theme.Accent, Dark, Theme.HeadingSize * 0.85f);
+        var newGame = Kit.Named(screen, "NewGameButton", ButtonActions.Play, ("New game", "Новая игра"), Wide, Theme.Accent, Dark, Theme.HeadingSize * 0.85f);
         // On the start control's corner while a higher start is chosen: that start is paid for with an advert.
         var ad = Layout.Pin(Ui.Panel(newGame.gameObject, "AdsIcon", new Vector2(190, 70), default, Theme.Accent2, 35, raycast: false), 1, 1, -35, -30).gameObject;
         Kit.Label(ad, "AdsIconText", ("Video", "Видео"), 30, Dark, box: new Vector2(180, 60), bold: true);
         menu.adsIconObj = ad;
-        var cont = Kit.Named(screen, "ContinueButton", "continue", ("Continue", "Продолжить"), Wide, Theme.Accent2, Dark, Theme.HeadingSize * 0.85f);
-        var tutorial = Kit.Named(screen, "TutorialButton", "tutorial", ("How to play", "Как играть"), Wide - new Vector2(0, 30), Theme.PanelLight);
+        var cont = Kit.Named(screen, "ContinueButton", ButtonActions.Continue, ("Continue", "Продолжить"), Wide, Theme.Accent2, Dark, Theme.HeadingSize * 0.85f);
+        var tutorial = Kit.Named(screen, "TutorialButton", ButtonActions.Tutorial, ("How to play", "Как играть"), Wide - new Vector2(0, 30), Theme.PanelLight);
         // Without a saved game "continue" is hidden; the column closes up around its middle instead of leaving a hole.
         const float stackGap = 30;
         float stackY = choicesBottom - 75 - Layout.Extent(stackGap, [newGame, cont, tutorial]) / 2;
         Layout.Column(stackY, stackGap, newGame, cont, tutorial);
         screen.AddComponent(new VerticalStack { items = { newGame.rect, cont.rect, tutorial.rect }, spacing = stackGap, centreY = stackY });
 
-        var moreGames = Kit.Named(screen, "MenuMoreButton", "more", ("More games", "Другие игры"), Small, Theme.Panel, fontSize: cornerFont);
-        var privacy = Kit.Named(screen, "MenuPolicyButton", "policy", ("Privacy", "Приватность"), Small, Theme.Panel, fontSize: cornerFont);
+        var moreGames = Kit.Named(screen, "MenuMoreButton", ButtonActions.MoreGames, ("More games", "Другие игры"), Small, Theme.Panel, fontSize: cornerFont);
+        var privacy = Kit.Named(screen, "MenuPolicyButton", ButtonActions.Policy, ("Privacy", "Приватность"), Small, Theme.Panel, fontSize: cornerFont);
         Layout.Up(Layout.Bottom(180), 0, Layout.Line(RowGap, moreGames.rect, privacy.rect));
 
         var (quick, quickCard, quickClose) = BuildQuickSettings(screen);
@@ -260,7 +267,7 @@ public static class StartScene
 
         (ButtonType t, Caption caption)[] switches = { (ButtonType.vibro, ("Vibration", "Вибрация")), (ButtonType.music, ("Music", "Музыка")), (ButtonType.skin, ("Colours", "Цвета")) };
         var line = switches.Select(s => Kit.Switch(card, "Switch" + s.t, s.t, s.caption, new Vector2(250, 100), swatch: 72).rect).ToArray();
-        var close = Kit.Named(card, "SettingsClose", "settings_close", ("Done", "Готово"), Close, Theme.Accent, Dark);
+        var close = Kit.Named(card, "SettingsClose", ButtonActions.SettingsClose, ("Done", "Готово"), Close, Theme.Accent, Dark);
         Layout.Down(Layout.Top(card, 50), 10, heading, Layout.Space(40), sound, Layout.Space(10), sleep, speedRow, Layout.Space(30),
             Layout.Line(20, line), Layout.Space(50), close);
         // Last, so the toggles have read their own stored state before the panel binds them.
@@ -291,7 +298,7 @@ public static class StartScene
         Layout.Up(Layout.Top(card, -60), 0, AdsScreens.BuildPromoCard(panel, default));
         items.Add(Kit.Label(card, "InfoVersion", Caption.Same($"Plorbix {AppVersion.Text} · Tarnwick"), Theme.SmallSize - 6, Theme.TextDim));
         items.Add(Layout.Space(20));
-        items.Add(Kit.Named(card, "InfoClose", "info_close", ("Close", "Закрыть"), Close, Theme.Accent, Dark));
+        items.Add(Kit.Named(card, "InfoClose", ButtonActions.InfoClose, ("Close", "Закрыть"), Close, Theme.Accent, Dark));
         if (App.testMode || (Stats.Inst?.stats.isTestMode ?? false))
         {
             // A developer control, below the card: test builds can start over as on a first launch.
@@ -368,7 +375,7 @@ public static class StartScene
             var link = Ui.Node(card, "PolicyLink", new Vector2(760, 90));
             link.AddComponent(new Image { color = Color.clear, raycastTarget = true });
             Kit.Label(link, "PolicyLinkText", ("Read the privacy policy", "Читать политику конфиденциальности"), Theme.BodySize * 0.8f, Theme.Accent2, box: new Vector2(760, 80), bold: true);
-            link.AddComponent(new KButton { actionName = "policy" });
+            link.AddComponent(new KButton { actionName = ButtonActions.Policy });
 
             // The whole row is the tick box, caption included; the box shows the hover and the press.
             var tickRow = Ui.Node(card, "TickRow", new Vector2(800, 120));

@@ -1,4 +1,10 @@
-namespace Plorbix;
+using Plorbix.Ads;
+using Plorbix.Progress;
+using Plorbix.Screens;
+using Plorbix.Share;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Menu;
 
 /// <summary>
 /// The start scene's conductor: prepares the process-wide settings, shows the loading screen, switches
@@ -65,16 +71,16 @@ public sealed class StartScreen : Component, IUpdatable
     {
         switch (action)
         {
-            case "play": if (TitleShown) ChangeScreen(MenuScreen, Title, 1); break;
-            case "back_play": ChangeScreen(Title, MenuScreen, 1); break;
-            case "more": if (TitleShown) LinkOpener.Open(urlMoreGames); break;
-            case "policy": if (TitleShown) LinkOpener.Open(Account(4)); break;
-            case "settings":
+            case ButtonActions.Play: if (TitleShown) ChangeScreen(MenuScreen, Title, 1); break;
+            case ButtonActions.BackToTitle: ChangeScreen(Title, MenuScreen, 1); break;
+            case ButtonActions.MoreGames: if (TitleShown) LinkOpener.Open(urlMoreGames); break;
+            case ButtonActions.Policy: if (TitleShown) LinkOpener.Open(Account(4)); break;
+            case ButtonActions.Settings:
                 AdsController.ShowInterstitial();
                 settingObj.SetActive(true);
                 break;
-            case "settings_close": settingObj.SetActive(false); break;
-            case "info":
+            case ButtonActions.SettingsClose: settingObj.SetActive(false); break;
+            case ButtonActions.Info:
                 var info = GameObject.Instantiate(infoTemplate, mainCanvasRect.gameObject);
                 info.rect.localRotation = 0;
                 info.rect.localScale = Vector3.One;
@@ -82,7 +88,7 @@ public sealed class StartScreen : Component, IUpdatable
                 info.name = "Info";
                 info.SetActive(true);
                 break;
-            case "info_close":
+            case ButtonActions.InfoClose:
                 GameObject.Destroy(KLab.FindChildObj(mainCanvasRect, "Info"));
                 break;
         }

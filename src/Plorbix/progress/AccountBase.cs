@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Progress;
 
 public enum AccountName { Tarnwick = 0 }
 
@@ -16,6 +16,7 @@ public sealed class Accounts
 public sealed class AccountBase
 {
     public AccountName accountName = AccountName.Tarnwick;
+    // Nothing reads it: the store links are kept with the sharing code.
     public string urlAppMarket = "ссылка на аппу";
     public Accounts[] accounts =
     {

@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Progress;
 
 /// <summary>One purchasable item: its id (also its store key) and its price in coins, 0 being free.</summary>
 public sealed class LockElement

@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Plorbix;
+namespace Plorbix.Progress;
 
 /// <summary>One finished game as the history keeps it: one JSON object on one line of the history file.</summary>
 public sealed record HistoryEntry

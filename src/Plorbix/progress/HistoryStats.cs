@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Progress;
 
 /// <summary>What the statistics panel shows, worked out from the history.</summary>
 public sealed class HistoryStats

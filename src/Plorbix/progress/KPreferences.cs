@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Plorbix;
+namespace Plorbix.Progress;
 
 /// <summary>
 /// The player's eight settings as process-wide observable values, loaded from the preference store on

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Plorbix;
+namespace Plorbix.Progress;
 
 /// <summary>One named count-up timer of <see cref="KTimer"/>, configured in the scene data.</summary>
 public sealed class Tmr

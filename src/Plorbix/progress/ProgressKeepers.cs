@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Progress;
 
 /// <summary>
 /// The process-wide keepers of this subsystem as the start scene holds them: the coin and item keeper,

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Plorbix;
+namespace Plorbix.Progress;
 
 /// <summary>What a replay is played with: the build and the settings that shape play.</summary>
 public sealed record ReplayHeader

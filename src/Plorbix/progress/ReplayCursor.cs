@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Progress;
 
 /// <summary>Plays a replay's events back frame by frame: the input each frame is given, and its time step.</summary>
 public sealed class ReplayCursor

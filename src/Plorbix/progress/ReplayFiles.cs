@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Plorbix;
+namespace Plorbix.Progress;
 
 /// <summary>
 /// The replays kept in the data folder's "replays" folder: the last <see cref="KeepLast"/> games and the best

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Plorbix;
+namespace Plorbix.Progress;
 
 /// <summary>A replay being played back: it answers the game's adverts in their place.</summary>
 public interface IReplayPlayback

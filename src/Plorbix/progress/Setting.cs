@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Plorbix;
+namespace Plorbix.Progress;
 
 /// <summary>
 /// The player's coin balance and the lock state of purchasable items. One instance lives for the whole

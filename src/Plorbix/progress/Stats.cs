@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Progress;
 
 /// <summary>The build's test-mode switch.</summary>
 public sealed class StatsBase

@@ -1,4 +1,7 @@
-namespace Plorbix;
+using Plorbix.Core;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Screens;
 
 /// <summary>
 /// Pauses the game when the player leaves the window (it loses the focus or is minimised) during play,

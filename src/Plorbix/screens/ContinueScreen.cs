@@ -1,4 +1,8 @@
-namespace Plorbix;
+using Plorbix.Ads;
+using Plorbix.Core;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Screens;
 
 /// <summary>
 /// The one continue offer of a game: a draining ring, a decline button that shows after a while, and

@@ -1,4 +1,7 @@
-namespace Plorbix;
+using Plorbix.Core;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Screens;
 
 /// <summary>The pools of the game scene's effects: merge bursts, and coins flying to the coin icon.</summary>
 public static class EffectPools

@@ -1,4 +1,8 @@
-namespace Plorbix;
+using Plorbix.Core;
+using Plorbix.Progress;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Screens;
 
 /// <summary>
 /// The desktop's keys beside the back key: P and Space pause and resume a game, M mutes and unmutes all

@@ -1,4 +1,7 @@
-namespace Plorbix;
+using Plorbix.Core;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Screens;
 
 /// <summary>
 /// The body every in-game panel shares: <see cref="mainObj"/> shows and hides, with a dimming backdrop

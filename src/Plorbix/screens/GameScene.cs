@@ -1,4 +1,8 @@
-namespace Plorbix;
+using Plorbix.Ads;
+using Plorbix.Core;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Screens;
 
 /// <summary>Builds the game scene "Game": the board with its cells and blocks, the managers and a score readout.</summary>
 public static class GameScene

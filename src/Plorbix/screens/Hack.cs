@@ -1,4 +1,6 @@
-namespace Plorbix;
+using Plorbix.Core;
+
+namespace Plorbix.Screens;
 
 /// <summary>
 /// Developer aid: a hidden button, usable only while every trigger object is hidden, that pours coins

@@ -1,4 +1,7 @@
-namespace Plorbix;
+using Plorbix.Share;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Screens;
 
 /// <summary>
 /// The small card that F1 or H shows: every key of the game and what the mouse does. Built into both

@@ -1,4 +1,9 @@
-namespace Plorbix;
+using Plorbix.Ads;
+using Plorbix.Core;
+using Plorbix.Progress;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Screens;
 
 /// <summary>The end of a game: final and best score, the record check, the final save and the loss event.</summary>
 public sealed class Result : GamePanel

@@ -1,4 +1,6 @@
-namespace Plorbix;
+using Plorbix.Core;
+
+namespace Plorbix.Screens;
 
 /// <summary>After an accepted continue: waits for a tap anywhere, which resumes play.</summary>
 public sealed class TapToContinue : GamePanel

@@ -1,4 +1,9 @@
-namespace Plorbix;
+using Plorbix.Ads;
+using Plorbix.Core;
+using Plorbix.Progress;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Screens;
 
 /// <summary>
 /// The head-up display and the switchboard of the in-game panels: shows the counters, opens and closes
@@ -73,11 +78,11 @@ public sealed class UI : Component, IGameDisplay, IUpdatable, ILateUpdatable
         {
             switch (click.actionName)
             {
-                case "menu":
+                case ButtonActions.Menu:
                     GameManager.Inst?.BackMenu();
                     AdsController.ShowInterstitial();
                     break;
-                case "restart":
+                case ButtonActions.Restart:
                     AdsController.ShowInterstitial();
                     GameManager.Inst?.RestartGame();
                     break;

@@ -1,6 +1,7 @@
 using System.Collections;
+using Plorbix.Toolkit;
 
-namespace Plorbix;
+namespace Plorbix.Share;
 
 /// <summary>
 /// The desktop's own keys, in every scene: F12 keeps a screenshot in the pictures folder, F3 shows or hides

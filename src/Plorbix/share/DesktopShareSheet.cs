@@ -1,4 +1,6 @@
-namespace Plorbix;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Share;
 
 /// <summary>
 /// The desktop's stand-in for a phone's share sheet: the picture is kept in the game's pictures folder

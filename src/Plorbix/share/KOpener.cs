@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Share;
 
 /// <summary>Counts the starts of its scene and, from the sixth on, opens the rate-us panel until "rate_us" exists.</summary>
 public sealed class KOpener : Component

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
+using Plorbix.Toolkit;
 
-namespace Plorbix;
+namespace Plorbix.Share;
 
 /// <summary>
 /// Shares a picture of the screen with a boast text: rearranges the screen for the picture (hides some

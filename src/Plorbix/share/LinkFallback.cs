@@ -1,4 +1,6 @@
-namespace Plorbix;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Share;
 
 /// <summary>
 /// A link that could not be opened (no browser, or the launcher failed) is not lost silently: the player is

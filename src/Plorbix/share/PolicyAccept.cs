@@ -1,4 +1,6 @@
-namespace Plorbix;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Share;
 
 /// <summary>
 /// Holds the game (time scale 0) behind the privacy-policy consent panel until the player accepts once.

@@ -1,4 +1,6 @@
-namespace Plorbix;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Share;
 
 /// <summary>
 /// The rate-us card: rating opens the game's store page and stops the prompt for good, so does "no,

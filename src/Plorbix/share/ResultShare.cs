@@ -1,4 +1,6 @@
-namespace Plorbix;
+using Plorbix.Toolkit;
+
+namespace Plorbix.Share;
 
 /// <summary>
 /// The result panel's share: its picture shows the board and the display's score and best score with a

@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Share;
 
 /// <summary>A scene marker with a quality setting; it removes itself when it starts (the keys take pictures).</summary>
 public sealed class ScreenShot : Component

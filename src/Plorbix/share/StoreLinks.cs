@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Share;
 
 /// <summary>
 /// The game's external addresses. Scene data starts from these; a build for another store or

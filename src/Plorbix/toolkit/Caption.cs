@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>
 /// A caption in both languages. The kit's factories take one, so a label is never made without its

@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>
 /// A counted word in both languages, in the form its sentence needs: English has one form for 1 and one

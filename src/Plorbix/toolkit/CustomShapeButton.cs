@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>Makes its image take touches only where its sprite is not transparent; elsewhere they pass to what lies below.</summary>
 public sealed class CustomShapeButton : Component, ICanvasRaycastFilter

@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>
 /// The quit dialog on the back key. It freezes the game while open, and tells its scene each time it

@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>
 /// The full-screen cover of a scene: every change of scene fades it in, optionally asks for an

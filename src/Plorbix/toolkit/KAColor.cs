@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>Cycles an image's colour through a list, in order or at random, on real time (it keeps going while the game is frozen).</summary>
 public sealed class KAColor : Component

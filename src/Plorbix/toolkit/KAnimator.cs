@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>
 /// Plays a sprite-by-sprite animation on an image, each frame shown for a random time in its range; after

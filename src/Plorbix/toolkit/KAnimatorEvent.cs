@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>Relays named events, sent from the scene data, on one process-wide stream.</summary>
 public sealed class KAnimatorEvent : Component

@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>One sound player: the clip it was asked for by, its player and the object that carries both.</summary>
 public sealed class KAudioSource

@@ -1,18 +1,16 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>
 /// A button known by its action name. Screens never hold their buttons: every press is announced on
 /// the one process-wide click stream and each screen reacts to the names it knows.
 /// </summary>
-public sealed class KButton : Component, IPointerClickHandler
+public sealed class KButton : Component, IPointerClickHandler, INamedControl
 {
     /// <summary>Buttons already found by <see cref="GetButton"/>; may hold buttons of earlier scenes.</summary>
     public static readonly List<KButton> listObject = new();
 
     /// <summary>The click stream: (action name, id) of every press of every enabled button.</summary>
     public static Subject<(string actionName, int id)> onClick { get; private set; } = new();
-
-    static readonly List<KButton> found = new();
 
     static KButton() => ProcessState.Register(() =>
     {
@@ -57,22 +55,16 @@ public sealed class KButton : Component, IPointerClickHandler
         onClick.OnNext((actionName, id));
     }
 
+    public string LookupName => actionName;
+    public static string MissingKind => "Кнопки с действием";
+
     /// <summary>The button announcing <paramref name="actionName"/>: a cached one with the same id first, else the first in the loaded scenes.</summary>
     public static KButton? GetButton(string actionName, int id)
     {
         foreach (var b in listObject)
             if (b.IsAlive() && b.actionName == actionName && b.id == id) return b;
-        SceneManager.FindAll(found);
-        KButton? hit = null;
-        foreach (var b in found)
-            if (b.actionName == actionName) { hit = b; break; }
-        found.Clear();
-        if (hit is null)
-        {
-            Log.Error("Кнопки с действием <b>" + actionName + ">/b> не существует");
-            return null;
-        }
-        listObject.Add(hit);
+        var hit = NamedControls.Find<KButton>(actionName);
+        if (hit is not null) listObject.Add(hit);
         return hit;
     }
 }

@@ -1,4 +1,6 @@
-namespace Plorbix;
+using Plorbix.Progress;
+
+namespace Plorbix.Toolkit;
 
 /// <summary>Which preference a <see cref="KButtonSwitch"/> controls.</summary>
 public enum ButtonType { sound = 0, vibro = 1, music = 2, skin = 3 }

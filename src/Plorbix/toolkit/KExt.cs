@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>Small operations on 3D vectors.</summary>
 public static class KExt

@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>A component kept for scenes that carry it; it does nothing.</summary>
 public sealed class KJellyAnimation : Component

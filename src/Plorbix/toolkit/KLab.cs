@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>Stateless helpers shared by the screens and the board: spawning, text, random picks, geometry.</summary>
 public static class KLab

@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>
 /// A panel that slides between a hidden and a shown position, at once or animated, with open and close

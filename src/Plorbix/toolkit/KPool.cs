@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>
 /// Named pools of scene objects: free items are handed out again, new ones copied from the pool's template

@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>Marks a pooled object and tracks whether it is in use: its object active means in use.</summary>
 public sealed class KPoolItem : Component

@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>A light pool whose objects are the children of one transform: an inactive child is free.</summary>
 public sealed class KSimplePool : Component

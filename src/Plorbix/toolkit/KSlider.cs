@@ -1,7 +1,7 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>A slider found by name; its value is kept in the store under that name.</summary>
-public sealed class KSlider : Component, IUpdatable
+public sealed class KSlider : Component, IUpdatable, INamedControl
 {
     /// <summary>The slider's name and its preference-store key.</summary>
     public string nameSlider = "";
@@ -9,7 +9,6 @@ public sealed class KSlider : Component, IUpdatable
     public Slider? slider;
     public readonly ReactiveProperty<float> sliderValue = new();
 
-    static readonly List<KSlider> found = new();
     bool watching;
     float lastValue;
 
@@ -36,15 +35,6 @@ public sealed class KSlider : Component, IUpdatable
 
     protected override void OnDestroy() => sliderValue.Dispose();
 
-    /// <summary>The slider named <paramref name="nameObject"/> in the loaded scenes, hidden ones included.</summary>
-    public static KSlider? GetSlider(string nameObject)
-    {
-        SceneManager.FindAll(found);
-        KSlider? hit = null;
-        foreach (var s in found)
-            if (s.nameSlider == nameObject) { hit = s; break; }
-        found.Clear();
-        if (hit is null) Log.Error("Слайдера с именем <b>" + nameObject + ">/b> не существует");
-        return hit;
-    }
+    public string LookupName => nameSlider;
+    public static string MissingKind => "Слайдера с именем";
 }

@@ -1,4 +1,6 @@
-namespace Plorbix;
+using Plorbix.Progress;
+
+namespace Plorbix.Toolkit;
 
 /// <summary>
 /// Plays the game's sounds by name. One player object per clip name (more when a clip overlaps itself),
@@ -106,6 +108,7 @@ public sealed class KSound : Component
             if (clips[i].clipName != TAP_CLIP_NAME && clips[i].obj.IsAlive()) clips[i].source.Stop();
     }
 
+    /// <summary>Pauses the same players; offered beside the stop, nothing calls it.</summary>
     public static void PauseAllSounds()
     {
         for (int i = 0; i < clips.Count; i++)

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>How <see cref="KTextValue"/> writes its number.</summary>
 public enum FormatValue { i = 0, f = 1, s = 2 }

@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>
 /// A short message over the screen: fades in, stays for <see cref="showTime"/> game seconds counted from

@@ -1,7 +1,7 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>An on/off switch with a sliding knob, found by name; its state is kept in the store under that name.</summary>
-public sealed class KToogle : Component, IPointerDownHandler
+public sealed class KToogle : Component, IPointerDownHandler, INamedControl
 {
     /// <summary>The toggle's name, its preference-store key and its tween id.</summary>
     public string nameToggle = "";
@@ -15,8 +15,6 @@ public sealed class KToogle : Component, IPointerDownHandler
     public float timeAnimation = 0.3f;
     public CanvasGroup? textOnCanvasGroup;
     public CanvasGroup? textOffCanvasGroup;
-
-    static readonly List<KToogle> found = new();
 
     protected override void Awake()
     {
@@ -53,15 +51,6 @@ public sealed class KToogle : Component, IPointerDownHandler
         textOffCanvasGroup?.FadeTo(on ? 0f : 1f, t).Id(nameToggle);
     }
 
-    /// <summary>The toggle named <paramref name="nameObject"/> in the loaded scenes, hidden ones included.</summary>
-    public static KToogle? GetToggle(string nameObject)
-    {
-        SceneManager.FindAll(found);
-        KToogle? hit = null;
-        foreach (var t in found)
-            if (t.nameToggle == nameObject) { hit = t; break; }
-        found.Clear();
-        if (hit is null) Log.Error("Переключателя с именем <b>" + nameObject + ">/b> не существует");
-        return hit;
-    }
+    public string LookupName => nameToggle;
+    public static string MissingKind => "Переключателя с именем";
 }

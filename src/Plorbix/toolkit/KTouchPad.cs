@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>Turns pointer events on one image into three observable positions: down, drag and up.</summary>
 public sealed class KTouchPad : Component

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>Shows the frame rate on its label, updated four times a second, on real time (a frozen game still draws frames).</summary>
 public sealed class Kfps : Component, IUpdatable

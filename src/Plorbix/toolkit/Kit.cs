@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>
 /// The widgets both scenes use, each made here and nowhere else: captions, buttons, switches, the

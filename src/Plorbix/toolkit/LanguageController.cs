@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>One translated message: index 0 Russian, index 1 English.</summary>
 public sealed class Trans

@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>One entry of a column: a rectangle to place, extra space, or a line of rectangles side by side.</summary>
 public readonly struct Item

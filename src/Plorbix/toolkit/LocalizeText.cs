@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>
 /// Holds a label's Russian text; the label's own text is the English one. On a Russian device the

@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>
 /// The one process-wide channel between components that hold no references to each other. Delivery is

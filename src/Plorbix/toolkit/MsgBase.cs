@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>One message on the bus: who sent it, what it is, one value. Never changed after creation.</summary>
 public sealed class MsgBase

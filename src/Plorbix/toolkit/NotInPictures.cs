@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>
 /// Marks a layer that a shared picture leaves out (an advert, the frame-rate counter, a toast's layer):

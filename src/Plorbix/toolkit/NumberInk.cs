@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>
 /// How a block's number is inked: the colour set's own figure colour, ringed by a halo that the figure

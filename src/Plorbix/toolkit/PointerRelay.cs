@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>Presses, drags and releases on this object's image, as streams.</summary>
 public sealed class PointerRelay : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler

@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>Timer streams on game time: they stand still while the time scale is 0.</summary>
 public static class Rx

@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>Masks of the drawn shapes, for images whose touches follow their shape.</summary>
 public static class ShapeSprites

@@ -1,4 +1,6 @@
-namespace Plorbix;
+using Plorbix.Progress;
+
+namespace Plorbix.Toolkit;
 
 /// <summary>
 /// Shows on a colour-set switch which set is on: a small block inked as the board inks that number

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Plorbix.Progress;
 
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>
 /// The statistics panel of both scenes: games played, best and average per mode, time played and a chart
@@ -8,8 +9,6 @@ namespace Plorbix;
 /// </summary>
 public sealed class StatsScreen : Component
 {
-    public const string ActionOpen = "stats", ActionClose = "stats_close";
-
     public GameObject mainObj = null!;
     public Text gamesText = null!, timeText = null!;
     public Text timerBestText = null!, timerAverageText = null!, stepBestText = null!, stepAverageText = null!;
@@ -28,8 +27,8 @@ public sealed class StatsScreen : Component
     {
         KButton.onClick.BindTo(this, static (c, self) =>
         {
-            if (c.actionName == ActionOpen) self.Show();
-            else if (c.actionName == ActionClose) self.Hide();
+            if (c.actionName == ButtonActions.Stats) self.Show();
+            else if (c.actionName == ButtonActions.StatsClose) self.Hide();
         });
     }
 
@@ -124,7 +123,7 @@ public sealed class StatsScreen : Component
         var empty = Kit.Label(chartBox, "StatsEmpty", ("No games yet. Your scores will show here once you have played.",
             "Игр пока нет. Здесь появятся ваши очки, когда вы сыграете."), Theme.BodySize * 0.8f, Theme.TextDim, box: new Vector2(720, 200)).gameObject;
 
-        var close = Kit.Named(card, "StatsClose", ActionClose, ("Close", "Закрыть"), new Vector2(400, 120), Theme.Accent, Kit.Dark);
+        var close = Kit.Named(card, "StatsClose", ButtonActions.StatsClose, ("Close", "Закрыть"), new Vector2(400, 120), Theme.Accent, Kit.Dark);
         Layout.Down(Layout.Top(card, 50), 30, heading, Layout.Line(30, gamesBox.rect, timeBox.rect), Layout.Line(30, timerBox.rect, stepBox.rect),
             Layout.Space(10), chartHeading, chartBox, Layout.Space(10), close);
 

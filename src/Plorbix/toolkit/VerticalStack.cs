@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>
 /// Keeps a column of controls evenly spaced around <see cref="centreY"/>, closing the gap a hidden one would

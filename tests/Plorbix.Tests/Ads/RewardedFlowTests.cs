@@ -75,13 +75,13 @@ public class RewardedFlowTests
     {
         using var f = new AdsFixture(before: () => PrefsStore.SetInt("StartNumBLock", 1));
         f.ToMenu();
-        int asked = AdsController.interstitialRequests;
+        int asked = InterstitialAsks.Count;
         f.host.Click("NewGameButton");
         Assert.Equal(HouseAdWindow.Kind.Rewarded, f.Advert!.kind);
         f.WatchAdvert();
         f.host.Step(1.2f);
         Assert.Equal(GameScene.Name, f.Scene);
-        Assert.Equal(asked, AdsController.interstitialRequests);
+        Assert.Equal(asked, InterstitialAsks.Count);
         Assert.Equal(10, f.gm.maxNumberBlockInField);
         Assert.Contains("start_game_whith_True", f.Rewards);
     }

@@ -54,7 +54,7 @@ public class FirstLaunchTests
         Assert.True(f.Shown("Loading"));
         Assert.Equal(fill, bar.fillAmount);
         Assert.True(fill < 0.01f);
-        Assert.True(Menu.isTutorial);
+        Assert.True(Plorbix.Menu.Menu.isTutorial);
         Assert.False(f.Stored().isContinueGame);
         Assert.False(f.host.Find("ContinueButton")!.ActiveSelf);
         Assert.Contains(f.host.log.lines, l => l.message == "Создание базы: save");
@@ -75,7 +75,7 @@ public class FirstLaunchTests
         f.host.Step(1.1f);
         Assert.Equal(GameScene.Name, f.Scene);
         Assert.Equal(0, f.Interstitials);
-        Assert.False(Menu.isTutorial);
+        Assert.False(Plorbix.Menu.Menu.isTutorial);
 
         var tut = Gm.tutorial;
         Assert.True(tut.isActive.Value);

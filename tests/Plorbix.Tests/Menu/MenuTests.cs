@@ -16,7 +16,7 @@ public class MenuTests
         f.host.Step(0.2f);
         Assert.False(f.Shown("Loading"));
         Assert.True(f.Shown("TitleScreen"));
-        Assert.False(Plorbix.Menu.isTutorial);
+        Assert.False(Plorbix.Menu.Menu.isTutorial);
 
         f.ToMenu();
         Assert.True(f.Shown("MenuScreen"));
@@ -91,13 +91,13 @@ public class MenuTests
         Assert.Equal(0f, f.Fade.canvasGroup.alpha);
 
         // Refusals and other offers change nothing.
-        KAdsReward.eventReward.OnNext((false, Plorbix.Menu.RewardStartGame));
+        KAdsReward.eventReward.OnNext((false, Plorbix.Menu.Menu.RewardStartGame));
         KAdsReward.eventReward.OnNext((true, "continue_game"));
         f.host.Step(1.2f);
         Assert.Equal(StartScene.Name, f.Scene);
         Assert.True(f.Stored().isContinueGame);
 
-        KAdsReward.eventReward.OnNext((true, Plorbix.Menu.RewardStartGame));
+        KAdsReward.eventReward.OnNext((true, Plorbix.Menu.Menu.RewardStartGame));
         Assert.False(f.Stored().isContinueGame);
         f.host.StepUntilScene(GameScene.Name);
         Assert.Equal(ads, f.Interstitials);
@@ -136,14 +136,14 @@ public class MenuTests
         f.host.Click("TutorialButton");
         Assert.Equal(0, KPreferences.startNumBlock.Value);
         Assert.Equal(0, new JsonPrefsStore(f.host.PrefsPath).GetInt("StartNumBLock", -1));
-        Assert.True(Plorbix.Menu.isTutorial);
+        Assert.True(Plorbix.Menu.Menu.isTutorial);
         // The lesson has a board of its own: the saved game stays for "continue".
         Assert.True(f.Stored().isContinueGame);
         f.host.StepUntilScene(GameScene.Name);
         Assert.Equal(ads, f.Interstitials);
         Assert.True(GameManager.Inst!.tutorial.isActive.Value);
         Assert.Equal(6, GameManager.Inst!.blockManager.blocks.Count);
-        Assert.False(Plorbix.Menu.isTutorial);
+        Assert.False(Plorbix.Menu.Menu.isTutorial);
     }
 
     [Fact]

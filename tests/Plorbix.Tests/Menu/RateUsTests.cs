@@ -96,7 +96,7 @@ public class RateUsInTheStartSceneTests
         using var f = new StartFixture(() => StartFixture.Returning());
         f.Settle().ToMenu();
         f.host.Click("QuickSettingsButton");
-        Assert.True(Plorbix.Menu.Inst!.isSettings.Value);
+        Assert.True(Plorbix.Menu.Menu.Inst!.isSettings.Value);
         Assert.True(f.Shown("QuickSettings"));
         // The card slides up from below the screen with its sound, and down again when closed.
         Assert.Equal(1, f.host.audio.played.Count(p => p == "popupOpen"));
@@ -111,7 +111,7 @@ public class RateUsInTheStartSceneTests
         Assert.Equal(1, f.host.audio.played.Count(p => p == "popupClose"));
         f.host.Step(0.35f);
         Assert.False(f.Shown("QuickSettings"));
-        Plorbix.Menu.Inst!.isSettings.Value = true;
+        Plorbix.Menu.Menu.Inst!.isSettings.Value = true;
         Assert.True(f.Shown("QuickSettings"));
         f.host.Step(0.35f);
         Assert.Equal(0f, card.localPosition.Y);

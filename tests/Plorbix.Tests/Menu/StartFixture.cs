@@ -39,7 +39,7 @@ public sealed class StartFixture : IDisposable
     public CanvasGroup Title => Get("TitleScreen").GetComponent<CanvasGroup>()!;
     public CanvasGroup MenuScreen => Get("MenuScreen").GetComponent<CanvasGroup>()!;
     public FadeScreen Fade => host.FindComponent<FadeScreen>()!;
-    public int Interstitials => AdsController.interstitialRequests;
+    public int Interstitials => InterstitialAsks.Count;
 
     /// <summary>Past the loading screen (at a first launch: up to the consent) and the opening fade.</summary>
     public StartFixture Settle()

@@ -1,5 +1,5 @@
 using Plorbix.Tests.Core;
-using DataSave = Plorbix.ProgressManager.DataSave;
+using DataSave = Plorbix.Core.ProgressManager.DataSave;
 
 namespace Plorbix.Tests.Progress;
 

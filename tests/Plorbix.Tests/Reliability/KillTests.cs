@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Plorbix.Tests.Core;
 using Plorbix.Tests.Window;
-using DataSave = Plorbix.ProgressManager.DataSave;
+using DataSave = Plorbix.Core.ProgressManager.DataSave;
 
 namespace Plorbix.Tests.Reliability;
 

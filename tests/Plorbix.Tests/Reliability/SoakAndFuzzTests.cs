@@ -2,8 +2,8 @@ using Plorbix.Fuzz;
 using Plorbix.Soak;
 using Plorbix.Tests.Progress;
 using Plorbix.Tests.Window;
-using DataSave = Plorbix.ProgressManager.DataSave;
-using BlockData = Plorbix.ProgressManager.BlockData;
+using BlockData = Plorbix.Core.ProgressManager.BlockData;
+using DataSave = Plorbix.Core.ProgressManager.DataSave;
 
 namespace Plorbix.Tests.Reliability;
 

@@ -20,7 +20,7 @@ public class AwayPauseTests
         Assert.Equal(0, f.gm.boost.numBoost.Value);
         Assert.True(f.Stored()!.isContinueGame);
         // Nobody is there to see an advert: it is asked for on the way back.
-        Assert.Equal(0, AdsController.interstitialRequests);
+        Assert.Equal(0, InterstitialAsks.Count);
         float timer = f.progress.timerCurrent.Value;
         f.host.Step(20f);
         Assert.Equal(timer, f.progress.timerCurrent.Value);
@@ -29,7 +29,7 @@ public class AwayPauseTests
         f.host.Step(2f);
         Assert.True(f.gm.isPause.Value);
         Assert.False(f.gm.isGameOn.Value);
-        Assert.Equal(1, AdsController.interstitialRequests);
+        Assert.Equal(1, InterstitialAsks.Count);
         Assert.Equal(timer, f.progress.timerCurrent.Value);
         Assert.Equal(0, f.Sounds("click"));
     }
@@ -42,7 +42,7 @@ public class AwayPauseTests
         f.ui.BtnClosePause();
         f.host.Minimise(false);
         f.host.Focus(true);
-        Assert.Equal(0, AdsController.interstitialRequests);
+        Assert.Equal(0, InterstitialAsks.Count);
     }
 
     public static TheoryData<string> NotPlay => new() { "continue offer", "result", "tap to continue", "exit dialog", "own advert" };

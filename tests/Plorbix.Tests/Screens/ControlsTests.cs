@@ -69,8 +69,8 @@ public class ControlsTests
         Assert.Equal("First", KButton.GetButton("restart", 1)!.name);
         Assert.Null(KButton.GetButton("templated", 0));
         Assert.Equal("Кнопки с действием <b>templated>/b> не существует", Assert.Single(t.host.Errors));
-        Assert.Null(KToogle.GetToggle("nothing"));
-        Assert.Null(KSlider.GetSlider("nothing"));
+        Assert.Null(NamedControls.Find<KToogle>("nothing"));
+        Assert.Null(NamedControls.Find<KSlider>("nothing"));
         Assert.Contains("Переключателя с именем <b>nothing>/b> не существует", t.host.Errors);
         Assert.Contains("Слайдера с именем <b>nothing>/b> не существует", t.host.Errors);
     }
@@ -128,7 +128,7 @@ public class ControlsTests
                 textOnCanvasGroup = on, textOffCanvasGroup = off,
             });
         }, prefs: () => PrefsStore.SetInt("sleep", 1));
-        var toggle = KToogle.GetToggle("sleep")!;
+        var toggle = NamedControls.Find<KToogle>("sleep")!;
         Assert.True(toggle.isOn.Value);
         t.host.Step(0.4f);
         Assert.Equal(60f, toggle.pickerRect!.localPosition.X, 3);
@@ -153,7 +153,7 @@ public class ControlsTests
             g.AddComponent(new Slider { minValue = 0.5f, maxValue = 2f });
             g.AddComponent(new KSlider { nameSlider = "speed" });
         }, prefs: () => PrefsStore.SetFloat("speed", 1.5f));
-        var slider = KSlider.GetSlider("speed")!;
+        var slider = NamedControls.Find<KSlider>("speed")!;
         Assert.Equal(1.5f, slider.sliderValue.Value);
         Assert.Equal(1.5f, slider.slider!.value);
 

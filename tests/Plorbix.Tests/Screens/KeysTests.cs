@@ -14,7 +14,7 @@ public class KeysTests
         f.host.Key(key);
         Assert.True(f.gm.isPause.Value);
         Assert.True(f.Shown("PauseMain"));
-        Assert.Equal(1, AdsController.interstitialRequests);
+        Assert.Equal(1, InterstitialAsks.Count);
         Assert.Equal(1, f.Sounds("click"));
 
         f.host.Key(key);
@@ -97,7 +97,7 @@ public class KeysTests
         f.host.Key(Key.F1);
         Assert.True(f.Shown(KeysPanel.PanelName));
         Assert.True(f.gm.isPause.Value);
-        Assert.Equal(0, AdsController.interstitialRequests);
+        Assert.Equal(0, InterstitialAsks.Count);
         f.host.Key(Key.F1);
         Assert.False(f.Shown(KeysPanel.PanelName));
         Assert.True(f.gm.isPause.Value); // resumed by the player, as any pause

@@ -71,7 +71,7 @@ public class PauseTests
         f.host.Click("PauseButton");
         Assert.Equal(0, f.gm.boost.numBoost.Value);
         Assert.True(f.gm.blockController.isActive);
-        Assert.Equal(1, AdsController.interstitialRequests);
+        Assert.Equal(1, InterstitialAsks.Count);
         Assert.Equal(1, f.Sounds("click"));
         var stored = f.Stored()!;
         Assert.True(stored.isContinueGame);
@@ -79,7 +79,7 @@ public class PauseTests
 
         // Asking again while the panel is open changes nothing.
         f.gm.isPause.Value = true;
-        Assert.Equal(1, AdsController.interstitialRequests);
+        Assert.Equal(1, InterstitialAsks.Count);
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public class ResultTests
     public void A_new_best_shows_in_both_labels_and_is_stored_with_the_game_not_continuable()
     {
         using var f = ToResult(stepMode: true, score: 700, best: 300);
-        Assert.Equal(1, AdsController.interstitialRequests);
+        Assert.Equal(1, InterstitialAsks.Count);
         // The final score shows at once as the panel opens.
         Assert.Equal("700", f.ui.result.scoreText.text);
         f.host.Step(1.1f);

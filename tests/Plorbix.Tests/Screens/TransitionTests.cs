@@ -14,19 +14,19 @@ public class TransitionTests
         f.progress.score.Value = 700; // the ladder is at 10 s and 6 moves
         f.host.Click("PauseButton");
         f.host.StepUntil(() => f.host.Clickable("RestartButton"));
-        Assert.Equal(1, AdsController.interstitialRequests);
+        Assert.Equal(1, InterstitialAsks.Count);
 
         f.host.Click("RestartButton");
-        Assert.Equal(2, AdsController.interstitialRequests); // the "restart" action asks first
+        Assert.Equal(2, InterstitialAsks.Count); // the "restart" action asks first
         Assert.False(f.Stored()!.isContinueGame);
         Assert.Equal((13f, 8), (old.settingBase.timeAddRow, old.settingBase.countStepForNewRow));
         var cover = f.host.Get("FadeScreen").GetComponent<CanvasGroup>()!;
         Assert.True(cover.blocksRaycasts);
 
         f.host.Step(0.45f);
-        Assert.Equal(2, AdsController.interstitialRequests);
+        Assert.Equal(2, InterstitialAsks.Count);
         f.host.Step(0.1f);
-        Assert.Equal(3, AdsController.interstitialRequests); // the fade's own request, half-way
+        Assert.Equal(3, InterstitialAsks.Count); // the fade's own request, half-way
         Assert.Same(old, GameManager.Inst);
 
         f.host.StepUntil(() => GameManager.Inst != old, 0.5f);
@@ -36,7 +36,7 @@ public class TransitionTests
         Assert.Equal(1, now.lostContinueChance);
         Assert.Equal(0, now.progress.score.Value);
         Assert.Equal((13f, 8), (now.settingBase.timeAddRow, now.settingBase.countStepForNewRow));
-        Assert.Equal(3, AdsController.interstitialRequests);
+        Assert.Equal(3, InterstitialAsks.Count);
     }
 
     [Fact]
@@ -50,7 +50,7 @@ public class TransitionTests
         f.host.Click("ResultMenuButton");
         f.host.StepUntilScene(StartScene.Name, 1.1f);
         // Result, "menu" and the fade each asked once.
-        Assert.Equal(3, AdsController.interstitialRequests);
+        Assert.Equal(3, InterstitialAsks.Count);
     }
 
     [Fact]
@@ -66,11 +66,11 @@ public class TransitionTests
         f.host.Step(0.6f);
         Assert.Equal(0f, fade.canvasGroup.alpha);
         Assert.False(fade.canvasGroup.blocksRaycasts); // the player is not left behind the cover
-        Assert.Equal(0, AdsController.interstitialRequests);
+        Assert.Equal(0, InterstitialAsks.Count);
 
         fade.Show("", false);
         f.host.StepUntilScene(StartScene.Name, 1.1f);
-        Assert.Equal(0, AdsController.interstitialRequests);
+        Assert.Equal(0, InterstitialAsks.Count);
         // Each scene opens with its cover fading out.
         Assert.True(FadeScreen.Inst!.canvasGroup.alpha > 0f);
         f.host.Step(0.6f);

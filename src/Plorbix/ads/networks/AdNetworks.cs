@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Ads.Networks;
 
 /// <summary>How the house networks behave in this run (the --ads option).</summary>
 public enum AdsMode

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Plorbix;
+namespace Plorbix.Ads.Networks;
 
 /// <summary>
 /// The primary house network. Loads complete after a wait on the start-up clock; then the network's own
@@ -25,11 +25,8 @@ public sealed class HousePrimaryNetwork : IPrimaryAdNetwork, IDisposable
         thread = new Thread(Run) { IsBackground = true, Name = "house-ads" };
         thread.Start();
         pump = Pump;
-        Engine.FrameBegin += pump;
+        EngineLoop.FrameBegin += pump;
     }
-
-    /// <summary>The network's own thread, on which every event of its adverts is raised.</summary>
-    public int ThreadId => thread.ManagedThreadId;
 
     void Run()
     {
@@ -78,7 +75,7 @@ public sealed class HousePrimaryNetwork : IPrimaryAdNetwork, IDisposable
 
     public void Dispose()
     {
-        Engine.FrameBegin -= pump;
+        EngineLoop.FrameBegin -= pump;
         due.Clear();
         queue.CompleteAdding();
     }

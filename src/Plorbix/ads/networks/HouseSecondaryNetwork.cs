@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Ads.Networks;
 
 /// <summary>
 /// The secondary house network: placements by id, listeners called on the main thread at the start of a
@@ -16,7 +16,7 @@ public sealed class HouseSecondaryNetwork : ISecondaryAdNetwork
     {
         this.behaviour = behaviour;
         banner = new HouseSecondaryBanner(this);
-        Engine.FrameBegin += due.RunDue;
+        EngineLoop.FrameBegin += due.RunDue;
     }
 
     public bool isInitialized { get; private set; }

@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Ads.Networks;
 
 // The primary advert network as the game sees it: a banner view, an interstitial and a rewarded advert,
 // each loaded with an ad request. Its events may be raised on a thread of its own, never assume the main one.

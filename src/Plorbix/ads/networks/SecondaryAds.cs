@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Ads.Networks;
 
 // The secondary advert network as the game sees it: placements loaded and shown by id, reporting to load
 // and show listeners on the main thread, and a banner of its own.

@@ -1,4 +1,4 @@
-namespace Plorbix.Tests.Platform;
+namespace Plorbix.Tests.Engine;
 
 /// <summary>The engine's keys and gamepad as components see them, frame by frame, fed through the headless host.</summary>
 public class KeyInputTests

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Plorbix.Tests.Platform;
+namespace Plorbix.Tests.Engine;
 
 public class PrefsFileTests
 {

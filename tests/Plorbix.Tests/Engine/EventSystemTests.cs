@@ -1,4 +1,4 @@
-namespace Plorbix.Tests.Platform;
+namespace Plorbix.Tests.Engine;
 
 public class EventSystemTests
 {

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Plorbix.Tests.Platform;
+namespace Plorbix.Tests.Engine;
 
 /// <summary>The disk write of a frame's flush runs beside the frame, and the quit waits for it.</summary>
 public class PrefsWriteTests : IDisposable

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Plorbix.Tests.Platform;
+namespace Plorbix.Tests.Engine;
 
 /// <summary>
 /// The loop's clocks frame by frame: which frame each kind of wait comes due on, at every time scale,

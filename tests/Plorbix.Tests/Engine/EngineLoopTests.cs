@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Plorbix.Platform;
+using Plorbix.Engine;
 using R3;
 
-namespace Plorbix.Tests.Platform;
+namespace Plorbix.Tests.Engine;
 
 public class EngineLoopTests
 {

@@ -1,7 +1,4 @@
-namespace Plorbix.Platform;
-
-/// <summary>The system's share sheet: shows a text and one file to the player.</summary>
-public interface IShareSheet { void Share(string text, string filePath); }
+namespace Plorbix.Engine;
 
 /// <summary>The system's picture gallery: a media folder per name, and its index of pictures.</summary>
 public interface IGallery
@@ -10,20 +7,6 @@ public interface IGallery
     string MediaPath(string directoryName);
     /// <summary>Takes a deleted file out of the gallery's index.</summary>
     void RemoveFromIndex(string path, bool isImage);
-}
-
-public static class ShareSheet
-{
-    static IShareSheet? current;
-    static ShareSheet() => ProcessState.Register(() => current = null);
-    public static void Use(IShareSheet? s) => current = s;
-    public static IShareSheet? Current => current;
-
-    public static void Share(string text, string filePath)
-    {
-        if (current is null) { Log.Warning($"No share sheet: {filePath} not shared"); return; }
-        current.Share(text, filePath);
-    }
 }
 
 public static class Gallery

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Plorbix.Tests.Platform;
+namespace Plorbix.Tests.Engine;
 
 /// <summary>The analytics file, written without reflection so the native build writes the same lines.</summary>
 public class AnalyticsFileTests

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Plorbix.Tests.Platform;
+namespace Plorbix.Tests.Engine;
 
 /// <summary>Every writer that replaces a whole file goes through one writer; each is driven here through its own door.</summary>
 public class AtomicFileTests : IDisposable

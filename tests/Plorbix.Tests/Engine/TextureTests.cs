@@ -1,6 +1,6 @@
 using Plorbix.Tests.Window;
 
-namespace Plorbix.Tests.Platform;
+namespace Plorbix.Tests.Engine;
 
 /// <summary>Pictures in memory: the PNG form keeps every pixel, the right way up.</summary>
 public class TextureTests
