@@ -1,3 +1,4 @@
+using Plorbix.Palette;
 using Plorbix.Toolkit;
 
 namespace Plorbix.Core;

@@ -1,3 +1,4 @@
+using Plorbix.Palette;
 using Plorbix.Progress;
 using Plorbix.Toolkit;
 

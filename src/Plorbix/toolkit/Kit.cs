@@ -1,3 +1,5 @@
+using Plorbix.Palette;
+
 namespace Plorbix.Toolkit;
 
 /// <summary>

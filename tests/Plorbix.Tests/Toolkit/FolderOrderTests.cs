@@ -11,7 +11,7 @@ public class FolderOrderTests
 {
     static readonly Dictionary<string, int> Rank = new()
     {
-        ["Progress"] = 1, ["Toolkit"] = 2, ["Ads"] = 3, ["Share"] = 3, ["Core"] = 3, ["Screens"] = 4, ["Menu"] = 5,
+        ["Progress"] = 1, ["Palette"] = 2, ["Toolkit"] = 3, ["Ads"] = 4, ["Share"] = 4, ["Core"] = 4, ["Screens"] = 5, ["Menu"] = 6,
     };
 
     static string Root()

@@ -1,4 +1,4 @@
-namespace Plorbix.Toolkit;
+namespace Plorbix.Palette;
 
 /// <summary>
 /// How a block's number is inked: the colour set's own figure colour, ringed by a halo that the figure

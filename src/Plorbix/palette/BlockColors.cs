@@ -1,4 +1,4 @@
-namespace Plorbix.Toolkit;
+namespace Plorbix.Palette;
 
 /// <summary>
 /// The colours of the numbered blocks in the two colour sets: a face and a figure (the number's colour).
