@@ -5,9 +5,6 @@ using Plorbix.Screens;
 
 namespace Plorbix;
 
-/// <summary>What a game ended with: what a replay of it must end with too.</summary>
-public sealed record GameOutcome(int score, string save, HistoryEntry? history);
-
 /// <summary>
 /// Records every game the game scene plays, from its first frame to the scene's end, and keeps it in the
 /// replays folder: the seed and the draws made before, the preferences it began with (the saved game, the
@@ -77,22 +74,5 @@ public static class GameReplays
         if (progress.isTutorialGame || (!named && progress.moves == 0)) return;
         ReplayFiles.Keep(replay, rec.NameFor(mode, progress.score.Value));
         Ended?.Invoke(replay, outcome);
-    }
-}
-
-/// <summary>Lives with the game scene: its end is the end of the game's recording.</summary>
-sealed class ReplayMark : Component
-{
-    public GameManager gm = null!;
-    bool ended;
-
-    protected override void OnDestroy() => End(quit: false);
-    protected override void OnApplicationQuit() => End(quit: true);
-
-    void End(bool quit)
-    {
-        if (ended) return;
-        ended = true;
-        GameReplays.SceneEnded(gm, quit);
     }
 }

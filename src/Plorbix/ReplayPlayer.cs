@@ -54,6 +54,7 @@ public sealed class ReplayPlayer : IReplayPlayback, IFrameFeed
     }
 
     public int FrameNow => cursor.At;
+    public Replay Replay => replay;
     public bool Done => cursor.Done;
     public bool NextAdvert(out int outcome, out int frame) => cursor.NextAdvert(out outcome, out frame);
 
@@ -141,7 +142,7 @@ public sealed class ReplayPlayer : IReplayPlayback, IFrameFeed
         Tutorial.isDue = realTutorial;
         Rand.Restore(realSequence.seed, realSequence.draws, realRunSeed);
         (SettingsBase.Asset.timeAddRow, SettingsBase.Asset.countStepForNewRow) = realRow;
-        if (overlay is not null) GameObject.Destroy(overlay);
+        if (overlay is not null) GameObject.DestroyImmediate(overlay);
         if (FrameHooks.Feed == this) FrameHooks.UseFeed(null);
         Log.Info(Outcome is { } o ? $"Replay: ended with score {o.score} (recorded {replay.header.score})" : "Replay: left before its end");
         AdsController.instance?.RequestBanner();
@@ -174,12 +175,19 @@ public sealed class ReplayPlayer : IReplayPlayback, IFrameFeed
             Step(render);
             return;
         }
-        int n = paused || cursor.Done ? 0 : speed;
-        for (int i = 0; i < n && !cursor.Done; i++) Step(i == n - 1 || cursor.At + 1 >= replay.header.frames ? render : null);
+        int n = paused || Shown ? 0 : speed;
+        for (int i = 0; i < n && !Shown; i++) Step(i == n - 1 || cursor.At + 1 >= ShownFrames ? render : null);
         ShowState();
         if (n == 0) render?.Invoke();
-        if (cursor.Done && (endWait += dt) >= EndPause) End();
+        if (Shown && (endWait += dt) >= EndPause) End();
     }
+
+    /// <summary>
+    /// The frames the window shows: all but a last one that loaded the next scene (a new game, the menu),
+    /// so the game played back ends on its own board rather than on the next one's.
+    /// </summary>
+    int ShownFrames => replay.header.end == "quit" ? replay.header.frames : Math.Max(0, replay.header.frames - 1);
+    bool Shown => cursor.At >= ShownFrames;
 
     void ShowOverlay()
     {
@@ -197,7 +205,7 @@ public sealed class ReplayPlayer : IReplayPlayback, IFrameFeed
     {
         if (state is null) return;
         bool ru = LanguageController.IsRussian;
-        string text = cursor.Done ? (ru ? Finished.ru : Finished.en)
+        string text = Shown ? (ru ? Finished.ru : Finished.en)
             : (ru ? Banner.ru : Banner.en) + "  " + speed + "×" + (paused ? "  · " + (ru ? Paused.ru : Paused.en) : "");
         if (state.text != text) state.text = text;
     }

@@ -20,6 +20,7 @@ public static class Scenes
     {
         SceneManager.LoadNow(scene);
         SaveFaultNote.Install();
+        ReplayWatch.Install();
         if (DataFolder.CannotWrite) SharedFolderNotice.Show();
         else if (DataFolder.InUseElsewhere)
         {

@@ -91,7 +91,7 @@ public sealed class HeadlessHost : GameHost
         input.padStick = padConnected ? stick : default;
         float step = stepOf?.Invoke(framesRun++) ?? dt;
         PointerDriver.Current?.Drive(ref input.pointer, step);
-        EngineLoop.Frame(step, input);
+        FrameHooks.Run(step, input, null);
         input.Clear();
         // A store that writes beside the frame (a test may put one in): the file as the frame left it.
         if (!writesBeside) (PrefsStore.Current as JsonPrefsStore)?.WaitForWrites();
