@@ -1,3 +1,4 @@
+using System.Collections;
 using Plorbix.Toolkit;
 
 namespace Plorbix.Core;
@@ -22,7 +23,8 @@ public sealed class BlockController : Component
     public void Rx()
     {
         touchPad.downPos.Skip(1).BindTo(this, static (v, self) => self.TapDown(v));
-        touchPad.dragPos.Skip(1).Where(this, static (_, self) => self.selectBlock is not null)
+        // A block on its way after a click goes by itself: the pointer does not pull it meanwhile.
+        touchPad.dragPos.Skip(1).Where(this, static (_, self) => self.selectBlock is not null && !self.Walking)
             .BindTo(this, static (v, self) => self.TapDrag(v));
         touchPad.upPos.Skip(1).Where(this, static (_, self) => self.selectBlock is not null)
             .BindTo(this, static (v, self) => self.TapUp(v));
@@ -33,6 +35,8 @@ public sealed class BlockController : Component
     public void TapDown(Vector2 v)
     {
         var gm = GM;
+        // A press while a clicked move is still on its way: that move ends at once, then the press counts.
+        if (Walking) FinishWalk();
         if (!isActive || !gm.isCanTouch.Value) return;
         pressPoint = v;
         if (clickedBlock is { } picked)
@@ -41,7 +45,7 @@ public sealed class BlockController : Component
             clickedBlock = null;
             pressWasMove = true;
             if (!StillOnBoard(gm.blockManager, picked) || !ReferenceEquals(selectBlock, picked)) return;
-            MoveAlongPath(picked, gm.field.NearestCellToPoint(new Vector3(v, 0)));
+            StartWalk(picked, gm.field.NearestCellToPoint(new Vector3(v, 0)));
             return;
         }
         pressWasMove = false;
@@ -87,6 +91,7 @@ public sealed class BlockController : Component
             gm.progress.AddStep();
             selectBlock = null;
             selectCell = null;
+            clickedBlock = null;
             bm.OffSelectedAll();
         }
         else block.rect.MoveLocal(limited, 0.1f);
@@ -96,7 +101,8 @@ public sealed class BlockController : Component
     {
         if (!isActive) return;
         var gm = GM;
-        if (pressWasMove) { pressWasMove = false; Drop(gm); return; }
+        // The release of the click that sent the block on its way: the walk lets go when it arrives.
+        if (pressWasMove) { pressWasMove = false; if (!Walking) Drop(gm); return; }
         if (selectBlock is { } held && held.Pos == startPosSelectCell && Vector2.Distance(v, pressPoint) <= ClickSlop && StillOnBoard(gm.blockManager, held))
         {
             // A click on a block: it stays in the hand until the click that says where it goes.
@@ -107,38 +113,98 @@ public sealed class BlockController : Component
         Drop(gm);
     }
 
+    /// <summary>Seconds between the cells of a move made by a click, so the block is seen going cell by cell.</summary>
+    public const float WalkStep = 0.08f;
+    /// <summary>A block sent off by a click is on its way.</summary>
+    public bool Walking => walkBlock is not null;
+    Block? walkBlock;
+    CellPos walkTo;
+    readonly List<CellPos> walkPath = new();
+    int walkNext;
+
     /// <summary>
-    /// Moves the held block to the cell as a drag through it would: one cell at a time along the shortest way
-    /// through free cells, onto an equal block at the end if that is where it goes; then lets go of it. A cell
-    /// it cannot reach, or its own, only lets go.
+    /// Sends the held block to the cell as a drag through it would take it: one cell at a time along the
+    /// shortest way through free cells, onto an equal block at the end if that is where it goes, then lets
+    /// go of it. A cell it cannot reach, or its own, only lets go.
     /// </summary>
-    void MoveAlongPath(Block block, Cell? target)
+    void StartWalk(Block block, Cell? target)
     {
-        var field = GM.field;
-        if (target is not null && target.pos != block.Pos && ShortestPath(block, target.pos) is { } path)
-            foreach (var pos in path)
-            {
-                var before = block.Pos;
-                TapDrag(new Vector2(field.GetLocalPositionCell(pos).X, field.GetLocalPositionCell(pos).Y));
-                // Merged (the hand is empty), or the way closed behind a block that settled: the move ends there.
-                if (selectBlock is null || block.Pos == before) break;
-            }
+        if (target is null || target.pos == block.Pos || !ShortestPath(block, target.pos, walkPath)) { Drop(GM); return; }
+        walkBlock = block;
+        walkTo = target.pos;
+        walkNext = 0;
+        // The first cell at once, as the press; the rest one by one.
+        if (WalkOne()) StartCoroutine(CrtWalk());
     }
 
-    List<CellPos>? ShortestPath(Block block, CellPos to)
+    IEnumerator CrtWalk()
+    {
+        while (Walking)
+        {
+            yield return Wait.Seconds(WalkStep);
+            if (!Walking) yield break;
+            if (!WalkOne()) yield break;
+        }
+    }
+
+    /// <summary>The rest of the way at once: a new press does not wait for the block to arrive.</summary>
+    void FinishWalk()
+    {
+        while (Walking && WalkOne()) { }
+    }
+
+    /// <summary>One cell of the way. False when the walk has ended (arrived, merged, or stopped) and the block is let go.</summary>
+    bool WalkOne()
+    {
+        var block = walkBlock;
+        if (block is null) return false;
+        if (!ReferenceEquals(selectBlock, block) || !StillOnBoard(GM.blockManager, block)) { walkBlock = null; return false; }
+        if (walkNext >= walkPath.Count) return EndWalk();
+        var field = GM.field;
+        var before = block.Pos;
+        var c = field.GetLocalPositionCell(walkPath[walkNext]);
+        TapDrag(new Vector2(c.X, c.Y));
+        if (selectBlock is null) { walkBlock = null; return false; } // pushed onto its twin: merged, the hand is empty
+        if (block.Pos == before)
+        {
+            // The board moved under the way (a stack settled, a row rose): a new way from here, or let go.
+            if (!ShortestPath(block, walkTo, walkPath)) return EndWalk();
+            walkNext = 0;
+            return true;
+        }
+        // Arrived: let go a step later, once it has been seen in its cell, as a finger lifts after the last cell.
+        walkNext++;
+        return true;
+    }
+
+    bool EndWalk()
+    {
+        walkBlock = null;
+        Drop(GM);
+        return false;
+    }
+
+    readonly Dictionary<CellPos, CellPos> cameFrom = new();
+    readonly Queue<CellPos> queue = new();
+
+    /// <summary>The shortest way from the block to the cell through free cells (an equal block may end it) into <paramref name="path"/>; false when there is none.</summary>
+    bool ShortestPath(Block block, CellPos to, List<CellPos> path)
     {
         var field = GM.field;
         var bm = GM.blockManager;
         var from = block.Pos;
-        var cameFrom = new Dictionary<CellPos, CellPos> { [from] = from };
-        var queue = new Queue<CellPos>();
+        path.Clear();
+        cameFrom.Clear();
+        queue.Clear();
+        cameFrom[from] = from;
         queue.Enqueue(from);
         while (queue.Count > 0)
         {
             var at = queue.Dequeue();
             if (at == to) break;
-            foreach (var next in new[] { new CellPos(at.x, at.y + 1), new CellPos(at.x + 1, at.y), new CellPos(at.x, at.y - 1), new CellPos(at.x - 1, at.y) })
+            for (int i = 0; i < 4; i++)
             {
+                var next = i switch { 0 => new CellPos(at.x, at.y + 1), 1 => new CellPos(at.x + 1, at.y), 2 => new CellPos(at.x, at.y - 1), _ => new CellPos(at.x - 1, at.y) };
                 if (cameFrom.ContainsKey(next) || field.GetCellToPos(next) is null) continue;
                 var there = bm.GetBlockInPos(next);
                 // Free cells carry the block on; an equal block is only the end of the way.
@@ -147,16 +213,16 @@ public sealed class BlockController : Component
                 queue.Enqueue(next);
             }
         }
-        if (!cameFrom.ContainsKey(to)) return null;
-        var path = new List<CellPos>();
+        if (!cameFrom.ContainsKey(to) || to == from) return false;
         for (var p = to; p != from; p = cameFrom[p]) path.Add(p);
         path.Reverse();
-        return path;
+        return true;
     }
 
     /// <summary>Lets go of the held block where it is, as lifting the finger does (the keys' release).</summary>
     public void LetGo()
     {
+        walkBlock = null;
         clickedBlock = null;
         pressWasMove = false;
         Drop(GM);

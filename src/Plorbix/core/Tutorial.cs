@@ -36,6 +36,20 @@ public sealed class Tutorial : Component, ILateUpdatable
 
     bool resetting;
 
+    /// <summary>The lesson's line; it says how to play with the device the player used last.</summary>
+    public Text? hintText;
+    /// <summary>The board's cursor: with keys or a pad the hand starts from it.</summary>
+    public BoardCursor? cursor;
+    InputDevice hintFor = InputDevice.Pointer;
+
+    /// <summary>The hint for the mouse, for keys and for a pad, English then Russian.</summary>
+    public static readonly (string en, string ru) HintPointer = ("Drag a block onto its twin", "Перетащи блок на такой же"),
+        HintKeys = ("Arrows move, Enter picks up: carry it onto its twin", "Стрелки двигают, Enter берёт: неси блок на такой же"),
+        HintPad = ("D-pad moves, A picks up: carry it onto its twin", "Крестовина двигает, A берёт: неси блок на такой же");
+    CellPos pointedFrom;
+    double nextJump;
+    bool pointedCarrying;
+
     /// <summary>The next game starts as the tutorial; the menu sets it (as its <c>isTutorial</c>), the block manager clears it.</summary>
     public static bool isDue;
 
@@ -170,6 +184,7 @@ public sealed class Tutorial : Component, ILateUpdatable
     // After the frame's regular updates, so the row triggers never see a count that could fire.
     public void LateUpdate()
     {
+        if (isActive.Value) FollowDevice();
         if (!resetting) return;
         if (!isActive.Value && !isAsking) { resetting = false; return; }
         var gm = GameManager.Inst;
@@ -178,19 +193,56 @@ public sealed class Tutorial : Component, ILateUpdatable
         gm.progress.timerCurrent.Value = gm.settingBase.timeAddRow;
     }
 
+    /// <summary>The hint names the keys or the pad once the player uses them, and the mouse again when it is back.</summary>
+    void FollowDevice()
+    {
+        var device = Input.LastDevice;
+        bool keys = device != InputDevice.Pointer && cursor is not null;
+        if (device != hintFor && hintText is not null)
+        {
+            hintFor = device;
+            var words = device == InputDevice.Keys ? HintKeys : device == InputDevice.Pad ? HintPad : HintPointer;
+            hintText.text = LanguageController.IsRussian ? words.ru : words.en;
+        }
+        else if (!keys || (cursor!.pos == pointedFrom && cursor.carrying == pointedCarrying)) return;
+        // The hand follows the change at once rather than at its next jump.
+        Tweens.Kill(TweenId);
+        PointHand();
+    }
+
     public IEnumerator CrtCycle()
     {
         while (true)
         {
             if (!isActive.Value) yield break;
-            if (Exists(otTrans) && Exists(kTrans))
-            {
-                canvasGroup.alpha = 1f;
-                Jump(otTrans!.position, kTrans!.position);
-            }
-            else canvasGroup.alpha = 0f;
+            PointHand();
             yield return Wait.Seconds(timeA);
+            // A jump started early (the cursor moved) runs its whole time before the next.
+            while (Time.timeAsDouble < nextJump - 1e-6) yield return null;
         }
+    }
+
+    /// <summary>
+    /// One jump of the hand: from the block to its twin for the mouse; for keys and a pad from the cursor,
+    /// to the block to pick up, or from the held block to its twin once it is carried.
+    /// </summary>
+    void PointHand()
+    {
+        nextJump = Time.timeAsDouble + timeA;
+        if (!Exists(otTrans) || !Exists(kTrans)) { canvasGroup.alpha = 0f; return; }
+        canvasGroup.alpha = 1f;
+        var from = otTrans!;
+        var to = kTrans!;
+        if (Input.LastDevice != InputDevice.Pointer && cursor is not null && GameManager.Inst?.field.GetCellToPos(cursor.pos) is { } cell)
+        {
+            pointedFrom = cursor.pos;
+            pointedCarrying = cursor.carrying;
+            var held = cursor.carrying ? GameManager.Inst.blockController.selectBlock : null;
+            bool carriesOne = held is not null && (ReferenceEquals(held.rect, otTrans) || ReferenceEquals(held.rect, kTrans));
+            Jump(cell.rect.position, carriesOne ? (ReferenceEquals(held!.rect, otTrans) ? to : from).position : from.position);
+            return;
+        }
+        Jump(from.position, to.position);
     }
 
     static bool Exists(RectTransform? t) => t is not null && t.gameObject.IsAlive();

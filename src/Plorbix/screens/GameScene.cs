@@ -45,10 +45,18 @@ public static class GameScene
         var board = Ui.Panel(fieldRoot, "Board", BoardSize, BoardPos, Theme.Board, 44, raycast: false).gameObject;
         var cells = Ui.Fill(board, "Cells");
         var blocks = Ui.Fill(board, "Blocks");
-        var cursorFrame = Ui.Panel(Ui.Fill(board, "Cursor"), "CursorFrame", SizeCell + SpaceCell, Vector2.Zero, Color.clear, Theme.Radius, raycast: false);
+        var cursorLayer = Ui.Fill(board, "Cursor");
+        var cursorFrame = Ui.Panel(cursorLayer, "CursorFrame", SizeCell + SpaceCell, Vector2.Zero, Color.clear, Theme.Radius, raycast: false);
         cursorFrame.outlineWidth = 6;
         cursorFrame.outlineColor = Theme.Accent;
         cursorFrame.gameObject.SetActive(false);
+        // Where the held block can go next: a dot on a free cell, a ring on the twin it would merge with.
+        var cursorWays = new Image[4];
+        for (int i = 0; i < 4; i++)
+        {
+            cursorWays[i] = Ui.Panel(cursorLayer, "CursorWay" + i, SizeCell, Vector2.Zero, Color.clear, Theme.Radius, raycast: false);
+            cursorWays[i].gameObject.SetActive(false);
+        }
         var pad = Ui.Fill(board, "TouchPad");
         var padImage = pad.AddComponent(new Image { color = Color.clear, raycastTarget = true });
         var touchPad = pad.AddComponent(new KTouchPad { image = padImage });
@@ -60,7 +68,7 @@ public static class GameScene
         blockManager.blockTemplate = GameObject.Template("Block", blocks, BuildBlock);
         blockManager.colorsBlock = ColorSets();
         controller.touchPad = touchPad;
-        managers.AddComponent(new BoardCursor { frame = cursorFrame });
+        managers.AddComponent(new BoardCursor { frame = cursorFrame, ways = cursorWays });
 
         gm.field = field;
         gm.blockManager = blockManager;
@@ -101,7 +109,7 @@ public static class GameScene
         // Centred on the board's top row.
         Layout.Down(BoardTop - SpaceCell.Y - (SizeCell.Y - hintSize.Y) / 2, 0, hint);
         var skipSize = new Vector2(230, 92);
-        Layout.Pin(Kit.Label(hint, "TutorialHintText", ("Drag a block onto its twin", "Перетащи блок на такой же"), Theme.BodySize * 0.8f, Theme.TextLight,
+        var hintText = Layout.Pin(Kit.Label(hint, "TutorialHintText", Tutorial.HintPointer, Theme.BodySize * 0.8f, Theme.TextLight,
             box: new Vector2(hintSize.X - skipSize.X - 70, hintSize.Y - 20), bold: true), -1, 0, 25);
         var skip = Layout.Pin(Kit.Button(hint, "TutorialSkip", ("Skip", "Пропустить"), skipSize, Theme.PanelLight, fontSize: Theme.SmallSize + 2), 1, 0, 20);
 
@@ -111,7 +119,10 @@ public static class GameScene
         ring.AddComponent(new Image { color = Color.clear, ellipse = true, outlineWidth = 7, outlineColor = Theme.TextLight.WithAlpha(0.9f), raycastTarget = false });
         var tip = Ui.Node(hand, "TutorialHandTip", new Vector2(56, 56), new Vector2(SizeCell.X * 0.42f, -SizeCell.Y * 0.42f));
         tip.AddComponent(new Image { color = Theme.TextLight, ellipse = true, outlineWidth = 6, outlineColor = Theme.Accent, raycastTarget = false });
-        var tutorial = new GameObject("Tutorial", managers).AddComponent(new Tutorial { mainObj = overlay, handTrans = hand.rect, canvasGroup = group });
+        var tutorial = new GameObject("Tutorial", managers).AddComponent(new Tutorial
+        {
+            mainObj = overlay, handTrans = hand.rect, canvasGroup = group, hintText = hintText, cursor = managers.GetComponent<BoardCursor>(),
+        });
         skip.onClick.BindTo(tutorial, static (_, t) => t.BtnSkip());
         return tutorial;
     }

@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>
 /// The action names a <see cref="KButton"/> announces on the click stream. A screen answers the names

@@ -1,4 +1,4 @@
-namespace Plorbix;
+namespace Plorbix.Toolkit;
 
 /// <summary>A control that screens find by the name it is known by (its action, its preference key), not by holding it.</summary>
 public interface INamedControl

@@ -1,6 +1,9 @@
 namespace Plorbix.Tests.Core;
 
-/// <summary>A click on a block then on a cell, or the keys along the way, play exactly as a drag along the shortest way there.</summary>
+/// <summary>
+/// A block moved by clicks (a block, then a cell) or by keys (the cursor, Enter, a key per cell) plays exactly as
+/// a pointer drag along the same way: the same board, score, combo and events after every cell.
+/// </summary>
 public class ClickToMoveTests
 {
     /// <summary>The shortest way through free cells from the block to the cell (an equal block may end it), or null.</summary>
@@ -13,6 +16,7 @@ public class ClickToMoveTests
         while (queue.Count > 0)
         {
             var at = queue.Dequeue();
+            if (at == to) break;
             foreach (var n in new[] { (at.x, at.y + 1), (at.x + 1, at.y), (at.x, at.y - 1), (at.x - 1, at.y) })
             {
                 if (n.Item1 < 0 || n.Item2 < 0 || n.Item1 >= b.field.xSize || n.Item2 >= b.field.ySize || back.ContainsKey(n)) continue;
@@ -21,19 +25,127 @@ public class ClickToMoveTests
                 queue.Enqueue(n);
             }
         }
-        if (!back.ContainsKey(to)) return null;
+        if (!back.ContainsKey(to) || to == from) return null;
         var way = new List<(int x, int y)>();
         for (var p = to; p != from; p = back[p]) way.Add(p);
         way.Reverse();
         return way;
     }
 
-    static (int x, int y, int num)[] BoardAfter(BoardFixture b, out (int score, int combo, int steps, int merges) counts)
+    /// <summary>A random block and a random cell it can reach (an equal block it can reach, half the time when there is one).</summary>
+    static ((int x, int y) from, List<(int x, int y)> way)? PickMove(BoardFixture b, Random rand)
     {
-        b.host.Step(1f);
-        counts = (b.progress.score.Value, b.progress.combo.Value, b.progress.moves, b.merges.Count);
-        b.AssertConsistent();
-        return b.Board();
+        var blocks = b.Board();
+        var moves = new List<((int, int), List<(int x, int y)>)>();
+        var merges = new List<((int, int), List<(int x, int y)>)>();
+        foreach (var a in blocks)
+            for (int x = 0; x < b.field.xSize; x++)
+                for (int y = 0; y < b.field.ySize; y++)
+                    if (Way(b, (a.x, a.y), (x, y)) is { } w)
+                        (blocks.Any(e => (e.x, e.y) == (x, y)) ? merges : moves).Add(((a.x, a.y), w));
+        var pool = merges.Count > 0 && rand.Next(2) == 0 ? merges : moves;
+        if (pool.Count == 0) return null;
+        var (from, way) = pool[rand.Next(pool.Count)];
+        return (from, way);
+    }
+
+    enum By { Drag, Clicks, Arrows, Letters, Pad }
+
+    static string Snap(BoardFixture b, string when) =>
+        $"{when}: [{string.Join(" ", b.Board().Select(t => $"{t.x},{t.y}:{t.num}"))}] held {b.controller.selectBlock?.Pos.ToString() ?? "-"}"
+        + $" score {b.progress.score.Value} pending {b.progress.scoreOneStep.Value} combo {b.progress.combo.Value} moves {b.progress.moves}"
+        + $" merges [{string.Join(" ", b.merges.Select(m => m.data))}] shakes {b.host.vibrations.Count}";
+
+    /// <summary>Frames between the cells of the drag and of the keys: the pace of a move made by clicks.</summary>
+    static readonly int Pace = (int)Math.Ceiling(BlockController.WalkStep * 60 - 1e-4);
+
+    /// <summary>Plays random legal moves on the seed's board one way, with a snapshot after every cell and after the board has settled.</summary>
+    static List<string> Play(int seed, By by)
+    {
+        var trace = new List<string>();
+        using var b = new BoardFixture(seed, stepMode: seed % 2 == 1).Hold();
+        var rand = new Random(seed);
+        var cursor = b.host.FindComponent<BoardCursor>()!;
+        long start = Time.frameCount;
+        for (int move = 1; move <= 9; move++)
+        {
+            if (PickMove(b, rand) is not var (from, way)) { trace.Add("no move"); break; }
+            trace.Add($"move {from} along {string.Join(" ", way)}");
+            var at = from;
+            void Stepped((int x, int y) cell) { trace.Add(Snap(b, $"at {cell}")); at = cell; }
+            switch (by)
+            {
+                case By.Drag:
+                    b.host.Press(b.CellPoint(from.x, from.y));
+                    foreach (var cell in way)
+                    {
+                        // A little off the centre, one side or the other by turns: the pad passes on no drag to the
+                        // very point it last held, which the last drag may have ended on.
+                        b.host.MoveTo(b.CellPoint(cell.x, cell.y, move % 2 == 0 ? 2 : -2));
+                        Stepped(cell);
+                        b.host.Frames(Pace - 1);
+                    }
+                    b.host.Release();
+                    break;
+                case By.Clicks:
+                    b.host.Tap(b.CellPoint(from.x, from.y));
+                    Assert.NotNull(b.controller.clickedBlock);
+                    b.host.Tap(b.CellPoint(way[^1].x, way[^1].y));
+                    var walker = b.controller.selectBlock;
+                    Stepped(way[0]);
+                    for (int i = 1; i < way.Count; i++)
+                    {
+                        // The block goes one cell at a time, seen on its way.
+                        Assert.True(b.controller.Walking);
+                        int frames = 0;
+                        do { b.host.Frame(); frames++; } while (walker!.Pos == new CellPos(at.x, at.y) && b.controller.selectBlock is not null && frames < 60);
+                        Assert.Equal(Pace, frames);
+                        Stepped(way[i]);
+                    }
+                    // Seen in its last cell for one more step, then let go.
+                    if (b.controller.selectBlock is not null) b.host.Frames(Pace);
+                    Assert.False(b.controller.Walking);
+                    break;
+                default:
+                    // Arrows and Enter, W A S D and Enter, or the d-pad and A; let go by Enter, Escape, A or B by turns.
+                    void Go(int dx, int dy)
+                    {
+                        if (by == By.Pad) b.host.PadTap(dx > 0 ? PadButton.Right : dx < 0 ? PadButton.Left : dy > 0 ? PadButton.Up : PadButton.Down);
+                        else if (by == By.Letters) b.host.Key(dx > 0 ? Key.D : dx < 0 ? Key.A : dy > 0 ? Key.W : Key.S);
+                        else b.host.Key(dx > 0 ? Key.Right : dx < 0 ? Key.Left : dy > 0 ? Key.Up : Key.Down);
+                    }
+                    while (cursor.pos.x != from.x) Go(Math.Sign(from.x - cursor.pos.x), 0);
+                    while (cursor.pos.y != from.y) Go(0, Math.Sign(from.y - cursor.pos.y));
+                    Assert.True(cursor.Shown);
+                    if (by == By.Pad) b.host.PadTap(PadButton.A); else b.host.Key(Key.Enter);
+                    Assert.True(cursor.carrying);
+                    foreach (var cell in way)
+                    {
+                        Go(cell.x - at.x, cell.y - at.y);
+                        Stepped(cell);
+                        b.host.Frames(Pace - 1);
+                    }
+                    if (cursor.carrying)
+                    {
+                        if (by == By.Pad) b.host.PadTap(move % 2 == 0 ? PadButton.A : PadButton.B);
+                        else b.host.Key(move % 2 == 0 ? Key.Enter : Key.Escape);
+                    }
+                    Assert.False(cursor.carrying);
+                    break;
+            }
+            Assert.Null(b.controller.selectBlock);
+            // The board's own tick runs for a while from the same frame in every run, so its passes fall alike.
+            b.host.Frames((int)(start + move * 900 - Time.frameCount));
+            trace.Add(Snap(b, "let go"));
+            b.gm.isGameOn.Value = true;
+            b.host.Step(2f);
+            trace.Add(Snap(b, "settled"));
+            b.AssertConsistent();
+            b.Hold();
+        }
+        Assert.Empty(b.Errors);
+        Assert.False(b.Shown("ExitDialog"));
+        return trace;
     }
 
     [Theory]
@@ -43,71 +155,18 @@ public class ClickToMoveTests
     [InlineData(4)]
     [InlineData(5)]
     [InlineData(6)]
-    public void Clicks_on_a_block_and_a_cell_give_the_board_score_and_merges_of_a_drag_along_the_way(int seed)
+    [InlineData(7)]
+    [InlineData(8)]
+    public void Clicks_and_keys_play_as_a_drag_along_the_same_way_cell_by_cell(int seed)
     {
-        // The move: a block onto an equal one it can reach when there is such a pair (a merge), else a cell two or more away.
-        (int x, int y) from = default, to = default;
-        List<(int x, int y)>? way = null;
-        using (var look = new BoardFixture(seed).Hold())
+        var dragged = Play(seed, By.Drag);
+        Assert.Contains(dragged, l => l.StartsWith("settled"));
+        foreach (var by in new[] { By.Clicks, By.Arrows, By.Letters, By.Pad })
         {
-            var rand = new Random(seed);
-            var blocks = look.Board();
-            foreach (var a in blocks)
-                foreach (var e in blocks)
-                    if (way is null && a != e && a.num == e.num && Way(look, (a.x, a.y), (e.x, e.y)) is { Count: >= 2 } w && (seed % 2 == 0))
-                        (from, to, way) = ((a.x, a.y), (e.x, e.y), w);
-            for (int tries = 0; tries < 200 && (way is null || way.Count < 2); tries++)
-            {
-                var blk = blocks[rand.Next(blocks.Length)];
-                var cell = (rand.Next(look.field.xSize), rand.Next(look.field.ySize));
-                from = (blk.x, blk.y);
-                to = cell;
-                way = from == to ? null : Way(look, from, to);
-            }
-        }
-        Assert.NotNull(way);
-
-        (int, int, int, int) dragged, clicked;
-        (int x, int y, int num)[] byDrag, byClick;
-        using (var d = new BoardFixture(seed).Hold())
-        {
-            d.host.Press(d.CellPoint(from.x, from.y));
-            foreach (var (x, y) in way!) d.host.MoveTo(d.CellPoint(x, y));
-            d.host.Release();
-            byDrag = BoardAfter(d, out dragged);
-        }
-        using (var c = new BoardFixture(seed).Hold())
-        {
-            c.host.Tap(c.CellPoint(from.x, from.y));
-            Assert.NotNull(c.controller.clickedBlock); // held, waiting for where it goes
-            c.host.Tap(c.CellPoint(to.x, to.y));
-            Assert.Null(c.controller.selectBlock);
-            byClick = BoardAfter(c, out clicked);
-            Assert.Empty(c.Errors);
-        }
-        Assert.Equal(byDrag, byClick);
-        Assert.Equal(dragged, clicked);
-
-        using (var k = new BoardFixture(seed).Hold())
-        {
-            var cursor = k.host.FindComponent<BoardCursor>()!;
-            for (int i = 0; i < from.x; i++) k.host.Key(Key.Right);
-            for (int i = 0; i < from.y; i++) k.host.Key(Key.Up);
-            Assert.Equal(new CellPos(from.x, from.y), cursor.pos);
-            Assert.True(k.Shown("CursorFrame"));
-            k.host.Key(Key.Enter);
-            Assert.True(cursor.carrying);
-            var at = from;
-            foreach (var (x, y) in way!)
-            {
-                k.host.Key(x > at.x ? Key.Right : x < at.x ? Key.Left : y > at.y ? Key.Up : Key.Down);
-                at = (x, y);
-            }
-            if (cursor.carrying) k.host.Key(seed % 3 == 0 ? Key.Escape : Key.Enter); // either lets go, and Escape goes no further
-            Assert.Null(k.controller.selectBlock);
-            Assert.Equal(byDrag, BoardAfter(k, out var keyed));
-            Assert.Equal(dragged, keyed);
-            Assert.False(k.Shown("ExitDialog"));
+            var other = Play(seed, by);
+            for (int i = 0; i < Math.Max(dragged.Count, other.Count); i++)
+                Assert.True(i < dragged.Count && i < other.Count && dragged[i] == other[i],
+                    $"{by}, line {i}:\n drag:  {(i < dragged.Count ? dragged[i] : "(none)")}\n {by}: {(i < other.Count ? other[i] : "(none)")}");
         }
     }
 
@@ -125,5 +184,22 @@ public class ClickToMoveTests
         b.host.Step(1f);
         Assert.Equal(before, b.Board());
         Assert.Equal(0, b.progress.moves);
+    }
+
+    [Fact]
+    public void A_press_while_a_clicked_block_is_on_its_way_lands_it_at_once_and_then_counts_as_a_press()
+    {
+        using var b = new BoardFixture().Hold().Lay((0, 0, 2), (5, 0, 2), (3, 0, 6));
+        b.host.Tap(b.CellPoint(0, 0));
+        b.host.Tap(b.CellPoint(5, 0)); // over the 6: up, along, down onto the other 2
+        Assert.True(b.controller.Walking);
+        var first = b.controller.selectBlock!.Pos;
+        Assert.True(first == new CellPos(0, 1) || first == new CellPos(1, 0), $"first cell {first}");
+        b.host.Press(b.CellPoint(3, 0));
+        Assert.False(b.controller.Walking);
+        Assert.Equal([(3, 0, 6), (5, 0, 3)], b.Board());
+        Assert.Same(b.At(3, 0), b.controller.selectBlock); // the press picked up the 6
+        b.host.Release();
+        Assert.Equal(1, b.progress.moves);
     }
 }
