@@ -54,14 +54,14 @@ public class FrameBench
     {
         SceneManager.Register("Bench", _ =>
         {
-            var canvas = Ui.Canvas("Canvas", Theme.Background);
+            var canvas = Kit.Canvas("Canvas", Theme.Background);
             var ticker = new GameObject("Ticker", canvas).AddComponent<Ticker>();
-            var board = Ui.Node(canvas, "Board", new Vector2(1000, 1600));
+            var board = Kit.Node(canvas, "Board", new Vector2(1000, 1600));
             for (int i = 0; i < Blocks; i++)
             {
                 var pos = new Vector2(-450 + i % 10 * 100, -750 + i / 10 * 60);
-                var img = Ui.Panel(board, "Block" + i, new Vector2(90, 50), pos, Theme.Accent, 12);
-                Ui.Label(img.gameObject, "Num" + i, (i % 20 + 1).ToString(), Theme.SmallSize, Theme.TextLight, default, new Vector2(90, 50));
+                var img = Kit.Panel(board, "Block" + i, new Vector2(90, 50), pos, Theme.Accent, 12);
+                Kit.Text(img.gameObject, "Num" + i, (i % 20 + 1).ToString(), Theme.SmallSize, Theme.TextLight, default, new Vector2(90, 50));
                 img.gameObject.AddComponent(new BlockView { ticker = ticker });
             }
         });

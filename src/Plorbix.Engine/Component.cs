@@ -91,3 +91,13 @@ public interface ILateUpdatable
 {
     void LateUpdate();
 }
+
+/// <summary>
+/// A component that places its object's children and sizes the object from them (a column, a row). The
+/// tree tells it when a child's size or active flag changes, or a child comes, goes or moves in the
+/// order, so it lays out again then and never on a frame when nothing changed.
+/// </summary>
+public interface ILayoutContainer
+{
+    void ChildChanged();
+}

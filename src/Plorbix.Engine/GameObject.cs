@@ -12,6 +12,8 @@ public sealed class GameObject : EngineObject
     bool activeSelf = true;
     Func<GameObject>? templateFactory;
     bool isTemplate;
+    /// <summary>The container on this object that places its children, told when one of them changes.</summary>
+    internal ILayoutContainer? container;
 
     /// <summary>True for a template object of the scene data (not for its copies).</summary>
     public bool IsTemplate => isTemplate;
@@ -73,6 +75,7 @@ public sealed class GameObject : EngineObject
         if (activeSelf == value || IsDestroyed) return;
         activeSelf = value;
         EngineLoop.RefreshActivation(this);
+        parent?.container?.ChildChanged();
     }
 
     // ---- components ----
@@ -83,6 +86,7 @@ public sealed class GameObject : EngineObject
     {
         c.gameObject = this;
         components.Add(c);
+        if (c is ILayoutContainer lc) container = lc;
         if (callbacksLive) EngineLoop.ActivateComponent(c);
         return c;
     }
@@ -142,11 +146,12 @@ public sealed class GameObject : EngineObject
         parent = p;
         scene = null;
         p.children.Insert(Math.Min(index, p.children.Count), this);
+        p.container?.ChildChanged();
     }
 
     internal void Detach()
     {
-        if (parent is not null) { parent.children.Remove(this); parent = null; }
+        if (parent is { } p) { p.children.Remove(this); parent = null; p.container?.ChildChanged(); }
         else SceneManager.RemoveRoot(this);
     }
 
@@ -155,6 +160,7 @@ public sealed class GameObject : EngineObject
         if (parent is null) { SceneManager.SetRootIndex(this, index); return; }
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        parent.container?.ChildChanged();
     }
 
     public GameObject? Find(string childName)

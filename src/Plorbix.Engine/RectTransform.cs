@@ -35,7 +35,13 @@ public sealed class RectTransform
             var ps = p.size;
             return new Vector2(ps.X - margins.X - margins.Z, ps.Y - margins.Y - margins.W);
         }
-        set { storedSize = value; stretch = false; }
+        set
+        {
+            if (storedSize == value && !stretch) return;
+            storedSize = value;
+            stretch = false;
+            gameObject.parent?.container?.ChildChanged();
+        }
     }
 
     /// <summary>Fill the parent, optionally less margins (left, bottom, right, top).</summary>
@@ -44,6 +50,7 @@ public sealed class RectTransform
         stretch = true;
         margins = new Vector4(left, bottom, right, top);
         localPosition = Vector3.Zero;
+        gameObject.parent?.container?.ChildChanged();
         return this;
     }
 

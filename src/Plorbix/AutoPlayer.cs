@@ -79,9 +79,9 @@ public sealed class AutoPlayer : IPointerDriver
     {
         if (hand is null || hand.IsDestroyed)
         {
-            hand = Ui.Canvas("AutoPlayHand");
+            hand = Kit.Canvas("AutoPlayHand");
             hand.sortOrder = 5000;
-            handImage = Ui.Panel(hand, "Fingertip", new Vector2(96, 96), Vector2.Zero, Theme.TextLight, 48, raycast: false);
+            handImage = Kit.Panel(hand, "Fingertip", new Vector2(96, 96), Vector2.Zero, Theme.TextLight, 48, raycast: false);
             handImage.ellipse = true;
             GameObject.DontDestroyOnLoad(hand);
         }

@@ -59,7 +59,7 @@ public sealed class ReplayPlayer : IReplayPlayback, IFrameFeed
     public bool NextAdvert(out int outcome, out int frame) => cursor.NextAdvert(out outcome, out frame);
 
     /// <summary>Registers the empty scene replays begin and end in.</summary>
-    public static void Register() => SceneManager.Register(HoldScene, static _ => Ui.Canvas("Canvas", Theme.BackgroundDeep));
+    public static void Register() => SceneManager.Register(HoldScene, static _ => Kit.Canvas("Canvas", Theme.BackgroundDeep));
 
     /// <summary>Reads a replay file for playing; null with the reason for the player when it cannot be played.</summary>
     public static Replay? Open(string path, out string? refusal)
@@ -191,13 +191,13 @@ public sealed class ReplayPlayer : IReplayPlayback, IFrameFeed
 
     void ShowOverlay()
     {
-        overlay = Ui.Canvas("ReplayOverlay");
+        overlay = Kit.Canvas("ReplayOverlay");
         overlay.sortOrder = 4000;
         GameObject.DontDestroyOnLoad(overlay);
-        bool ru = LanguageController.IsRussian;
-        var strip = Ui.Panel(overlay, "ReplayStrip", new Vector2(Theme.CanvasSize.X, 130), new Vector2(0, -Theme.CanvasSize.Y / 2 + 65), Theme.BackgroundDeep, 0, raycast: false);
-        state = Ui.Label(strip.gameObject, "ReplayState", "", Theme.BodySize, Theme.Accent, new Vector2(0, 22), new Vector2(1040, 60), bold: true);
-        Ui.Label(strip.gameObject, "ReplayHint", ru ? Hint.ru : Hint.en, Theme.SmallSize, Theme.TextDim, new Vector2(0, -28), new Vector2(1040, 50));
+        var strip = Kit.Panel(overlay, "ReplayStrip", new Vector2(Theme.CanvasSize.X, 130), new Vector2(0, -Theme.CanvasSize.Y / 2 + 65), Theme.BackgroundDeep, 0, raycast: false);
+        state = Kit.Text(strip.gameObject, "ReplayState", "", Theme.BodySize, Theme.Accent, new Vector2(0, 22), new Vector2(1040, 60), bold: true);
+        var hint = Kit.Label(strip.gameObject, "ReplayHint", Hint, Theme.SmallSize, Theme.TextDim, box: new Vector2(1040, 50));
+        hint.rect.localPosition = new Vector3(0, -28, 0);
         ShowState();
     }
 

@@ -29,7 +29,7 @@ public static class TestGame
         GameObject? c = null;
         SceneManager.Register(name, _ =>
         {
-            c = Ui.Canvas();
+            c = Kit.Canvas();
             build(c);
         });
         var host = Boot(new HeadlessHost(dataDir: dataDir, seed: seed, beforeBoot: InterstitialAsks.Follow), name);

@@ -25,7 +25,7 @@ public static class AdsScreens
     public static KAdsReward AddOffers(GameObject canvas)
     {
         // Where the banner will be, for whoever reads the scene; the stand-in removes itself at once.
-        var standIn = Ui.Node(canvas, "BannerStandIn", new Vector2(Theme.CanvasSize.X, HouseBannerStrip.Height), new Vector2(0, -Theme.CanvasSize.Y / 2 + HouseBannerStrip.Height / 2));
+        var standIn = Kit.Node(canvas, "BannerStandIn", new Vector2(Theme.CanvasSize.X, HouseBannerStrip.Height), new Vector2(0, -Theme.CanvasSize.Y / 2 + HouseBannerStrip.Height / 2));
         standIn.AddComponent<AdsBannerDestroy>();
         return new GameObject("AdsReward", canvas).AddComponent<KAdsReward>();
     }
@@ -33,7 +33,7 @@ public static class AdsScreens
     /// <summary>A layer of its own for the toast, drawn over the banner.</summary>
     public static GameObject ToastCanvas()
     {
-        var c = Ui.Canvas("ToastCanvas");
+        var c = Kit.Canvas("ToastCanvas");
         c.sortOrder = ToastSortOrder;
         return c;
     }
@@ -41,16 +41,18 @@ public static class AdsScreens
     /// <summary>The coin popup, closed until a screen opens it.</summary>
     public static KAdsPopup BuildPopup(GameObject canvas)
     {
-        var (panel, c) = Kit.Modal(canvas, "AdsPopup", "AdsPopupCard", new Vector2(880, 700));
-        var coin = Coin(c, "AdsPopupCoin", 150);
-        var message = Ui.Label(c, "AdsPopupText", "", Theme.BodySize, Theme.TextLight, box: new Vector2(800, 200));
+        var (panel, c) = Kit.Modal(canvas, "AdsPopup", "AdsPopupCard", new Pad(75, 40, 55));
+        Coin(c, "AdsPopupCoin", 150);
+        Kit.Gap(c, 35);
+        var message = Kit.Text(c, "AdsPopupText", "", Theme.BodySize, Theme.TextLight, box: new Vector2(800, 200));
+        Kit.Gap(c, 55);
         var popup = panel.AddComponent(new KAdsPopup { messageText = message });
+        var answers = Kit.Row(c, "AdsPopupAnswers", Kit.AnswerGap);
         var answer = new Vector2(360, 130);
-        var yes = Kit.Button(c, "AdsPopupYes", ("Watch", "Смотреть"), answer, Theme.Accent, Kit.Dark, Theme.HeadingSize * 0.7f);
+        var yes = Kit.Button(answers, "AdsPopupYes", ("Watch", "Смотреть"), answer, Theme.Accent, Kit.Dark, Theme.HeadingSize * 0.7f);
         yes.onClick.BindTo(popup, static (_, p) => p.BtnYes());
-        var no = Kit.Button(c, "AdsPopupNo", ("No, thanks", "Нет, спасибо"), answer, Theme.PanelLight, fontSize: Theme.BodySize * 0.9f);
+        var no = Kit.Button(answers, "AdsPopupNo", ("No, thanks", "Нет, спасибо"), answer, Theme.PanelLight, fontSize: Theme.BodySize * 0.9f);
         no.onClick.BindTo(popup, static (_, p) => p.BtnNo());
-        Layout.Down(Layout.Top(c, 75), 0, coin, Layout.Space(35), message, Layout.Space(55), Layout.Line(Kit.AnswerGap, yes.rect, no.rect));
         panel.SetActive(false);
         return popup;
     }
@@ -63,28 +65,28 @@ public static class AdsScreens
         b.GetComponent<Image>()!.outlineColor = Theme.PanelLight;
         var g = b.gameObject;
         var icon = Coin(g, "CoinIcon", 76);
-        var balance = Ui.Label(g, "CoinBalance", "0", 50, Theme.TextLight, box: new Vector2(150, 80), bold: true);
+        var balance = Kit.Text(g, "CoinBalance", "0", 50, Theme.TextLight, box: new Vector2(150, 80), bold: true);
         g.AddComponent(new CoinBalance { text = balance });
-        var plus = Ui.Panel(g, "CoinPlus", new Vector2(64, 64), default, Theme.Accent2, 32, raycast: false);
+        var plus = Kit.Panel(g, "CoinPlus", new Vector2(64, 64), default, Theme.Accent2, 32, raycast: false);
         plus.ellipse = true;
         Layout.Row(0, 8, icon.rect, balance.rect, plus.rect);
-        Ui.Panel(plus.gameObject, "CoinPlusH", new Vector2(34, 10), Vector2.Zero, Theme.BackgroundDeep, 5, raycast: false);
-        Ui.Panel(plus.gameObject, "CoinPlusV", new Vector2(10, 34), Vector2.Zero, Theme.BackgroundDeep, 5, raycast: false);
+        Kit.Panel(plus.gameObject, "CoinPlusH", new Vector2(34, 10), Vector2.Zero, Theme.BackgroundDeep, 5, raycast: false);
+        Kit.Panel(plus.gameObject, "CoinPlusV", new Vector2(10, 34), Vector2.Zero, Theme.BackgroundDeep, 5, raycast: false);
         return b;
     }
 
     /// <summary>A drawn coin: a gold disc on its darker edge, a raised centre and a shine on the rim.</summary>
     static GameObject Coin(GameObject parent, string name, float size)
     {
-        var coin = Ui.Node(parent, name, new Vector2(size, size));
+        var coin = Kit.Node(parent, name, new Vector2(size, size));
         coin.AddComponent(new Image { color = Color.Hex("#C98A12"), ellipse = true, raycastTarget = false });
-        Ui.Node(coin, name + "Face", new Vector2(size * 0.88f, size * 0.88f), new Vector2(0, size * 0.035f))
+        Kit.Node(coin, name + "Face", new Vector2(size * 0.88f, size * 0.88f), new Vector2(0, size * 0.035f))
             .AddComponent(new Image { color = Theme.Accent, ellipse = true, raycastTarget = false });
-        Ui.Node(coin, name + "Centre", new Vector2(size * 0.58f, size * 0.58f), new Vector2(0, size * 0.035f))
+        Kit.Node(coin, name + "Centre", new Vector2(size * 0.58f, size * 0.58f), new Vector2(0, size * 0.035f))
             .AddComponent(new Image { color = Color.Hex("#F29E22"), ellipse = true, raycastTarget = false });
-        Ui.Node(coin, name + "Mark", new Vector2(size * 0.14f, size * 0.34f), new Vector2(0, size * 0.035f))
+        Kit.Node(coin, name + "Mark", new Vector2(size * 0.14f, size * 0.34f), new Vector2(0, size * 0.035f))
             .AddComponent(new Image { color = Color.Hex("#FFD27A"), cornerRadius = size * 0.07f, raycastTarget = false });
-        Ui.Node(coin, name + "Shine", new Vector2(size * 0.16f, size * 0.1f), new Vector2(-size * 0.27f, size * 0.27f))
+        Kit.Node(coin, name + "Shine", new Vector2(size * 0.16f, size * 0.1f), new Vector2(-size * 0.27f, size * 0.27f))
             .AddComponent(new Image { color = new Color(1, 1, 1, 0.6f), ellipse = true, raycastTarget = false });
         return coin;
     }
@@ -92,20 +94,20 @@ public static class AdsScreens
     /// <summary>The cross-promotion card: one of the maker's other apps, tapped to open its page.</summary>
     public static KMyAds BuildPromoCard(GameObject parent, Vector2 pos)
     {
-        var window = Ui.Panel(parent, "MyAds", new Vector2(820, 220), pos, Theme.BackgroundDeep, 48);
+        var window = Kit.Panel(parent, "MyAds", new Vector2(820, 220), pos, Theme.BackgroundDeep, 48);
         window.outlineWidth = 3;
         window.outlineColor = Theme.PanelLight;
         var w = window.gameObject;
-        var band = Layout.Pin(Ui.Panel(w, "MyAdsColor", new Vector2(196, 196), default, Theme.Accent2, 40, raycast: false), -1, 0, 12);
-        var icon = Ui.Node(band.gameObject, "MyAdsIcon", new Vector2(172, 172)).AddComponent(new Image { color = Color.white, raycastTarget = false });
-        var name = Ui.Label(w, "MyAdsName", "", 50, Theme.TextLight, box: new Vector2(380, 150), align: TextAlign.Left, bold: true);
+        var band = Layout.Pin(Kit.Panel(w, "MyAdsColor", new Vector2(196, 196), default, Theme.Accent2, 40, raycast: false), -1, 0, 12);
+        var icon = Kit.Node(band.gameObject, "MyAdsIcon", new Vector2(172, 172)).AddComponent(new Image { color = Color.white, raycastTarget = false });
+        var name = Kit.Text(w, "MyAdsName", "", 50, Theme.TextLight, box: new Vector2(380, 150), align: TextAlign.Left, bold: true);
         var caption = Kit.Label(w, "MyAdsCaption", ("More from Tarnwick", "Ещё от Tarnwick"), 26, Theme.TextDim, box: new Vector2(380, 40), align: TextAlign.Left);
         // Both start a clear gap right of the colour band, the name over its caption.
         const float textLeft = 12 + 196 + 52;
         Layout.Pin(name, -1, 0, textLeft);
         Layout.Pin(caption, -1, 0, textLeft);
         Layout.Column(-4, 0, name, caption);
-        var play = Layout.Pin(Ui.Panel(w, "MyAdsPlay", new Vector2(150, 80), default, Theme.Accent, 40, raycast: false), 1, 0, 24);
+        var play = Layout.Pin(Kit.Panel(w, "MyAdsPlay", new Vector2(150, 80), default, Theme.Accent, 40, raycast: false), 1, 0, 24);
         Kit.Label(play.gameObject, "MyAdsPlayText", ("Play", "Играть"), 32, Kit.Dark, box: new Vector2(140, 70), bold: true);
         var card = w.AddComponent(new KMyAds
         {

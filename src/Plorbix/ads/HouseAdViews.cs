@@ -14,8 +14,7 @@ sealed class HouseBannerStrip
 
     public HouseBannerStrip(string name, AppSet app, string icon, bool secondary)
     {
-        bool ru = LanguageController.IsRussian;
-        root = Ui.Canvas(name);
+        root = Kit.Canvas(name);
         root.sortOrder = SortOrder;
         GameObject.DontDestroyOnLoad(root);
         // An advert has no place in a picture the player shares.
@@ -23,22 +22,24 @@ sealed class HouseBannerStrip
         var face = secondary ? Color.Hex("#0E1A2E") : Color.Hex("#F7F8FC");
         var ink = secondary ? Theme.TextLight : Color.Hex("#1B1F3B");
         var dim = secondary ? Theme.TextDim : Color.Hex("#5A6088");
-        var half = Theme.CanvasSize / 2;
-        var strip = Ui.Panel(root, name + "Strip", new Vector2(Theme.CanvasSize.X, Height), new Vector2(0, -half.Y + Height / 2), face, 0);
+        var strip = Layout.Pin(Kit.Panel(root, name + "Strip", new Vector2(Theme.CanvasSize.X, Height), default, face, 0), 0, -1);
         strip.outlineWidth = 2;
         strip.outlineColor = secondary ? Theme.Accent2.WithAlpha(0.6f) : Color.Hex("#D5D8E8");
         var button = strip.gameObject.AddComponent(new Button { targetGraphic = strip, pressScale = 1f });
         button.onClick.Subscribe(app.url, static (_, url) => LinkOpener.Open(url)).AddTo(button);
-        var s = strip.gameObject;
-        Ui.Node(s, name + "Icon", new Vector2(92, 92), new Vector2(-half.X + 30 + 46, 0))
-            .AddComponent(new Image { texture = icon, color = Color.white, raycastTarget = false });
-        Ui.Label(s, name + "Title", KMyAdsBase.OneLine(app.enText), 40, ink, new Vector2(-80, 20), new Vector2(560, 50), TextAlign.Left, bold: true);
-        Ui.Label(s, name + "Pitch", ru ? app.taglineRu : app.tagline, 26, dim, new Vector2(-80, -26), new Vector2(560, 40), TextAlign.Left);
-        var open = Ui.Panel(s, name + "Open", new Vector2(210, 72), new Vector2(half.X - 30 - 105, 0), secondary ? Theme.Accent2 : Color.Hex("#2F6FEB"), 36, raycast: false);
-        Ui.Label(open.gameObject, name + "OpenText", ru ? "ОТКРЫТЬ" : "OPEN", 30, secondary ? Theme.BackgroundDeep : Color.white, default, new Vector2(190, 60), bold: true);
-        // The advert mark every banner carries.
-        var mark = Ui.Panel(s, name + "Mark", new Vector2(54, 30), new Vector2(-half.X + 30, Height / 2 - 15), Theme.Accent, 6, raycast: false);
-        Ui.Label(mark.gameObject, name + "MarkText", ru ? "Рек" : "Ad", 20, Theme.BackgroundDeep, default, new Vector2(50, 28), bold: true);
+        // Icon, title over pitch, and the open button across the strip, 30 in from its ends.
+        var line = Kit.Row(strip.gameObject, name + "Line");
+        Kit.Node(line, name + "Icon", new Vector2(92, 92)).AddComponent(new Image { texture = icon, color = Color.white, raycastTarget = false });
+        Kit.Gap(line, 58);
+        var words = Kit.Column(line, name + "Words", 1);
+        Kit.Label(words, name + "Title", Caption.Same(KMyAdsBase.OneLine(app.enText)), 40, ink, new Vector2(560, 50), TextAlign.Left, bold: true);
+        Kit.Label(words, name + "Pitch", (app.tagline, app.taglineRu), 26, dim, new Vector2(560, 40), TextAlign.Left);
+        Kit.Gap(line, 100);
+        var open = Kit.Panel(line, name + "Open", new Vector2(210, 72), default, secondary ? Theme.Accent2 : Color.Hex("#2F6FEB"), 36, raycast: false);
+        Kit.Label(open.gameObject, name + "OpenText", ("OPEN", "ОТКРЫТЬ"), 30, secondary ? Theme.BackgroundDeep : Color.white, new Vector2(190, 60), bold: true);
+        // The advert mark every banner carries, on the strip's corner over the icon's edge.
+        var mark = Layout.Pin(Kit.Panel(strip.gameObject, name + "Mark", new Vector2(54, 30), default, Theme.Accent, 6, raycast: false), -1, 1, 3, 0);
+        Kit.Label(mark.gameObject, name + "MarkText", ("Ad", "Рек"), 20, Theme.BackgroundDeep, new Vector2(50, 28), bold: true);
     }
 
     public bool Visible => root.ActiveSelf && !root.IsDestroyed;
@@ -73,7 +74,6 @@ public sealed class HouseAdWindow : IWindowCover
     readonly RectTransform? iconRect;
     readonly List<RectTransform> floaters = new();
     readonly List<Vector2> floaterHome = new();
-    readonly bool ru;
     int shownSecond = -1;
     float hue;
     // A press already held when the advert appeared belongs to the game: no button of the advert takes its release.
@@ -90,8 +90,8 @@ public sealed class HouseAdWindow : IWindowCover
     string KindName => kind == Kind.Interstitial ? "interstitial" : "rewarded";
 
     // Built once, so the countdown never makes a string while it runs.
-    static readonly string[] RewardInEn = Enumerable.Range(0, 6).Select(static i => $"Reward in {i} s").ToArray();
-    static readonly string[] RewardInRu = Enumerable.Range(0, 6).Select(static i => $"Награда через {i} с").ToArray();
+    static readonly Caption[] RewardIn = Enumerable.Range(0, 6).Select(static i => new Caption($"Reward in {i} s", $"Награда через {i} с")).ToArray();
+    static readonly Caption RewardEarned = ("Reward earned", "Награда получена");
     static readonly string[] Digits = Enumerable.Range(0, 10).Select(static i => i.ToString()).ToArray();
 
     /// <summary>The advert now covering the window, or none.</summary>
@@ -113,70 +113,79 @@ public sealed class HouseAdWindow : IWindowCover
         this.network = network;
         this.onClosed = onClosed;
         pressFromBefore = Input.PointerHeld;
-        ru = LanguageController.IsRussian;
         hue = (app.id * 0.21f) % 1f;
 
-        root = Ui.Canvas("HouseAdWindow");
+        root = Kit.Canvas("HouseAdWindow");
         root.sortOrder = SortOrder;
         GameObject.DontDestroyOnLoad(root);
         // The backdrop takes every touch: nothing of the game behind is reachable.
-        backdrop = Ui.Fill(root, "AdBackdrop").AddComponent(new Image { color = Backdrop(0), raycastTarget = true });
-        var half = Theme.CanvasSize / 2;
+        backdrop = Kit.Fill(root, "AdBackdrop").AddComponent(new Image { color = Backdrop(0), raycastTarget = true });
+        var mark = Layout.Pin(Kit.Panel(root, "AdMark", new Vector2(150, 64), default, Theme.Accent, 32, raycast: false), -1, 1, 45, 58);
+        Kit.Label(mark.gameObject, "AdMarkText", ("Ad", "Реклама"), 32, Theme.BackgroundDeep, new Vector2(140, 56), bold: true);
 
-        var mark = Ui.Panel(root, "AdMark", new Vector2(150, 64), new Vector2(-half.X + 120, half.Y - 90), Theme.Accent, 32, raycast: false);
-        Ui.Label(mark.gameObject, "AdMarkText", ru ? "Реклама" : "Ad", 32, Theme.BackgroundDeep, default, new Vector2(140, 56), bold: true);
-
-        var (title, pitch) = (KMyAdsBase.OneLine(app.enText), ru ? app.taglineRu : app.tagline);
+        var title = Caption.Same(KMyAdsBase.OneLine(app.enText));
+        Caption pitch = (app.tagline, app.taglineRu);
         if (kind == Kind.Interstitial)
         {
-            var card = Ui.Panel(root, "AdCard", new Vector2(900, 1320), new Vector2(0, -40), Theme.Panel, 64);
+            // The card hangs under the mark's row; its room at the bottom keeps the button clear of the banner's band.
+            var card = Kit.Box(root, "AdCard", Theme.Panel, new Pad(50, 40, 165), radius: 64, raycast: true);
+            Layout.Pin(card, 0, 1, 0, 340);
             card.outlineWidth = 4;
             card.outlineColor = Color.HSVToRGB(hue, 0.5f, 0.9f);
             var c = card.gameObject;
-            var glow = Ui.Panel(c, "AdIconGlow", new Vector2(560, 560), new Vector2(0, 330), Color.HSVToRGB(hue, 0.5f, 1f).WithAlpha(0.10f), 0, raycast: false);
+            var glow = Kit.Panel(c, "AdIconGlow", new Vector2(560, 560), default, Color.HSVToRGB(hue, 0.5f, 1f).WithAlpha(0.10f), 0, raycast: false);
             glow.ellipse = true;
-            iconRect = Ui.Node(c, "AdIcon", new Vector2(440, 440), new Vector2(0, 330)).rect;
+            iconRect = Kit.Node(glow.gameObject, "AdIcon", new Vector2(440, 440)).rect;
             iconRect.gameObject.AddComponent(new Image { texture = icon, color = Color.white, raycastTarget = false });
-            Ui.Label(c, "AdTitle", title, 84, Theme.TextLight, new Vector2(0, 20), new Vector2(820, 110), bold: true);
-            Ui.Label(c, "AdPitch", pitch, 40, Theme.TextDim, new Vector2(0, -90), new Vector2(800, 110));
-            Ui.Label(c, "AdInfo", ru ? "Бесплатно · Головоломка · Tarnwick" : "Free · Puzzle · Tarnwick", 32, Color.HSVToRGB(hue, 0.35f, 1f), new Vector2(0, -190), new Vector2(800, 50));
-            Install(c, new Vector2(0, -420));
+            // The title's box reaches up into the glow's rim.
+            Kit.Gap(c, -25);
+            Kit.Label(c, "AdTitle", title, 84, Theme.TextLight, new Vector2(820, 110), bold: true);
+            Kit.Label(c, "AdPitch", pitch, 40, Theme.TextDim, new Vector2(800, 110));
+            Kit.Gap(c, 20);
+            Kit.Label(c, "AdInfo", ("Free · Puzzle · Tarnwick", "Бесплатно · Головоломка · Tarnwick"), 32, Color.HSVToRGB(hue, 0.35f, 1f), new Vector2(800, 50));
+            Kit.Gap(c, 130);
+            Install(c);
         }
         else
         {
-            stage = Ui.Panel(root, "AdStage", new Vector2(980, 980), new Vector2(0, 210), Color.HSVToRGB(hue, 0.45f, 0.3f), 70, raycast: false);
+            var body = Layout.Pin(Kit.Column(root, "AdBody"), 0, 1, 0, 260);
+            stage = Kit.Panel(body, "AdStage", new Vector2(980, 980), default, Color.HSVToRGB(hue, 0.45f, 0.3f), 70, raycast: false);
             var st = stage.gameObject;
             // The "video": tiles of the promoted game drifting round its icon.
             for (int i = 0; i < 9; i++)
             {
                 float a = i * MathF.Tau / 9f;
                 var home = new Vector2(MathF.Cos(a) * 330, MathF.Sin(a) * 330);
-                var tile = Ui.Panel(st, "AdTile" + i, new Vector2(110, 110), home, Color.HSVToRGB((hue + i * 0.09f) % 1f, 0.65f, 1f), 26, raycast: false);
-                Ui.Label(tile.gameObject, "AdTile" + i + "Number", Digits[i + 1], 56, Theme.TextLight, default, new Vector2(100, 100), bold: true).shadowColor = new Color(0, 0, 0, 0.25f);
+                var tile = Kit.Panel(st, "AdTile" + i, new Vector2(110, 110), home, Color.HSVToRGB((hue + i * 0.09f) % 1f, 0.65f, 1f), 26, raycast: false);
+                Kit.Text(tile.gameObject, "AdTile" + i + "Number", Digits[i + 1], 56, Theme.TextLight, default, new Vector2(100, 100), bold: true).shadowColor = new Color(0, 0, 0, 0.25f);
                 floaters.Add(tile.rect);
                 floaterHome.Add(home);
             }
-            iconRect = Ui.Node(st, "AdIcon", new Vector2(380, 380), Vector2.Zero).rect;
+            iconRect = Kit.Node(st, "AdIcon", new Vector2(380, 380), Vector2.Zero).rect;
             iconRect.gameObject.AddComponent(new Image { texture = icon, color = Color.white, raycastTarget = false });
-            Ui.Label(root, "AdTitle", title, 80, Theme.TextLight, new Vector2(0, -400), new Vector2(900, 110), bold: true);
-            Ui.Label(root, "AdPitch", pitch, 40, Theme.TextDim, new Vector2(0, -500), new Vector2(900, 100));
-            Install(root, new Vector2(0, -680));
+            Kit.Gap(body, 65);
+            Kit.Label(body, "AdTitle", title, 80, Theme.TextLight, new Vector2(900, 110), bold: true);
+            Kit.Gap(body, -5);
+            Kit.Label(body, "AdPitch", pitch, 40, Theme.TextDim, new Vector2(900, 100));
+            Kit.Gap(body, 55);
+            Install(body);
 
-            Ui.Panel(root, "AdProgressTrack", new Vector2(980, 16), new Vector2(0, half.Y - 190), Theme.BackgroundDeep, 8, raycast: false);
-            progress = Ui.Panel(root, "AdProgress", new Vector2(980, 16), new Vector2(0, half.Y - 190), Theme.Accent, 8, raycast: false);
+            var track = Layout.Pin(Kit.Panel(root, "AdProgressTrack", new Vector2(980, 16), default, Theme.BackgroundDeep, 8, raycast: false), 0, 1, 0, 182);
+            progress = Kit.Panel(track.gameObject, "AdProgress", track.rect.size, default, Theme.Accent, 8, raycast: false);
             progress.fillMethod = FillMethod.Horizontal;
             progress.fillAmount = 0;
-            rewardRow = Ui.Node(root, "AdRewardRow", new Vector2(600, 60), new Vector2(-30, half.Y - 90));
-            countdown = Ui.Label(rewardRow, "AdCountdown", "", 40, Theme.TextLight, default, new Vector2(600, 60), TextAlign.Left, bold: true);
+            // Level with the mark, left of the close button.
+            rewardRow = Layout.Pin(Kit.Node(root, "AdRewardRow", new Vector2(600, 60)), -1, 1, 210, 60);
+            countdown = Kit.Text(rewardRow, "AdCountdown", "", 40, Theme.TextLight, default, new Vector2(600, 60), TextAlign.Left, bold: true);
         }
-        rewardRow ??= Ui.Node(root, "AdRewardRow", Vector2.One);
+        rewardRow ??= Kit.Node(root, "AdRewardRow", Vector2.One);
 
-        // The close button: a count in its place until it shows.
-        var closePos = new Vector2(half.X - 100, half.Y - 90);
-        closeCount = Ui.Panel(root, "AdCloseCount", new Vector2(100, 100), closePos, Theme.BackgroundDeep.WithAlpha(0.6f), 50, raycast: false).gameObject;
+        // The close button, level with the mark in the other corner: a count in its place until it shows.
+        var closeSpot = Layout.Pin(Kit.Node(root, "AdCloseSpot", new Vector2(110, 110)), 1, 1, 45, 35);
+        closeCount = Kit.Panel(closeSpot, "AdCloseCount", new Vector2(100, 100), default, Theme.BackgroundDeep.WithAlpha(0.6f), 50, raycast: false).gameObject;
         closeCount.GetComponent<Image>()!.ellipse = true;
-        closeCountText = Ui.Label(closeCount, "AdCloseCountText", "", 44, Theme.TextDim, default, new Vector2(90, 90), bold: true);
-        var close = Ui.Panel(root, "AdCloseButton", new Vector2(110, 110), closePos, Theme.TextLight, 55);
+        closeCountText = Kit.Text(closeCount, "AdCloseCountText", "", 44, Theme.TextDim, default, new Vector2(90, 90), bold: true);
+        var close = Kit.Panel(closeSpot, "AdCloseButton", closeSpot.rect.size, default, Theme.TextLight, 55);
         close.ellipse = true;
         Cross(close.gameObject);
         close.gameObject.AddComponent(new Button { targetGraphic = close }).onClick.Subscribe(this, static (_, w) => { if (w.takesInput) w.Close(); });
@@ -188,16 +197,16 @@ public sealed class HouseAdWindow : IWindowCover
     /// <summary>A deep, barely tinted backdrop whose tint drifts while a "video" plays.</summary>
     Color Backdrop(float t) => Color.HSVToRGB((hue + t * 0.02f) % 1f, 0.4f, 0.13f);
 
-    void Install(GameObject parent, Vector2 pos)
+    void Install(GameObject column)
     {
-        var b = Ui.Button(parent, "AdInstall", ru ? "Установить" : "Install", new Vector2(640, 150), pos, Theme.Accent, Theme.BackgroundDeep, Theme.HeadingSize * 0.8f);
+        var b = Kit.Button(column, "AdInstall", ("Install", "Установить"), new Vector2(640, 150), Theme.Accent, Theme.BackgroundDeep, Theme.HeadingSize * 0.8f);
         b.onClick.Subscribe(this, static (_, w) => { if (w.takesInput) LinkOpener.Open(w.app.url); }).AddTo(b);
     }
 
     static void Cross(GameObject button)
     {
         foreach (float angle in new[] { 45f, -45f })
-            Ui.Panel(button, "AdCross" + angle, new Vector2(56, 12), Vector2.Zero, Theme.BackgroundDeep, 6, raycast: false).rect.localRotation = angle;
+            Kit.Panel(button, "AdCross" + angle, new Vector2(56, 12), Vector2.Zero, Theme.BackgroundDeep, 6, raycast: false).rect.localRotation = angle;
     }
 
     public void Tick(float realDt)
@@ -230,7 +239,7 @@ public sealed class HouseAdWindow : IWindowCover
         if (countdown is not null && left != shownSecond)
         {
             shownSecond = left;
-            countdown.text = left > 0 ? (ru ? RewardInRu : RewardInEn)[left] : ru ? "Награда получена" : "Reward earned";
+            countdown.text = (left > 0 ? RewardIn[left] : RewardEarned).Shown;
             countdown.color = left > 0 ? Theme.TextLight : Theme.Accent;
         }
         if (backdrop is not null) backdrop.color = Backdrop(t);

@@ -10,15 +10,15 @@ public static class BootScene
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas("Canvas", Theme.Background);
+        var canvas = Kit.Canvas("Canvas", Theme.Background);
         var screen = canvas.AddComponent<BootScreen>();
 
         // Soft light behind the title, as much at its middle as seven stacked faint ellipses gave.
-        var glow = Ui.Node(canvas, "Glow", new Vector2(1400, 1000), new Vector2(0, 330));
+        var glow = Kit.Node(canvas, "Glow", new Vector2(1400, 1000), new Vector2(0, 330));
         glow.AddComponent(new Image { color = Theme.PanelLight.WithAlpha(1f - MathF.Pow(0.93f, 7)), ellipse = true, softEdge = 0.85f, raycastTarget = false });
 
         // Drifting blocks in the corners, each a number of the game.
-        var decor = Ui.Node(canvas, "Decor", Theme.CanvasSize);
+        var decor = Kit.Node(canvas, "Decor", Theme.CanvasSize);
         (int n, Vector2 pos, float size, float angle)[] blocks =
         {
             (2, new(-390, 770), 150, -12), (8, new(385, 830), 120, 10), (512, new(60, 890), 96, 5),
@@ -28,9 +28,9 @@ public static class BootScene
         for (int i = 0; i < blocks.Length; i++)
         {
             var b = blocks[i];
-            var img = Ui.Panel(decor, "Deco" + b.n, new Vector2(b.size), b.pos, BootScreen.BlockColor(b.n).WithAlpha(0.55f), b.size * 0.22f, raycast: false);
+            var img = Kit.Panel(decor, "Deco" + b.n, new Vector2(b.size), b.pos, BootScreen.BlockColor(b.n).WithAlpha(0.55f), b.size * 0.22f, raycast: false);
             img.rect.localRotation = b.angle;
-            Ui.Label(img.gameObject, "Deco" + b.n + "Text", b.n.ToString(), b.size * 0.42f, Theme.TextLight.WithAlpha(0.85f),
+            Kit.Text(img.gameObject, "Deco" + b.n + "Text", b.n.ToString(), b.size * 0.42f, Theme.TextLight.WithAlpha(0.85f),
                 default, new Vector2(b.size * 0.86f, b.size * 0.8f), bold: true);
             screen.decor.Add(img.rect);
         }
@@ -40,12 +40,12 @@ public static class BootScene
         var tagline = Kit.Label(canvas, "Tagline", ("Merge equal numbers", "Соединяй одинаковые числа"), Theme.BodySize, Theme.TextDim, box: new Vector2(900, 80));
 
         // The block the button merges.
-        var tile = Ui.Panel(canvas, "Tile", new Vector2(300, 300), default, BootScreen.BlockColor(2), 64, raycast: false);
+        var tile = Kit.Panel(canvas, "Tile", new Vector2(300, 300), default, BootScreen.BlockColor(2), 64, raycast: false);
         tile.outlineWidth = 10;
         tile.outlineColor = Color.white.WithAlpha(0.18f);
-        var tileText = Ui.Label(tile.gameObject, "TileText", "2", 150, Theme.TextLight, default, new Vector2(260, 220), bold: true);
+        var tileText = Kit.Text(tile.gameObject, "TileText", "2", 150, Theme.TextLight, default, new Vector2(260, 220), bold: true);
         tileText.shadowColor = Theme.BackgroundDeep.WithAlpha(0.35f);
-        var burst = Ui.Node(canvas, "Burst", new Vector2(10, 10)).AddComponent(new ParticleEmitter
+        var burst = Kit.Node(canvas, "Burst", new Vector2(10, 10)).AddComponent(new ParticleEmitter
         {
             burst = 26, lifetime = 0.7f, speed = new Vector2(300, 700), sizeRange = new Vector2(18, 40), gravity = -900, radius = 60,
             loop = false, realTime = true,

@@ -19,9 +19,9 @@ public static class SharedFolderNotice
     public static void Show()
     {
         if (SceneManager.FindObject(Name) is not null) return;
-        var canvas = Ui.Canvas(Name);
+        var canvas = Kit.Canvas(Name);
         canvas.sortOrder = 1000;
-        var strip = Layout.Pin(Ui.Panel(canvas, "Strip", new Vector2(Theme.CanvasSize.X, 110), default, Theme.Danger, 0, raycast: false), 0, -1);
+        var strip = Layout.Pin(Kit.Panel(canvas, "Strip", new Vector2(Theme.CanvasSize.X, 110), default, Theme.Danger, 0, raycast: false), 0, -1);
         var text = DataFolder.CannotWrite ? (ReadOnlyEn, ReadOnlyRu) : (TextEn, TextRu);
         Kit.Label(strip.gameObject, "Text", text, Theme.SmallSize * 0.8f, Theme.TextLight, box: strip.rect.size - new Vector2(60, 0), bold: true);
         GameObject.DontDestroyOnLoad(canvas);

@@ -82,13 +82,14 @@ public sealed record PanelFrame(GameObject holder, GameObject main, Image fade, 
     /// <summary>Where the panel's own content goes.</summary>
     public GameObject content => panel.gameObject;
 
-    public static PanelFrame Build(GameObject root, string name, Vector2 panelSize)
+    /// <summary>The panel's card is a column as big as its content and <paramref name="pad"/>.</summary>
+    public static PanelFrame Build(GameObject root, string name, Pad pad, float spacing = 0)
     {
-        var holder = Ui.Fill(root, name);
-        var main = Ui.Fill(holder, name + "Main");
+        var holder = Kit.Fill(root, name);
+        var main = Kit.Fill(holder, name + "Main");
         var group = main.AddComponent(new CanvasGroup());
         var fade = Kit.Dim(main, name + "Fade", SettingsBase.Asset.fadeColor.WithAlpha(0f)).GetComponent<Image>()!;
-        var panel = Kit.Card(main, name + "Panel", panelSize);
+        var panel = Kit.Card(main, name + "Panel", pad, spacing).GetComponent<Image>()!;
         main.SetActive(false);
         return new PanelFrame(holder, main, fade, panel, group);
     }

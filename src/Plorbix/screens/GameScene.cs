@@ -23,7 +23,7 @@ public static class GameScene
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas("Canvas", Theme.Background);
+        var canvas = Kit.Canvas("Canvas", Theme.Background);
 
         // The managers come first so that the game starts before anything that reads its state.
         var managers = new GameObject("Managers", canvas);
@@ -37,16 +37,16 @@ public static class GameScene
         var controller = new GameObject("BlockController", managers).AddComponent(new BlockController());
 
         // A soft shadow and the board panel, under one holder so the shadow fades out with the board.
-        var fieldRoot = Ui.Fill(canvas, "Field");
+        var fieldRoot = Kit.Fill(canvas, "Field");
         // Only its rim shows past the board, so only a band is drawn.
-        var shadow = Ui.Panel(fieldRoot, "BoardShadow", BoardSize + new Vector2(24, 24), BoardPos + new Vector2(0, -10), Color.clear, 52, raycast: false);
+        var shadow = Kit.Panel(fieldRoot, "BoardShadow", BoardSize + new Vector2(24, 24), BoardPos + new Vector2(0, -10), Color.clear, 52, raycast: false);
         shadow.outlineWidth = 48;
         shadow.outlineColor = Theme.BackgroundDeep;
-        var board = Ui.Panel(fieldRoot, "Board", BoardSize, BoardPos, Theme.Board, 44, raycast: false).gameObject;
-        var cells = Ui.Fill(board, "Cells");
-        var blocks = Ui.Fill(board, "Blocks");
-        var cursorLayer = Ui.Fill(board, "Cursor");
-        var cursorFrame = Ui.Panel(cursorLayer, "CursorFrame", SizeCell + SpaceCell, Vector2.Zero, Color.clear, Theme.Radius, raycast: false);
+        var board = Kit.Panel(fieldRoot, "Board", BoardSize, BoardPos, Theme.Board, 44, raycast: false).gameObject;
+        var cells = Kit.Fill(board, "Cells");
+        var blocks = Kit.Fill(board, "Blocks");
+        var cursorLayer = Kit.Fill(board, "Cursor");
+        var cursorFrame = Kit.Panel(cursorLayer, "CursorFrame", SizeCell + SpaceCell, Vector2.Zero, Color.clear, Theme.Radius, raycast: false);
         cursorFrame.outlineWidth = 6;
         cursorFrame.outlineColor = Theme.Accent;
         cursorFrame.gameObject.SetActive(false);
@@ -54,10 +54,10 @@ public static class GameScene
         var cursorWays = new Image[4];
         for (int i = 0; i < 4; i++)
         {
-            cursorWays[i] = Ui.Panel(cursorLayer, "CursorWay" + i, SizeCell, Vector2.Zero, Color.clear, Theme.Radius, raycast: false);
+            cursorWays[i] = Kit.Panel(cursorLayer, "CursorWay" + i, SizeCell, Vector2.Zero, Color.clear, Theme.Radius, raycast: false);
             cursorWays[i].gameObject.SetActive(false);
         }
-        var pad = Ui.Fill(board, "TouchPad");
+        var pad = Kit.Fill(board, "TouchPad");
         var padImage = pad.AddComponent(new Image { color = Color.clear, raycastTarget = true });
         var touchPad = pad.AddComponent(new KTouchPad { image = padImage });
 
@@ -88,7 +88,7 @@ public static class GameScene
         AdsScreens.AddOffers(canvas);
         Kit.Toast(AdsScreens.ToastCanvas());
         // The exit dialog goes over the panels too; the game in progress is stored each time it opens or closes.
-        var exitRoot = Ui.Canvas("ExitCanvas");
+        var exitRoot = Kit.Canvas("ExitCanvas");
         exitRoot.sortOrder = 50;
         Kit.ExitDialog(exitRoot, static () => KAdsPopup.TookBackKey).onOpenOrClose = static () => GameManager.Inst?.progress.SaveProgress(true);
         KeysPanel.Build(withToast: true);
@@ -100,9 +100,9 @@ public static class GameScene
     /// </summary>
     static Tutorial BuildTutorial(GameObject canvas, GameObject managers)
     {
-        var overlay = Ui.Fill(canvas, "TutorialOverlay");
+        var overlay = Kit.Fill(canvas, "TutorialOverlay");
         var hintSize = new Vector2(BoardSize.X - 2 * SpaceCell.X, SizeCell.Y - 10);
-        var hintImage = Ui.Panel(overlay, "TutorialHint", hintSize, default, Theme.Panel.WithAlpha(0.96f), 30, raycast: false);
+        var hintImage = Kit.Panel(overlay, "TutorialHint", hintSize, default, Theme.Panel.WithAlpha(0.96f), 30, raycast: false);
         hintImage.outlineWidth = 3;
         hintImage.outlineColor = Theme.Accent;
         var hint = hintImage.gameObject;
@@ -113,11 +113,11 @@ public static class GameScene
             box: new Vector2(hintSize.X - skipSize.X - 70, hintSize.Y - 20), bold: true), -1, 0, 25);
         var skip = Layout.Pin(Kit.Button(hint, "TutorialSkip", ("Skip", "Пропустить"), skipSize, Theme.PanelLight, fontSize: Theme.SmallSize + 2), 1, 0, 20);
 
-        var hand = Ui.Node(overlay, "TutorialHand", SizeCell);
+        var hand = Kit.Node(overlay, "TutorialHand", SizeCell);
         var group = hand.AddComponent(new CanvasGroup { alpha = 0, blocksRaycasts = false });
-        var ring = Ui.Node(hand, "TutorialHandRing", SizeCell + new Vector2(30, 30));
+        var ring = Kit.Node(hand, "TutorialHandRing", SizeCell + new Vector2(30, 30));
         ring.AddComponent(new Image { color = Color.clear, ellipse = true, outlineWidth = 7, outlineColor = Theme.TextLight.WithAlpha(0.9f), raycastTarget = false });
-        var tip = Ui.Node(hand, "TutorialHandTip", new Vector2(56, 56), new Vector2(SizeCell.X * 0.42f, -SizeCell.Y * 0.42f));
+        var tip = Kit.Node(hand, "TutorialHandTip", new Vector2(56, 56), new Vector2(SizeCell.X * 0.42f, -SizeCell.Y * 0.42f));
         tip.AddComponent(new Image { color = Theme.TextLight, ellipse = true, outlineWidth = 6, outlineColor = Theme.Accent, raycastTarget = false });
         var tutorial = new GameObject("Tutorial", managers).AddComponent(new Tutorial
         {
@@ -133,16 +133,17 @@ public static class GameScene
     /// </summary>
     static void BuildSavedGameOffer(GameObject canvas, Tutorial tutorial)
     {
-        var (panel, card) = Kit.Modal(canvas, "SavedGameOffer", "SavedGameOfferCard", new Vector2(900, 640));
-        var heading = Kit.Label(card, "SavedGameOfferHeading", ("The lesson is over", "Урок окончен"), Theme.HeadingSize, Theme.TextLight, bold: true);
-        var text = Kit.Label(card, "SavedGameOfferText", ("Your saved game is waiting for you.", "Твоя сохранённая игра ждёт тебя."),
+        var (panel, card) = Kit.Modal(canvas, "SavedGameOffer", "SavedGameOfferCard", new Pad(70, 40, 39), 20);
+        Kit.Label(card, "SavedGameOfferHeading", ("The lesson is over", "Урок окончен"), Theme.HeadingSize, Theme.TextLight, bold: true);
+        Kit.Label(card, "SavedGameOfferText", ("Your saved game is waiting for you.", "Твоя сохранённая игра ждёт тебя."),
             Theme.BodySize * 0.8f, Theme.TextDim, box: new Vector2(820, 80));
+        Kit.Gap(card, 40);
         var answerSize = new Vector2(780, 120);
         var back = Kit.Button(card, "SavedGameBack", ("Back to your game", "Вернуться к своей игре"), answerSize, Theme.Accent, Kit.Dark, Theme.BodySize * 0.85f);
         back.onClick.BindTo(tutorial, static (_, t) => t.BtnBackToSavedGame());
+        Kit.Gap(card, 10);
         var keep = Kit.Button(card, "SavedGameKeep", ("Keep playing this one", "Продолжить эту игру"), answerSize, Theme.PanelLight, fontSize: Theme.BodySize * 0.85f);
         keep.onClick.BindTo(tutorial, static (_, t) => t.BtnKeepThisGame());
-        Layout.Down(Layout.Top(card, 70), 20, heading, text, Layout.Space(40), back.rect, Layout.Space(10), keep.rect);
         panel.SetActive(false);
         tutorial.savedOffer = panel;
         tutorial.savedOfferBack = back.GetComponentInChildren<Text>();
@@ -170,11 +171,11 @@ public static class GameScene
             gravity = 0, radius = SizeCell.X * 0.48f, loop = true, maxParticles = 96,
         });
 
-        var sprite = Ui.Panel(g, "Sprite", SizeCell, Vector2.Zero, Theme.PanelLight, 30, raycast: false);
+        var sprite = Kit.Panel(g, "Sprite", SizeCell, Vector2.Zero, Theme.PanelLight, 30, raycast: false);
         // A darker lower edge under the face gives the tile its thickness (the block shades it).
-        var face = Ui.Panel(sprite.gameObject, "Face", new Vector2(SizeCell.X, SizeCell.Y - 10), new Vector2(0, 5), Theme.PanelLight, 28, raycast: false);
-        var icon = Ui.Panel(sprite.gameObject, "Icon", new Vector2(SizeCell.X - 34, 30), new Vector2(0, SizeCell.Y / 2 - 30), new Color(1, 1, 1, 0.16f), 15, raycast: false);
-        var text = Ui.Label(sprite.gameObject, "Number", "", 84, Theme.TextLight, new Vector2(0, 4), new Vector2(SizeCell.X - 16, SizeCell.Y - 24), bold: true);
+        var face = Kit.Panel(sprite.gameObject, "Face", new Vector2(SizeCell.X, SizeCell.Y - 10), new Vector2(0, 5), Theme.PanelLight, 28, raycast: false);
+        var icon = Kit.Panel(sprite.gameObject, "Icon", new Vector2(SizeCell.X - 34, 30), new Vector2(0, SizeCell.Y / 2 - 30), new Color(1, 1, 1, 0.16f), 15, raycast: false);
+        var text = Kit.Text(sprite.gameObject, "Number", "", 84, Theme.TextLight, new Vector2(0, 4), new Vector2(SizeCell.X - 16, SizeCell.Y - 24), bold: true);
 
         g.AddComponent(new Block { image = face, icon = icon, text = text, spriteRenderer = sprite, particle = particle });
         return g;

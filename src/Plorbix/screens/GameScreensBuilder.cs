@@ -33,12 +33,12 @@ public static class GameScreensBuilder
         var hud = BuildHud(canvas, board.size.X, out var hudParts);
 
         // Bursts and the banner draw above the board; the panels above them; the fade screen above all.
-        var effectsRoot = Ui.Canvas("EffectsCanvas");
+        var effectsRoot = Kit.Canvas("EffectsCanvas");
         effectsRoot.sortOrder = 5;
         var effects = BuildEffects(effectsRoot, hudParts.coinTarget);
         BuildCombo(effectsRoot);
 
-        var panelsRoot = Ui.Canvas("PanelsCanvas");
+        var panelsRoot = Kit.Canvas("PanelsCanvas");
         panelsRoot.sortOrder = 10;
         // The display's switchboard sits beside the display, so hiding the display never stops it.
         var ui = managers.AddComponent(new UI
@@ -61,7 +61,7 @@ public static class GameScreensBuilder
         // Over the result it is opened from.
         StatsScreen.Build(panelsRoot);
 
-        var fadeRoot = Ui.Canvas("FadeCanvas");
+        var fadeRoot = Kit.Canvas("FadeCanvas");
         fadeRoot.sortOrder = 100;
         Kit.Fade(fadeRoot, "FadeScreen", SceneNames.Start, AdsController.ShowInterstitial);
 
@@ -74,43 +74,43 @@ public static class GameScreensBuilder
 
     static GameObject BuildHud(GameObject canvas, float width, out HudParts parts)
     {
-        var hud = Ui.Fill(canvas, "Hud");
+        var hud = Kit.Fill(canvas, "Hud");
         hud.AddComponent(new CanvasGroup());
 
         // Top bar, as wide as the board: best score at the left, the pause button at the right.
-        var bar = Layout.Pin(Ui.Node(hud, "TopBar", new Vector2(width, BarHeight)), 0, 1, 0, BarMargin);
+        var bar = Layout.Pin(Kit.Node(hud, "TopBar", new Vector2(width, BarHeight)), 0, 1, 0, BarMargin);
         // Room for the longer Russian caption at full size, clear of the card's rounded ends.
-        var bestCard = Layout.Pin(Ui.Panel(bar, "BestCard", new Vector2(400, 104), default, Theme.Panel, 52, raycast: false), -1, 0).gameObject;
+        var bestCard = Layout.Pin(Kit.Panel(bar, "BestCard", new Vector2(400, 104), default, Theme.Panel, 52, raycast: false), -1, 0).gameObject;
         var caption = Kit.Label(bestCard, "BestCaption", ("BEST", "ЛУЧШИЙ"), Theme.SmallSize, Theme.TextDim, box: new Vector2(180, 50), bold: true);
-        var best = Ui.Label(bestCard, "BestScoreText", "0", 56, Theme.Accent, box: new Vector2(180, 70), bold: true);
+        var best = Kit.Text(bestCard, "BestScoreText", "0", 56, Theme.Accent, box: new Vector2(180, 70), bold: true);
         Layout.Row(0, 0, [caption.rect, best.rect]);
-        var coinTarget = Ui.Node(bar, "CoinTarget", new Vector2(60, 60)).rect;
+        var coinTarget = Kit.Node(bar, "CoinTarget", new Vector2(60, 60)).rect;
         var pauseButton = Layout.Pin(Kit.Plain(bar, "PauseButton", new Vector2(BarHeight, BarHeight), Theme.PanelLight), 1, 0);
         // Round, and pressed only inside its circle.
         var pauseFace = pauseButton.targetGraphic!;
         pauseFace.ellipse = true;
         pauseFace.sprite = ShapeSprites.Disc((int)BarHeight);
         pauseButton.gameObject.AddComponent(new CustomShapeButton());
-        var left = Ui.Panel(pauseButton.gameObject, "BarLeft", new Vector2(16, 48), default, Theme.TextLight, 6, raycast: false);
-        var right = Ui.Panel(pauseButton.gameObject, "BarRight", new Vector2(16, 48), default, Theme.TextLight, 6, raycast: false);
+        var left = Kit.Panel(pauseButton.gameObject, "BarLeft", new Vector2(16, 48), default, Theme.TextLight, 6, raycast: false);
+        var right = Kit.Panel(pauseButton.gameObject, "BarRight", new Vector2(16, 48), default, Theme.TextLight, 6, raycast: false);
         Layout.Row(0, 12, left.rect, right.rect);
 
         // The readout: score | moves or seconds left, with the line that runs down to the next row.
-        var readout = Ui.Panel(hud, "Readout", new Vector2(width, ReadoutHeight), default, Theme.Panel, Theme.Radius, raycast: false).gameObject;
+        var readout = Kit.Panel(hud, "Readout", new Vector2(width, ReadoutHeight), default, Theme.Panel, Theme.Radius, raycast: false).gameObject;
         Layout.Down(Layout.Top(BarMargin + BarHeight + ReadoutGap), 0, readout);
         var column = new Vector2(width / 2 - 40, 0);
         var scoreCaption = Kit.Label(readout, "ScoreCaption", ("SCORE", "СЧЁТ"), Theme.SmallSize, Theme.TextDim, box: column with { Y = 50 }, bold: true);
-        var score = Ui.Label(readout, "ScoreText", "0", 104, Theme.TextLight, box: column with { Y = 110 }, bold: true);
+        var score = Kit.Text(readout, "ScoreText", "0", 104, Theme.TextLight, box: column with { Y = 110 }, bold: true);
         // The display names the counter once it knows the mode: a continued game brings its own.
         var counterLabel = Kit.Label(readout, "CounterCaption", UI.SecondsLeft, Theme.SmallSize, Theme.TextDim, box: column with { Y = 50 }, bold: true);
-        var counter = Ui.Label(readout, "StepLeftText", "", 104, Theme.Accent, box: column with { Y = 110 }, bold: true);
+        var counter = Kit.Text(readout, "StepLeftText", "", 104, Theme.Accent, box: column with { Y = 110 }, bold: true);
         // The number's box starts a little above the caption's bottom: its digits sit low in it.
         float textTop = Layout.Top(readout, 22);
         float textBottom = Layout.Down(textTop, -8, Layout.Line(40, scoreCaption.rect, counterLabel.rect), Layout.Line(40, score.rect, counter.rect));
         // Between the two halves, level with their text.
-        Ui.Panel(readout, "Divider", new Vector2(4, 130), new Vector2(0, (textTop + textBottom) / 2), Theme.PanelLight, 2, raycast: false);
-        Layout.Pin(Ui.Panel(readout, "ProgressTrack", new Vector2(width - 80, 14), default, Theme.BackgroundDeep, 7, raycast: false), 0, -1, 0, 14);
-        var line = Layout.Pin(Ui.Panel(readout, "ProgressLine", new Vector2(width - 80, 14), default, Theme.Accent2, 7, raycast: false), 0, -1, 0, 14);
+        Kit.Panel(readout, "Divider", new Vector2(4, 130), new Vector2(0, (textTop + textBottom) / 2), Theme.PanelLight, 2, raycast: false);
+        Layout.Pin(Kit.Panel(readout, "ProgressTrack", new Vector2(width - 80, 14), default, Theme.BackgroundDeep, 7, raycast: false), 0, -1, 0, 14);
+        var line = Layout.Pin(Kit.Panel(readout, "ProgressLine", new Vector2(width - 80, 14), default, Theme.Accent2, 7, raycast: false), 0, -1, 0, 14);
         line.fillMethod = FillMethod.Horizontal;
 
         parts = new HudParts(score, counter, counterLabel, best, line, pauseButton, coinTarget);
@@ -121,7 +121,7 @@ public static class GameScreensBuilder
 
     static EffectsController BuildEffects(GameObject root, RectTransform coinTarget)
     {
-        var path = Ui.Fill(root, "Effects");
+        var path = Kit.Fill(root, "Effects");
         var effects = path.AddComponent(new EffectsController { effetcsPath = path.rect, coinIconTrans = coinTarget });
         effects.particleMergeTemplate = GameObject.Template("MergeBurst", path, static () =>
         {
@@ -143,7 +143,7 @@ public static class GameScreensBuilder
     static void BuildCombo(GameObject root)
     {
         // Over the board's upper half, where the merges that make a combo happen most.
-        var text = Ui.Label(root, "ComboText", "", 120, Theme.Accent, new Vector2(0, 320), new Vector2(900, 170), bold: true);
+        var text = Kit.Text(root, "ComboText", "", 120, Theme.Accent, new Vector2(0, 320), new Vector2(900, 170), bold: true);
         text.shadowColor = new Color(0, 0, 0, 0.55f);
         text.gameObject.AddComponent(new ComboViewer { text = text });
     }
@@ -152,52 +152,54 @@ public static class GameScreensBuilder
 
     static Pause BuildPause(GameObject root, UI ui)
     {
-        var f = PanelFrame.Build(root, "Pause", new Vector2(860, 1060));
+        var f = PanelFrame.Build(root, "Pause", new Pad(60, 80, 104), 35);
         var p = f.content;
-        var title = Kit.Label(p, "PauseTitle", ("PAUSED", "ПАУЗА"), Theme.HeadingSize, Theme.TextLight, bold: true);
+        Kit.Label(p, "PauseTitle", ("PAUSED", "ПАУЗА"), Theme.HeadingSize, Theme.TextLight, bold: true);
+        Kit.Gap(p, 15);
 
         var resume = Kit.Button(p, "ResumeButton", ("Resume", "Продолжить"), Wide, Theme.Accent, Kit.Dark, Theme.HeadingSize * 0.8f);
         resume.onClick.BindTo(ui, static (_, u) => u.BtnClosePause());
         var restart = Kit.Named(p, "RestartButton", ButtonActions.Restart, ("Restart", "Заново"), Wide, Theme.PanelLight);
-        var menu = Kit.Named(p, "MenuButton", ButtonActions.Menu, ("Menu", "Меню"), Wide, Theme.PanelLight);
+        Kit.Named(p, "MenuButton", ButtonActions.Menu, ("Menu", "Меню"), Wide, Theme.PanelLight);
 
         // Settings a player may change mid-game; the colour set recolours the board at once.
-        var caption = Kit.Label(p, "SettingsCaption", ("SETTINGS", "НАСТРОЙКИ"), Theme.SmallSize, Theme.TextDim, bold: true);
+        Kit.Gap(p, 5);
+        Kit.Label(p, "SettingsCaption", ("SETTINGS", "НАСТРОЙКИ"), Theme.SmallSize, Theme.TextDim, bold: true);
         // Three switches across the width of the buttons above them, so the row keeps the panel's margins.
         const float gap = 25;
         var size = new Vector2((Wide.X - 2 * gap) / 3, 130);
-        var sound = Kit.Switch(p, "SoundSwitch", ButtonType.sound, ("Sound", "Звук"), size);
-        var vibration = Kit.Switch(p, "VibrationSwitch", ButtonType.vibro, ("Vibration", "Вибрация"), size);
-        var colours = Kit.Switch(p, "ColoursSwitch", ButtonType.skin, ("Colours", "Цвета"), size);
-
-        Layout.Down(Layout.Top(p, 60), 35, title, Layout.Space(15), resume, restart, menu, Layout.Space(5), caption,
-            Layout.Line(gap, sound.rect, vibration.rect, colours.rect));
+        var line = Kit.Row(p, "PauseSwitches", gap);
+        Kit.Switch(line, "SoundSwitch", ButtonType.sound, ("Sound", "Звук"), size);
+        Kit.Switch(line, "VibrationSwitch", ButtonType.vibro, ("Vibration", "Вибрация"), size);
+        Kit.Switch(line, "ColoursSwitch", ButtonType.skin, ("Colours", "Цвета"), size);
         return f.Attach(new Pause());
     }
 
     static ContinueScreen BuildContinue(GameObject root)
     {
-        var f = PanelFrame.Build(root, "Continue", new Vector2(860, 1060));
+        var f = PanelFrame.Build(root, "Continue", new Pad(60, 80, 114), 50);
         var p = f.content;
-        var title = Kit.Label(p, "ContinueTitle", ("CONTINUE?", "ПРОДОЛЖИТЬ?"), Theme.HeadingSize, Theme.TextLight, bold: true);
+        Kit.Label(p, "ContinueTitle", ("CONTINUE?", "ПРОДОЛЖИТЬ?"), Theme.HeadingSize, Theme.TextLight, bold: true);
 
         // The ring drains as the offer runs out.
-        var track = Ui.Panel(p, "TimerTrack", new Vector2(360, 360), default, Theme.BackgroundDeep, 0, raycast: false);
+        var track = Kit.Panel(p, "TimerTrack", new Vector2(360, 360), default, Theme.BackgroundDeep, 0, raycast: false);
         track.ellipse = true;
-        var ring = Ui.Panel(p, "TimerRing", new Vector2(360, 360), default, Theme.Accent, 0, raycast: false);
+        var ring = Kit.Panel(track.gameObject, "TimerRing", track.rect.size, default, Theme.Accent, 0, raycast: false);
         ring.ellipse = true;
         ring.fillMethod = FillMethod.Radial360;
-        var inner = Ui.Panel(p, "TimerInner", new Vector2(290, 290), default, Theme.Panel, 0, raycast: false);
+        var inner = Kit.Panel(track.gameObject, "TimerInner", new Vector2(290, 290), default, Theme.Panel, 0, raycast: false);
         inner.ellipse = true;
         // Tall enough for three lines at the full type size.
         Kit.Label(inner.gameObject, "TimerCaption", ("Clear the\nfour lowest rows", "Убрать[enter]четыре нижних ряда"), Theme.SmallSize, Theme.TextLight, box: new Vector2(260, 170), bold: true);
 
+        Kit.Gap(p, 10);
         var watch = Kit.Button(p, "WatchButton", ("Watch an ad", "Смотреть рекламу"), Wide, Theme.Accent, Kit.Dark, Theme.HeadingSize * 0.7f);
         watch.onClick.BindTo(watch, static (_, _) => KAdsReward.Offer(ContinueScreen.RewardName));
-        var noThanks = Kit.Button(p, "NoThanksButton", ("No, thanks", "Нет, спасибо"), new Vector2(520, 110), Theme.PanelLight, Theme.TextDim);
-
-        Layout.Down(Layout.Top(p, 60), 50, title, track, Layout.Space(10), watch, Layout.Space(15), noThanks);
-        ring.rect.localPosition = inner.rect.localPosition = track.rect.localPosition;
+        Kit.Gap(p, 15);
+        // "No, thanks" comes a moment after the panel; its place is kept, so the panel does not grow then.
+        var noThanksSize = new Vector2(520, 110);
+        var noThanksPlace = Kit.Node(p, "NoThanksPlace", noThanksSize);
+        var noThanks = Kit.Button(noThanksPlace, "NoThanksButton", ("No, thanks", "Нет, спасибо"), noThanksSize, Theme.PanelLight, Theme.TextDim);
 
         var screen = f.Attach(new ContinueScreen { timerIndicatorImage = ring, noThanksButtonObj = noThanks.gameObject });
         noThanks.onClick.BindTo(screen, static (_, s) => s.BtnClose());
@@ -207,7 +209,7 @@ public static class GameScreensBuilder
 
     static TapToContinue BuildTapToContinue(GameObject root)
     {
-        var f = PanelFrame.Build(root, "TapToContinue", new Vector2(760, 260));
+        var f = PanelFrame.Build(root, "TapToContinue", new Pad(30));
         // The whole screen is the button; the panel lets taps through to it.
         f.panel.raycastTarget = false;
         var tap = f.fade.gameObject.AddComponent(new Button { targetGraphic = f.fade, pressScale = 1f });
@@ -220,33 +222,31 @@ public static class GameScreensBuilder
 
     static Result BuildResult(GameObject root, out Button share)
     {
-        var f = PanelFrame.Build(root, "Result", new Vector2(860, 1120));
+        var f = PanelFrame.Build(root, "Result", new Pad(70, 50, 59), 55);
         // The result has no closing animation, so its group only carries the opacity.
         f.group.Enabled = false;
         var p = f.content;
         var title = Kit.Label(p, "ResultTitle", ("GAME OVER", "ИГРА ОКОНЧЕНА"), Theme.HeadingSize, Theme.Danger, bold: true);
 
         // The numbers' boxes start a little above their captions' bottoms: the digits sit low in them.
-        var scoreBox = Ui.Node(p, "ScoreBox", new Vector2(760, 230));
-        var scoreCaption = Kit.Label(scoreBox, "ResultScoreCaption", ("SCORE", "СЧЁТ"), Theme.SmallSize, Theme.TextDim, bold: true);
-        var score = Ui.Label(scoreBox, "ResultScoreText", "0", Theme.TitleSize, Theme.TextLight, box: new Vector2(740, 160), bold: true);
-        Layout.Down(Layout.Top(scoreBox, 10), -5, scoreCaption, score);
+        var scoreBox = Kit.Column(p, "ScoreBox", -5, new Pad(10, 10, 15));
+        Kit.Label(scoreBox, "ResultScoreCaption", ("SCORE", "СЧЁТ"), Theme.SmallSize, Theme.TextDim, bold: true);
+        var score = Kit.Text(scoreBox, "ResultScoreText", "0", Theme.TitleSize, Theme.TextLight, box: new Vector2(740, 160), bold: true);
+        Kit.Gap(p, -15);
 
-        var bestBox = Ui.Panel(p, "BestBox", new Vector2(600, 150), default, Theme.BackgroundDeep, 40, raycast: false);
-        var bestCaption = Kit.Label(bestBox.gameObject, "ResultBestCaption", ("BEST", "ЛУЧШИЙ"), Theme.SmallSize, Theme.TextDim, bold: true);
-        var best = Ui.Label(bestBox.gameObject, "ResultBestScoreText", "0", Theme.HeadingSize, Theme.Accent, box: new Vector2(560, 90), bold: true);
-        Layout.Down(Layout.Top(bestBox.gameObject, 12), -10, bestCaption, best);
+        var bestBox = Kit.Box(p, "BestBox", Theme.BackgroundDeep, new Pad(12, 20, 8), -10, 40).gameObject;
+        Kit.Label(bestBox, "ResultBestCaption", ("BEST", "ЛУЧШИЙ"), Theme.SmallSize, Theme.TextDim, bold: true);
+        var best = Kit.Text(bestBox, "ResultBestScoreText", "0", Theme.HeadingSize, Theme.Accent, box: new Vector2(560, 90), bold: true);
+        Kit.Gap(p, 20);
 
-        var buttons = Ui.Node(p, "ResultButtons", new Vector2(760, 340));
-        var restart = Kit.Button(buttons, "ResultRestartButton", ("Play again", "Играть снова"), Wide, Theme.Accent, Kit.Dark, Theme.HeadingSize * 0.8f);
         const float pairGap = 24;
+        var buttons = Kit.Column(p, "ResultButtons", 35, new Pad(15, 30, 10));
+        var restart = Kit.Button(buttons, "ResultRestartButton", ("Play again", "Играть снова"), Wide, Theme.Accent, Kit.Dark, Theme.HeadingSize * 0.8f);
+        var line = Kit.Row(buttons, "ResultLine", pairGap);
         var third = new Vector2((Wide.X - 2 * pairGap) / 3, Wide.Y);
-        var menu = Kit.Named(buttons, "ResultMenuButton", ButtonActions.Menu, ("Menu", "Меню"), third, Theme.PanelLight);
-        var stats = Kit.Named(buttons, "ResultStatsButton", ButtonActions.Stats, ("Statistics", "Статистика"), third, Theme.PanelLight);
-        share = Kit.Button(buttons, "ResultShareButton", ("Share", "Поделиться"), third, Theme.Accent2, Kit.Dark);
-        Layout.Down(Layout.Top(buttons, 15), 35, restart, Layout.Line(pairGap, menu.rect, stats.rect, share.rect));
-
-        Layout.Down(Layout.Top(p, 70), 55, title, scoreBox, Layout.Space(-15), bestBox, Layout.Space(20), buttons);
+        var menu = Kit.Named(line, "ResultMenuButton", ButtonActions.Menu, ("Menu", "Меню"), third, Theme.PanelLight);
+        var stats = Kit.Named(line, "ResultStatsButton", ButtonActions.Stats, ("Statistics", "Статистика"), third, Theme.PanelLight);
+        share = Kit.Button(line, "ResultShareButton", ("Share", "Поделиться"), third, Theme.Accent2, Kit.Dark);
 
         // Below the panel and above the banner: seen at the end of every game.
         Layout.Up(Layout.Bottom(f.main, HouseBannerStrip.Height + 30), 0, AdsScreens.BuildPromoCard(f.main, default));
@@ -262,7 +262,7 @@ public static class GameScreensBuilder
     static void BuildHack(GameObject root, GameObject hud)
     {
         // Usable only while the display is hidden, so a player never meets it; above the banner strip, which would cover it.
-        var img = Layout.Pin(Ui.Panel(root, "HackButton", new Vector2(96, 96), default, Theme.Accent, 48), -1, -1, 16, HouseBannerStrip.Height + 16);
+        var img = Layout.Pin(Kit.Panel(root, "HackButton", new Vector2(96, 96), default, Theme.Accent, 48), -1, -1, 16, HouseBannerStrip.Height + 16);
         img.Enabled = false;
         img.gameObject.AddComponent(new Hack { hackBtnImage = img, triggerList = new List<GameObject> { hud } });
     }

@@ -34,7 +34,7 @@ public static class KeysPanel
     /// <summary>Builds the desktop aids on a canvas of their own, over the scene's panels and under its exit dialog.</summary>
     public static GameKeys Build(bool withToast)
     {
-        var canvas = Ui.Canvas("DesktopCanvas");
+        var canvas = Kit.Canvas("DesktopCanvas");
         canvas.sortOrder = 40;
         var keys = canvas.AddComponent(new GameKeys());
         canvas.AddComponent<LinkFallback>();
@@ -52,23 +52,23 @@ public static class KeysPanel
         var close = panel.AddComponent(new Button { targetGraphic = panel.GetComponent<Image>()! });
         close.onClick.BindTo(keys, static (_, k) => k.ToggleKeys());
 
-        var card = Kit.Card(panel, "KeysCard", new Vector2(920, Rows.Length * 96 + 420));
-        card.raycastTarget = false;
-        var c = card.gameObject;
-        var items = new List<Item> { Kit.Label(c, "KeysHeading", ("Keys", "Клавиши"), Theme.HeadingSize * 0.8f, Theme.TextLight, bold: true), Layout.Space(17) };
+        var c = Kit.Card(panel, "KeysCard", new Pad(40, 32.5f, 20), 8);
+        c.GetComponent<Image>()!.raycastTarget = false;
+        Kit.Label(c, "KeysHeading", ("Keys", "Клавиши"), Theme.HeadingSize * 0.8f, Theme.TextLight, bold: true);
+        Kit.Gap(c, 17);
         for (int i = 0; i < Rows.Length; i++)
         {
             var (k, en, ru) = Rows[i];
-            var cap = Ui.Panel(c, "KeysCap" + i, new Vector2(270, 72), default, Theme.BackgroundDeep, 18, raycast: false);
+            var line = Kit.Row(c, "KeysRow" + i, 25);
+            var cap = Kit.Panel(line, "KeysCap" + i, new Vector2(270, 72), default, Theme.BackgroundDeep, 18, raycast: false);
             Kit.Label(cap.gameObject, "KeysCapText" + i, (k, KeysRu(k)), Theme.SmallSize, Theme.Accent, box: new Vector2(250, 64), bold: true);
-            var what = Kit.Label(c, "KeysWhat" + i, (en, ru), Theme.SmallSize, Theme.TextLight, box: new Vector2(560, 88), align: TextAlign.Left);
-            items.Add(Layout.Line(25, cap.rect, what.rect));
+            Kit.Label(line, "KeysWhat" + i, (en, ru), Theme.SmallSize, Theme.TextLight, box: new Vector2(560, 88), align: TextAlign.Left);
         }
-        Layout.Down(Layout.Top(c, 40), 8, items.ToArray());
-        var mouse = Kit.Label(c, "KeysMouse", MouseLine, Theme.SmallSize * 0.9f, Theme.TextDim, box: new Vector2(840, 150));
-        var hint = Kit.Label(c, "KeysHint", ("F1, H or a click closes this", "F1, H или щелчок закрывают список"), Theme.SmallSize * 0.8f, Theme.TextDim, box: new Vector2(840, 60));
+        Kit.Gap(c, 49);
+        Kit.Label(c, "KeysMouse", MouseLine, Theme.SmallSize * 0.9f, Theme.TextDim, box: new Vector2(840, 150));
         // The mouse line's box has room under its last line; the hint tucks into it.
-        Layout.Up(Layout.Bottom(c, 20), -5, hint, mouse);
+        Kit.Gap(c, -13);
+        Kit.Label(c, "KeysHint", ("F1, H or a click closes this", "F1, H или щелчок закрывают список"), Theme.SmallSize * 0.8f, Theme.TextDim, box: new Vector2(840, 60));
         panel.SetActive(false);
         return panel;
     }

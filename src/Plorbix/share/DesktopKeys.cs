@@ -19,12 +19,12 @@ public sealed class DesktopKeys : Component, IUpdatable
     public static DesktopKeys Install()
     {
         if (SceneManager.FindFirst<DesktopKeys>() is { } known && known.IsAlive()) return known;
-        var canvas = Ui.Canvas("DesktopLayer");
+        var canvas = Kit.Canvas("DesktopLayer");
         canvas.sortOrder = 1000;
         GameObject.DontDestroyOnLoad(canvas);
         // A shared picture leaves the counter and the toast out.
         canvas.AddComponent(new NotInPictures());
-        var label = Layout.Pin(Ui.Label(canvas, "FpsCounter", "", Theme.SmallSize, Theme.Accent2, box: new Vector2(120, 56), align: TextAlign.Left, bold: true), -1, 1, 10, 12);
+        var label = Layout.Pin(Kit.Text(canvas, "FpsCounter", "", Theme.SmallSize, Theme.Accent2, box: new Vector2(120, 56), align: TextAlign.Left, bold: true), -1, 1, 10, 12);
         label.shadowColor = Theme.BackgroundDeep.WithAlpha(0.8f);
         label.gameObject.AddComponent(new Kfps());
         label.gameObject.SetActive(PrefsStore.GetInt(FpsKey, 0) == 1);

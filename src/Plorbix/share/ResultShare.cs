@@ -27,13 +27,13 @@ public static class ResultShare
         var pause = pauseButton.GetComponent<CanvasGroup>() ?? pauseButton.AddComponent(new CanvasGroup());
 
         // Under the hidden result panel on purpose: it ignores its parents while the picture is taken.
-        var card = Ui.Panel(holder, "ShareCard", new Vector2(820, cardHeight), new Vector2(0, cardY), Theme.Panel, cardHeight / 2, raycast: false);
+        var card = Kit.Panel(holder, "ShareCard", new Vector2(820, cardHeight), new Vector2(0, cardY), Theme.Panel, cardHeight / 2, raycast: false);
         var c = card.gameObject;
         card.outlineWidth = 4;
         card.outlineColor = Theme.Accent;
         var cardGroup = c.AddComponent(new CanvasGroup { alpha = 0f, blocksRaycasts = false });
-        var title = Ui.Label(c, "ShareCardTitle", LanguageController.GetString("app_name"), 64, Theme.Accent, box: new Vector2(320, 100), bold: true);
-        var text = Ui.Label(c, "ShareCardText", LanguageController.GetString("iplay"), Theme.BodySize, Theme.TextLight, box: new Vector2(440, 100), bold: true);
+        var title = Kit.Text(c, "ShareCardTitle", LanguageController.GetString("app_name"), 64, Theme.Accent, box: new Vector2(320, 100), bold: true);
+        var text = Kit.Text(c, "ShareCardText", LanguageController.GetString("iplay"), Theme.BodySize, Theme.TextLight, box: new Vector2(440, 100), bold: true);
         Layout.Row(0, 0, [title.rect, text.rect]);
 
         var media = holder.AddComponent(new KSaveOrShareMedia

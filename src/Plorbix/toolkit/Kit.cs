@@ -3,33 +3,110 @@ using Plorbix.Palette;
 namespace Plorbix.Toolkit;
 
 /// <summary>
-/// The widgets both scenes use, each made here and nowhere else: captions, buttons, switches, the
-/// toggle, decorative tiles, the dim, the card and the modal, the exit dialog and the fade cover.
-/// Captions come as one (English, Russian) pair; nothing is placed here: a builder places what it
-/// made with <see cref="Layout"/>.
+/// How a screen is built: every node, panel, caption and widget is made here, and columns and rows
+/// (<see cref="Column"/>, <see cref="Row"/>) place them and size themselves and the cards around them
+/// from what they hold. Captions come as one (English, Russian) pair, so none lacks its Russian;
+/// <see cref="Layout"/> pins a thing to its parent's edges.
 /// </summary>
 public static class Kit
 {
     /// <summary>The dark text on light and accent faces.</summary>
     public static Color Dark => Theme.BackgroundDeep;
 
+    // ---- nodes
+
+    /// <summary>The root of a scene: the reference canvas, origin at the bottom-left of the canvas space.</summary>
+    public static GameObject Canvas(string name = "Canvas", Color? background = null)
+    {
+        var c = new GameObject(name);
+        c.rect.size = Theme.CanvasSize;
+        c.rect.localPosition = new Vector3(Theme.CanvasSize.X / 2, Theme.CanvasSize.Y / 2, 0);
+        if (background is { } bg) c.AddComponent(new Image { color = bg, raycastTarget = false });
+        return c;
+    }
+
+    /// <summary>An empty node of <paramref name="size"/>, its centre at <paramref name="pos"/> from its parent's.</summary>
+    public static GameObject Node(GameObject parent, string name, Vector2 size, Vector2 pos = default)
+    {
+        var g = new GameObject(name, parent);
+        g.rect.localPosition = new Vector3(pos, 0);
+        g.rect.size = size;
+        // In a column or row its place is the container's to give.
+        parent.GetComponent<Flow>()?.Arrange();
+        return g;
+    }
+
+    /// <summary>A node that fills its parent, less a margin on every side.</summary>
+    public static GameObject Fill(GameObject parent, string name, float margin = 0)
+    {
+        var g = new GameObject(name, parent);
+        g.rect.Stretch(margin, margin, margin, margin);
+        return g;
+    }
+
+    /// <summary>A rounded face of one colour.</summary>
+    public static Image Panel(GameObject parent, string name, Vector2 size, Vector2 pos, Color color, float radius = Theme.Radius, bool raycast = true)
+    {
+        var g = Node(parent, name, size, pos);
+        return g.AddComponent(new Image { color = color, cornerRadius = radius, raycastTarget = raycast });
+    }
+
+    // ---- columns and rows
+
+    /// <summary>A column of what is made under it next, <paramref name="spacing"/> apart, sized to them and its pad.</summary>
+    public static GameObject Column(GameObject parent, string name, float spacing = 0, Pad pad = default, int align = 0) =>
+        Flow<Column>(parent, name, spacing, pad, align);
+
+    /// <summary>A row of what is made under it next, <paramref name="spacing"/> apart, sized to them and its pad.</summary>
+    public static GameObject Row(GameObject parent, string name, float spacing = 0, Pad pad = default, int align = 0) =>
+        Flow<Row>(parent, name, spacing, pad, align);
+
+    static GameObject Flow<T>(GameObject parent, string name, float spacing, Pad pad, int align) where T : Flow, new()
+    {
+        var g = new GameObject(name, parent);
+        g.AddComponent(new T()).Set(spacing, pad, align);
+        return g;
+    }
+
+    /// <summary>Extra room at this place of a column or row, on top of its spacing.</summary>
+    public static void Gap(GameObject flow, float extra) =>
+        new GameObject(flow.name + "Gap", flow).AddComponent(new Gap { extra = extra });
+
+    // ---- captions and buttons
+
     /// <summary>A label in both languages; the Russian goes in before anything starts.</summary>
     public static Text Label(GameObject parent, string name, Caption text, float size, Color color,
         Vector2? box = null, TextAlign align = TextAlign.Center, bool bold = false) =>
-        Ui.Label(parent, name, text.en, size, color, default, box, align, bold).Ru(text.ru);
+        Text(parent, name, text.en, size, color, default, box, align, bold).Ru(text.ru);
+
+    /// <summary>A text the game writes itself (a number, a count, a message chosen as it runs).</summary>
+    public static Text Text(GameObject parent, string name, string text, float size, Color color, Vector2 pos = default, Vector2? box = null,
+        TextAlign align = TextAlign.Center, bool bold = false)
+    {
+        var g = Node(parent, name, box ?? new Vector2(1000, size * 1.4f), pos);
+        // Without a box of its own, in a column it spans what the column holds.
+        if (box is null && parent.GetComponent<Flow>() is { } flow)
+        {
+            g.AddComponent(new FillAcross());
+            flow.Arrange();
+        }
+        return g.AddComponent(new Text { text = text, fontSize = size, color = color, alignment = align, bold = bold });
+    }
 
     /// <summary>A rounded button with its caption in both languages (the caption object is named name + "Text").</summary>
     public static Button Button(GameObject parent, string name, Caption caption, Vector2 size, Color face, Color? textColor = null,
         float fontSize = Theme.BodySize)
     {
-        var b = Ui.Button(parent, name, caption.en, size, default, face, textColor, fontSize);
-        b.GetComponentInChildren<Text>()?.Ru(caption.ru);
+        var img = Panel(parent, name, size, default, face, Math.Min(Theme.Radius, size.Y / 2));
+        var b = img.gameObject.AddComponent(new Button { targetGraphic = img });
+        if (caption.en.Length > 0)
+            Label(img.gameObject, name + "Text", caption, fontSize, textColor ?? Theme.TextLight, new Vector2(size.X - 24, size.Y), bold: true);
         return b;
     }
 
     /// <summary>A button without a caption, for faces that carry their own content.</summary>
     public static Button Plain(GameObject parent, string name, Vector2 size, Color face) =>
-        Ui.Button(parent, name, "", size, default, face);
+        Button(parent, name, Caption.Same(""), size, face);
 
     /// <summary>A button known by its action name: its presses go out on the click stream.</summary>
     public static KButton Named(GameObject parent, string name, string action, Caption caption, Vector2 size, Color face,
@@ -68,14 +145,14 @@ public static class Kit
     /// <summary>An on/off toggle with a sliding knob, its state stored under <paramref name="name"/>.</summary>
     public static KToogle Toggle(GameObject parent, string name, Vector2 pos = default)
     {
-        var track = Ui.Panel(parent, name + "Track", new Vector2(180, 90), pos, Theme.BackgroundDeep, 45).gameObject;
-        var on = Ui.Fill(track, name + "On");
+        var track = Panel(parent, name + "Track", new Vector2(180, 90), pos, Theme.BackgroundDeep, 45).gameObject;
+        var on = Fill(track, name + "On");
         on.AddComponent(new Image { color = Theme.Accent2, cornerRadius = 45, raycastTarget = false });
         var onGroup = on.AddComponent(new CanvasGroup { alpha = 0, blocksRaycasts = false });
-        var off = Ui.Fill(track, name + "Off");
+        var off = Fill(track, name + "Off");
         off.AddComponent(new Text { text = "", raycastTarget = false });
         var offGroup = off.AddComponent(new CanvasGroup { alpha = 1, blocksRaycasts = false });
-        var knob = Ui.Node(track, name + "Knob", new Vector2(70, 70), new Vector2(-45, 0));
+        var knob = Node(track, name + "Knob", new Vector2(70, 70), new Vector2(-45, 0));
         knob.AddComponent(new Image { color = Theme.TextLight, ellipse = true, raycastTarget = false });
         return track.AddComponent(new KToogle
         {
@@ -93,13 +170,13 @@ public static class Kit
 
     static (GameObject tile, Image face, Text number) Block(GameObject parent, string name, int n, float size, Vector2 pos = default, float rotation = 0)
     {
-        var g = Ui.Node(parent, name, new Vector2(size, size), pos);
+        var g = Node(parent, name, new Vector2(size, size), pos);
         g.rect.localRotation = rotation;
         var c = TileColor(n);
         g.AddComponent(new Image { color = new Color(c.r * 0.7f, c.g * 0.7f, c.b * 0.7f), cornerRadius = size * 0.2f, raycastTarget = false });
-        var face = Ui.Panel(g, name + "Face", new Vector2(size, size - size * 0.07f), new Vector2(0, size * 0.035f), c, size * 0.19f, raycast: false);
-        Ui.Panel(g, name + "Shine", new Vector2(size * 0.76f, size * 0.18f), new Vector2(0, size * 0.3f), new Color(1, 1, 1, 0.18f), size * 0.09f, raycast: false);
-        var number = Ui.Label(g, name + "Number", n.ToString(), size * 0.52f, Theme.TextLight, new Vector2(0, size * 0.03f), new Vector2(size, size), bold: true);
+        var face = Panel(g, name + "Face", new Vector2(size, size - size * 0.07f), new Vector2(0, size * 0.035f), c, size * 0.19f, raycast: false);
+        Panel(g, name + "Shine", new Vector2(size * 0.76f, size * 0.18f), new Vector2(0, size * 0.3f), new Color(1, 1, 1, 0.18f), size * 0.09f, raycast: false);
+        var number = Text(g, name + "Number", n.ToString(), size * 0.52f, Theme.TextLight, new Vector2(0, size * 0.03f), new Vector2(size, size), bold: true);
         // Inked like the board's numbers, so the pale figure reads on the bright faces too.
         number.outlineColor = NumberInk.Halo(c, Theme.TextLight);
         number.outlineWidth = number.fontSize * NumberInk.HaloShare;
@@ -118,27 +195,34 @@ public static class Kit
             g = new GameObject(name);
             g.rect.size = Theme.CanvasSize;
         }
-        else g = Ui.Fill(parent, name);
+        else g = Fill(parent, name);
         g.AddComponent(new Image { color = color ?? Theme.Fade, raycastTarget = true });
         return g;
     }
 
     public const float CardRadius = Theme.Radius * 1.4f;
 
-    /// <summary>The raised, outlined panel that holds a dialog's content.</summary>
-    public static Image Card(GameObject parent, string name, Vector2 size, Vector2 pos = default)
+    /// <summary>A rounded face that is a column: as big as what is made in it, and its pad.</summary>
+    public static Image Box(GameObject parent, string name, Color face, Pad pad, float spacing = 0, float radius = Theme.Radius, bool raycast = false)
     {
-        var card = Ui.Panel(parent, name, size, pos, Theme.Panel, CardRadius);
+        var box = Column(parent, name, spacing, pad);
+        return box.AddComponent(new Image { color = face, cornerRadius = radius, raycastTarget = raycast });
+    }
+
+    /// <summary>The raised, outlined panel that holds a dialog's content: a column as big as what is made in it and its pad.</summary>
+    public static GameObject Card(GameObject parent, string name, Pad pad, float spacing = 0)
+    {
+        var card = Box(parent, name, Theme.Panel, pad, spacing, CardRadius, raycast: true);
         card.outlineWidth = 4;
         card.outlineColor = Theme.PanelLight;
-        return card;
+        return card.gameObject;
     }
 
     /// <summary>A dialog: a dim with a card in its middle.</summary>
-    public static (GameObject panel, GameObject card) Modal(GameObject? parent, string name, string cardName, Vector2 cardSize)
+    public static (GameObject panel, GameObject card) Modal(GameObject? parent, string name, string cardName, Pad pad, float spacing = 0)
     {
         var panel = Dim(parent, name);
-        return (panel, Card(panel, cardName, cardSize).gameObject);
+        return (panel, Card(panel, cardName, pad, spacing));
     }
 
     /// <summary>Two buttons side by side across a card, the usual pair of a dialog's answers.</summary>
@@ -150,14 +234,17 @@ public static class Kit
     {
         exit ??= new GameObject("ExitController", canvas).AddComponent<ExitScreen>();
         exit.backKeyTaken = backKeyTaken;
-        var (panel, card) = Modal(canvas, "ExitDialog", "ExitCard", new Vector2(860, 560));
-        var heading = Label(card, "ExitHeading", ("Leave the game?", "Выйти из игры?"), Theme.HeadingSize, Theme.TextLight, bold: true);
-        var text = Label(card, "ExitText", ("Your game is kept for next time.", "Игра сохранится до следующего раза."), Theme.BodySize * 0.8f, Theme.TextDim, box: new Vector2(780, 80));
-        var quit = Button(card, "ExitQuit", ("Exit", "Выйти"), AnswerSize, Theme.Danger);
+        var (panel, card) = Modal(canvas, "ExitDialog", "ExitCard", new Pad(80, 40, 70), 20);
+        Label(card, "ExitHeading", ("Leave the game?", "Выйти из игры?"), Theme.HeadingSize, Theme.TextLight, bold: true);
+        // The line goes when nothing is kept; its place stays, so the dialog keeps its shape.
+        var lineBox = new Vector2(780, 80);
+        var text = Label(Node(card, "ExitTextPlace", lineBox), "ExitText", ("Your game is kept for next time.", "Игра сохранится до следующего раза."), Theme.BodySize * 0.8f, Theme.TextDim, box: lineBox);
+        Gap(card, 70);
+        var answers = Row(card, "ExitAnswers", AnswerGap);
+        var quit = Button(answers, "ExitQuit", ("Exit", "Выйти"), AnswerSize, Theme.Danger);
         quit.onClick.BindTo(exit, static (_, e) => e.BtnExit());
-        var stay = Button(card, "ExitStay", ("Stay", "Остаться"), AnswerSize, Theme.Accent, Dark);
+        var stay = Button(answers, "ExitStay", ("Stay", "Остаться"), AnswerSize, Theme.Accent, Dark);
         stay.onClick.BindTo(exit, static (_, e) => e.BtnContinue());
-        Layout.Down(Layout.Top(card, 80), 20, heading, text, Layout.Space(70), Layout.Line(AnswerGap, quit.rect, stay.rect));
         panel.SetActive(false);
         exit.mainObj = panel;
         exit.keptLine = text.gameObject;
@@ -168,12 +255,12 @@ public static class Kit
     public static KToast Toast(GameObject canvas)
     {
         // Near opaque, so no caption behind it shows through.
-        var image = Ui.Panel(canvas, "Toast", new Vector2(900, 150), default, Theme.BackgroundDeep.WithAlpha(0.97f), 75, raycast: false);
+        var image = Panel(canvas, "Toast", new Vector2(900, 150), default, Theme.BackgroundDeep.WithAlpha(0.97f), 75, raycast: false);
         image.outlineWidth = 3;
         image.outlineColor = Theme.PanelLight;
         var panel = Layout.Pin(image, 0, -1, 0, 17).gameObject;
         panel.AddComponent(new CanvasGroup { alpha = 0, blocksRaycasts = false });
-        Ui.Label(panel, "ToastText", "", 38, Theme.TextLight, box: new Vector2(840, 130));
+        Text(panel, "ToastText", "", 38, Theme.TextLight, box: new Vector2(840, 130));
         return panel.AddComponent<KToast>();
     }
 
@@ -183,7 +270,7 @@ public static class Kit
     /// </summary>
     public static FadeScreen Fade(GameObject root, string name, string nameScene = "", Action? showInterstitial = null)
     {
-        var cover = Ui.Fill(root, name);
+        var cover = Fill(root, name);
         cover.AddComponent(new Image { color = Theme.BackgroundDeep, raycastTarget = true });
         var group = cover.AddComponent(new CanvasGroup { alpha = 1 });
         return cover.AddComponent(new FadeScreen { canvasGroup = group, nameScene = nameScene, showInterstitial = showInterstitial });

@@ -44,6 +44,13 @@ public static class Layout
     /// <summary>Rectangles side by side as one entry of a column, centred across, <paramref name="spacing"/> apart.</summary>
     public static Item Line(float spacing, params RectTransform[] items) => Item.Line(spacing, items);
 
+    /// <summary>Puts <paramref name="item"/>'s centre at <paramref name="pos"/> from its parent's.</summary>
+    public static T At<T>(T item, Vector2 pos) where T : Component
+    {
+        item.rect.localPosition = new Vector3(pos, item.rect.localPosition.Z);
+        return item;
+    }
+
     // ---- edges of the canvas, or of a parent of the given size
 
     public static float Top(float margin = 0) => Theme.CanvasSize.Y / 2 - margin;
@@ -56,6 +63,16 @@ public static class Layout
     public static float Bottom(GameObject parent, float margin = 0) => -parent.rect.size.Y / 2 + margin;
     public static float Left(GameObject parent, float margin = 0) => -parent.rect.size.X / 2 + margin;
     public static float Right(GameObject parent, float margin = 0) => parent.rect.size.X / 2 - margin;
+
+    /// <summary>The y of a top edge <paramref name="gap"/> under <paramref name="above"/>, a sibling.</summary>
+    public static float Under(GameObject above, float gap) => above.rect.localPosition.Y - above.rect.size.Y / 2 - gap;
+
+    /// <summary>
+    /// Pins a column or row's top edge <paramref name="gap"/> under <paramref name="above"/> (a sibling),
+    /// centred across; it keeps that edge as it grows.
+    /// </summary>
+    public static GameObject PinUnder(GameObject flow, GameObject above, float gap) =>
+        Pin(flow, 0, 1, 0, flow.Parent!.rect.size.Y / 2 - Under(above, gap));
 
     /// <summary>
     /// Pins <paramref name="item"/> to edges of its parent: <paramref name="x"/> -1 left, 0 centre, 1 right;
@@ -74,8 +91,10 @@ public static class Layout
         return item;
     }
 
-    static void Pin(RectTransform r, int x, int y, float marginX, float marginY)
+    internal static void Pin(RectTransform r, int x, int y, float marginX, float marginY)
     {
+        // A column or row keeps to these edges as it grows.
+        r.gameObject.GetComponent<Flow>()?.KeepPinned(x, y, marginX, marginY);
         var parent = r.parent?.size ?? Theme.CanvasSize;
         var size = r.size;
         r.localPosition = new Vector3(x * (parent.X / 2 - marginX - size.X / 2), y * (parent.Y / 2 - marginY - size.Y / 2), r.localPosition.Z);

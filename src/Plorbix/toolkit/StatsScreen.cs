@@ -137,39 +137,41 @@ public sealed class StatsScreen : Component
     /// <summary>Builds the panel, closed, on <paramref name="parent"/> (a full-canvas object drawn over the screens it opens from).</summary>
     public static StatsScreen Build(GameObject parent)
     {
-        var (panel, card) = Kit.Modal(parent, "Stats", "StatsCard", new Vector2(940, 1480));
+        var (panel, card) = Kit.Modal(parent, "Stats", "StatsCard", new Pad(50, 35, 52), 30);
         panel.SetActive(false);
-        var heading = Kit.Label(card, "StatsHeading", ("Statistics", "Статистика"), Theme.HeadingSize, Theme.TextLight, bold: true);
+        Kit.Label(card, "StatsHeading", ("Statistics", "Статистика"), Theme.HeadingSize, Theme.TextLight, bold: true);
 
-        var (gamesBox, games) = Figure(card, "StatsGames", ("Games played", "Сыграно игр"), new Vector2(420, 190));
-        var (timeBox, time) = Figure(card, "StatsTime", ("Time played", "Время в игре"), new Vector2(420, 190));
+        var totals = Kit.Row(card, "StatsTotals", 30);
+        var games = Figure(totals, "StatsGames", ("Games played", "Сыграно игр"));
+        var time = Figure(totals, "StatsTime", ("Time played", "Время в игре"));
 
-        var (timerBox, timerBest, timerAverage, watchTimer) = Mode(card, "StatsTimer", ("Timer", "Таймер"), ButtonActions.WatchBestTimer);
-        var (stepBox, stepBest, stepAverage, watchStep) = Mode(card, "StatsStep", ("Steps", "Ходы"), ButtonActions.WatchBestStep);
+        var modes = Kit.Row(card, "StatsModes", 30);
+        var (timerBest, timerAverage, watchTimer) = Mode(modes, "StatsTimer", ("Timer", "Таймер"), ButtonActions.WatchBestTimer);
+        var (stepBest, stepAverage, watchStep) = Mode(modes, "StatsStep", ("Steps", "Ходы"), ButtonActions.WatchBestStep);
 
-        var chartHeading = Kit.Label(card, "StatsChartHeading", ("Last 50 games", "Последние 50 игр"), Theme.BodySize, Theme.TextLight, bold: true);
-        var chartBox = Ui.Panel(card, "StatsChartBox", new Vector2(840, 480), default, Theme.BackgroundDeep, Theme.Radius, raycast: false).gameObject;
+        Kit.Gap(card, 10);
+        Kit.Label(card, "StatsChartHeading", ("Last 50 games", "Последние 50 игр"), Theme.BodySize, Theme.TextLight, bold: true);
+        var chartBox = Kit.Panel(card, "StatsChartBox", new Vector2(840, 480), default, Theme.BackgroundDeep, Theme.Radius, raycast: false).gameObject;
         // Room above the tallest bar for the best's figure.
-        var chart = Ui.Node(chartBox, "StatsChart", new Vector2(780, 340), new Vector2(0, -40));
+        var chart = Kit.Node(chartBox, "StatsChart", new Vector2(780, 340), new Vector2(0, -40));
         var bars = new List<Image>();
         for (int i = 0; i < HistoryStats.ChartGames; i++)
         {
-            var bar = Ui.Panel(chart, "StatsBar" + i, new Vector2(10, 10), default, Theme.Accent2, 3);
+            var bar = Kit.Panel(chart, "StatsBar" + i, new Vector2(10, 10), default, Theme.Accent2, 3);
             // A bar is a game of the history: a click on it plays the game back.
             bar.gameObject.AddComponent(new StatsBar { index = i });
             bar.gameObject.SetActive(false);
             bars.Add(bar);
         }
-        var line = Ui.Panel(chart, "StatsAverageLine", new Vector2(chart.rect.size.X + 20, 5), default, Theme.Danger, 2, raycast: false);
-        var averageText = Ui.Label(chartBox, "StatsAverageText", "", Theme.SmallSize - 4, Theme.Danger, box: new Vector2(560, 50), align: TextAlign.Right);
+        var line = Kit.Panel(chart, "StatsAverageLine", new Vector2(chart.rect.size.X + 20, 5), default, Theme.Danger, 2, raycast: false);
+        var averageText = Kit.Text(chartBox, "StatsAverageText", "", Theme.SmallSize - 4, Theme.Danger, box: new Vector2(560, 50), align: TextAlign.Right);
         Layout.Pin(averageText, 1, 1, 30, 14);
-        var bestText = Ui.Label(chart, "StatsBestText", "", Theme.SmallSize - 4, Theme.Accent, box: new Vector2(140, 44), bold: true);
+        var bestText = Kit.Text(chart, "StatsBestText", "", Theme.SmallSize - 4, Theme.Accent, box: new Vector2(140, 44), bold: true);
         var empty = Kit.Label(chartBox, "StatsEmpty", ("No games yet. Your scores will show here once you have played.",
             "Игр пока нет. Здесь появятся ваши очки, когда вы сыграете."), Theme.BodySize * 0.8f, Theme.TextDim, box: new Vector2(720, 200)).gameObject;
 
-        var close = Kit.Named(card, "StatsClose", ButtonActions.StatsClose, ("Close", "Закрыть"), new Vector2(400, 120), Theme.Accent, Kit.Dark);
-        Layout.Down(Layout.Top(card, 50), 30, heading, Layout.Line(30, gamesBox.rect, timeBox.rect), Layout.Line(30, timerBox.rect, stepBox.rect),
-            Layout.Space(10), chartHeading, chartBox, Layout.Space(10), close);
+        Kit.Gap(card, 10);
+        Kit.Named(card, "StatsClose", ButtonActions.StatsClose, ("Close", "Закрыть"), new Vector2(400, 120), Theme.Accent, Kit.Dark);
 
         var screen = new GameObject("StatsController", parent).AddComponent(new StatsScreen
         {
@@ -181,33 +183,33 @@ public sealed class StatsScreen : Component
         return screen;
     }
 
-    static (GameObject box, Text value) Figure(GameObject card, string name, Caption caption, Vector2 size)
+    /// <summary>The width of what a figure's or a mode's box holds.</summary>
+    const float BoxInside = 380;
+
+    static Text Figure(GameObject line, string name, Caption caption)
     {
-        var box = Ui.Panel(card, name + "Box", size, default, Theme.BackgroundDeep, Theme.Radius, raycast: false).gameObject;
-        var label = Kit.Label(box, name + "Caption", caption, Theme.SmallSize, Theme.TextDim, box: new Vector2(size.X - 40, 60), bold: true);
-        var value = Ui.Label(box, name + "Text", "", Theme.HeadingSize, Theme.TextLight, box: new Vector2(size.X - 40, 90), bold: true);
-        Layout.Down(Layout.Top(box, 18), 6, label, value);
-        return (box, value);
+        var box = Kit.Box(line, name + "Box", Theme.BackgroundDeep, new Pad(18, 20, 16), 6).gameObject;
+        Kit.Label(box, name + "Caption", caption, Theme.SmallSize, Theme.TextDim, box: new Vector2(BoxInside, 60), bold: true);
+        return Kit.Text(box, name + "Text", "", Theme.HeadingSize, Theme.TextLight, box: new Vector2(BoxInside, 90), bold: true);
     }
 
-    static (GameObject box, Text best, Text average, GameObject watch) Mode(GameObject card, string name, Caption mode, string watchAction)
+    static (Text best, Text average, GameObject watch) Mode(GameObject line, string name, Caption mode, string watchAction)
     {
-        var box = Ui.Panel(card, name + "Box", new Vector2(420, 250), default, Theme.Panel.WithAlpha(0.6f), Theme.Radius, raycast: false).gameObject;
-        var head = Ui.Node(box, name + "Head", new Vector2(380, 70));
+        var box = Kit.Box(line, name + "Box", Theme.Panel.WithAlpha(0.6f), new Pad(20, 20, 8), 12).gameObject;
+        var head = Kit.Node(box, name + "Head", new Vector2(BoxInside, 70));
         Layout.Pin(Kit.Label(head, name + "Title", mode, Theme.BodySize, Theme.Accent2, box: new Vector2(200, 70), align: TextAlign.Left, bold: true), -1, 0);
         // The best game of the mode played back.
         var watch = Layout.Pin(Kit.Named(head, name + "Watch", watchAction, Watch, new Vector2(170, 60), Theme.Accent2, Kit.Dark, Theme.SmallSize - 6), 1, 0);
         var best = Row(box, name + "Best", ("Best", "Лучший"), Theme.Accent);
         var average = Row(box, name + "Average", ("Average", "Средний"), Theme.TextLight);
-        Layout.Down(Layout.Top(box, 20), 12, head, best.row, average.row);
-        return (box, best.value, average.value, watch.gameObject);
+        return (best, average, watch.gameObject);
     }
 
-    static (GameObject row, Text value) Row(GameObject box, string name, Caption caption, Color valueColor)
+    static Text Row(GameObject box, string name, Caption caption, Color valueColor)
     {
-        var row = Ui.Node(box, name + "Row", new Vector2(380, 64));
+        var row = Kit.Node(box, name + "Row", new Vector2(BoxInside, 64));
         Layout.Pin(Kit.Label(row, name + "Caption", caption, Theme.SmallSize, Theme.TextDim, box: new Vector2(200, 60), align: TextAlign.Left), -1, 0);
-        var value = Layout.Pin(Ui.Label(row, name + "Text", "", Theme.BodySize, valueColor, box: new Vector2(180, 64), align: TextAlign.Right, bold: true), 1, 0);
-        return (row, value);
+        var value = Layout.Pin(Kit.Text(row, name + "Text", "", Theme.BodySize, valueColor, box: new Vector2(180, 64), align: TextAlign.Right, bold: true), 1, 0);
+        return value;
     }
 }

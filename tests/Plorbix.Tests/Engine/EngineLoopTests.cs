@@ -128,7 +128,7 @@ public class TemplateCopyTests
         GameObject? template = null, parent = null;
         SceneManager.Register("TT", s =>
         {
-            parent = Ui.Canvas();
+            parent = Kit.Canvas();
             template = GameObject.Template("Block", parent, () =>
             {
                 var g = new GameObject("Block");

@@ -55,7 +55,7 @@ public class EventSystemTests
         using var host = SceneFixture.Boot(c =>
         {
             // Made first but sorted above the canvas, like a popup layer.
-            var layer = Ui.Canvas("Overlay");
+            var layer = Kit.Canvas("Overlay");
             layer.sortOrder = 10;
             overlay = Target(layer, "overlay", new Vector2(540, 400));
             under = Target(c, "under", new Vector2(540, 960));
@@ -81,13 +81,13 @@ public class EventSystemTests
         using var host = SceneFixture.Boot(c =>
         {
             below = Target(c, "below", new Vector2(540, 960), 300);
-            var g = Ui.Fill(c, "Glass");
+            var g = Kit.Fill(c, "Glass");
             glass = g.AddComponent(new CanvasGroup { blocksRaycasts = false });
             Target(g, "pane", new Vector2(540, 960), 600);
 
-            var p = Ui.Fill(c, "Panel");
+            var p = Kit.Fill(c, "Panel");
             panel = p.AddComponent(new CanvasGroup { interactable = false });
-            button = Ui.Button(p, "ok", "OK", new Vector2(200, 100), new Vector2(0, -600), Theme.Accent);
+            button = Layout.At(Kit.Button(p, "ok", Caption.Same("OK"), new Vector2(200, 100), Theme.Accent), new Vector2(0, -600));
             button.onClick.Subscribe(_ => clicks++);
         });
         host.Click("below");
@@ -118,7 +118,7 @@ public class EventSystemTests
         Recorder r = null!;
         using var host = SceneFixture.Boot(c =>
         {
-            var frame = Ui.Node(c, "frame", new Vector2(600, 600));
+            var frame = Kit.Node(c, "frame", new Vector2(600, 600));
             frame.rect.localRotation = turn;
             frame.rect.localScale = new Vector3(scale, scale, 1);
             r = Target(frame, "t", new Vector2(540, 960), 300);
@@ -135,8 +135,8 @@ public class EventSystemTests
         Button a = null!, late = null!;
         using var host = SceneFixture.Boot(c =>
         {
-            a = Ui.Button(c, "a", "A", new Vector2(200, 200), new Vector2(-300, 0), Theme.Accent);
-            late = Ui.Button(c, "late", "L", new Vector2(200, 200), new Vector2(300, 0), Theme.Accent);
+            a = Layout.At(Kit.Button(c, "a", Caption.Same("A"), new Vector2(200, 200), Theme.Accent), new Vector2(-300, 0));
+            late = Layout.At(Kit.Button(c, "late", Caption.Same("L"), new Vector2(200, 200), Theme.Accent), new Vector2(300, 0));
             late.gameObject.SetActive(false);
         });
         host.MoveTo(new Vector2(240, 960));

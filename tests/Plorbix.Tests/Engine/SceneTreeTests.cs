@@ -60,7 +60,7 @@ public class SceneTreeTests
     public void An_object_kept_across_loads_at_build_time_is_alive_and_survives()
     {
         Probe keeper = null!;
-        SceneManager.Register("TreeNext", _ => Ui.Canvas());
+        SceneManager.Register("TreeNext", _ => Kit.Canvas());
         using var host = SceneFixture.Boot(c =>
         {
             var g = new GameObject("keeper");

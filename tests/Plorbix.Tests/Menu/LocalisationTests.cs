@@ -38,8 +38,8 @@ public class LocalisationTests
         string seenAtStart = "";
         SceneManager.Register("LocalizeFixture", s =>
         {
-            var c = Ui.Canvas();
-            var label = Ui.Label(c, "label", "Best score", 40, Color.white).Ru(ru);
+            var c = Kit.Canvas();
+            var label = Kit.Text(c, "label", "Best score", 40, Color.white).Ru(ru);
             label.gameObject.AddComponent(new StartProbe(() => seenAtStart = label.text));
         });
         using var host = TestGame.Start("LocalizeFixture", lang: lang);

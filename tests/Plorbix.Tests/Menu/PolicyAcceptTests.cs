@@ -6,15 +6,15 @@ public class PolicyAcceptTests
     {
         SceneManager.Register("PolicyFixture", s =>
         {
-            var c = Ui.Canvas();
+            var c = Kit.Canvas();
             var template = GameObject.Template("Policy", c, () =>
             {
                 var p = new GameObject("Policy");
                 p.rect.size = new Vector2(900, 900);
                 p.AddComponent(new Image { color = Theme.Panel });
-                var tick = Ui.Panel(p, "Tick", new Vector2(100, 100), new Vector2(-300, 0), Theme.PanelLight).gameObject;
+                var tick = Kit.Panel(p, "Tick", new Vector2(100, 100), new Vector2(-300, 0), Theme.PanelLight).gameObject;
                 tick.AddComponent(new Toggle { isOn = true });
-                Ui.Button(p, "Accept", "Accept", new Vector2(400, 120), new Vector2(0, -300), Theme.Accent);
+                Layout.At(Kit.Button(p, "Accept", Caption.Same("Accept"), new Vector2(400, 120), Theme.Accent), new Vector2(0, -300));
                 return p;
             });
             c.AddComponent(new PolicyAccept { policyTemplate = template });

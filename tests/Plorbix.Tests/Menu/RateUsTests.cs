@@ -6,8 +6,8 @@ public class RateUsTests
     {
         SceneManager.Register("RateFixture", s =>
         {
-            var c = Ui.Canvas();
-            var holder = Ui.Fill(c, "Popups");
+            var c = Kit.Canvas();
+            var holder = Kit.Fill(c, "Popups");
             var template = GameObject.Template("RateUs", c, () =>
             {
                 var g = new GameObject("RateUs");

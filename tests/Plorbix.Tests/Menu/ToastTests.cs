@@ -6,10 +6,10 @@ public class ToastTests
     {
         SceneManager.Register("ToastFixture", s =>
         {
-            var c = Ui.Canvas();
-            var panel = Ui.Panel(c, "Toast", new Vector2(800, 160), new Vector2(0, -600), Theme.Panel).gameObject;
+            var c = Kit.Canvas();
+            var panel = Kit.Panel(c, "Toast", new Vector2(800, 160), new Vector2(0, -600), Theme.Panel).gameObject;
             panel.AddComponent<CanvasGroup>();
-            Ui.Label(panel, "ToastText", "", 40, Color.white);
+            Kit.Text(panel, "ToastText", "", 40, Color.white);
             panel.AddComponent<KToast>();
         });
     }
@@ -79,7 +79,7 @@ public class ToastTests
     [Fact]
     public void Show_without_a_toast_logs_and_does_nothing_else()
     {
-        SceneManager.Register("NoToast", s => Ui.Canvas());
+        SceneManager.Register("NoToast", s => Kit.Canvas());
         using var host = TestGame.Start("NoToast");
         KToast.Show("hello");
         Assert.Equal(new[] { "Не могу найти toast" }, host.Errors);

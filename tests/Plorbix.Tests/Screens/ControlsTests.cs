@@ -13,7 +13,7 @@ public class ControlsTests
         public readonly List<(string actionName, int id)> clicks = new();
         public Bench(Action<GameObject> build, Action? prefs = null)
         {
-            SceneManager.Register(Scene, _ => build(Ui.Canvas("Canvas", Theme.Background)));
+            SceneManager.Register(Scene, _ => build(Kit.Canvas("Canvas", Theme.Background)));
             host = TestGame.Start(Scene, stored: prefs);
             KButton.onClick.Subscribe(clicks.Add);
         }
@@ -22,7 +22,7 @@ public class ControlsTests
 
     static Button NamedButton(GameObject canvas, string name, string action, int id = 0, string sound = "", float y = 0)
     {
-        var b = Ui.Button(canvas, name, name, new Vector2(300, 120), new Vector2(0, y), Theme.Accent);
+        var b = Layout.At(Kit.Button(canvas, name, Caption.Same(name), new Vector2(300, 120), Theme.Accent), new Vector2(0, y));
         b.gameObject.AddComponent(new KButton { actionName = action, id = id, soundName = sound });
         return b;
     }
@@ -36,7 +36,7 @@ public class ControlsTests
             NamedButton(c, "Silent", "menu", id: 4, sound: "-", y: 0);
             NamedButton(c, "Coin", "play", sound: "coin", y: -300);
             // A button made of a bare image listens to clicks on the image.
-            var img = Ui.Panel(c, "Bare", new Vector2(200, 100), new Vector2(0, -600), Theme.Panel);
+            var img = Kit.Panel(c, "Bare", new Vector2(200, 100), new Vector2(0, -600), Theme.Panel);
             img.gameObject.AddComponent(new KButton { actionName = "more" });
         });
         foreach (var name in new[] { "Plain", "Silent", "Coin", "Bare" }) t.host.Click(name);
@@ -80,11 +80,11 @@ public class ControlsTests
     {
         using var t = new Bench(c =>
         {
-            var sound = Ui.Button(c, "Sound", "", new Vector2(200, 120), new Vector2(0, 300), Color.white);
+            var sound = Layout.At(Kit.Button(c, "Sound", Caption.Same(""), new Vector2(200, 120), Color.white), new Vector2(0, 300));
             sound.gameObject.AddComponent(new KButtonSwitch { type = ButtonType.sound });
-            var vibro = Ui.Button(c, "Vibro", "", new Vector2(200, 120), new Vector2(0, 0), Color.white);
+            var vibro = Layout.At(Kit.Button(c, "Vibro", Caption.Same(""), new Vector2(200, 120), Color.white), new Vector2(0, 0));
             vibro.gameObject.AddComponent(new KButtonSwitch { type = ButtonType.vibro, spriteList = { "vibro_off", "vibro_on" } });
-            var skin = Ui.Button(c, "Skin", "", new Vector2(200, 120), new Vector2(0, -300), Color.white);
+            var skin = Layout.At(Kit.Button(c, "Skin", Caption.Same(""), new Vector2(200, 120), Color.white), new Vector2(0, -300));
             skin.gameObject.AddComponent(new KButtonSwitch { type = ButtonType.skin, spriteList = { "skin0", "skin1" } });
         }, prefs: () => KPreferences.colorSkin.Value = 5);
         var soundImage = t.host.Get("Sound").GetComponent<Image>()!;
@@ -117,11 +117,11 @@ public class ControlsTests
     {
         using var t = new Bench(c =>
         {
-            var root = Ui.Node(c, "SleepToggle", new Vector2(240, 100));
+            var root = Kit.Node(c, "SleepToggle", new Vector2(240, 100));
             var main = root.AddComponent(new Image { color = Theme.Panel, cornerRadius = 50 });
-            var knob = Ui.Panel(root, "Knob", new Vector2(90, 90), new Vector2(-60, 0), Color.white, 45, raycast: false);
-            var on = Ui.Node(root, "OnText", new Vector2(100, 60)).AddComponent(new CanvasGroup());
-            var off = Ui.Node(root, "OffText", new Vector2(100, 60)).AddComponent(new CanvasGroup());
+            var knob = Kit.Panel(root, "Knob", new Vector2(90, 90), new Vector2(-60, 0), Color.white, 45, raycast: false);
+            var on = Kit.Node(root, "OnText", new Vector2(100, 60)).AddComponent(new CanvasGroup());
+            var off = Kit.Node(root, "OffText", new Vector2(100, 60)).AddComponent(new CanvasGroup());
             root.AddComponent(new KToogle
             {
                 nameToggle = "sleep", mainImage = main, pickerRect = knob.rect, moveXRange = new Vector2(-60, 60),
@@ -148,7 +148,7 @@ public class ControlsTests
     {
         using var t = new Bench(c =>
         {
-            var g = Ui.Node(c, "SpeedSlider", new Vector2(600, 60));
+            var g = Kit.Node(c, "SpeedSlider", new Vector2(600, 60));
             g.AddComponent(new Image { color = Theme.Panel });
             g.AddComponent(new Slider { minValue = 0.5f, maxValue = 2f });
             g.AddComponent(new KSlider { nameSlider = "speed" });

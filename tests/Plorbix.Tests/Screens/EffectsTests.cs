@@ -59,7 +59,7 @@ public class EffectsTests
     public void A_collected_coin_flies_on_real_time_and_is_credited_once()
     {
         using var f = new ScreensFixture();
-        var coin = Ui.Panel(f.host.Get("Hud"), "Coin", new Vector2(60, 60), new Vector2(200, -400), Theme.Accent, 30).gameObject;
+        var coin = Kit.Panel(f.host.Get("Hud"), "Coin", new Vector2(60, 60), new Vector2(200, -400), Theme.Accent, 30).gameObject;
         Time.timeScale = 0f;
         f.gm.effects.MoveCoinCollect(coin);
         f.host.Step(0.45f);

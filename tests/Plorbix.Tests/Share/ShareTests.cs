@@ -93,12 +93,12 @@ public class ShareTests
         Image? inner = null;
         using var host = SceneFixture.Boot(c =>
         {
-            var area = Ui.Node(c, "Area", new Vector2(800, 400), new Vector2(0, 100));
-            var parent = Ui.Node(c, "Parent", new Vector2(400, 400));
+            var area = Kit.Node(c, "Area", new Vector2(800, 400), new Vector2(0, 100));
+            var parent = Kit.Node(c, "Parent", new Vector2(400, 400));
             var parentGroup = parent.AddComponent(new CanvasGroup { alpha = 0f });
-            inner = Ui.Panel(parent, "Inner", new Vector2(100, 100), Vector2.Zero, Color.white);
+            inner = Kit.Panel(parent, "Inner", new Vector2(100, 100), Vector2.Zero, Color.white);
             var innerGroup = inner.gameObject.AddComponent(new CanvasGroup { alpha = 0f });
-            var hidden = Ui.Panel(c, "Buttons", new Vector2(100, 100), new Vector2(0, -400), Color.white);
+            var hidden = Kit.Panel(c, "Buttons", new Vector2(100, 100), new Vector2(0, -400), Color.white);
             media = c.AddComponent(new KSaveOrShareMedia
             {
                 canvasRect = c.rect, rect = area.rect,

@@ -13,7 +13,7 @@ public class DecorTests
         Image? img = null;
         var host = SceneFixture.Boot(c =>
         {
-            img = Ui.Panel(c, "Tinted", new Vector2(200, 200), Vector2.Zero, Color.white);
+            img = Kit.Panel(c, "Tinted", new Vector2(200, 200), Vector2.Zero, Color.white);
             setup(img);
         });
         image = img!;

@@ -12,7 +12,7 @@ public class KPadTests
         KPad? p = null;
         var host = SceneFixture.Boot(c =>
         {
-            var panel = Ui.Node(c, "Panel", new Vector2(400, 400));
+            var panel = Kit.Node(c, "Panel", new Vector2(400, 400));
             p = c.AddComponent(new KPad { padRect = panel.rect, showV3 = Shown, hideV3 = Hidden, showType = showType });
         });
         pad = p!;

@@ -94,7 +94,7 @@ public class KSoundTests
     [Fact]
     public void Players_survive_scene_loads_and_go_only_through_DestroyAllSounds()
     {
-        SceneManager.Register("KSoundOther", _ => Ui.Canvas());
+        SceneManager.Register("KSoundOther", _ => Kit.Canvas());
         using var host = SceneFixture.Boot();
         KSound.Click();                       // the tap that starts a scene change...
         KSound.Play("merge", false, true, destroy: false);

@@ -10,7 +10,7 @@ public class KTextValueTests
         KTextValue? v = null;
         var host = SceneFixture.Boot(c =>
         {
-            var text = Ui.Label(c, "Value", "", 48, Color.white);
+            var text = Kit.Text(c, "Value", "", 48, Color.white);
             v = text.gameObject.AddComponent(new KTextValue { nameText = "value", timeChange = timeChange, format = format, isOtherType = otherType });
             if (hidden) text.gameObject.SetActive(false);
         });

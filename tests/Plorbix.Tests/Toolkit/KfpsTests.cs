@@ -9,7 +9,7 @@ public class KfpsTests
         Text? label = null;
         using var host = SceneFixture.Boot(c =>
         {
-            label = Ui.Label(c, "Fps", "", 36, Theme.TextLight);
+            label = Kit.Text(c, "Fps", "", 36, Theme.TextLight);
             label.gameObject.AddComponent(new Kfps());
         });
         var seen = new List<string>();

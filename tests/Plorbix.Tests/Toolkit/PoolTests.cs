@@ -17,7 +17,7 @@ public class PoolTests
         GameObject? p = null;
         var host = SceneFixture.Boot(c =>
         {
-            p = Ui.Node(c, "Items", new Vector2(100, 100));
+            p = Kit.Node(c, "Items", new Vector2(100, 100));
             c.AddComponent(new KPool
             {
                 timeAutoClearPool = idle,
@@ -115,7 +115,7 @@ public class PoolTests
         GameObject? path = null;
         using var host = SceneFixture.Boot(c =>
         {
-            path = Ui.Node(c, "Path", new Vector2(100, 100));
+            path = Kit.Node(c, "Path", new Vector2(100, 100));
             var pool = path.AddComponent(new KSimplePool { namePool = "dots" });
             pool.template = GameObject.Template("Dot", path, static () => new GameObject("Dot"));
         });

@@ -15,17 +15,17 @@ public class DrawListTests
     static string[] Drawn(DrawList list) => list.Items.ToArray().Select(i => i.Graphic.gameObject.name).ToArray();
 
     static Image Fill(GameObject parent, string name, Color c) =>
-        Ui.Fill(parent, name).AddComponent(new Image { color = c, raycastTarget = false });
+        Kit.Fill(parent, name).AddComponent(new Image { color = c, raycastTarget = false });
 
     [Fact]
     public void Everything_under_a_later_opaque_full_canvas_fill_is_left_out()
     {
         using var host = SceneFixture.Boot(c =>
         {
-            Ui.Panel(c, "Under", new Vector2(300, 300), Vector2.Zero, Theme.Accent);
-            Ui.Label(c, "UnderText", "hidden", 48, Theme.TextLight);
+            Kit.Panel(c, "Under", new Vector2(300, 300), Vector2.Zero, Theme.Accent);
+            Kit.Text(c, "UnderText", "hidden", 48, Theme.TextLight);
             var cover = Fill(c, "Cover", Theme.Background);
-            Ui.Panel(cover.gameObject, "Over", new Vector2(300, 300), Vector2.Zero, Theme.Accent);
+            Kit.Panel(cover.gameObject, "Over", new Vector2(300, 300), Vector2.Zero, Theme.Accent);
         }, out _);
         var list = Collect();
         Assert.Equal(new[] { "Cover", "Over" }, Drawn(list));
@@ -63,7 +63,7 @@ public class DrawListTests
     {
         using var host = SceneFixture.Boot(c =>
         {
-            Ui.Panel(c, "Under", new Vector2(300, 300), Vector2.Zero, Theme.Accent);
+            Kit.Panel(c, "Under", new Vector2(300, 300), Vector2.Zero, Theme.Accent);
             var cover = Fill(c, "Cover", Theme.Background);
             switch (how)
             {
@@ -87,22 +87,22 @@ public class DrawListTests
     {
         using var host = SceneFixture.Boot(c =>
         {
-            Ui.Panel(c, "Clear", new Vector2(100, 100), new Vector2(300, 300), Color.clear);
-            Ui.Panel(c, "Faint", new Vector2(100, 100), new Vector2(300, 300), Theme.Accent.WithAlpha(1.5f / 255));
-            var outlined = Ui.Panel(c, "Outlined", new Vector2(100, 100), new Vector2(500, 300), Color.clear);
+            Kit.Panel(c, "Clear", new Vector2(100, 100), new Vector2(300, 300), Color.clear);
+            Kit.Panel(c, "Faint", new Vector2(100, 100), new Vector2(300, 300), Theme.Accent.WithAlpha(1.5f / 255));
+            var outlined = Kit.Panel(c, "Outlined", new Vector2(100, 100), new Vector2(500, 300), Color.clear);
             outlined.outlineWidth = 4;
             outlined.outlineColor = Theme.TextLight;
-            Ui.Panel(c, "OffCanvas", new Vector2(100, 100), new Vector2(-700, 0), Theme.Accent);
-            var empty = Ui.Panel(c, "Empty", new Vector2(100, 100), new Vector2(700, 300), Theme.Accent);
+            Kit.Panel(c, "OffCanvas", new Vector2(100, 100), new Vector2(-700, 0), Theme.Accent);
+            var empty = Kit.Panel(c, "Empty", new Vector2(100, 100), new Vector2(700, 300), Theme.Accent);
             empty.fillMethod = FillMethod.Radial360;
             empty.fillAmount = 0;
-            var group = Ui.Node(c, "Faded", new Vector2(200, 200), new Vector2(0, 400));
+            var group = Kit.Node(c, "Faded", new Vector2(200, 200), new Vector2(0, 400));
             group.AddComponent(new CanvasGroup { alpha = 0 });
-            Ui.Label(group, "FadedText", "gone", 48, Theme.TextLight);
+            Kit.Text(group, "FadedText", "gone", 48, Theme.TextLight);
             // A group that ignores its parents shows again inside a clear one.
-            var back = Ui.Node(group, "Back", new Vector2(100, 100));
+            var back = Kit.Node(group, "Back", new Vector2(100, 100));
             back.AddComponent(new CanvasGroup { alpha = 1, ignoreParentGroups = true });
-            Ui.Label(back, "BackText", "shown", 48, Theme.TextLight);
+            Kit.Text(back, "BackText", "shown", 48, Theme.TextLight);
         }, out _);
         Assert.Equal(new[] { "Faint", "Outlined", "BackText" }, Drawn(Collect()));
     }
