@@ -99,7 +99,8 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         // With the high-density flag Raylib scales the mouse by the density the window was created at and
         // keeps that after any resize; the mouse is taken in window units instead, as it comes.
         Raylib.SetMouseScale(1f, 1f);
-        var window = new WindowKeeper(saved);
+        // A second game on this folder leaves the first one's window place alone, as it does everything else.
+        var window = new WindowKeeper(saved, statePath, () => !ReadOnly);
         window.Place();
         // Set once the window is shown: some window systems drop an icon given to a hidden window.
         SetIcon(options.icon);
@@ -118,8 +119,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         }
         finally
         {
-            // A second game on this folder leaves the first one's window place alone, as it does everything else.
-            if (!ReadOnly) window.Save(statePath);
+            window.Save();
             renderer?.Dispose();
             ScreenCapture.Use(null);
             AudioOut.Use(new SilentAudio());
@@ -385,10 +385,14 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
     /// are already scaled by the system (the scale is 1 to the game); elsewhere they are pixels, and a
     /// window is the default size times the desktop's scale.
     /// </summary>
-    sealed class WindowKeeper(WindowState? saved)
+    sealed class WindowKeeper(WindowState? saved, string path, Func<bool> mayWrite)
     {
+        /// <summary>Real seconds a new place or size must hold before it is stored: a window being dragged writes once.</summary>
+        const double SettleSeconds = 1.0;
         WindowState? windowed = saved;
-        bool fullscreen;
+        bool fullscreen, placed;
+        // When the windowed place last changed and is not yet stored; a kill keeps what was stored.
+        double changedAt = -1;
 
         static float SizeUnit => OperatingSystem.IsMacOS() ? 1f : Math.Max(1f, Raylib.GetWindowScaleDPI().X);
 
@@ -427,17 +431,21 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             }
             windowed = place with { fullscreen = false };
             if (place.fullscreen) ToggleFullscreen();
+            placed = true;
         }
 
+        /// <summary>Into full screen or out of it, stored at once: it is the player's choice, and a kill must not undo it.</summary>
         public void ToggleFullscreen()
         {
             Raylib.ToggleBorderlessWindowed();
             fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            if (placed) Save();
         }
 
         /// <summary>Keeps the last windowed placement: full screen and minimised are not places to return to.</summary>
         public void Track()
         {
+            if (changedAt >= 0 && Raylib.GetTime() - changedAt >= SettleSeconds) Save();
             if (fullscreen || Raylib.IsWindowMinimized() || Raylib.IsWindowFullscreen()) return;
             var p = Raylib.GetWindowPosition();
             var (units, _) = WindowSizes();
@@ -447,10 +455,15 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             // Asked every frame: a new record only when the window has moved, changed size or scale.
             if (windowed is { } last && last.x == (int)p.X && last.y == (int)p.Y && last.width == w && last.height == h && last.scale == k) return;
             windowed = new WindowState((int)p.X, (int)p.Y, w, h, false, k);
+            if (placed) changedAt = Raylib.GetTime();
         }
 
-        public void Save(string path) =>
+        public void Save()
+        {
+            changedAt = -1;
+            if (!mayWrite()) return;
             ((windowed ?? new WindowState(0, 0, DefaultWidth, DefaultHeight, false, SizeUnit)) with { fullscreen = fullscreen }).Save(path);
+        }
     }
 }
 

@@ -19,8 +19,6 @@ public static class EngineLoop
     public static bool Quit { get; private set; }
     /// <summary>Whether the window itself has the focus, as the backend last reported it.</summary>
     static bool windowFocused = true;
-    /// <summary>Whether the last frame ran under a window cover.</summary>
-    static bool coveredBefore;
     /// <summary>Frames a quit still waits after it took a cover down, for what the cover's close sets off to arrive.</summary>
     static int quitHeld = -1;
     /// <summary>
@@ -28,6 +26,8 @@ public static class EngineLoop
     /// the next frame's start and their result the game by that frame's end.
     /// </summary>
     public const int QuitHoldFrames = 2;
+    /// <summary>The cover the pointer last met, so a press held as a new one comes up is ended once.</summary>
+    static IWindowCover? coverSeen;
 
     /// <summary>
     /// Runs early in every frame, a covered one too, right after the app notifications: services that keep
@@ -42,8 +42,8 @@ public static class EngineLoop
         live.Clear(); ticking.Clear(); pendingStart.Clear(); destroyQueue.Clear(); holes = 0; tickHoles = 0; buildDepth = 0; copyDepth = 0;
         Quitting = Quit = false;
         windowFocused = true;
-        coveredBefore = false;
         quitHeld = -1;
+        coverSeen = null;
         FrameBegin = null;
     }
 
@@ -90,16 +90,19 @@ public static class EngineLoop
         if (WindowCover.IsOpen)
         {
             // The scenes stand still: only the cover sees the pointer (it lies over everything) and runs. A
-            // press begun on them before it came ends now, so nothing under the cover moves while it is up.
-            if (!coveredBefore) EventSystem.Cancel();
-            coveredBefore = true;
+            // press the game was given before the cover came up ends there, as a phone cancels a touch.
+            if (!ReferenceEquals(coverSeen, WindowCover.Current))
+            {
+                coverSeen = WindowCover.Current;
+                EventSystem.CancelPress();
+            }
             EventSystem.Process(input.pointer);
             WindowCover.Current?.Tick(realDt);
             EndFrame(render, quitting, swap: false);
             return;
         }
 
-        coveredBefore = false;
+        coverSeen = null;
         EventSystem.Process(input.pointer);
 
         // Start, then Update.

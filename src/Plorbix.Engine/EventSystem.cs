@@ -184,27 +184,6 @@ public static class EventSystem
         if (input.released && down && !releasedFirst) Release(p);
     }
 
-    /// <summary>A press on the scenes has been ended by something coming over them; the replays keep when.</summary>
-    public static event Action? Cancelled;
-
-    /// <summary>
-    /// Something covers the scenes (a full-window advert): a press in progress on them ends where the pointer
-    /// last was, as a finger lifted there, and clicks nothing. What the pointer does next is the cover's alone.
-    /// </summary>
-    public static void Cancel()
-    {
-        if (!down) return;
-        down = false;
-        data.pointerCurrentRaycast = null;
-        if (pressHandler is IPointerUpHandler up && pressHandler.IsAlive()) up.OnPointerUp(data);
-        else if (pressHandler is null && Handler<IPointerUpHandler>(data.pointerPress) is { } up2) up2.OnPointerUp(data);
-        if (data.dragging && dragHandler is IEndDragHandler end && dragHandler.IsAlive()) end.OnEndDrag(data);
-        data.dragging = false;
-        pressHandler = clickHandler = dragHandler = null;
-        data.pointerPress = data.pointerDrag = null;
-        Cancelled?.Invoke();
-    }
-
     static void Release(Vector2 p)
     {
         down = false;
@@ -220,6 +199,27 @@ public static class EventSystem
         pressHandler = clickHandler = dragHandler = null;
         data.pointerPress = data.pointerDrag = null;
         UpdateHover(hit);
+    }
+
+    /// <summary>A press on the scenes has been ended by something coming over them; the replays keep when.</summary>
+    public static event Action? Cancelled;
+
+    /// <summary>
+    /// Something came up over the whole window while a press was held: the press ends for what it was on (its
+    /// release and the end of its drag, never a click), and nothing of it reaches anything after.
+    /// </summary>
+    public static void CancelPress()
+    {
+        if (!down) return;
+        down = false;
+        data.pointerCurrentRaycast = null;
+        if (pressHandler is IPointerUpHandler up && pressHandler.IsAlive()) up.OnPointerUp(data);
+        else if (pressHandler is null && Handler<IPointerUpHandler>(data.pointerPress) is { } up2) up2.OnPointerUp(data);
+        if (data.dragging && dragHandler is IEndDragHandler end && dragHandler.IsAlive()) end.OnEndDrag(data);
+        data.dragging = false;
+        pressHandler = clickHandler = dragHandler = null;
+        data.pointerPress = data.pointerDrag = null;
+        Cancelled?.Invoke();
     }
 
     static void UpdateHover(GameObject? hit)

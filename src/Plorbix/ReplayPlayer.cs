@@ -120,7 +120,7 @@ public sealed class ReplayPlayer : IReplayPlayback, IFrameFeed
     void Step(Action? render)
     {
         float dt = cursor.Fill(input);
-        if (cursor.CancelFirst) EventSystem.Cancel();
+        if (cursor.CancelFirst) EventSystem.CancelPress();
         if (closing) input.closeRequested = true;
         EngineLoop.Frame(dt, input, render);
         cursor.Advance();

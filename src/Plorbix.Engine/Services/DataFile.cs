@@ -123,7 +123,28 @@ public static class DataFile
         return a is not null && a == b;
     }
 
-    /// <summary>The few system calls .NET does not offer: an open that never waits, and a file's kind and identity.</summary>
+    /// <summary>
+    /// Holds the file's lock among all processes (not only this one) until <see cref="Unlock"/>: whoever turns
+    /// a shared file over holds it, so two games never both move it. Waits at most a short while (the holder
+    /// only renames and reopens); false when it could not be had, or where there is no such lock.
+    /// </summary>
+    internal static bool Lock(SafeFileHandle handle)
+    {
+        if (!Posix.Available) return false;
+        for (int i = 0; i < 200; i++)
+        {
+            if (Posix.Flock(handle, Posix.LOCK_EX | Posix.LOCK_NB)) return true;
+            Thread.Sleep(1);
+        }
+        return false;
+    }
+
+    internal static void Unlock(SafeFileHandle handle)
+    {
+        if (Posix.Available) Posix.Flock(handle, Posix.LOCK_UN);
+    }
+
+    /// <summary>The few system calls .NET does not offer: an open that never waits, a file's kind and identity, its lock.</summary>
     static class Posix
     {
         public const int O_RDONLY = 0, O_WRONLY = 1, O_CREAT = 0x40, O_NOCTTY = 0x100, O_APPEND = 0x400, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
@@ -143,6 +164,22 @@ public static class DataFile
 
         [DllImport("libc.so.6", EntryPoint = "open", SetLastError = true)]
         static extern int open(byte[] path, int flags, int mode);
+
+        public const int LOCK_EX = 2, LOCK_NB = 4, LOCK_UN = 8;
+
+        [DllImport("libc.so.6", EntryPoint = "flock", SetLastError = true)]
+        static extern int flock(int fd, int operation);
+
+        public static bool Flock(SafeFileHandle handle, int operation)
+        {
+            bool added = false;
+            try
+            {
+                handle.DangerousAddRef(ref added);
+                return flock((int)handle.DangerousGetHandle(), operation) == 0;
+            }
+            finally { if (added) handle.DangerousRelease(); }
+        }
 
         [DllImport("libc.so.6", EntryPoint = "statx", SetLastError = true)]
         static extern int statx(int dirfd, byte[] path, int flags, uint mask, byte[] buffer);
@@ -252,37 +289,51 @@ public sealed class AppendOnlyFile : IDisposable
         if (h is null) Note = $"{path} cannot be written: {problem}";
     }
 
-    /// <summary>Appends the bytes in one write.</summary>
+    /// <summary>Appends the bytes in one write; safe from any thread (the log is written from several).</summary>
     /// <exception cref="IOException">the write failed (a full disk)</exception>
     public void Append(ReadOnlySpan<byte> bytes)
     {
-        if (handle is null) throw new IOException(Note);
-        long length = RandomAccess.GetLength(handle);
-        if (length > 0 && length + bytes.Length > Limit)
+        // One writer at a time in this process: a turn-over replaces the handle another write is using.
+        lock (sync)
         {
-            Rotate();
             if (handle is null) throw new IOException(Note);
+            long length = RandomAccess.GetLength(handle);
+            if (length > 0 && length + bytes.Length > Limit)
+            {
+                Rotate();
+                if (handle is null) throw new IOException(Note);
+            }
+            // With O_APPEND the offset is not used: the system writes at the end.
+            RandomAccess.Write(handle, bytes, OperatingSystem.IsLinux() ? 0 : RandomAccess.GetLength(handle));
         }
-        // With O_APPEND the offset is not used: the system writes at the end.
-        RandomAccess.Write(handle, bytes, OperatingSystem.IsLinux() ? 0 : RandomAccess.GetLength(handle));
     }
+
+    readonly object sync = new();
 
     void Rotate()
     {
+        var old = handle!;
+        // Another game on the folder may be turning this same file over: the lock on it lets one do so, and
+        // the other then finds it moved already and only opens the new file. Without the lock, both could
+        // pass the check, and the second would move the first one's new file over the older one.
+        bool locked = DataFile.Lock(old);
         try
         {
-            // Another game on the folder may have turned it over already: then only the new file is opened.
-            if (DataFile.StillAt(handle!, path)) File.Move(path, path + ".1", overwrite: true);
+            if (DataFile.StillAt(old, path)) File.Move(path, path + ".1", overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
-        handle!.Dispose();
+        finally { if (locked) DataFile.Unlock(old); }
+        old.Dispose();
         handle = null;
         Open();
     }
 
     public void Dispose()
     {
-        handle?.Dispose();
-        handle = null;
+        lock (sync)
+        {
+            handle?.Dispose();
+            handle = null;
+        }
     }
 }

@@ -454,19 +454,40 @@ public sealed class JsonPrefsStore : IPrefsStore
         return name;
     }
 
-    public int GetInt(string key, int def = 0) => Get(key, Kind.Int, def.ToString(CultureInfo.InvariantCulture)) is { } e ? e.i : def;
-    public float GetFloat(string key, float def = 0f) => Get(key, Kind.Float, def.ToString("R", CultureInfo.InvariantCulture)) is { } e ? e.f : def;
-    public string GetString(string key, string def = "") => Get(key, Kind.String, "\"" + LogText.Quote(def, 40) + "\"") is { } e ? e.s! : def;
-
-    /// <summary>The entry when it holds the type asked for; another type (a hand-edited file) is said once and read as the default.</summary>
-    Entry? Get(string key, Kind kind, string def)
+    // The default is put into words only for the warning: a read, the everyday case, allocates nothing.
+    public int GetInt(string key, int def = 0)
     {
+        if (Get(key, Kind.Int, out bool warn) is { } e) return e.i;
+        if (warn) WrongType(key, Kind.Int, def.ToString(CultureInfo.InvariantCulture));
+        return def;
+    }
+
+    public float GetFloat(string key, float def = 0f)
+    {
+        if (Get(key, Kind.Float, out bool warn) is { } e) return e.f;
+        if (warn) WrongType(key, Kind.Float, def.ToString("R", CultureInfo.InvariantCulture));
+        return def;
+    }
+
+    public string GetString(string key, string def = "")
+    {
+        if (Get(key, Kind.String, out bool warn) is { } e) return e.s!;
+        if (warn) WrongType(key, Kind.String, "\"" + LogText.Quote(def, 40) + "\"");
+        return def;
+    }
+
+    /// <summary>The entry when it holds the type asked for; another type (a hand-edited file) is said once (<paramref name="warn"/>) and read as the default.</summary>
+    Entry? Get(string key, Kind kind, out bool warn)
+    {
+        warn = false;
         if (!values.TryGetValue(key, out var e)) return null;
         if (e.kind == kind) return e;
-        if (wrongType.Add(key))
-            Log.Warning($"Preference '{LogText.Quote(key, 80)}' holds {Name(e.kind)} where {Name(kind)} is expected: the default {def} is used");
+        warn = wrongType.Add(key);
         return null;
     }
+
+    void WrongType(string key, Kind kind, string def) =>
+        Log.Warning($"Preference '{LogText.Quote(key, 80)}' holds {Name(values[key].kind)} where {Name(kind)} is expected: the default {def} is used");
 
     static string Name(Kind k) => k switch { Kind.Int => "a whole number", Kind.Float => "a number", _ => "a text" };
     readonly HashSet<string> wrongType = new();

@@ -46,14 +46,18 @@ public sealed class Menu : Component
     }
 
     /// <summary>
-    /// The stored record, or a new one stored at once, which marks the tutorial as due. So does a record
+    /// The stored record, or a new one stored at once, which on a first launch marks the tutorial as due (a
+    /// refused record's new one does not: that player knows the game). So does a record
     /// with nothing to continue while the consent is still unanswered: that player quit at the consent
     /// of their first launch and has never played.
     /// </summary>
     public DataSave LoadProgress()
     {
+        // A record that was there, refused or not, or a best standing beside it: this player has played before.
+        bool playedBefore = PrefsStore.HasKey(dataName) || PrefsStore.HasKey(PrefsSerializer.BestKey(dataName))
+            || PrefsStore.HasKey(PrefsSerializer.Best20Key(dataName));
         var record = ProgressManager.LoadRecord(dataName, () => DataSave.New(settingBase.timeAddRow, false, 0), out bool created);
-        if (created || (!record.isContinueGame && !PrefsStore.HasKey(PolicyAccept.AcceptKey))) isTutorial = true;
+        if ((created && !playedBefore) || (!record.isContinueGame && !PrefsStore.HasKey(PolicyAccept.AcceptKey))) isTutorial = true;
         return record;
     }
 

@@ -242,4 +242,31 @@ public class AdsControllerTests
         Assert.True(f.gm.isTapToContinue.Value);
         Assert.Equal(new[] { "continue_game_True" }, f.Rewards);
     }
+    [Fact]
+    public void A_block_held_as_an_advert_comes_up_is_let_go_there_and_the_rest_of_the_drag_reaches_nothing()
+    {
+        using var f = new AdsFixture(scene: GameScene.Name);
+        f.host.Step(1f);
+        f.Lay((0, 0, 3), (4, 0, 6), (5, 0, 6));
+        var field = f.gm.field;
+        Vector2 Cell(int x, int y) => Vector2.Transform(new Vector2(field.GetLocalPositionCell(new CellPos(x, y)).X, field.GetLocalPositionCell(new CellPos(x, y)).Y), field.fieldRect.WorldMatrix);
+        (int, int, int)[] Board() => f.gm.blockManager.blocks.Select(b => (b.Pos.x, b.Pos.y, b.number)).OrderBy(t => t.Item1).ToArray();
+
+        f.host.Press(Cell(0, 0));
+        f.host.MoveTo(Cell(1, 0));
+        Assert.Equal(new[] { (1, 0, 3), (4, 0, 6), (5, 0, 6) }, Board());
+        AdsController.instance!.timeout = true;
+        AdsController.ShowInterstitial();
+        Assert.True(WindowCover.IsOpen);
+        // Still held, the pointer goes on across the board under the advert and lets go there.
+        f.host.MoveTo(Cell(2, 0));
+        f.host.MoveTo(Cell(3, 0));
+        f.host.Release(Cell(3, 0));
+        Assert.Equal(new[] { (1, 0, 3), (4, 0, 6), (5, 0, 6) }, Board());
+        f.CloseAdvert();
+        f.host.Step(0.5f);
+        Assert.Equal(new[] { (1, 0, 3), (4, 0, 6), (5, 0, 6) }, Board());
+        Assert.Null(f.gm.blockController.selectBlock);
+        Assert.Empty(f.Errors);
+    }
 }

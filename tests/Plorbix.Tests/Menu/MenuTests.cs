@@ -123,6 +123,26 @@ public class MenuTests
         Assert.Empty(f.Errors);
     }
 
+    [Theory]
+    [InlineData("a record that cannot be read")]
+    [InlineData("no record, only the best beside it")]
+    public void A_returning_player_whose_saved_game_is_refused_gets_a_new_game_not_the_lesson(string how)
+    {
+        using var f = new StartFixture(() =>
+        {
+            StartFixture.Returning(bestScore: 700);
+            if (how == "a record that cannot be read") PrefsStore.SetString(ProgressManager.DataNameDefault, "AAEAAAD/////AQAAAAAAAAAMAgAAAE");
+            else PrefsStore.DeleteKey(ProgressManager.DataNameDefault);
+        });
+        Assert.False(Plorbix.Menu.Menu.isTutorial);
+        f.Settle().ToMenu();
+        f.host.Click("NewGameButton");
+        f.host.Step(1.6f);
+        Assert.Equal(GameScene.Name, f.Scene);
+        Assert.False(GameManager.Inst!.tutorial.isActive.Value);
+        Assert.Equal(700, f.Stored().bestScore);
+    }
+
     [Fact]
     public void Tutorial_resets_the_start_number_and_loads_the_tutorial_without_an_interstitial()
     {

@@ -43,6 +43,44 @@ public class DataFileTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Writers_on_two_threads_turning_the_log_over_lose_no_line_and_never_throw()
+    {
+        // The game's threads (the frame, the disk writer, the advert network) and a second game on the
+        // folder all append to one log; a turn-over by one must not pull the file from under another.
+        var path = Path.Combine(dir, "plorbix.log");
+        const int lines = 3000, limit = 20_000;
+        using var shared = new FileLogSink(path, echoToConsole: false, limit: limit);
+        using var other = new FileLogSink(path, echoToConsole: false, limit: limit);
+        var failures = new System.Collections.Concurrent.ConcurrentBag<Exception>();
+        var kept = new List<string>();
+        void Writer(ILogSink sink, string name)
+        {
+            try { for (int i = 0; i < lines; i++) sink.Write(LogLevel.Info, $"{name} {i} " + new string('w', 20)); }
+            catch (Exception e) { failures.Add(e); }
+        }
+        var threads = new[] { new Thread(() => Writer(shared, "a")), new Thread(() => Writer(shared, "b")), new Thread(() => Writer(other, "c")) };
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+        Assert.Empty(failures);
+
+        // Whole lines only; what is kept of each writer is its newest lines with none missing between them
+        // (one that finished early may have been pushed out whole), the last line written among them; the
+        // older file is a full one (a turn-over never pushes out a file that was only just begun).
+        var all = File.ReadAllLines(path + ".1").Concat(File.ReadAllLines(path)).ToArray();
+        Assert.All(all, l => Assert.Matches(@"^\S+ \S+ \[Info\] [abc] \d+ w{20}$", l));
+        var last = all[^1][(all[^1].IndexOf("] ") + 2)..].Split(' ');
+        Assert.Equal(lines - 1, int.Parse(last[1]));
+        foreach (var name in new[] { "a", "b", "c" })
+        {
+            var numbers = all.Select(l => l[(l.IndexOf("] ") + 2)..].Split(' ')).Where(p => p[0] == name).Select(p => int.Parse(p[1])).Order().ToArray();
+            if (numbers.Length == 0) continue;
+            Assert.Equal(lines - 1, numbers[^1]);
+            Assert.Equal(Enumerable.Range(numbers[0], numbers.Length), numbers);
+        }
+        Assert.True(new FileInfo(path + ".1").Length >= limit - 100, $"the older file holds {new FileInfo(path + ".1").Length} bytes");
+    }
+
     /// <summary>A filling run: far more than the limit is written; what stays is the newest, in two files at most.</summary>
     public static TheoryData<string, Func<string, (IDisposable, Action<int>)>> Filling => new()
     {

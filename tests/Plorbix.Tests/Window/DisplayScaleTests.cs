@@ -371,7 +371,7 @@ public class DisplayScaleTests : IClassFixture<DisplayScaleTests.Layout>, IDispo
             run.Xdo("click", "1");
             shot = run.ShotUntil(run.PauseGone);
             Assert.True(run.PauseGone(shot), "the resume button left the pause panel up: " + run.Where(shot));
-            // Faded out completely: until then the panel still takes the clicks.
+            // Faded out completely, so the pictures below start from a still board.
             run.Settled();
 
             // A held click: frames go by (a picture is taken) between the press and the release.
