@@ -55,6 +55,25 @@ public static class GameReplays
         };
     }
 
+    /// <summary>
+    /// Ends the recording of the game under way here and now, with what went wrong: the soak keeps it for a
+    /// bug report, and playing it back comes to the same frame. None when nothing is being recorded.
+    /// </summary>
+    public static Replay? Cut(string fault)
+    {
+        if (ReplayRecorder.Current is not { } rec) return null;
+        var progress = GameManager.Inst?.progress;
+        string mode = KPreferences.gameModeStep.Value ? HistoryEntry.ModeStep : HistoryEntry.ModeTimer;
+        return rec.Finish(h => h with
+        {
+            mode = mode,
+            start = KPreferences.startNumBlock.Value,
+            score = progress?.score.Value ?? 0,
+            end = "fault",
+            fault = fault,
+        });
+    }
+
     /// <summary>The game scene is ending (or the game quits): the game's recording is kept, or a replay's end is told.</summary>
     internal static void SceneEnded(GameManager gm, bool quit)
     {

@@ -116,6 +116,9 @@ public sealed class ReplayPlayer : IReplayPlayback, IFrameFeed
 
     void Heard(GameOutcome o) => Outcome ??= o;
 
+    /// <summary>Plays the next recorded frame, headless (the soak looks at the board between frames).</summary>
+    public void PlayFrame() => Step(null);
+
     /// <summary>Plays the next recorded frame.</summary>
     void Step(Action? render)
     {
