@@ -26,6 +26,7 @@ public sealed class BoardCursor : Component, IUpdatable, ILateUpdatable
 
     bool shown;
     CellPos? cursorAfterMerge;
+    bool carriedByPad;
     /// <summary>What each mark shows now (0 nothing, 1 a free cell, 2 the twin), so it is only set when it changes.</summary>
     readonly int[] marked = new int[4];
     static readonly CellPos[] Steps = [new(0, 1), new(1, 0), new(0, -1), new(-1, 0)];
@@ -41,6 +42,13 @@ public sealed class BoardCursor : Component, IUpdatable, ILateUpdatable
         // The keys' hand is the controller's, when the pointer is not dragging it and no click is walking it.
         var held = controller.selectBlock is { } b && !Input.PointerHeld && !controller.Walking ? b : null;
         if (held is null) carrying = false;
+        // The pad carrying the block was pulled out: the block is let go, as a lifted finger lets go.
+        if (carrying && carriedByPad && !Input.PadConnected)
+        {
+            carrying = false;
+            controller.LetGo();
+            held = null;
+        }
         bool playing = InPlay(gm);
         // Keys wait while the pointer drags a block or a clicked block is on its way.
         bool pointerHand = controller.selectBlock is not null && held is null;
@@ -79,6 +87,13 @@ public sealed class BoardCursor : Component, IUpdatable, ILateUpdatable
         var boost = gm.boost is { } bc && bc.numBoost.Value != 0 ? bc : null;
         bool back = (held is not null || boost is not null) && Input.BackPressed;
         if (way == Direction.None && !confirm && !back) return;
+        // Enter or A on a cursor not yet seen only shows it: nothing is picked up or fired where the player cannot see.
+        if (!shown && confirm && way == Direction.None && !back)
+        {
+            shown = true;
+            TakeConfirmOrBack(false);
+            return;
+        }
         shown = true;
         var field = gm.field;
         if (held is not null)
@@ -91,6 +106,7 @@ public sealed class BoardCursor : Component, IUpdatable, ILateUpdatable
                 return;
             }
             carrying = true;
+            if (way != Direction.None) carriedByPad = Input.LastDevice == InputDevice.Pad;
             Carry(gm, controller, held, way);
             return;
         }
@@ -114,6 +130,7 @@ public sealed class BoardCursor : Component, IUpdatable, ILateUpdatable
             var c = field.GetLocalPositionCell(pos);
             controller.TapDown(new Vector2(c.X, c.Y));
             carrying = controller.selectBlock is not null;
+            carriedByPad = Input.LastDevice == InputDevice.Pad;
             return;
         }
         if (way == Direction.None) return;

@@ -92,6 +92,26 @@ public class BoardCursorTests
     }
 
     [Fact]
+    public void Enter_on_a_cursor_not_yet_seen_only_shows_it_and_a_pad_pulled_out_lets_go_of_the_block_it_carries()
+    {
+        using var b = new BoardFixture().Hold().Lay((0, 0, 2), (3, 0, 5));
+        b.host.Key(Key.Enter);
+        Assert.True(Cursor(b).Shown);
+        Assert.Null(b.controller.selectBlock);
+
+        b.host.PadTap(PadButton.A);
+        b.host.PadTap(PadButton.Up);
+        b.host.PadTap(PadButton.Right);
+        Assert.Equal(new CellPos(1, 1), b.controller.selectBlock!.Pos);
+        b.host.PadConnect(false);
+        Assert.Null(b.controller.selectBlock);
+        Assert.False(Cursor(b).carrying);
+        b.host.Step(0.5f);
+        Assert.Equal([(1, 0, 2), (3, 0, 5)], b.Board()); // dropped where it was, fallen into the gap
+        Assert.Equal(1, b.progress.moves);
+    }
+
+    [Fact]
     public void A_block_picked_up_by_a_click_is_carried_on_by_the_keys()
     {
         using var b = new BoardFixture().Hold().Lay((0, 0, 2), (4, 0, 2));
