@@ -22,7 +22,7 @@ public sealed class ReplayPlayer : IReplayPlayback, IFrameFeed
     public const float EndPause = 2f;
 
     public static readonly Caption Banner = ("REPLAY", "ПОВТОР"),
-        Hint = ("Space: pause · ← →: speed · Esc: leave", "Пробел: пауза · ← →: скорость · Esc: выйти"),
+        Hint = ("Space: pause · Left, Right: speed · Esc: leave", "Пробел: пауза · Влево, вправо: скорость · Esc: выйти"),
         Paused = ("PAUSED", "ПАУЗА"), Finished = ("END OF THE REPLAY", "ПОВТОР ОКОНЧЕН");
 
     readonly Replay replay;
