@@ -21,29 +21,40 @@ internal static unsafe class ButtonEvents
     /// <summary>True when the counts are live; false leaves the host with Raylib's once-a-frame states.</summary>
     public static bool Installed { get; private set; }
 
+    static Task<(nint setter, string? why)>? lookup;
+
+    /// <summary>Finds the hook in Raylib's library on a worker: reading its symbol table needs no window, so it is done while the window opens.</summary>
+    public static void BeginLookup() => lookup ??= Task.Run(FindSetter);
+
     /// <summary>Hooks the callback of the open window; says in the log when it cannot.</summary>
     public static void Install()
     {
-        var why = TryInstall();
+        var (setter, why) = (lookup ?? Task.FromResult(FindSetter())).Result;
+        lookup = null;
+        if (why is null)
+        {
+            var set = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)setter;
+            nint window = (nint)Raylib.GetWindowHandle();
+            if (window == 0) why = "there is no window";
+            else
+            {
+                raylibCallback = set(window, &OnButton);
+                Installed = true;
+            }
+        }
         if (why is not null) Log.Info($"Clicks shorter than a frame may be missed: {why}");
     }
 
-    static string? TryInstall()
+    static (nint setter, string? why) FindSetter()
     {
         // The window library lives inside Raylib's own library and is not exported: its symbol table names it.
-        if (!OperatingSystem.IsLinux()) return "the button callback is only reached on Linux";
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return "Raylib's library is not loaded as a library";
-        if (!NativeLibrary.TryGetExport(lib, "InitWindow", out var initWindow)) return "Raylib's library has no InitWindow";
-        if (MappedFile(initWindow) is not { } file) return "Raylib's library file was not found";
+        if (!OperatingSystem.IsLinux()) return (0, "the button callback is only reached on Linux");
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return (0, "Raylib's library is not loaded as a library");
+        if (!NativeLibrary.TryGetExport(lib, "InitWindow", out var initWindow)) return (0, "Raylib's library has no InitWindow");
+        if (MappedFile(initWindow) is not { } file) return (0, "Raylib's library file was not found");
         if (ElfSymbols.Find(file, "InitWindow", "glfwSetMouseButtonCallback") is not [var initAt, var setAt] || initAt == 0 || setAt == 0)
-            return $"{file} does not name the button callback";
-        var set = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)
-            (initWindow - (nint)initAt + (nint)setAt);
-        nint window = (nint)Raylib.GetWindowHandle();
-        if (window == 0) return "there is no window";
-        raylibCallback = set(window, &OnButton);
-        Installed = true;
-        return null;
+            return (0, $"{file} does not name the button callback");
+        return (initWindow - (nint)initAt + (nint)setAt, null);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

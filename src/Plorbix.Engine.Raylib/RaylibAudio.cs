@@ -30,12 +30,30 @@ internal sealed class RaylibAudio : IAudioOut, IDisposable
         return null;
     }
 
-    sealed class Clip(string name, Sound sound, float length, string file) : IAudioClip
+    /// <summary>
+    /// A clip is decoded into the device's format (32-bit stereo, four times the file) only when it is first
+    /// played once through: the music is only ever streamed, and its whole decoded copy would be megabytes
+    /// held for nothing.
+    /// </summary>
+    sealed class Clip(string name, float length, string file) : IAudioClip
     {
         public string name { get; } = name;
         public float length { get; } = length;
-        public readonly Sound sound = sound;
         public readonly string file = file;
+        public Sound sound;
+        bool tried;
+        public bool loaded;
+
+        /// <summary>True once the clip's sound is in memory; the first call loads it.</summary>
+        public bool Decode()
+        {
+            if (tried) return loaded;
+            tried = true;
+            sound = Raylib.LoadSound(file);
+            loaded = Raylib.IsSoundValid(sound);
+            if (!loaded) Log.Warning($"Sound {file} could not be read");
+            return loaded;
+        }
     }
 
     sealed class Player(RaylibAudio owner) : IAudioPlayer
@@ -87,6 +105,7 @@ internal sealed class RaylibAudio : IAudioOut, IDisposable
             }
             if (!hasAlias)
             {
+                if (!c.Decode()) return;
                 alias = Raylib.LoadSoundAlias(c.sound);
                 hasAlias = true;
             }
@@ -154,13 +173,16 @@ internal sealed class RaylibAudio : IAudioOut, IDisposable
         var file = AudioOut.FileFor(resourcePath);
         if (file is not null)
         {
-            var s = Raylib.LoadSound(file);
-            if (Raylib.IsSoundValid(s))
+            // Read as it is stored (16-bit, no conversion) to tell a damaged file at once and take its length.
+            var w = Raylib.LoadWave(file);
+            if (Raylib.IsWaveValid(w))
             {
-                float length = s.Stream.SampleRate > 0 ? (float)s.FrameCount / s.Stream.SampleRate : SilentAudio.WavLength(file);
-                clip = new Clip(Path.GetFileNameWithoutExtension(file), s, length, file);
+                // Raylib 5 counts frames (a sample of every channel) in the field Raylib-cs calls SampleCount.
+                float length = w.SampleRate > 0 ? (float)w.SampleCount / w.SampleRate : SilentAudio.WavLength(file);
+                clip = new Clip(Path.GetFileNameWithoutExtension(file), length, file);
             }
             else Log.Warning($"Sound {file} could not be read");
+            Raylib.UnloadWave(w);
         }
         clips[resourcePath] = clip;
         return clip;
@@ -182,7 +204,7 @@ internal sealed class RaylibAudio : IAudioOut, IDisposable
     {
         foreach (var p in players.ToArray()) p.Release();
         players.Clear();
-        foreach (var c in clips.Values) if (c is not null) Raylib.UnloadSound(c.sound);
+        foreach (var c in clips.Values) if (c is { loaded: true }) Raylib.UnloadSound(c.sound);
         clips.Clear();
         Raylib.CloseAudioDevice();
     }

@@ -54,11 +54,13 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         var statePath = Path.Combine(DataFolder.Path, "window.json");
         var saved = WindowState.Load(statePath, setAside: !ReadOnly);
 
+        ComposeTable.LeaveEmpty();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The sound device and the type faces get ready while the window opens: the first frame comes sooner.
         var audioReady = Task.Run(RaylibAudio.OpenDevice);
         var regular = Task.Run(() => FontAtlas.Open(options.fontRegular));
         var bold = Task.Run(() => FontAtlas.Open(options.fontBold));
+        ButtonEvents.BeginLookup();
         var capture = new RaylibScreenCapture();
         ScreenCapture.Use(capture);
         Clipboard.Use(new WindowClipboard());

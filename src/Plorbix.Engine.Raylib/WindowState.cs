@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Plorbix.Engine.Raylib;
 
@@ -36,7 +35,7 @@ public sealed record WindowState(int x, int y, int width, int height, bool fulls
                 return null;
             }
             if (bytes is null) return null;
-            var s = JsonSerializer.Deserialize(bytes, WindowStateJson.Default.WindowState);
+            var s = Parse(bytes);
             if (s is null || s.width <= 0 || s.height <= 0) throw new JsonException("no usable size");
             return s;
         }
@@ -52,12 +51,82 @@ public sealed record WindowState(int x, int y, int width, int height, bool fulls
     {
         try
         {
-            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(this, WindowStateJson.Default.WindowState));
+            AtomicFile.Write(path, ToJson());
         }
         catch (Exception e) when (AtomicFile.IsWriteFailure(e))
         {
             Log.Warning($"Window state not saved: {LogText.Quote(e.Message)}");
         }
+    }
+
+    // Read and written by hand rather than by the serializer: a handful of fields, and the serializer's type
+    // machinery would be built and compiled on the main thread before the window opens.
+
+    /// <summary>The state in <paramref name="json"/>; null for a JSON null; a <see cref="JsonException"/> for anything else not a state.</summary>
+    internal static WindowState? Parse(ReadOnlySpan<byte> json)
+    {
+        var r = new Utf8JsonReader(json);
+        if (!r.Read()) throw new JsonException("empty");
+        if (r.TokenType == JsonTokenType.Null) return r.Read() ? throw new JsonException("more after the value") : null;
+        if (r.TokenType != JsonTokenType.StartObject) throw new JsonException("not an object");
+        int x = 0, y = 0, width = 0, height = 0;
+        bool fullscreen = false;
+        float scale = 1f;
+        while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+        {
+            // Names as they are written; any other member is passed over.
+            if (r.ValueTextEquals("x"u8)) x = Int(ref r);
+            else if (r.ValueTextEquals("y"u8)) y = Int(ref r);
+            else if (r.ValueTextEquals("width"u8)) width = Int(ref r);
+            else if (r.ValueTextEquals("height"u8)) height = Int(ref r);
+            else if (r.ValueTextEquals("fullscreen"u8))
+            {
+                r.Read();
+                fullscreen = r.TokenType switch
+                {
+                    JsonTokenType.True => true,
+                    JsonTokenType.False => false,
+                    _ => throw new JsonException("fullscreen is not true or false"),
+                };
+            }
+            else if (r.ValueTextEquals("scale"u8))
+            {
+                r.Read();
+                if (r.TokenType != JsonTokenType.Number || !r.TryGetSingle(out scale)) throw new JsonException("scale is not a number");
+            }
+            else
+            {
+                r.Read();
+                r.Skip();
+            }
+        }
+        if (r.TokenType != JsonTokenType.EndObject) throw new JsonException("not an object");
+        if (r.Read()) throw new JsonException("more after the object");
+        return new WindowState(x, y, width, height, fullscreen, scale);
+
+        static int Int(ref Utf8JsonReader r)
+        {
+            r.Read();
+            if (r.TokenType != JsonTokenType.Number || !r.TryGetInt32(out int v)) throw new JsonException("a size or place is not a whole number");
+            return v;
+        }
+    }
+
+    internal byte[] ToJson()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(160);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("x", x);
+            w.WriteNumber("y", y);
+            w.WriteNumber("width", width);
+            w.WriteNumber("height", height);
+            w.WriteBoolean("fullscreen", fullscreen);
+            w.WriteNumber("scale", scale);
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
     }
 
     /// <summary>
@@ -128,7 +197,3 @@ public readonly record struct MonitorArea(int x, int y, int width, int height)
         return w > 0 && h > 0 ? w * h : 0;
     }
 }
-
-[JsonSerializable(typeof(WindowState))]
-[JsonSourceGenerationOptions(WriteIndented = true)]
-internal sealed partial class WindowStateJson : JsonSerializerContext { }

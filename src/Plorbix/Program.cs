@@ -36,6 +36,7 @@ public static class Program
             return 0;
         }
 
+        GraphicsDriver.BeginLoad();
         Scenes.RegisterAll();
         // The bot plays the game scene; it can also find its way from the title.
         var scene = o.scene ?? (o.autoplay ? GameScene.Name : StartScene);

@@ -1,5 +1,5 @@
+using System.Buffers;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Plorbix.Engine;
 
@@ -26,16 +26,18 @@ public sealed class JsonLinesAnalytics : IAnalyticsSink, IDisposable
     readonly long limit;
     AppendOnlyFile? file;
     bool failing;
+    // Written by hand rather than by the serializer: the same text (its writer, its escaping), without the
+    // serializer's type machinery, which the first event of a run would otherwise build and compile.
+    readonly ArrayBufferWriter<byte> line = new(256);
+    Utf8JsonWriter? writer;
     public JsonLinesAnalytics(string path, long limit = AppendOnlyFile.DefaultLimit) => (this.path, this.limit) = (path, limit);
 
     public void Event(string name, IReadOnlyDictionary<string, object> values)
     {
-        string line;
-        try { line = JsonSerializer.Serialize(new AnalyticsLine(DateTime.UtcNow.ToString("o"), name, values), AnalyticsJson.Default.AnalyticsLine); }
-        catch (NotSupportedException)
+        if (!Write(name, values, out var bad))
         {
-            // A value of a kind the generated writer was not given: a fault of the caller, never worth a crash.
-            Log.Warning($"analytics event '{LogText.Quote(name, 80)}' not written: a value of a kind it cannot store");
+            // A value of a kind the file was not meant to hold: a fault of the caller, never worth a crash.
+            Log.Warning($"analytics event '{LogText.Quote(name, 80)}' not written: a value of a kind it cannot store ({bad})");
             return;
         }
         try
@@ -46,7 +48,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsSink, IDisposable
                 file = new AppendOnlyFile(path, limit);
                 if (file.Note is { } note) Log.Warning("Analytics: " + note);
             }
-            file.Append(System.Text.Encoding.UTF8.GetBytes(line + "\n"));
+            file.Append(line.WrittenSpan);
             failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -57,19 +59,38 @@ public sealed class JsonLinesAnalytics : IAnalyticsSink, IDisposable
         }
     }
 
+    /// <summary>{"time":…,"event":…,"values":{…}} and a line end into <see cref="line"/>; false with the odd value's kind.</summary>
+    bool Write(string name, IReadOnlyDictionary<string, object> values, out string? bad)
+    {
+        bad = null;
+        line.ResetWrittenCount();
+        var w = writer ??= new Utf8JsonWriter(line);
+        w.Reset(line);
+        w.WriteStartObject();
+        w.WriteString("time", DateTime.UtcNow.ToString("o"));
+        w.WriteString("event", name);
+        w.WriteStartObject("values");
+        foreach (var (key, value) in values)
+        {
+            w.WritePropertyName(key);
+            switch (value)
+            {
+                case null: w.WriteNullValue(); break;
+                case int i: w.WriteNumberValue(i); break;
+                case long l: w.WriteNumberValue(l); break;
+                case float f when float.IsFinite(f): w.WriteNumberValue(f); break;
+                case double d when double.IsFinite(d): w.WriteNumberValue(d); break;
+                case bool b: w.WriteBooleanValue(b); break;
+                case string t: w.WriteStringValue(t); break;
+                default: bad = value.GetType().Name; return false;
+            }
+        }
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        line.Write("\n"u8);
+        return true;
+    }
+
     public void Dispose() => file?.Dispose();
 }
-
-/// <summary>One line of the analytics file: when, which event, and its values.</summary>
-public sealed record AnalyticsLine(string time, string @event, IReadOnlyDictionary<string, object> values);
-
-// Written without reflection, so the trimmed native build writes the same lines. The values' kinds are the
-// ones events carry; another kind is refused (and logged) rather than guessed.
-[JsonSerializable(typeof(AnalyticsLine))]
-[JsonSerializable(typeof(int))]
-[JsonSerializable(typeof(long))]
-[JsonSerializable(typeof(float))]
-[JsonSerializable(typeof(double))]
-[JsonSerializable(typeof(bool))]
-[JsonSerializable(typeof(string))]
-internal sealed partial class AnalyticsJson : JsonSerializerContext { }

@@ -164,6 +164,22 @@ public class FaultRunTests : IDisposable
         Assert.Contains("[Warning] Game files missing, played without them: images/sparkle_1.png, sound/merge.wav, fonts/Nunito-Bold.ttf (damaged)", line);
     }
 
+    [WindowFact]
+    public void A_damaged_sound_is_told_once_when_it_is_first_wanted_and_the_game_plays_on()
+    {
+        // The bot picks blocks up (take) and merges them (merge) over and over; the music is streamed.
+        var game = CopyOfTheGame(("sound/take.wav", "not a sound"), ("sound/music.wav", "RIFF but nothing more"));
+        var data = Path.Combine(dir, "data");
+        var run = GameProcess.StartProgram(true, [GameProcess.Command[0], game, "--autoplay", "--seed", "3", "--frames", "900", "--data-dir", data, "--fixed-dt", "0.016666"]);
+        Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stdout}\n{run.stderr}");
+        var log = File.ReadAllLines(Path.Combine(data, "plorbix.log"));
+        foreach (var clip in new[] { "take.wav", "music.wav" })
+            Assert.Single(log, l => l.Contains("[Warning] Sound ") && l.Contains(clip) && l.Contains("could not be read"));
+        // Every other clip the bot's play asked for was read.
+        Assert.DoesNotContain(log, l => l.Contains("could not be") && !l.Contains("take.wav") && !l.Contains("music.wav"));
+        Assert.Contains(log, l => l.Contains("Autoplay:") && !l.Contains(" 0 drags"));
+    }
+
     /// <summary>Runs a command in a mount namespace of its own with <paramref name="folder"/> read-only; null where that cannot be done.</summary>
     static string[]? ReadOnlyWrapper(string folder)
     {
