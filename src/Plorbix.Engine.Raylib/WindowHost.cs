@@ -69,17 +69,23 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             : $"Screen sleep: {v} (nothing to set on the desktop)");
 
         // The first scene is plain objects and needs no window: it is built, and the glyphs of its texts
-        // made, while the window opens. Nothing else touches the scene until the loop starts.
+        // made, while the window opens. The builder's thread owns the engine until it lets go, and the
+        // main thread takes it over before the first frame: a scene touched from both at once fails.
         RaylibAudio? audio = null;
         RaylibRenderer? renderer = null;
         var booting = Task.Run(() =>
         {
-            audio = RaylibAudio.Over(audioReady.Result);
-            AudioOut.Use(audio is not null ? audio : new SilentAudio());
-            boot();
-            renderer = new RaylibRenderer(regular.Result, bold.Result, Shapes.ToRl(options.background, 1f));
-            var size = new Vector2(DefaultWidth, DefaultHeight);
-            renderer.Prepare(new ViewMapping(options.canvasSize, size, size));
+            EngineThread.Claim();
+            try
+            {
+                audio = RaylibAudio.Over(audioReady.Result);
+                AudioOut.Use(audio is not null ? audio : new SilentAudio());
+                boot();
+                renderer = new RaylibRenderer(regular.Result, bold.Result, Shapes.ToRl(options.background, 1f));
+                var size = new Vector2(DefaultWidth, DefaultHeight);
+                renderer.Prepare(new ViewMapping(options.canvasSize, size, size));
+            }
+            finally { EngineThread.Release(); }
         });
 
         // No multisampling: the renderer smooths every edge itself, and a software renderer pays for each sample.
@@ -117,6 +123,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         try
         {
             booting.GetAwaiter().GetResult();
+            EngineThread.Claim();
             exit = Loop(renderer!, capture, audio, window);
         }
         finally

@@ -10,6 +10,13 @@ public abstract class Component : EngineObject
     public RectTransform rect => gameObject.rect;
     public RectTransform transform => gameObject.rect;
 
+    /// <summary>
+    /// Where this component's Start comes among those that start in the same frame: lower numbers first,
+    /// equal ones in the order they were enabled. A builder sets it where one component's Start must see
+    /// what another's has set up, instead of relying on the order its statements happen to make things in.
+    /// </summary>
+    public int startOrder;
+
     bool enabled = true;
     internal bool awoken, started, enabledLive;
     internal int updateSlot = -1, tickSlot = -1;

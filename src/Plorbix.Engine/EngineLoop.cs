@@ -52,6 +52,7 @@ public static class EngineLoop
     /// <summary>Runs one frame in the loop's fixed order.</summary>
     public static void Frame(float realDt, FrameInput input, Action? render = null)
     {
+        EngineThread.Check();
         // Backend events were gathered into input. Time advances first; under a cover only the start-up clock does.
         bool covered = WindowCover.IsOpen;
         if (!covered) FrameHooks.Tap?.OnFrame(realDt, input);
@@ -87,58 +88,92 @@ public static class EngineLoop
         // After the notifications: what a service delivers on a return finds the app already back in focus.
         FrameBegin?.Invoke();
 
-        if (WindowCover.IsOpen)
+        if (WindowCover.Current is { } up)
         {
-            // The scenes stand still: only the cover sees the pointer (it lies over everything) and runs. A
-            // press the game was given before the cover came up ends there, as a phone cancels a touch.
-            if (!ReferenceEquals(coverSeen, WindowCover.Current))
+            // The scenes stand still: only the cover sees the pointer (it lies over everything), and only
+            // its own subtree runs, on the cover's clock. A press the game was given before the cover came
+            // up ends there, as a phone cancels a touch.
+            if (!ReferenceEquals(coverSeen, up))
             {
-                coverSeen = WindowCover.Current;
+                coverSeen = up;
                 EventSystem.CancelPress();
             }
             EventSystem.Process(input.pointer);
-            WindowCover.Current?.Tick(realDt);
+            var root = up.Root;
+            Time.UseCoverClock();
+            try { RunTree(root, null); }
+            finally { Time.UseGameClock(); }
             EndFrame(render, quitting, swap: false);
             return;
         }
 
         coverSeen = null;
         EventSystem.Process(input.pointer);
+        // A cover put up during this frame's input waits for the next frame to start, on its own clock.
+        RunTree(null, WindowCover.Current?.Root);
+        EndFrame(render, quitting, swap: true);
+    }
 
-        // Start, then Update.
-        if (pendingStart.Count > 0)
-        {
-            scratch.Clear();
-            scratch.AddRange(pendingStart);
-            pendingStart.Clear();
-            foreach (var c in scratch)
-            {
-                if (c.started || !c.enabledLive || c.IsDestroyed) continue;
-                c.started = true;
-                Safe(c, static x => x.Start());
-            }
-            scratch.Clear();
-        }
+    /// <summary>
+    /// Start, Update, routines, timers, tweens and LateUpdate, in that order: for the whole tree, or for
+    /// <paramref name="only"/>'s subtree alone (a cover's); <paramref name="notYet"/>'s components wait to start.
+    /// </summary>
+    static void RunTree(GameObject? only, GameObject? notYet)
+    {
+        StartPending(only, notYet);
         int n = ticking.Count;
         for (int i = 0; i < n; i++)
         {
             var c = ticking[i];
             if (c is null || !c.started || !c.enabledLive || c.updatable is not { } u) continue;
+            if (only is not null && !IsUnder(c.gameObject, only)) continue;
             try { u.Update(); } catch (Exception e) { Log.Error($"{c}.Update failed: {e}"); }
         }
 
-        Routines.Tick(false);
-        ReactiveClock.Tick();
-        Tweens.Tick();
+        Routines.Tick(false, only);
+        // The reactive timers follow the game's clocks, which a cover holds still.
+        if (only is null) ReactiveClock.Tick();
+        Tweens.Tick(only);
 
         n = ticking.Count;
         for (int i = 0; i < n; i++)
         {
             var c = ticking[i];
             if (c is null || !c.started || !c.enabledLive || c.lateUpdatable is not { } l) continue;
+            if (only is not null && !IsUnder(c.gameObject, only)) continue;
             try { l.LateUpdate(); } catch (Exception e) { Log.Error($"{c}.LateUpdate failed: {e}"); }
         }
-        EndFrame(render, quitting, swap: true);
+    }
+
+    static void StartPending(GameObject? only, GameObject? notYet)
+    {
+        if (pendingStart.Count == 0) return;
+        scratch.Clear();
+        int keep = 0;
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            bool now = (only is null || IsUnder(c.gameObject, only)) && (notYet is null || !IsUnder(c.gameObject, notYet));
+            if (now) scratch.Add(c);
+            else pendingStart[keep++] = c;
+        }
+        pendingStart.RemoveRange(keep, pendingStart.Count - keep);
+        SortByStartOrder(scratch);
+        foreach (var c in scratch)
+        {
+            if (c.started || !c.enabledLive || c.IsDestroyed) continue;
+            c.started = true;
+            Safe(c, static x => x.Start());
+        }
+        scratch.Clear();
+    }
+
+    /// <summary>Whether <paramref name="g"/> is <paramref name="root"/> or lies under it.</summary>
+    internal static bool IsUnder(GameObject? g, GameObject root)
+    {
+        for (; g is not null; g = g.Parent)
+            if (ReferenceEquals(g, root)) return true;
+        return false;
     }
 
     static void EndFrame(Action? render, bool quitting, bool swap)
@@ -160,6 +195,22 @@ public static class EngineLoop
         }
         // A scene load asked for before a cover went up waits until it is down.
         if (swap) SceneManager.EndOfFrame();
+    }
+
+    /// <summary>A stable insertion sort by start order: most components keep 0 and stay where they are, without allocating.</summary>
+    static void SortByStartOrder(List<Component> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].startOrder > c.startOrder)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = c;
+        }
     }
 
     static void Broadcast(Action<Component, bool> a, bool value)

@@ -26,6 +26,7 @@ public sealed class GameObject : EngineObject
 
     public GameObject(string name, GameObject? parent = null, bool active = true)
     {
+        EngineThread.Check();
         this.name = name;
         rect = new RectTransform(this);
         activeSelf = active;
@@ -84,6 +85,7 @@ public sealed class GameObject : EngineObject
 
     public T AddComponent<T>(T c) where T : Component
     {
+        EngineThread.Check();
         c.gameObject = this;
         components.Add(c);
         if (c is ILayoutContainer lc) container = lc;

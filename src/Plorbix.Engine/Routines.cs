@@ -166,13 +166,15 @@ internal static class Routines
         foreach (var r in added) if (r.owner == owner) r.Stop();
     }
 
-    internal static void Tick(bool endOfFrame)
+    /// <summary>Steps the routines, or with <paramref name="only"/> just those whose owner lies in that subtree.</summary>
+    internal static void Tick(bool endOfFrame, GameObject? only = null)
     {
         if (added.Count > 0) { running.AddRange(added); added.Clear(); }
         int n = running.Count;
         for (int i = 0; i < n; i++)
         {
             var r = running[i];
+            if (only is not null && !EngineLoop.IsUnder(r.owner.gameObject, only)) continue;
             if (r.IsRunning) r.Step(endOfFrame);
         }
         running.RemoveAll(static r => !r.IsRunning);

@@ -88,6 +88,7 @@ public static class SceneManager
     /// <summary>Unloads the current scene and builds the named one now. Used at boot and at frame end.</summary>
     public static void LoadNow(string name)
     {
+        EngineThread.Check();
         pendingName = null;
         Swap(name);
     }

@@ -21,6 +21,10 @@ public static class Time
         deltaTime = unscaledDeltaTime = 0;
         timeAsDouble = unscaledTimeAsDouble = realtimeSinceStartupAsDouble = 0;
         frameCount = 0;
+        coverClock = 0;
+        coverDelta = 0;
+        coverFrames = 0;
+        onCoverClock = false;
     }
 
     internal static void Advance(float realDt)
@@ -40,5 +44,38 @@ public static class Time
         if (realDt < 0) realDt = 0;
         unscaledDeltaTime = deltaTime = 0;
         realtimeSinceStartupAsDouble += realDt;
+        coverDelta = realDt;
+        coverClock += realDt;
+        coverFrames++;
+    }
+
+    // The cover's own clock: it runs only in covered frames, at the real rate.
+    static double coverClock;
+    static float coverDelta;
+    static long coverFrames;
+    static (float dt, float udt, double t, double ut, long frames) gameClocks;
+    static bool onCoverClock;
+
+    /// <summary>
+    /// While the cover's subtree runs, every clock it reads is the cover's: both deltas are this frame's
+    /// real seconds, both times the cover's clock and the frame count its own, so its tweens, waits,
+    /// routines and updates go on at the real rate.
+    /// </summary>
+    internal static void UseCoverClock()
+    {
+        if (onCoverClock) return;
+        onCoverClock = true;
+        gameClocks = (deltaTime, unscaledDeltaTime, timeAsDouble, unscaledTimeAsDouble, frameCount);
+        deltaTime = unscaledDeltaTime = coverDelta;
+        timeAsDouble = unscaledTimeAsDouble = coverClock;
+        frameCount = coverFrames;
+    }
+
+    /// <summary>Back to the game's clocks, as they stood, after the cover's subtree has run.</summary>
+    internal static void UseGameClock()
+    {
+        if (!onCoverClock) return;
+        onCoverClock = false;
+        (deltaTime, unscaledDeltaTime, timeAsDouble, unscaledTimeAsDouble, frameCount) = gameClocks;
     }
 }

@@ -198,13 +198,15 @@ public static class Tweens
 
     internal static void KillOne(Tween t) { t.dead = true; t.killed = true; }
 
-    internal static void Tick()
+    /// <summary>Advances the tweens, or with <paramref name="only"/> just those of targets in that subtree.</summary>
+    internal static void Tick(GameObject? only = null)
     {
         int n = active.Count;
         for (int i = 0; i < n; i++)
         {
             var t = active[i];
             if (t.dead) continue;
+            if (only is not null && !EngineLoop.IsUnder(t.target as GameObject ?? (t.target as Component)?.gameObject, only)) continue;
             if (!t.Advance() && t.completed) finished.Add(t);
         }
         active.RemoveAll(static t => t.dead);

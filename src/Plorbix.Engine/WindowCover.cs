@@ -1,10 +1,14 @@
 namespace Plorbix.Engine;
 
-/// <summary>A layer over the whole window that runs itself while the game stands still.</summary>
+/// <summary>A layer over the whole window that runs while the game stands still.</summary>
 public interface IWindowCover
 {
-    /// <summary>Runs once a frame while the cover is up, with that frame's real seconds.</summary>
-    void Tick(float realDt);
+    /// <summary>
+    /// The cover's own objects. While the cover is up this subtree alone runs (its components start and
+    /// update, its routines and tweens advance) on a clock of its own that follows real time: inside it
+    /// both deltas are the frame's real seconds and both clocks the cover's, whatever the time scale.
+    /// </summary>
+    GameObject Root { get; }
 
     /// <summary>
     /// The app is quitting while the cover is up: take it down as the player's own close would, so what
@@ -16,7 +20,8 @@ public interface IWindowCover
 /// <summary>
 /// Something that covers the whole window the way another activity covers a phone game (a full-window
 /// advert). While it is up the app is out of focus, the scenes stand still (no clock, update, routine,
-/// timer or tween advances) and only the cover sees the pointer and the keys.
+/// timer or tween of theirs advances), only the cover sees the pointer and the keys, and only the
+/// cover's subtree runs, on its own clock.
 /// </summary>
 public static class WindowCover
 {

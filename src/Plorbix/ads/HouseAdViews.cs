@@ -49,8 +49,10 @@ sealed class HouseBannerStrip
 
 /// <summary>
 /// A full-window house advert: an interstitial card (its close button shows after
-/// <see cref="InterstitialCloseDelay"/>) or a short rewarded "video" with a countdown. It runs itself
-/// while the game stands still under it; closing reports whether it was watched to the end.
+/// <see cref="InterstitialCloseDelay"/>) or a short rewarded "video" with a countdown. Its objects are
+/// the cover's subtree, which runs on the cover's own clock while the game stands still under it, so it
+/// moves by a component, routines and tweens like any other screen (<see cref="HouseAdScreen"/>);
+/// closing reports whether it was watched to the end.
 /// </summary>
 public sealed class HouseAdWindow : IWindowCover
 {
@@ -68,30 +70,21 @@ public sealed class HouseAdWindow : IWindowCover
     /// <summary>Which network put it up ("primary" or "secondary"), for the log.</summary>
     public readonly string network;
     readonly Action<bool> onClosed;
-    readonly GameObject root, closeButton, closeCount, rewardRow;
-    readonly Text? countdown, closeCountText;
-    readonly Image? progress, backdrop, stage;
-    readonly RectTransform? iconRect;
-    readonly List<RectTransform> floaters = new();
-    readonly List<Vector2> floaterHome = new();
-    int shownSecond = -1;
-    float hue;
-    // A press already held when the advert appeared belongs to the game: no button of the advert takes its release.
-    bool pressFromBefore;
+    readonly GameObject root;
+    readonly HouseAdScreen screen;
+    readonly float hue;
 
-    public float elapsed { get; private set; }
-    public bool closeShown { get; private set; }
+    /// <summary>The cover's subtree: the whole advert.</summary>
+    public GameObject Root => root;
+    public float elapsed => screen.elapsed;
+    public bool closeShown => screen.closeShown;
     public bool isClosed { get; private set; }
     /// <summary>An interstitial counts as watched; a rewarded advert once its countdown has run out.</summary>
     public bool watched => kind == Kind.Interstitial || elapsed >= RewardedLength;
-    float CloseDelay => kind == Kind.Interstitial ? InterstitialCloseDelay : RewardedCloseDelay;
     /// <summary>Whether its buttons and keys act now: not in its first <see cref="InputDelay"/>, nor for a press that began before it.</summary>
-    public bool takesInput => elapsed >= InputDelay && !pressFromBefore;
+    public bool takesInput => screen.takesInput;
     string KindName => kind == Kind.Interstitial ? "interstitial" : "rewarded";
 
-    // Built once, so the countdown never makes a string while it runs.
-    static readonly Caption[] RewardIn = Enumerable.Range(0, 6).Select(static i => new Caption($"Reward in {i} s", $"Награда через {i} с")).ToArray();
-    static readonly Caption RewardEarned = ("Reward earned", "Награда получена");
     static readonly string[] Digits = Enumerable.Range(0, 10).Select(static i => i.ToString()).ToArray();
 
     /// <summary>The advert now covering the window, or none.</summary>
@@ -112,14 +105,20 @@ public sealed class HouseAdWindow : IWindowCover
         this.app = app;
         this.network = network;
         this.onClosed = onClosed;
-        pressFromBefore = Input.PointerHeld;
         hue = (app.id * 0.21f) % 1f;
+        screen = new HouseAdScreen
+        {
+            window = this,
+            closeDelay = kind == Kind.Interstitial ? InterstitialCloseDelay : RewardedCloseDelay,
+            // A press already held when the advert appeared belongs to the game: no button of the advert takes its release.
+            pressFromBefore = Input.PointerHeld,
+        };
 
         root = Kit.Canvas("HouseAdWindow");
         root.sortOrder = SortOrder;
         GameObject.DontDestroyOnLoad(root);
         // The backdrop takes every touch: nothing of the game behind is reachable.
-        backdrop = Kit.Fill(root, "AdBackdrop").AddComponent(new Image { color = Backdrop(0), raycastTarget = true });
+        var backdrop = Kit.Fill(root, "AdBackdrop").AddComponent(new Image { color = Backdrop(0), raycastTarget = true });
         var mark = Layout.Pin(Kit.Panel(root, "AdMark", new Vector2(150, 64), default, Theme.Accent, 32, raycast: false), -1, 1, 45, 58);
         Kit.Label(mark.gameObject, "AdMarkText", ("Ad", "Реклама"), 32, Theme.BackgroundDeep, new Vector2(140, 56), bold: true);
 
@@ -135,8 +134,11 @@ public sealed class HouseAdWindow : IWindowCover
             var c = card.gameObject;
             var glow = Kit.Panel(c, "AdIconGlow", new Vector2(560, 560), default, Color.HSVToRGB(hue, 0.5f, 1f).WithAlpha(0.10f), 0, raycast: false);
             glow.ellipse = true;
-            iconRect = Kit.Node(glow.gameObject, "AdIcon", new Vector2(440, 440)).rect;
+            var iconRect = Kit.Node(glow.gameObject, "AdIcon", new Vector2(440, 440)).rect;
             iconRect.gameObject.AddComponent(new Image { texture = icon, color = Color.white, raycastTarget = false });
+            // The icon breathes.
+            iconRect.localScale = new Vector3(0.97f, 0.97f, 1);
+            screen.motions.Add(() => iconRect.ScaleTo(1.03f, 1.3f).Ease(Ease.InOutSine).Loops(-1, LoopType.Yoyo));
             // The title's box reaches up into the glow's rim.
             Kit.Gap(c, -25);
             Kit.Label(c, "AdTitle", title, 84, Theme.TextLight, new Vector2(820, 110), bold: true);
@@ -149,20 +151,35 @@ public sealed class HouseAdWindow : IWindowCover
         else
         {
             var body = Layout.Pin(Kit.Column(root, "AdBody"), 0, 1, 0, 260);
-            stage = Kit.Panel(body, "AdStage", new Vector2(980, 980), default, Color.HSVToRGB(hue, 0.45f, 0.3f), 70, raycast: false);
+            var stage = Kit.Panel(body, "AdStage", new Vector2(980, 980), default, Color.HSVToRGB(hue, 0.45f, 0.3f), 70, raycast: false);
             var st = stage.gameObject;
-            // The "video": tiles of the promoted game drifting round its icon.
+            // The "video": tiles of the promoted game circling its icon, each on a spoke that turns while
+            // its arm turns back, so the numbers stay upright; the circle breathes and the tiles rock.
+            const float Radius = 330, Turn = 10.5f;
             for (int i = 0; i < 9; i++)
             {
-                float a = i * MathF.Tau / 9f;
-                var home = new Vector2(MathF.Cos(a) * 330, MathF.Sin(a) * 330);
-                var tile = Kit.Panel(st, "AdTile" + i, new Vector2(110, 110), home, Color.HSVToRGB((hue + i * 0.09f) % 1f, 0.65f, 1f), 26, raycast: false);
+                float angle = i * 360f / 9f, phase = i / 9f;
+                var spoke = Kit.Node(st, "AdSpoke" + i, Vector2.One).rect;
+                spoke.localRotation = angle;
+                var arm = Kit.Node(spoke.gameObject, "AdArm" + i, Vector2.One, new Vector2(Radius, 0)).rect;
+                arm.localRotation = -angle;
+                var tile = Kit.Panel(arm.gameObject, "AdTile" + i, new Vector2(110, 110), default, Color.HSVToRGB((hue + i * 0.09f) % 1f, 0.65f, 1f), 26, raycast: false);
                 Kit.Text(tile.gameObject, "AdTile" + i + "Number", Digits[i + 1], 56, Theme.TextLight, default, new Vector2(100, 100), bold: true).shadowColor = new Color(0, 0, 0, 0.25f);
-                floaters.Add(tile.rect);
-                floaterHome.Add(home);
+                var rock = tile.rect;
+                rock.localRotation = -12f;
+                screen.motions.Add(() => spoke.RotateTo(angle + 360f, Turn).Ease(Ease.Linear).Loops(-1));
+                screen.motions.Add(() => arm.RotateTo(-angle - 360f, Turn).Ease(Ease.Linear).Loops(-1));
+                screen.motions.Add(() => arm.MoveLocal(new Vector3(Radius + 30, 0, 0), 1.6f).Ease(Ease.InOutSine).Loops(-1, LoopType.Yoyo).Delay(phase * 1.6f));
+                screen.motions.Add(() => rock.RotateTo(12f, 1.85f).Ease(Ease.InOutSine).Loops(-1, LoopType.Yoyo).Delay(phase * 1.85f));
             }
-            iconRect = Kit.Node(st, "AdIcon", new Vector2(380, 380), Vector2.Zero).rect;
+            var iconRect = Kit.Node(st, "AdIcon", new Vector2(380, 380), Vector2.Zero).rect;
             iconRect.gameObject.AddComponent(new Image { texture = icon, color = Color.white, raycastTarget = false });
+            // The icon beats and rocks; the colours drift while the video plays.
+            screen.motions.Add(() => iconRect.ScaleTo(1.07f, 0.52f).Ease(Ease.OutSine).Loops(-1, LoopType.Yoyo));
+            iconRect.localRotation = -4f;
+            screen.motions.Add(() => iconRect.RotateTo(4f, 2.4f).Ease(Ease.InOutSine).Loops(-1, LoopType.Yoyo));
+            screen.motions.Add(() => backdrop.ColorTo(Backdrop(30), 30).Ease(Ease.Linear));
+            screen.motions.Add(() => stage.ColorTo(Color.HSVToRGB((hue + 0.9f) % 1f, 0.45f, 0.3f), 30).Ease(Ease.Linear));
             Kit.Gap(body, 65);
             Kit.Label(body, "AdTitle", title, 80, Theme.TextLight, new Vector2(900, 110), bold: true);
             Kit.Gap(body, -5);
@@ -171,27 +188,27 @@ public sealed class HouseAdWindow : IWindowCover
             Install(body);
 
             var track = Layout.Pin(Kit.Panel(root, "AdProgressTrack", new Vector2(980, 16), default, Theme.BackgroundDeep, 8, raycast: false), 0, 1, 0, 182);
-            progress = Kit.Panel(track.gameObject, "AdProgress", track.rect.size, default, Theme.Accent, 8, raycast: false);
+            var progress = Kit.Panel(track.gameObject, "AdProgress", track.rect.size, default, Theme.Accent, 8, raycast: false);
             progress.fillMethod = FillMethod.Horizontal;
             progress.fillAmount = 0;
+            screen.motions.Add(() => progress.FillTo(1f, RewardedLength).Ease(Ease.Linear));
             // Level with the mark, left of the close button.
-            rewardRow = Layout.Pin(Kit.Node(root, "AdRewardRow", new Vector2(600, 60)), -1, 1, 210, 60);
-            countdown = Kit.Text(rewardRow, "AdCountdown", "", 40, Theme.TextLight, default, new Vector2(600, 60), TextAlign.Left, bold: true);
+            var rewardRow = Layout.Pin(Kit.Node(root, "AdRewardRow", new Vector2(600, 60)), -1, 1, 210, 60);
+            screen.countdown = Kit.Text(rewardRow, "AdCountdown", "", 40, Theme.TextLight, default, new Vector2(600, 60), TextAlign.Left, bold: true);
         }
-        rewardRow ??= Kit.Node(root, "AdRewardRow", Vector2.One);
 
         // The close button, level with the mark in the other corner: a count in its place until it shows.
         var closeSpot = Layout.Pin(Kit.Node(root, "AdCloseSpot", new Vector2(110, 110)), 1, 1, 45, 35);
-        closeCount = Kit.Panel(closeSpot, "AdCloseCount", new Vector2(100, 100), default, Theme.BackgroundDeep.WithAlpha(0.6f), 50, raycast: false).gameObject;
+        var closeCount = screen.closeCount = Kit.Panel(closeSpot, "AdCloseCount", new Vector2(100, 100), default, Theme.BackgroundDeep.WithAlpha(0.6f), 50, raycast: false).gameObject;
         closeCount.GetComponent<Image>()!.ellipse = true;
-        closeCountText = Kit.Text(closeCount, "AdCloseCountText", "", 44, Theme.TextDim, default, new Vector2(90, 90), bold: true);
+        screen.closeCountText = Kit.Text(closeCount, "AdCloseCountText", Digits[(int)MathF.Ceiling(screen.closeDelay)], 44, Theme.TextDim, default, new Vector2(90, 90), bold: true);
         var close = Kit.Panel(closeSpot, "AdCloseButton", closeSpot.rect.size, default, Theme.TextLight, 55);
         close.ellipse = true;
         Cross(close.gameObject);
         close.gameObject.AddComponent(new Button { targetGraphic = close }).onClick.Subscribe(this, static (_, w) => { if (w.takesInput) w.Close(); });
-        closeButton = close.gameObject;
-        closeButton.SetActive(false);
-        Refresh();
+        screen.closeButton = close.gameObject;
+        screen.closeButton.SetActive(false);
+        root.AddComponent(screen);
     }
 
     /// <summary>A deep, barely tinted backdrop whose tint drifts while a "video" plays.</summary>
@@ -207,56 +224,6 @@ public sealed class HouseAdWindow : IWindowCover
     {
         foreach (float angle in new[] { 45f, -45f })
             Kit.Panel(button, "AdCross" + angle, new Vector2(56, 12), Vector2.Zero, Theme.BackgroundDeep, 6, raycast: false).rect.localRotation = angle;
-    }
-
-    public void Tick(float realDt)
-    {
-        if (isClosed) return;
-        elapsed += realDt;
-        // After this frame's pointer: the release of a press from before has just gone by.
-        if (pressFromBefore && !Input.PointerHeld) pressFromBefore = false;
-        Refresh();
-        if (closeShown && takesInput && Input.TakeBack()) Close();
-    }
-
-    void Refresh()
-    {
-        if (!closeShown && elapsed >= CloseDelay)
-        {
-            closeShown = true;
-            closeButton.SetActive(true);
-            closeCount.SetActive(false);
-        }
-        if (!closeShown && closeCountText is not null) closeCountText.text = Digits[Math.Clamp((int)MathF.Ceiling(CloseDelay - elapsed), 0, 9)];
-        if (kind == Kind.Interstitial)
-        {
-            if (iconRect is not null) iconRect.localScale = new Vector3(1f + 0.03f * MathF.Sin(elapsed * 2.4f), 1f + 0.03f * MathF.Sin(elapsed * 2.4f), 1);
-            return;
-        }
-        float t = elapsed;
-        if (progress is not null) progress.fillAmount = Math.Min(1f, t / RewardedLength);
-        int left = Math.Max(0, (int)MathF.Ceiling(RewardedLength - t));
-        if (countdown is not null && left != shownSecond)
-        {
-            shownSecond = left;
-            countdown.text = (left > 0 ? RewardIn[left] : RewardEarned).Shown;
-            countdown.color = left > 0 ? Theme.TextLight : Theme.Accent;
-        }
-        if (backdrop is not null) backdrop.color = Backdrop(t);
-        if (stage is not null) stage.color = Color.HSVToRGB((hue + t * 0.03f) % 1f, 0.45f, 0.3f);
-        for (int i = 0; i < floaters.Count; i++)
-        {
-            float a = i * MathF.Tau / floaters.Count + t * 0.6f;
-            float r = 330 + 30 * MathF.Sin(t * 2f + i);
-            floaters[i].localPosition = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0);
-            floaters[i].localRotation = 12f * MathF.Sin(t * 1.7f + i);
-        }
-        if (iconRect is not null)
-        {
-            float k = 1f + 0.07f * MathF.Abs(MathF.Sin(t * 3f));
-            iconRect.localScale = new Vector3(k, k, 1);
-            iconRect.localRotation = 4f * MathF.Sin(t * 1.3f);
-        }
     }
 
     /// <summary>A quit under the advert closes it as its × would: a video watched to the end still pays.</summary>

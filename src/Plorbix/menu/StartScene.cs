@@ -54,8 +54,8 @@ public static class StartScene
         start.settingObj = settings;
         start.infoTemplate = info;
 
-        // The exit dialog's component starts before the consent freezes the game, so its first
-        // (closed) state cannot undo that freeze; the dialog itself is drawn near the top.
+        // The dialog itself is drawn near the top; its controller is made here, where the title's
+        // controls are, so it hears the back key after them.
         var exit = new GameObject("ExitController", canvas).AddComponent<ExitScreen>();
         // On the title nothing is kept unless a saved game waits (not at the first launch's consent).
         exit.gameKept = static () => Menu.Inst?.ds is { isContinueGame: true };

@@ -25,16 +25,16 @@ public static class GameScene
     {
         var canvas = Kit.Canvas("Canvas", Theme.Background);
 
-        // The managers come first so that the game starts before anything that reads its state.
+        // The managers start first: everything else reads the state they set up.
         var managers = new GameObject("Managers", canvas);
-        var gm = managers.AddComponent(new GameManager { settingBase = SettingsBase.Asset });
-        var progress = new GameObject("Progress", managers).AddComponent(new ProgressManager());
+        var gm = managers.AddComponent(new GameManager { settingBase = SettingsBase.Asset, startOrder = StartOrder.GameManagers });
+        var progress = new GameObject("Progress", managers).AddComponent(new ProgressManager { startOrder = StartOrder.GameManagers });
         var field = new GameObject("GameField", managers).AddComponent(new GameField
         {
-            xSize = XSize, ySize = YSize, sizeCell = SizeCell, spaceCell = SpaceCell,
+            xSize = XSize, ySize = YSize, sizeCell = SizeCell, spaceCell = SpaceCell, startOrder = StartOrder.GameManagers,
         });
-        var blockManager = new GameObject("BlockManager", managers).AddComponent(new BlockManager());
-        var controller = new GameObject("BlockController", managers).AddComponent(new BlockController());
+        var blockManager = new GameObject("BlockManager", managers).AddComponent(new BlockManager { startOrder = StartOrder.GameManagers });
+        var controller = new GameObject("BlockController", managers).AddComponent(new BlockController { startOrder = StartOrder.GameManagers });
 
         // A soft shadow and the board panel, under one holder so the shadow fades out with the board.
         var fieldRoot = Kit.Fill(canvas, "Field");

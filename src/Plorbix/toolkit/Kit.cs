@@ -233,6 +233,7 @@ public static class Kit
     public static ExitScreen ExitDialog(GameObject canvas, Func<bool> backKeyTaken, ExitScreen? exit = null)
     {
         exit ??= new GameObject("ExitController", canvas).AddComponent<ExitScreen>();
+        exit.startOrder = StartOrder.ExitDialog;
         exit.backKeyTaken = backKeyTaken;
         var (panel, card) = Modal(canvas, "ExitDialog", "ExitCard", new Pad(80, 40, 70), 20);
         Label(card, "ExitHeading", ("Leave the game?", "Выйти из игры?"), Theme.HeadingSize, Theme.TextLight, bold: true);

@@ -32,7 +32,7 @@ public sealed class AdsFixture : IDisposable
     {
         host.Click("PlayButton");
         if (Advert is not null) CloseAdvert();
-        host.Step(0.4f);
+        host.StepUntil(() => host.Clickable("NewGameButton"));
     }
 
     /// <summary>From the title to a new game; an interstitial on the way is watched and closed.</summary>
@@ -46,7 +46,7 @@ public sealed class AdsFixture : IDisposable
             host.Frame();
         }
         Assert.Equal(GameScene.Name, Scene);
-        host.Step(0.6f);
+        host.StepUntil(Screens.ScreensFixture.CoverLifted);
     }
 
     /// <summary>Waits for the close button of the advert up now and presses it.</summary>

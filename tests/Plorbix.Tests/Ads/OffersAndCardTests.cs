@@ -111,8 +111,7 @@ public class OffersAndCardTests
         f.ToGame();
         f.Overflow();
         f.host.Click("NoThanksButton"); // not there yet
-        f.host.Step(2.6f);
-        f.host.Click("NoThanksButton");
+        f.host.ClickWhenReady("NoThanksButton");
         if (f.Advert is not null) f.CloseAdvert();
         var card = f.host.FindComponent<KMyAds>()!;
         Assert.True(card.gameObject.activeInHierarchy);
@@ -156,8 +155,7 @@ public class OffersAndCardTests
         }
         f.ToGame();
         f.Overflow();
-        f.host.Step(2.6f);
-        f.host.Click("NoThanksButton");
+        f.host.ClickWhenReady("NoThanksButton");
         if (f.Advert is not null) f.CloseAdvert();
         Assert.True(f.Shown("MyAds"));
         f.host.Step(onResult);

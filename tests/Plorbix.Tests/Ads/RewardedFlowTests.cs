@@ -7,6 +7,37 @@ public class RewardedFlowTests
 {
 
     [Theory]
+    [InlineData("en", "Reward in 5 s", "Reward in 3 s", "Reward earned")]
+    [InlineData("ru", "Награда через 5 с", "Награда через 3 с", "Награда получена")]
+    public void The_video_counts_down_fills_its_bar_and_moves_while_the_game_under_it_stands_still(string lang, string first, string third, string earned)
+    {
+        using var f = new AdsFixture(lang: lang);
+        f.ToGame();
+        f.Overflow();
+        f.host.Click("WatchButton");
+        var count = f.host.Get("AdCountdown").GetComponent<Text>()!;
+        var bar = f.host.Get("AdProgress").GetComponent<Image>()!;
+        var tile = f.host.Get("AdTile0");
+        var ring = f.ui.continueScreen.timerIndicatorImage;
+        float ringAt = ring.fillAmount;
+        f.host.Frame();
+        Assert.Equal(first, count.text);
+        var tileAt = tile.rect.WorldCenter;
+
+        f.host.Step(2.05f);
+        Assert.Equal(third, count.text);
+        Assert.InRange(bar.fillAmount, 0.40f, 0.43f);
+        Assert.NotEqual(tileAt, tile.rect.WorldCenter);
+        Assert.Equal(ringAt, ring.fillAmount);
+
+        f.host.Step(3f);
+        Assert.Equal(earned, count.text);
+        Assert.Equal(1f, bar.fillAmount);
+        Assert.True(f.Advert!.watched);
+        Assert.Equal(ringAt, ring.fillAmount);
+    }
+
+    [Theory]
     [InlineData(AdsMode.house)]
     [InlineData(AdsMode.secondary)]
     public void Watching_the_continue_advert_to_the_end_clears_the_four_lowest_rows_after_a_tap(AdsMode mode)
@@ -38,7 +69,7 @@ public class RewardedFlowTests
         Assert.True(f.gm.isTapToContinue.Value);
         Assert.False(f.gm.isContinue.Value);
         Assert.Contains("continue_game_True", f.Rewards);
-        f.host.Step(0.6f);
+        f.host.StepUntil(() => f.host.Clickable("TapToContinueFade"));
         f.Lay((0, 0, 3), (1, 2, 4), (2, 3, 6), (3, 4, 9), (4, 5, 11));
         f.host.Click("TapToContinueFade");
         Assert.False(f.gm.isTapToContinue.Value);
@@ -79,8 +110,7 @@ public class RewardedFlowTests
         f.host.Click("NewGameButton");
         Assert.Equal(HouseAdWindow.Kind.Rewarded, f.Advert!.kind);
         f.WatchAdvert();
-        f.host.Step(1.2f);
-        Assert.Equal(GameScene.Name, f.Scene);
+        f.host.StepUntilScene(GameScene.Name);
         Assert.Equal(asked, InterstitialAsks.Count);
         Assert.Equal(10, f.gm.maxNumberBlockInField);
         Assert.Contains("start_game_whith_True", f.Rewards);

@@ -2,8 +2,14 @@ using Plorbix;
 
 namespace Plorbix.Tests.Core;
 
-public class TouchPadTests
+public sealed class TouchPadTests : IDisposable
 {
+    // Every case plays on a fresh board and its touch pad.
+    readonly BoardFixture f = new();
+    KTouchPad pad => f.controller.touchPad;
+
+    public void Dispose() => f.Dispose();
+
     sealed class Counts
     {
         public readonly List<Vector2> down = new(), drag = new(), up = new();
@@ -18,17 +24,9 @@ public class TouchPadTests
         return c;
     }
 
-    static (BoardFixture f, KTouchPad pad) Pad()
-    {
-        var f = new BoardFixture();
-        return (f, f.controller.touchPad);
-    }
-
     [Fact]
     public void Presses_and_releases_notify_every_time_and_positions_are_local_to_the_board()
     {
-        var (f, pad) = Pad();
-        using var _ = f;
         using var bag = new CompositeDisposable();
         var c = Listen(pad, bag);
         var centre = f.field.fieldRect.WorldCenter;
@@ -43,8 +41,6 @@ public class TouchPadTests
     [Fact]
     public void A_drag_to_the_position_already_held_notifies_nobody()
     {
-        var (f, pad) = Pad();
-        using var _ = f;
         using var bag = new CompositeDisposable();
         var c = Listen(pad, bag);
         var a = f.field.fieldRect.WorldCenter;
@@ -60,8 +56,6 @@ public class TouchPadTests
     [Fact]
     public void A_release_outside_the_board_after_a_press_on_it_still_counts()
     {
-        var (f, pad) = Pad();
-        using var _ = f;
         using var bag = new CompositeDisposable();
         var c = Listen(pad, bag);
         var centre = f.field.fieldRect.WorldCenter;
@@ -75,8 +69,6 @@ public class TouchPadTests
     [Fact]
     public void A_pad_disabled_and_enabled_again_delivers_each_event_once()
     {
-        var (f, pad) = Pad();
-        using var _ = f;
         using var bag = new CompositeDisposable();
         var c = Listen(pad, bag);
         pad.Enabled = false;
@@ -94,8 +86,6 @@ public class TouchPadTests
     [Fact]
     public void Global_positions_are_canvas_points()
     {
-        var (f, pad) = Pad();
-        using var _ = f;
         using var bag = new CompositeDisposable();
         var c = Listen(pad, bag);
         pad.isGlobalPosition = true;

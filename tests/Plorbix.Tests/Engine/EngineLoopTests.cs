@@ -49,6 +49,110 @@ public class EngineLoopTests
         Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "OnDisable", "OnDestroy" }, probe.calls);
     }
 
+    sealed class Starter(List<string> starts) : Component
+    {
+        protected internal override void Start() => starts.Add(name);
+    }
+
+    [Fact]
+    public void Components_start_by_their_start_order_and_equal_ones_in_the_order_they_were_made()
+    {
+        var starts = new List<string>();
+        SceneManager.Register("TOrder", s =>
+        {
+            var c = Canvas(s);
+            foreach (var (name, order) in new[] { ("a", 0), ("b", -5), ("c", 0), ("d", -5), ("e", 3), ("f", -9) })
+                new GameObject(name, c).AddComponent(new Starter(starts) { startOrder = order });
+        });
+        using var host = TestGame.Start("TOrder");
+        Assert.Equal(new[] { "f", "b", "d", "a", "c", "e" }, starts);
+    }
+
+    [Fact]
+    public void Another_thread_may_touch_the_scene_only_once_the_owner_has_let_go_and_it_has_claimed_it()
+    {
+        using var host = SceneFixture.Boot(_ => { }, out var canvas);
+        static Exception? OnAnotherThread(Action a)
+        {
+            // A thread of its own: a waited-for task may run inline on the waiting thread.
+            Exception? e = null;
+            var t = new Thread(() => e = Record.Exception(a));
+            t.Start();
+            t.Join();
+            return e;
+        }
+
+        // Building, adding and running a frame from a second thread are refused while this one owns the engine.
+        Assert.IsType<InvalidOperationException>(OnAnotherThread(() => new GameObject("Stray", canvas)));
+        Assert.IsType<InvalidOperationException>(OnAnotherThread(() => canvas.AddComponent(new CanvasGroup())));
+        Assert.IsType<InvalidOperationException>(OnAnotherThread(EngineThread.Claim));
+        Assert.Null(host.Find("Stray"));
+
+        // Handed over as the window host hands its first scene to the main thread.
+        EngineThread.Release();
+        Assert.Null(OnAnotherThread(() =>
+        {
+            EngineThread.Claim();
+            new GameObject("Built elsewhere", canvas);
+            EngineThread.Release();
+        }));
+        EngineThread.Claim();
+        host.Frame();
+        Assert.NotNull(host.Find("Built elsewhere"));
+        Assert.Empty(host.Errors);
+    }
+
+    sealed class Ticker : Component, IUpdatable
+    {
+        public float seconds;
+        public int waits;
+        protected internal override void Start() => StartCoroutine(Every());
+        public void Update() => seconds += Time.deltaTime;
+        IEnumerator Every() { while (true) { yield return Wait.Seconds(0.5); waits++; } }
+    }
+
+    sealed class Cover(GameObject root) : IWindowCover
+    {
+        public GameObject Root => root;
+        public void Dismiss() => WindowCover.Close(this);
+    }
+
+    [Fact]
+    public void Under_a_window_cover_only_its_subtree_runs_on_its_own_real_clock()
+    {
+        using var host = SceneFixture.Boot(_ => { }, out var canvas);
+        var game = new GameObject("Game", canvas).AddComponent<Ticker>();
+        var gameSpin = new GameObject("GameSpin", canvas).rect;
+        gameSpin.RotateTo(90, 1f).Ease(Ease.Linear);
+        host.Step(0.5f);
+        var before = (game.seconds, game.waits, gameSpin.localRotation);
+
+        var root = new GameObject("CoverRoot");
+        var cover = new Cover(root);
+        WindowCover.Open(cover);
+        // Made while the cover is up, as an advert's window is: it starts under the cover, on its clock.
+        var inCover = new GameObject("InCover", root).AddComponent<Ticker>();
+        var coverSpin = new GameObject("CoverSpin", root).rect;
+        coverSpin.RotateTo(90, 1f).Ease(Ease.Linear);
+        Time.timeScale = 0; // a paused game underneath changes nothing for the cover
+        host.Step(1.1f);
+
+        Assert.Equal(before, (game.seconds, game.waits, gameSpin.localRotation));
+        Assert.Equal(1.1f, inCover.seconds, 2);
+        Assert.Equal(2, inCover.waits);
+        Assert.Equal(90f, coverSpin.localRotation, 2);
+
+        // Down again, the game goes on from where it stood and the cover's clock is no longer seen.
+        WindowCover.Close(cover);
+        GameObject.Destroy(root);
+        Time.timeScale = 1;
+        host.Step(0.5f);
+        Assert.Equal(before.seconds + 0.5f, game.seconds, 2);
+        Assert.Equal(before.waits + 1, game.waits);
+        Assert.Equal(90f, gameSpin.localRotation, 2);
+        Assert.Empty(host.Errors);
+    }
+
     [Fact]
     public void Scaled_waits_stand_still_at_time_scale_zero_and_real_ones_go_on()
     {

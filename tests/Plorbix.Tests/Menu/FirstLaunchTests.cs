@@ -72,8 +72,7 @@ public class FirstLaunchTests
         Assert.Equal(1, consent.data);
         Assert.Equal(1, new JsonPrefsStore(f.host.PrefsPath).GetInt("policy_accept", 0));
 
-        f.host.Step(1.1f);
-        Assert.Equal(GameScene.Name, f.Scene);
+        f.host.StepUntilScene(GameScene.Name);
         Assert.Equal(0, f.Interstitials);
         Assert.False(Plorbix.Menu.Menu.isTutorial);
 
@@ -139,13 +138,12 @@ public class ConsentAfterQuitTests
         // The first launch stored its new record, then the player quit before accepting.
         using var f = new StartFixture(before: () =>
             PrefsSerializer.Save(ProgressManager.DataNameDefault, ProgressManager.DataSave.New(13, false, 0)));
-        f.host.Step(1f);
+        f.Settle();
         var panel = f.Get("Policy(Clone)");
         f.host.Click(panel.Find("Tick")!);
         f.host.Click(panel.Find("AcceptButton")!);
-        f.host.Step(1.1f);
+        f.host.StepUntilScene(GameScene.Name);
 
-        Assert.Equal(GameScene.Name, f.Scene);
         Assert.True(GameManager.Inst!.tutorial.isActive.Value);
         Assert.Empty(f.Errors);
     }

@@ -6,13 +6,16 @@ public class ScreensTests
     static StartFixture Later(Action? more = null) =>
         new(() => { StartFixture.Returning(continuable: true); more?.Invoke(); });
 
+    /// <summary>A later launch past its loading screen and opening fade, as most cases here begin.</summary>
+    static StartFixture Settled(Action? more = null) => Later(more).Settle();
+
     static int Played(StartFixture f, string sound) => f.host.audio.played.Count(s => s == sound);
 
     [Fact]
     public void Escape_on_the_mode_menu_goes_back_to_the_title_and_a_second_opens_the_exit_dialog()
     {
-        using var f = Later();
-        f.Settle().ToMenu();
+        using var f = Settled();
+        f.ToMenu();
         f.host.Key(Key.Escape);
         Assert.Equal(1, Played(f, "back"));
         Assert.False(f.Shown("ExitDialog"));
@@ -30,8 +33,7 @@ public class ScreensTests
     [Fact]
     public void A_change_of_screens_waits_while_the_exit_dialog_holds_the_game_clock()
     {
-        using var f = Later();
-        f.Settle();
+        using var f = Settled();
         f.host.Click("PlayButton");
         f.host.Key(Key.Escape);
         Assert.True(f.Shown("ExitDialog"));
@@ -48,8 +50,7 @@ public class ScreensTests
     [Fact]
     public void Escape_closes_the_settings_panel_and_on_the_title_only_the_dialog_opens()
     {
-        using var f = Later();
-        f.Settle();
+        using var f = Settled();
         f.host.Key(Key.Escape);
         Assert.Equal(0, Played(f, "back"));
         Assert.True(f.Shown("ExitDialog"));
@@ -68,8 +69,7 @@ public class ScreensTests
     [Fact]
     public void The_exit_dialog_in_the_start_scene_stores_nothing_and_exit_quits()
     {
-        using var f = Later();
-        f.Settle();
+        using var f = Settled();
         PrefsStore.DeleteKey(ProgressManager.DataNameDefault);
         f.host.Key(Key.Escape);
         f.host.Key(Key.Escape);
@@ -116,8 +116,7 @@ public class ScreensTests
     [Fact]
     public void Each_shared_action_opens_one_page_from_the_screen_it_was_pressed_on()
     {
-        using var f = Later();
-        f.Settle();
+        using var f = Settled();
         var links = f.host.links.opened;
         f.host.Click("MoreButton");
         f.host.Click("PolicyLink");
@@ -150,8 +149,7 @@ public class ScreensTests
     [Fact]
     public void Settings_bind_sound_sleep_and_speed_while_shown()
     {
-        using var f = Later(() => PrefsStore.SetInt("SleepEnabled", 0));
-        f.Settle();
+        using var f = Settled(() => PrefsStore.SetInt("SleepEnabled", 0));
         Assert.Equal(ScreenSleep.NeverSleep, ScreenSleep.timeout);
         int ads = f.Interstitials;
         f.host.Click("SettingsButton");
@@ -186,8 +184,8 @@ public class ScreensTests
     [Fact]
     public void Opening_the_settings_shows_the_preferences_even_when_changed_elsewhere()
     {
-        using var f = Later(() => PrefsStore.SetInt("sound", 1));
-        f.Settle().ToMenu();
+        using var f = Settled(() => PrefsStore.SetInt("sound", 1));
+        f.ToMenu();
         f.host.Click("QuickSettingsButton");
         f.host.ClickWhenReady("Quicksound");
         Assert.False(KPreferences.soundEnabled.Value);
@@ -202,8 +200,7 @@ public class ScreensTests
     [Fact]
     public void Info_twice_makes_two_panels_and_one_close_removes_the_first()
     {
-        using var f = Later();
-        f.Settle();
+        using var f = Settled();
         KButton.onClick.OnNext(("info", 0));
         KButton.onClick.OnNext(("info", 0));
         var main = f.Get("Main");
@@ -223,8 +220,7 @@ public class ScreensTests
     [Fact]
     public void The_info_panel_names_the_version_the_build_is_stamped_with()
     {
-        using var f = Later();
-        f.Settle();
+        using var f = Settled();
         KButton.onClick.OnNext(("info", 0));
         f.host.Frame();
         Assert.Equal($"Plorbix {Release.ReleaseVersion.Declared} · Tarnwick", f.Get("InfoVersion").GetComponent<Text>()!.text);
@@ -271,8 +267,7 @@ public class ScreensTests
     [MemberData(nameof(Modes))]
     public void Every_change_mode_ends_with_one_screen_shown_and_answering(int mode, float showX, float showAlpha, float hideX)
     {
-        using var f = Later();
-        f.Settle();
+        using var f = Settled();
         var start = f.host.FindComponent<StartScreen>()!;
         start.ChangeScreen(f.MenuScreen, f.Title, mode);
         f.host.Step(0.15f);

@@ -26,10 +26,9 @@ public class TutorialSaveTests
     {
         f.Settle().ToMenu();
         f.host.Click("TutorialButton");
-        f.host.Step(1.1f);
-        Assert.Equal(GameScene.Name, f.Scene);
+        f.host.StepUntilScene(GameScene.Name);
         Assert.True(Gm.tutorial.isActive.Value);
-        f.host.Step(0.6f);
+        f.host.StepUntil(Screens.ScreensFixture.CoverLifted);
     }
 
     [Fact]
@@ -46,8 +45,7 @@ public class TutorialSaveTests
         f.host.Focus(false); // a save point of its own
         f.host.Focus(true);
         f.host.Click("MenuButton");
-        f.host.Step(1.1f);
-        Assert.Equal(StartScene.Name, f.Scene);
+        f.host.StepUntilScene(StartScene.Name);
         var stored = f.Stored();
         Assert.True(stored.isContinueGame);
         Assert.Equal(16, stored.score);
@@ -55,8 +53,7 @@ public class TutorialSaveTests
         f.Settle().ToMenu();
         Assert.True(f.Shown("ContinueButton"));
         f.host.Click("ContinueButton");
-        f.host.Step(1.1f);
-        Assert.Equal(GameScene.Name, f.Scene);
+        f.host.StepUntilScene(GameScene.Name);
         Assert.False(Gm.tutorial.isActive.Value);
         Assert.Equal(16, Gm.progress.score.Value);
         Assert.Equal(SavedBoard, Board());
