@@ -64,12 +64,12 @@ public static class AdsScreens
         b.GetComponent<Image>()!.outlineWidth = 3;
         b.GetComponent<Image>()!.outlineColor = Theme.PanelLight;
         var g = b.gameObject;
-        var icon = Coin(g, "CoinIcon", 76);
-        var balance = Kit.Text(g, "CoinBalance", "0", 50, Theme.TextLight, box: new Vector2(150, 80), bold: true);
+        var line = Kit.Row(g, "CoinLine", 8);
+        Coin(line, "CoinIcon", 76);
+        var balance = Kit.Text(line, "CoinBalance", "0", 50, Theme.TextLight, box: new Vector2(150, 80), bold: true);
         g.AddComponent(new CoinBalance { text = balance });
-        var plus = Kit.Panel(g, "CoinPlus", new Vector2(64, 64), default, Theme.Accent2, 32, raycast: false);
+        var plus = Kit.Panel(line, "CoinPlus", new Vector2(64, 64), default, Theme.Accent2, 32, raycast: false);
         plus.ellipse = true;
-        Layout.Row(0, 8, icon.rect, balance.rect, plus.rect);
         Kit.Panel(plus.gameObject, "CoinPlusH", new Vector2(34, 10), Vector2.Zero, Theme.BackgroundDeep, 5, raycast: false);
         Kit.Panel(plus.gameObject, "CoinPlusV", new Vector2(10, 34), Vector2.Zero, Theme.BackgroundDeep, 5, raycast: false);
         return b;
@@ -98,15 +98,13 @@ public static class AdsScreens
         window.outlineWidth = 3;
         window.outlineColor = Theme.PanelLight;
         var w = window.gameObject;
-        var band = Layout.Pin(Kit.Panel(w, "MyAdsColor", new Vector2(196, 196), default, Theme.Accent2, 40, raycast: false), -1, 0, 12);
+        const float bandMargin = 12, textGap = 52;
+        var band = Layout.Pin(Kit.Panel(w, "MyAdsColor", new Vector2(196, 196), default, Theme.Accent2, 40, raycast: false), -1, 0, bandMargin);
         var icon = Kit.Node(band.gameObject, "MyAdsIcon", new Vector2(172, 172)).AddComponent(new Image { color = Color.white, raycastTarget = false });
-        var name = Kit.Text(w, "MyAdsName", "", 50, Theme.TextLight, box: new Vector2(380, 150), align: TextAlign.Left, bold: true);
-        var caption = Kit.Label(w, "MyAdsCaption", ("More from Tarnwick", "Ещё от Tarnwick"), 26, Theme.TextDim, box: new Vector2(380, 40), align: TextAlign.Left);
-        // Both start a clear gap right of the colour band, the name over its caption.
-        const float textLeft = 12 + 196 + 52;
-        Layout.Pin(name, -1, 0, textLeft);
-        Layout.Pin(caption, -1, 0, textLeft);
-        Layout.Column(-4, 0, name, caption);
+        // The name over its caption, a clear gap right of the colour band, sitting a little low.
+        var words = Layout.Pin(Kit.Column(w, "MyAdsWords", 0, new Pad(8, 0, 0)), -1, 0, bandMargin + band.rect.size.X + textGap);
+        var name = Kit.Text(words, "MyAdsName", "", 50, Theme.TextLight, box: new Vector2(380, 150), align: TextAlign.Left, bold: true);
+        Kit.Label(words, "MyAdsCaption", ("More from Tarnwick", "Ещё от Tarnwick"), 26, Theme.TextDim, box: new Vector2(380, 40), align: TextAlign.Left);
         var play = Layout.Pin(Kit.Panel(w, "MyAdsPlay", new Vector2(150, 80), default, Theme.Accent, 40, raycast: false), 1, 0, 24);
         Kit.Label(play.gameObject, "MyAdsPlayText", ("Play", "Играть"), 32, Kit.Dark, box: new Vector2(140, 70), bold: true);
         var card = w.AddComponent(new KMyAds

@@ -35,12 +35,16 @@ public static class BootScene
             screen.decor.Add(img.rect);
         }
 
-        var title = Kit.Label(canvas, "Title", Caption.Same("Plorbix"), 210, Theme.TextLight, box: new Vector2(960, 300), bold: true);
+        // The title's box has room under its letters; the tagline tucks into it.
+        var column = Layout.Pin(Kit.Column(canvas, "BootColumn"), 0, 1, 0, 250);
+        var title = Kit.Label(column, "Title", Caption.Same("Plorbix"), 210, Theme.TextLight, box: new Vector2(960, 300), bold: true);
         title.shadowColor = Theme.BackgroundDeep.WithAlpha(0.6f);
-        var tagline = Kit.Label(canvas, "Tagline", ("Merge equal numbers", "Соединяй одинаковые числа"), Theme.BodySize, Theme.TextDim, box: new Vector2(900, 80));
+        Kit.Gap(column, -10);
+        Kit.Label(column, "Tagline", ("Merge equal numbers", "Соединяй одинаковые числа"), Theme.BodySize, Theme.TextDim, box: new Vector2(900, 80));
+        Kit.Gap(column, 250);
 
         // The block the button merges.
-        var tile = Kit.Panel(canvas, "Tile", new Vector2(300, 300), default, BootScreen.BlockColor(2), 64, raycast: false);
+        var tile = Kit.Panel(column, "Tile", new Vector2(300, 300), default, BootScreen.BlockColor(2), 64, raycast: false);
         tile.outlineWidth = 10;
         tile.outlineColor = Color.white.WithAlpha(0.18f);
         var tileText = Kit.Text(tile.gameObject, "TileText", "2", 150, Theme.TextLight, default, new Vector2(260, 220), bold: true);
@@ -51,15 +55,12 @@ public static class BootScene
             loop = false, realTime = true,
         });
 
-        var button = Kit.Button(canvas, "Merge", ("Merge", "Соединить"), new Vector2(560, 150), Theme.Accent, Kit.Dark, Theme.HeadingSize * 0.8f);
+        Kit.Gap(column, 195);
+        var button = Kit.Button(column, "Merge", ("Merge", "Соединить"), new Vector2(560, 150), Theme.Accent, Kit.Dark, Theme.HeadingSize * 0.8f);
         button.targetGraphic!.cornerRadius = 75;
+        burst.rect.position = tile.rect.position;
 
-        var hint = Kit.Label(canvas, "Hint", ("F11 — full screen", "F11 — во весь экран"), Theme.SmallSize, Theme.TextDim.WithAlpha(0.7f), box: new Vector2(900, 60));
-
-        // The title's box has room under its letters; the tagline tucks into it.
-        Layout.Down(Layout.Top(250), 0, title, Layout.Space(-10), tagline, Layout.Space(250), tile, Layout.Space(195), button);
-        burst.rect.localPosition = tile.rect.localPosition;
-        Layout.Up(Layout.Bottom(70), 0, hint);
+        Layout.Pin(Kit.Label(canvas, "Hint", ("F11 — full screen", "F11 — во весь экран"), Theme.SmallSize, Theme.TextDim.WithAlpha(0.7f), box: new Vector2(900, 60)), 0, -1, 0, 70);
 
         screen.tile = tile;
         screen.tileText = tileText;

@@ -123,13 +123,14 @@ public static class StartScene
         // The logo: the merge the game is about, 1 + 1 above the 2 it makes. Held for 5 s it is the developer switch.
         // The whole title hangs from the top: the logo, the name, the tagline, then the buttons.
         var column = Layout.Pin(Kit.Column(screen, "TitleColumn"), 0, 1, 0, 230);
-        var logo = Kit.Node(column, "cheatBtn", new Vector2(760, 520));
+        // Its pad is the switch's room to be held around the tiles.
+        var logo = Kit.Column(column, "cheatBtn", 50, new Pad(35, 105, 55));
         logo.AddComponent(new Image { color = Color.clear, raycastTarget = true });
-        var a = Kit.Tile(logo, "LogoA", 1, 170, rotation: -8);
-        var plus = Kit.Label(logo, "LogoPlus", Caption.Same("+"), 110, Theme.TextDim, box: new Vector2(120, 140), bold: true);
-        var b = Kit.Tile(logo, "LogoB", 1, 170, rotation: 8);
+        var sum = Kit.Row(logo, "LogoSum", 45);
+        Kit.Tile(sum, "LogoA", 1, 170, rotation: -8);
+        Kit.Label(sum, "LogoPlus", Caption.Same("+"), 110, Theme.TextDim, box: new Vector2(120, 140), bold: true);
+        Kit.Tile(sum, "LogoB", 1, 170, rotation: 8);
         var c = Kit.Tile(logo, "LogoC", 2, 210);
-        Layout.Down(Layout.Top(logo, 35), 50, Layout.Line(45, a.rect, plus.rect, b.rect), c);
         // Now and then a glint on the corner of the 2 the merge makes.
         var glint = Layout.Pin(Kit.Node(c, "LogoGlint", new Vector2(170, 170)), 1, 1, -70, -70);
         var glintImage = glint.AddComponent(new Image { texture = "sparkle_0", raycastTarget = false });
@@ -175,10 +176,10 @@ public static class StartScene
         {
             int n = i;
             var b = Kit.Plain(modeLine, "Mode" + i, new Vector2(400, 230), Theme.Panel);
+            // The face is a column: the name, and under it the hint, whose box tucks a little under the name's.
+            b.gameObject.AddComponent(new Column { pad = new Pad(35, 15, 15), spacing = -4 });
             var text = Kit.Label(b.gameObject, "Mode" + i + "Text", modes[i].name, Theme.HeadingSize, Unselected(), box: new Vector2(360, 100), bold: true);
-            var hint = Kit.Label(b.gameObject, "Mode" + i + "Hint", modes[i].hint, 31, Theme.TextDim, box: new Vector2(370, 84));
-            // The hint's box tucks a little under the name's, whose line sits high in it.
-            Layout.Down(Layout.Top(b.gameObject, 35), -4, text, hint);
+            Kit.Label(b.gameObject, "Mode" + i + "Hint", modes[i].hint, 31, Theme.TextDim, box: new Vector2(370, 84));
             b.onClick.BindTo(menu, (_, m) => m.BtnMode(n));
             menu.modeBtns.Add(new ButtonModeSet { trans = b.rect, text = text });
         }
@@ -204,7 +205,7 @@ public static class StartScene
         menu.adsIconObj = ad;
         Kit.Named(stack, "ContinueButton", ButtonActions.Continue, ("Continue", "Продолжить"), Wide, Theme.Accent2, Dark, Theme.HeadingSize * 0.85f);
         Kit.Named(stack, "TutorialButton", ButtonActions.Tutorial, ("How to play", "Как играть"), Wide - new Vector2(0, 30), Theme.PanelLight);
-        Layout.Down(Layout.Under(choices, 75), 0, stack);
+        Layout.TopAt(stack, Layout.Under(choices, 75));
 
         var links = Layout.Pin(Kit.Row(screen, "MenuLinks", RowGap), 0, -1, 0, 180);
         Kit.Named(links, "MenuMoreButton", ButtonActions.MoreGames, ("More games", "Другие игры"), Small, Theme.Panel, fontSize: cornerFont);
@@ -309,13 +310,13 @@ public static class StartScene
         Kit.Gap(card, 20);
         Kit.Named(card, "InfoClose", ButtonActions.InfoClose, ("Close", "Закрыть"), Close, Theme.Accent, Dark);
         // On the dim above the card (which sits at the dim's middle, so its edges are the dim's coordinates too).
-        Layout.Up(Layout.Top(card, -60), 0, AdsScreens.BuildPromoCard(panel, default));
+        Layout.BottomAt(AdsScreens.BuildPromoCard(panel, default), Layout.Top(card, -60));
         if (App.testMode || (Stats.Inst?.stats.isTestMode ?? false))
         {
             // A developer control, under the card: test builds can start over as on a first launch.
             var wipe = Kit.Button(panel, "DeletePrefs", ("Delete all data", "Удалить все данные"), new Vector2(400, 90), Theme.Danger, fontSize: Theme.SmallSize);
             wipe.onClick.BindTo(start, static (_, s) => s.deletePrefs());
-            Layout.Down(Layout.Bottom(card, -38), 0, wipe);
+            Layout.TopAt(wipe.gameObject, Layout.Bottom(card, -38));
         }
         return panel;
     }
@@ -361,12 +362,14 @@ public static class StartScene
             ovals.Add(new Oval(o.AddComponent(new Image { ellipse = true, raycastTarget = false }), speeds[i]));
         }
         spinner.AddComponent(new AnimationLoading { images = ovals, sinCosV2 = new Vector2(260, 200), sizeCircle = 1.2f });
-        var name = Kit.Label(g, "LoadingTitle", Caption.Same("Plorbix"), Theme.TitleSize, Theme.TextLight, box: new Vector2(900, 180), bold: true);
-        var track = Kit.Panel(g, "LoadingTrack", new Vector2(700, 28), default, Theme.BackgroundDeep, 14, raycast: false).gameObject;
+        var words = Kit.Column(g, "LoadingColumn", 30);
+        Kit.Label(words, "LoadingTitle", Caption.Same("Plorbix"), Theme.TitleSize, Theme.TextLight, box: new Vector2(900, 180), bold: true);
+        Kit.Gap(words, 26);
+        var track = Kit.Panel(words, "LoadingTrack", new Vector2(700, 28), default, Theme.BackgroundDeep, 14, raycast: false).gameObject;
         var bar = Kit.Fill(track, "LoadingBar");
         var fill = bar.AddComponent(new Image { color = Theme.Accent, cornerRadius = 14, fillMethod = FillMethod.Horizontal, fillAmount = 0, raycastTarget = false });
-        var text = Kit.Label(g, "LoadingText", ("Loading…", "Загрузка…"), Theme.SmallSize, Theme.TextDim);
-        Layout.Down(spinnerY - spinnerReach, 30, name, Layout.Space(26), track, text);
+        Kit.Label(words, "LoadingText", ("Loading…", "Загрузка…"), Theme.SmallSize, Theme.TextDim);
+        Layout.TopAt(words, spinnerY - spinnerReach);
         g.AddComponent(new LoadScreen { loadProgressImage = fill });
         g.SetActive(false);
     }

@@ -107,7 +107,7 @@ public static class GameScene
         hintImage.outlineColor = Theme.Accent;
         var hint = hintImage.gameObject;
         // Centred on the board's top row.
-        Layout.Down(BoardTop - SpaceCell.Y - (SizeCell.Y - hintSize.Y) / 2, 0, hint);
+        Layout.TopAt(hint, BoardTop - SpaceCell.Y - (SizeCell.Y - hintSize.Y) / 2);
         var skipSize = new Vector2(230, 92);
         var hintText = Layout.Pin(Kit.Label(hint, "TutorialHintText", Tutorial.HintPointer, Theme.BodySize * 0.8f, Theme.TextLight,
             box: new Vector2(hintSize.X - skipSize.X - 70, hintSize.Y - 20), bold: true), -1, 0, 25);

@@ -80,10 +80,11 @@ public static class GameScreensBuilder
         // Top bar, as wide as the board: best score at the left, the pause button at the right.
         var bar = Layout.Pin(Kit.Node(hud, "TopBar", new Vector2(width, BarHeight)), 0, 1, 0, BarMargin);
         // Room for the longer Russian caption at full size, clear of the card's rounded ends.
-        var bestCard = Layout.Pin(Kit.Panel(bar, "BestCard", new Vector2(400, 104), default, Theme.Panel, 52, raycast: false), -1, 0).gameObject;
-        var caption = Kit.Label(bestCard, "BestCaption", ("BEST", "ЛУЧШИЙ"), Theme.SmallSize, Theme.TextDim, box: new Vector2(180, 50), bold: true);
+        var bestCard = Kit.Row(bar, "BestCard", 0, new Pad(17, 20, 17));
+        bestCard.AddComponent(new Image { color = Theme.Panel, cornerRadius = 52, raycastTarget = false });
+        Layout.Pin(bestCard, -1, 0);
+        Kit.Label(bestCard, "BestCaption", ("BEST", "ЛУЧШИЙ"), Theme.SmallSize, Theme.TextDim, box: new Vector2(180, 50), bold: true);
         var best = Kit.Text(bestCard, "BestScoreText", "0", 56, Theme.Accent, box: new Vector2(180, 70), bold: true);
-        Layout.Row(0, 0, [caption.rect, best.rect]);
         var coinTarget = Kit.Node(bar, "CoinTarget", new Vector2(60, 60)).rect;
         var pauseButton = Layout.Pin(Kit.Plain(bar, "PauseButton", new Vector2(BarHeight, BarHeight), Theme.PanelLight), 1, 0);
         // Round, and pressed only inside its circle.
@@ -91,24 +92,27 @@ public static class GameScreensBuilder
         pauseFace.ellipse = true;
         pauseFace.sprite = ShapeSprites.Disc((int)BarHeight);
         pauseButton.gameObject.AddComponent(new CustomShapeButton());
-        var left = Kit.Panel(pauseButton.gameObject, "BarLeft", new Vector2(16, 48), default, Theme.TextLight, 6, raycast: false);
-        var right = Kit.Panel(pauseButton.gameObject, "BarRight", new Vector2(16, 48), default, Theme.TextLight, 6, raycast: false);
-        Layout.Row(0, 12, left.rect, right.rect);
+        var bars = Kit.Row(pauseButton.gameObject, "PauseBars", 12);
+        Kit.Panel(bars, "BarLeft", new Vector2(16, 48), default, Theme.TextLight, 6, raycast: false);
+        Kit.Panel(bars, "BarRight", new Vector2(16, 48), default, Theme.TextLight, 6, raycast: false);
 
         // The readout: score | moves or seconds left, with the line that runs down to the next row.
         var readout = Kit.Panel(hud, "Readout", new Vector2(width, ReadoutHeight), default, Theme.Panel, Theme.Radius, raycast: false).gameObject;
-        Layout.Down(Layout.Top(BarMargin + BarHeight + ReadoutGap), 0, readout);
+        Layout.PinUnder(readout, bar, ReadoutGap);
+        // Two halves, score | counter, with the divider between them level with their text.
+        var halves = Layout.Pin(Kit.Row(readout, "ReadoutHalves"), 0, 1, 0, 22);
         var column = new Vector2(width / 2 - 40, 0);
-        var scoreCaption = Kit.Label(readout, "ScoreCaption", ("SCORE", "СЧЁТ"), Theme.SmallSize, Theme.TextDim, box: column with { Y = 50 }, bold: true);
-        var score = Kit.Text(readout, "ScoreText", "0", 104, Theme.TextLight, box: column with { Y = 110 }, bold: true);
-        // The display names the counter once it knows the mode: a continued game brings its own.
-        var counterLabel = Kit.Label(readout, "CounterCaption", UI.SecondsLeft, Theme.SmallSize, Theme.TextDim, box: column with { Y = 50 }, bold: true);
-        var counter = Kit.Text(readout, "StepLeftText", "", 104, Theme.Accent, box: column with { Y = 110 }, bold: true);
+        var scoreHalf = Kit.Column(halves, "ScoreHalf", -8);
+        Kit.Label(scoreHalf, "ScoreCaption", ("SCORE", "СЧЁТ"), Theme.SmallSize, Theme.TextDim, box: column with { Y = 50 }, bold: true);
         // The number's box starts a little above the caption's bottom: its digits sit low in it.
-        float textTop = Layout.Top(readout, 22);
-        float textBottom = Layout.Down(textTop, -8, Layout.Line(40, scoreCaption.rect, counterLabel.rect), Layout.Line(40, score.rect, counter.rect));
-        // Between the two halves, level with their text.
-        Kit.Panel(readout, "Divider", new Vector2(4, 130), new Vector2(0, (textTop + textBottom) / 2), Theme.PanelLight, 2, raycast: false);
+        var score = Kit.Text(scoreHalf, "ScoreText", "0", 104, Theme.TextLight, box: column with { Y = 110 }, bold: true);
+        Kit.Gap(halves, 18);
+        Kit.Panel(halves, "Divider", new Vector2(4, 130), default, Theme.PanelLight, 2, raycast: false);
+        Kit.Gap(halves, 18);
+        var counterHalf = Kit.Column(halves, "CounterHalf", -8);
+        // The display names the counter once it knows the mode: a continued game brings its own.
+        var counterLabel = Kit.Label(counterHalf, "CounterCaption", UI.SecondsLeft, Theme.SmallSize, Theme.TextDim, box: column with { Y = 50 }, bold: true);
+        var counter = Kit.Text(counterHalf, "StepLeftText", "", 104, Theme.Accent, box: column with { Y = 110 }, bold: true);
         Layout.Pin(Kit.Panel(readout, "ProgressTrack", new Vector2(width - 80, 14), default, Theme.BackgroundDeep, 7, raycast: false), 0, -1, 0, 14);
         var line = Layout.Pin(Kit.Panel(readout, "ProgressLine", new Vector2(width - 80, 14), default, Theme.Accent2, 7, raycast: false), 0, -1, 0, 14);
         line.fillMethod = FillMethod.Horizontal;
@@ -249,7 +253,7 @@ public static class GameScreensBuilder
         share = Kit.Button(line, "ResultShareButton", ("Share", "Поделиться"), third, Theme.Accent2, Kit.Dark);
 
         // Below the panel and above the banner: seen at the end of every game.
-        Layout.Up(Layout.Bottom(f.main, HouseBannerStrip.Height + 30), 0, AdsScreens.BuildPromoCard(f.main, default));
+        Layout.Pin(AdsScreens.BuildPromoCard(f.main, default), 0, -1, 0, HouseBannerStrip.Height + 30);
         var result = f.Attach(new Result
         {
             scoreText = score, bestScoreText = best,

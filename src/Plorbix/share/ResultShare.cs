@@ -32,9 +32,9 @@ public static class ResultShare
         card.outlineWidth = 4;
         card.outlineColor = Theme.Accent;
         var cardGroup = c.AddComponent(new CanvasGroup { alpha = 0f, blocksRaycasts = false });
-        var title = Kit.Text(c, "ShareCardTitle", LanguageController.GetString("app_name"), 64, Theme.Accent, box: new Vector2(320, 100), bold: true);
-        var text = Kit.Text(c, "ShareCardText", LanguageController.GetString("iplay"), Theme.BodySize, Theme.TextLight, box: new Vector2(440, 100), bold: true);
-        Layout.Row(0, 0, [title.rect, text.rect]);
+        var line = Kit.Row(c, "ShareCardLine");
+        Kit.Text(line, "ShareCardTitle", LanguageController.GetString("app_name"), 64, Theme.Accent, box: new Vector2(320, 100), bold: true);
+        Kit.Text(line, "ShareCardText", LanguageController.GetString("iplay"), Theme.BodySize, Theme.TextLight, box: new Vector2(440, 100), bold: true);
 
         var media = holder.AddComponent(new KSaveOrShareMedia
         {

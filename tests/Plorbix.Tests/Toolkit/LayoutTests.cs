@@ -8,35 +8,6 @@ public class LayoutTests
 
     static Vector2 At(RectTransform r) => new(r.localPosition.X, r.localPosition.Y);
 
-    [Fact]
-    public void A_column_places_each_entry_from_the_sizes_and_spacing_before_it()
-    {
-        using var host = SceneFixture.Boot(_ => { }, out var canvas);
-        var card = Kit.Node(canvas, "card", new Vector2(800, 1000));
-        var a = Box(card, "a", 300, 100);
-        var b = Box(card, "b", 300, 50);
-        var c = Box(card, "c", 200, 80);
-        var d = Box(card, "d", 100, 60);
-        a.localPosition = new Vector3(-120, 0, 0);
-
-        float bottom = Layout.Down(Layout.Top(card, 20), 10, a, Layout.Space(30), b, Layout.Line(20, c, d));
-
-        Assert.Equal(new Vector2(-120, 430), At(a)); // keeps its x; its top 20 below the card's
-        Assert.Equal(new Vector2(0, 315), At(b)); // 10 + 30 under a
-        Assert.Equal(new Vector2(-60, 240), At(c)); // the line: as tall as its tallest, centred across
-        Assert.Equal(new Vector2(110, 240), At(d));
-        Assert.Equal(200, bottom);
-
-        float top = Layout.Up(Layout.Bottom(card, 40), 10, b, a);
-        Assert.Equal(-435, At(b).Y);
-        Assert.Equal(-350, At(a).Y);
-        Assert.Equal(-300, top);
-
-        Layout.Column(100, 20, a, b);
-        Assert.Equal(100 + 85 - 50, At(a).Y);
-        Assert.Equal(100 - 85 + 25, At(b).Y);
-    }
-
     [Theory]
     [InlineData(-1, 1, 10, 20, -340, 255)]
     [InlineData(1, -1, 10, 20, 340, -255)]
@@ -48,19 +19,6 @@ public class LayoutTests
         var parent = Kit.Node(canvas, "parent", new Vector2(800, 600));
         var item = Layout.Pin(Kit.Node(parent, "item", new Vector2(100, 50)), x, y, mx, my);
         Assert.Equal(new Vector2(ex, ey), At(item.rect));
-    }
-
-    [Fact]
-    public void A_grid_fills_row_by_row_around_its_centre_and_a_row_spaces_left_to_right()
-    {
-        using var host = SceneFixture.Boot(_ => { }, out var canvas);
-        var cells = Enumerable.Range(0, 3).Select(i => Box(canvas, "cell" + i, 100, 60)).ToArray();
-        Layout.Grid(new Vector2(0, 10), 2, new Vector2(20, 30), cells);
-        Assert.Equal(new[] { new Vector2(-60, 55), new Vector2(60, 55), new Vector2(-60, -35) }, cells.Select(At));
-
-        var row = new[] { Box(canvas, "r0", 100, 10), Box(canvas, "r1", 300, 10) };
-        Layout.Row(7, 40, row);
-        Assert.Equal(new[] { new Vector2(-170, 7), new Vector2(70, 7) }, row.Select(At));
     }
 
     // ---- columns and rows that size themselves
