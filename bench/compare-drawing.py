@@ -53,7 +53,8 @@ def ensure_display(n):
         if size != SCREEN:
             sys.exit(f"display :{n} is {size[0]} × {size[1]}, not {SCREEN[0]} × {SCREEN[1]}: the window would shrink")
         return None
-    p = subprocess.Popen(["Xvfb", f":{n}", "-screen", "0", f"{SCREEN[0]}x{SCREEN[1]}x24", "-nolisten", "tcp"],
+    # -noreset: a server left with no client would start over, and a run starting meanwhile is refused.
+    p = subprocess.Popen(["Xvfb", f":{n}", "-screen", "0", f"{SCREEN[0]}x{SCREEN[1]}x24", "-nolisten", "tcp", "-noreset"],
                          stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
     for _ in range(50):
         time.sleep(0.1)

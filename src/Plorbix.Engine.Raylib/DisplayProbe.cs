@@ -28,7 +28,20 @@ public static class DisplayProbe
         // A null name is DISPLAY, read the way the window library will read it.
         var d = Marshal.GetDelegateForFunctionPointer<XOpenDisplay>(open)(IntPtr.Zero);
         if (d == IntPtr.Zero) return $"no X server answers at DISPLAY={display}";
-        Marshal.GetDelegateForFunctionPointer<XCloseDisplay>(close)(d);
+        // Kept open until the window has its own connection: an X server with no other client (Xvfb, as
+        // tests and benchmarks run it) starts over when its last client leaves, and a window that connects
+        // meanwhile is refused, which the window library does not survive.
+        (held, closeHeld) = (d, close);
         return null;
+    }
+
+    static IntPtr held, closeHeld;
+
+    /// <summary>Closes the connection the question opened; call once the window is open (or could not be).</summary>
+    public static void Release()
+    {
+        if (held == IntPtr.Zero) return;
+        Marshal.GetDelegateForFunctionPointer<XCloseDisplay>(closeHeld)(held);
+        held = IntPtr.Zero;
     }
 }

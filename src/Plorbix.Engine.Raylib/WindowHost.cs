@@ -93,6 +93,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         // a quit signal; the loop sleeps in short steps instead.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title); // hidden until it is placed
+        DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is there a display?)");

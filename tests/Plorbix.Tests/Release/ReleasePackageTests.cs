@@ -112,6 +112,20 @@ public class ReleasePackageTests(ReleasePackages packages, ITestOutputHelper out
     }
 
     [ReleaseFact]
+    public void On_an_x_server_with_no_other_client_every_native_start_opens_its_window()
+    {
+        // Each start has a server of its own, which starts over when its last client leaves. The game's
+        // "is there a display?" was that client, and the native build's window, connecting moments later,
+        // was refused during the restart (the window library then took the process down: 5 starts in 20).
+        var exe = Path.Combine(Programs.Unpack(packages.Package("linux-x64", "tar.gz"), packages.Fresh("linux-starts")), "Plorbix");
+        for (int i = 0; i < 8; i++)
+        {
+            var run = GameProcess.StartProgram(true, [exe, "--frames", "1", "--data-dir", packages.Fresh("starts-" + i)]);
+            Assert.True(run.exitCode == 0, $"start {i + 1}: exit {run.exitCode}\n{run.stdout}\n{run.stderr}");
+        }
+    }
+
+    [ReleaseFact]
     public void The_windows_build_runs_under_wine_with_the_same_version_and_the_same_picture()
     {
         var pkg = Programs.Unpack(packages.Package("windows-x64", "zip"), packages.Fresh("windows"));
