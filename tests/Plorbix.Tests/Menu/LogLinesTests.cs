@@ -12,13 +12,10 @@ public class LogLinesTests
         for (int round = 0; round < 2; round++)
         {
             f.host.Click("ContinueButton");
-            f.host.Step(1.6f);
-            Assert.Equal(GameScene.Name, f.Scene);
-            f.host.Click("PauseButton");
-            f.host.Step(0.6f);
-            f.host.Click("MenuButton");
-            f.host.Step(1.7f);
-            Assert.Equal(StartScene.Name, f.Scene);
+            f.host.StepUntilScene(GameScene.Name);
+            f.host.ClickWhenReady("PauseButton");
+            f.host.ClickWhenReady("MenuButton");
+            f.host.StepUntilScene(StartScene.Name);
             f.ToMenu();
         }
         Assert.Equal(new[] { ScreenSleep.NeverSleep }, told);

@@ -137,8 +137,7 @@ public class MenuTests
         Assert.False(Plorbix.Menu.Menu.isTutorial);
         f.Settle().ToMenu();
         f.host.Click("NewGameButton");
-        f.host.Step(1.6f);
-        Assert.Equal(GameScene.Name, f.Scene);
+        f.host.StepUntilScene(GameScene.Name);
         Assert.False(GameManager.Inst!.tutorial.isActive.Value);
         Assert.Equal(700, f.Stored().bestScore);
     }

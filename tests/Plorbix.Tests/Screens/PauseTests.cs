@@ -40,8 +40,7 @@ public class PauseTests
         using var f = new ScreensFixture(stepMode: true);
         f.board.Lay((0, 0, 3), (2, 0, 5));
         f.host.Click("PauseButton");
-        f.host.Step(0.6f);
-        f.host.Click("ResumeButton");
+        f.host.ClickWhenReady("ResumeButton");
         f.host.Step(0.1f);
         Assert.True(f.Shown("PauseMain"));
 

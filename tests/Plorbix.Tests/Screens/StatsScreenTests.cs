@@ -51,8 +51,7 @@ public class StatsScreenTests
         {
             f.gm.lostContinueChance = 0;
             f.Overflow();
-            f.host.Step(1.5f);
-            f.host.Click("ResultStatsButton");
+            f.host.ClickWhenReady("ResultStatsButton");
             f.host.Frame();
             Assert.True(f.Shown("Stats"));
 

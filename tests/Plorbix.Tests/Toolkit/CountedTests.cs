@@ -52,8 +52,7 @@ public class CountedTests
             PrefsSerializer.Save(ProgressManager.DataNameDefault, ds);
             Tutorial.isDue = true;
         }, lang: lang, scene: GameScene.Name);
-        f.host.Step(0.6f);
-        f.host.Click("TutorialSkip");
+        f.host.ClickWhenReady("TutorialSkip");
         Assert.Equal(text, f.Get("SavedGameBackText").GetComponent<Text>()!.text);
     }
 }

@@ -27,8 +27,7 @@ public class MusicTests
         // A game and the way back: the loop is not started over.
         f.ToMenu();
         f.host.Click("ContinueButton");
-        f.host.Step(1.2f);
-        Assert.Equal(GameScene.Name, f.Scene);
+        f.host.StepUntilScene(GameScene.Name);
         Assert.Same(music, Assert.Single(KSound.clips, c => c.isMusic));
         Assert.Single(f.host.audio.played, KSound.MUSIC_CLIP_NAME);
     }
