@@ -7,7 +7,10 @@ namespace Plorbix.Engine.Raylib;
 /// the resident set climbed all that while. And every game played leaves its whole scene behind, which by
 /// then has outlived two collections and waits in the oldest generation for a full one. So the young
 /// generation is collected once a little garbage has piled up (nearly all of it dead, so that is short),
-/// and everything once a scene has been swapped, while its cover hides the frame.
+/// and everything once a scene has been swapped, while its cover hides the frame. A game played again in
+/// the same scene swaps nothing, yet what outlived the young collections piles up in the oldest
+/// generation all the same (it rose by megabytes over an hour of play): once it has grown by a budget's
+/// worth since the last full collection, the next young one is a full one instead.
 /// </summary>
 sealed class YoungGarbage
 {
@@ -15,6 +18,7 @@ sealed class YoungGarbage
     public const long Budget = 2 << 20;
 
     long mark = GC.GetTotalAllocatedBytes();
+    long oldAfterFull;
     int collections = GC.CollectionCount(0);
     Scene? scene;
 
@@ -31,12 +35,16 @@ sealed class YoungGarbage
         }
         // The runtime collected by itself: count from there.
         if (GC.CollectionCount(0) != collections) { collections = GC.CollectionCount(0); mark = allocated; return; }
-        if (allocated - mark >= Budget) Collect(allocated, 0);
+        if (allocated - mark >= Budget) Collect(allocated, OldGrown() ? 2 : 0);
     }
+
+    /// <summary>True when the oldest generation is a budget larger than the last full collection left it.</summary>
+    bool OldGrown() => GC.GetGCMemoryInfo().GenerationInfo[2].SizeAfterBytes - oldAfterFull >= Budget;
 
     void Collect(long allocated, int generation)
     {
         GC.Collect(generation, GCCollectionMode.Forced, blocking: true, compacting: generation == 2);
+        if (generation == 2) oldAfterFull = GC.GetGCMemoryInfo().GenerationInfo[2].SizeAfterBytes;
         collections = GC.CollectionCount(0);
         mark = allocated;
     }

@@ -47,9 +47,12 @@ public sealed class ContinueScreen : GamePanel
         }, realTime: true).Id(TweenId);
         // The score is final unless the player continues, so the best takes it now, and the game is stored
         // standing at its offer: a quit or a kill here costs neither the best nor the continue.
-        var progress = GameManager.Inst!.progress;
+        var gm = GameManager.Inst!;
+        var progress = gm.progress;
         progress.TrySetRecord();
         progress.SaveProgress(true);
+        // The display's best says what is stored, also through a continued game.
+        if (gm.ui is UI ui) ui.SetStart();
         KSound.Play("continue", false, true, true);
     }
 

@@ -14,6 +14,9 @@ public sealed class DesktopKeys : Component, IUpdatable
     public const string ScreenshotPattern = "Screenshot_{0}.png";
 
     public GameObject fpsCounter = null!;
+    Action? underCover;
+    // The names of one batch of pictures, some of which may wait for the frame to be drawn.
+    readonly List<string> batch = new();
 
     /// <summary>Builds the layer once per process; a second call finds it there.</summary>
     public static DesktopKeys Install()
@@ -33,6 +36,28 @@ public sealed class DesktopKeys : Component, IUpdatable
         return canvas.AddComponent(new DesktopKeys { fpsCounter = label.gameObject });
     }
 
+    protected override void Start()
+    {
+        underCover = ShotsUnderCover;
+        EngineLoop.FrameBegin += underCover;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (underCover is not null) EngineLoop.FrameBegin -= underCover;
+    }
+
+    /// <summary>
+    /// Under a full-window advert the scenes stand still, this layer with them; its F12 presses are taken
+    /// here, at the start of the frame, and the pictures are of what is on the screen once it is drawn.
+    /// </summary>
+    void ShotsUnderCover()
+    {
+        if (!WindowCover.IsOpen) return;
+        int shots = Input.GetKeyDownCount(Key.F12);
+        if (shots > 0) TakeShots(shots);
+    }
+
     public void Update()
     {
         if (Input.GetKeyDown(Key.F3))
@@ -50,12 +75,18 @@ public sealed class DesktopKeys : Component, IUpdatable
     IEnumerator CrtScreenshot(int shots)
     {
         yield return Wait.EndOfFrame;
+        TakeShots(shots);
+    }
+
+    void TakeShots(int shots)
+    {
         string? last = null;
         int failed = 0;
+        batch.Clear();
         for (int i = 0; i < shots; i++)
         {
             string path;
-            try { path = KSaveOrShareMedia.GetSavePath(KSaveOrShareMedia.MediaFolder, ScreenshotPattern); }
+            try { path = KSaveOrShareMedia.GetSavePath(KSaveOrShareMedia.MediaFolder, ScreenshotPattern, batch); }
             catch (Exception e) when (AtomicFile.IsWriteFailure(e))
             {
                 Log.Error("Screenshot not taken: " + e.Message);
@@ -66,6 +97,7 @@ public sealed class DesktopKeys : Component, IUpdatable
             {
                 Log.Info("Screenshot " + path);
                 last = path;
+                batch.Add(path);
             }
             else failed++;
         }

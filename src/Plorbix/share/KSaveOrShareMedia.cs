@@ -144,14 +144,18 @@ public sealed class KSaveOrShareMedia : Component
     /// The media folder for <paramref name="directoryName"/> joined with the file name; a "{0}" in the
     /// name takes the first number from 1 up at which no file exists.
     /// </summary>
-    public static string GetSavePath(string directoryName, string filenameFormatted)
+    public static string GetSavePath(string directoryName, string filenameFormatted) => GetSavePath(directoryName, filenameFormatted, null);
+
+    /// <inheritdoc cref="GetSavePath(string, string)"/>
+    /// <param name="taken">names already promised to files not yet written, passed over as existing ones are</param>
+    public static string GetSavePath(string directoryName, string filenameFormatted, ICollection<string>? taken)
     {
         var dir = Gallery.Current.MediaPath(directoryName);
         if (!filenameFormatted.Contains("{0}")) return Path.Combine(dir, filenameFormatted);
         for (int i = 1; ; i++)
         {
             var p = Path.Combine(dir, filenameFormatted.Replace("{0}", i.ToString(CultureInfo.InvariantCulture)));
-            if (!File.Exists(p)) return p;
+            if (!File.Exists(p) && taken?.Contains(p) != true) return p;
         }
     }
 

@@ -18,6 +18,7 @@ public class ContinueOfferTests
         var stored = f.Stored()!;
         Assert.True(stored.isContinueGame);
         Assert.Equal((900, 900), (stored.bestScore, stored.score));
+        Assert.Equal("900", f.ui.bestScoreText.text);
         Assert.Equal((int)ProgressManager.OfferStage.Open, PrefsStore.GetInt(ProgressManager.OfferKey));
         Assert.Contains(f.host.analytics.events, e => e.values.TryGetValue("best_score", out var v) && (int)v! == 900);
         Assert.Equal(1, f.Sounds("continue"));

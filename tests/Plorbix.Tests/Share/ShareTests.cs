@@ -229,6 +229,14 @@ public class ShareTests
         var names = Directory.GetFiles(Path.GetDirectoryName(shot)!).Select(Path.GetFileName).Order().ToArray();
         Assert.Equal(new[] { 1, 2, 3, 4, 5 }.Select(i => $"Screenshot_{i}.png"), names);
         Assert.EndsWith("Screenshot_5.png", f.host.FindComponent<KToast>()!.uiText!.text);
+        // Under a full-window advert, where the scenes stand still, F12 still keeps what is on the screen.
+        var cover = new StillCover();
+        WindowCover.Open(cover);
+        f.host.Key(Key.F12, 2);
+        WindowCover.Close(cover);
+        Assert.Equal(7, Directory.GetFiles(Path.GetDirectoryName(shot)!).Length);
+        Assert.EndsWith("Screenshot_7.png", f.host.screen.screenshots[^1]);
+        Assert.EndsWith("Screenshot_7.png", f.host.FindComponent<KToast>()!.uiText!.text);
 
         var counter = f.host.Get("FpsCounter");
         Assert.False(counter.ActiveSelf);
@@ -241,5 +249,11 @@ public class ShareTests
         Assert.False(counter.ActiveSelf);
         // The marker component takes itself away once the layer starts.
         Assert.Null(f.host.FindComponent<ScreenShot>());
+    }
+
+    sealed class StillCover : IWindowCover
+    {
+        public GameObject Root { get; } = new("StillCover");
+        public void Dismiss() { }
     }
 }

@@ -128,17 +128,10 @@ public class WindowSmokeTests : IDisposable
         return GameProcess.Start(window: true, args.ToArray());
     }
 
-    [WindowFact]
-    public void The_game_opens_a_window_draws_its_first_screen_and_quits_normally()
+    /// <summary>The consent card of a first launch, over the title: the theme's background, light type and the accent-coloured heading, not one flat colour.</summary>
+    static string? NotTheConsentCard(Png png)
     {
-        var data = Path.Combine(dir, "data");
-        var run = Shoot("shot.png", data);
-        Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stdout}\n{run.stderr}");
-
-        var png = Png.Read(Path.Combine(dir, "shot.png"));
-        Assert.True(png.width >= 270 && png.height > png.width, $"a portrait picture, not {png.width} × {png.height}");
-        // A first launch shows the consent card over the title: the theme's background, light type and the
-        // accent-coloured heading, not one flat colour.
+        if (!(png.width >= 270 && png.height > png.width)) return $"a portrait picture, not {png.width} × {png.height}";
         var colours = new HashSet<(byte, byte, byte)>();
         bool light = false, orange = false;
         for (int y = 0; y < png.height; y += 3)
@@ -149,17 +142,71 @@ public class WindowSmokeTests : IDisposable
                 light |= r > 230 && g > 230 && b > 230;
                 orange |= r > 230 && g is > 150 and < 200 && b < 100;
             }
-        Assert.True(colours.Count > 50, $"only {colours.Count} colours");
-        Assert.True(light, "no light text");
-        Assert.True(orange, "no accent colour");
+        return colours.Count <= 50 ? $"only {colours.Count} colours" : !light ? "no light text" : !orange ? "no accent colour" : null;
+    }
+
+    /// <summary>
+    /// Started as a player starts it, the game draws its first screen and quits normally at a log-out's
+    /// SIGTERM. It is looked at through F12 pictures until the card has faded in, however slowly a loaded
+    /// machine draws, rather than at a set frame.
+    /// </summary>
+    [ScaledDisplayTheory]
+    [InlineData(96)]
+    public void The_game_opens_a_window_draws_its_first_screen_and_quits_normally(int dpi)
+    {
+        using var screen = new ScaledScreen(dpi);
+        var data = Path.Combine(dir, "data");
+        var pictures = Path.Combine(dir, "pictures", "Plorbix");
+        Directory.CreateDirectory(data);
+        var log = Path.Combine(data, "plorbix.log");
+        using var game = GameProcess.LaunchOn(screen.display, new Dictionary<string, string?> { ["XDG_PICTURES_DIR"] = Path.Combine(dir, "pictures") },
+            "--data-dir", data, "--fixed-dt", "0.016666");
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        // Waits on the folder's change events (the log, the pictures), within a bound for a loaded machine.
+        using var watcher = new FileSystemWatcher(dir) { IncludeSubdirectories = true };
+        var bound = Stopwatch.StartNew();
+        void Until(Func<bool> done, string what)
+        {
+            while (!done())
+            {
+                if (game.HasExited) Assert.Fail($"the game ended (status {game.ExitCode}) before {what}: {stdout.Result}{stderr.Result}");
+                Assert.True(bound.Elapsed < TimeSpan.FromMinutes(2), $"no {what} within two minutes");
+                watcher.WaitForChanged(WatcherChangeTypes.All, 200);
+            }
+        }
+        try
+        {
+            Until(() => File.Exists(log) && File.ReadAllText(log).Contains("First frame on screen"), "first frame");
+            // The window is shown before its first frame is drawn.
+            var window = screen.Run("xdotool", ["search", "--onlyvisible", "--name", "^Plorbix$"]).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            // The pointer rests on the window's top edge, over nothing: the keys go to the window.
+            screen.Run("xdotool", ["mousemove", "--window", window, "10", "4"]);
+            string? why = "no picture";
+            for (int n = 1; why is not null && n <= 60; n++)
+            {
+                var shot = Path.Combine(pictures, $"Screenshot_{n}.png");
+                screen.Run("xdotool", ["key", "F12"]);
+                Until(() => File.Exists(shot), shot);
+                why = NotTheConsentCard(Png.Read(shot));
+            }
+            Assert.True(why is null, why);
+            using (var term = Process.Start("kill", ["-TERM", game.Id.ToString()])) term.WaitForExit();
+            Assert.True(game.WaitForExit(TimeSpan.FromMinutes(1)), "no exit within a minute of SIGTERM");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+        }
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{stdout.Result}\n{stderr.Result}");
 
         // The run left its traces in the data folder and logged no error.
-        var log = File.ReadAllText(Path.Combine(data, "plorbix.log"));
-        Assert.DoesNotContain("[Error]", log);
-        Assert.DoesNotContain("No audio device", log);
+        var text = File.ReadAllText(log);
+        Assert.DoesNotContain("[Error]", text);
+        Assert.DoesNotContain("No audio device", text);
         // The smooth edges come from the coverage programs, which the software renderer must take.
-        Assert.DoesNotContain("smooth-edge shader could not be built", log);
-        Assert.Contains("First frame on screen", log);
+        Assert.DoesNotContain("smooth-edge shader could not be built", text);
         Assert.True(File.Exists(Path.Combine(data, "window.json")));
     }
 
