@@ -121,6 +121,7 @@ public sealed class BlockController : Component
     CellPos walkTo;
     readonly List<CellPos> walkPath = new();
     int walkNext;
+    bool rerouted;
 
     /// <summary>
     /// Sends the held block to the cell as a drag through it would take it: one cell at a time along the
@@ -133,6 +134,7 @@ public sealed class BlockController : Component
         walkBlock = block;
         walkTo = target.pos;
         walkNext = 0;
+        rerouted = false;
         // The first cell at once, as the press; the rest one by one.
         if (WalkOne()) StartCoroutine(CrtWalk());
     }
@@ -167,12 +169,15 @@ public sealed class BlockController : Component
         if (selectBlock is null) { walkBlock = null; return false; } // pushed onto its twin: merged, the hand is empty
         if (block.Pos == before)
         {
-            // The board moved under the way (a stack settled, a row rose): a new way from here, or let go.
-            if (!ShortestPath(block, walkTo, walkPath)) return EndWalk();
+            // The board moved under the way (a stack settled, a row rose): a new way from here, or let go. A
+            // new way that does not take it either ends the walk, so it never stands trying.
+            if (rerouted || !ShortestPath(block, walkTo, walkPath)) return EndWalk();
+            rerouted = true;
             walkNext = 0;
             return true;
         }
-        // Arrived: let go a step later, once it has been seen in its cell, as a finger lifts after the last cell.
+        rerouted = false;
+        // After the last cell it is let go a step later, once it has been seen there, as a finger lifts after the last cell.
         walkNext++;
         return true;
     }

@@ -202,4 +202,38 @@ public class ClickToMoveTests
         b.host.Release();
         Assert.Equal(1, b.progress.moves);
     }
+
+    [Fact]
+    public void A_block_put_in_the_way_of_a_clicked_move_is_gone_round()
+    {
+        using var b = new BoardFixture().Hold().Lay((0, 0, 2), (1, 0, 5), (2, 0, 2));
+        b.host.Tap(b.CellPoint(0, 0));
+        b.host.Tap(b.CellPoint(2, 0)); // up, over the 5, down onto the other 2
+        Assert.Equal(new CellPos(0, 1), b.controller.selectBlock!.Pos);
+        b.bm.SpawnBlock(b.field.GetLocalPositionCell(new CellPos(1, 1)), new CellPos(1, 1), 9); // lands on the 5, in the way
+        b.host.Step(1.5f);
+        Assert.False(b.controller.Walking);
+        Assert.Equal([(1, 0, 5), (2, 0, 3), (1, 1, 9)], b.Board());
+        Assert.Equal(1, b.progress.moves);
+        Assert.Empty(b.Errors);
+    }
+
+    [Fact]
+    public void A_clicked_move_whose_way_is_shut_lets_the_block_go_where_it_stands()
+    {
+        // A 2 on a stack of six, beside a stack of seven: its only way out is up into the top row.
+        var blocks = Enumerable.Range(0, 6).Select(y => (0, y, 3 + y)).Append((0, 6, 2)).Concat(Enumerable.Range(0, 7).Select(y => (1, y, 9 + y)));
+        using var b = new BoardFixture().Hold().Lay(blocks.ToArray());
+        b.host.Tap(b.CellPoint(0, 6));
+        b.host.Tap(b.CellPoint(5, 0));
+        var held = b.controller.selectBlock!;
+        Assert.Equal(new CellPos(0, 7), held.Pos);
+        // Shut in: a block on each stack, beside it and under it.
+        foreach (var at in new[] { new CellPos(1, 7), new CellPos(0, 6) }) b.bm.SpawnBlock(b.field.GetLocalPositionCell(at), at, 17);
+        b.host.Step(1f);
+        Assert.False(b.controller.Walking);
+        Assert.Null(b.controller.selectBlock);
+        Assert.Equal(new CellPos(0, 7), held.Pos);
+        Assert.Equal(1, b.progress.moves); // it left its cell, so the move counts
+    }
 }
