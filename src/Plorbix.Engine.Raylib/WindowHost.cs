@@ -234,7 +234,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             Raylib.BeginDrawing();
             UsePixelProjection();
             Raylib.ClearBackground(Shapes.ToRl(options.background, 1f));
-            EngineLoop.Frame(dt, input, render);
+            FrameHooks.Run(dt, input, render);
             input.Clear();
             audio?.Tick();
             RaylibScreenCapture.EndDrawing(); // looks at the events

@@ -55,6 +55,7 @@ public static class EngineLoop
         EngineThread.Check();
         // Backend events were gathered into input. Time advances first; under a cover only the start-up clock does.
         bool covered = WindowCover.IsOpen;
+        if (!covered) FrameHooks.Tap?.OnFrame(realDt, input);
         if (covered) Time.AdvanceCovered(realDt); else Time.Advance(realDt);
         Input.BeginFrame(input);
 

@@ -39,6 +39,7 @@ public static class EventSystem
 
     static void Reset()
     {
+        Cancelled = null;
         down = false; hover = null; PressedThisFrame = null; pressHandler = clickHandler = dragHandler = null;
         data.dragging = false; data.pointerPress = data.pointerDrag = null;
     }
@@ -204,11 +205,14 @@ public static class EventSystem
         UpdateHover(hit);
     }
 
+    /// <summary>A press on the scenes has been ended by something coming over them; the replays keep when.</summary>
+    public static event Action? Cancelled;
+
     /// <summary>
     /// Something came up over the whole window while a press was held: the press ends for what it was on (its
     /// release and the end of its drag, never a click), and nothing of it reaches anything after.
     /// </summary>
-    internal static void CancelPress()
+    public static void CancelPress()
     {
         if (!down) return;
         down = false;
@@ -219,6 +223,7 @@ public static class EventSystem
         data.dragging = false;
         pressHandler = clickHandler = dragHandler = null;
         data.pointerPress = data.pointerDrag = null;
+        Cancelled?.Invoke();
     }
 
     static void UpdateHover(GameObject? hit)

@@ -7,10 +7,16 @@ namespace Plorbix.Engine;
 /// </summary>
 public static class Rand
 {
-    static Random rng = new();
+    // Always seeded, from the clock when the run was not given a seed: its state is then the seed and the
+    // number of draws since, which is all a replay needs to deal the same boards again.
+    static int baseSeed = NewSeed();
+    static Random rng = new(baseSeed);
+    static long draws;
     static int? seed;
 
-    static Rand() => ProcessState.Register(() => { rng = new Random(); seed = null; });
+    static Rand() => ProcessState.Register(() => { baseSeed = NewSeed(); rng = new Random(baseSeed); draws = 0; seed = null; });
+
+    static int NewSeed() => Random.Shared.Next();
 
     /// <summary>The seed this run was given, or none when it was seeded from the clock.</summary>
     public static int? RunSeed => seed;
@@ -18,17 +24,47 @@ public static class Rand
     public static void Seed(int s)
     {
         seed = s;
+        baseSeed = s;
         rng = new Random(s);
+        draws = 0;
+    }
+
+    /// <summary>Where the shared sequence stands: its seed and how many numbers have been drawn since.</summary>
+    public static (int seed, long draws) State => (baseSeed, draws);
+
+    /// <summary>
+    /// Puts the shared sequence where <see cref="State"/> said it stood (each draw takes one number of the
+    /// sequence), with <paramref name="runSeed"/> as the run's own seed.
+    /// </summary>
+    public static void Restore(int sequenceSeed, long drawn, int? runSeed)
+    {
+        baseSeed = sequenceSeed;
+        rng = new Random(sequenceSeed);
+        for (long i = 0; i < drawn; i++) rng.Next();
+        draws = drawn;
+        seed = runSeed;
     }
 
     /// <summary>Whole number from min up to max − 1; min when the range is empty.</summary>
-    public static int Range(int min, int max) => rng.Range(min, max);
+    public static int Range(int min, int max)
+    {
+        if (max <= min) return min;
+        draws++;
+        return rng.Next(min, max);
+    }
 
     /// <summary>Float from min to max, both ends included.</summary>
-    public static float Range(float min, float max) => rng.Range(min, max);
+    public static float Range(float min, float max) => min + (max - min) * Value;
 
     /// <summary>Float from 0 to 1, both ends included.</summary>
-    public static float Value => rng.Value();
+    public static float Value
+    {
+        get
+        {
+            draws++;
+            return rng.Value();
+        }
+    }
 
     /// <summary>
     /// A generator apart from the shared one. A seeded run seeds it from the seed and <paramref name="salt"/>

@@ -16,6 +16,7 @@ public sealed record Options
     public string? lang { get; init; }
     public bool testMode { get; init; }
     public bool autoplay { get; init; }
+    public string? replay { get; init; }
     public AdsMode ads { get; init; } = AdsMode.house;
     public bool help { get; init; }
     public bool version { get; init; }
@@ -40,6 +41,8 @@ public static class CommandLine
           --test-mode            shorten waits for testing
           --autoplay             the game plays itself (starts in the game scene
                                  unless --scene is given)
+          --replay FILE          play back a recorded game (from the replays folder, or
+                                 one attached to a bug report), then go on to the title
           --ads MODE             how the house advert networks behave: house (default:
                                  both fill), none (nothing loads), slow (the first
                                  banner takes 25 s), secondary (only the second fills)
@@ -95,6 +98,7 @@ public static class CommandLine
                 case "--data-dir": o = o with { dataDir = v }; break;
                 case "--scene": o = o with { scene = v }; break;
                 case "--screenshot": o = o with { screenshot = v }; break;
+                case "--replay": o = o with { replay = v }; break;
                 case "--frames":
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
                         return Fail($"--frames needs a whole number of at least 1, not '{Shown(v)}'");
@@ -124,6 +128,7 @@ public static class CommandLine
             }
         }
         if (o.screenshot is not null && o.frames is null) return Fail("--screenshot needs --frames (the picture is of the last frame)");
+        if (o.replay is not null && o.autoplay) return Fail("--replay plays a recorded game: it cannot be played by --autoplay too");
         return new Result(o, null);
     }
 
@@ -168,7 +173,7 @@ public static class CommandLine
     }
 
     static bool IsKnown(string name) => name is "--data-dir" or "--scene" or "--frames" or "--screenshot"
-        or "--fixed-dt" or "--seed" or "--lang" or "--test-mode" or "--ads" or "--autoplay" or "--help" or "--version";
+        or "--fixed-dt" or "--seed" or "--lang" or "--test-mode" or "--ads" or "--autoplay" or "--replay" or "--help" or "--version";
 
     static Result Fail(string message) => new(null, message);
 }

@@ -1,6 +1,7 @@
 using Plorbix.Ads.Networks;
 using Plorbix.Engine.Raylib;
 using Plorbix.Menu;
+using Plorbix.Progress;
 using Plorbix.Screens;
 using Plorbix.Share;
 using Plorbix.Toolkit;
@@ -60,6 +61,14 @@ public static class Program
         else (dataDir, fallback) = DataFolder.ChooseDefault();
         // The per-user folder read-only (a full home, a read-only mount): played from, never written.
         var readOnlyReason = o.dataDir is null ? DataFolder.ReadOnlyReason(dataDir) : null;
+
+        // A replay that cannot be played says why before any window opens.
+        Replay? replay = null;
+        if (o.replay is not null && (replay = ReplayPlayer.Open(o.replay, out var refusal)) is null)
+        {
+            Console.Error.WriteLine($"Plorbix: --replay {LogText.Quote(o.replay)} cannot be played: {refusal}");
+            return 2;
+        }
 
         if (o.screenshot is not null && CommandLine.CheckScreenshot(o.screenshot) is { } shotProblem)
         {
@@ -128,6 +137,7 @@ public static class Program
                 {
                     Scenes.Boot(scene);
                     DesktopKeys.Install();
+                    if (replay is not null) new ReplayPlayer(replay).Watch();
                 });
             }
             catch (Exception e)

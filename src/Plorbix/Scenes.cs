@@ -9,7 +9,8 @@ public static class Scenes
 {
     public static void RegisterAll()
     {
-        SceneManager.Register(GameScene.Name, GameScene.Build);
+        GameReplays.Register();
+        ReplayPlayer.Register();
         SceneManager.Register(StartScene.Name, StartScene.Build);
         SceneManager.Register(BootScene.Name, BootScene.Build);
     }
@@ -19,6 +20,7 @@ public static class Scenes
     {
         SceneManager.LoadNow(scene);
         SaveFaultNote.Install();
+        ReplayWatch.Install();
         if (DataFolder.CannotWrite) SharedFolderNotice.Show();
         else if (DataFolder.InUseElsewhere)
         {

@@ -8,7 +8,8 @@ namespace Plorbix.Soak;
 /// </summary>
 public static class Program
 {
-    const string Usage = "Usage: Soak [--games N] [--seed N] [--per-session N] [--dt SECONDS] [--take CHANCE] [--corpus DIR] [--memory N]\n" +
+    const string Usage = "Usage: Soak [--games N] [--seed N] [--per-session N] [--dt SECONDS] [--take CHANCE] [--corpus DIR] [--memory N] [--replays DIR]\n" +
+                         "       Soak --replay FILE   (plays a soak's replay back with the soak's checks)\n" +
                          "       Soak --kill-every SECONDS [--kills N] [--term SHARE] [--seed N] [--display :N] [--data-dir DIR]";
 
     public static int Main(string[] args)
@@ -16,6 +17,7 @@ public static class Program
         var o = new SoakOptions();
         var k = new KillOptions();
         bool kill = false;
+        string? replay = null;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -30,6 +32,8 @@ public static class Program
                 case "--take": ok = Chance(v, out var t); o = o with { takeChance = t }; i++; break;
                 case "--memory": ok = Int(v, 1, out var me); o = o with { memoryEvery = me }; i++; break;
                 case "--corpus": ok = v is { Length: > 0 }; o = o with { corpusDir = v }; i++; break;
+                case "--replays": ok = v is { Length: > 0 }; o = o with { replaysDir = v }; i++; break;
+                case "--replay": ok = v is { Length: > 0 }; replay = v; i++; break;
                 case "--kill-every": ok = double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var e) && e is >= 0.5 and <= 3600; k = k with { meanSeconds = e }; kill = true; i++; break;
                 case "--kills": ok = Int(v, 1, out var n); k = k with { kills = n }; i++; break;
                 case "--term": ok = Chance(v, out var term); k = k with { termShare = term }; i++; break;
@@ -45,7 +49,7 @@ public static class Program
                 return 2;
             }
         }
-        return kill ? Kill(k) : Games(o);
+        return replay is not null ? PlayBack(replay) : kill ? Kill(k) : Games(o);
     }
 
     static int Games(SoakOptions o)
@@ -61,8 +65,22 @@ public static class Program
         Console.WriteLine($"stuck games {report.stuck}");
         if (o.corpusDir is not null) Console.WriteLine($"stored records kept {report.recordsKept} in {o.corpusDir}");
         foreach (var f in report.faults) Console.WriteLine("  " + f);
+        foreach (var r in report.replays) Console.WriteLine("  replay of a game that went wrong: " + r);
         Console.WriteLine(report.Clean ? "clean" : "FAULTS FOUND");
         return report.Clean ? 0 : 1;
+    }
+
+    static int PlayBack(string path)
+    {
+        if (ReplayPlayer.Open(path, out var refusal) is not { } replay)
+        {
+            Console.Error.WriteLine($"Soak: {path} cannot be played: {refusal}");
+            return 2;
+        }
+        Console.WriteLine($"Soak: playing back {path} ({replay.header.frames} frames{(replay.header.fault is { } f ? ", recorded with the fault: " + f : "")})");
+        var found = SoakRun.Replay(replay);
+        Console.WriteLine(found is { } x ? $"reproduced at frame {x.frame}: {x.fault}" : "played back clean");
+        return found is null ? 0 : 1;
     }
 
     static int Kill(KillOptions k)

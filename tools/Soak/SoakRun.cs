@@ -24,6 +24,10 @@ public sealed record SoakOptions
     public int memoryEvery { get; init; } = 0;
     /// <summary>A folder to write the kept records into (records.txt, one stored text a line).</summary>
     public string? corpusDir { get; init; }
+    /// <summary>Where the replay of every game that went wrong is written (default: a folder under the temporary one).</summary>
+    public string? replaysDir { get; init; }
+    /// <summary>A check of the tests' own, after each pass beside the soak's: what is wrong, or null.</summary>
+    public Func<GameManager, string?>? extraCheck { get; init; }
 }
 
 /// <summary>What a soak found; the first few faults are kept with where they happened.</summary>
@@ -34,6 +38,8 @@ public sealed class SoakReport
     public int exceptions, invariantFailures, errors;
     public int drags, offersTaken, offersDeclined, restarts;
     public readonly List<string> faults = new();
+    /// <summary>The replays written of the games that went wrong, one a game.</summary>
+    public readonly List<string> replays = new();
     /// <summary>The saved games the games stored, as stored (Base64 text), each once.</summary>
     public readonly List<string> records = new();
     /// <summary>(games played, bytes live on the managed heap after a full collection), when asked for.</summary>
@@ -130,11 +136,14 @@ public static class SoakRun
                 {
                     report.exceptions++;
                     report.Fault($"session {session}, game {report.games + 1}: {e.GetType().Name}: {e.Message}");
+                    KeepReplay(o, report, $"{e.GetType().Name}: {e.Message}");
                     return;
                 }
                 report.frames++;
                 framesThisGame++;
+                int faultsBefore = report.exceptions + report.errors;
                 logged = CountLog(host, report, logged, session);
+                if (report.exceptions + report.errors > faultsBefore) KeepReplay(o, report, report.faults.Count > 0 ? report.faults[^1] : "an error was logged");
                 // The host's recordings serve tests; a soak of thousands of games reads each line once.
                 host.log.lines.Clear();
                 logged = 0;
@@ -152,10 +161,11 @@ public static class SoakRun
                 {
                     report.passes += gm.passes - lastPasses;
                     lastPasses = gm.passes;
-                    if (Check(gm) is { } fault)
+                    if ((Check(gm) ?? o.extraCheck?.Invoke(gm)) is { } fault)
                     {
                         report.invariantFailures++;
                         report.Fault($"session {session}, game {report.games + 1}, frame {framesThisGame}: {fault}");
+                        KeepReplay(o, report, fault);
                     }
                     // The pause panel stores the running game wherever the board is, even mid-chain.
                     if (o.pauseSaveEvery > 0 && gm.isGameOn.Value && gm.passes % o.pauseSaveEvery == session % o.pauseSaveEvery)
@@ -192,6 +202,60 @@ public static class SoakRun
             report.restarts += bot.restarts;
             PointerDriver.Use(null);
         }
+    }
+
+    /// <summary>
+    /// The game under way went wrong: its recording so far is written, with what went wrong in its header,
+    /// so that --replay of it (or <see cref="Replay"/>) plays it up to the same frame. Once a game.
+    /// </summary>
+    static void KeepReplay(SoakOptions o, SoakReport report, string fault)
+    {
+        if (GameReplays.Cut(fault) is not { } replay) return;
+        var dir = o.replaysDir ?? Path.Combine(Path.GetTempPath(), "plorbix-soak-replays");
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var path = Path.Combine(dir, $"soak-{o.seed}-{report.games + 1}-{report.replays.Count + 1}{ReplayFiles.Extension}");
+            AtomicFile.Write(path, replay.ToBytes(), durable: false);
+            report.replays.Add(path);
+        }
+        catch (Exception e) when (AtomicFile.IsWriteFailure(e))
+        {
+            report.Fault($"the replay of the game could not be written into {dir}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Plays a soak's replay back headless with the soak's checks after every pass: the first fault it comes
+    /// to, with the frame, or null when the game played back clean.
+    /// </summary>
+    public static (int frame, string fault)? Replay(Replay replay, Func<GameManager, string?>? extraCheck = null)
+    {
+        Scenes.RegisterAll();
+        using var host = new HeadlessHost();
+        var player = new ReplayPlayer(replay, toTitle: false);
+        player.Begin();
+        (int, string)? found = null;
+        GameManager? lastGm = null;
+        int lastPasses = -1, logged = 0;
+        try
+        {
+            while (!player.Done && found is null)
+            {
+                int frame = player.FrameNow;
+                try { player.PlayFrame(); }
+                catch (Exception e) { found = (frame, $"{e.GetType().Name}: {e.Message}"); break; }
+                for (; logged < host.log.lines.Count; logged++)
+                    if (host.log.lines[logged].level == LogLevel.Error) found ??= (frame, LogText.Quote(host.log.lines[logged].message, 400));
+                if (GameManager.Inst is not { } gm) continue;
+                if (!ReferenceEquals(gm, lastGm)) { lastGm = gm; lastPasses = gm.passes; }
+                if (gm.passes == lastPasses) continue;
+                lastPasses = gm.passes;
+                if ((Check(gm) ?? extraCheck?.Invoke(gm)) is { } fault) found = (frame, fault);
+            }
+        }
+        finally { player.End(); }
+        return found;
     }
 
     /// <summary>New log lines since the last look: exceptions caught by the loop, and other errors.</summary>

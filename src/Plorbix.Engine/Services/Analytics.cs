@@ -12,6 +12,7 @@ public static class Analytics
     static Analytics() => ProcessState.Register(() => sink = new NullAnalytics());
 
     public static void Use(IAnalyticsSink s) => sink = s;
+    public static IAnalyticsSink Current => sink;
     public static void Event(string name, IReadOnlyDictionary<string, object> values) => sink.Event(name, values);
     public static void Event(string name, string key, object value) => sink.Event(name, new Dictionary<string, object> { [key] = value });
 }

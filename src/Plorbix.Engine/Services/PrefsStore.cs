@@ -86,6 +86,42 @@ public sealed class JsonPrefsStore : IPrefsStore
         else baseline = new(values);
     }
 
+    /// <summary>Every entry as the file holds it, on one line: what a replay of a game starts from.</summary>
+    public string Snapshot()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            foreach (var (k, e) in values)
+            {
+                w.WritePropertyName(k);
+                w.WriteStartObject();
+                switch (e.kind)
+                {
+                    case Kind.Int: w.WriteNumber("int", e.i); break;
+                    case Kind.Float: w.WriteNumber("float", e.f); break;
+                    default: w.WriteString("string", e.s); break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>
+    /// A store in memory only, holding what <paramref name="snapshot"/> holds; it writes nothing anywhere.
+    /// Null with the reason when the text is not a whole set of entries.
+    /// </summary>
+    public static JsonPrefsStore? FromSnapshot(string snapshot, out string? problem)
+    {
+        var store = new JsonPrefsStore(null);
+        var read = store.Parse(Encoding.UTF8.GetBytes(snapshot));
+        problem = read.unreadable ?? (read.lossy ? "some of its entries cannot be read" : null);
+        return problem is null ? store : null;
+    }
+
     /// <summary>What a run that does not own the folder read at its start: the base of the merge when it takes over.</summary>
     Dictionary<string, Entry>? baseline;
 

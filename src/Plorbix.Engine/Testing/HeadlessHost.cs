@@ -74,6 +74,10 @@ public sealed class HeadlessHost : GameHost
         return this;
     }
 
+    /// <summary>The time step of each frame by its number, when it is to vary (a machine whose frames come unevenly); else <see cref="dt"/>.</summary>
+    public Func<long, float>? stepOf;
+    long framesRun;
+
     public void Frame()
     {
         input.pointer.position = pointer;
@@ -85,8 +89,9 @@ public sealed class HeadlessHost : GameHost
         input.padHeld.Clear();
         if (padConnected) input.padHeld.AddRange(padHeld);
         input.padStick = padConnected ? stick : default;
-        PointerDriver.Current?.Drive(ref input.pointer, dt);
-        EngineLoop.Frame(dt, input);
+        float step = stepOf?.Invoke(framesRun++) ?? dt;
+        PointerDriver.Current?.Drive(ref input.pointer, step);
+        FrameHooks.Run(step, input, null);
         input.Clear();
         // A store that writes beside the frame (a test may put one in): the file as the frame left it.
         if (!writesBeside) (PrefsStore.Current as JsonPrefsStore)?.WaitForWrites();

@@ -1,5 +1,6 @@
 using System.Collections;
 using Plorbix.Ads.Networks;
+using Plorbix.Progress;
 
 namespace Plorbix.Ads;
 
@@ -111,7 +112,8 @@ public sealed class AdsController : Component, IInitializationListener
     public static void ShowInterstitial()
     {
         InterstitialAsked?.Invoke();
-        if (!instance.IsAlive()) return;
+        // A replay shows no advert; an interstitial changes nothing in the game but the time it stands still.
+        if (!instance.IsAlive() || ReplayPlayback.Active) return;
         if (instance!.timeout) instance.ShowInterstitialStep();
     }
 

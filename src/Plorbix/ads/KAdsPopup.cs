@@ -112,28 +112,40 @@ public sealed class KAdsPopup : Component, ILateUpdatable
             return;
         }
         bool test = TestMode;
-        if (AdsController.isRewardLoaded && !test)
+        var replay = test ? null : ReplayPlayback.Current;
+        int played = ReplayPlayback.AdvertNone;
+        if (replay is not null && replay.NextAdvert(out played, out int at) && played != ReplayPlayback.AdvertNone)
         {
-            getResult.Take(1).Subscribe(static r => { if (r == ShowResult.Finished) eventOk.OnNext(true); }).AddTo(disPopup);
-            getResult.Take(1).Subscribe(this, static (r, self) => { if (r == ShowResult.Skipped) self.Hide(); }).AddTo(disPopup);
-            AdsController.ShowReward(getResult.OnNext);
+            Subscribe();
+            if (played != ReplayPlayback.AdvertSilent) StartCoroutine(ReplayAdvert.Deliver(at, played, getResult));
         }
-        else if (SecondaryAdsWrapper.IsReady(AdsController.REWARDED_VIDEO_PLACEMENT) && !test)
+        else if (replay is null && AdsController.isRewardLoaded && !test)
+        {
+            Subscribe();
+            AdsController.ShowReward(ReplayAdvert.Heard(getResult, secondary: false));
+        }
+        else if (replay is null && SecondaryAdsWrapper.IsReady(AdsController.REWARDED_VIDEO_PLACEMENT) && !test)
         {
             getResultSecondary.Take(1).Subscribe(static r => { if (r == ShowResult.Finished) eventOk.OnNext(true); }).AddTo(disPopup);
-            SecondaryAdsWrapper.Show(AdsController.REWARDED_VIDEO_PLACEMENT, getResultSecondary.OnNext);
+            SecondaryAdsWrapper.Show(AdsController.REWARDED_VIDEO_PLACEMENT, ReplayAdvert.Heard(getResultSecondary, secondary: true));
         }
         else
         {
             // Hidden first, so the toast runs at the restored time scale.
             Hide();
-            if (!test) KToast.Show(LanguageController.GetString("ads_failed"));
+            if (!test) ReplayAdvert.Missing();
             else
             {
                 KToast.Show(KAdsReward.TestModeToast);
                 eventOk.OnNext(true);
             }
         }
+    }
+
+    void Subscribe()
+    {
+        getResult.Take(1).Subscribe(static r => { if (r == ShowResult.Finished) eventOk.OnNext(true); }).AddTo(disPopup);
+        getResult.Take(1).Subscribe(this, static (r, self) => { if (r == ShowResult.Skipped) self.Hide(); }).AddTo(disPopup);
     }
 
     protected override void OnDestroy()

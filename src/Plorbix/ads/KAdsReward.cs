@@ -51,23 +51,37 @@ public sealed class KAdsReward : Component
         // The earlier offer's result can no longer arrive.
         disReward.Clear();
         bool test = TestMode;
-        if (AdsController.isRewardLoaded && !test)
+        // A replay shows no advert: the game hears what it heard when it was played, in the same frame.
+        var replay = test ? null : ReplayPlayback.Current;
+        int played = ReplayPlayback.AdvertNone;
+        if (replay is not null && replay.NextAdvert(out played, out int at) && played != ReplayPlayback.AdvertNone)
         {
-            getResult.Take(1).Subscribe(nameReward, static (r, name) => { if (r == ShowResult.Finished) eventReward.OnNext((true, name)); }).AddTo(disReward);
-            getResult.Take(1).Subscribe(nameReward, static (r, name) => { if (r == ShowResult.Skipped) eventReward.OnNext((false, name)); }).AddTo(disReward);
-            AdsController.ShowReward(getResult.OnNext);
+            Subscribe(nameReward);
+            if (played != ReplayPlayback.AdvertSilent) StartCoroutine(ReplayAdvert.Deliver(at, played, getResult));
+        }
+        else if (replay is not null) ReplayAdvert.Missing();
+        else if (AdsController.isRewardLoaded && !test)
+        {
+            Subscribe(nameReward);
+            AdsController.ShowReward(ReplayAdvert.Heard(getResult, secondary: false));
         }
         else if (SecondaryAdsWrapper.IsReady(AdsController.REWARDED_VIDEO_PLACEMENT) && !test)
         {
             getResultSecondary.Take(1).Subscribe(nameReward, static (r, name) => { if (r == ShowResult.Finished) eventReward.OnNext((true, name)); }).AddTo(disReward);
-            SecondaryAdsWrapper.Show(AdsController.REWARDED_VIDEO_PLACEMENT, getResultSecondary.OnNext);
+            SecondaryAdsWrapper.Show(AdsController.REWARDED_VIDEO_PLACEMENT, ReplayAdvert.Heard(getResultSecondary, secondary: true));
         }
-        else if (!test) KToast.Show(LanguageController.GetString("ads_failed"));
+        else if (!test) ReplayAdvert.Missing();
         else
         {
             KToast.Show(TestModeToast);
             eventReward.OnNext((true, nameReward));
         }
+    }
+
+    void Subscribe(string nameReward)
+    {
+        getResult.Take(1).Subscribe(nameReward, static (r, name) => { if (r == ShowResult.Finished) eventReward.OnNext((true, name)); }).AddTo(disReward);
+        getResult.Take(1).Subscribe(nameReward, static (r, name) => { if (r == ShowResult.Skipped) eventReward.OnNext((false, name)); }).AddTo(disReward);
     }
 
     protected override void OnDestroy()

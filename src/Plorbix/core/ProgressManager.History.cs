@@ -53,8 +53,10 @@ public partial class ProgressManager : IUpdatable
     {
         if (historyWritten || isTutorialGame) return;
         historyWritten = true;
-        GameHistory.Append(Entry(end, KPreferences.gameModeStep.Value, KPreferences.startNumBlock.Value, score.Value,
-            ds.bestScore, moves, secondsPlayed, continueTaken));
+        bool step = KPreferences.gameModeStep.Value;
+        GameHistory.Append(Entry(end, step, KPreferences.startNumBlock.Value, score.Value, ds.bestScore, moves, secondsPlayed, continueTaken)
+            with
+        { replay = ReplayRecorder.Current?.NameFor(step ? HistoryEntry.ModeStep : HistoryEntry.ModeTimer, score.Value) });
     }
 
     /// <summary>

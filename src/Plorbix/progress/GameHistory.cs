@@ -24,6 +24,8 @@ public sealed record HistoryEntry
     public string version { get; init; } = "";
     /// <summary>"result" (the game was lost) or "abandoned" (a new game was started over it).</summary>
     public string end { get; init; } = "";
+    /// <summary>The name of the game's replay in the replays folder (kept while it is among the last games or a best).</summary>
+    public string? replay { get; init; }
 
     public const string ModeStep = "step", ModeTimer = "timer", EndResult = "result", EndAbandoned = "abandoned";
 
@@ -57,10 +59,17 @@ public static class GameHistory
     /// <summary>True when this run may write in the data folder (it holds it, and can write it).</summary>
     static bool CanWrite => !DataFolder.InUseElsewhere && !DataFolder.CannotWrite;
 
+    /// <summary>The game appended last in this run (also one a replay played back, which is not written).</summary>
+    public static HistoryEntry? Last { get; private set; }
+
+    static GameHistory() => ProcessState.Register(static () => Last = null);
+
     /// <summary>Appends one game. Failures are logged, never thrown: the history never breaks a game.</summary>
     public static void Append(HistoryEntry entry)
     {
-        if (!CanWrite) return;
+        Last = entry;
+        // A game played back is the player's own game again, already in the history.
+        if (!CanWrite || ReplayPlayback.Active) return;
         var path = PathNow;
         try
         {

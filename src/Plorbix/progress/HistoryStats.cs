@@ -13,6 +13,8 @@ public sealed class HistoryStats
     public ModeStats timer, step;
     /// <summary>The scores of the last <see cref="ChartGames"/> games, oldest first.</summary>
     public readonly List<int> last = new();
+    /// <summary>The names of those games' replays (none for a game played before replays were kept).</summary>
+    public readonly List<string?> lastReplay = new();
     /// <summary>Which of <see cref="last"/> is the best (the latest of equals), or -1 when there are none.</summary>
     public int lastBest = -1;
     public double lastAverage;
@@ -36,6 +38,7 @@ public sealed class HistoryStats
             int score = history[i].score;
             if (s.lastBest < 0 || score >= s.last[s.lastBest]) s.lastBest = s.last.Count;
             s.last.Add(score);
+            s.lastReplay.Add(history[i].replay);
             lastSum += score;
         }
         s.lastAverage = s.last.Count > 0 ? (double)lastSum / s.last.Count : 0;

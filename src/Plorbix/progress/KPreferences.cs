@@ -32,38 +32,42 @@ public static class KPreferences
 
         public Values()
         {
-            StoreBool(soundEnabled, "SoundEnabled");
-            StoreBool(musicEnabled, "MusicEnabled");
-            StoreBool(vibrationEnabled, "VibrationEnabled");
-            StoreBool(gameModeStep, "GameModeStep");
-            StoreBool(sleepEnabled, "SleepEnabled");
+            ReadAll();
+            foreach (var (p, key) in Bools) storage.Add(p.Subscribe(key, static (v, k) => PrefsStore.SetInt(k, v ? 1 : 0)));
+            storage.Add(speedMain.Subscribe(static v => PrefsStore.SetFloat("SpeedMain", v)));
+            storage.Add(colorSkin.Subscribe("ColorSkin", static (v, k) => PrefsStore.SetInt(k, v)));
+            storage.Add(startNumBlock.Subscribe("StartNumBLock", static (v, k) => PrefsStore.SetInt(k, v)));
+        }
 
+        (ReactiveProperty<bool> p, string key)[] Bools =>
+            [(soundEnabled, "SoundEnabled"), (musicEnabled, "MusicEnabled"), (vibrationEnabled, "VibrationEnabled"), (gameModeStep, "GameModeStep"), (sleepEnabled, "SleepEnabled")];
+
+        /// <summary>Every setting as the store holds it now.</summary>
+        public void ReadAll()
+        {
+            foreach (var (p, key) in Bools) ReadBool(p, key);
             float speed = PrefsStore.GetFloat("SpeedMain", speedMain.Value);
             // The store never yields a non-finite number; the range is the slider's.
             if (speed is < SpeedMin or > SpeedMax) speed = OutOfRange("SpeedMain", speed.ToString("R", CultureInfo.InvariantCulture), speedMain.Value);
             speedMain.OnNext(speed);
-            storage.Add(speedMain.Subscribe(static v => PrefsStore.SetFloat("SpeedMain", v)));
-
-            StoreInt(colorSkin, "ColorSkin", 0, SkinCount - 1);
-            StoreInt(startNumBlock, "StartNumBLock", 0, MaxStartNumBlock);
+            ReadInt(colorSkin, "ColorSkin", 0, SkinCount - 1);
+            ReadInt(startNumBlock, "StartNumBLock", 0, MaxStartNumBlock);
         }
 
-        void StoreBool(ReactiveProperty<bool> p, string key)
+        static void ReadBool(ReactiveProperty<bool> p, string key)
         {
             int stored = PrefsStore.GetInt(key, p.Value ? 1 : 0);
             // Any positive number reads as true and is written back as 1.
             if (stored is not (0 or 1)) Log.Info($"Preference {key} was {stored}, read as {(stored > 0 ? 1 : 0)}");
             p.Value = stored > 0;
-            storage.Add(p.Subscribe(key, static (v, k) => PrefsStore.SetInt(k, v ? 1 : 0)));
         }
 
-        void StoreInt(ReactiveProperty<int> p, string key, int min, int max)
+        static void ReadInt(ReactiveProperty<int> p, string key, int min, int max)
         {
             int stored = PrefsStore.GetInt(key, p.Value);
             // An edited file can hold any number: a start level of 100 would deal blocks up to 500.
             if (stored < min || stored > max) stored = OutOfRange(key, stored.ToString(CultureInfo.InvariantCulture), p.Value);
             p.OnNext(stored);
-            storage.Add(p.Subscribe(key, static (v, k) => PrefsStore.SetInt(k, v)));
         }
 
         /// <summary>
@@ -93,6 +97,9 @@ public static class KPreferences
 
     /// <summary>Reads again the settings among <paramref name="keys"/>, when the values are in use.</summary>
     public static void Reload(IReadOnlyCollection<string> keys) => values?.Reload(keys);
+
+    /// <summary>Every setting read again from the store in use (a replay plays with the settings it was recorded with).</summary>
+    public static void ReadAgain() => values?.ReadAll();
 
     public static ReactiveProperty<bool> soundEnabled => V.soundEnabled;
     public static ReactiveProperty<bool> musicEnabled => V.musicEnabled;

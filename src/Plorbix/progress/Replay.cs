@@ -18,6 +18,26 @@ public sealed record ReplayHeader
     public int start { get; init; }
     public int skin { get; init; } = 1;
     public string lang { get; init; } = "en";
+    /// <summary>The seed the run was given (--seed), which the game's history line names; none when it had none.</summary>
+    public int? runSeed { get; init; }
+    /// <summary>How many numbers of the shared sequence (seeded with <see cref="seed"/>) were drawn before the game began.</summary>
+    public long draws { get; init; }
+    public bool testMode { get; init; }
+    /// <summary>The row countdown and the moves per row the difficulty ladder had left when the game began.</summary>
+    public float rowTime { get; init; }
+    public int rowMoves { get; init; }
+    /// <summary>The preferences as they stood when the game began (the saved game, the best, the coins, the settings).</summary>
+    public string prefs { get; init; } = "{}";
+    /// <summary>When the game began, UTC.</summary>
+    public string date { get; init; } = "";
+    /// <summary>How many frames were recorded: the replay ends after the last.</summary>
+    public int frames { get; init; }
+    /// <summary>The score the game ended with.</summary>
+    public int score { get; init; }
+    /// <summary>How the recording ended: "result", "abandoned", "left" (for the menu) or "quit".</summary>
+    public string end { get; init; } = "";
+    /// <summary>What went wrong in the game, when it was kept for that (the soak's replays).</summary>
+    public string? fault { get; init; }
 }
 
 /// <summary>What happened in one frame of a recorded game.</summary>
@@ -31,8 +51,33 @@ public enum ReplayEventKind
     Up,
     /// <summary>From this frame on each frame steps <see cref="ReplayEvent.value"/> seconds.</summary>
     Step,
-    /// <summary>An advert ended: <see cref="ReplayEvent.value"/> is how (0 failed, 1 skipped, 2 finished), so a replay never shows one.</summary>
+    /// <summary>
+    /// A rewarded advert was asked for: <see cref="ReplayEvent.value"/> is how it ended for the game (0 none
+    /// could be shown, 1 skipped and said so, 2 watched to the end, 3 ended with nothing said), so a replay never shows one.
+    /// </summary>
     Advert,
+    /// <summary>The key <see cref="ReplayEvent.value"/> was pressed.</summary>
+    Key,
+    /// <summary>The key <see cref="ReplayEvent.value"/> is held from this frame on.</summary>
+    KeyHeld,
+    /// <summary>The key <see cref="ReplayEvent.value"/> is no longer held.</summary>
+    KeyReleased,
+    /// <summary>The window gained (1) or lost (0) the focus.</summary>
+    Focus,
+    /// <summary>The window was minimised (1) or restored (0).</summary>
+    Minimise,
+    /// <summary>A gamepad was plugged in (1) or taken away (0).</summary>
+    Pad,
+    /// <summary>The pad's button <see cref="ReplayEvent.value"/> was pressed.</summary>
+    PadPress,
+    /// <summary>The pad's button <see cref="ReplayEvent.value"/> is held from this frame on.</summary>
+    PadHeld,
+    /// <summary>The pad's button <see cref="ReplayEvent.value"/> is no longer held.</summary>
+    PadReleased,
+    /// <summary>The left stick stands at (x, y) from this frame on.</summary>
+    Stick,
+    /// <summary>Before this frame a press was ended where it was (at x, y), clicking nothing: a window cover came over the game.</summary>
+    Cancel,
 }
 
 public readonly record struct ReplayEvent(int frame, ReplayEventKind kind, float x = 0, float y = 0, float value = 0);
@@ -54,7 +99,12 @@ public sealed class Replay
     public readonly List<ReplayEvent> events = new();
 
     static readonly (ReplayEventKind kind, char code)[] Codes =
-        [(ReplayEventKind.Down, 'd'), (ReplayEventKind.Move, 'm'), (ReplayEventKind.Up, 'u'), (ReplayEventKind.Step, 't'), (ReplayEventKind.Advert, 'a')];
+        [
+            (ReplayEventKind.Down, 'd'), (ReplayEventKind.Move, 'm'), (ReplayEventKind.Up, 'u'), (ReplayEventKind.Step, 't'), (ReplayEventKind.Advert, 'a'),
+            (ReplayEventKind.Key, 'k'), (ReplayEventKind.KeyHeld, 'h'), (ReplayEventKind.KeyReleased, 'r'), (ReplayEventKind.Focus, 'f'),
+            (ReplayEventKind.Minimise, 'z'), (ReplayEventKind.Pad, 'c'), (ReplayEventKind.PadPress, 'p'), (ReplayEventKind.PadHeld, 'o'),
+            (ReplayEventKind.PadReleased, 'l'), (ReplayEventKind.Stick, 's'), (ReplayEventKind.Cancel, 'x'),
+        ];
 
     public byte[] ToBytes()
     {
@@ -66,7 +116,7 @@ public sealed class Replay
         {
             sb.Append(e.frame.ToString(inv)).Append(' ').Append(Code(e.kind));
             // "R" keeps every bit of a float, so the events play back at the very points they came.
-            if (e.kind is ReplayEventKind.Down or ReplayEventKind.Move or ReplayEventKind.Up)
+            if (HasPoint(e.kind))
                 sb.Append(' ').Append(e.x.ToString("R", inv)).Append(' ').Append(e.y.ToString("R", inv));
             else sb.Append(' ').Append(e.value.ToString("R", inv));
             sb.Append('\n');
@@ -158,10 +208,13 @@ public sealed class Replay
         {
             var h = JsonSerializer.Deserialize(line, ReplayJson.Default.ReplayHeader);
             // Only the shapes a recording makes: anything else would play some other game.
-            return h is { mode: "step" or "timer", game.Length: > 0 } && h.dt is > 0 and <= 1 && h.start >= 0 ? h : null;
+            return h is { mode: "step" or "timer", game.Length: > 0, prefs: not null } && h.dt is > 0 and <= 1 && h.start >= 0
+                && h.draws >= 0 && h.frames >= 0 ? h : null;
         }
         catch (JsonException) { return null; }
     }
+
+    static bool HasPoint(ReplayEventKind k) => k is ReplayEventKind.Down or ReplayEventKind.Move or ReplayEventKind.Up or ReplayEventKind.Stick or ReplayEventKind.Cancel;
 
     static ReplayEvent? Event(string line)
     {
@@ -172,11 +225,16 @@ public sealed class Replay
         foreach (var (k, c) in Codes) if (c == p[1][0]) kind = k;
         if (kind is not { } kd) return null;
         static bool Num(string s, out float v) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
-        if (kd is ReplayEventKind.Down or ReplayEventKind.Move or ReplayEventKind.Up)
+        if (HasPoint(kd))
             return p.Length == 4 && Num(p[2], out float x) && Num(p[3], out float y) ? new ReplayEvent(frame, kd, x, y) : null;
         if (p.Length != 3 || !Num(p[2], out float v)) return null;
         if (kd == ReplayEventKind.Step && v is not (> 0 and <= 1)) return null;
-        if (kd == ReplayEventKind.Advert && v is not (0 or 1 or 2)) return null;
+        if (kd == ReplayEventKind.Advert && v is not (0 or 1 or 2 or 3)) return null;
+        if (kd is ReplayEventKind.Key or ReplayEventKind.KeyHeld or ReplayEventKind.KeyReleased
+            && (v != MathF.Floor(v) || !Enum.IsDefined((Key)(int)v) || v == 0)) return null;
+        if (kd is ReplayEventKind.Focus or ReplayEventKind.Minimise or ReplayEventKind.Pad && v is not (0 or 1)) return null;
+        if (kd is ReplayEventKind.PadPress or ReplayEventKind.PadHeld or ReplayEventKind.PadReleased
+            && (v != MathF.Floor(v) || !Enum.IsDefined((PadButton)(int)v) || v == 0)) return null;
         return new ReplayEvent(frame, kd, value: v);
     }
 }

@@ -25,4 +25,6 @@ public static class ButtonActions
     // Both scenes' statistics panel
     public const string Stats = "stats";
     public const string StatsClose = "stats_close";
+    /// <summary>The statistics panel's "Watch" on the best game of a mode.</summary>
+    public const string WatchBestStep = "watch_best_step", WatchBestTimer = "watch_best_timer";
 }

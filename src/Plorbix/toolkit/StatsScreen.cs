@@ -20,6 +20,21 @@ public sealed class StatsScreen : Component, IUpdatable
     public Text bestText = null!;
     /// <summary>The figures last shown.</summary>
     public HistoryStats? shown;
+    /// <summary>The "Watch" of each mode's best game, shown when its replay is kept.</summary>
+    public GameObject? watchStep, watchTimer;
+
+    public static readonly Caption Watch = ("Watch", "Смотреть"),
+        NotKept = ("That game's replay is no longer kept: the last 20 games and the best of each mode are.",
+            "Повтор этой игры уже не хранится: хранятся последние 20 игр и лучшая в каждом режиме."),
+        NoReplay = ("There is no replay of that game.", "У этой игры нет повтора.");
+
+    /// <summary>
+    /// A replay file the player asked to watch (a bar of the chart, or a mode's best). Whoever plays replays
+    /// answers; the panel only says which.
+    /// </summary>
+    public static Subject<string> watchAsked { get; private set; } = new();
+
+    static StatsScreen() => ProcessState.Register(static () => watchAsked = new Subject<string>());
 
     public static StatsScreen? Inst => SceneInst<StatsScreen>.Get();
 
@@ -29,6 +44,8 @@ public sealed class StatsScreen : Component, IUpdatable
         {
             if (c.actionName == ButtonActions.Stats) self.Show();
             else if (c.actionName == ButtonActions.StatsClose) self.Hide();
+            else if (c.actionName == ButtonActions.WatchBestStep) self.WatchBest(HistoryEntry.ModeStep);
+            else if (c.actionName == ButtonActions.WatchBestTimer) self.WatchBest(HistoryEntry.ModeTimer);
         });
     }
 
@@ -51,8 +68,33 @@ public sealed class StatsScreen : Component, IUpdatable
         mainObj.SetActive(false);
     }
 
+    void WatchBest(string mode)
+    {
+        if (ReplayFiles.Best(mode) is { } path) Ask(path);
+        else KToast.Show(LanguageController.IsRussian ? NoReplay.ru : NoReplay.en);
+    }
+
+    /// <summary>The game of the chart's bar <paramref name="i"/>: watched when its replay is kept.</summary>
+    public void WatchGame(int i)
+    {
+        if (shown is not { } s || i < 0 || i >= s.lastReplay.Count) return;
+        var name = s.lastReplay[i];
+        var path = name is null ? null : Path.Combine(ReplayFiles.Folder, Path.GetFileName(name));
+        if (path is not null && File.Exists(path)) Ask(path);
+        else KToast.Show(LanguageController.IsRussian ? (name is null ? NoReplay.ru : NotKept.ru) : (name is null ? NoReplay.en : NotKept.en));
+    }
+
+    void Ask(string path)
+    {
+        KSound.Click();
+        mainObj.SetActive(false);
+        watchAsked.OnNext(path);
+    }
+
     public void Fill(HistoryStats s)
     {
+        watchStep?.SetActive(ReplayFiles.Best(HistoryEntry.ModeStep) is not null);
+        watchTimer?.SetActive(ReplayFiles.Best(HistoryEntry.ModeTimer) is not null);
         shown = s;
         gamesText.text = s.games.ToString(CultureInfo.InvariantCulture);
         timeText.text = Duration(s.seconds);
@@ -110,8 +152,8 @@ public sealed class StatsScreen : Component, IUpdatable
         var time = Figure(totals, "StatsTime", ("Time played", "Время в игре"));
 
         var modes = Kit.Row(card, "StatsModes", 30);
-        var (timerBest, timerAverage) = Mode(modes, "StatsTimer", ("Timer", "Таймер"));
-        var (stepBest, stepAverage) = Mode(modes, "StatsStep", ("Steps", "Ходы"));
+        var (timerBest, timerAverage, watchTimer) = Mode(modes, "StatsTimer", ("Timer", "Таймер"), ButtonActions.WatchBestTimer);
+        var (stepBest, stepAverage, watchStep) = Mode(modes, "StatsStep", ("Steps", "Ходы"), ButtonActions.WatchBestStep);
 
         Kit.Gap(card, 10);
         Kit.Label(card, "StatsChartHeading", ("Last 50 games", "Последние 50 игр"), Theme.BodySize, Theme.TextLight, bold: true);
@@ -121,7 +163,9 @@ public sealed class StatsScreen : Component, IUpdatable
         var bars = new List<Image>();
         for (int i = 0; i < HistoryStats.ChartGames; i++)
         {
-            var bar = Kit.Panel(chart, "StatsBar" + i, new Vector2(10, 10), default, Theme.Accent2, 3, raycast: false);
+            var bar = Kit.Panel(chart, "StatsBar" + i, new Vector2(10, 10), default, Theme.Accent2, 3);
+            // A bar is a game of the history: a click on it plays the game back.
+            bar.gameObject.AddComponent(new StatsBar { index = i });
             bar.gameObject.SetActive(false);
             bars.Add(bar);
         }
@@ -139,7 +183,7 @@ public sealed class StatsScreen : Component, IUpdatable
         {
             mainObj = panel, gamesText = games, timeText = time, timerBestText = timerBest, timerAverageText = timerAverage,
             stepBestText = stepBest, stepAverageText = stepAverage, chart = chart, emptyObj = empty, averageLine = line,
-            averageText = averageText, bestText = bestText,
+            averageText = averageText, bestText = bestText, watchStep = watchStep, watchTimer = watchTimer,
         });
         screen.bars.AddRange(bars);
         return screen;
@@ -155,13 +199,16 @@ public sealed class StatsScreen : Component, IUpdatable
         return Kit.Text(box, name + "Text", "", Theme.HeadingSize, Theme.TextLight, box: new Vector2(BoxInside, 90), bold: true);
     }
 
-    static (Text best, Text average) Mode(GameObject line, string name, Caption mode)
+    static (Text best, Text average, GameObject watch) Mode(GameObject line, string name, Caption mode, string watchAction)
     {
         var box = Kit.Box(line, name + "Box", Theme.Panel.WithAlpha(0.6f), new Pad(20, 20, 8), 12).gameObject;
-        Kit.Label(box, name + "Title", mode, Theme.BodySize, Theme.Accent2, box: new Vector2(BoxInside, 70), bold: true);
+        var head = Kit.Node(box, name + "Head", new Vector2(BoxInside, 70));
+        Layout.Pin(Kit.Label(head, name + "Title", mode, Theme.BodySize, Theme.Accent2, box: new Vector2(200, 70), align: TextAlign.Left, bold: true), -1, 0);
+        // The best game of the mode played back.
+        var watch = Layout.Pin(Kit.Named(head, name + "Watch", watchAction, Watch, new Vector2(170, 60), Theme.Accent2, Kit.Dark, Theme.SmallSize - 6), 1, 0);
         var best = Row(box, name + "Best", ("Best", "Лучший"), Theme.Accent);
         var average = Row(box, name + "Average", ("Average", "Средний"), Theme.TextLight);
-        return (best, average);
+        return (best, average, watch.gameObject);
     }
 
     static Text Row(GameObject box, string name, Caption caption, Color valueColor)

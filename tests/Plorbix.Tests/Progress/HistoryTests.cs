@@ -29,13 +29,15 @@ public class HistoryTests
         var lines = File.ReadAllLines(HistoryPath(f.host));
         // The line holds the record's fields and nothing the reader works out from them.
         using (var doc = System.Text.Json.JsonDocument.Parse(Assert.Single(lines)))
-            Assert.Equal(["date", "mode", "start", "score", "best", "moves", "seconds", "continued", "seed", "version", "end"],
+            Assert.Equal(["date", "mode", "start", "score", "best", "moves", "seconds", "continued", "seed", "version", "end", "replay"],
                 doc.RootElement.EnumerateObject().Select(p => p.Name).ToArray());
         var e = Assert.Single(GameHistory.ReadAll());
         Assert.Equal((HistoryEntry.ModeStep, 0, 700, 700, 1, false, 1, AppVersion.Text, HistoryEntry.EndResult),
             (e.mode, e.start, e.score, e.best, e.moves, e.continued, e.seed, e.version, e.end));
         Assert.InRange(e.seconds, 0.5, 3);
         Assert.True(DateTime.TryParse(e.date, out _));
+        // The game's replay is kept under the name its line gives.
+        Assert.True(File.Exists(Path.Combine(f.host.dataDir, ReplayFiles.FolderName, e.replay!)), e.replay);
     }
 
     [Fact]

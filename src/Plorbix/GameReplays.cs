@@ -1,0 +1,97 @@
+using System.Globalization;
+using Plorbix.Core;
+using Plorbix.Progress;
+using Plorbix.Screens;
+
+namespace Plorbix;
+
+/// <summary>
+/// Records every game the game scene plays, from its first frame to the scene's end, and keeps it in the
+/// replays folder: the seed and the draws made before, the preferences it began with (the saved game, the
+/// best, the coins, the settings), the difficulty it inherited, then its frames.
+/// </summary>
+public static class GameReplays
+{
+    /// <summary>Every game that ended with its recording; the soak and the tests listen.</summary>
+    public static event Action<Replay, GameOutcome>? Ended;
+    /// <summary>Every game a replay played back to its end; the player and the tests listen.</summary>
+    public static event Action<GameOutcome>? PlayedBack;
+
+    static GameReplays() => ProcessState.Register(static () => { Ended = null; PlayedBack = null; });
+
+    /// <summary>Registers the game scene so that each load of it is recorded (or, during a replay, watched).</summary>
+    public static void Register() => SceneManager.Register(GameScene.Name, Build);
+
+    static void Build(Scene scene)
+    {
+        // A lesson is not a game of the history, and a run that cannot write its folder keeps nothing.
+        bool record = !ReplayPlayback.Active && ReplayFiles.CanWrite && !Tutorial.isDue;
+        if (record) ReplayRecorder.Begin(StartHeader());
+        GameScene.Build(scene);
+        var gm = SceneManager.FindFirst<GameManager>();
+        if (gm is not null) new GameObject("ReplayMark").AddComponent(new ReplayMark { gm = gm });
+    }
+
+    /// <summary>What a game begins with, besides the frames it is then given.</summary>
+    public static ReplayHeader StartHeader()
+    {
+        var (sequence, draws) = Rand.State;
+        var settings = SettingsBase.Asset;
+        return new ReplayHeader
+        {
+            game = AppVersion.Text,
+            seed = sequence,
+            draws = draws,
+            runSeed = Rand.RunSeed,
+            mode = KPreferences.gameModeStep.Value ? HistoryEntry.ModeStep : HistoryEntry.ModeTimer,
+            start = KPreferences.startNumBlock.Value,
+            skin = KPreferences.colorSkin.Value,
+            lang = SystemLanguage.Current,
+            testMode = App.testMode,
+            prefs = (PrefsStore.Current as JsonPrefsStore)?.Snapshot() ?? "{}",
+            date = DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture),
+            rowTime = settings.timeAddRow,
+            rowMoves = settings.countStepForNewRow,
+        };
+    }
+
+    /// <summary>
+    /// Ends the recording of the game under way here and now, with what went wrong: the soak keeps it for a
+    /// bug report, and playing it back comes to the same frame. None when nothing is being recorded.
+    /// </summary>
+    public static Replay? Cut(string fault)
+    {
+        if (ReplayRecorder.Current is not { } rec) return null;
+        var progress = GameManager.Inst?.progress;
+        string mode = KPreferences.gameModeStep.Value ? HistoryEntry.ModeStep : HistoryEntry.ModeTimer;
+        return rec.Finish(h => h with
+        {
+            mode = mode,
+            start = KPreferences.startNumBlock.Value,
+            score = progress?.score.Value ?? 0,
+            end = "fault",
+            fault = fault,
+        });
+    }
+
+    /// <summary>The game scene is ending (or the game quits): the game's recording is kept, or a replay's end is told.</summary>
+    internal static void SceneEnded(GameManager gm, bool quit)
+    {
+        var progress = gm.progress;
+        var outcome = new GameOutcome(progress.score.Value, PrefsStore.GetString(ProgressManager.DataNameDefault, ""), GameHistory.Last);
+        if (ReplayPlayback.Active)
+        {
+            PlayedBack?.Invoke(outcome);
+            return;
+        }
+        if (ReplayRecorder.Current is not { } rec) return;
+        string mode = KPreferences.gameModeStep.Value ? HistoryEntry.ModeStep : HistoryEntry.ModeTimer;
+        bool named = rec.name is not null;
+        string end = quit ? "quit" : gm.isResult.Value ? HistoryEntry.EndResult : named ? HistoryEntry.EndAbandoned : "left";
+        var replay = rec.Finish(h => h with { mode = mode, start = KPreferences.startNumBlock.Value, score = progress.score.Value, end = end });
+        // A game that ended as a lesson, or one left before its first move, is nothing to watch again.
+        if (progress.isTutorialGame || (!named && progress.moves == 0)) return;
+        ReplayFiles.Keep(replay, rec.NameFor(mode, progress.score.Value));
+        Ended?.Invoke(replay, outcome);
+    }
+}

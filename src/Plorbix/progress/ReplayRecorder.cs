@@ -1,0 +1,170 @@
+using System.Globalization;
+
+namespace Plorbix.Progress;
+
+/// <summary>
+/// Records the game being played: every frame's time step and what it was given (the pointer, the keys,
+/// the window's focus), as few events as tell it, so steady play adds nothing. Frames under a window cover
+/// are not the game's and are not kept; the adverts behind them are kept as how they ended.
+/// </summary>
+public sealed class ReplayRecorder : IFrameTap
+{
+    public static ReplayRecorder? Current { get; private set; }
+
+    static ReplayRecorder() => ProcessState.Register(static () => Current = null);
+
+    readonly ReplayHeader start;
+    readonly List<ReplayEvent> events = new(1024);
+    int frames;
+    float dt = float.NaN;
+    Vector2 at;
+    bool down, cancelled;
+    readonly bool[] keysHeld = new bool[64];
+    readonly bool[] keysNow = new bool[64];
+    readonly bool[] padHeld = new bool[32];
+    readonly bool[] padNow = new bool[32];
+    bool pad;
+    Vector2 stick;
+    /// <summary>The name the game is kept under, once it has one (its history line names it).</summary>
+    public string? name;
+
+    ReplayRecorder(ReplayHeader start)
+    {
+        this.start = start;
+        onCancel = () => { if (down) { down = false; cancelled = true; } };
+    }
+
+    readonly Action onCancel;
+
+    public int Frames => frames;
+
+    /// <summary>The name the game will be kept under, given once: its history line names it before the file is written.</summary>
+    public string NameFor(string mode, int score) =>
+        name ??= ReplayFiles.NameFor(DateTime.TryParse(start.date, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var d) ? d : DateTime.UtcNow, mode, score);
+    public ReplayHeader Start => start;
+
+    /// <summary>Starts recording a game that begins with the next frame; one recording at a time.</summary>
+    public static ReplayRecorder Begin(ReplayHeader start)
+    {
+        if (Current is { } before) EventSystem.Cancelled -= before.onCancel;
+        var r = new ReplayRecorder(start);
+        Current = r;
+        FrameHooks.UseTap(r);
+        EventSystem.Cancelled += r.onCancel;
+        return r;
+    }
+
+    public void OnFrame(float frameDt, FrameInput input)
+    {
+        int f = frames++;
+        if (frameDt != dt)
+        {
+            // The first frame's step is the header's; a change after it is an event.
+            if (f > 0) events.Add(new ReplayEvent(f, ReplayEventKind.Step, value: frameDt));
+            else firstDt = frameDt;
+            dt = frameDt;
+        }
+        var p = input.pointer;
+        // A press ended by a cover since the last frame: played back before this frame, as it came.
+        if (cancelled)
+        {
+            cancelled = false;
+            events.Add(new ReplayEvent(f, ReplayEventKind.Cancel, at.X, at.Y));
+        }
+        // Where the pointer stands when the game begins (a hover changes nothing else, and is not kept after).
+        if (f == 0 && !p.pressed && !p.released)
+        {
+            at = p.position;
+            Add(f, ReplayEventKind.Move, at);
+        }
+        if (p.pressed || p.released)
+        {
+            // Both in one frame: the order tells whether the pointer is held after it.
+            if (p.pressed && p.released)
+            {
+                if (p.held) { Add(f, ReplayEventKind.Up, p.position); Add(f, ReplayEventKind.Down, p.position); }
+                else { Add(f, ReplayEventKind.Down, p.position); Add(f, ReplayEventKind.Up, p.position); }
+            }
+            else Add(f, p.pressed ? ReplayEventKind.Down : ReplayEventKind.Up, p.position);
+            // As the event system takes them: a press it is following, or none.
+            bool releasedFirst = p.pressed && p.released && p.held && down;
+            if (releasedFirst) down = false;
+            if (p.pressed && !down) down = true;
+            if (p.released && down && !releasedFirst) down = false;
+            at = p.position;
+        }
+        // Only a press being followed moves anything; a hover is not kept.
+        else if (down && p.position != at)
+        {
+            Add(f, ReplayEventKind.Move, p.position);
+            at = p.position;
+        }
+
+        var keys = input.keys;
+        for (int i = 0; i < keys.Count; i++) events.Add(new ReplayEvent(f, ReplayEventKind.Key, value: (int)keys[i]));
+        Held(f, input.keysHeld, keysNow, keysHeld, ReplayEventKind.KeyHeld, ReplayEventKind.KeyReleased);
+        if (input.padConnected != pad)
+        {
+            pad = input.padConnected;
+            events.Add(new ReplayEvent(f, ReplayEventKind.Pad, value: pad ? 1 : 0));
+        }
+        if (pad)
+        {
+            var pressed = input.padPressed;
+            for (int i = 0; i < pressed.Count; i++) events.Add(new ReplayEvent(f, ReplayEventKind.PadPress, value: (int)pressed[i]));
+            Held(f, input.padHeld, padNow, padHeld, ReplayEventKind.PadHeld, ReplayEventKind.PadReleased);
+            if (input.padStick != stick)
+            {
+                stick = input.padStick;
+                Add(f, ReplayEventKind.Stick, stick);
+            }
+        }
+        if (input.focusChanged is bool focus) events.Add(new ReplayEvent(f, ReplayEventKind.Focus, value: focus ? 1 : 0));
+        if (input.pauseChanged is bool minimised) events.Add(new ReplayEvent(f, ReplayEventKind.Minimise, value: minimised ? 1 : 0));
+    }
+
+    void Held(int f, List<Key> down, bool[] now, bool[] was, ReplayEventKind held, ReplayEventKind released)
+    {
+        for (int i = 0; i < down.Count; i++) if ((int)down[i] is > 0 and var v && v < now.Length) now[v] = true;
+        Diff(f, now, was, held, released);
+    }
+
+    void Held(int f, List<PadButton> down, bool[] now, bool[] was, ReplayEventKind held, ReplayEventKind released)
+    {
+        for (int i = 0; i < down.Count; i++) if ((int)down[i] is > 0 and var v && v < now.Length) now[v] = true;
+        Diff(f, now, was, held, released);
+    }
+
+    /// <summary>What is held now against what was: an event for each that went down or came up.</summary>
+    void Diff(int f, bool[] now, bool[] was, ReplayEventKind held, ReplayEventKind released)
+    {
+        for (int k = 1; k < now.Length; k++)
+        {
+            if (now[k] != was[k])
+            {
+                events.Add(new ReplayEvent(f, now[k] ? held : released, value: k));
+                was[k] = now[k];
+            }
+            now[k] = false;
+        }
+    }
+
+    void Add(int f, ReplayEventKind kind, Vector2 p) => events.Add(new ReplayEvent(f, kind, p.X, p.Y));
+
+    /// <summary>Heard in the frame under way (the last one begun).</summary>
+    public void Advert(int outcome) => events.Add(new ReplayEvent(Math.Max(0, frames - 1), ReplayEventKind.Advert, value: outcome));
+
+    /// <summary>Ends the recording: the replay of the frames seen, its header completed by <paramref name="complete"/>.</summary>
+    public Replay Finish(Func<ReplayHeader, ReplayHeader> complete)
+    {
+        if (Current == this) Current = null;
+        EventSystem.Cancelled -= onCancel;
+        if (FrameHooks.Tap == this) FrameHooks.UseTap(null);
+        var header = complete(start with { dt = !float.IsNaN(firstDt) ? firstDt : start.dt > 0 ? start.dt : 1f / 60f, frames = frames });
+        var r = new Replay { header = header };
+        r.events.AddRange(events);
+        return r;
+    }
+
+    float firstDt = float.NaN;
+}

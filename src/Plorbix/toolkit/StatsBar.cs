@@ -1,0 +1,9 @@
+namespace Plorbix.Toolkit;
+
+/// <summary>A bar of the statistics chart: one game of the history, played back when clicked.</summary>
+public sealed class StatsBar : Component, IPointerClickHandler
+{
+    public int index;
+
+    public void OnPointerClick(PointerEventData e) => StatsScreen.Inst?.WatchGame(index);
+}
