@@ -189,7 +189,8 @@ public sealed class ReplayPlayer : IReplayPlayback, IFrameFeed
     /// The frames the window shows: all but a last one that loaded the next scene (a new game, the menu),
     /// so the game played back ends on its own board rather than on the next one's.
     /// </summary>
-    int ShownFrames => replay.header.end == "quit" ? replay.header.frames : Math.Max(0, replay.header.frames - 1);
+    int ShownFrames => replay.header.end is HistoryEntry.EndResult or HistoryEntry.EndAbandoned or "left"
+        ? Math.Max(0, replay.header.frames - 1) : replay.header.frames;
     bool Shown => cursor.At >= ShownFrames;
 
     void ShowOverlay()
