@@ -2,25 +2,6 @@ using System.Numerics;
 
 namespace Plorbix.Engine;
 
-public sealed class PointerEventData
-{
-    /// <summary>Canvas point, y up.</summary>
-    public Vector2 position, pressPosition, delta;
-    public bool dragging;
-    public GameObject? pointerPress, pointerDrag, pointerCurrentRaycast;
-}
-
-public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
-public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
-public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
-public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
-public interface IDragHandler { void OnDrag(PointerEventData e); }
-public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
-public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
-public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
-/// <summary>A component that narrows its object's hit area: asked for each pointer over the rectangle.</summary>
-public interface ICanvasRaycastFilter { bool IsRaycastLocationValid(Vector2 screenPoint); }
-
 /// <summary>
 /// One pointer: hit-tests the topmost raycast target, sends press, drag after a small threshold,
 /// release to the pressed target wherever the pointer is, and click when released over it.
@@ -233,11 +214,4 @@ public static class EventSystem
         hover = hit;
         if (hit is not null) Handler<IPointerEnterHandler>(hit)?.OnPointerEnter(data);
     }
-}
-
-/// <summary>The pointer as the backend saw it this frame, in canvas units.</summary>
-public struct PointerInput
-{
-    public Vector2 position;
-    public bool hasPointer, pressed, released, held;
 }

@@ -327,9 +327,3 @@ public sealed class AdsController : Component, IInitializationListener
     public void OnInitializationFailed(InitializationError error, string message) =>
         Log.Info($"Secondary ad network initialization failed: {error} - {message}");
 }
-
-/// <summary>Marks a stand-in for the banner in the scene data; it removes its object as soon as it is created.</summary>
-public sealed class AdsBannerDestroy : Component
-{
-    protected override void Awake() => GameObject.DestroyImmediate(gameObject);
-}

@@ -1,5 +1,4 @@
 using Plorbix.Ads.Networks;
-using Plorbix.Progress;
 using Plorbix.Toolkit;
 
 namespace Plorbix.Ads;
@@ -115,13 +114,4 @@ public static class AdsScreens
         w.AddComponent(new Button { targetGraphic = window, pressScale = 0.97f }).onClick.BindTo(card, static (_, c) => c.ClickAds());
         return card;
     }
-}
-
-/// <summary>Shows the player's coin balance as it changes.</summary>
-public sealed class CoinBalance : Component
-{
-    public Text text = null!;
-
-    protected override void Start() =>
-        Setting.Inst?.coin.BindTo(this, static (v, self) => self.text.text = v.ToString(System.Globalization.CultureInfo.InvariantCulture));
 }

@@ -1,12 +1,5 @@
 namespace Plorbix.Progress;
 
-/// <summary>The build's test-mode switch.</summary>
-public sealed class StatsBase
-{
-    /// <summary>Short loading screen, rewards without adverts.</summary>
-    public bool isTestMode;
-}
-
 /// <summary>Carries <see cref="StatsBase"/> for the whole process; a copy in a scene loaded later gives way.</summary>
 public sealed class Stats : Component
 {

@@ -1,19 +1,5 @@
 namespace Plorbix.Engine.Testing;
 
-/// <summary>Remembers what was shared instead of showing a share sheet.</summary>
-public sealed class RecordingShareSheet : IShareSheet
-{
-    public readonly List<(string text, string file)> shared = new();
-    /// <summary>Called at each share: tests look at the screen as the sheet opens.</summary>
-    public Action? onShare;
-
-    public void Share(string text, string filePath)
-    {
-        shared.Add((text, filePath));
-        onShare?.Invoke();
-    }
-}
-
 /// <summary>A screen for the headless host: a fixed size, filled with one colour, every read recorded.</summary>
 public sealed class HeadlessScreen(int width, int height) : IScreenCapture
 {

@@ -1,0 +1,22 @@
+using System.Numerics;
+
+namespace Plorbix.Engine;
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
+
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
+
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
+
+public interface IDragHandler { void OnDrag(PointerEventData e); }
+
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+
+public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
+
+public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
+
+/// <summary>A component that narrows its object's hit area: asked for each pointer over the rectangle.</summary>
+public interface ICanvasRaycastFilter { bool IsRaycastLocationValid(Vector2 screenPoint); }
