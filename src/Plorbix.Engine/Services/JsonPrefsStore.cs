@@ -43,26 +43,32 @@ public sealed class JsonPrefsStore : IPrefsStore
         else baseline = new(values);
     }
 
+    /// <summary>The file's one object: each entry under its key, its value tagged with its kind.</summary>
+    void WriteEntries(Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        foreach (var (k, e) in values)
+        {
+            w.WritePropertyName(k);
+            w.WriteStartObject();
+            switch (e.kind)
+            {
+                case Kind.Int: w.WriteNumber("int", e.i); break;
+                case Kind.Float: w.WriteNumber("float", e.f); break;
+                default: w.WriteString("string", e.s); break;
+            }
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
+    }
+
     /// <summary>Every entry as the file holds it, on one line: what a replay of a game starts from.</summary>
     public string Snapshot()
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>();
         using (var w = new Utf8JsonWriter(buffer))
         {
-            w.WriteStartObject();
-            foreach (var (k, e) in values)
-            {
-                w.WritePropertyName(k);
-                w.WriteStartObject();
-                switch (e.kind)
-                {
-                    case Kind.Int: w.WriteNumber("int", e.i); break;
-                    case Kind.Float: w.WriteNumber("float", e.f); break;
-                    default: w.WriteString("string", e.s); break;
-                }
-                w.WriteEndObject();
-            }
-            w.WriteEndObject();
+            WriteEntries(w);
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
@@ -559,20 +565,7 @@ public sealed class JsonPrefsStore : IPrefsStore
         var bytes = writer.Rent();
         var w = json ??= new Utf8JsonWriter(bytes, new JsonWriterOptions { Indented = true });
         w.Reset(bytes);
-        w.WriteStartObject();
-        foreach (var (k, e) in values)
-        {
-            w.WritePropertyName(k);
-            w.WriteStartObject();
-            switch (e.kind)
-            {
-                case Kind.Int: w.WriteNumber("int", e.i); break;
-                case Kind.Float: w.WriteNumber("float", e.f); break;
-                default: w.WriteString("string", e.s); break;
-            }
-            w.WriteEndObject();
-        }
-        w.WriteEndObject();
+        WriteEntries(w);
         w.Flush();
         writer.Write(bytes);
         if (retry) writer.WaitIdle();
