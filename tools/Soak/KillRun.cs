@@ -25,14 +25,17 @@ public sealed record KillOptions
 /// <summary>What the kills found.</summary>
 public sealed class KillReport
 {
-    public int kills, sigkills, sigterms, termNotQuit, midMove, lostBests, lostGames, notContinued, refusedRecords, movesLost, killsLosingMoreThanOne, notStarted;
+    public int kills, sigkills, sigterms, termNotQuit, midMove, lostBests, lostGames, notContinued, refusedRecords, movesLost, killsLosingMoreThanOne, notStarted, endedByItself;
     public int maxMovesLost;
     public readonly Dictionary<int, int> movesLostHistogram = new();
     public readonly List<string> faults = new();
     public TimeSpan elapsed;
 
-    /// <summary>Nothing earned was lost: no best fell, no game vanished, at most one settled move per kill.</summary>
-    public bool Clean => lostBests == 0 && lostGames == 0 && notContinued == 0 && refusedRecords == 0 && killsLosingMoreThanOne == 0 && termNotQuit == 0;
+    /// <summary>
+    /// Nothing earned was lost: no best fell, no game vanished, at most one settled move per kill; and every
+    /// start ran until it was ended (a game that could not start or crashed tested nothing).
+    /// </summary>
+    public bool Clean => lostBests == 0 && lostGames == 0 && notContinued == 0 && refusedRecords == 0 && killsLosingMoreThanOne == 0 && termNotQuit == 0 && endedByItself == 0;
 
     internal void Fault(string what)
     {
@@ -42,7 +45,7 @@ public sealed class KillReport
     public override string ToString() =>
         $"kills {kills} (SIGKILL {sigkills}, SIGTERM {sigterms}), lost bests {lostBests}, lost games {lostGames}, stored games not continued {notContinued}, " +
         $"refused records {refusedRecords}, moves lost {movesLost} (most in one kill {maxMovesLost}, kills losing more than one {killsLosingMoreThanOne}), " +
-        $"TERM without a quit {termNotQuit}, ended before the first move {notStarted}, during a move {midMove}; " +
+        $"TERM without a quit {termNotQuit}, ended by itself {endedByItself}, ended before the first move {notStarted}, during a move {midMove}; " +
         $"moves lost per kill [{string.Join(", ", movesLostHistogram.OrderBy(p => p.Key).Select(p => $"{p.Key}: {p.Value}"))}]; {elapsed.TotalSeconds:0} s";
 }
 
@@ -87,6 +90,7 @@ public static class KillRun
                     double seconds = o.meanSeconds * (0.2 + 1.8 * rng.NextDouble());
                     if (game.WaitForExit(TimeSpan.FromSeconds(seconds)))
                     {
+                        report.endedByItself++;
                         report.Fault($"kill {k}: the game ended by itself with status {game.ExitCode}");
                         continue;
                     }

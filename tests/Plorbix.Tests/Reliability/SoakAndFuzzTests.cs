@@ -142,6 +142,15 @@ public class SoakAndFuzzTests
     }
 
     [WindowFact]
+    public void A_kill_run_whose_games_cannot_start_is_not_clean()
+    {
+        // A display with no server: every start ends by itself, and a run that ended nothing proved nothing.
+        var report = KillRun.Run(new KillOptions { kills = 2, meanSeconds = 5, seed = 1, display = ":59731" });
+        Assert.Equal(2, report.endedByItself);
+        Assert.False(report.Clean, report.ToString());
+    }
+
+    [WindowFact]
     public void Killed_at_random_the_game_keeps_its_best_and_its_running_game()
     {
         var report = KillRun.Run(new KillOptions { kills = 4, meanSeconds = 3, termShare = 0.25, seed = 3 });
