@@ -78,6 +78,8 @@ public enum ReplayEventKind
     Stick,
     /// <summary>Before this frame a press was ended where it was (at x, y), clicking nothing: a window cover came over the game.</summary>
     Cancel,
+    /// <summary>The boost <see cref="ReplayEvent.value"/> (0 none, 1, 2 or 3) was armed from outside the board, as the frame's board updated.</summary>
+    Boost,
 }
 
 public readonly record struct ReplayEvent(int frame, ReplayEventKind kind, float x = 0, float y = 0, float value = 0);
@@ -103,7 +105,7 @@ public sealed class Replay
             (ReplayEventKind.Down, 'd'), (ReplayEventKind.Move, 'm'), (ReplayEventKind.Up, 'u'), (ReplayEventKind.Step, 't'), (ReplayEventKind.Advert, 'a'),
             (ReplayEventKind.Key, 'k'), (ReplayEventKind.KeyHeld, 'h'), (ReplayEventKind.KeyReleased, 'r'), (ReplayEventKind.Focus, 'f'),
             (ReplayEventKind.Minimise, 'z'), (ReplayEventKind.Pad, 'c'), (ReplayEventKind.PadPress, 'p'), (ReplayEventKind.PadHeld, 'o'),
-            (ReplayEventKind.PadReleased, 'l'), (ReplayEventKind.Stick, 's'), (ReplayEventKind.Cancel, 'x'),
+            (ReplayEventKind.PadReleased, 'l'), (ReplayEventKind.Stick, 's'), (ReplayEventKind.Cancel, 'x'), (ReplayEventKind.Boost, 'b'),
         ];
 
     public byte[] ToBytes()
@@ -229,7 +231,7 @@ public sealed class Replay
             return p.Length == 4 && Num(p[2], out float x) && Num(p[3], out float y) ? new ReplayEvent(frame, kd, x, y) : null;
         if (p.Length != 3 || !Num(p[2], out float v)) return null;
         if (kd == ReplayEventKind.Step && v is not (> 0 and <= 1)) return null;
-        if (kd == ReplayEventKind.Advert && v is not (0 or 1 or 2 or 3)) return null;
+        if (kd is ReplayEventKind.Advert or ReplayEventKind.Boost && v is not (0 or 1 or 2 or 3)) return null;
         if (kd is ReplayEventKind.Key or ReplayEventKind.KeyHeld or ReplayEventKind.KeyReleased
             && (v != MathF.Floor(v) || !Enum.IsDefined((Key)(int)v) || v == 0)) return null;
         if (kd is ReplayEventKind.Focus or ReplayEventKind.Minimise or ReplayEventKind.Pad && v is not (0 or 1)) return null;

@@ -11,7 +11,7 @@ public class ReplayFormatTests
         var r = new Replay { header = new ReplayHeader { game = AppVersion.Text, seed = 42, dt = 1f / 60f, mode = "step", start = 1, skin = 3, lang = "ru" } };
         r.events.AddRange([
             new(0, ReplayEventKind.Down, 540.25f, 1f / 3f), new(1, ReplayEventKind.Move, 700.1f, -0f), new(9, ReplayEventKind.Up, 871.123456f, 960),
-            new(9, ReplayEventKind.Step, value: 0.1f), new(300, ReplayEventKind.Advert, value: 2),
+            new(9, ReplayEventKind.Step, value: 0.1f), new(300, ReplayEventKind.Advert, value: 2), new(301, ReplayEventKind.Boost, value: 3),
         ]);
         return r;
     }
@@ -49,7 +49,8 @@ public class ReplayFormatTests
         { "an event of no kind", Edit(t => t.Replace("1 m ", "1 z ")), "damaged at line 4" },
         { "frames going back", Edit(t => t.Replace("300 a", "3 a")), "damaged at line 7" },
         { "a bad time step", Edit(t => t.Replace(" t 0.1", " t -1")), "damaged at line 6" },
-        { "cut off by a crash", Edit(t => t[..^3]), "damaged at line 7 (it was cut short)" },
+        { "a boost of no number", Edit(t => t.Replace("301 b 3", "301 b 4")), "damaged at line 8" },
+        { "cut off by a crash", Edit(t => t[..^3]), "damaged at line 8 (it was cut short)" },
     };
 
     [Theory]
