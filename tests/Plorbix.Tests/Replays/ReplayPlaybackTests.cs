@@ -45,6 +45,16 @@ public class ReplayPlaybackTests
     }
 
     [Fact]
+    public void A_replay_kept_in_the_first_format_with_its_preferences_escaped_still_plays_back_the_same()
+    {
+        var game = ReplayFixture.Play(1, 17, stepMode: true, testMode: true)[0];
+        var old = Plorbix.Tests.Progress.ReplayFormatTests.FirstFormat(System.Text.Encoding.UTF8.GetString(game.replay.ToBytes()));
+        var read = Replay.Parse(System.Text.Encoding.UTF8.GetBytes(old), out var refusal);
+        Assert.Null(refusal);
+        AssertSame(game with { replay = read! }, "first format");
+    }
+
+    [Fact]
     public void A_game_played_with_an_uneven_time_step_replays_the_same()
     {
         // Frames of a slow machine: 12 to 50 ms, never twice the same in a row.
