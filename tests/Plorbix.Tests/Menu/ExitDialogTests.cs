@@ -16,7 +16,8 @@ public class ExitDialogTests
         {
             "first launch, at the consent" => null,
             "title, nothing to continue" => () => StartFixture.Returning(continuable: false),
-            "the lesson" => () => { StartFixture.Returning(continuable: true); Tutorial.isDue = true; },
+            "the lesson" => () => { StartFixture.Returning(continuable: true); Tutorial.isDue = true; }
+            ,
             _ => () => StartFixture.Returning(continuable: true),
         };
         using var f = new StartFixture(before, scene: where.StartsWith("the ") || where == "a game" ? GameScene.Name : StartScene.Name);
