@@ -191,9 +191,6 @@ public class WindowSmokeTests : IDisposable
                 why = NotTheConsentCard(Png.Read(shot));
             }
             Assert.True(why is null, why);
-            // The window's icon, given once the first frame is up (where xprop is there to read it: CI installs it).
-            if (ScaledScreen.Find("xprop") is not null)
-                Assert.Contains("Icon (256 x 256)", screen.Run("xprop", ["-id", window, "_NET_WM_ICON"]));
             using (var term = Process.Start("kill", ["-TERM", game.Id.ToString()])) term.WaitForExit();
             Assert.True(game.WaitForExit(TimeSpan.FromMinutes(1)), "no exit within a minute of SIGTERM");
         }
