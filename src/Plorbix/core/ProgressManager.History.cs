@@ -72,7 +72,7 @@ public partial class ProgressManager : IUpdatable
         var replay = PrefsStore.GetString(ReplayFiles.SavedGameKey, "");
         GameHistory.Append(Entry(HistoryEntry.EndAbandoned, saved.stepMode, saved.startNumberBlock, saved.score,
             saved.bestScore, t.moves, t.seconds, continued) with
-        { replay = ReplayFiles.TryRead(replay, out _, out _, out _) && Path.GetFileName(replay) == replay ? replay : null });
+        { replay = ReplayFiles.IsKeptName(replay) ? replay : null });
     }
 
     static HistoryEntry Entry(string end, bool step, int start, int score, int best, int moves, double seconds, bool continued) => new()
