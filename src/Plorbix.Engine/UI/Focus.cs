@@ -37,10 +37,17 @@ public static class Focus
     static readonly List<IFocusable> inReach = new();
     static readonly List<GameObject> roots = new();
     const int MaxCovered = 16;
+    /// <summary>
+    /// Whether a press at each asked control's centre lands on it, as the tree stood at <see cref="hitsAt"/>:
+    /// a still screen is not hit-tested again every frame, only once something in it has changed.
+    /// </summary>
+    static readonly Dictionary<IFocusable, bool> hits = new(ReferenceEqualityComparer.Instance);
+    static uint hitsAt;
 
     static Focus() => ProcessState.Register(static () =>
     {
         Current = null; shown = false; provisional = false; settleUntil = -1; covered.Clear(); inReach.Clear(); roots.Clear();
+        hits.Clear();
     });
 
     /// <summary>Gives the focus to a control (the ring shows only once keys are used).</summary>
@@ -162,7 +169,8 @@ public static class Focus
             if (Nearest(now, way) is { } next) Current = next;
             return;
         }
-        if (Input.TakeKeyDown(Key.Enter) || Input.TakePadDown(PadButton.A) || AreaInReach() is null && Input.TakeKeyDown(Key.Space))
+        // Space only where no area of play is in reach, which is asked only when Space was pressed.
+        if (Input.TakeKeyDown(Key.Enter) || Input.TakePadDown(PadButton.A) || Input.GetKeyDown(Key.Space) && AreaInReach() is null && Input.TakeKeyDown(Key.Space))
             Use(now);
     }
 
@@ -266,6 +274,20 @@ public static class Focus
     {
         var c = f.Control;
         if (!c.IsAlive() || !c.gameObject.activeInHierarchy || !f.CanFocus) return false;
+        if (hitsAt != HitTree.Version)
+        {
+            hits.Clear();
+            hitsAt = HitTree.Version;
+        }
+        if (hits.TryGetValue(f, out bool known)) return known;
+        bool hit = PressLandsOn(c);
+        hits[f] = hit;
+        return hit;
+    }
+
+    /// <summary>The hit test itself: a press at the control's centre lands on it or on something of its own.</summary>
+    internal static bool PressLandsOn(Component c)
+    {
         var hit = EventSystem.Raycast(c.rect.WorldCenter);
         for (var g = hit; g is not null; g = g.Parent)
             if (ReferenceEquals(g, c.gameObject)) return true;
