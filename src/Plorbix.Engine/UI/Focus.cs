@@ -66,7 +66,7 @@ public static class Focus
         bool wasShown = shown;
         shown = true;
         Keep();
-        if (Current is not { } now) return;
+        if (Current is not { } now || !Input.AnyPress) return;
         // The first key after the mouse shows where the focus stands; it does not move it or press anything.
         if (!wasShown)
         {
@@ -162,7 +162,8 @@ public static class Focus
         if (tab || Input.TakePadDown(PadButton.RightShoulder)) { Step(now, tab && Input.GetKey(Key.Shift) ? -1 : 1); return; }
         if (Input.TakePadDown(PadButton.LeftShoulder)) { Step(now, -1); return; }
         if (now.OwnsKeys) return;
-        var way = Input.TakeDirectionRepeat();
+        // W, A, S, D as the arrows: on a button beside the board they move the focus, and never also the board's cursor.
+        var way = Input.TakeDirectionRepeat(letters: true);
         if (way != Direction.None)
         {
             if (way is Direction.Left or Direction.Right && now.Adjust(way)) return;
@@ -189,7 +190,7 @@ public static class Focus
     static void TakeNavigation()
     {
         Input.TakeKeyRepeat(Key.Tab);
-        Input.TakeDirectionRepeat();
+        Input.TakeDirectionRepeat(letters: true);
         Input.TakeKeyDown(Key.Enter);
         Input.TakePadDown(PadButton.A);
         Input.TakePadDown(PadButton.RightShoulder);
