@@ -16,7 +16,7 @@ public class ExitDialogTests
         {
             "first launch, at the consent" => null,
             "title, nothing to continue" => () => StartFixture.Returning(continuable: false),
-            "the lesson" => () => { StartFixture.Returning(continuable: true); Tutorial.isDue = true; },
+            "the lesson" => InLesson,
             _ => () => StartFixture.Returning(continuable: true),
         };
         using var f = new StartFixture(before, scene: where.StartsWith("the ") || where == "a game" ? GameScene.Name : StartScene.Name);
@@ -42,6 +42,13 @@ public class ExitDialogTests
         Assert.False(f.Shown("ExitDialog"));
         Assert.False(f.Stored().isContinueGame);
         Assert.Empty(f.Errors);
+    }
+
+    /// <summary>A saved game waits while the lesson is played.</summary>
+    static void InLesson()
+    {
+        StartFixture.Returning(continuable: true);
+        Tutorial.isDue = true;
     }
 
     /// <summary>The game lost with its one offer spent: the result panel comes up.</summary>
