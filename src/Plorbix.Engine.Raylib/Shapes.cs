@@ -56,7 +56,7 @@ internal sealed class Shapes(CoverageShader? coverage) : IDisposable
         if (img.texture is { Length: > 0 } name && TextureFor(name) is { } tex)
         {
             if (fill.A == 0) return;
-            if (coverage is not null) coverage.Picture(tex.Id, r, m, fill);
+            if (coverage is not null && coverage.HasPictures()) coverage.Picture(tex.Id, r, m, fill);
             else DrawTexture(tex, r, m, fill);
             return;
         }
