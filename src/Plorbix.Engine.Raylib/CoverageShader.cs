@@ -12,13 +12,14 @@ using Raylib = Raylib_cs.Raylib;
 /// Far fewer and fatter triangles than a rim of geometry, which the software rasteriser fills much
 /// faster, and a thin stroke keeps its true width. Type uses Raylib's own program.
 ///
-/// Two programs, built from one source: one for every shape (rectangles, ellipses, their fill cuts and
-/// outlines, glows), and one for pictures, built the first time a frame shows one. Each program the
-/// driver builds holds a megabyte or more, and the software rasteriser would run a picture's texture
-/// lookup for every pixel of every shape were it in the common program. The common one stays cheap: an
-/// ellipse is a circle in a space squeezed along its longer axis, so it takes the rounded rectangle's
-/// distance (a circle is a rectangle whose corners are half its size), and the squeeze is undone on the
-/// distance; a fill cut is a uniform, no cut by default. Consecutive shapes share a batch.
+/// Two programs, built from one source: each program the driver builds holds a megabyte or more, where
+/// eight (one per kind of shape) held most of the game's native memory above a plain Raylib program's.
+/// The software rasteriser runs every branch of a program for every pixel, so the plain fills, which
+/// cover nearly every pixel drawn, have a lean program: rounded rectangles, circles (a rectangle whose
+/// corners are half its size) and round glows. Everything else, a few shapes a frame, has the second,
+/// built the first time a frame needs it: outlines, fill cuts (a uniform, none by default), pictures
+/// (a shape samples the white texture) and ellipses, which are circles in a space squeezed along their
+/// longer axis, the squeeze undone on the distance. Consecutive shapes of one program share a batch.
 ///
 /// What a vertex carries: its pixel position; in z the stroke width of an outline (above 0), the soft
 /// share of a glow (below 0, negated), or 0 for a fill; as texture coordinates its place in the shape's
@@ -30,8 +31,8 @@ internal sealed class CoverageShader : IDisposable
 {
     public enum Kind { Text, Rect, Ellipse, RectRing, EllipseRing, Glow, Picture, RectCut, EllipseCut }
 
-    /// <summary>The programs: every shape, pictures.</summary>
-    enum Program { Shape, Picture }
+    /// <summary>The programs: plain fills, the rest.</summary>
+    enum Program { Fill, Shape }
 
     const string Vertex = """
         #version 330
@@ -82,14 +83,15 @@ internal sealed class CoverageShader : IDisposable
         {
             // Local units per pixel: exact for any turn and even scale, an average for an uneven one.
             float upp = max(0.5 * (length(dFdx(local)) + length(dFdy(local))), 1e-6);
-            vec2 p = local * squeeze;
             vec2 b = shape.xy;
-        #if PROGRAM == 1
-            float cover = clamp(0.5 - roundBox(p, b, shape.z) / upp, 0.0, 1.0);
-            vec2 uv = clamp(vec2(local.x / (2.0 * b.x) + 0.5, 0.5 - local.y / (2.0 * b.y)), 0.0, 1.0);
-            finalColor = texture(texture0, uv) * tint;
-            finalColor.a *= cover;
+        #if PROGRAM == 0
+            float d = roundBox(local, b, shape.z);
+            float cover = clamp(0.5 - d / upp, 0.0, 1.0);
+            // A glow (a circle here): full at the centre, clear at the rim.
+            if (param < 0.0) cover *= clamp((1.0 - (d + shape.z) / b.x) / -param, 0.0, 1.0);
+            finalColor = vec4(tint.rgb, tint.a * cover);
         #else
+            vec2 p = local * squeeze;
             // The squeezed circle's distance, back in the shape's own units (1 for a rectangle, which is not squeezed).
             float lp = max(length(p), 1e-6);
             float unsqueeze = lp / max(length(p * squeeze), 1e-6);
@@ -105,14 +107,17 @@ internal sealed class CoverageShader : IDisposable
             float d0 = cutB.x * local.y - cutB.y * local.x, d1 = cutB.w * local.x - cutB.z * local.y;
             float d = cutA.x < 1.5 ? dot(cutA.yz, local) - cutA.w : cutA.x < 2.5 ? max(d0, d1) : min(d0, d1);
             if (cutA.x > 0.5) cover *= clamp(0.5 - d / upp, 0.0, 1.0);
-            finalColor = vec4(tint.rgb, tint.a * cover);
+            // A picture spans its shape; any other shape samples the white texture.
+            vec2 uv = clamp(vec2(local.x / (2.0 * b.x) + 0.5, 0.5 - local.y / (2.0 * b.y)), 0.0, 1.0);
+            finalColor = texture(texture0, uv) * tint;
+            finalColor.a *= cover;
         #endif
         }
         """;
 
     readonly Shader[] programs = new Shader[2];
-    bool pictureFailed;
-    readonly (int a, int b) cutLocs;
+    bool shapeFailed;
+    (int a, int b) cutLocs;
     /// <summary>A cut is set: the next shape without one clears it first.</summary>
     bool cutSet;
     Kind current = Kind.Text;
@@ -125,12 +130,7 @@ internal sealed class CoverageShader : IDisposable
 
     public void End() { Reset(); Active = null; }
 
-    CoverageShader(Shader shape)
-    {
-        programs[(int)Program.Shape] = shape;
-        cutLocs = (Raylib.GetShaderLocation(shape, "cutA"), Raylib.GetShaderLocation(shape, "cutB"));
-        SetCutValues(default, default);
-    }
+    CoverageShader(Shader fill) => programs[(int)Program.Fill] = fill;
 
     static Shader Build(Program program) =>
         Raylib.LoadShaderFromMemory(Vertex, $"#version 330\n#define PROGRAM {(int)program}\n" + Fragment);
@@ -141,43 +141,49 @@ internal sealed class CoverageShader : IDisposable
     /// <summary>The programs, or null (logged) when the graphics driver cannot build them: the caller then draws outlines as geometry.</summary>
     public static CoverageShader? Load()
     {
-        // The shapes' program is built now, so a driver that cannot build it is known before anything is drawn.
-        var shape = Build(Program.Shape);
-        if (!Built(shape))
+        // The fills' program is built now, so a driver that cannot build it is known before anything is drawn.
+        var fill = Build(Program.Fill);
+        if (!Built(fill))
         {
             Log.Warning("The smooth-edge shader could not be built; edges are smoothed by geometry instead");
             return null;
         }
-        return new CoverageShader(shape);
+        return new CoverageShader(fill);
     }
 
     /// <summary>
-    /// True when pictures are drawn with smooth edges: their program is built now if this is the first
-    /// picture. One the driver will not build is told once, and pictures are then drawn plain.
+    /// True when shapes other than plain fills can be drawn by coverage: their program is built now if
+    /// this is the first. One the driver will not build is told once, and the caller draws those shapes
+    /// another way.
     /// </summary>
-    public bool HasPictures()
+    public bool HasShapes()
     {
-        if (programs[(int)Program.Picture].Id != 0) return true;
-        if (pictureFailed) return false;
-        var s = Build(Program.Picture);
+        if (programs[(int)Program.Shape].Id != 0) return true;
+        if (shapeFailed) return false;
+        var s = Build(Program.Shape);
         if (!Built(s))
         {
-            pictureFailed = true;
-            Log.Warning("The smooth-edge shader for pictures could not be built; their edges are not smoothed");
+            shapeFailed = true;
+            Log.Warning("The smooth-edge shader for outlines, cuts and pictures could not be built; they are drawn as geometry");
             return false;
         }
-        programs[(int)Program.Picture] = s;
+        programs[(int)Program.Shape] = s;
+        cutLocs = (Raylib.GetShaderLocation(s, "cutA"), Raylib.GetShaderLocation(s, "cutB"));
+        SetCutValues(default, default);
         return true;
     }
 
-    static Program ProgramOf(Kind kind) => kind == Kind.Picture ? Program.Picture : Program.Shape;
+    /// <summary>A circle is a rectangle whose corners are half its size, and a round glow a circle.</summary>
+    public static bool IsCircle(Vector4 r) => r.Z == r.W;
+
+    static Program ProgramOf(Kind kind, float radius) =>
+        kind == Kind.Rect || (kind == Kind.Glow && radius > 0) ? Program.Fill : Program.Shape;
 
     /// <summary>Draws what follows with the program of <paramref name="kind"/>; a change of program draws what is queued first.</summary>
-    public void Use(Kind kind)
+    public void Use(Kind kind, float radius = 0)
     {
-        if (kind == current) return;
         current = kind;
-        int p = kind == Kind.Text ? -1 : (int)ProgramOf(kind);
+        int p = kind == Kind.Text ? -1 : (int)ProgramOf(kind, radius);
         if (p == currentProgram) return;
         currentProgram = p;
         if (p < 0) Raylib.EndShaderMode();
@@ -187,7 +193,7 @@ internal sealed class CoverageShader : IDisposable
     /// <summary>Back to Raylib's own program (for type and anything drawn after the scene).</summary>
     public void Reset() => Use(Kind.Text);
 
-    /// <summary>The cut the next cut shapes get; queued shapes are drawn first.</summary>
+    /// <summary>The cut the next cut shapes get (their program must be <see cref="HasShapes"/>); queued shapes are drawn first.</summary>
     public void SetCut(Vector4 a, Vector4 b = default)
     {
         Rlgl.DrawRenderBatchActive();
@@ -236,7 +242,7 @@ internal sealed class CoverageShader : IDisposable
             SetCutValues(default, default);
             cutSet = false;
         }
-        Use(kind);
+        Use(kind, radius);
         var half = new Vector2(r.Z / 2, r.W / 2);
         var grow = Grow(m);
         var e = half + grow;
@@ -248,7 +254,7 @@ internal sealed class CoverageShader : IDisposable
             if (kind == Kind.EllipseRing) hole = (half - new Vector2(param)) * 0.7f - grow;
             if (hole.X > 4 * grow.X && hole.Y > 4 * grow.Y)
             {
-                Rlgl.CheckRenderBatchLimit(16);
+                Room(16);
                 Emit(r, radius, param, m, c, new(-e.X, hole.Y, e.X, e.Y));
                 Emit(r, radius, param, m, c, new(-e.X, -e.Y, e.X, -hole.Y));
                 Emit(r, radius, param, m, c, new(-e.X, -hole.Y, -hole.X, hole.Y));
@@ -256,8 +262,16 @@ internal sealed class CoverageShader : IDisposable
                 return;
             }
         }
-        Rlgl.CheckRenderBatchLimit(4);
+        Room(4);
         Emit(r, radius, param, m, c, new(-e.X, -e.Y, e.X, e.Y));
+    }
+
+    /// <summary>Room in the batch for <paramref name="vertices"/>; a shape of the second program samples the white texture.</summary>
+    void Room(int vertices)
+    {
+        // A batch drawn when full forgets its texture: make room first.
+        Rlgl.CheckRenderBatchLimit(vertices);
+        if (currentProgram == (int)Program.Shape) Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
     }
 
     /// <summary>A pixel of room all round for the edge's fade, in local units along each axis.</summary>
@@ -273,7 +287,8 @@ internal sealed class CoverageShader : IDisposable
         var half = new Vector2(r.Z / 2, r.W / 2);
         var centre = new Vector2(r.X, r.Y) + half;
         float iu = 1f / Unit(r, radius);
-        bool ellipse = current is Kind.Ellipse or Kind.EllipseRing or Kind.Glow or Kind.EllipseCut;
+        // A round glow is drawn as a circle; any other ellipse is squeezed (see the class).
+        bool ellipse = current is Kind.Ellipse or Kind.EllipseRing or Kind.EllipseCut || (current == Kind.Glow && radius == 0);
         // An outline's width is a length, a glow's soft share is not (and is told apart by its sign).
         if (current is Kind.RectRing or Kind.EllipseRing) param *= iu;
         else if (current == Kind.Glow) param = -param;
