@@ -164,7 +164,7 @@ internal sealed class CoverageShader : IDisposable
         if (!Built(s))
         {
             shapeFailed = true;
-            Log.Warning("The smooth-edge shader for outlines, cuts and pictures could not be built; they are drawn as geometry");
+            Log.Warning("The smooth-edge shader could not be built for outlines, cuts and pictures; they are drawn as geometry");
             return false;
         }
         programs[(int)Program.Shape] = s;
