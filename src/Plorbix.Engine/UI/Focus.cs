@@ -72,6 +72,7 @@ public static class Focus
     /// <summary>Moves the focus off a control that went out of reach, and onto one when there is none.</summary>
     static void Keep()
     {
+        Forget();
         if (Current is { } c && !InReach(c))
         {
             if (c.Control.IsAlive()) Cover(c);
@@ -103,6 +104,16 @@ public static class Focus
             if (!back.Control.IsAlive()) covered.RemoveAt(covered.Count - 1);
             else if (InReach(back)) { covered.RemoveAt(covered.Count - 1); Current = back; provisional = false; settleUntil = -1; }
         }
+    }
+
+    /// <summary>
+    /// Drops the covered controls whose screen or panel has since been closed, not only covered: opened again,
+    /// it gives the focus to its first control, as the first time, not to where the player last left it.
+    /// </summary>
+    static void Forget()
+    {
+        for (int i = covered.Count - 1; i >= 0; i--)
+            if (!covered[i].Control.IsAlive() || !covered[i].Control.gameObject.activeInHierarchy) covered.RemoveAt(i);
     }
 
     static void Cover(IFocusable f)
