@@ -43,7 +43,6 @@ class Run:
         self.steps = self.keys = self.clicks = 0
         self.failed = []
         self.shots = []
-        self.log_seen = 0
 
     # --- the window -------------------------------------------------------------------------------
     def x(self, *argv, check=True):
@@ -55,6 +54,7 @@ class Run:
         os.makedirs(self.data, exist_ok=True)
         exe = os.path.join(self.a.game, "Plorbix")
         argv = [exe, "--data-dir", self.data, "--lang", self.a.lang] + (["--seed", str(self.a.seed)] if self.a.seed else [])
+        start = self.log_lines()
         self.proc = subprocess.Popen(argv, env=self.env, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
         for _ in range(100):
             time.sleep(0.2)
@@ -67,8 +67,9 @@ class Run:
         # The pointer off the window: keys alone drive it, and the ring is not hidden by a stray motion.
         self.x("mousemove", "0", "0")
         self.x("windowfocus", self.win, check=False)
-        self.log_seen = self.log_lines()
-        time.sleep(2.5)
+        # Past the loading screen: its first frame logged, then the loading bar's run.
+        self.wait("the first frame", lambda: any("First frame on screen" in l for l in self.log_text()[start:]), 60)
+        time.sleep(4.0)
 
     def stop(self):
         if self.proc and self.proc.poll() is None:
@@ -225,10 +226,25 @@ class Run:
         self.stop()
 
     def moves(self, n):
-        """A few moves by the cursor: a block lifted one cell up and let go (it falls back, one move counted)."""
+        """A few moves by the cursor: the top block of a column carried up one cell and over into the next column."""
         for i in range(n):
-            self.key("Right" if i % 2 else "Left", "Return", "Up", "Return", gap=0.2)
-        self.shot("moves-by-keys", wait=0.3)
+            before = self.shot("before-key-move", wait=0.2)
+            h = self.heights(before)
+            ways = [(c, d) for c in range(6) for d in (-1, 1) if 0 < h[c] < 8 and 0 <= c + d < 6 and h[c + d] <= h[c]]
+            if not ways:
+                self.fail("a block to carry by keys")
+                return
+            c, d = max(ways, key=lambda w: h[w[0]])
+            # From the bottom left corner, where the cursor is wherever it was: the walls stop it.
+            self.key(*(["Down"] * 8 + ["Left"] * 6), gap=0.06)
+            self.key(*(["Right"] * c + ["Up"] * (h[c] - 1)), gap=0.1)
+            self.key("Return", "Up", "Right" if d > 0 else "Left", gap=0.25)
+            self.shot("key-move-held", wait=0.1)
+            self.key("Return")
+            after = self.shot("key-move-dropped", wait=1.2)
+            moved = self.heights(after)
+            print(f"      columns before {h}, after {moved}; carried from {c} to {c + d}")
+            self.check("the block carried by keys left its column", moved[c] < h[c] or moved[c + d] > h[c + d])
 
     def offer(self, take):
         if not self.wait("the continue offer", lambda: self.pref("saveOffer") == 1, 420):
@@ -294,8 +310,8 @@ class Run:
         self.key("Tab"); self.shot("coin-popup-ring-on-decline")
         self.key("Escape"); self.shot("coin-popup-escape-back-to-title")
         coins = self.pref("coin") or 0
-        self.key("Return"); time.sleep(0.8)
-        self.key("Return"); time.sleep(1.0)
+        self.key("Return"); time.sleep(1.5)
+        self.key("Return"); self.shot("coin-popup-watch", wait=1.0)
         self.advert()
         self.check("the coins' advert pays 50 once", self.wait("the coins", lambda: (self.pref("coin") or 0) == coins + 50, 5))
         self.shot("title-after-coins")
@@ -346,6 +362,11 @@ class Run:
 
     def part_clicks(self):
         print("clicks: zero-length clicks on buttons and on the board")
+        # The rate-us panel asked already: this launch opens on the title.
+        prefs = self.prefs()
+        prefs["rate_us"] = {"int": 1}
+        with open(os.path.join(self.data, "prefs.json"), "w") as f:
+            json.dump(prefs, f)
         self.start(fresh=False)
         self.settle(1.0)
         self.click(0.18, 0.76); self.settle(0.4); self.shot("click-settings")
@@ -357,10 +378,12 @@ class Run:
         self.click(0.5, 0.703); self.shot("click-settings-done")
         self.click(0.815, 0.76); self.shot("click-about", wait=0.8)
         self.click(0.5, 0.765); self.shot("click-about-close")
-        self.click(0.5, 0.655); self.settle(1.0); self.shot("click-play")
+        self.click(0.5, 0.655); self.settle(1.0); menu = self.shot("click-play")
         self.click(0.71, 0.255); self.shot("click-steps-mode")
-        self.click(0.5, 0.646); self.settle(2.0); self.shot("click-new-game")
-        before = self.shot("board-before-click")
+        # With a game to continue (teal under "New game") the button stands higher.
+        r, g, b = self.pixel(menu, 0.5, 0.692)
+        self.click(0.5, 0.599 if g > 150 and b > 150 and r < 150 else 0.646); self.settle(2.0); self.shot("click-new-game")
+        before = self.shot("board-before-click", wait=1.5)
         heights = self.heights(before)
         # The highest column's top block, carried to the top row of the lowest column far from it.
         c0 = max(range(6), key=lambda c: heights[c])
