@@ -170,7 +170,9 @@ public static class Focus
     static void Act(IFocusable now)
     {
         bool tab = Input.TakeKeyRepeat(Key.Tab);
-        if (tab || Input.TakePadDown(PadButton.RightShoulder)) { Step(now, tab && Input.GetKey(Key.Shift) ? -1 : 1); return; }
+        // Shift counts when held, or let go in this frame: a quick Shift+Tab can be over before the frame reads the keys.
+        bool back = tab && (Input.GetKey(Key.Shift) || Input.GetKeyUp(Key.Shift));
+        if (tab || Input.TakePadDown(PadButton.RightShoulder)) { Step(now, back ? -1 : 1); return; }
         if (Input.TakePadDown(PadButton.LeftShoulder)) { Step(now, -1); return; }
         if (now.OwnsKeys) return;
         // W, A, S, D as the arrows: on a button beside the board they move the focus, and never also the board's cursor.
