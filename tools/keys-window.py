@@ -414,12 +414,9 @@ class Run:
         return h
 
 
-def screen_size(env):
-    r = subprocess.run(["xdpyinfo"], env=env, capture_output=True, text=True)
-    if r.returncode != 0:
-        return None
-    m = re.search(r"dimensions:\s+(\d+)x(\d+) pixels", r.stdout)
-    return (int(m.group(1)), int(m.group(2))) if m else (0, 0)
+def answers(env):
+    """Whether an X server answers on the environment's display."""
+    return subprocess.run(["xdpyinfo"], env=env, capture_output=True).returncode == 0
 
 
 def main():
@@ -435,13 +432,13 @@ def main():
     os.makedirs(a.out, exist_ok=True)
     env = dict(os.environ, DISPLAY=f":{a.display}")
     xvfb = None
-    if screen_size(env) is None:
+    if not answers(env):
         # -noreset: a server left with no client would start over under the game's next launch.
         xvfb = subprocess.Popen(["Xvfb", f":{a.display}", "-screen", "0", f"{SCREEN[0]}x{SCREEN[1]}x24", "-nolisten", "tcp", "-noreset"],
                                 stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
         for _ in range(50):
             time.sleep(0.1)
-            if screen_size(env) is not None:
+            if answers(env):
                 break
     if a.game is None:
         a.game = os.path.join(a.out, "build")
