@@ -91,6 +91,9 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
                 renderer = new RaylibRenderer(regular.Result, bold.Result, Shapes.ToRl(options.background, 1f));
                 var size = new Vector2(DefaultWidth, DefaultHeight);
                 renderer.Prepare(new ViewMapping(options.canvasSize, size, size));
+                // Building the scene left megabytes of garbage that no collection would take for minutes:
+                // it goes now, while the window is still opening, and its memory goes back to the system.
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             }
             finally { EngineThread.Release(); }
         });
