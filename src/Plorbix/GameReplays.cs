@@ -17,7 +17,10 @@ public static class GameReplays
     /// <summary>Every game a replay played back to its end; the player and the tests listen.</summary>
     public static event Action<GameOutcome>? PlayedBack;
 
-    static GameReplays() => ProcessState.Register(static () => { Ended = null; PlayedBack = null; });
+    /// <summary>The recording kept at its game's result, and where; the scene's end writes the rest over it.</summary>
+    static (ReplayRecorder rec, string path)? keptAtResult;
+
+    static GameReplays() => ProcessState.Register(static () => { Ended = null; PlayedBack = null; keptAtResult = null; });
 
     /// <summary>Registers the game scene so that each load of it is recorded (or, during a replay, watched).</summary>
     public static void Register() => SceneManager.Register(GameScene.Name, Build);
@@ -74,6 +77,25 @@ public static class GameReplays
         }, alone: true);
     }
 
+    /// <summary>
+    /// The game has reached its result (its history line is written): its replay, to this frame, is kept now,
+    /// so a kill at the result panel loses nothing; the scene's end completes the same file.
+    /// </summary>
+    internal static void ResultReached(GameManager gm)
+    {
+        if (ReplayPlayback.Active || ReplayRecorder.Current is not { } rec || keptAtResult?.rec == rec) return;
+        var progress = gm.progress;
+        // A lesson, or a game lost before its first move, is nothing to watch again.
+        if (progress.isTutorialGame || (rec.name is null && progress.moves == 0)) return;
+        string mode = KPreferences.gameModeStep.Value ? HistoryEntry.ModeStep : HistoryEntry.ModeTimer;
+        int score = progress.score.Value;
+        var replay = rec.SoFar(h => h with { mode = mode, start = KPreferences.startNumBlock.Value, score = score, end = HistoryEntry.EndResult });
+        var path = ReplayFiles.Keep(replay, rec.NameFor(mode, score));
+        if (path is null) return;
+        if (rec.EarlierName is { } old && old != Path.GetFileName(path)) ReplayFiles.Remove(old);
+        keptAtResult = (rec, path);
+    }
+
     /// <summary>The game scene is ending (or the game quits): the game's recording is kept, or a replay's end is told.</summary>
     internal static void SceneEnded(GameManager gm, bool quit)
     {
@@ -89,6 +111,14 @@ public static class GameReplays
         bool named = rec.name is not null;
         string end = quit ? "quit" : gm.isResult.Value ? HistoryEntry.EndResult : named ? HistoryEntry.EndAbandoned : "left";
         var replay = rec.Finish(h => h with { mode = mode, start = KPreferences.startNumBlock.Value, score = progress.score.Value, end = end });
+        // Kept at its result already: the frames after it (the board settling) go over that file, under its name.
+        if (keptAtResult is { } done && done.rec == rec)
+        {
+            keptAtResult = null;
+            ReplayFiles.Replace(replay, done.path);
+            Ended?.Invoke(replay, outcome);
+            return;
+        }
         // The game goes on at a later launch (or from the menu): the part played then is joined to this replay.
         bool goesOn = progress.ds.isContinueGame && !progress.isTutorialGame && !gm.isResult.Value;
         // A game that ended as a lesson, or one left before its first move, is nothing to watch again.

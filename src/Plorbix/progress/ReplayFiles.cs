@@ -65,6 +65,17 @@ public static class ReplayFiles
         }
     }
 
+    /// <summary>Writes the replay whole over the one kept at <paramref name="path"/>; a failure is logged and leaves that one.</summary>
+    public static void Replace(Replay replay, string path)
+    {
+        if (!CanWrite) return;
+        try { AtomicFile.Write(path, replay.ToBytes(), durable: false); }
+        catch (Exception e) when (AtomicFile.IsWriteFailure(e))
+        {
+            Log.Warning("Replay: the game's end was not kept (" + LogText.Quote(e.Message) + ")");
+        }
+    }
+
     /// <summary>Whether <paramref name="name"/> is a name the game gives a kept replay, and no path (the preferences naming one can be edited by anyone).</summary>
     public static bool IsKeptName(string name) => Path.GetFileName(name) == name && TryRead(name, out _, out _, out _);
 

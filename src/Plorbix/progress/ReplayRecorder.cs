@@ -205,6 +205,12 @@ public sealed class ReplayRecorder : IFrameTap
         if (Current == this) Current = null;
         EventSystem.Cancelled -= onCancel;
         if (FrameHooks.Tap == this) FrameHooks.UseTap(null);
+        return SoFar(complete, alone);
+    }
+
+    /// <summary>The replay of the frames seen so far, as <see cref="Finish"/> would give it, while the recording goes on.</summary>
+    public Replay SoFar(Func<ReplayHeader, ReplayHeader> complete, bool alone = false)
+    {
         var header = complete(start with { dt = !float.IsNaN(firstDt) ? firstDt : start.dt > 0 ? start.dt : 1f / 60f, frames = frames });
         var r = new Replay { header = header };
         r.events.AddRange(events);
