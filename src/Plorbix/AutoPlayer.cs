@@ -10,12 +10,19 @@ namespace Plorbix;
 /// the board (over the stacks when it has to) onto an equal block or into another column, lets go, and
 /// answers the panels with their buttons: the continue offer taken when an advert is there (declined
 /// otherwise, or when its dice say so), the tap to continue, the result's "play again", full-window
-/// adverts with their close button, and on the start screen the consent and "play". It drives the window for --autoplay and the headless host in the soak.
+/// adverts with their close button, and on the start screen the consent and "play". Asked to, it also uses
+/// boosts now and then: it arms one from outside (as nothing on the screens does) and fires it with a tap on
+/// the board, or disarms it with the pause button. It drives the window for --autoplay and the headless host in the soak.
 /// </summary>
 public sealed class AutoPlayer : IPointerDriver
 {
     readonly Random rng;
     readonly double takeChance;
+    readonly double boostChance;
+    /// <summary>The boost the bot armed and has not seen go yet, and whether it chose to disarm it with the pause button.</summary>
+    int boostArmed;
+    bool boostToPause;
+    GameManager? boostGame;
     // The pointer frames still to play, in canvas points.
     readonly Queue<(Vector2 at, bool held)> plan = new();
     Vector2 at = new(-1000, -1000);
@@ -26,7 +33,9 @@ public sealed class AutoPlayer : IPointerDriver
     float seenFor;
     bool? takeThisOffer;
 
-    public int drags, offersTaken, offersDeclined, restarts, taps;
+    public int drags, offersTaken, offersDeclined, restarts, taps, boostsDisarmed;
+    /// <summary>Boosts that fired, by number (1, 2, 3): counted when the armed boost went with the bot's tap.</summary>
+    public readonly int[] boostsFired = new int[4];
 
     /// <summary>
     /// Where the bot notes what the game holds at each of its moves and at each change of screen, one
@@ -44,10 +53,12 @@ public sealed class AutoPlayer : IPointerDriver
     /// <param name="seed">the bot's own dice; the game's random generator is left alone</param>
     /// <param name="takeChance">how often an offer is taken when an advert is there</param>
     /// <param name="showHand">draws a fingertip where the bot points, for people watching the window</param>
-    public AutoPlayer(int seed, double takeChance = 1.0, bool showHand = false)
+    /// <param name="boostChance">how often a decision in play is to use a boost rather than a drag</param>
+    public AutoPlayer(int seed, double takeChance = 1.0, bool showHand = false, double boostChance = 0)
     {
         rng = new Random(seed);
         this.takeChance = takeChance;
+        this.boostChance = boostChance;
         this.showHand = showHand;
     }
 
@@ -106,6 +117,14 @@ public sealed class AutoPlayer : IPointerDriver
             : gm.isPause.Value ? Screen.Pause
             : gm.isGameOn.Value && gm.isCanTouch.Value && gm.blockController.selectBlock is null ? Screen.Play
             : Screen.Busy;
+        if (!ReferenceEquals(gm, boostGame)) boostArmed = 0;
+        if (boostArmed != 0 && gm!.boost.numBoost.CurrentValue == 0)
+        {
+            // The armed boost has gone: fired by the tap, or disarmed as the pause panel came.
+            if (boostToPause) boostsDisarmed++;
+            else boostsFired[boostArmed]++;
+            boostArmed = 0;
+        }
         if (now != seen)
         {
             // Counted by what the game did, not by what the bot pressed: a press that missed counts nothing.
@@ -147,6 +166,11 @@ public sealed class AutoPlayer : IPointerDriver
                 else Click("NoThanksButton");
                 break;
             case Screen.Play:
+                if (boostArmed != 0 || (boostChance > 0 && rng.NextDouble() < boostChance))
+                {
+                    PlanBoost(gm!);
+                    break;
+                }
                 if (PlanMove(gm!))
                 {
                     // The board has settled since the last move: what a save now would hold.
@@ -226,6 +250,42 @@ public sealed class AutoPlayer : IPointerDriver
         for (var p = g; p is not null; p = p.Parent)
             if (p.GetComponent<CanvasGroup>() is { } group && (group.alpha < 0.9f || !group.interactable || !group.blocksRaycasts)) return false;
         return true;
+    }
+
+    // ---- boosts
+
+    /// <summary>
+    /// Arms a boost and plans its tap (on a block for the one that removes a block, anywhere for the others),
+    /// or the pause button that disarms it; a boost still armed (its block went meanwhile) is tapped again.
+    /// </summary>
+    void PlanBoost(GameManager gm)
+    {
+        var board = gm.field.board;
+        if (boostArmed == 0)
+        {
+            boostArmed = 1 + rng.Next(3);
+            boostToPause = rng.Next(4) == 0;
+            boostGame = gm;
+            gm.boost.Arm(boostArmed);
+            // Two frames for the board to take it before the hand comes down.
+            plan.Enqueue((at, false));
+            plan.Enqueue((at, false));
+            if (boostToPause)
+            {
+                if (!Click("PauseButton")) boostToPause = false;
+                else return;
+            }
+        }
+        else if (gm.boost.numBoost.CurrentValue == 0) return;
+        var cell = new CellPos(rng.Next(board.xSize), rng.Next(board.ySize));
+        if (boostArmed == 1 && board.blocks.Count > 0) cell = board.blocks[rng.Next(board.blocks.Count)].Pos;
+        var local = gm.field.GetLocalPositionCell(cell);
+        var c = Vector2.Transform(new Vector2(local.X, local.Y), gm.field.fieldRect.WorldMatrix);
+        plan.Enqueue((c, false));
+        plan.Enqueue((c, true));
+        plan.Enqueue((c, true));
+        plan.Enqueue((c, false));
+        wait = 0.15f;
     }
 
     // ---- moves

@@ -57,6 +57,7 @@ public sealed class ReplayPlayer : IReplayPlayback, IFrameFeed
     public Replay Replay => replay;
     public bool Done => cursor.Done;
     public bool NextAdvert(out int outcome, out int frame) => cursor.NextAdvert(out outcome, out frame);
+    public bool BoostArmed(out int boost) => cursor.BoostArmed(out boost);
 
     /// <summary>Registers the empty scene replays begin and end in.</summary>
     public static void Register() => SceneManager.Register(HoldScene, static _ => Kit.Canvas("Canvas", Theme.BackgroundDeep));

@@ -69,7 +69,7 @@ public sealed class BoardCursor : Component, IUpdatable, ILateUpdatable
         frame.gameObject.SetActive(show);
         if (!show) { HideWays(); return; }
         frame.rect.localPosition = gm.field.GetLocalPositionCell(pos);
-        bool boost = gm.boost is { } bc && bc.numBoost.Value != 0;
+        bool boost = gm.boost is { } bc && bc.numBoost.CurrentValue != 0;
         frame.outlineColor = boost ? BoostColor : held is not null ? HoldColor : FrameColor;
         frame.outlineWidth = held is not null ? HoldWidth : FrameWidth;
         if (held is null) HideWays(); else ShowWays(gm, held);
@@ -84,7 +84,7 @@ public sealed class BoardCursor : Component, IUpdatable, ILateUpdatable
     {
         var way = Input.GetDirectionRepeat(letters: true);
         bool confirm = Input.GetKeyDown(Key.Enter) || Input.GetPadDown(PadButton.A);
-        var boost = gm.boost is { } bc && bc.numBoost.Value != 0 ? bc : null;
+        var boost = gm.boost is { } bc && bc.numBoost.CurrentValue != 0 ? bc : null;
         bool back = (held is not null || boost is not null) && Input.BackPressed;
         if (way == Direction.None && !confirm && !back) return;
         // Enter or A on a cursor not yet seen only shows it: nothing is picked up or fired where the player cannot see.
@@ -112,7 +112,7 @@ public sealed class BoardCursor : Component, IUpdatable, ILateUpdatable
         }
         if (boost is not null)
         {
-            if (back) { Input.TakeBack(); boost.numBoost.Value = 0; return; }
+            if (back) { Input.TakeBack(); boost.Disarm(); return; }
             if (confirm)
             {
                 TakeConfirmOrBack(false);

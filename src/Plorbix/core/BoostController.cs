@@ -1,4 +1,5 @@
 using System.Collections;
+using Plorbix.Progress;
 using Plorbix.Toolkit;
 
 namespace Plorbix.Core;
@@ -8,18 +9,51 @@ namespace Plorbix.Core;
 /// (1 removes a block, 2 a column, 3 sorts the board), and the clearing of the four lowest rows that a
 /// continued game gets.
 /// </summary>
-public sealed class BoostController : Component
+public sealed class BoostController : Component, IUpdatable
 {
     public KTouchPad touchPad = null!;
     public float timeAnimation = 0.3f;
-    /// <summary>The armed boost: 0 none, 1 remove a block, 2 remove a column, 3 sort the board.</summary>
-    public readonly ReactiveProperty<int> numBoost = new();
+    /// <summary>The armed boost: 0 none, 1 remove a block, 2 remove a column, 3 sort the board. Armed only through <see cref="Arm"/>.</summary>
+    public ReadOnlyReactiveProperty<int> numBoost => armed;
+    readonly ReactiveProperty<int> armed = new();
     /// <summary>The cell under the finger at the last touch-down.</summary>
     public Cell? selectCell;
 
     static readonly List<Block> picked = new();
+    /// <summary>The boost asked for from outside, taken at the next update; -1 when none is waiting.</summary>
+    int asked = -1;
 
     public void Init() => Rx();
+
+    /// <summary>
+    /// Arms a boost (1, 2 or 3; 0 disarms) from outside the board: nothing on the game's screens arms one, so
+    /// whoever does (the bot, a test) comes here. It takes effect at the board's next update and the game's
+    /// recording keeps it as an event of that frame; a replay plays its own recorded ones and ignores this.
+    /// </summary>
+    public void Arm(int boost)
+    {
+        if (boost is < 0 or > 3) throw new ArgumentOutOfRangeException(nameof(boost), boost, "a boost is 0 (none), 1, 2 or 3");
+        if (!ReplayPlayback.Active) asked = boost;
+    }
+
+    public void Update()
+    {
+        int boost;
+        if (ReplayPlayback.Current is { } playback)
+        {
+            if (!playback.BoostArmed(out boost)) return;
+        }
+        else
+        {
+            if (asked < 0) return;
+            (boost, asked) = (asked, -1);
+            ReplayRecorder.Current?.Boost(boost);
+        }
+        armed.Value = boost;
+    }
+
+    /// <summary>The pause button, or Escape on the board, lets go of the armed boost.</summary>
+    public void Disarm() => armed.Value = 0;
 
     public void Rx()
     {
@@ -42,8 +76,8 @@ public sealed class BoostController : Component
     public void TapUp(Vector2 v)
     {
         if (selectCell is null) return;
-        if (selectCell.block is not null && numBoost.Value == 1) Boost(selectCell);
-        if (numBoost.Value > 1) Boost(selectCell);
+        if (selectCell.block is not null && numBoost.CurrentValue == 1) Boost(selectCell);
+        if (numBoost.CurrentValue > 1) Boost(selectCell);
         selectCell = null;
     }
 
@@ -52,7 +86,7 @@ public sealed class BoostController : Component
         var gm = GameManager.Inst!;
         var bm = gm.blockManager;
         var scoreOneStep = gm.progress.scoreOneStep;
-        switch (numBoost.Value)
+        switch (numBoost.CurrentValue)
         {
             case 1:
                 if (cell.block is { } block)
@@ -78,7 +112,7 @@ public sealed class BoostController : Component
                 StartCoroutine(CrtBoost3());
                 break;
         }
-        numBoost.Value = 0;
+        armed.Value = 0;
     }
 
     /// <summary>Sorts the board: highest numbers first, column by column from the left, each from the bottom.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -26,7 +27,11 @@ public sealed record ReplayHeader
     /// <summary>The row countdown and the moves per row the difficulty ladder had left when the game began.</summary>
     public float rowTime { get; init; }
     public int rowMoves { get; init; }
-    /// <summary>The preferences as they stood when the game began (the saved game, the best, the coins, the settings).</summary>
+    /// <summary>
+    /// The preferences as they stood when the game began (the saved game, the best, the coins, the settings):
+    /// their JSON, written into the header as an object so a bug report can read it.
+    /// </summary>
+    [JsonConverter(typeof(ReplayPrefsJson))]
     public string prefs { get; init; } = "{}";
     /// <summary>When the game began, UTC.</summary>
     public string date { get; init; } = "";
@@ -78,6 +83,8 @@ public enum ReplayEventKind
     Stick,
     /// <summary>Before this frame a press was ended where it was (at x, y), clicking nothing: a window cover came over the game.</summary>
     Cancel,
+    /// <summary>The boost <see cref="ReplayEvent.value"/> (0 none, 1, 2 or 3) was armed from outside the board, as the frame's board updated.</summary>
+    Boost,
 }
 
 public readonly record struct ReplayEvent(int frame, ReplayEventKind kind, float x = 0, float y = 0, float value = 0);
@@ -91,26 +98,33 @@ public readonly record struct ReplayEvent(int frame, ReplayEventKind kind, float
 public sealed class Replay
 {
     public const string Magic = "PLORBIX-REPLAY";
-    public const int FormatVersion = 1;
+    /// <summary>
+    /// The format written. 2 holds the preferences as an object and may hold boosts; 1 held them as a string of
+    /// JSON and is read still, since its events mean the same (the game's version decides whether play matches).
+    /// </summary>
+    public const int FormatVersion = 2, OldestFormat = 1;
     /// <summary>Hours of play are far below this; anything longer is not a replay.</summary>
     public const long MaxBytes = 64L << 20;
 
     public ReplayHeader header = new();
     public readonly List<ReplayEvent> events = new();
 
+    // Letters as they are (a Russian name reads in a bug report); quotes, backslashes and control characters escaped.
+    static readonly ReplayJson Json = new(new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+
     static readonly (ReplayEventKind kind, char code)[] Codes =
         [
             (ReplayEventKind.Down, 'd'), (ReplayEventKind.Move, 'm'), (ReplayEventKind.Up, 'u'), (ReplayEventKind.Step, 't'), (ReplayEventKind.Advert, 'a'),
             (ReplayEventKind.Key, 'k'), (ReplayEventKind.KeyHeld, 'h'), (ReplayEventKind.KeyReleased, 'r'), (ReplayEventKind.Focus, 'f'),
             (ReplayEventKind.Minimise, 'z'), (ReplayEventKind.Pad, 'c'), (ReplayEventKind.PadPress, 'p'), (ReplayEventKind.PadHeld, 'o'),
-            (ReplayEventKind.PadReleased, 'l'), (ReplayEventKind.Stick, 's'), (ReplayEventKind.Cancel, 'x'),
+            (ReplayEventKind.PadReleased, 'l'), (ReplayEventKind.Stick, 's'), (ReplayEventKind.Cancel, 'x'), (ReplayEventKind.Boost, 'b'),
         ];
 
     public byte[] ToBytes()
     {
         var sb = new StringBuilder();
         sb.Append(Magic).Append(' ').Append(FormatVersion).Append('\n');
-        sb.Append(JsonSerializer.Serialize(header, ReplayJson.Default.ReplayHeader)).Append('\n');
+        sb.Append(JsonSerializer.Serialize(header, Json.ReplayHeader)).Append('\n');
         var inv = CultureInfo.InvariantCulture;
         foreach (var e in events)
         {
@@ -144,11 +158,11 @@ public sealed class Replay
             refusal = "it is not a Plorbix replay";
             return null;
         }
-        if (format != FormatVersion)
+        if (format is < OldestFormat or > FormatVersion)
         {
             refusal = format > FormatVersion
-                ? $"it was recorded by a newer Plorbix (replay format {format}; this one reads format {FormatVersion})"
-                : $"it was recorded by an older Plorbix (replay format {format}; this one reads format {FormatVersion})";
+                ? $"it was recorded by a newer Plorbix (replay format {format}; this one reads formats {OldestFormat} to {FormatVersion})"
+                : $"it was recorded by an older Plorbix (replay format {format}; this one reads formats {OldestFormat} to {FormatVersion})";
             return null;
         }
         if (lines.Length < 2 || Header(lines[1].TrimEnd('\r')) is not { } header)
@@ -206,7 +220,7 @@ public sealed class Replay
     {
         try
         {
-            var h = JsonSerializer.Deserialize(line, ReplayJson.Default.ReplayHeader);
+            var h = JsonSerializer.Deserialize(line, Json.ReplayHeader);
             // Only the shapes a recording makes: anything else would play some other game.
             return h is { mode: "step" or "timer", game.Length: > 0, prefs: not null } && h.dt is > 0 and <= 1 && h.start >= 0
                 && h.draws >= 0 && h.frames >= 0 ? h : null;
@@ -229,13 +243,36 @@ public sealed class Replay
             return p.Length == 4 && Num(p[2], out float x) && Num(p[3], out float y) ? new ReplayEvent(frame, kd, x, y) : null;
         if (p.Length != 3 || !Num(p[2], out float v)) return null;
         if (kd == ReplayEventKind.Step && v is not (> 0 and <= 1)) return null;
-        if (kd == ReplayEventKind.Advert && v is not (0 or 1 or 2 or 3)) return null;
+        if (kd is ReplayEventKind.Advert or ReplayEventKind.Boost && v is not (0 or 1 or 2 or 3)) return null;
         if (kd is ReplayEventKind.Key or ReplayEventKind.KeyHeld or ReplayEventKind.KeyReleased
             && (v != MathF.Floor(v) || !Enum.IsDefined((Key)(int)v) || v == 0)) return null;
         if (kd is ReplayEventKind.Focus or ReplayEventKind.Minimise or ReplayEventKind.Pad && v is not (0 or 1)) return null;
         if (kd is ReplayEventKind.PadPress or ReplayEventKind.PadHeld or ReplayEventKind.PadReleased
             && (v != MathF.Floor(v) || !Enum.IsDefined((PadButton)(int)v) || v == 0)) return null;
         return new ReplayEvent(frame, kd, value: v);
+    }
+}
+
+/// <summary>
+/// The header's preferences: written as the JSON object they are; read from an object, or from the string of
+/// JSON that the first format held.
+/// </summary>
+sealed class ReplayPrefsJson : JsonConverter<string>
+{
+    public override string? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType == JsonTokenType.String) return reader.GetString();
+        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("the preferences are not an object");
+        using var doc = JsonDocument.ParseValue(ref reader);
+        return doc.RootElement.GetRawText();
+    }
+
+    // Parsed and written again: it is checked, and stays on the header's one line however it was laid out.
+    public override void Write(Utf8JsonWriter writer, string value, JsonSerializerOptions options)
+    {
+        using var doc = JsonDocument.Parse(value);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the preferences are not an object");
+        doc.RootElement.WriteTo(writer);
     }
 }
 

@@ -13,6 +13,7 @@ public sealed class ReplayCursor
     bool pad;
     Vector2 stick;
     int advert;
+    int boost = -1;
 
     public ReplayCursor(Replay replay)
     {
@@ -31,6 +32,7 @@ public sealed class ReplayCursor
     public float Fill(FrameInput input)
     {
         CancelFirst = false;
+        boost = -1;
         input.Clear();
         var events = replay.events;
         while (next < events.Count && events[next].frame < At) next++;
@@ -54,6 +56,7 @@ public sealed class ReplayCursor
                 case ReplayEventKind.PadHeld: padHeld.Add((PadButton)(int)e.value); break;
                 case ReplayEventKind.PadReleased: padHeld.Remove((PadButton)(int)e.value); break;
                 case ReplayEventKind.Stick: stick = new(e.x, e.y); break;
+                case ReplayEventKind.Boost: boost = (int)e.value; break;
             }
         }
         input.pointer.hasPointer = true;
@@ -67,6 +70,13 @@ public sealed class ReplayCursor
             input.padStick = stick;
         }
         return dt;
+    }
+
+    /// <summary>The boost armed from outside in the frame last filled, once.</summary>
+    public bool BoostArmed(out int armed)
+    {
+        (armed, boost) = (boost, -1);
+        return armed >= 0;
     }
 
     /// <summary>The frame has been played.</summary>

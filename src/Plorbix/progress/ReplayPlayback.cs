@@ -7,6 +7,8 @@ public interface IReplayPlayback
     int FrameNow { get; }
     /// <summary>The next rewarded advert the recording asked for: how it ended and in which frame; false when none is left.</summary>
     bool NextAdvert(out int outcome, out int frame);
+    /// <summary>The boost the recording armed from outside the board in the frame being played, if it did.</summary>
+    bool BoostArmed(out int boost);
 }
 
 /// <summary>Whether a replay is being played back now, and the recording's side of the adverts.</summary>

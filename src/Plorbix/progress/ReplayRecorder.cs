@@ -154,6 +154,9 @@ public sealed class ReplayRecorder : IFrameTap
     /// <summary>Heard in the frame under way (the last one begun).</summary>
     public void Advert(int outcome) => events.Add(new ReplayEvent(Math.Max(0, frames - 1), ReplayEventKind.Advert, value: outcome));
 
+    /// <summary>A boost armed from outside the board, in the frame under way.</summary>
+    public void Boost(int boost) => events.Add(new ReplayEvent(Math.Max(0, frames - 1), ReplayEventKind.Boost, value: boost));
+
     /// <summary>Ends the recording: the replay of the frames seen, its header completed by <paramref name="complete"/>.</summary>
     public Replay Finish(Func<ReplayHeader, ReplayHeader> complete)
     {

@@ -178,7 +178,7 @@ public sealed class UI : Component, IGameDisplay, IUpdatable, ILateUpdatable
         pausingQuietly = !advert;
         try { gm.isPause.Value = true; }
         finally { pausingAway = pausingQuietly = false; }
-        gm.boost.numBoost.Value = 0;
+        gm.boost.Disarm();
     }
 
     /// <summary>The player is back at the window: an advert held back by a pause while away is asked for now.</summary>

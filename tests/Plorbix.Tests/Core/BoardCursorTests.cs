@@ -75,18 +75,19 @@ public class BoardCursorTests
     {
         using var b = new BoardFixture().Hold().Lay((3, 0, 7), (3, 1, 2), (4, 0, 2));
         To(b, 3, boost == 1 ? 0 : 5);
-        b.gm.boost.numBoost.Value = boost;
+        b.gm.boost.Arm(boost);
         b.host.Frame();
         Assert.False(b.controller.isActive);
         b.host.PadTap(PadButton.A);
-        Assert.Equal(0, b.gm.boost.numBoost.Value);
+        Assert.Equal(0, b.gm.boost.numBoost.CurrentValue);
         Assert.Equal(points, b.progress.scoreOneStep.Value);
         Assert.Null(b.controller.selectBlock); // the press went to the boost, not to the hand
         Assert.Equal(left, b.Board().Length);
 
-        b.gm.boost.numBoost.Value = 1;
+        b.gm.boost.Arm(1);
+        b.host.Frame();
         b.host.Key(Key.Escape);
-        Assert.Equal(0, b.gm.boost.numBoost.Value);
+        Assert.Equal(0, b.gm.boost.numBoost.CurrentValue);
         Assert.True(b.controller.isActive);
         Assert.False(b.Shown("ExitDialog"));
     }

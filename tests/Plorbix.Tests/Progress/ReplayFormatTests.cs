@@ -8,15 +8,28 @@ public class ReplayFormatTests
 {
     static Replay Sample()
     {
-        var r = new Replay { header = new ReplayHeader { game = AppVersion.Text, seed = 42, dt = 1f / 60f, mode = "step", start = 1, skin = 3, lang = "ru" } };
+        var r = new Replay { header = new ReplayHeader { game = AppVersion.Text, seed = 42, dt = 1f / 60f, mode = "step", start = 1, skin = 3, lang = "ru", prefs = SamplePrefs } };
         r.events.AddRange([
             new(0, ReplayEventKind.Down, 540.25f, 1f / 3f), new(1, ReplayEventKind.Move, 700.1f, -0f), new(9, ReplayEventKind.Up, 871.123456f, 960),
-            new(9, ReplayEventKind.Step, value: 0.1f), new(300, ReplayEventKind.Advert, value: 2),
+            new(9, ReplayEventKind.Step, value: 0.1f), new(300, ReplayEventKind.Advert, value: 2), new(301, ReplayEventKind.Boost, value: 3),
         ]);
         return r;
     }
 
+    const string SamplePrefs = "{\"BestScore\":{\"int\":900},\"Name\":{\"string\":\"\u0401\u0436 \\\"x\\\"\"}}";
+
     static string Text(Replay r) => Encoding.UTF8.GetString(r.ToBytes());
+
+    /// <summary>The same replay as the first format wrote it: the preferences a string of JSON inside the header.</summary>
+    public static string FirstFormat(string text)
+    {
+        var lines = text.Split('\n');
+        var header = System.Text.Json.Nodes.JsonNode.Parse(lines[1])!.AsObject();
+        header["prefs"] = header["prefs"]!.ToJsonString();
+        lines[0] = Replay.Magic + " 1";
+        lines[1] = header.ToJsonString();
+        return string.Join('\n', lines);
+    }
 
     [Fact]
     public void A_recording_reads_back_with_every_event_at_its_frame_and_point_to_the_bit()
@@ -28,11 +41,38 @@ public class ReplayFormatTests
         {
             var back = Replay.Load(path, out var refusal);
             Assert.Null(refusal);
-            Assert.Equal(sample.header, back!.header);
+            AssertSameHeader(sample.header, back!.header);
             Assert.Equal(sample.events, back.events);
             Assert.StartsWith($"{Replay.Magic} {Replay.FormatVersion}\n{{", Text(sample));
         }
         finally { File.Delete(path); }
+    }
+
+    [Fact]
+    public void The_header_holds_the_preferences_as_an_object_and_a_first_format_file_with_them_escaped_still_reads()
+    {
+        var sample = Sample();
+        var header = Text(sample).Split('\n')[1];
+        Assert.Contains("\"Name\":{\"string\":\"Ёж \\\"x\\\"\"}", header);
+        var prefs = System.Text.Json.JsonDocument.Parse(header).RootElement.GetProperty("prefs");
+        Assert.Equal(System.Text.Json.JsonValueKind.Object, prefs.ValueKind);
+        Assert.Equal(900, prefs.GetProperty("BestScore").GetProperty("int").GetInt32());
+        Assert.Equal("Ёж \"x\"", prefs.GetProperty("Name").GetProperty("string").GetString());
+
+        var old = FirstFormat(Text(sample));
+        Assert.Contains("\"prefs\":\"{", old);
+        var back = Replay.Parse(Encoding.UTF8.GetBytes(old), out var refusal);
+        Assert.Null(refusal);
+        AssertSameHeader(sample.header, back!.header);
+        Assert.Equal(sample.events, back.events);
+    }
+
+    /// <summary>The same header, its preferences the same JSON however their text was escaped.</summary>
+    static void AssertSameHeader(ReplayHeader expected, ReplayHeader actual)
+    {
+        Assert.Equal(expected with { prefs = "" }, actual with { prefs = "" });
+        Assert.True(System.Text.Json.Nodes.JsonNode.DeepEquals(System.Text.Json.Nodes.JsonNode.Parse(expected.prefs), System.Text.Json.Nodes.JsonNode.Parse(actual.prefs)),
+            $"preferences {actual.prefs}, written {expected.prefs}");
     }
 
     static Func<string, byte[]> Edit(Func<string, string> edit) => t => Encoding.UTF8.GetBytes(edit(t));
@@ -42,14 +82,16 @@ public class ReplayFormatTests
         { "a picture", _ => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0xFF, 0xFE, 0xC3], "it is not a Plorbix replay (it is not text)" },
         { "another file of text", Edit(_ => "{\"SoundEnabled\": {\"int\": 1}}\n"), "it is not a Plorbix replay" },
         { "an empty file", Edit(_ => ""), "it is not a Plorbix replay" },
-        { "a newer format", Edit(t => t.Replace($"{Replay.Magic} 1", $"{Replay.Magic} 2")), "recorded by a newer Plorbix (replay format 2; this one reads format 1)" },
-        { "an older format", Edit(t => t.Replace($"{Replay.Magic} 1", $"{Replay.Magic} 0")), "recorded by an older Plorbix (replay format 0" },
+        { "a newer format", Edit(t => t.Replace($"{Replay.Magic} 2", $"{Replay.Magic} 3")), "recorded by a newer Plorbix (replay format 3; this one reads formats 1 to 2)" },
+        { "an older format", Edit(t => t.Replace($"{Replay.Magic} 2", $"{Replay.Magic} 0")), "recorded by an older Plorbix (replay format 0" },
+        { "preferences of no shape", Edit(t => t.Replace("\"prefs\":{", "\"prefs\":[{").Replace("}},\"date\"", "}}],\"date\"")), "its header (line 2) cannot be read" },
         { "another build", Edit(t => t.Replace($"\"game\":\"{AppVersion.Text}\"", "\"game\":\"0.9.0\"")), "recorded by Plorbix 0.9.0, and this is " + AppVersion.Text },
         { "a header out of shape", Edit(t => t.Replace("\"mode\":\"step\"", "\"mode\":\"race\"")), "its header (line 2) cannot be read" },
         { "an event of no kind", Edit(t => t.Replace("1 m ", "1 z ")), "damaged at line 4" },
         { "frames going back", Edit(t => t.Replace("300 a", "3 a")), "damaged at line 7" },
         { "a bad time step", Edit(t => t.Replace(" t 0.1", " t -1")), "damaged at line 6" },
-        { "cut off by a crash", Edit(t => t[..^3]), "damaged at line 7 (it was cut short)" },
+        { "a boost of no number", Edit(t => t.Replace("301 b 3", "301 b 4")), "damaged at line 8" },
+        { "cut off by a crash", Edit(t => t[..^3]), "damaged at line 8 (it was cut short)" },
     };
 
     [Theory]

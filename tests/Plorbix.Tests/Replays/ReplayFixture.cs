@@ -9,9 +9,11 @@ public static class ReplayFixture
     /// <summary>
     /// Plays <paramref name="games"/> games with the bot in one host and returns each with its recording.
     /// <paramref name="testMode"/> grants offers at once; without it the house networks show their adverts.
+    /// <paramref name="boostChance"/> has the bot use boosts; <paramref name="played"/> is shown the bot at the end.
     /// </summary>
     public static List<Recorded> Play(int games, int seed, bool stepMode, bool testMode, double takeChance = 0.5,
-        float dt = 1f / 30f, Func<long, float>? stepOf = null, string? dataDir = null, Action? stored = null)
+        float dt = 1f / 30f, Func<long, float>? stepOf = null, string? dataDir = null, Action? stored = null,
+        double boostChance = 0, Action<AutoPlayer>? played = null)
     {
         Scenes.RegisterAll();
         var found = new List<Recorded>();
@@ -23,7 +25,7 @@ public static class ReplayFixture
         });
         host.stepOf = stepOf;
         GameReplays.Ended += (r, o) => found.Add(new Recorded(r, o));
-        var bot = new AutoPlayer(seed, takeChance);
+        var bot = new AutoPlayer(seed, takeChance, boostChance: boostChance);
         PointerDriver.Use(bot);
         host.Boot(GameScene.Name);
         // Each game ends at the result and is restarted with its button: the restart ends its scene and its recording.
@@ -34,6 +36,7 @@ public static class ReplayFixture
             if (frames > 2_000_000) throw new InvalidOperationException($"the bot's games did not end: {found.Count} of {games}");
         }
         PointerDriver.Use(null);
+        played?.Invoke(bot);
         return found;
     }
 

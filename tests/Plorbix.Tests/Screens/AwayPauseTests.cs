@@ -11,13 +11,14 @@ public class AwayPauseTests
     public void Leaving_the_window_during_play_opens_the_pause_and_coming_back_keeps_it(bool minimise)
     {
         using var f = new ScreensFixture();
-        f.gm.boost.numBoost.Value = 2;
+        f.gm.boost.Arm(2);
+        f.host.Frame();
         void Leave(bool away) { if (minimise) f.host.Minimise(away); else f.host.Focus(!away); }
 
         Leave(true);
         Assert.True(f.gm.isPause.Value);
         Assert.True(f.Shown("PauseMain"));
-        Assert.Equal(0, f.gm.boost.numBoost.Value);
+        Assert.Equal(0, f.gm.boost.numBoost.CurrentValue);
         Assert.True(f.Stored()!.isContinueGame);
         // Nobody is there to see an advert: it is asked for on the way back.
         Assert.Equal(0, InterstitialAsks.Count);

@@ -17,15 +17,16 @@ public class BoostTests
     {
         using var f = new ScreensFixture();
         f.board.Hold().Lay((0, 0, 7), (1, 0, 2));
-        f.gm.boost.numBoost.Value = 1;
+        f.gm.boost.Arm(1);
+        f.host.Frame();
         Tap(f, 3, 3);
-        Assert.Equal(1, f.gm.boost.numBoost.Value);
+        Assert.Equal(1, f.gm.boost.numBoost.CurrentValue);
         Assert.Equal(2, f.board.Board().Length);
 
         Tap(f, 0, 0);
         Assert.Equal(new[] { (1, 0, 2) }, f.board.Board());
         Assert.Equal(7, f.progress.scoreOneStep.Value);
-        Assert.Equal(0, f.gm.boost.numBoost.Value);
+        Assert.Equal(0, f.gm.boost.numBoost.CurrentValue);
         Assert.True(f.gm.blockController.isActive);
         Assert.Equal(1, f.Sounds("merge"));
     }
@@ -35,7 +36,8 @@ public class BoostTests
     {
         using var f = new ScreensFixture();
         f.board.Hold().Lay((2, 0, 3), (2, 1, 5), (2, 2, 9), (3, 0, 4));
-        f.gm.boost.numBoost.Value = 2;
+        f.gm.boost.Arm(2);
+        f.host.Frame();
         Tap(f, 2, 5);
         Assert.Equal(new[] { (3, 0, 4) }, f.board.Board());
         Assert.Equal(17, f.progress.scoreOneStep.Value);
@@ -49,7 +51,8 @@ public class BoostTests
         // One equal pair, so the main tick has no reason to force a row meanwhile.
         int[] numbers = { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 11 };
         f.board.Hold().Lay(numbers.Select((n, i) => (i % 6, i / 6, n)).ToArray());
-        f.gm.boost.numBoost.Value = 3;
+        f.gm.boost.Arm(3);
+        f.host.Frame();
         Tap(f, 0, 0);
         Assert.False(f.gm.isGameOn.Value);
         // One block every 0.04 s (three frames here), then one tick's wait.
@@ -76,7 +79,8 @@ public class BoostTests
         using var f = new ScreensFixture();
         var blocks = Enumerable.Range(0, 43).Select(i => (i % 6, i / 6, i % 20 + 1)).ToArray();
         f.board.Hold().Lay(blocks);
-        f.gm.boost.numBoost.Value = 3;
+        f.gm.boost.Arm(3);
+        f.host.Frame();
         Tap(f, 0, 0);
         f.host.Step(2.2f); // the last block has moved; play has not resumed to merge the sorted pairs
         Assert.False(f.gm.isGameOn.Value);

@@ -64,11 +64,12 @@ public class PauseTests
     public void Pausing_disarms_a_boost_stores_the_running_game_and_asks_for_one_interstitial()
     {
         using var f = new ScreensFixture();
-        f.gm.boost.numBoost.Value = 2;
+        f.gm.boost.Arm(2);
+        f.host.Frame();
         Assert.False(f.gm.blockController.isActive);
 
         f.host.Click("PauseButton");
-        Assert.Equal(0, f.gm.boost.numBoost.Value);
+        Assert.Equal(0, f.gm.boost.numBoost.CurrentValue);
         Assert.True(f.gm.blockController.isActive);
         Assert.Equal(1, InterstitialAsks.Count);
         Assert.Equal(1, f.Sounds("click"));
