@@ -51,6 +51,6 @@ sealed class MemoryLog
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { cHeap = false; }
         }
         Console.Error.WriteLine(FormattableString.Invariant(
-            $"memory {now / 60:F1} min: heap {M(i.HeapSizeBytes):F1}, committed {M(i.TotalCommittedBytes):F1}, fragmented {M(i.FragmentedBytes):F1}, promoted {M(i.PromotedBytes):F1}, gen0..poh after {M(g[0].SizeAfterBytes):F2} {M(g[1].SizeAfterBytes):F2} {M(g[2].SizeAfterBytes):F2} {M(g[3].SizeAfterBytes):F2} {M(g[4].SizeAfterBytes):F2}, collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, live {M(GC.GetTotalMemory(false)):F1}{c}"));
+            $"memory {now / 60:F1} min: heap {M(i.HeapSizeBytes):F1}, committed {M(i.TotalCommittedBytes):F1}, fragmented {M(i.FragmentedBytes):F1}, promoted {M(i.PromotedBytes):F1}, gen0..poh after {M(g[0].SizeAfterBytes):F2} {M(g[1].SizeAfterBytes):F2} {M(g[2].SizeAfterBytes):F2} {M(g[3].SizeAfterBytes):F2} {M(g[4].SizeAfterBytes):F2}, collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, live {M(GC.GetTotalMemory(false)):F1}, trims {HeapTrim.Count} (last {HeapTrim.Last.collect:F1} + {HeapTrim.Last.trim:F1} ms){c}"));
     }
 }

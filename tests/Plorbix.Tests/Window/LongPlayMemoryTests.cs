@@ -9,6 +9,18 @@ public class LongPlayMemoryTests
     [MethodImpl(MethodImplOptions.NoInlining)]
     static WeakReference ThisGame() => new(SceneManager.ActiveScene!.Roots[0]);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void NotThisGame(WeakReference game) => Assert.NotSame(game.Target, SceneManager.ActiveScene!.Roots[0]);
+
+    static bool StillHeld(WeakReference game)
+    {
+        NotThisGame(game);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return game.IsAlive;
+    }
+
     /// <summary>The window's renderer laying out each frame's texts, as it does before it draws them.</summary>
     static void Frames(ScreensFixture f, RaylibRenderer renderer, ViewMapping view, int n)
     {
@@ -40,10 +52,6 @@ public class LongPlayMemoryTests
             f.gm.RestartGame();
             Frames(f, renderer, view, 150);
         }
-        Assert.NotSame(first.Target, SceneManager.ActiveScene!.Roots[0]);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        Assert.False(first.IsAlive, "the first game's scene is still held");
+        Assert.False(StillHeld(first), "the first game's scene is still held");
     }
 }
