@@ -91,9 +91,13 @@ public static class GameScene
         AdsScreens.AddOffers(canvas);
         Kit.Toast(AdsScreens.ToastCanvas());
         // The exit dialog goes over the panels too; the game in progress is stored each time it opens or closes.
+        // A game whose result is up is over: storing it then would offer it to continue from the menu.
         var exitRoot = Kit.Canvas("ExitCanvas");
         exitRoot.sortOrder = 50;
-        Kit.ExitDialog(exitRoot, static () => KAdsPopup.TookBackKey).onOpenOrClose = static () => GameManager.Inst?.progress.SaveProgress(true);
+        var exit = Kit.ExitDialog(exitRoot, static () => KAdsPopup.TookBackKey);
+        exit.onOpenOrClose = static () => { if (GameManager.Inst is { } gm && !gm.isResult.Value) gm.progress.SaveProgress(true); };
+        // The lesson stores nothing, and a finished game has nothing left to keep.
+        exit.gameKept = static () => GameManager.Inst is { } gm && !gm.isResult.Value && !gm.progress.isTutorialGame;
         KeysPanel.Build(withToast: true);
     }
 
