@@ -7,6 +7,11 @@ and a short --frames run of the game scene, so start-up cancels out of the CPU p
 the rounds; ratios are native / framework-dependent. Also the size of each package.
 
     bench/compare-release.py [--rounds 5] [--long 600] [--short 100] [--displays 26 27] [--dist DIR]
+                             [--first-frames 1]
+
+The start-up runs stop after --first-frames frames. With 1 the first frame is also the last: it carries
+the quit (the close handlers and the last durable save) before it is shown, which a player's first frame
+does not; with 2 the first frame is an ordinary one.
 
 Without --dist the packages are built with tools/package.sh into /tmp; the framework-dependent build is
 built in Release into /tmp.
@@ -26,14 +31,16 @@ def main():
     ap.add_argument("--short", type=int, default=100)
     ap.add_argument("--displays", type=int, nargs=2, default=[26, 27])
     ap.add_argument("--dist", help="folder with the packages tools/package.sh made (default: make them)")
+    ap.add_argument("--first-frames", type=int, default=1, help="frames of each start-up run (see above)")
     a = ap.parse_args()
 
     dist = a.dist or "/tmp/compare-release-dist"
     if not a.dist:
         subprocess.run([os.path.join(ROOT, "tools", "package.sh"), "--out", dist], check=True, stdout=subprocess.DEVNULL)
-    fd_dir = "/tmp/compare-release-fd"
-    cd.build("src/Plorbix", fd_dir)
     work = tempfile.mkdtemp(prefix="compare-release-")
+    # Inside the run's own folder: two runs at once on one machine must not build over each other.
+    fd_dir = os.path.join(work, "fd-build")
+    cd.build("src/Plorbix", fd_dir)
     linux = [f for f in os.listdir(dist) if f.endswith("-linux-x64.tar.gz")][0]
     with tarfile.open(os.path.join(dist, linux)) as t:
         t.extractall(work, filter="tar")
@@ -61,7 +68,7 @@ def main():
         cpu = {"native": [], "fd": []}
         rss = {"native": [], "fd": []}
         for rnd in range(a.rounds):
-            r = cd.run_all(cmds(["--frames", "1", "--seed", "1"], f"cold{rnd}"))
+            r = cd.run_all(cmds(["--frames", str(a.first_frames), "--seed", "1"], f"cold{rnd}"))
             for k in first:
                 first[k].append(r[k][3])
                 rss1[k].append(r[k][2])
@@ -74,20 +81,23 @@ def main():
             print(f"# round {rnd + 1}: first frame {first['native'][-1]} / {first['fd'][-1]} ms, "
                   f"CPU per frame {cpu['native'][-1]:.2f} / {cpu['fd'][-1]:.2f} ms", flush=True)
 
-        rows = []
-        n, f = statistics.median(first["native"]), statistics.median(first["fd"])
-        rows.append(("process start to first frame (start scene)", f"{n:.0f} ms", f"{f:.0f} ms", n / f))
-        n, f = statistics.median(rss1["native"]), statistics.median(rss1["fd"])
-        rows.append(("peak resident memory, one frame", f"{n:.0f} MiB", f"{f:.0f} MiB", n / f))
-        n, f = statistics.median(rss["native"]), statistics.median(rss["fd"])
-        rows.append((f"peak resident memory, {a.long} frames of the game scene", f"{n:.0f} MiB", f"{f:.0f} MiB", n / f))
-        n, f = statistics.median(cpu["native"]), statistics.median(cpu["fd"])
-        rows.append(("game scene, CPU per frame", f"{n:.2f} ms", f"{f:.2f} ms", n / f))
+        def row(name, k, unit, digits):
+            n, f = statistics.median(k["native"]), statistics.median(k["fd"])
+            # Both builds of a round ran at the same time, under the same load: their ratio is the steadier figure.
+            paired = statistics.median(x / y for x, y in zip(k["native"], k["fd"]))
+            return name, f"{n:.{digits}f} {unit}", f"{f:.{digits}f} {unit}", n / f, paired
+
+        rows = [
+            row(f"process start to first frame (start scene, runs of {a.first_frames} frame(s))", first, "ms", 0),
+            row(f"peak resident memory, {a.first_frames} frame(s)", rss1, "MiB", 0),
+            row(f"peak resident memory, {a.long} frames of the game scene", rss, "MiB", 0),
+            row("game scene, CPU per frame", cpu, "ms", 2),
+        ]
         print()
-        print("| | native (AOT) | framework-dependent | ratio |")
-        print("|---|---|---|---|")
-        for name, x, y, r in rows:
-            print(f"| {name} | {x} | {y} | {r:.2f} |")
+        print("| | native (AOT) | framework-dependent | ratio of medians | median of round ratios |")
+        print("|---|---|---|---|---|")
+        for name, x, y, r, p in rows:
+            print(f"| {name} | {x} | {y} | {r:.2f} | {p:.2f} |")
         print()
         print("| package | size |")
         print("|---|---|")

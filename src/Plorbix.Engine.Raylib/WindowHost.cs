@@ -28,18 +28,45 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
+    static bool nativeReady;
+
+    /// <summary>
+    /// Asks whether a window can open at all and, when it can, readies the native side while the game
+    /// reads its folder. Call it first: a library loading on another thread holds the system's loader,
+    /// and every first call into a native library waits for it, so what the caller's thread needs from
+    /// the loader (the display's library, the window library) is bound before the graphics driver starts
+    /// loading. Returns why no window can open, or null.
+    /// </summary>
+    public static string? GetReady()
+    {
+        if (DisplayProbe.Problem() is { } problem) return problem;
+        // A window library that cannot be bound is told when the window opens, as any failure to open it is.
+        try { ReadyNative(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { }
+        GraphicsDriver.BeginLoad();
+        return null;
+    }
+
+    static void ReadyNative()
+    {
+        if (nativeReady) return;
+        ComposeTable.LeaveEmpty();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        nativeReady = true;
+    }
+
     /// <summary>Opens the window, runs <paramref name="boot"/> to load the first scene, and runs frames until the game quits.</summary>
     public int Run(Action boot)
     {
         var statePath = Path.Combine(DataFolder.Path, "window.json");
         var saved = WindowState.Load(statePath, setAside: !ReadOnly);
 
-        ComposeTable.LeaveEmpty();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ReadyNative();
         // The sound device and the type faces get ready while the window opens: the first frame comes sooner.
         var audioReady = Task.Run(RaylibAudio.OpenDevice);
         var regular = Task.Run(() => FontAtlas.Open(options.fontRegular));
         var bold = Task.Run(() => FontAtlas.Open(options.fontBold));
+        icon = Task.Run(() => LoadIcon(options.icon));
         ButtonEvents.BeginLookup();
         var capture = new RaylibScreenCapture();
         ScreenCapture.Use(capture);
@@ -91,8 +118,6 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         // A second game on this folder leaves the first one's window place alone, as it does everything else.
         var window = new WindowKeeper(saved, statePath, () => !ReadOnly);
         window.Place();
-        // Set once the window is shown: some window systems drop an icon given to a hidden window.
-        SetIcon(options.icon);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, never "close"
         ButtonEvents.Install();
 
@@ -217,14 +242,19 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             Raylib.ClearBackground(Shapes.ToRl(options.background, 1f));
             FrameHooks.Run(dt, input, render);
             input.Clear();
-            audio?.Tick();
             RaylibScreenCapture.EndDrawing(); // looks at the events
+            // The sound is fed once the frame is shown: the music's first feed fills its whole buffer,
+            // and the first frame need not wait for it.
+            audio?.Tick();
             BuiltInCapture.HoldBack();
             frame++;
             if (frame == 1)
             {
                 var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 Log.Info($"First frame on screen {ms:0} ms after the process started");
+                // Given once the window is shown (some window systems drop an icon given to a hidden
+                // window), and after the first frame: handing it over takes a frame's worth of time.
+                ShowIcon();
             }
             window.Track();
             garbage.Tick();
@@ -247,16 +277,28 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         return (OperatingSystem.IsMacOS() ? new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : pixels, pixels);
     }
 
-    static void SetIcon(string? file)
+    Task<Raylib_cs.Image?>? icon;
+
+    /// <summary>The window icon, decoded off the window's thread: reading a picture needs no window.</summary>
+    static Raylib_cs.Image? LoadIcon(string? file)
     {
-        if (file is null) return;
-        if (!File.Exists(file)) { Log.Warning($"Window icon {file} is missing"); return; }
+        if (file is null) return null;
+        if (!File.Exists(file)) { Log.Warning($"Window icon {file} is missing"); return null; }
         var image = Raylib.LoadImage(file);
-        if (!Raylib.IsImageValid(image)) { Log.Warning($"Window icon {file} could not be read"); return; }
+        if (!Raylib.IsImageValid(image)) { Log.Warning($"Window icon {file} could not be read"); return null; }
         // The window system takes 8-bit RGBA.
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.SetWindowIcon(image);
-        Raylib.UnloadImage(image);
+        return image;
+    }
+
+    void ShowIcon()
+    {
+        if (icon is null) return;
+        var image = icon.GetAwaiter().GetResult();
+        icon = null;
+        if (image is not { } i) return;
+        Raylib.SetWindowIcon(i);
+        Raylib.UnloadImage(i);
     }
 
     /// <summary>Draw in frame-buffer pixels whatever the screen's density, so the letterbox math is the only scaling.</summary>

@@ -34,6 +34,8 @@ public sealed class AutoPlayer : IPointerDriver
     bool? takeThisOffer;
 
     public int drags, offersTaken, offersDeclined, restarts, taps, boostsDisarmed;
+    /// <summary>No press of the bot's is under way.</summary>
+    public bool Idle => plan.Count == 0 && !wasHeld;
     /// <summary>Boosts that fired, by number (1, 2, 3): counted when the armed boost went with the bot's tap.</summary>
     public readonly int[] boostsFired = new int[4];
 

@@ -71,7 +71,7 @@ public static class GameReplays
             score = progress?.score.Value ?? 0,
             end = "fault",
             fault = fault,
-        });
+        }, alone: true);
     }
 
     /// <summary>The game scene is ending (or the game quits): the game's recording is kept, or a replay's end is told.</summary>
@@ -89,9 +89,21 @@ public static class GameReplays
         bool named = rec.name is not null;
         string end = quit ? "quit" : gm.isResult.Value ? HistoryEntry.EndResult : named ? HistoryEntry.EndAbandoned : "left";
         var replay = rec.Finish(h => h with { mode = mode, start = KPreferences.startNumBlock.Value, score = progress.score.Value, end = end });
+        // The game goes on at a later launch (or from the menu): the part played then is joined to this replay.
+        bool goesOn = progress.ds.isContinueGame && !progress.isTutorialGame && !gm.isResult.Value;
         // A game that ended as a lesson, or one left before its first move, is nothing to watch again.
-        if (progress.isTutorialGame || (!named && progress.moves == 0)) return;
-        ReplayFiles.Keep(replay, rec.NameFor(mode, progress.score.Value));
+        if (progress.isTutorialGame || (!named && progress.moves == 0))
+        {
+            if (goesOn && rec.EarlierName is { } kept) PrefsStore.SetString(ReplayFiles.SavedGameKey, kept);
+            return;
+        }
+        var path = ReplayFiles.Keep(replay, rec.NameFor(mode, progress.score.Value));
+        if (path is not null)
+        {
+            // The earlier parts now live in this file.
+            if (rec.EarlierName is { } old && old != Path.GetFileName(path)) ReplayFiles.Remove(old);
+            if (goesOn) PrefsStore.SetString(ReplayFiles.SavedGameKey, Path.GetFileName(path));
+        }
         Ended?.Invoke(replay, outcome);
     }
 }

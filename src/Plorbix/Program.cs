@@ -36,7 +36,8 @@ public static class Program
             return 0;
         }
 
-        GraphicsDriver.BeginLoad();
+        // Asked first, though told after the other refusals: the window's native side gets ready meanwhile.
+        var noWindow = WindowHost.GetReady();
         Scenes.RegisterAll();
         // The bot plays the game scene; it can also find its way from the title.
         var scene = o.scene ?? (o.autoplay ? GameScene.Name : StartScene);
@@ -89,7 +90,7 @@ public static class Program
         foreach (var (ok, f) in new[] { (hasRegular, "fonts/Nunito-Regular.ttf"), (hasBold, "fonts/Nunito-Bold.ttf") })
             if (!ok && !missing.Contains(f)) missing.Add(f + " (damaged)");
         // Checked before the host opens the folder: a run that cannot show a window leaves nothing there but its log line.
-        if (DisplayProbe.Problem() is { } noWindow)
+        if (noWindow is not null)
         {
             Console.Error.WriteLine($"Plorbix: cannot open a window: {noWindow}");
             try { Directory.CreateDirectory(dataDir); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }

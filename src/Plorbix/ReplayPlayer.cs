@@ -26,7 +26,10 @@ public sealed class ReplayPlayer : IReplayPlayback, IFrameFeed
         Paused = ("PAUSED", "ПАУЗА"), Finished = ("END OF THE REPLAY", "ПОВТОР ОКОНЧЕН");
 
     readonly Replay replay;
-    readonly ReplayCursor cursor;
+    /// <summary>The game's parts (one a launch it was played in), and the one playing.</summary>
+    readonly List<Replay> parts;
+    int part;
+    ReplayCursor cursor;
     readonly FrameInput input = new();
     readonly bool toTitle;
 
@@ -50,12 +53,14 @@ public sealed class ReplayPlayer : IReplayPlayback, IFrameFeed
     {
         this.replay = replay;
         this.toTitle = toTitle;
-        cursor = new ReplayCursor(replay);
+        parts = [.. replay.Parts];
+        cursor = new ReplayCursor(parts[0]);
     }
 
     public int FrameNow => cursor.At;
     public Replay Replay => replay;
-    public bool Done => cursor.Done;
+    public bool Done => LastPart && cursor.Done;
+    bool LastPart => part == parts.Count - 1;
     public bool NextAdvert(out int outcome, out int frame) => cursor.NextAdvert(out outcome, out frame);
     public bool BoostArmed(out int boost) => cursor.BoostArmed(out boost);
 
@@ -67,10 +72,13 @@ public sealed class ReplayPlayer : IReplayPlayback, IFrameFeed
     {
         var r = Replay.Load(path, out refusal);
         if (r is null) return null;
-        if (JsonPrefsStore.FromSnapshot(r.header.prefs, out var problem) is null)
+        foreach (var p in r.Parts)
         {
-            refusal = $"it is damaged: the preferences it began with cannot be read ({problem})";
-            return null;
+            if (JsonPrefsStore.FromSnapshot(p.header.prefs, out var problem) is null)
+            {
+                refusal = $"it is damaged: the preferences it began with cannot be read ({problem})";
+                return null;
+            }
         }
         return r;
     }
@@ -96,26 +104,45 @@ public sealed class ReplayPlayer : IReplayPlayback, IFrameFeed
         SceneManager.LoadNow(HoldScene);
         realPrefs = PrefsStore.Current;
         PrefsStore.Flush(retry: true);
-        PrefsStore.Use(JsonPrefsStore.FromSnapshot(replay.header.prefs, out _) ?? new JsonPrefsStore(null));
-        KPreferences.ReadAgain();
-        Setting.Inst?.Init();
         realAnalytics = Analytics.Current;
         Analytics.Use(new NullAnalytics());
-        (realTestMode, App.testMode) = (App.testMode, replay.header.testMode);
+        realTestMode = App.testMode;
         (realTutorial, Tutorial.isDue) = (Tutorial.isDue, false);
         (realSequence, realRunSeed) = (Rand.State, Rand.RunSeed);
-        Rand.Restore(replay.header.seed, replay.header.draws, replay.header.runSeed);
         var settings = SettingsBase.Asset;
         realRow = (settings.timeAddRow, settings.countStepForNewRow);
-        (settings.timeAddRow, settings.countStepForNewRow) = (replay.header.rowTime, replay.header.rowMoves);
         AdsController.instance?.RemoveBanner();
         ReplayPlayback.Use(this);
         GameReplays.PlayedBack += Heard;
-        Log.Info($"Replay: playing a {replay.header.mode} game of {replay.header.frames} frames recorded {replay.header.date} (score {replay.header.score})");
+        var h = replay.header;
+        Log.Info($"Replay: playing a {h.mode} game of {parts.Sum(p => p.header.frames)} frames{(parts.Count > 1 ? $" in {parts.Count} parts" : "")} recorded {parts[0].header.date} (score {h.score})");
+        StartPart(0);
+    }
+
+    /// <summary>
+    /// Loads the game scene as the part began at its launch: on the preferences (the saved game among them),
+    /// the sequence and the difficulty its header holds. A later part's scene follows the earlier one's end.
+    /// </summary>
+    void StartPart(int index)
+    {
+        if (index > 0) SceneManager.LoadNow(HoldScene);
+        part = index;
+        var h = parts[index].header;
+        cursor = new ReplayCursor(parts[index]);
+        PrefsStore.Use(JsonPrefsStore.FromSnapshot(h.prefs, out _) ?? new JsonPrefsStore(null));
+        KPreferences.ReadAgain();
+        Setting.Inst?.Init();
+        App.testMode = h.testMode;
+        Rand.Restore(h.seed, h.draws, h.runSeed);
+        (SettingsBase.Asset.timeAddRow, SettingsBase.Asset.countStepForNewRow) = (h.rowTime, h.rowMoves);
         SceneManager.LoadNow(GameScene.Name);
     }
 
-    void Heard(GameOutcome o) => Outcome ??= o;
+    // Only the last part's end is the game's: the earlier ones ended at a quit, or at the menu.
+    void Heard(GameOutcome o)
+    {
+        if (LastPart) Outcome ??= o;
+    }
 
     /// <summary>Plays the next recorded frame, headless (the soak looks at the board between frames).</summary>
     public void PlayFrame() => Step(null);
@@ -123,6 +150,7 @@ public sealed class ReplayPlayer : IReplayPlayback, IFrameFeed
     /// <summary>Plays the next recorded frame.</summary>
     void Step(Action? render)
     {
+        if (cursor.Done && !LastPart) StartPart(part + 1);
         float dt = cursor.Fill(input);
         if (cursor.CancelFirst) EventSystem.CancelPress();
         if (closing) input.closeRequested = true;
@@ -180,7 +208,7 @@ public sealed class ReplayPlayer : IReplayPlayback, IFrameFeed
             return;
         }
         int n = paused || Shown ? 0 : speed;
-        for (int i = 0; i < n && !Shown; i++) Step(i == n - 1 || cursor.At + 1 >= ShownFrames ? render : null);
+        for (int i = 0; i < n && !Shown; i++) Step(i == n - 1 || LastPart && cursor.At + 1 >= ShownFrames ? render : null);
         ShowState();
         if (n == 0) render?.Invoke();
         if (Shown && (endWait += dt) >= EndPause) End();
@@ -192,7 +220,7 @@ public sealed class ReplayPlayer : IReplayPlayback, IFrameFeed
     /// </summary>
     int ShownFrames => replay.header.end is HistoryEntry.EndResult or HistoryEntry.EndAbandoned or "left"
         ? Math.Max(0, replay.header.frames - 1) : replay.header.frames;
-    bool Shown => cursor.At >= ShownFrames;
+    bool Shown => LastPart && cursor.At >= ShownFrames;
 
     void ShowOverlay()
     {

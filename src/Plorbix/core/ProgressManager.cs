@@ -39,6 +39,7 @@ public partial class ProgressManager : Component
         if (!ds.isContinueGame || isTutorialGame) SetNewGame();
         loadedOffer = LoadOffer();
         LoadTally();
+        ReplayRecorder.Current?.Continues(ds.isContinueGame && !isTutorialGame);
         LoadSaveDate();
         bankLater ??= Bank;
         scoreOneStep.BindTo(this, static (_, self) =>

@@ -91,23 +91,49 @@ public readonly record struct ReplayEvent(int frame, ReplayEventKind kind, float
 
 /// <summary>
 /// A recorded game: a first line naming the format and its version, a line of JSON with the header,
-/// then one line per event, "FRAME KIND NUMBERS", frames counted from the game's first. Text, so a
-/// replay attached to a bug report can be read; a file that is not one, is damaged, or was made by
-/// another version is refused with a message saying which, never played wrong.
+/// then one line per event, "FRAME KIND NUMBERS", frames counted from the game's first. A game continued
+/// at a later launch holds a part for each launch, one after the other, each a header and its events
+/// (frames counted from the part's first): each part plays from the preferences and sequence its header
+/// holds, so the join is as exact as the parts. Text, so a replay attached to a bug report can be read;
+/// a file that is not one, is damaged, or was made by another version is refused with a message saying
+/// which, never played wrong.
 /// </summary>
 public sealed class Replay
 {
     public const string Magic = "PLORBIX-REPLAY";
     /// <summary>
-    /// The format written. 2 holds the preferences as an object and may hold boosts; 1 held them as a string of
-    /// JSON and is read still, since its events mean the same (the game's version decides whether play matches).
+    /// The format written. 3 may hold several parts; 2 held one, with the preferences as an object and perhaps
+    /// boosts; 1 held the preferences as a string of JSON. The older ones are read still, since their lines mean
+    /// the same (the game's version decides whether play matches).
     /// </summary>
-    public const int FormatVersion = 2, OldestFormat = 1;
+    public const int FormatVersion = 3, OldestFormat = 1;
+    /// <summary>The first format that may hold more than one part.</summary>
+    const int PartsFormat = 3;
     /// <summary>Hours of play are far below this; anything longer is not a replay.</summary>
     public const long MaxBytes = 64L << 20;
 
     public ReplayHeader header = new();
     public readonly List<ReplayEvent> events = new();
+    /// <summary>The parts of the same game recorded before this one (at earlier launches), in order; this one is the last.</summary>
+    public readonly List<Replay> earlier = new();
+
+    /// <summary>Every part, from the game's first to this one.</summary>
+    public IEnumerable<Replay> Parts
+    {
+        get
+        {
+            foreach (var p in earlier) yield return p;
+            yield return this;
+        }
+    }
+
+    /// <summary>This part alone, without the parts before it.</summary>
+    public Replay Alone()
+    {
+        var r = new Replay { header = header };
+        r.events.AddRange(events);
+        return r;
+    }
 
     // Letters as they are (a Russian name reads in a bug report); quotes, backslashes and control characters escaped.
     static readonly ReplayJson Json = new(new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
@@ -124,6 +150,12 @@ public sealed class Replay
     {
         var sb = new StringBuilder();
         sb.Append(Magic).Append(' ').Append(FormatVersion).Append('\n');
+        foreach (var part in Parts) part.Append(sb);
+        return Encoding.UTF8.GetBytes(sb.ToString());
+    }
+
+    void Append(StringBuilder sb)
+    {
         sb.Append(JsonSerializer.Serialize(header, Json.ReplayHeader)).Append('\n');
         var inv = CultureInfo.InvariantCulture;
         foreach (var e in events)
@@ -135,7 +167,6 @@ public sealed class Replay
             else sb.Append(' ').Append(e.value.ToString("R", inv));
             sb.Append('\n');
         }
-        return Encoding.UTF8.GetBytes(sb.ToString());
     }
 
     static char Code(ReplayEventKind kind)
@@ -165,38 +196,55 @@ public sealed class Replay
                 : $"it was recorded by an older Plorbix (replay format {format}; this one reads formats {OldestFormat} to {FormatVersion})";
             return null;
         }
-        if (lines.Length < 2 || Header(lines[1].TrimEnd('\r')) is not { } header)
+        if (lines.Length < 2)
         {
             refusal = "it is damaged: its header (line 2) cannot be read";
             return null;
         }
-        if (header.game != AppVersion.Text)
-        {
-            refusal = $"it was recorded by Plorbix {header.game}, and this is {AppVersion.Text}: the rules may differ, so it would not play back the same";
-            return null;
-        }
         // Every line the recorder writes ends with a line break: a file without one at its end was cut off.
-        if (!text.EndsWith('\n'))
-        {
-            refusal = $"it is damaged at line {lines.Length} (it was cut short)";
-            return null;
-        }
-        var replay = new Replay { header = header };
+        bool cut = !text.EndsWith('\n');
+        var parts = new List<Replay>();
+        Replay? part = null;
         int lastFrame = 0;
-        for (int i = 2; i < lines.Length; i++)
+        for (int i = 1; i < lines.Length; i++)
         {
             var line = lines[i].TrimEnd('\r');
             // Only the very end may be empty: the final line break.
-            if (line.Length == 0 && i == lines.Length - 1) break;
+            if (line.Length == 0 && i == lines.Length - 1 && part is not null) break;
+            if (part is null || line.StartsWith('{'))
+            {
+                // A header: the file's first part, or (from the format that has them) the next.
+                if (Header(line) is not { } header || part is not null && format < PartsFormat)
+                {
+                    refusal = part is null ? "it is damaged: its header (line 2) cannot be read" : $"it is damaged at line {i + 1}";
+                    return null;
+                }
+                if (header.game != AppVersion.Text)
+                {
+                    refusal = $"it was recorded by Plorbix {header.game}, and this is {AppVersion.Text}: the rules may differ, so it would not play back the same";
+                    return null;
+                }
+                if (cut) break;
+                parts.Add(part = new Replay { header = header });
+                lastFrame = 0;
+                continue;
+            }
             if (Event(line) is not { } e || e.frame < lastFrame)
             {
                 refusal = $"it is damaged at line {i + 1}";
                 return null;
             }
             lastFrame = e.frame;
-            replay.events.Add(e);
+            part.events.Add(e);
         }
-        return replay;
+        if (cut || part is null)
+        {
+            refusal = $"it is damaged at line {lines.Length} (it was cut short)";
+            return null;
+        }
+        parts.RemoveAt(parts.Count - 1);
+        part.earlier.AddRange(parts);
+        return part;
     }
 
     /// <summary>Reads a replay file; null with the reason when it cannot be played (the file itself is left as it is).</summary>

@@ -11,6 +11,11 @@ public static class ReplayFiles
 {
     public const string FolderName = "replays", Extension = ".replay";
     public const int KeepLast = 20;
+    /// <summary>
+    /// Kept beside the saved game: the name of the replay of its parts so far, so the part played after it is
+    /// continued (at a later launch, or from the menu) is joined to them.
+    /// </summary>
+    public const string SavedGameKey = "saveReplay";
 
     public static string Folder => Path.Combine(DataFolder.Path, FolderName);
 
@@ -57,6 +62,16 @@ public static class ReplayFiles
         {
             Log.Warning("Replay: the game was not kept (" + LogText.Quote(e.Message) + ")");
             return null;
+        }
+    }
+
+    /// <summary>Lets go of a kept replay by its name (one joined into a longer one); a failure is logged.</summary>
+    public static void Remove(string name)
+    {
+        try { File.Delete(Path.Combine(Folder, name)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Replay: {name} could not be let go ({LogText.Quote(e.Message)})");
         }
     }
 

@@ -38,9 +38,45 @@ public sealed class ReplayRecorder : IFrameTap
 
     public int Frames => frames;
 
-    /// <summary>The name the game will be kept under, given once: its history line names it before the file is written.</summary>
+    /// <summary>
+    /// The name the game will be kept under, given once: its history line names it before the file is written.
+    /// A game continued from an earlier launch is named for when its first part began.
+    /// </summary>
     public string NameFor(string mode, int score) =>
-        name ??= ReplayFiles.NameFor(DateTime.TryParse(start.date, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var d) ? d : DateTime.UtcNow, mode, score);
+        name ??= ReplayFiles.NameFor(DateTime.TryParse(earlier?.Parts.First().header.date ?? start.date, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var d) ? d : DateTime.UtcNow, mode, score);
+
+    /// <summary>The kept replay of the game's earlier parts (the saved game's), named when it was kept; read when the game is known to continue it.</summary>
+    string? earlierName;
+    Replay? earlier;
+
+    /// <summary>The file of the earlier parts this recording is joined to, or none.</summary>
+    public string? EarlierName => earlier is null ? null : earlierName;
+
+    /// <summary>
+    /// The game has loaded: <paramref name="fromSave"/> when it goes on with the saved game. Then the replay of
+    /// that game's earlier parts, if it was kept, is joined in front of this one, so the game is one replay.
+    /// </summary>
+    public void Continues(bool fromSave)
+    {
+        if (!fromSave || earlierName is null)
+        {
+            earlierName = null;
+            return;
+        }
+        // Only a name the game gives, in the replays folder: the preferences can be edited by anyone.
+        if (Path.GetFileName(earlierName) != earlierName || !ReplayFiles.TryRead(earlierName, out _, out _, out _))
+        {
+            Log.Warning($"Replay: the saved game names no replay of ours ({LogText.Quote(earlierName)}); this part is kept alone");
+            earlierName = null;
+            return;
+        }
+        earlier = Replay.Load(Path.Combine(ReplayFiles.Folder, earlierName), out var refusal);
+        if (earlier is null)
+        {
+            Log.Warning($"Replay: the game's earlier part ({earlierName}) is not joined to this one: {refusal}");
+            earlierName = null;
+        }
+    }
     public ReplayHeader Start => start;
 
     /// <summary>Starts recording a game that begins with the next frame; one recording at a time.</summary>
@@ -48,6 +84,10 @@ public sealed class ReplayRecorder : IFrameTap
     {
         if (Current is { } before) EventSystem.Cancelled -= before.onCancel;
         var r = new ReplayRecorder(start);
+        // The saved game's replay, if it had one: it is this game's only if the game goes on with the saved one.
+        // The mark goes at once, so a part lost to a crash never joins what came before it to what comes after.
+        if (PrefsStore.GetString(ReplayFiles.SavedGameKey, "") is { Length: > 0 } saved) r.earlierName = saved;
+        PrefsStore.DeleteKey(ReplayFiles.SavedGameKey);
         Current = r;
         FrameHooks.UseTap(r);
         EventSystem.Cancelled += r.onCancel;
@@ -157,8 +197,11 @@ public sealed class ReplayRecorder : IFrameTap
     /// <summary>A boost armed from outside the board, in the frame under way.</summary>
     public void Boost(int boost) => events.Add(new ReplayEvent(Math.Max(0, frames - 1), ReplayEventKind.Boost, value: boost));
 
-    /// <summary>Ends the recording: the replay of the frames seen, its header completed by <paramref name="complete"/>.</summary>
-    public Replay Finish(Func<ReplayHeader, ReplayHeader> complete)
+    /// <summary>
+    /// Ends the recording: the replay of the frames seen, its header completed by <paramref name="complete"/>,
+    /// after the game's earlier parts unless <paramref name="alone"/>.
+    /// </summary>
+    public Replay Finish(Func<ReplayHeader, ReplayHeader> complete, bool alone = false)
     {
         if (Current == this) Current = null;
         EventSystem.Cancelled -= onCancel;
@@ -166,6 +209,8 @@ public sealed class ReplayRecorder : IFrameTap
         var header = complete(start with { dt = !float.IsNaN(firstDt) ? firstDt : start.dt > 0 ? start.dt : 1f / 60f, frames = frames });
         var r = new Replay { header = header };
         r.events.AddRange(events);
+        if (earlier is not null && !alone)
+            foreach (var part in earlier.Parts) r.earlier.Add(part.Alone());
         return r;
     }
 

@@ -135,6 +135,9 @@ public sealed class KSound : Component
         return null;
     }
 
+    /// <summary>Reads a clip ahead of its first play; the output keeps it.</summary>
+    public static void Preload(string clipName) => AudioOut.Load(RESOURCES_SOUND_PATH + "/" + clipName);
+
     internal static KAudioSource? AddSound(string clipName, bool destroy)
     {
         if (SceneManager.ActiveScene is null)

@@ -82,8 +82,8 @@ public class ReplayFormatTests
         { "a picture", _ => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0xFF, 0xFE, 0xC3], "it is not a Plorbix replay (it is not text)" },
         { "another file of text", Edit(_ => "{\"SoundEnabled\": {\"int\": 1}}\n"), "it is not a Plorbix replay" },
         { "an empty file", Edit(_ => ""), "it is not a Plorbix replay" },
-        { "a newer format", Edit(t => t.Replace($"{Replay.Magic} 2", $"{Replay.Magic} 3")), "recorded by a newer Plorbix (replay format 3; this one reads formats 1 to 2)" },
-        { "an older format", Edit(t => t.Replace($"{Replay.Magic} 2", $"{Replay.Magic} 0")), "recorded by an older Plorbix (replay format 0" },
+        { "a newer format", Edit(t => t.Replace($"{Replay.Magic} 3", $"{Replay.Magic} 4")), "recorded by a newer Plorbix (replay format 4; this one reads formats 1 to 3)" },
+        { "an older format", Edit(t => t.Replace($"{Replay.Magic} 3", $"{Replay.Magic} 0")), "recorded by an older Plorbix (replay format 0" },
         { "preferences of no shape", Edit(t => t.Replace("\"prefs\":{", "\"prefs\":[{").Replace("}},\"date\"", "}}],\"date\"")), "its header (line 2) cannot be read" },
         { "another build", Edit(t => t.Replace($"\"game\":\"{AppVersion.Text}\"", "\"game\":\"0.9.0\"")), "recorded by Plorbix 0.9.0, and this is " + AppVersion.Text },
         { "a header out of shape", Edit(t => t.Replace("\"mode\":\"step\"", "\"mode\":\"race\"")), "its header (line 2) cannot be read" },
@@ -108,6 +108,49 @@ public class ReplayFormatTests
             Assert.Equal(bytes, File.ReadAllBytes(path));
         }
         finally { File.Delete(path); }
+    }
+
+    /// <summary>A game over two launches: the first part quit at the pause, the second played to the result.</summary>
+    static Replay TwoParts()
+    {
+        var first = Sample();
+        first.header = first.header with { end = "quit", frames = 302 };
+        var last = new Replay { header = Sample().header with { seed = 7, draws = 31, prefs = "{\"saveTally\":{\"string\":\"12 40 0\"}}", end = "result", frames = 50, score = 420 } };
+        last.events.AddRange([new(0, ReplayEventKind.Move, 10, 20), new(4, ReplayEventKind.Down, 11, 21), new(5, ReplayEventKind.Up, 11, 21)]);
+        last.earlier.Add(first);
+        return last;
+    }
+
+    [Fact]
+    public void A_game_of_two_launches_reads_back_as_its_two_parts_each_with_its_own_header_and_frames()
+    {
+        var game = TwoParts();
+        var back = Replay.Parse(game.ToBytes(), out var refusal);
+        Assert.Null(refusal);
+        Assert.Equal(2, back!.Parts.Count());
+        foreach (var (written, read) in game.Parts.Zip(back.Parts))
+        {
+            AssertSameHeader(written.header, read.header);
+            Assert.Equal(written.events, read.events);
+        }
+        // The second part's frames count from its own first: going back at the join is no damage.
+        Assert.Equal(["{", "0 m 10 20"], Text(game).Split('\n').SkipWhile(l => !l.Contains("\"seed\":7")).Take(2).Select(l => l.StartsWith('{') ? "{" : l));
+    }
+
+    public static TheoryData<string, Func<string, string>, string> RefusedParts => new()
+    {
+        // A file of a format before parts holds one header only.
+        { "a second part in a one-part format", t => t.Replace($"{Replay.Magic} 3", $"{Replay.Magic} 2"), "damaged at line 9" },
+        { "a second header out of shape", t => t.Replace("\"seed\":7", "\"seed\":\"seven\""), "damaged at line 9" },
+        { "a second part of another build", t => t.Replace("\"seed\":7", "\"seed\":7,\"game\":\"0.9.0\""), "recorded by Plorbix 0.9.0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedParts))]
+    public void A_damaged_or_foreign_later_part_refuses_the_whole_game(string name, Func<string, string> edit, string reason)
+    {
+        Assert.Null(Replay.Parse(Encoding.UTF8.GetBytes(edit(Text(TwoParts()))), out var refusal));
+        Assert.True(refusal?.Contains(reason), $"{name}: {refusal}");
     }
 
     [Fact]

@@ -3,7 +3,7 @@ namespace Plorbix.Tests.Replays;
 /// <summary>Every game is recorded, and its replay played on another host ends exactly where the game ended.</summary>
 public class ReplayPlaybackTests
 {
-    static void AssertSame(Recorded game, string what)
+    internal static void AssertSame(Recorded game, string what)
     {
         var (played, host) = ReplayFixture.PlayBack(game.replay);
         using (host)
