@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 
 namespace Plorbix.Bench;
@@ -64,15 +63,12 @@ public class CursorBench
     }
 
     /// <summary>
-    /// The same frames with the cursor hidden and shown, in alternating rounds in one process, so the load of a
-    /// shared machine falls on both alike: a block held by the keys, the cursor shown (its frame and marks) or
-    /// hidden by a touch of the mouse (the block stays held); and nothing held, the cursor shown or hidden.
-    /// Prints the median of the rounds' ratios and the bytes allocated per frame.
+    /// The same frames with the cursor hidden and shown, side by side (<see cref="SideBySide"/>): a block held
+    /// by the keys, the cursor shown (its frame and marks) or hidden by a touch of the mouse (the block stays
+    /// held); and nothing held, the cursor shown or hidden.
     /// </summary>
-    public static void SideBySide(int rounds)
+    public static void SideBySideRun(int rounds)
     {
-        if (!OperatingSystem.IsLinux()) throw new PlatformNotSupportedException("the side-by-side run reads the thread's CPU time, which is asked of Linux");
-        const int Frames = 6000;
         using var host = StillGame.Boot(out var gm);
         host.Step(1f);
         gm.isCanTouch.Value = true;
@@ -83,61 +79,26 @@ public class CursorBench
         var rest = new Vector2(20, 1900);
         // Shown: a key that moves nothing (the cursor and the held block stand at the left edge); hidden: the mouse moved.
         void Show() => host.Key(Key.Left);
-        void Hide() { rest.X = rest.X == 20 ? 21 : 20; host.MoveTo(rest); }
-        (double ms, double bytes) Run(bool show)
+        void Set(bool show)
         {
-            if (show) Show(); else Hide();
+            if (show) { Show(); return; }
+            rest.X = rest.X == 20 ? 21 : 20;
+            host.MoveTo(rest);
+        }
+        void Check(bool show)
+        {
             if (cursor.Shown != show) throw new InvalidOperationException($"the cursor should be {(show ? "shown" : "hidden")}");
-            for (int i = 0; i < 200; i++) { host.Frame(); list.Collect(toPixel, view.CanvasArea); }
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            double start = ThreadCpuSeconds();
-            for (int i = 0; i < Frames; i++) { host.Frame(); list.Collect(toPixel, view.CanvasArea); }
-            double cpu = ThreadCpuSeconds() - start;
-            return (cpu * 1e6 / Frames, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames);
         }
-        void Pair(string name)
-        {
-            var ratios = new List<double>();
-            double hidden = 0, shown = 0, bytes = 0;
-            // A round not counted: the code on both paths reaches its final compiled form first.
-            for (int w = 0; w < 5; w++) { Run(false); Run(true); }
-            for (int r = 0; r < rounds; r++)
-            {
-                // Which goes first alternates too.
-                (double a, double ab, double b, double bb) m;
-                if (r % 2 == 0) { var h = Run(false); var s = Run(true); m = (h.ms, h.bytes, s.ms, s.bytes); }
-                else { var s = Run(true); var h = Run(false); m = (h.ms, h.bytes, s.ms, s.bytes); }
-                var (a, ab, b, bb) = m;
-                ratios.Add(b / a);
-                hidden += a; shown += b; bytes = Math.Max(bytes, Math.Max(ab, bb));
-            }
-            ratios.Sort();
-            Console.WriteLine($"{name}: hidden {hidden / rounds:0.00} us, shown {shown / rounds:0.00} us of CPU a frame; median shown/hidden {ratios[rounds / 2]:0.000} " +
-                $"(quartiles {ratios[rounds / 4]:0.000} to {ratios[rounds * 3 / 4]:0.000}); at most {bytes:0.##} B allocated a frame");
-        }
+        void Frame() { host.Frame(); list.Collect(toPixel, view.CanvasArea); }
 
         // The cursor on the top block of the first column, at the left edge.
         host.Key(Key.Up);
         for (int i = 0; i < 6; i++) host.Key(Key.Left);
-        Pair("nothing held");
+        SideBySide.Pair("nothing held", rounds, Set, Check, Frame);
         Show();
         host.Key(Key.Enter);
         if (!cursor.carrying) throw new InvalidOperationException("no block picked up");
         Console.WriteLine($"held at {gm.blockController.selectBlock!.Pos}: marks up {cursor.WayShown(Direction.Up) ?? "none"}, right {cursor.WayShown(Direction.Right) ?? "none"}, left {cursor.WayShown(Direction.Left) ?? "none"}");
-        Pair("a block held by the keys");
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    struct Timespec { public long sec, nsec; }
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    static extern int ClockGetTime(int clock, out Timespec time);
-
-    /// <summary>The CPU time this thread has had: on a loaded machine the time it waited for a core is left out.</summary>
-    static double ThreadCpuSeconds()
-    {
-        const int ThreadCpuClock = 3;
-        ClockGetTime(ThreadCpuClock, out var t);
-        return t.sec + t.nsec * 1e-9;
+        SideBySide.Pair("a block held by the keys", rounds, Set, Check, Frame);
     }
 }

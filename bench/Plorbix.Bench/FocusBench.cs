@@ -73,6 +73,35 @@ public class FocusBench
         return list.Items.Length;
     }
 
+    /// <summary>
+    /// The same frames with the ring shown (a key that moves nothing: Shift) and hidden (the mouse moved), side
+    /// by side (<see cref="SideBySide"/>), on the consent card and on the paused game.
+    /// </summary>
+    public static void SideBySideRun(int rounds)
+    {
+        foreach (var name in new[] { "Consent", "Pause" })
+        {
+            var bench = new FocusBench { screen = name };
+            bench.Boot();
+            var h = bench.host;
+            h.Key(Key.Tab);
+            var rest = new Vector2(5, 5);
+            void Set(bool show)
+            {
+                if (show) { h.Key(Key.Shift); return; }
+                rest.X = rest.X == 5 ? 6 : 5;
+                h.MoveTo(rest);
+            }
+            void Check(bool show)
+            {
+                if (Focus.RingShown != show || h.Get("FocusRing").activeInHierarchy != show)
+                    throw new InvalidOperationException($"the ring should be {(show ? "shown" : "hidden")}");
+            }
+            SideBySide.Pair($"focus ring, {name} (on {Focus.Current?.Control.gameObject.name})", rounds, Set, Check, () => bench.Frame());
+            h.Dispose();
+        }
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {

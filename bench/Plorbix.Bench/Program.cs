@@ -6,11 +6,18 @@ public static class Program
 {
     // dotnet run -c Release --project bench/Plorbix.Bench -- --filter '*'
     // dotnet run -c Release --project bench/Plorbix.Bench -- --cursor-side-by-side [ROUNDS]
+    // dotnet run -c Release --project bench/Plorbix.Bench -- --focus-side-by-side [ROUNDS]
     public static void Main(string[] args)
     {
+        int rounds = args.Length > 1 ? int.Parse(args[1]) : 30;
         if (args.Length > 0 && args[0] == "--cursor-side-by-side")
         {
-            CursorBench.SideBySide(args.Length > 1 ? int.Parse(args[1]) : 30);
+            CursorBench.SideBySideRun(rounds);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "--focus-side-by-side")
+        {
+            FocusBench.SideBySideRun(rounds);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -44,6 +44,7 @@ public abstract class Component : EngineObject
         {
             if (enabled == value || IsDestroyed) return;
             enabled = value;
+            HitTree.Changed();
             if (gameObject.callbacksLive) EngineLoop.RefreshComponent(this);
         }
     }

@@ -419,6 +419,7 @@ public static class EngineLoop
         DisableComponent(c);
         DestroyComponentState(c);
         c.gameObject.components.Remove(c);
+        HitTree.Changed();
     }
 
     static void DestroyComponentState(Component c)

@@ -19,7 +19,12 @@ public sealed class GameObject : EngineObject
     public bool IsTemplate => isTemplate;
 
     /// <summary>Draw and hit-test order among root objects (higher is on top).</summary>
-    public int sortOrder;
+    public int sortOrder
+    {
+        get => sortOrderValue;
+        set { if (sortOrderValue != value) { sortOrderValue = value; HitTree.Changed(); } }
+    }
+    int sortOrderValue;
 
     /// <summary>True while the hierarchy is active, so components of this object receive callbacks.</summary>
     internal bool callbacksLive;
@@ -75,6 +80,7 @@ public sealed class GameObject : EngineObject
     {
         if (activeSelf == value || IsDestroyed) return;
         activeSelf = value;
+        HitTree.Changed();
         EngineLoop.RefreshActivation(this);
         parent?.container?.ChildChanged();
     }
@@ -88,6 +94,7 @@ public sealed class GameObject : EngineObject
         EngineThread.Check();
         c.gameObject = this;
         components.Add(c);
+        HitTree.Changed();
         if (c is ILayoutContainer lc) container = lc;
         if (callbacksLive) EngineLoop.ActivateComponent(c);
         return c;
@@ -148,11 +155,13 @@ public sealed class GameObject : EngineObject
         parent = p;
         scene = null;
         p.children.Insert(Math.Min(index, p.children.Count), this);
+        HitTree.Changed();
         p.container?.ChildChanged();
     }
 
     internal void Detach()
     {
+        HitTree.Changed();
         if (parent is { } p) { p.children.Remove(this); parent = null; p.container?.ChildChanged(); }
         else SceneManager.RemoveRoot(this);
     }
@@ -160,6 +169,7 @@ public sealed class GameObject : EngineObject
     public void SetSiblingIndex(int index)
     {
         if (parent is null) { SceneManager.SetRootIndex(this, index); return; }
+        HitTree.Changed();
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
         parent.container?.ChildChanged();

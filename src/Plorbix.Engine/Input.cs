@@ -98,17 +98,20 @@ public static class Input
         return Direction.None;
     }
 
-    /// <summary>As <see cref="GetDirectionRepeat"/> (arrows, d-pad, stick), the press taken so nobody else sees it.</summary>
-    public static Direction TakeDirectionRepeat()
+    /// <summary>As <see cref="GetDirectionRepeat"/>, the press taken so nobody else sees it (all that went down one way, W, A, S, D too when <paramref name="letters"/>).</summary>
+    public static Direction TakeDirectionRepeat(bool letters = false)
     {
-        if (TakeKeyRepeat(Key.Up) | TakePadRepeat(PadButton.Up) | TakePadRepeat(PadButton.StickUp)) return Direction.Up;
-        if (TakeKeyRepeat(Key.Down) | TakePadRepeat(PadButton.Down) | TakePadRepeat(PadButton.StickDown)) return Direction.Down;
-        if (TakeKeyRepeat(Key.Left) | TakePadRepeat(PadButton.Left) | TakePadRepeat(PadButton.StickLeft)) return Direction.Left;
-        if (TakeKeyRepeat(Key.Right) | TakePadRepeat(PadButton.Right) | TakePadRepeat(PadButton.StickRight)) return Direction.Right;
+        if (TakeKeyRepeat(Key.Up) | TakePadRepeat(PadButton.Up) | TakePadRepeat(PadButton.StickUp) | (letters && TakeKeyRepeat(Key.W))) return Direction.Up;
+        if (TakeKeyRepeat(Key.Down) | TakePadRepeat(PadButton.Down) | TakePadRepeat(PadButton.StickDown) | (letters && TakeKeyRepeat(Key.S))) return Direction.Down;
+        if (TakeKeyRepeat(Key.Left) | TakePadRepeat(PadButton.Left) | TakePadRepeat(PadButton.StickLeft) | (letters && TakeKeyRepeat(Key.A))) return Direction.Left;
+        if (TakeKeyRepeat(Key.Right) | TakePadRepeat(PadButton.Right) | TakePadRepeat(PadButton.StickRight) | (letters && TakeKeyRepeat(Key.D))) return Direction.Right;
         return Direction.None;
     }
 
     public static bool PointerHeld => EventSystem.IsPointerDown;
+
+    /// <summary>Whether any key or pad button went down or repeats this frame: on most frames none does, and nobody need ask for each.</summary>
+    internal static bool AnyPress => keys.AnyPress || pad.AnyPress;
 
     /// <summary>The pointer pressed or moved this frame: the mouse is in use again.</summary>
     internal static void PointerUsed() => LastDevice = InputDevice.Pointer;
@@ -179,6 +182,7 @@ public static class Input
         public bool Repeat(T k) => (downThisFrame.Contains(k) || repeated.Contains(k)) && !taken.Contains(k);
         public bool TakeRepeat(T k) => (downThisFrame.Contains(k) || repeated.Contains(k)) && taken.Add(k);
         public int DownCount(T k) => taken.Contains(k) ? 0 : presses.GetValueOrDefault(k);
+        public bool AnyPress => downThisFrame.Count > 0 || repeated.Count > 0;
 
         /// <param name="pressed">what went down since the last frame, once for each press</param>
         /// <param name="down">what is down now</param>

@@ -11,15 +11,52 @@ public sealed class RectTransform
     public readonly GameObject gameObject;
     Vector2 storedSize = new(100, 100);
 
-    public Vector3 localPosition;
-    public Vector2 pivot = new(0.5f, 0.5f);
-    public Vector3 localScale = Vector3.One;
+    Vector3 localPositionValue;
+    Vector2 pivotValue = new(0.5f, 0.5f);
+    Vector3 localScaleValue = Vector3.One;
+    float localRotationValue;
+    bool stretchValue;
+    Vector4 marginsValue;
+
+    // Each change is counted for the hit tests' sake; writing the same value again (a ring following a still
+    // control every frame) is not a change.
+    public Vector3 localPosition
+    {
+        get => localPositionValue;
+        set { if (localPositionValue != value) { localPositionValue = value; HitTree.Changed(); } }
+    }
+
+    public Vector2 pivot
+    {
+        get => pivotValue;
+        set { if (pivotValue != value) { pivotValue = value; HitTree.Changed(); } }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScaleValue;
+        set { if (localScaleValue != value) { localScaleValue = value; HitTree.Changed(); } }
+    }
+
     /// <summary>Rotation about z in degrees, counter-clockwise.</summary>
-    public float localRotation;
+    public float localRotation
+    {
+        get => localRotationValue;
+        set { if (localRotationValue != value) { localRotationValue = value; HitTree.Changed(); } }
+    }
 
     /// <summary>When set, the size follows the parent's, less the margins (left, bottom, right, top).</summary>
-    public bool stretch;
-    public Vector4 margins;
+    public bool stretch
+    {
+        get => stretchValue;
+        set { if (stretchValue != value) { stretchValue = value; HitTree.Changed(); } }
+    }
+
+    public Vector4 margins
+    {
+        get => marginsValue;
+        set { if (marginsValue != value) { marginsValue = value; HitTree.Changed(); } }
+    }
 
     internal RectTransform(GameObject go) => gameObject = go;
 
@@ -40,6 +77,7 @@ public sealed class RectTransform
             if (storedSize == value && !stretch) return;
             storedSize = value;
             stretch = false;
+            HitTree.Changed();
             gameObject.parent?.container?.ChildChanged();
         }
     }

@@ -80,11 +80,13 @@ public static class SceneManager
             foreach (var r in old.roots.ToArray()) EngineLoop.DestroyNow(r);
             old.roots.Clear();
             old.isLoaded = false;
+            HitTree.Changed();
         }
         var scene = new Scene(name);
         active = scene;
         EngineLoop.Build(() => builders[name](scene));
         scene.isLoaded = true;
+        HitTree.Changed();
         foreach (var r in scene.roots.ToArray()) EngineLoop.RefreshActivation(r);
         // Objects the builder marked to survive loads come alive with the scene.
         foreach (var r in persistent.roots.ToArray()) EngineLoop.RefreshActivation(r);
@@ -95,12 +97,14 @@ public static class SceneManager
         var s = active ?? throw new InvalidOperationException("No scene is loaded to hold " + go.name);
         go.scene = s;
         s.roots.Add(go);
+        HitTree.Changed();
     }
 
     internal static void RemoveRoot(GameObject go)
     {
         go.scene?.roots.Remove(go);
         go.scene = null;
+        HitTree.Changed();
     }
 
     internal static int RootIndexOf(GameObject go) => go.scene?.roots.IndexOf(go) ?? -1;
@@ -109,6 +113,7 @@ public static class SceneManager
     {
         var s = go.scene;
         if (s is null) return;
+        HitTree.Changed();
         s.roots.Remove(go);
         s.roots.Insert(Math.Clamp(index, 0, s.roots.Count), go);
     }
@@ -120,6 +125,7 @@ public static class SceneManager
         go.scene?.roots.Remove(go);
         go.scene = persistent;
         persistent.roots.Add(go);
+        HitTree.Changed();
         if (!EngineLoop.Building) EngineLoop.RefreshActivation(go);
     }
 

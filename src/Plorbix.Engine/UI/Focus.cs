@@ -37,10 +37,17 @@ public static class Focus
     static readonly List<IFocusable> inReach = new();
     static readonly List<GameObject> roots = new();
     const int MaxCovered = 16;
+    /// <summary>
+    /// Whether a press at each asked control's centre lands on it, as the tree stood at <see cref="hitsAt"/>:
+    /// a still screen is not hit-tested again every frame, only once something in it has changed.
+    /// </summary>
+    static readonly Dictionary<IFocusable, bool> hits = new(ReferenceEqualityComparer.Instance);
+    static uint hitsAt;
 
     static Focus() => ProcessState.Register(static () =>
     {
         Current = null; shown = false; provisional = false; settleUntil = -1; covered.Clear(); inReach.Clear(); roots.Clear();
+        hits.Clear();
     });
 
     /// <summary>Gives the focus to a control (the ring shows only once keys are used).</summary>
@@ -59,7 +66,7 @@ public static class Focus
         bool wasShown = shown;
         shown = true;
         Keep();
-        if (Current is not { } now) return;
+        if (Current is not { } now || !Input.AnyPress) return;
         // The first key after the mouse shows where the focus stands; it does not move it or press anything.
         if (!wasShown)
         {
@@ -155,14 +162,16 @@ public static class Focus
         if (tab || Input.TakePadDown(PadButton.RightShoulder)) { Step(now, tab && Input.GetKey(Key.Shift) ? -1 : 1); return; }
         if (Input.TakePadDown(PadButton.LeftShoulder)) { Step(now, -1); return; }
         if (now.OwnsKeys) return;
-        var way = Input.TakeDirectionRepeat();
+        // W, A, S, D as the arrows: on a button beside the board they move the focus, and never also the board's cursor.
+        var way = Input.TakeDirectionRepeat(letters: true);
         if (way != Direction.None)
         {
             if (way is Direction.Left or Direction.Right && now.Adjust(way)) return;
             if (Nearest(now, way) is { } next) Current = next;
             return;
         }
-        if (Input.TakeKeyDown(Key.Enter) || Input.TakePadDown(PadButton.A) || AreaInReach() is null && Input.TakeKeyDown(Key.Space))
+        // Space only where no area of play is in reach, which is asked only when Space was pressed.
+        if (Input.TakeKeyDown(Key.Enter) || Input.TakePadDown(PadButton.A) || Input.GetKeyDown(Key.Space) && AreaInReach() is null && Input.TakeKeyDown(Key.Space))
             Use(now);
     }
 
@@ -181,7 +190,7 @@ public static class Focus
     static void TakeNavigation()
     {
         Input.TakeKeyRepeat(Key.Tab);
-        Input.TakeDirectionRepeat();
+        Input.TakeDirectionRepeat(letters: true);
         Input.TakeKeyDown(Key.Enter);
         Input.TakePadDown(PadButton.A);
         Input.TakePadDown(PadButton.RightShoulder);
@@ -266,6 +275,20 @@ public static class Focus
     {
         var c = f.Control;
         if (!c.IsAlive() || !c.gameObject.activeInHierarchy || !f.CanFocus) return false;
+        if (hitsAt != HitTree.Version)
+        {
+            hits.Clear();
+            hitsAt = HitTree.Version;
+        }
+        if (hits.TryGetValue(f, out bool known)) return known;
+        bool hit = PressLandsOn(c);
+        hits[f] = hit;
+        return hit;
+    }
+
+    /// <summary>The hit test itself: a press at the control's centre lands on it or on something of its own.</summary>
+    internal static bool PressLandsOn(Component c)
+    {
         var hit = EventSystem.Raycast(c.rect.WorldCenter);
         for (var g = hit; g is not null; g = g.Parent)
             if (ReferenceEquals(g, c.gameObject)) return true;

@@ -4,7 +4,13 @@ namespace Plorbix.Engine;
 public abstract class Graphic : Component
 {
     public Color color = Color.white;
-    public bool raycastTarget = true;
+    /// <summary>Whether a pointer press lands on it.</summary>
+    public bool raycastTarget
+    {
+        get => raycastTargetValue;
+        set { if (raycastTargetValue != value) { raycastTargetValue = value; HitTree.Changed(); } }
+    }
+    bool raycastTargetValue = true;
 
     /// <summary>The product of the alphas of the canvas groups above, up to one that ignores its parents.</summary>
     public float GroupAlpha()

@@ -27,7 +27,19 @@ public sealed class Image : Graphic
     /// The picture's pixels, for those who read them (a hit test by shape); a sprite with a name is drawn
     /// as that texture, one without stays a mask over the drawn shape.
     /// </summary>
-    public Sprite? sprite;
+    public Sprite? sprite
+    {
+        get => spriteValue;
+        // A hit test by shape reads it.
+        set { if (!ReferenceEquals(spriteValue, value)) { spriteValue = value; HitTree.Changed(); } }
+    }
+    Sprite? spriteValue;
+
     /// <summary>How the sprite spans the rectangle.</summary>
-    public ImageType type = ImageType.Simple;
+    public ImageType type
+    {
+        get => typeValue;
+        set { if (typeValue != value) { typeValue = value; HitTree.Changed(); } }
+    }
+    ImageType typeValue = ImageType.Simple;
 }

@@ -15,6 +15,8 @@ public sealed class BoardCursor : Component, IUpdatable, ILateUpdatable
     /// <summary>The marks of the four neighbouring cells, up, right, down and left.</summary>
     public Image[] ways = [];
     public CellPos pos;
+    /// <summary>The board's stop of the keys' focus: the cursor reads the keys only while the focus stands there.</summary>
+    public FocusArea? area;
     /// <summary>Seen by the player: the last input was a key or the pad, and the board is in play.</summary>
     public bool Shown => frame.gameObject.ActiveSelf;
     /// <summary>A block is in the keys' hand: picked up by Enter or A, or by a click and then moved by a key.</summary>
@@ -50,9 +52,18 @@ public sealed class BoardCursor : Component, IUpdatable, ILateUpdatable
             held = null;
         }
         bool playing = InPlay(gm);
+        // The focus went to a button beside the board (Tab, or a click on it): a block in the keys' hand is let
+        // go where it is, as a lifted finger lets go, rather than left hanging while the keys work elsewhere.
+        bool focusHere = FocusHere;
+        if (carrying && playing && !focusHere)
+        {
+            carrying = false;
+            controller.LetGo();
+            held = null;
+        }
         // Keys wait while the pointer drags a block or a clicked block is on its way.
         bool pointerHand = controller.selectBlock is not null && held is null;
-        if (playing && !pointerHand) ReadKeys(gm, controller, held);
+        if (playing && !pointerHand) ReadKeys(gm, controller, held, focusHere);
         // Merged onto its twin by this key: the hand is empty now.
         if (controller.selectBlock is null) carrying = false;
         if (cursorAfterMerge is { } at) { pos = at; cursorAfterMerge = null; }
@@ -65,7 +76,8 @@ public sealed class BoardCursor : Component, IUpdatable, ILateUpdatable
         if (gm is null) return;
         var held = carrying ? gm.blockController.selectBlock : null;
         if (held is not null) pos = held.Pos;
-        bool show = shown && InPlay(gm);
+        // One mark of the keys at a time: the ring round a button beside the board, or the cursor on it.
+        bool show = shown && InPlay(gm) && FocusHere;
         frame.gameObject.SetActive(show);
         if (!show) { HideWays(); return; }
         frame.rect.localPosition = gm.field.GetLocalPositionCell(pos);
@@ -75,15 +87,20 @@ public sealed class BoardCursor : Component, IUpdatable, ILateUpdatable
         if (held is null) HideWays(); else ShowWays(gm, held);
     }
 
+    /// <summary>The keys' focus is on the board, or on nothing at all.</summary>
+    bool FocusHere => Focus.Current is not { } f || area is null || ReferenceEquals(f, area);
+
     /// <summary>The board answers keys: no panel, dialog or question stands over it.</summary>
     static bool InPlay(GameManager gm) =>
         !gm.isPause.Value && !gm.isContinue.Value && !gm.isResult.Value && !gm.isTapToContinue.Value
         && Time.timeScale != 0f && !(gm.tutorial is { isAsking: true });
 
-    void ReadKeys(GameManager gm, BlockController controller, Block? held)
+    /// <param name="focusHere">whether the board has the keys' focus: only then do the ways and Enter move the
+    /// cursor, pick up and fire; Escape still puts away an armed boost wherever the focus stands</param>
+    void ReadKeys(GameManager gm, BlockController controller, Block? held, bool focusHere)
     {
-        var way = Input.GetDirectionRepeat(letters: true);
-        bool confirm = Input.GetKeyDown(Key.Enter) || Input.GetPadDown(PadButton.A);
+        var way = focusHere ? Input.GetDirectionRepeat(letters: true) : Direction.None;
+        bool confirm = focusHere && (Input.GetKeyDown(Key.Enter) || Input.GetPadDown(PadButton.A));
         var boost = gm.boost is { } bc && bc.numBoost.CurrentValue != 0 ? bc : null;
         bool back = (held is not null || boost is not null) && Input.BackPressed;
         if (way == Direction.None && !confirm && !back) return;
@@ -94,7 +111,7 @@ public sealed class BoardCursor : Component, IUpdatable, ILateUpdatable
             TakeConfirmOrBack(false);
             return;
         }
-        shown = true;
+        if (focusHere) shown = true;
         var field = gm.field;
         if (held is not null)
         {

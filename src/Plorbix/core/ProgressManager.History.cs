@@ -68,8 +68,11 @@ public partial class ProgressManager : IUpdatable
         var t = ReadTally() ?? (0, 0, false);
         int stage = PrefsStore.GetInt(OfferKey, 0);
         bool continued = t.continued || stage is (int)OfferStage.Taken or (int)OfferStage.Used;
+        // Its parts played so far were kept as one replay, which the saved game names.
+        var replay = PrefsStore.GetString(ReplayFiles.SavedGameKey, "");
         GameHistory.Append(Entry(HistoryEntry.EndAbandoned, saved.stepMode, saved.startNumberBlock, saved.score,
-            saved.bestScore, t.moves, t.seconds, continued));
+            saved.bestScore, t.moves, t.seconds, continued) with
+        { replay = ReplayFiles.IsKeptName(replay) ? replay : null });
     }
 
     static HistoryEntry Entry(string end, bool step, int start, int score, int best, int moves, double seconds, bool continued) => new()

@@ -65,6 +65,9 @@ public static class ReplayFiles
         }
     }
 
+    /// <summary>Whether <paramref name="name"/> is a name the game gives a kept replay, and no path (the preferences naming one can be edited by anyone).</summary>
+    public static bool IsKeptName(string name) => Path.GetFileName(name) == name && TryRead(name, out _, out _, out _);
+
     /// <summary>Lets go of a kept replay by its name (one joined into a longer one); a failure is logged.</summary>
     public static void Remove(string name)
     {

@@ -63,8 +63,7 @@ public sealed class ReplayRecorder : IFrameTap
             earlierName = null;
             return;
         }
-        // Only a name the game gives, in the replays folder: the preferences can be edited by anyone.
-        if (Path.GetFileName(earlierName) != earlierName || !ReplayFiles.TryRead(earlierName, out _, out _, out _))
+        if (!ReplayFiles.IsKeptName(earlierName))
         {
             Log.Warning($"Replay: the saved game names no replay of ours ({LogText.Quote(earlierName)}); this part is kept alone");
             earlierName = null;

@@ -62,7 +62,7 @@ public static class GameScene
         var padImage = pad.AddComponent(new Image { color = Color.clear, raycastTarget = true });
         var touchPad = pad.AddComponent(new KTouchPad { image = padImage });
         // The board is one stop of the keys' focus, the first in play; its cursor reads the arrows itself.
-        pad.AddComponent(new FocusArea()).FocusedFirst();
+        var boardStop = pad.AddComponent(new FocusArea()).FocusedFirst();
 
         field.fieldRect = board.rect;
         field.cellPath = cells.rect;
@@ -71,7 +71,7 @@ public static class GameScene
         blockManager.blockTemplate = GameObject.Template("Block", blocks, BuildBlock);
         blockManager.colorsBlock = ColorSets();
         controller.touchPad = touchPad;
-        managers.AddComponent(new BoardCursor { frame = cursorFrame, ways = cursorWays });
+        managers.AddComponent(new BoardCursor { frame = cursorFrame, ways = cursorWays, area = boardStop });
 
         gm.field = field;
         gm.blockManager = blockManager;

@@ -211,6 +211,10 @@ public static class GameScreensBuilder
         return screen;
     }
 
+    /// <summary>What the tap-to-continue panel says to a player on the keys or on a pad.</summary>
+    public static readonly Caption TapKeys = ("Press Enter to continue", "Нажмите Enter, чтобы продолжить"),
+        TapPad = ("Press A to continue", "Нажмите A, чтобы продолжить");
+
     static TapToContinue BuildTapToContinue(GameObject root)
     {
         var f = PanelFrame.Build(root, "TapToContinue", new Pad(30));
@@ -219,7 +223,9 @@ public static class GameScreensBuilder
         // For the keys the ring shows round the card.
         var tap = f.fade.gameObject.AddComponent(new Button { targetGraphic = f.fade, pressScale = 1f, ringTarget = f.panel.rect });
         // Tall enough to wrap a long caption onto two lines rather than shrink it.
-        Kit.Label(f.content, "TapCaption", ("Tap to continue", "Коснитесь, чтобы продолжить"), Theme.HeadingSize, Theme.TextLight, box: new Vector2(700, 200), bold: true);
+        Caption tapWords = ("Tap to continue", "Коснитесь, чтобы продолжить");
+        var caption = Kit.Label(f.content, "TapCaption", tapWords, Theme.HeadingSize, Theme.TextLight, box: new Vector2(700, 200), bold: true);
+        DeviceCaption.On(caption, tapWords, TapKeys, TapPad);
         var screen = f.Attach(new TapToContinue());
         tap.onClick.BindTo(screen, static (_, s) => s.BtnClickScreen());
         return screen;

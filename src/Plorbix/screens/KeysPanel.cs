@@ -18,7 +18,7 @@ public static class KeysPanel
     public static readonly (string keys, string pad, string en, string ru)[] Rows =
     {
         ("Tab, Shift+Tab", "RB, LB", "Next or previous button", "Следующая или предыдущая кнопка"),
-        ("Arrows", "D-pad, stick", "To the nearest button that way; on the board, the cursor", "К ближайшей кнопке в ту сторону; на поле — курсор"),
+        ("Arrows, WASD", "D-pad, stick", "To the nearest button that way; on the board, the cursor", "К ближайшей кнопке в ту сторону; на поле — курсор"),
         ("Enter", "A", "Press the button; on the board, pick up or put down a block", "Нажать кнопку; на поле — взять или положить блок"),
         ("Esc", "B", "Back; in a game, the exit dialog", "Назад; в игре — окно выхода"),
         ("P, Space", "Start", "Pause and resume the game", "Пауза и продолжение игры"),

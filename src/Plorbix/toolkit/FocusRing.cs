@@ -9,9 +9,15 @@ public sealed class FocusRing : Component, ILateUpdatable
 {
     /// <summary>How far the ring stands off the control, and the widths of its two bands (canvas units).</summary>
     public const float Margin = 14, LightWidth = 7, DarkWidth = 6;
+    /// <summary>How far the dark band's outer edge stands off the control: just inside the light band.</summary>
+    const float Inset = Margin - LightWidth + 1;
 
     public Image light = null!, dark = null!;
     public GameObject ring = null!;
+    /// <summary>What the ring was last placed round, and the tree as it stood then: a still control is not measured again.</summary>
+    RectTransform? placedFor;
+    uint placedAt;
+    Vector4 bounds;
 
     /// <summary>Builds the ring's layer once per process; a second call finds it there.</summary>
     public static FocusRing Install()
@@ -43,16 +49,21 @@ public sealed class FocusRing : Component, ILateUpdatable
         if (ring.ActiveSelf != show) ring.SetActive(show);
         if (!show) return;
         var target = Focus.Current!.Ring;
-        var b = Focus.Bounds(target);
-        var size = new Vector2(b.Z + 2 * Margin, b.W + 2 * Margin);
-        light.rect.size = size;
-        light.rect.position = new Vector3(b.X + b.Z / 2, b.Y + b.W / 2, 0);
+        if (!ReferenceEquals(target, placedFor) || HitTree.Version != placedAt)
+        {
+            bounds = Focus.Bounds(target);
+            light.rect.size = new Vector2(bounds.Z + 2 * Margin, bounds.W + 2 * Margin);
+            light.rect.position = new Vector3(bounds.X + bounds.Z / 2, bounds.Y + bounds.W / 2, 0);
+            dark.rect.size = new Vector2(bounds.Z + 2 * Inset, bounds.W + 2 * Inset);
+            placedFor = target;
+            // After the ring's own moves, which count as changes too.
+            placedAt = HitTree.Version;
+        }
+        var b = bounds;
         // Rounded as the control is, so the bands keep one distance all round.
         float k = target.localScale.X;
         float radius = target.gameObject.GetComponent<Image>() is not { } face ? 0 : face.ellipse ? MathF.Min(b.Z, b.W) / 2 : face.cornerRadius * k;
         light.cornerRadius = radius + Margin;
-        float inset = Margin - LightWidth + 1;
-        dark.rect.size = new Vector2(b.Z + 2 * inset, b.W + 2 * inset);
-        dark.cornerRadius = radius + inset;
+        dark.cornerRadius = radius + Inset;
     }
 }

@@ -1,3 +1,5 @@
+using static Plorbix.Tests.Screens.PanelFocusTests;
+
 namespace Plorbix.Tests.Core;
 
 /// <summary>The board's cursor as a keyboard or gamepad player meets it: where it shows, what a held block may do, boosts.</summary>
@@ -110,6 +112,51 @@ public class BoardCursorTests
         b.host.Step(0.5f);
         Assert.Equal([(1, 0, 2), (3, 0, 5)], b.Board()); // dropped where it was, fallen into the gap
         Assert.Equal(1, b.progress.moves);
+    }
+
+    [Fact]
+    public void Each_way_key_moves_either_the_focus_beside_the_board_or_the_cursor_on_it_never_both()
+    {
+        using var b = new BoardFixture().Hold().Lay((0, 0, 2), (3, 0, 5));
+        var cursor = Cursor(b);
+        b.host.Key(Key.Left); // shows the cursor, at the left edge already
+        To(b, 0, 0);
+        b.host.Key(Key.Enter);
+        b.host.Key(Key.W);
+        Assert.Equal(new CellPos(0, 1), b.controller.selectBlock!.Pos);
+
+        // Tab to the pause button: the carried block is let go where it is, and the ring stands there alone.
+        b.host.Key(Key.Tab);
+        Assert.Equal("PauseButton", Focused);
+        Assert.Null(b.controller.selectBlock);
+        Assert.False(cursor.carrying);
+        Assert.False(cursor.Shown);
+        Assert.True(b.Shown("FocusRing"));
+        b.host.Step(0.5f);
+        Assert.Equal([(0, 0, 2), (3, 0, 5)], b.Board());
+        Assert.Equal(1, b.progress.moves);
+
+        // Nothing lies above or right of it: W and D go nowhere; A goes left, to the board, and moves no cell.
+        b.host.Key(Key.W);
+        b.host.Key(Key.D);
+        Assert.Equal("PauseButton", Focused);
+        Assert.Equal(new CellPos(0, 1), cursor.pos);
+        b.host.Key(Key.A);
+        Assert.Equal("TouchPad", Focused);
+        Assert.Equal(new CellPos(0, 1), cursor.pos);
+        Assert.True(cursor.Shown);
+        Assert.False(b.Shown("FocusRing"));
+        // On the board the letters are the cursor's.
+        b.host.Key(Key.D);
+        Assert.Equal(new CellPos(1, 1), cursor.pos);
+        Assert.Equal("TouchPad", Focused);
+
+        // Enter on the pause button pauses, and picks nothing up.
+        b.host.Key(Key.Tab);
+        b.host.Key(Key.Enter);
+        Assert.True(b.gm.isPause.Value);
+        Assert.Null(b.controller.selectBlock);
+        Assert.Equal(new CellPos(1, 1), cursor.pos);
     }
 
     [Fact]

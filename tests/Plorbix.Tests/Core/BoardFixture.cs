@@ -15,9 +15,9 @@ public sealed class BoardFixture : IDisposable
     public readonly List<MsgBase> merges = new();
     IDisposable? bus;
 
-    public BoardFixture(int seed = 1, bool stepMode = false, Action? prefs = null, string? dataDir = null)
+    public BoardFixture(int seed = 1, bool stepMode = false, Action? prefs = null, string? dataDir = null, string lang = "en")
     {
-        host = TestGame.Start(GameScene.Name, seed, dataDir: dataDir, stored: () =>
+        host = TestGame.Start(GameScene.Name, seed, lang, dataDir: dataDir, stored: () =>
         {
             PrefsStore.SetInt("GameModeStep", stepMode ? 1 : 0);
             prefs?.Invoke();

@@ -58,7 +58,7 @@ public class SceneLabelsTests
     // Names, not words: they read the same in both languages.
     // Names and key names (the keys bear Latin letters whatever the language) stay as they are, and so do
     // the titles of the maker's other games.
-    static readonly string[] Names = new[] { "Plorbix", "Tarnwick", "Alt+Enter", "Enter", "F11", "F12", "F1", "F3", "Esc", "P", "M", "H",
+    static readonly string[] Names = new[] { "Plorbix", "Tarnwick", "Alt+Enter", "Enter", "WASD", "F11", "F12", "F1", "F3", "Esc", "P", "M", "H",
             // The gamepad's buttons as they are printed on it.
             "Shift+Tab", "Tab", "RB", "LB", "Start", "Back", "A", "B" }
         .Concat(KMyAdsBase.House().appSets.Select(a => a.enText.Replace("[n]", "\n")))

@@ -47,12 +47,14 @@ public class HistoryTests
         {
             StartFixture.Returning(continuable: true);
             PrefsStore.SetString(ProgressManager.TallyKey, "7 30.5 1");
+            PrefsStore.SetString(ReplayFiles.SavedGameKey, "20261225-181502-123-timer-42.replay");
         });
         f.Settle().ToMenu();
         f.host.Click("NewGameButton");
         var e = Assert.Single(GameHistory.ReadAll());
-        Assert.Equal((HistoryEntry.ModeTimer, 42, 120, 7, 30.5, true, HistoryEntry.EndAbandoned),
-            (e.mode, e.score, e.best, e.moves, e.seconds, e.continued, e.end));
+        // Its line names the replay of its parts so far.
+        Assert.Equal((HistoryEntry.ModeTimer, 42, 120, 7, 30.5, true, HistoryEntry.EndAbandoned, "20261225-181502-123-timer-42.replay"),
+            (e.mode, e.score, e.best, e.moves, e.seconds, e.continued, e.end, e.replay));
 
         // The new game, restarted at once, is the second one; the lesson never counts.
         f.host.Step(1.2f);

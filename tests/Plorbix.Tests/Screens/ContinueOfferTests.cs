@@ -201,4 +201,32 @@ public class ContinueOfferTests
         Assert.False(f.gm.isContinue.Value);
         Assert.True(f.Shown("ResultMain"));
     }
+
+    [Theory]
+    [InlineData("en", "Tap to continue", "Press Enter to continue", "Press A to continue")]
+    [InlineData("ru", "Коснитесь, чтобы продолжить", "Нажмите Enter, чтобы продолжить", "Нажмите A, чтобы продолжить")]
+    public void The_tap_to_continue_panel_names_the_key_or_the_pad_s_button_when_one_was_used_last(string lang, string tap, string keys, string pad)
+    {
+        using var f = new ScreensFixture(lang: lang);
+        f.Overflow();
+        f.host.StepUntil(() => f.host.Clickable("WatchButton"));
+        KAdsReward.eventReward.OnNext((true, ContinueScreen.RewardName));
+        f.host.StepUntil(() => f.host.Clickable("TapToContinueFade"));
+        var caption = f.host.Get("TapCaption").GetComponent<Text>()!;
+        Assert.Equal(tap, caption.text);
+
+        f.host.Key(Key.Shift); // a key that does nothing here
+        Assert.Equal(keys, caption.text);
+        f.host.PadTap(PadButton.X);
+        Assert.Equal(pad, caption.text);
+        f.host.MoveTo(new Vector2(20, 20));
+        Assert.Equal(tap, caption.text);
+        Assert.True(f.gm.isTapToContinue.Value);
+
+        // What it names does it: the pad's A goes on.
+        f.host.PadTap(PadButton.X);
+        f.host.PadTap(PadButton.A);
+        Assert.False(f.gm.isTapToContinue.Value);
+        Assert.True(f.gm.isGameOn.Value);
+    }
 }

@@ -12,9 +12,9 @@ public sealed class ScreensFixture : IDisposable
     public ProgressManager progress => gm.progress;
     public UI ui => (UI)gm.ui;
 
-    public ScreensFixture(bool stepMode = false, Action? prefs = null, string? dataDir = null)
+    public ScreensFixture(bool stepMode = false, Action? prefs = null, string? dataDir = null, string lang = "en")
     {
-        board = new BoardFixture(stepMode: stepMode, prefs: prefs, dataDir: dataDir);
+        board = new BoardFixture(stepMode: stepMode, prefs: prefs, dataDir: dataDir, lang: lang);
         // The scene opens behind its fade cover, which lets touches through once it has faded.
         host.StepUntil(CoverLifted);
     }

@@ -179,6 +179,73 @@ public class FocusTests
         AssertRound(ring, f.buttons["B"]);
     }
 
+    /// <summary>
+    /// Each way a still screen can put a card over the focused control (or take the control itself out of
+    /// reach) in one frame: the card starts out of the way, the change puts it over the control.
+    /// </summary>
+    public static TheoryData<string> Covers => new()
+    {
+        "shown", "raycast target", "enabled", "group blocks", "moved over", "grown over", "scaled up", "pivot",
+        "stretched", "raised in its parent", "raised among the canvases", "added", "control scaled to nothing",
+    };
+
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void A_still_screen_that_changes_over_the_focused_control_moves_the_focus_off_it(string change)
+    {
+        using var f = new FocusFixture();
+        var d = f.buttons["D"];
+        var canvas = d.gameObject.Parent!;
+        var at = d.rect.localPosition;
+        var far = at + new Vector3(0, -900, 0);
+        Image? card = null;
+        if (change is not ("added" or "control scaled to nothing"))
+        {
+            var parent = canvas;
+            if (change == "raised among the canvases")
+            {
+                parent = Kit.Canvas("Lower");
+                parent.sortOrder = canvas.sortOrder - 1;
+            }
+            card = Kit.Panel(parent, "Card", new Vector2(300, 300), new Vector2(at.X, at.Y), Theme.Panel);
+            if (change == "raised in its parent") card.gameObject.SetSiblingIndex(0);
+        }
+        switch (change)
+        {
+            case "shown": card!.gameObject.SetActive(false); break;
+            case "raycast target": card!.raycastTarget = false; break;
+            case "enabled": card!.Enabled = false; break;
+            case "group blocks": card!.gameObject.AddComponent(new CanvasGroup { blocksRaycasts = false }); break;
+            case "moved over" or "stretched": card!.rect.localPosition = far; break;
+            case "grown over": card!.rect.localPosition = far; card.rect.size = new Vector2(10, 10); break;
+            case "scaled up": card!.rect.localScale = Vector3.Zero; break;
+            case "pivot": card!.rect.localPosition = far; break;
+        }
+        f.At("D");
+        f.host.Frames(3);
+        Assert.Equal("D", f.Focused);
+
+        switch (change)
+        {
+            case "shown": card!.gameObject.SetActive(true); break;
+            case "raycast target": card!.raycastTarget = true; break;
+            case "enabled": card!.Enabled = true; break;
+            case "group blocks": card!.gameObject.GetComponent<CanvasGroup>()!.blocksRaycasts = true; break;
+            case "moved over": card!.rect.localPosition = at; break;
+            case "grown over": card!.rect.size = new Vector2(300, 1900); break;
+            case "scaled up": card!.rect.localScale = Vector3.One; break;
+            case "pivot": card!.rect.pivot = new Vector2(0.5f, -2.5f); break;
+            case "stretched": card!.rect.Stretch(); break;
+            case "raised in its parent": card!.rect.SetAsLastSibling(); break;
+            case "raised among the canvases": card!.gameObject.Parent!.sortOrder = canvas.sortOrder + 1; break;
+            case "added": Kit.Panel(canvas, "Card", new Vector2(300, 300), new Vector2(at.X, at.Y), Theme.Panel); break;
+            case "control scaled to nothing": d.rect.localScale = Vector3.Zero; break;
+        }
+        f.host.Frame();
+        Assert.False(Focus.InReach(d), "D is still in reach");
+        Assert.NotEqual("D", f.Focused);
+    }
+
     /// <summary>The ring's rectangle holds the control's whole rectangle with its margin round it, no more.</summary>
     static void AssertRound(GameObject ring, Component control)
     {
