@@ -8,10 +8,12 @@ bare program drawing nothing (clear and present: the floor every program pays). 
 and a short --frames run, so start-up cancels out of the CPU per frame. One-frame runs of a first launch
 give the cold start and the first-frame time each program logs. Peak resident memory is that of the long
 runs. Ratios are game / bare taken within each round, then the median over the rounds, so a load on the
-shared machine that slows one round slows both sides of its ratio.
+shared machine that slows one round slows both sides of its ratio. With --before DIR a fifth program, an
+earlier build of the game, runs beside them in every round (on a fifth display), and the table gains its
+columns: a change measured against the same bare runs as the build it changes.
 
-    bench/compare-drawing.py [--rounds 3] [--long 400] [--short 100] [--displays 24 25 26 27]
-                             [--scenes game consent title] [--game DIR] [--bare DIR]
+    bench/compare-drawing.py [--rounds 3] [--long 400] [--short 100] [--displays 24 25 26 27 [28]]
+                             [--scenes game consent title] [--game DIR] [--bare DIR] [--before DIR]
 
 Without --game/--bare both are built in Release into /tmp. Xvfb is started on the displays if none
 answers there. Needs Xvfb and Mesa's software OpenGL (what .ci/run installs).
@@ -22,6 +24,7 @@ ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 SCREEN = (1920, 1200)
 WINDOW = (540, 960)
 SIDES = ("game", "bare", "msaa", "floor")
+BEFORE = "before"
 
 # scene -> (the game's scene, its step, whether its data folder has the privacy policy accepted, the bare scene)
 SCENES = {
@@ -102,13 +105,19 @@ def main():
     ap.add_argument("--rounds", type=int, default=3)
     ap.add_argument("--long", type=int, default=400)
     ap.add_argument("--short", type=int, default=100)
-    ap.add_argument("--displays", type=int, nargs=4, default=[24, 25, 26, 27], help="one X display for each of the four programs")
+    ap.add_argument("--displays", type=int, nargs="+", default=[24, 25, 26, 27, 28],
+                    help="one X display for each program: four, a fifth with --before")
     ap.add_argument("--game", help="folder of a built Plorbix.dll (default: build src/Plorbix)")
     ap.add_argument("--bare", help="folder of a built BareRaylib.dll (default: build bench/BareRaylib)")
     ap.add_argument("--scenes", nargs="+", default=list(SCENES), choices=list(SCENES))
+    ap.add_argument("--before", help="folder of an earlier build's Plorbix.dll, run beside the others")
     a = ap.parse_args()
     if a.rounds < 1 or a.long <= a.short:
         sys.exit("needs at least one round and --long above --short")
+    sides = SIDES + ((BEFORE,) if a.before else ())
+    if len(a.displays) < len(sides):
+        sys.exit(f"needs {len(sides)} displays, one for each program")
+    a.displays = a.displays[:len(sides)]
 
     game_dir = a.game or "/tmp/compare-drawing-game"
     bare_dir = a.bare or "/tmp/compare-drawing-bare"
@@ -133,81 +142,92 @@ def main():
             with open(os.path.join(d, "prefs.json"), "w") as f:
                 json.dump({"policy_accept": {"int": 1}}, f)
         env = {s: dict(os.environ, DISPLAY=f":{n}", ALSA_CONFIG_PATH=alsa, PULSE_SERVER="unix:/nonexistent")
-               for s, n in zip(SIDES, a.displays)}
+               for s, n in zip(sides, a.displays)}
         bare = ["dotnet", os.path.join(bare_dir, "BareRaylib.dll"), "--frames", str(frames), "--font-dir", fonts]
+        def game(folder, data_dir):
+            return ["dotnet", os.path.join(folder, "Plorbix.dll"), "--data-dir", data_dir, "--scene", game_scene,
+                    "--frames", str(frames), "--fixed-dt", step, "--seed", "1"]
         out = {
-            "game": ["dotnet", os.path.join(game_dir, "Plorbix.dll"), "--data-dir", d, "--scene", game_scene,
-                     "--frames", str(frames), "--fixed-dt", step, "--seed", "1"],
+            "game": game(game_dir, d),
             "bare": bare + ["--scene", bare_scene, "--no-msaa"],
             "msaa": bare + ["--scene", bare_scene],
             "floor": bare + ["--scene", "clear", "--no-msaa"],
         }
+        if a.before:
+            # A folder of its own: two games on one folder would take turns at its lock.
+            shutil.rmtree(d + "-before", ignore_errors=True)
+            shutil.copytree(d, d + "-before")
+            out[BEFORE] = game(a.before, d + "-before")
         if shots:
-            for s in SIDES:
+            for s in sides:
                 out[s] += ["--screenshot", os.path.join(shots, s + ".png")]
-        return [(s, out[s], env[s]) for s in SIDES]
+        return [(s, out[s], env[s]) for s in sides]
 
     def med(xs):
         return statistics.median(xs) if xs else float("nan")
+
+    games = ([BEFORE] if a.before else []) + ["game"]
+
+    def row(name, value, unit, fmt, per, rounds, minus=None):
+        """A table row: each program's median (or, for memory, its most), then each game's same-round ratios."""
+        def v(s, i):
+            return per[s][i] - (per[minus][i] if minus else 0)
+        n = range(rounds)
+        shown = {s: value([v(s, i) for i in n]) for s in sides}
+        ratio = {(g, o): med([v(g, i) / v(o, i) for i in n]) for g in games for o in ("bare", "msaa")}
+        return (name, {s: fmt.format(shown[s]) + unit for s in sides}, ratio)
 
     try:
         # Both windows must really be 540 × 960: a window shrunk to fit the screen draws fewer pixels.
         shots = os.path.join(data, "shots")
         os.makedirs(shots)
         run_all(cmds("consent", 2, "size", shots))
-        for s in SIDES:
+        for s in sides:
             size = png_size(os.path.join(shots, s + ".png"))
             if size != WINDOW:
                 sys.exit(f"{s}'s window is {size[0]} × {size[1]}, not {WINDOW[0]} × {WINDOW[1]}")
 
         rows = []
-        rss = {s: [] for s in SIDES}
+        rss = {s: [] for s in sides}
         for scene in a.scenes:
-            per = {s: [] for s in SIDES}
+            per = {s: [] for s in sides}
             for rnd in range(a.rounds):
                 short = run_all(cmds(scene, a.short, rnd))
                 long_ = run_all(cmds(scene, a.long, rnd))
-                for s in SIDES:
+                for s in sides:
                     per[s].append((long_[s][0] - short[s][0]) / (a.long - a.short) * 1000)
                     rss[s].append(long_[s][2])
-            print(f"# {scene}: " + "  ".join(f"{s} {' '.join('%.1f' % x for x in per[s])}" for s in SIDES), flush=True)
-            n = range(a.rounds)
-            g, b, m, f = (med(per[s]) for s in SIDES)
-            rows.append((f"{scene}, CPU per frame", f"{g:.1f} ms", f"{b:.1f} ms", med([per['game'][i] / per['bare'][i] for i in n]),
-                         f"{m:.1f} ms", med([per['game'][i] / per['msaa'][i] for i in n])))
-            rows.append((f"{scene}, above the floor ({f:.1f} ms)", f"{g - f:.1f} ms", f"{b - f:.1f} ms",
-                         med([(per['game'][i] - per['floor'][i]) / (per['bare'][i] - per['floor'][i]) for i in n]),
-                         f"{m - f:.1f} ms", med([(per['game'][i] - per['floor'][i]) / (per['msaa'][i] - per['floor'][i]) for i in n])))
+            print(f"# {scene}: " + "  ".join(f"{s} {' '.join('%.1f' % x for x in per[s])}" for s in sides), flush=True)
+            rows.append(row(f"{scene}, CPU per frame", med, " ms", "{:.1f}", per, a.rounds))
+            rows.append(row(f"{scene}, above the floor ({med(per['floor']):.1f} ms)", med, " ms", "{:.1f}", per, a.rounds, minus="floor"))
 
-        cold = {s: [] for s in SIDES}
-        first = {s: [] for s in SIDES}
+        cold = {s: [] for s in sides}
+        first = {s: [] for s in sides}
         for rnd in range(max(3, a.rounds) * 2):
             r = run_all(cmds("consent", 1, f"cold{rnd}"))
-            for s in SIDES:
+            for s in sides:
                 cold[s].append(r[s][1])
                 first[s].append(r[s][3])
-        n = range(len(cold["game"]))
-        rows.append(("process start to exit, one frame (wall)", f"{med(cold['game']):.2f} s", f"{med(cold['bare']):.2f} s",
-                     med([cold['game'][i] / cold['bare'][i] for i in n]), f"{med(cold['msaa']):.2f} s",
-                     med([cold['game'][i] / cold['msaa'][i] for i in n])))
-        ok = [i for i in n if None not in (first['game'][i], first['bare'][i], first['msaa'][i])]
+        rows.append(row("process start to exit, one frame (wall)", med, " s", "{:.2f}", cold, len(cold["game"])))
+        ok = [i for i in range(len(cold["game"])) if None not in (first[s][i] for s in sides if s != "floor")]
         if ok:
-            rows.append(("process start to first frame", f"{med([first['game'][i] for i in ok]):.0f} ms",
-                         f"{med([first['bare'][i] for i in ok]):.0f} ms", med([first['game'][i] / first['bare'][i] for i in ok]),
-                         f"{med([first['msaa'][i] for i in ok]):.0f} ms", med([first['game'][i] / first['msaa'][i] for i in ok])))
-        n = range(len(rss["game"]))
-        rows.append(("peak resident memory", f"{max(rss['game']):.0f} MiB", f"{max(rss['bare']):.0f} MiB",
-                     med([rss['game'][i] / rss['bare'][i] for i in n]), f"{max(rss['msaa']):.0f} MiB",
-                     med([rss['game'][i] / rss['msaa'][i] for i in n])))
+            kept = {s: [first[s][i] if first[s][i] is not None else float("nan") for i in ok] for s in sides}
+            rows.append(row("process start to first frame", med, " ms", "{:.0f}", kept, len(ok)))
+        rows.append(row("peak resident memory", max, " MiB", "{:.0f}", rss, len(rss["game"])))
 
         print()
         print(f"{a.rounds} rounds, {a.long} − {a.short} frames, windows {WINDOW[0]} × {WINDOW[1]} on {SCREEN[0]} × {SCREEN[1]} screens;"
-              " ratios are medians of same-round ratios")
+              " ratios are medians of same-round ratios" + (f"; before: {a.before}" if a.before else ""))
         print()
-        print("| | game | bare, no MSAA | game / bare | bare, 4× MSAA | game / bare MSAA |")
-        print("|---|---|---|---|---|---|")
-        for name, g, b, rb, m, rm in rows:
-            print(f"| {name} | {g} | {b} | {rb:.2f}× | {m} | {rm:.2f}× |")
+        named = {BEFORE: "before", "game": "game"}
+        head = ([named[g] for g in games] + ["bare, no MSAA"] + [f"{named[g]} / bare" for g in games]
+                + ["bare, 4× MSAA"] + [f"{named[g]} / bare MSAA" for g in games])
+        print("| | " + " | ".join(head) + " |")
+        print("|---" * (len(head) + 1) + "|")
+        for name, shown, ratio in rows:
+            cells = ([shown[g] for g in games] + [shown["bare"]] + [f"{ratio[(g, 'bare')]:.2f}×" for g in games]
+                     + [shown["msaa"]] + [f"{ratio[(g, 'msaa')]:.2f}×" for g in games])
+            print(f"| {name} | " + " | ".join(cells) + " |")
     finally:
         for x in xs:
             if x is not None:

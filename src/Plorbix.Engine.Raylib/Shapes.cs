@@ -56,11 +56,13 @@ internal sealed class Shapes(CoverageShader? coverage) : IDisposable
         if (img.texture is { Length: > 0 } name && TextureFor(name) is { } tex)
         {
             if (fill.A == 0) return;
-            if (coverage is not null) coverage.Picture(tex.Id, r, m, fill);
+            if (coverage is not null && coverage.HasShapes()) coverage.Picture(tex.Id, r, m, fill);
             else DrawTexture(tex, r, m, fill);
             return;
         }
-        if (coverage is not null) { ByCoverage(coverage, img, r, m, fill, alpha, tint); return; }
+        if (coverage is not null && (!NeedsShapes(img, r) || coverage.HasShapes())) { ByCoverage(coverage, img, r, m, fill, alpha, tint); return; }
+        // Geometry is drawn with Raylib's own program.
+        CoverageShader.Active?.Reset();
         float ppu = PixelsPerUnit(m);
         if (img.ellipse && img.softEdge > 0)
         {
@@ -104,10 +106,16 @@ internal sealed class Shapes(CoverageShader? coverage) : IDisposable
         }
     }
 
+    /// <summary>True when the image needs more than the plain fills' program: an outline, a cut, an ellipse that is no circle.</summary>
+    static bool NeedsShapes(Image img, Vector4 r) =>
+        img.outlineWidth > 0 || (img.fillMethod != FillMethod.None && img.fillAmount < 1) || (img.ellipse && !CoverageShader.IsCircle(r));
+
     static void ByCoverage(CoverageShader cs, Image img, Vector4 r, in Matrix3x2 m, RColor fill, float alpha, float tint)
     {
         bool e = img.ellipse;
         float radius = e ? 0f : Math.Clamp(img.cornerRadius, 0, MathF.Min(r.Z, r.W) / 2);
+        // A circle is drawn as the rectangle whose corners are half its size (the same distance, a cheaper program).
+        float round = e && CoverageShader.IsCircle(r) ? r.Z / 2 : radius;
         if (fill.A > 0)
         {
             var plain = e ? CoverageShader.Kind.Ellipse : CoverageShader.Kind.Rect;
@@ -125,7 +133,8 @@ internal sealed class Shapes(CoverageShader? coverage) : IDisposable
                     break;
                 case FillMethod.None:
                 case not FillMethod.None when img.fillAmount >= 1:
-                    if (e && img.softEdge > 0) cs.Shape(CoverageShader.Kind.Glow, r, 0, Math.Clamp(img.softEdge, 0.001f, 1f), m, fill);
+                    if (e && img.softEdge > 0) cs.Shape(CoverageShader.Kind.Glow, r, round, Math.Clamp(img.softEdge, 0.001f, 1f), m, fill);
+                    else if (round > radius) cs.Shape(CoverageShader.Kind.Rect, r, round, 0, m, fill);
                     else cs.Shape(plain, r, radius, 0, m, fill);
                     break;
             }
@@ -134,7 +143,7 @@ internal sealed class Shapes(CoverageShader? coverage) : IDisposable
         {
             var oc = ToRl(img.outlineColor, alpha, tint);
             if (oc.A == 0) return;
-            cs.Shape(e ? CoverageShader.Kind.EllipseRing : CoverageShader.Kind.RectRing, r, radius, MathF.Min(img.outlineWidth, MathF.Min(r.Z, r.W) / 2), m, oc);
+            cs.Shape(e && round == radius ? CoverageShader.Kind.EllipseRing : CoverageShader.Kind.RectRing, r, round, MathF.Min(img.outlineWidth, MathF.Min(r.Z, r.W) / 2), m, oc);
         }
     }
 
@@ -370,7 +379,7 @@ internal sealed class Shapes(CoverageShader? coverage) : IDisposable
                 float life = p.maxLife > 0 ? Math.Clamp(p.life / p.maxLife, 0, 1) : 0;
                 var c = ToRl(p.color, alpha * life);
                 if (c.A == 0 || p.size <= 0) continue;
-                coverage.Shape(CoverageShader.Kind.Glow, new Vector4(p.pos.X - p.size / 2, p.pos.Y - p.size / 2, p.size, p.size), 0, 1f, m, c);
+                coverage.Shape(CoverageShader.Kind.Glow, new Vector4(p.pos.X - p.size / 2, p.pos.Y - p.size / 2, p.size, p.size), p.size / 2, 1f, m, c);
             }
             return;
         }

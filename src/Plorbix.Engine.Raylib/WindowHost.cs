@@ -91,6 +91,9 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
                 renderer = new RaylibRenderer(regular.Result, bold.Result, options.background);
                 var size = new Vector2(DefaultWidth, DefaultHeight);
                 renderer.Prepare(new ViewMapping(options.canvasSize, size, size));
+                // Building the scene left megabytes of garbage that no collection would take for minutes:
+                // it goes now, while the window is still opening, and its memory goes back to the system.
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             }
             finally { EngineThread.Release(); }
         });
@@ -339,6 +342,8 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             (KeyboardKey.Tab, Key.Tab), (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift),
         ];
 
+        bool altBefore;
+
         static Key Mapped(KeyboardKey key)
         {
             foreach (var (raylib, game) in Map) if (raylib == key) return game;
@@ -352,10 +357,15 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         public bool Read(List<Key> pressed, List<Key> held)
         {
             bool toggle = false;
-            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            bool altNow = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            // Down now or at the last frame: a quick Alt+Enter can let go of Alt before this frame reads the keys.
+            bool alt = altNow || altBefore;
+            altBefore = altNow;
             for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             {
                 var key = (KeyboardKey)k;
+                // An Alt pressed earlier in this frame counts as held: a quick Alt+Enter is over before the frame.
+                if (key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
                 if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter)) { toggle = true; continue; }
                 var mapped = Mapped(key);
                 // Every press, also a second one of the same key in a slow frame (each F12 is a picture).

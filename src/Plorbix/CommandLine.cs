@@ -11,8 +11,9 @@ public static class CommandLine
         """
         Usage: Plorbix [options]
 
-          --data-dir DIR         keep preferences, log and pictures in DIR
-                                 (default: the per-user data folder)
+          --data-dir DIR         keep preferences, the saved game, log and replays in DIR
+                                 (default: the per-user data folder; pictures still go
+                                 to the pictures folder)
           --scene NAME           start in the scene NAME
           --frames N             quit normally after N frames
           --screenshot FILE.png  with --frames: save the last frame as a PNG, then quit

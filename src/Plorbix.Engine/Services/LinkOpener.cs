@@ -8,7 +8,7 @@ public interface ILinkOpener { void Open(string url); }
 public static class LinkOpener
 {
     static ILinkOpener current = new SystemLinkOpener();
-    static LinkOpener() => ProcessState.Register(() => { current = new SystemLinkOpener(); failures.Clear(); });
+    static LinkOpener() => ProcessState.Register(() => { current = new SystemLinkOpener(); lock (failures) failures.Clear(); });
     public static void Use(ILinkOpener o) => current = o;
 
     public static bool IsSafe(string? url, out Uri? uri) =>
@@ -24,10 +24,13 @@ public static class LinkOpener
 
     // An opener learns of a failure late (the browser launcher exits with an error), possibly on another
     // thread; the game takes the failures on its own thread, once a frame.
-    static readonly System.Collections.Concurrent.ConcurrentQueue<(string url, string? why)> failures = new();
+    static readonly Queue<(string url, string? why)> failures = new();
 
     /// <summary>Tells the game that <paramref name="url"/> could not be opened, and why when known; safe from any thread.</summary>
-    public static void Failed(string url, string? why = null) => failures.Enqueue((url, why));
+    public static void Failed(string url, string? why = null)
+    {
+        lock (failures) failures.Enqueue((url, why));
+    }
 
     /// <summary>The next address that could not be opened, oldest first.</summary>
     public static bool TakeFailure(out string url) => TakeFailure(out url, out _);
@@ -35,7 +38,9 @@ public static class LinkOpener
     /// <summary>The next address that could not be opened and why (null when the opener did not say).</summary>
     public static bool TakeFailure(out string url, out string? why)
     {
-        bool any = failures.TryDequeue(out var f);
+        (string url, string? why) f;
+        bool any;
+        lock (failures) any = failures.TryDequeue(out f);
         (url, why) = (f.url, f.why);
         return any;
     }

@@ -195,6 +195,8 @@ public sealed class HeadlessHost : GameHost
     public void Key(Key k) { input.keys.Add(k); Frame(); }
     /// <summary><paramref name="times"/> taps of the key inside one frame, as a slow frame sees quick presses.</summary>
     public void Key(Key k, int times) { for (int i = 0; i < times; i++) input.keys.Add(k); Frame(); }
+    /// <summary>Keys pressed in this order and all let go inside one frame, as a quick Shift+Tab can be.</summary>
+    public void Chord(params Key[] keys) { input.keys.AddRange(keys); Frame(); }
     readonly HashSet<Key> keysHeld = new();
     /// <summary>Presses the key and keeps it down (frames go on with it held) until <see cref="KeyUp"/>.</summary>
     public void KeyDown(Key k) { if (keysHeld.Add(k)) input.keys.Add(k); Frame(); }

@@ -79,6 +79,7 @@ public static class Focus
     /// <summary>Moves the focus off a control that went out of reach, and onto one when there is none.</summary>
     static void Keep()
     {
+        Forget();
         if (Current is { } c && !InReach(c))
         {
             if (c.Control.IsAlive()) Cover(c);
@@ -110,6 +111,16 @@ public static class Focus
             if (!back.Control.IsAlive()) covered.RemoveAt(covered.Count - 1);
             else if (InReach(back)) { covered.RemoveAt(covered.Count - 1); Current = back; provisional = false; settleUntil = -1; }
         }
+    }
+
+    /// <summary>
+    /// Drops the covered controls whose screen or panel has since been closed, not only covered: opened again,
+    /// it gives the focus to its first control, as the first time, not to where the player last left it.
+    /// </summary>
+    static void Forget()
+    {
+        for (int i = covered.Count - 1; i >= 0; i--)
+            if (!covered[i].Control.IsAlive() || !covered[i].Control.gameObject.activeInHierarchy) covered.RemoveAt(i);
     }
 
     static void Cover(IFocusable f)
@@ -159,7 +170,9 @@ public static class Focus
     static void Act(IFocusable now)
     {
         bool tab = Input.TakeKeyRepeat(Key.Tab);
-        if (tab || Input.TakePadDown(PadButton.RightShoulder)) { Step(now, tab && Input.GetKey(Key.Shift) ? -1 : 1); return; }
+        // Shift counts when held, or let go in this frame: a quick Shift+Tab can be over before the frame reads the keys.
+        bool back = tab && (Input.GetKey(Key.Shift) || Input.GetKeyUp(Key.Shift));
+        if (tab || Input.TakePadDown(PadButton.RightShoulder)) { Step(now, back ? -1 : 1); return; }
         if (Input.TakePadDown(PadButton.LeftShoulder)) { Step(now, -1); return; }
         if (now.OwnsKeys) return;
         // W, A, S, D as the arrows: on a button beside the board they move the focus, and never also the board's cursor.

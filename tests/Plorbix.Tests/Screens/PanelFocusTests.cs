@@ -76,6 +76,33 @@ public class PanelFocusTests
         Assert.Empty(f.Errors);
     }
 
+    /// <summary>
+    /// A screen or panel opened a second time gives the focus to its first control again, not to the one the
+    /// player had left it on the last time (the pause panel's sound switch, the mode menu's sound button).
+    /// </summary>
+    [Theory]
+    [InlineData("pause", "SoundSwitch", "ResumeButton")]
+    [InlineData("mode menu", "QuickSettingsButton", "ContinueButton")]
+    public void A_panel_opened_again_gives_the_focus_to_its_first_control(string panel, string leftOn, string first)
+    {
+        using var f = new StartFixture(static () => StartFixture.Returning(continuable: true), scene: panel == "pause" ? GameScene.Name : StartScene.Name);
+        var h = f.host;
+        f.Settle();
+        h.Key(Key.Tab); // the first key shows the ring
+        for (int round = 0; round < 2; round++)
+        {
+            if (panel == "pause") h.Key(Key.P);
+            else { FocusOn(h, "PlayButton"); h.Key(Key.Enter); }
+            h.Step(1f);
+            Assert.Equal(first, Focused);
+            FocusOn(h, leftOn);
+            if (panel == "pause") h.Key(Key.P);
+            else h.Key(Key.Escape);
+            h.Step(1f);
+        }
+        Assert.Empty(f.Errors);
+    }
+
     static bool Inside(GameObject g, GameObject root)
     {
         for (var p = g; p is not null; p = p.Parent) if (ReferenceEquals(p, root)) return true;

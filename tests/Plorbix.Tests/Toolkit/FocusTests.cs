@@ -66,6 +66,8 @@ public class FocusTests
         // Tab reads the screen as a page: rows from the top, each from the left; a control that cannot be used is passed.
         { "A", "Tab", "B" }, { "C", "Tab", "F" }, { "F", "Tab", "D" }, { "D", "Tab", "S" }, { "S", "Tab", "O" },
         { "O", "Tab", "A" }, { "A", "Shift+Tab", "O" }, { "F", "Shift+Tab", "C" },
+        // A Shift+Tab quicker than a frame: the Shift is up again when the frame reads the keys.
+        { "F", "quick Shift+Tab", "C" },
         // The arrows go to the nearest control that way, straight ahead before one closer but off to the side.
         { "A", "Down", "D" }, { "B", "Down", "F" }, { "D", "Up", "A" }, { "A", "Right", "B" }, { "D", "Right", "S" },
         { "S", "Left", "S" }, { "S", "Down", "O" }, { "O", "Right", "S" }, { "C", "Up", "C" }, { "C", "Right", "C" },
@@ -89,6 +91,7 @@ public class FocusTests
         switch (press)
         {
             case "Shift+Tab": h.KeyDown(Key.Shift); h.Key(Key.Tab); h.KeyUp(Key.Shift); break;
+            case "quick Shift+Tab": h.Chord(Key.Shift, Key.Tab); break;
             case "RB": h.PadTap(PadButton.RightShoulder); break;
             case "LB": h.PadTap(PadButton.LeftShoulder); break;
             case "DpadDown": h.PadTap(PadButton.Down); break;

@@ -220,6 +220,37 @@ public class WindowSmokeTests : IDisposable
         Assert.True(Png.Read(Path.Combine(dir, "a.png")).Pixels.SequenceEqual(Png.Read(Path.Combine(dir, "b.png")).Pixels));
     }
 
+    /// <summary>
+    /// The pause button is a disc as wide as it is tall and of its full size. Circles take the lean
+    /// program of the rounded rectangles (corners half their size), and a fault in the lengths a shape
+    /// is sent with shows at once as a smaller or a squashed disc.
+    /// </summary>
+    [WindowFact]
+    public void The_pause_button_is_a_round_disc_of_its_full_size()
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), """{"policy_accept":{"int":1}}""");
+        var run = Shoot("game.png", data, "--scene", "Game", "--seed", "1");
+        Assert.True(run.exitCode == 0, run.stderr);
+        var png = Png.Read(Path.Combine(dir, "game.png"));
+        float k = png.height / 1920f; // canvas units to pixels
+        // The disc's own colour (the theme's light panel) inside its soft rim; the top bar holds no other.
+        bool Disc(int x, int y)
+        {
+            var (r, g, b, _) = png[x, y];
+            return Math.Abs(r - 0x3A) <= 3 && Math.Abs(g - 0x42) <= 3 && Math.Abs(b - 0x80) <= 3;
+        }
+        int x0 = int.MaxValue, x1 = -1, y0 = int.MaxValue, y1 = -1;
+        for (int y = 0; y < (int)(160 * k); y++)
+            for (int x = png.width / 2; x < png.width; x++)
+                if (Disc(x, y)) { x0 = Math.Min(x0, x); x1 = Math.Max(x1, x); y0 = Math.Min(y0, y); y1 = Math.Max(y1, y); }
+        Assert.True(x1 >= 0, "no pause disc at the top right");
+        float diameter = 112 * k;
+        Assert.InRange(x1 - x0 + 1, diameter - 3, diameter + 1);
+        Assert.InRange(y1 - y0 + 1, diameter - 3, diameter + 1);
+    }
+
     [Fact]
     public void A_bad_argument_exits_with_status_2_and_the_usage()
     {

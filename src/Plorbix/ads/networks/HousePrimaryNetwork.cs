@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Plorbix.Ads.Networks;
 
 /// <summary>
@@ -13,7 +11,9 @@ public sealed class HousePrimaryNetwork : IPrimaryAdNetwork, IDisposable
     internal readonly HouseAdsBehaviour behaviour;
     readonly DueList due = new();
     readonly List<Action> raising = new();
-    readonly BlockingCollection<Action> queue = new();
+    // What the network's thread is to run, under its own lock: the frame adds, the thread takes.
+    readonly Queue<Action> queue = new();
+    bool closed;
     readonly Thread thread;
     readonly Action pump;
     public bool waitForHandlers = true;
@@ -30,10 +30,29 @@ public sealed class HousePrimaryNetwork : IPrimaryAdNetwork, IDisposable
 
     void Run()
     {
-        foreach (var a in queue.GetConsumingEnumerable())
+        while (Take() is { } a)
         {
             try { a(); }
             catch (Exception e) { Log.Error("House advert event failed: " + e); }
+        }
+    }
+
+    /// <summary>The next action, waiting for one; null once the network is closed and nothing is left.</summary>
+    Action? Take()
+    {
+        lock (queue)
+        {
+            while (queue.Count == 0 && !closed) Monitor.Wait(queue);
+            return queue.Count > 0 ? queue.Dequeue() : null;
+        }
+    }
+
+    void Post(Action a)
+    {
+        lock (queue)
+        {
+            queue.Enqueue(a);
+            Monitor.Pulse(queue);
         }
     }
 
@@ -56,12 +75,12 @@ public sealed class HousePrimaryNetwork : IPrimaryAdNetwork, IDisposable
         raising.Clear();
         if (!waitForHandlers)
         {
-            queue.Add(() => { foreach (var a in batch) a(); });
+            Post(() => { foreach (var a in batch) a(); });
             return;
         }
         // One event for the network's life: disposing one per batch could race the thread's Set.
         batchDone.Reset();
-        queue.Add(() =>
+        Post(() =>
         {
             try { foreach (var a in batch) a(); }
             finally { batchDone.Set(); }
@@ -77,6 +96,10 @@ public sealed class HousePrimaryNetwork : IPrimaryAdNetwork, IDisposable
     {
         EngineLoop.FrameBegin -= pump;
         due.Clear();
-        queue.CompleteAdding();
+        lock (queue)
+        {
+            closed = true;
+            Monitor.Pulse(queue);
+        }
     }
 }
