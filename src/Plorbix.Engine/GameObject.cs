@@ -22,7 +22,7 @@ public sealed class GameObject : EngineObject
     public int sortOrder
     {
         get => sortOrderValue;
-        set { if (sortOrderValue != value) { sortOrderValue = value; HitTree.Changed(); } }
+        set => HitTree.Set(ref sortOrderValue, value);
     }
     int sortOrderValue;
 

@@ -23,39 +23,39 @@ public sealed class RectTransform
     public Vector3 localPosition
     {
         get => localPositionValue;
-        set { if (localPositionValue != value) { localPositionValue = value; HitTree.Changed(); } }
+        set => HitTree.Set(ref localPositionValue, value);
     }
 
     public Vector2 pivot
     {
         get => pivotValue;
-        set { if (pivotValue != value) { pivotValue = value; HitTree.Changed(); } }
+        set => HitTree.Set(ref pivotValue, value);
     }
 
     public Vector3 localScale
     {
         get => localScaleValue;
-        set { if (localScaleValue != value) { localScaleValue = value; HitTree.Changed(); } }
+        set => HitTree.Set(ref localScaleValue, value);
     }
 
     /// <summary>Rotation about z in degrees, counter-clockwise.</summary>
     public float localRotation
     {
         get => localRotationValue;
-        set { if (localRotationValue != value) { localRotationValue = value; HitTree.Changed(); } }
+        set => HitTree.Set(ref localRotationValue, value);
     }
 
     /// <summary>When set, the size follows the parent's, less the margins (left, bottom, right, top).</summary>
     public bool stretch
     {
         get => stretchValue;
-        set { if (stretchValue != value) { stretchValue = value; HitTree.Changed(); } }
+        set => HitTree.Set(ref stretchValue, value);
     }
 
     public Vector4 margins
     {
         get => marginsValue;
-        set { if (marginsValue != value) { marginsValue = value; HitTree.Changed(); } }
+        set => HitTree.Set(ref marginsValue, value);
     }
 
     internal RectTransform(GameObject go) => gameObject = go;

@@ -8,13 +8,13 @@ public sealed class CanvasGroup : Component
     public bool blocksRaycasts
     {
         get => blocksValue;
-        set { if (blocksValue != value) { blocksValue = value; HitTree.Changed(); } }
+        set => HitTree.Set(ref blocksValue, value);
     }
 
     public bool ignoreParentGroups
     {
         get => ignoreValue;
-        set { if (ignoreValue != value) { ignoreValue = value; HitTree.Changed(); } }
+        set => HitTree.Set(ref ignoreValue, value);
     }
 
     bool blocksValue = true, ignoreValue;

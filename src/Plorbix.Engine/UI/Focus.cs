@@ -59,6 +59,8 @@ public static class Focus
         if (Input.LastDevice == InputDevice.Pointer)
         {
             shown = false;
+            // Answers about a tree that has changed since hold nothing worth keeping, least of all a scene gone.
+            if (hits.Count > 0 && hitsAt != HitTree.Version) hits.Clear();
             // What the pointer pressed has the focus for the next key.
             if (EventSystem.PressedThisFrame is { } g && FocusableOf(g) is { } f) Current = f;
             return;

@@ -8,7 +8,7 @@ public abstract class Graphic : Component
     public bool raycastTarget
     {
         get => raycastTargetValue;
-        set { if (raycastTargetValue != value) { raycastTargetValue = value; HitTree.Changed(); } }
+        set => HitTree.Set(ref raycastTargetValue, value);
     }
     bool raycastTargetValue = true;
 

@@ -12,4 +12,13 @@ public static class HitTree
     public static uint Version { get; private set; }
 
     internal static void Changed() => Version++;
+
+    /// <summary>A setter's body: stores the value and counts a change, unless it is the value already there.</summary>
+    internal static void Set<T>(ref T field, T value) where T : struct
+    {
+        // For a value type the default comparer compiles to the type's own comparison, with nothing boxed.
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Version++;
+    }
 }

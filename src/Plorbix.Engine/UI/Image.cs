@@ -39,7 +39,7 @@ public sealed class Image : Graphic
     public ImageType type
     {
         get => typeValue;
-        set { if (typeValue != value) { typeValue = value; HitTree.Changed(); } }
+        set => HitTree.Set(ref typeValue, value);
     }
     ImageType typeValue = ImageType.Simple;
 }

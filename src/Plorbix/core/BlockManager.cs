@@ -38,11 +38,16 @@ public sealed partial class BlockManager : Component
             Tutorial.isDue = false;
             gm.tutorial.StartTutorial();
         }
-        else if (gm.progress.ds.isContinueGame) StartLoadGame();
         else
         {
-            StartNewGame();
-            gm.progress.ds.isContinueGame = true;
+            // An ordinary game: a lesson a first launch left unfinished is no longer owed.
+            PrefsStore.DeleteKey(Tutorial.PendingKey);
+            if (gm.progress.ds.isContinueGame) StartLoadGame();
+            else
+            {
+                StartNewGame();
+                gm.progress.ds.isContinueGame = true;
+            }
         }
         KPreferences.colorSkin.BindTo(this, static (v, self) => self.SetColorBlockList(v));
     }

@@ -97,7 +97,12 @@ public sealed class GameManager : Component
     }
 
     /// <summary>Leaves for the menu: the empty name is the fade screen's own scene, the start scene.</summary>
-    public void BackMenu() => FadeScreen.Inst?.Show("", true);
+    public void BackMenu()
+    {
+        // Leaving a lesson for the menu is the player's choice: it is not owed again at the next launch.
+        if (progress.isTutorialGame) PrefsStore.DeleteKey(Tutorial.PendingKey);
+        FadeScreen.Inst?.Show("", true);
+    }
 
     public IEnumerator CrtMain()
     {

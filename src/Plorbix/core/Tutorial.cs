@@ -53,6 +53,13 @@ public sealed class Tutorial : Component, ILateUpdatable
     /// <summary>The next game starts as the tutorial; the menu sets it (as its <c>isTutorial</c>), the block manager clears it.</summary>
     public static bool isDue;
 
+    /// <summary>
+    /// Stored while a first launch's lesson is still to be finished or skipped: a quit or a kill in the
+    /// middle of it leaves the lesson due at the next launch, since the record made on that first launch
+    /// would otherwise say the player has played before.
+    /// </summary>
+    public const string PendingKey = "tutorial_pending";
+
     static Tutorial() => ProcessState.Register(() => isDue = false);
 
     /// <summary>The prepared board: two 1s four columns apart with the stacks between them, in this order.</summary>
@@ -115,6 +122,7 @@ public sealed class Tutorial : Component, ILateUpdatable
     /// </summary>
     void EndLesson()
     {
+        PrefsStore.DeleteKey(PendingKey);
         if (GameManager.Inst is not { } gm) return;
         if (savedOffer is not null && SavedScore(gm.progress) is int saved)
         {

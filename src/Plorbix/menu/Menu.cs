@@ -48,8 +48,8 @@ public sealed class Menu : Component
     /// <summary>
     /// The stored record, or a new one stored at once, which on a first launch marks the tutorial as due (a
     /// refused record's new one does not: that player knows the game). So does a record
-    /// with nothing to continue while the consent is still unanswered: that player quit at the consent
-    /// of their first launch and has never played.
+    /// with nothing to continue while the consent is still unanswered (that player quit at the consent
+    /// of their first launch and has never played), or while the first launch's lesson was left unfinished.
     /// </summary>
     public DataSave LoadProgress()
     {
@@ -57,7 +57,12 @@ public sealed class Menu : Component
         bool playedBefore = PrefsStore.HasKey(dataName) || PrefsStore.HasKey(PrefsSerializer.BestKey(dataName))
             || PrefsStore.HasKey(PrefsSerializer.Best20Key(dataName));
         var record = ProgressManager.LoadRecord(dataName, () => DataSave.New(settingBase.timeAddRow, false, 0), out bool created);
-        if ((created && !playedBefore) || (!record.isContinueGame && !PrefsStore.HasKey(PolicyAccept.AcceptKey))) isTutorial = true;
+        if (created && !playedBefore)
+        {
+            isTutorial = true;
+            PrefsStore.SetInt(Tutorial.PendingKey, 1);
+        }
+        else if (!record.isContinueGame && (!PrefsStore.HasKey(PolicyAccept.AcceptKey) || PrefsStore.HasKey(Tutorial.PendingKey))) isTutorial = true;
         return record;
     }
 

@@ -74,6 +74,8 @@ public sealed class ContinueScreen : GamePanel
         gm.progress.continueTaken = true;
         gm.isTapToContinue.Value = true;
         gm.isContinue.Value = false;
+        // The advert is paid for: stored now, a kill before the tap comes back to the tap, not to the offer.
+        gm.progress.SaveProgress(true);
         gm.isTapToContinue.Skip(1).Where(static v => !v).Take(1).Subscribe(gm, static (_, g) =>
         {
             g.boost.Delete2LowRow();

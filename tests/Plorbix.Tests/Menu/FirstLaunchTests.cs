@@ -148,3 +148,56 @@ public class ConsentAfterQuitTests
         Assert.Empty(f.Errors);
     }
 }
+
+public class LessonLeftUnfinishedTests
+{
+    /// <summary>A first launch into its lesson, then the lesson left as <paramref name="how"/>, then the host dropped (a kill).</summary>
+    [Theory]
+    [InlineData("killed in the middle", true)]
+    [InlineData("skipped", false)]
+    [InlineData("left for the menu, then an ordinary game lost", false)]
+    public void A_lesson_killed_before_its_end_is_due_again_at_the_next_launch(string how, bool dueAgain)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "plorbix-lesson-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var f = new StartFixture(dataDir: dir))
+            {
+                f.Settle();
+                var panel = f.Get("Policy(Clone)");
+                f.host.Click(panel.Find("Tick")!);
+                f.host.Click(panel.Find("AcceptButton")!);
+                f.host.StepUntilScene(GameScene.Name);
+                var gm = GameManager.Inst!;
+                Assert.True(gm.tutorial.isActive.Value);
+                if (how.StartsWith("skipped"))
+                {
+                    f.host.ClickWhenReady("TutorialSkip");
+                    Assert.False(gm.tutorial.isActive.Value);
+                }
+                if (how.StartsWith("left"))
+                {
+                    gm.BackMenu();
+                    f.host.StepUntilScene(StartScene.Name);
+                    f.host.Step(1f);
+                    Plorbix.Menu.Menu.Inst!.StartGame(false);
+                    f.host.StepUntilScene(GameScene.Name);
+                    gm = GameManager.Inst!;
+                    Assert.False(gm.progress.isTutorialGame);
+                    gm.isGameOn.Value = false;
+                    gm.isResult.Value = true;
+                    gm.progress.SaveProgress(false);
+                }
+                f.host.Frame();
+            }
+
+            using (var f = new StartFixture(dataDir: dir))
+            {
+                f.Settle();
+                Assert.Equal(dueAgain, Plorbix.Menu.Menu.isTutorial);
+                Assert.Null(f.host.Find("Policy(Clone)"));
+            }
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+}

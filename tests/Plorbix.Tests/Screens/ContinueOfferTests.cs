@@ -82,8 +82,10 @@ public class ContinueOfferTests
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
-    [Fact]
-    public void A_quit_after_the_advert_comes_back_to_the_tap_and_that_game_has_no_second_offer()
+    [Theory]
+    [InlineData("close button")]
+    [InlineData("kill")]
+    public void A_quit_or_a_kill_after_the_advert_comes_back_to_the_tap_and_that_game_has_no_second_offer(string how)
     {
         var dir = TempDir();
         try
@@ -95,7 +97,10 @@ public class ContinueOfferTests
                 KAdsReward.eventReward.OnNext((true, ContinueScreen.RewardName));
                 f.host.StepUntil(() => f.host.Clickable("TapToContinueFade"));
                 Assert.True(f.Shown("TapToContinueMain"));
-                Quit(f.host, "close button");
+                // The player looks at the tap for a moment: what that frame stored is on the disk.
+                f.host.Frame();
+                // A kill is the host dropped with no quit: only what was stored on the way is there.
+                if (how != "kill") Quit(f.host, how);
             }
 
             using (var f = new ScreensFixture(dataDir: dir))
