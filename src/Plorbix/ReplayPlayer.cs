@@ -153,7 +153,8 @@ public sealed class ReplayPlayer : IReplayPlayback, IFrameFeed
         if (cursor.Done && !LastPart) StartPart(part + 1);
         float dt = cursor.Fill(input);
         if (cursor.CancelFirst) EventSystem.CancelPress();
-        if (closing) input.closeRequested = true;
+        // A quit signal is left for the frame to take, so it is told as on every other screen.
+        if (closing && !QuitSignal.IsWaiting) input.closeRequested = true;
         EngineLoop.Frame(dt, input, render);
         cursor.Advance();
     }

@@ -117,4 +117,21 @@ public class ReplayWatchTests
     }
 
     static string KToastText(StartFixture f) => f.host.FindComponent<KToast>()!.uiText!.text;
+
+    [Fact]
+    public void A_quit_signal_during_watch_is_told_and_quits()
+    {
+        var dir = Dir();
+        var (f, _) = TitleAfterGames(dir);
+        using (f)
+        {
+            f.host.Click("StatsBar1");
+            f.host.Step(1f);
+            Assert.NotNull(f.host.Find("ReplayOverlay"));
+            f.host.Signal(System.Runtime.InteropServices.PosixSignal.SIGTERM);
+            f.host.StepUntil(() => f.host.Quit);
+            Assert.Contains(f.host.log.lines, l => l.message.Contains("Quit signal SIGTERM"));
+        }
+        Directory.Delete(dir, true);
+    }
 }
