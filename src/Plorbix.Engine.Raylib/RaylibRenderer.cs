@@ -25,14 +25,20 @@ internal sealed class RaylibRenderer : IDisposable
     CoverageShader? coverage;
     readonly TypeSetter type;
     readonly Dictionary<Text, CachedLayout> layouts = new(ReferenceEqualityComparer.Instance);
+    // Each text holds its object and so its whole scene: a destroyed one must leave the cache, or every
+    // game played keeps the scenes before it alive. They are let go when the scene changes, and when the
+    // cache has doubled since it was last swept (texts made and destroyed within a scene).
+    const int FirstSweep = 256;
+    int sweepAt = FirstSweep;
+    Scene? sweptScene;
     readonly TextLayout.Measure measure;
 
     readonly Raylib_cs.Color clear;
 
     /// <summary><paramref name="clear"/> is the colour the window clears to each frame.</summary>
-    public RaylibRenderer(FontAtlas? regular, FontAtlas? bold, Raylib_cs.Color clear)
+    public RaylibRenderer(FontAtlas? regular, FontAtlas? bold, Color clear)
     {
-        this.clear = clear;
+        this.clear = Shapes.ToRl(clear, 1f);
         type = new TypeSetter(regular, bold);
         measure = type.Measure;
     }
@@ -46,6 +52,7 @@ internal sealed class RaylibRenderer : IDisposable
     /// </summary>
     public void Prepare(in ViewMapping view)
     {
+        SweepOnSceneChange();
         list.Collect(view.CanvasToPixelMatrix(), view.CanvasArea);
         if (!type.HasFont) return;
         foreach (ref readonly var item in list.Items)
@@ -66,6 +73,7 @@ internal sealed class RaylibRenderer : IDisposable
             coverage = CoverageShader.Load();
             shapes = new Shapes(coverage);
         }
+        SweepOnSceneChange();
         var area = view.CanvasArea;
         var canvasToPixel = view.CanvasToPixelMatrix(shake);
         list.Collect(canvasToPixel, area);
@@ -104,12 +112,15 @@ internal sealed class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         coverage?.End();
         Rlgl.DisableScissorTest();
-        if (layouts.Count > 2048) layouts.Clear();
     }
 
     TextLayout LayoutFor(Text t, Vector4 r)
     {
-        if (!layouts.TryGetValue(t, out var c)) layouts[t] = c = new CachedLayout { size = -1 };
+        if (!layouts.TryGetValue(t, out var c))
+        {
+            if (layouts.Count >= sweepAt) Sweep();
+            layouts[t] = c = new CachedLayout { size = -1 };
+        }
         if (c.size != t.fontSize || c.text != t.text || c.w != r.Z || c.h != r.W || c.bold != t.bold || c.autoFit != t.autoFit)
         {
             c.text = t.text; c.size = t.fontSize; c.w = r.Z; c.h = r.W; c.bold = t.bold; c.autoFit = t.autoFit;
@@ -117,6 +128,23 @@ internal sealed class RaylibRenderer : IDisposable
         }
         return c.layout;
     }
+
+    void SweepOnSceneChange()
+    {
+        if (ReferenceEquals(SceneManager.ActiveScene, sweptScene)) return;
+        sweptScene = SceneManager.ActiveScene;
+        Sweep();
+    }
+
+    void Sweep()
+    {
+        foreach (var t in layouts.Keys)
+            if (t.IsDestroyed) layouts.Remove(t);
+        sweepAt = Math.Max(FirstSweep, 2 * layouts.Count);
+    }
+
+    /// <summary>The texts whose layouts are kept, for the tests.</summary>
+    internal int CachedLayouts => layouts.Count;
 
     void DrawText(Text t, in Matrix3x2 m, float alpha)
     {

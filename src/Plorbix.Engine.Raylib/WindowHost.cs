@@ -88,7 +88,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
                 audio = RaylibAudio.Over(audioReady.Result);
                 AudioOut.Use(audio is not null ? audio : new SilentAudio());
                 boot();
-                renderer = new RaylibRenderer(regular.Result, bold.Result, Shapes.ToRl(options.background, 1f));
+                renderer = new RaylibRenderer(regular.Result, bold.Result, options.background);
                 var size = new Vector2(DefaultWidth, DefaultHeight);
                 renderer.Prepare(new ViewMapping(options.canvasSize, size, size));
                 // Building the scene left megabytes of garbage that no collection would take for minutes:
@@ -160,6 +160,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
         bool screenshotOk = true;
         bool automated = options.frames is not null;
         var garbage = new YoungGarbage();
+        var memoryLog = MemoryLog.FromEnvironment();
         ViewMapping view = default;
 
         void Render()
@@ -260,6 +261,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
             }
             window.Track();
             garbage.Tick();
+            memoryLog?.Tick();
             if (EngineLoop.Quit) break;
         }
         // A picture asked for and not made is the caller's error, as a wrong argument is.
