@@ -12,6 +12,8 @@ namespace Plorbix.Core;
 public sealed class BoardCursor : Component, IUpdatable, ILateUpdatable
 {
     public Image frame = null!;
+    /// <summary>The dark band just inside the frame, sized to the frame's width.</summary>
+    public Image? edge;
     /// <summary>The marks of the four neighbouring cells, up, right, down and left.</summary>
     public Image[] ways = [];
     public CellPos pos;
@@ -24,7 +26,9 @@ public sealed class BoardCursor : Component, IUpdatable, ILateUpdatable
 
     static readonly Color FrameColor = Theme.Accent, HoldColor = Theme.TextLight, BoostColor = Theme.Danger;
     static readonly Color FreeMark = Theme.Accent.WithAlpha(0.85f), TwinMark = Theme.Accent2;
-    const float FrameWidth = 6, HoldWidth = 9, DotSize = 40;
+    const float FrameWidth = 6, HoldWidth = 9, DotSize = 40, EdgeWidth = 6;
+    /// <summary>The frame's width the dark band was last fitted to.</summary>
+    float edgeFor = -1;
 
     bool shown;
     CellPos? cursorAfterMerge;
@@ -83,8 +87,24 @@ public sealed class BoardCursor : Component, IUpdatable, ILateUpdatable
         frame.rect.localPosition = gm.field.GetLocalPositionCell(pos);
         bool boost = gm.boost is { } bc && bc.numBoost.CurrentValue != 0;
         frame.outlineColor = boost ? BoostColor : held is not null ? HoldColor : FrameColor;
-        frame.outlineWidth = held is not null ? HoldWidth : FrameWidth;
+        float width = held is not null ? HoldWidth : FrameWidth;
+        frame.outlineWidth = width;
+        if (edge is not null && width != edgeFor) FitEdge(width);
         if (held is null) HideWays(); else ShowWays(gm, held);
+    }
+
+    /// <summary>
+    /// The dark band overlaps the coloured one by a pixel and covers the rim of the block under it, so no block
+    /// colour meets the frame's colour. Set only when the width changes: a still cursor moves nothing in the tree.
+    /// </summary>
+    void FitEdge(float width)
+    {
+        edgeFor = width;
+        float inset = width - 1;
+        var e = edge!;
+        e.rect.size = frame.rect.size - new Vector2(2 * inset, 2 * inset);
+        e.outlineWidth = EdgeWidth;
+        e.cornerRadius = MathF.Max(0, frame.cornerRadius - inset);
     }
 
     /// <summary>The keys' focus is on the board, or on nothing at all.</summary>

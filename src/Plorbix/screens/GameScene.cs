@@ -50,6 +50,9 @@ public static class GameScene
         var cursorFrame = Kit.Panel(cursorLayer, "CursorFrame", SizeCell + SpaceCell, Vector2.Zero, Color.clear, Theme.Radius, raycast: false);
         cursorFrame.outlineWidth = 6;
         cursorFrame.outlineColor = Theme.Accent;
+        // A dark band just inside the coloured one, as the focus ring has: the frame reads on a block of its own colour too.
+        var cursorEdge = Kit.Panel(cursorFrame.gameObject, "CursorFrameEdge", SizeCell + SpaceCell, Vector2.Zero, Color.clear, Theme.Radius, raycast: false);
+        cursorEdge.outlineColor = Theme.BackgroundDeep;
         cursorFrame.gameObject.SetActive(false);
         // Where the held block can go next: a dot on a free cell, a ring on the twin it would merge with.
         var cursorWays = new Image[4];
@@ -71,7 +74,7 @@ public static class GameScene
         blockManager.blockTemplate = GameObject.Template("Block", blocks, BuildBlock);
         blockManager.colorsBlock = ColorSets();
         controller.touchPad = touchPad;
-        managers.AddComponent(new BoardCursor { frame = cursorFrame, ways = cursorWays, area = boardStop });
+        managers.AddComponent(new BoardCursor { frame = cursorFrame, edge = cursorEdge, ways = cursorWays, area = boardStop });
 
         gm.field = field;
         gm.blockManager = blockManager;

@@ -5,5 +5,10 @@ public sealed class StatsBar : Component, IPointerClickHandler
 {
     public int index;
 
-    public void OnPointerClick(PointerEventData e) => StatsScreen.Inst?.WatchGame(index);
+    public void OnPointerClick(PointerEventData e)
+    {
+        // The keys go on from the bar the pointer chose.
+        if (gameObject.Parent?.GetComponent<StatsChartFocus>() is { } keys) keys.chosen = index;
+        StatsScreen.Inst?.WatchGame(index);
+    }
 }

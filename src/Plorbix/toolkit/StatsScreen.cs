@@ -119,6 +119,7 @@ public sealed class StatsScreen : Component, IUpdatable
             bar.rect.localPosition = new Vector3(-area.X / 2 + slot * (i + 0.5f), -area.Y / 2 + h / 2, 0);
             bar.color = i == s.lastBest ? Theme.Accent : Theme.Accent2.WithAlpha(0.75f);
         }
+        if (chart.GetComponent<StatsChartFocus>() is { } keys) keys.chosen = s.lastBest;
         var best = bars[s.lastBest].rect;
         // The best's figure sits over its bar, kept inside the chart's edges.
         float bx = Math.Clamp(best.localPosition.X, -area.X / 2 + bestText.rect.size.X / 2, area.X / 2 - bestText.rect.size.X / 2);
@@ -169,6 +170,9 @@ public sealed class StatsScreen : Component, IUpdatable
             bar.gameObject.SetActive(false);
             bars.Add(bar);
         }
+        // The whole chart takes presses, so the keys' focus finds it in reach whatever height its middle bar has.
+        chart.AddComponent(new Image { color = Color.clear, raycastTarget = true });
+        chart.AddComponent(new StatsChartFocus { bars = bars });
         var line = Kit.Panel(chart, "StatsAverageLine", new Vector2(chart.rect.size.X + 20, 5), default, Theme.Danger, 2, raycast: false);
         var averageText = Kit.Text(chartBox, "StatsAverageText", "", Theme.SmallSize - 4, Theme.Danger, box: new Vector2(560, 50), align: TextAlign.Right);
         Layout.Pin(averageText, 1, 1, 30, 14);

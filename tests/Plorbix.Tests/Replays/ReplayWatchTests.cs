@@ -1,3 +1,4 @@
+using Plorbix.Tests.Screens;
 using Plorbix.Tests.StartMenu;
 
 namespace Plorbix.Tests.Replays;
@@ -57,6 +58,62 @@ public class ReplayWatchTests
             Assert.Empty(f.host.Errors);
         }
         Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void The_charts_bars_are_reached_by_keys_the_ring_goes_round_the_chosen_one_and_enter_watches_its_game()
+    {
+        var dir = Dir();
+        var games = ReplayFixture.Play(2, 31, stepMode: true, testMode: true, dataDir: dir, stored: () => PrefsStore.SetInt("policy_accept", 1));
+        using (var f = new StartFixture(dataDir: dir))
+        {
+            ReplayWatch.Install();
+            f.Settle();
+            var h = f.host;
+            h.Key(Key.Tab); // the first key shows the ring
+            PanelFocusTests.FocusOn(h, "StatsButton");
+            h.Key(Key.Enter);
+            h.Step(1f);
+            PanelFocusTests.FocusOn(h, "StatsChart");
+            var chart = h.FindComponent<StatsChartFocus>()!;
+            var ring = h.FindComponent<FocusRing>()!;
+            int best = games[0].outcome.score >= games[1].outcome.score ? 0 : 1;
+            // The best game's bar first; the ring stands round it, not round the whole chart.
+            Assert.Equal(best, chart.chosen);
+            Assert.True(ring.ring.ActiveSelf);
+            Assert.Equal("StatsBar" + best, RingedBar(ring));
+            // Left past the first bar leaves the chart (to a control beside it), right comes back to the first bar.
+            if (best == 1) h.Key(Key.Left);
+            Assert.Equal("StatsBar0", RingedBar(ring));
+            h.Key(Key.Right);
+            Assert.Equal(1, chart.chosen);
+            Assert.Equal("StatsBar1", RingedBar(ring));
+            // Right past the last bar shown goes on out of the chart.
+            h.Key(Key.Right);
+            Assert.NotEqual("StatsChart", PanelFocusTests.Focused);
+            PanelFocusTests.FocusOn(h, "StatsChart");
+            Assert.Equal("StatsBar1", RingedBar(ring));
+            h.Key(Key.Enter);
+            h.Frame();
+            Assert.Equal(GameScene.Name, SceneManager.ActiveSceneName);
+            var player = Assert.IsType<ReplayPlayer>(FrameHooks.Feed);
+            Assert.Equal((games[1].replay.header.score, games[1].replay.header.frames), (player.Replay.header.score, player.Replay.header.frames));
+            Assert.Empty(h.Errors);
+        }
+        Directory.Delete(dir, true);
+    }
+
+    /// <summary>The bar the focus ring was placed round: the one whose centre the ring's centre shares.</summary>
+    static string RingedBar(FocusRing ring)
+    {
+        var c = ring.light.rect.position;
+        foreach (var bar in StatsScreen.Inst!.bars)
+        {
+            if (!bar.gameObject.ActiveSelf) continue;
+            var b = Focus.Bounds(bar.rect);
+            if (MathF.Abs(b.X + b.Z / 2 - c.X) < 0.5f && MathF.Abs(b.Y + b.W / 2 - c.Y) < 0.5f) return bar.gameObject.name;
+        }
+        return "none";
     }
 
     [Fact]
