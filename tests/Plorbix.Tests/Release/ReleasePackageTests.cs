@@ -38,7 +38,13 @@ public class ReleasePackageTests(ReleasePackages packages, ITestOutputHelper out
     {
         var from = SavedGame();
         var to = packages.Fresh(name);
-        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        // The whole folder: the saved game names its replay so far in replays/, which the next part joins.
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(f, target);
+        }
         return to;
     }
 
