@@ -27,9 +27,17 @@ public static class GameReplays
 
     static void Build(Scene scene)
     {
-        // A lesson is not a game of the history, and a run that cannot write its folder keeps nothing.
-        bool record = !ReplayPlayback.Active && ReplayFiles.CanWrite && !Tutorial.isDue;
-        if (record) ReplayRecorder.Begin(StartHeader());
+        // A lesson is recorded too, since it may become the player's game; one that does not is let go at
+        // the scene's end. A run that cannot write its folder keeps nothing.
+        bool record = !ReplayPlayback.Active && ReplayFiles.CanWrite;
+        if (record)
+        {
+            bool lesson = Tutorial.isDue;
+            // A lesson never goes on with the saved game, whose replay the saved game still names for its own continue.
+            string savedReplay = PrefsStore.GetString(ReplayFiles.SavedGameKey, "");
+            ReplayRecorder.Begin(StartHeader() with { lesson = lesson });
+            if (lesson && savedReplay.Length > 0) PrefsStore.SetString(ReplayFiles.SavedGameKey, savedReplay);
+        }
         GameScene.Build(scene);
         var gm = SceneManager.FindFirst<GameManager>();
         if (gm is not null) new GameObject("ReplayMark").AddComponent(new ReplayMark { gm = gm });

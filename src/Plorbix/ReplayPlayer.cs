@@ -133,6 +133,8 @@ public sealed class ReplayPlayer : IReplayPlayback, IFrameFeed
         KPreferences.ReadAgain();
         Setting.Inst?.Init();
         App.testMode = h.testMode;
+        // A game that began as the lesson deals the lesson's board again.
+        Tutorial.isDue = h.lesson;
         Rand.Restore(h.seed, h.draws, h.runSeed);
         (SettingsBase.Asset.timeAddRow, SettingsBase.Asset.countStepForNewRow) = (h.rowTime, h.rowMoves);
         SceneManager.LoadNow(GameScene.Name);

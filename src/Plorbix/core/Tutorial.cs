@@ -1,4 +1,5 @@
 using System.Collections;
+using Plorbix.Progress;
 using Plorbix.Toolkit;
 
 namespace Plorbix.Core;
@@ -153,6 +154,8 @@ public sealed class Tutorial : Component, ILateUpdatable
     {
         gm.progress.isTutorialGame = false;
         gm.progress.ds.isContinueGame = true;
+        // The game saved before is replaced by this one, so its replay is no longer the saved game's.
+        PrefsStore.DeleteKey(ReplayFiles.SavedGameKey);
     }
 
     /// <summary>Bound to "Keep playing this one": the board is the player's game from now on and is saved like one.</summary>

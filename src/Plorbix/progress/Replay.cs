@@ -43,6 +43,12 @@ public sealed record ReplayHeader
     public string end { get; init; } = "";
     /// <summary>What went wrong in the game, when it was kept for that (the soak's replays).</summary>
     public string? fault { get; init; }
+    /// <summary>
+    /// The game began as the first launch's lesson and was kept as the player's own: it plays back from the
+    /// lesson's board. Written only when set; the formats before it never began that way.
+    /// </summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public bool lesson { get; init; }
 }
 
 /// <summary>What happened in one frame of a recorded game.</summary>
@@ -102,13 +108,15 @@ public sealed class Replay
 {
     public const string Magic = "PLORBIX-REPLAY";
     /// <summary>
-    /// The format written. 3 may hold several parts; 2 held one, with the preferences as an object and perhaps
+    /// The format written. 4 may begin with the first launch's lesson; 3 may hold several parts; 2 held one, with the preferences as an object and perhaps
     /// boosts; 1 held the preferences as a string of JSON. The older ones are read still, since their lines mean
     /// the same (the game's version decides whether play matches).
     /// </summary>
-    public const int FormatVersion = 3, OldestFormat = 1;
+    public const int FormatVersion = 4, OldestFormat = 1;
     /// <summary>The first format that may hold more than one part.</summary>
     const int PartsFormat = 3;
+    /// <summary>The first format whose game may begin as the lesson: an older reader would deal it an ordinary board.</summary>
+    const int LessonFormat = 4;
     /// <summary>Hours of play are far below this; anything longer is not a replay.</summary>
     public const long MaxBytes = 64L << 20;
 
@@ -214,7 +222,9 @@ public sealed class Replay
             if (part is null || line.StartsWith('{'))
             {
                 // A header: the file's first part, or (from the format that has them) the next.
-                if (Header(line) is not { } header || part is not null && format < PartsFormat)
+                // Only a game's first part can have begun as the lesson.
+                if (Header(line) is not { } header || part is not null && (format < PartsFormat || header.lesson)
+                    || header.lesson && format < LessonFormat)
                 {
                     refusal = part is null ? "it is damaged: its header (line 2) cannot be read" : $"it is damaged at line {i + 1}";
                     return null;

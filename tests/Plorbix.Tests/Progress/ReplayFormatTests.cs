@@ -82,8 +82,8 @@ public class ReplayFormatTests
         { "a picture", _ => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0xFF, 0xFE, 0xC3], "it is not a Plorbix replay (it is not text)" },
         { "another file of text", Edit(_ => "{\"SoundEnabled\": {\"int\": 1}}\n"), "it is not a Plorbix replay" },
         { "an empty file", Edit(_ => ""), "it is not a Plorbix replay" },
-        { "a newer format", Edit(t => t.Replace($"{Replay.Magic} 3", $"{Replay.Magic} 4")), "recorded by a newer Plorbix (replay format 4; this one reads formats 1 to 3)" },
-        { "an older format", Edit(t => t.Replace($"{Replay.Magic} 3", $"{Replay.Magic} 0")), "recorded by an older Plorbix (replay format 0" },
+        { "a newer format", Edit(t => t.Replace($"{Replay.Magic} 4", $"{Replay.Magic} 5")), "recorded by a newer Plorbix (replay format 5; this one reads formats 1 to 4)" },
+        { "an older format", Edit(t => t.Replace($"{Replay.Magic} 4", $"{Replay.Magic} 0")), "recorded by an older Plorbix (replay format 0" },
         { "preferences of no shape", Edit(t => t.Replace("\"prefs\":{", "\"prefs\":[{").Replace("}},\"date\"", "}}],\"date\"")), "its header (line 2) cannot be read" },
         { "another build", Edit(t => t.Replace($"\"game\":\"{AppVersion.Text}\"", "\"game\":\"0.9.0\"")), "recorded by Plorbix 0.9.0, and this is " + AppVersion.Text },
         { "a header out of shape", Edit(t => t.Replace("\"mode\":\"step\"", "\"mode\":\"race\"")), "its header (line 2) cannot be read" },
@@ -110,11 +110,11 @@ public class ReplayFormatTests
         finally { File.Delete(path); }
     }
 
-    /// <summary>A game over two launches: the first part quit at the pause, the second played to the result.</summary>
+    /// <summary>A game over two launches: the first part began as the lesson and quit at the pause, the second played to the result.</summary>
     static Replay TwoParts()
     {
         var first = Sample();
-        first.header = first.header with { end = "quit", frames = 302 };
+        first.header = first.header with { end = "quit", frames = 302, lesson = true };
         var last = new Replay { header = Sample().header with { seed = 7, draws = 31, prefs = "{\"saveTally\":{\"string\":\"12 40 0\"}}", end = "result", frames = 50, score = 420 } };
         last.events.AddRange([new(0, ReplayEventKind.Move, 10, 20), new(4, ReplayEventKind.Down, 11, 21), new(5, ReplayEventKind.Up, 11, 21)]);
         last.earlier.Add(first);
@@ -140,7 +140,10 @@ public class ReplayFormatTests
     public static TheoryData<string, Func<string, string>, string> RefusedParts => new()
     {
         // A file of a format before parts holds one header only.
-        { "a second part in a one-part format", t => t.Replace($"{Replay.Magic} 3", $"{Replay.Magic} 2"), "damaged at line 9" },
+        { "a second part in a one-part format", t => t.Replace($"{Replay.Magic} 4", $"{Replay.Magic} 2").Replace(",\"lesson\":true", ""), "damaged at line 9" },
+        // Only the game's first part can have begun as the lesson, and only formats that know the lesson say so.
+        { "a lesson in a format before lessons", t => t.Replace($"{Replay.Magic} 4", $"{Replay.Magic} 3"), "its header (line 2) cannot be read" },
+        { "a later part as a lesson", t => t.Replace("\"seed\":7", "\"seed\":7,\"lesson\":true"), "damaged at line 9" },
         { "a second header out of shape", t => t.Replace("\"seed\":7", "\"seed\":\"seven\""), "damaged at line 9" },
         { "a second part of another build", t => t.Replace("\"seed\":7", "\"seed\":7,\"game\":\"0.9.0\""), "recorded by Plorbix 0.9.0" },
     };
