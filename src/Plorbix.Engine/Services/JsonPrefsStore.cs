@@ -539,7 +539,9 @@ public sealed class JsonPrefsStore : IPrefsStore
 
     static string WithoutAsideSuffix(string key)
     {
-        int at = key.LastIndexOf(".unreadable", StringComparison.Ordinal);
+        // The span search: string.LastIndexOf(string, Ordinal) goes through CompareInfo, whose first use loads ICU
+        // and opens a collator (about 0.6 MiB resident) at every start.
+        int at = key.AsSpan().LastIndexOf(".unreadable");
         if (at <= 0) return key;
         var rest = key.AsSpan(at + ".unreadable".Length);
         bool suffix = rest.IsEmpty || (rest[0] == '.' && rest.Length > 1 && int.TryParse(rest[1..], NumberStyles.None, CultureInfo.InvariantCulture, out _));
