@@ -98,9 +98,8 @@ public static class GameReplays
         string mode = KPreferences.gameModeStep.Value ? HistoryEntry.ModeStep : HistoryEntry.ModeTimer;
         int score = progress.score.Value;
         var replay = rec.SoFar(h => h with { mode = mode, start = KPreferences.startNumBlock.Value, score = score, end = HistoryEntry.EndResult });
-        var path = ReplayFiles.Keep(replay, rec.NameFor(mode, score));
+        var path = Keep(rec, replay, mode, score);
         if (path is null) return;
-        if (rec.EarlierName is { } old && old != Path.GetFileName(path)) ReplayFiles.Remove(old);
         keptAtResult = (rec, path);
     }
 
@@ -135,13 +134,16 @@ public static class GameReplays
             if (goesOn && rec.EarlierName is { } kept) PrefsStore.SetString(ReplayFiles.SavedGameKey, kept);
             return;
         }
-        var path = ReplayFiles.Keep(replay, rec.NameFor(mode, progress.score.Value));
-        if (path is not null)
-        {
-            // The earlier parts now live in this file.
-            if (rec.EarlierName is { } old && old != Path.GetFileName(path)) ReplayFiles.Remove(old);
-            if (goesOn) PrefsStore.SetString(ReplayFiles.SavedGameKey, Path.GetFileName(path));
-        }
+        var path = Keep(rec, replay, mode, progress.score.Value);
+        if (path is not null && goesOn) PrefsStore.SetString(ReplayFiles.SavedGameKey, Path.GetFileName(path));
         Ended?.Invoke(replay, outcome);
+    }
+
+    /// <summary>Keeps a game's replay under its name; the file of its earlier parts, now inside it, goes.</summary>
+    static string? Keep(ReplayRecorder rec, Replay replay, string mode, int score)
+    {
+        var path = ReplayFiles.Keep(replay, rec.NameFor(mode, score));
+        if (path is not null && rec.EarlierName is { } old && old != Path.GetFileName(path)) ReplayFiles.Remove(old);
+        return path;
     }
 }

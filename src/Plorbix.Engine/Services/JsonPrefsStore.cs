@@ -539,8 +539,8 @@ public sealed class JsonPrefsStore : IPrefsStore
 
     static string WithoutAsideSuffix(string key)
     {
-        // The span search: string.LastIndexOf(string, Ordinal) goes through CompareInfo, whose first use loads ICU
-        // and opens a collator (about 0.6 MiB resident) at every start.
+        // The span search: string.LastIndexOf(string, Ordinal) goes through CompareInfo, whose first use opens
+        // an ICU collator (about 0.6 MiB resident) at every start.
         int at = key.AsSpan().LastIndexOf(".unreadable");
         if (at <= 0) return key;
         var rest = key.AsSpan(at + ".unreadable".Length);
