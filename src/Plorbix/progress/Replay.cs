@@ -1,8 +1,8 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Plorbix.Progress;
 
@@ -31,7 +31,6 @@ public sealed record ReplayHeader
     /// The preferences as they stood when the game began (the saved game, the best, the coins, the settings):
     /// their JSON, written into the header as an object so a bug report can read it.
     /// </summary>
-    [JsonConverter(typeof(ReplayPrefsJson))]
     public string prefs { get; init; } = "{}";
     /// <summary>When the game began, UTC.</summary>
     public string date { get; init; } = "";
@@ -47,7 +46,6 @@ public sealed record ReplayHeader
     /// The game began as the first launch's lesson and was kept as the player's own: it plays back from the
     /// lesson's board. Written only when set; the formats before it never began that way.
     /// </summary>
-    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
     public bool lesson { get; init; }
 }
 
@@ -143,9 +141,6 @@ public sealed class Replay
         return r;
     }
 
-    // Letters as they are (a Russian name reads in a bug report); quotes, backslashes and control characters escaped.
-    static readonly ReplayJson Json = new(new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
-
     static readonly (ReplayEventKind kind, char code)[] Codes =
         [
             (ReplayEventKind.Down, 'd'), (ReplayEventKind.Move, 'm'), (ReplayEventKind.Up, 'u'), (ReplayEventKind.Step, 't'), (ReplayEventKind.Advert, 'a'),
@@ -164,7 +159,7 @@ public sealed class Replay
 
     void Append(StringBuilder sb)
     {
-        sb.Append(JsonSerializer.Serialize(header, Json.ReplayHeader)).Append('\n');
+        sb.Append(ReplayHeaderJson.Write(header)).Append('\n');
         var inv = CultureInfo.InvariantCulture;
         foreach (var e in events)
         {
@@ -278,7 +273,7 @@ public sealed class Replay
     {
         try
         {
-            var h = JsonSerializer.Deserialize(line, Json.ReplayHeader);
+            var h = ReplayHeaderJson.Read(line);
             // Only the shapes a recording makes: anything else would play some other game.
             return h is { mode: "step" or "timer", game.Length: > 0, prefs: not null } && h.dt is > 0 and <= 1 && h.start >= 0
                 && h.draws >= 0 && h.frames >= 0 ? h : null;
@@ -312,28 +307,120 @@ public sealed class Replay
 }
 
 /// <summary>
-/// The header's preferences: written as the JSON object they are; read from an object, or from the string of
+/// The header's line, written and read with the plain JSON writer and reader: the very text the serializer
+/// wrote (every member in its order, a null one as null, the lesson only when set) and read (in any order,
+/// unknown ones skipped, the last of a repeated one kept, a value of the wrong kind refused). The
+/// preferences are written as the JSON object they are, and read from an object or from the string of
 /// JSON that the first format held.
 /// </summary>
-sealed class ReplayPrefsJson : JsonConverter<string>
+internal static class ReplayHeaderJson
 {
-    public override string? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    // Letters as they are (a Russian name reads in a bug report); quotes, backslashes and control characters escaped.
+    static readonly JsonWriterOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    public static string Write(ReplayHeader h)
     {
-        if (reader.TokenType == JsonTokenType.String) return reader.GetString();
-        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("the preferences are not an object");
-        using var doc = JsonDocument.ParseValue(ref reader);
-        return doc.RootElement.GetRawText();
+        var buffer = new ArrayBufferWriter<byte>(1024);
+        using (var w = new Utf8JsonWriter(buffer, Options))
+        {
+            w.WriteStartObject();
+            w.WriteString("game"u8, h.game);
+            w.WriteNumber("seed"u8, h.seed);
+            w.WriteNumber("dt"u8, h.dt);
+            w.WriteString("mode"u8, h.mode);
+            w.WriteNumber("start"u8, h.start);
+            w.WriteNumber("skin"u8, h.skin);
+            w.WriteString("lang"u8, h.lang);
+            if (h.runSeed is { } runSeed) w.WriteNumber("runSeed"u8, runSeed);
+            else w.WriteNull("runSeed"u8);
+            w.WriteNumber("draws"u8, h.draws);
+            w.WriteBoolean("testMode"u8, h.testMode);
+            w.WriteNumber("rowTime"u8, h.rowTime);
+            w.WriteNumber("rowMoves"u8, h.rowMoves);
+            w.WritePropertyName("prefs"u8);
+            if (h.prefs is null) w.WriteNullValue();
+            else
+            {
+                // Parsed and written again: it is checked, and stays on the header's one line however it was laid out.
+                using var doc = JsonDocument.Parse(h.prefs);
+                if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the preferences are not an object");
+                doc.RootElement.WriteTo(w);
+            }
+            w.WriteString("date"u8, h.date);
+            w.WriteNumber("frames"u8, h.frames);
+            w.WriteNumber("score"u8, h.score);
+            w.WriteString("end"u8, h.end);
+            w.WriteString("fault"u8, h.fault);
+            if (h.lesson) w.WriteBoolean("lesson"u8, true);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
-    // Parsed and written again: it is checked, and stays on the header's one line however it was laid out.
-    public override void Write(Utf8JsonWriter writer, string value, JsonSerializerOptions options)
+    /// <summary>The header on a line; null for a JSON null. Throws <see cref="JsonException"/> when it is not one.</summary>
+    public static ReplayHeader? Read(string line)
     {
-        using var doc = JsonDocument.Parse(value);
-        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the preferences are not an object");
-        doc.RootElement.WriteTo(writer);
+        var bytes = Encoding.UTF8.GetBytes(line);
+        var r = new Utf8JsonReader(bytes);
+        if (!r.Read()) throw new JsonException("no value");
+        if (r.TokenType == JsonTokenType.Null)
+        {
+            JsonRead.End(ref r);
+            return null;
+        }
+        if (r.TokenType != JsonTokenType.StartObject) throw new JsonException("not an object");
+        var h = new ReplayHeader();
+        string? game = h.game, mode = h.mode, lang = h.lang, prefs = h.prefs, date = h.date, end = h.end, fault = h.fault;
+        int seed = h.seed, start = h.start, skin = h.skin, rowMoves = h.rowMoves, frames = h.frames, score = h.score;
+        int? runSeed = h.runSeed;
+        float dt = h.dt, rowTime = h.rowTime;
+        long draws = h.draws;
+        bool testMode = h.testMode, lesson = h.lesson;
+        while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+        {
+            if (r.ValueTextEquals("game"u8)) game = JsonRead.String(ref r);
+            else if (r.ValueTextEquals("seed"u8)) seed = JsonRead.Int(ref r);
+            else if (r.ValueTextEquals("dt"u8)) dt = JsonRead.Float(ref r);
+            else if (r.ValueTextEquals("mode"u8)) mode = JsonRead.String(ref r);
+            else if (r.ValueTextEquals("start"u8)) start = JsonRead.Int(ref r);
+            else if (r.ValueTextEquals("skin"u8)) skin = JsonRead.Int(ref r);
+            else if (r.ValueTextEquals("lang"u8)) lang = JsonRead.String(ref r);
+            else if (r.ValueTextEquals("runSeed"u8)) runSeed = JsonRead.IntOrNull(ref r);
+            else if (r.ValueTextEquals("draws"u8)) draws = JsonRead.Long(ref r);
+            else if (r.ValueTextEquals("testMode"u8)) testMode = JsonRead.Bool(ref r);
+            else if (r.ValueTextEquals("rowTime"u8)) rowTime = JsonRead.Float(ref r);
+            else if (r.ValueTextEquals("rowMoves"u8)) rowMoves = JsonRead.Int(ref r);
+            else if (r.ValueTextEquals("prefs"u8)) prefs = Prefs(ref r, bytes);
+            else if (r.ValueTextEquals("date"u8)) date = JsonRead.String(ref r);
+            else if (r.ValueTextEquals("frames"u8)) frames = JsonRead.Int(ref r);
+            else if (r.ValueTextEquals("score"u8)) score = JsonRead.Int(ref r);
+            else if (r.ValueTextEquals("end"u8)) end = JsonRead.String(ref r);
+            else if (r.ValueTextEquals("fault"u8)) fault = JsonRead.String(ref r);
+            else if (r.ValueTextEquals("lesson"u8)) lesson = JsonRead.Bool(ref r);
+            else JsonRead.Skip(ref r);
+        }
+        JsonRead.End(ref r);
+        return new ReplayHeader
+        {
+            game = game!, seed = seed, dt = dt, mode = mode!, start = start, skin = skin, lang = lang!, runSeed = runSeed, draws = draws,
+            testMode = testMode, rowTime = rowTime, rowMoves = rowMoves, prefs = prefs!, date = date!, frames = frames, score = score,
+            end = end!, fault = fault, lesson = lesson,
+        };
+    }
+
+    /// <summary>The preferences: an object's text as it stands in the line, or the string the first format held.</summary>
+    static string? Prefs(ref Utf8JsonReader r, byte[] line)
+    {
+        if (!r.Read()) throw new JsonException("cut short");
+        if (r.TokenType is JsonTokenType.Null) return null;
+        if (r.TokenType is JsonTokenType.String)
+        {
+            try { return r.GetString(); }
+            catch (InvalidOperationException e) { throw new JsonException(e.Message, e); }
+        }
+        if (r.TokenType != JsonTokenType.StartObject) throw new JsonException("the preferences are not an object");
+        int from = (int)r.TokenStartIndex;
+        r.Skip();
+        return Encoding.UTF8.GetString(line, from, (int)r.BytesConsumed - from);
     }
 }
-
-// Read and written without reflection, so the trimmed native build reads the same files.
-[JsonSerializable(typeof(ReplayHeader))]
-internal sealed partial class ReplayJson : JsonSerializerContext { }
