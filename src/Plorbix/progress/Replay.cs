@@ -119,7 +119,7 @@ public sealed class Replay
     public const long MaxBytes = 64L << 20;
 
     public ReplayHeader header = new();
-    public readonly List<ReplayEvent> events = new();
+    public readonly ReplayEvents events;
     /// <summary>The parts of the same game recorded before this one (at earlier launches), in order; this one is the last.</summary>
     public readonly List<Replay> earlier = new();
 
@@ -133,13 +133,13 @@ public sealed class Replay
         }
     }
 
-    /// <summary>This part alone, without the parts before it.</summary>
-    public Replay Alone()
-    {
-        var r = new Replay { header = header };
-        r.events.AddRange(events);
-        return r;
-    }
+    public Replay() => events = new();
+
+    /// <summary>A replay of <paramref name="events"/> as they are; read only when they are a view of a recording.</summary>
+    public Replay(ReplayEvents events) => this.events = events;
+
+    /// <summary>This part alone, without the parts before it; its events are shared, not copied.</summary>
+    public Replay Alone() => new(events.SoFar()) { header = header };
 
     static readonly (ReplayEventKind kind, char code)[] Codes =
         [
@@ -151,24 +151,64 @@ public sealed class Replay
 
     public byte[] ToBytes()
     {
-        var sb = new StringBuilder();
-        sb.Append(Magic).Append(' ').Append(FormatVersion).Append('\n');
-        foreach (var part in Parts) part.Append(sb);
-        return Encoding.UTF8.GetBytes(sb.ToString());
+        using var ms = new MemoryStream();
+        WriteTo(ms);
+        return ms.ToArray();
     }
 
-    void Append(StringBuilder sb)
+    /// <summary>The longest event line: a frame and two floats, with their spaces and the line break.</summary>
+    const int MaxEventLine = 64;
+
+    /// <summary>
+    /// Writes the replay's text through a small buffer. A game's replay is a megabyte of text or more;
+    /// built whole (as text, then as bytes) it took several times that at every game's end.
+    /// </summary>
+    public void WriteTo(Stream to)
     {
-        sb.Append(ReplayHeaderJson.Write(header)).Append('\n');
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(16 << 10);
+        try
+        {
+            int n = Encoding.UTF8.GetBytes(Magic + " " + FormatVersion.ToString(CultureInfo.InvariantCulture) + "\n", buffer);
+            foreach (var part in Parts) part.WritePart(to, buffer, ref n);
+            to.Write(buffer, 0, n);
+        }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
+    }
+
+    void WritePart(Stream to, byte[] buffer, ref int n)
+    {
+        to.Write(buffer, 0, n);
+        n = 0;
+        to.Write(Encoding.UTF8.GetBytes(ReplayHeaderJson.Write(header) + "\n"));
         var inv = CultureInfo.InvariantCulture;
         foreach (var e in events)
         {
-            sb.Append(e.frame.ToString(inv)).Append(' ').Append(Code(e.kind));
+            if (buffer.Length - n < MaxEventLine)
+            {
+                to.Write(buffer, 0, n);
+                n = 0;
+            }
+            var line = buffer.AsSpan(n);
+            e.frame.TryFormat(line, out int at, default, inv);
+            line[at++] = (byte)' ';
+            line[at++] = (byte)Code(e.kind);
+            line[at++] = (byte)' ';
             // "R" keeps every bit of a float, so the events play back at the very points they came.
             if (HasPoint(e.kind))
-                sb.Append(' ').Append(e.x.ToString("R", inv)).Append(' ').Append(e.y.ToString("R", inv));
-            else sb.Append(' ').Append(e.value.ToString("R", inv));
-            sb.Append('\n');
+            {
+                e.x.TryFormat(line[at..], out int w, "R", inv);
+                at += w;
+                line[at++] = (byte)' ';
+                e.y.TryFormat(line[at..], out w, "R", inv);
+                at += w;
+            }
+            else
+            {
+                e.value.TryFormat(line[at..], out int w, "R", inv);
+                at += w;
+            }
+            line[at++] = (byte)'\n';
+            n += at;
         }
     }
 
@@ -316,12 +356,12 @@ public sealed class Replay
 internal static class ReplayHeaderJson
 {
     // Letters as they are (a Russian name reads in a bug report); quotes, backslashes and control characters escaped.
-    static readonly JsonWriterOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public static string Write(ReplayHeader h)
     {
         var buffer = new ArrayBufferWriter<byte>(1024);
-        using (var w = new Utf8JsonWriter(buffer, Options))
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
         {
             w.WriteStartObject();
             w.WriteString("game"u8, h.game);

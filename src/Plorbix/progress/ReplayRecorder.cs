@@ -14,7 +14,7 @@ public sealed class ReplayRecorder : IFrameTap
     static ReplayRecorder() => ProcessState.Register(static () => Current = null);
 
     readonly ReplayHeader start;
-    readonly List<ReplayEvent> events = new(1024);
+    readonly ReplayEvents events = new();
     int frames;
     float dt = float.NaN;
     Vector2 at;
@@ -242,8 +242,7 @@ public sealed class ReplayRecorder : IFrameTap
     public Replay SoFar(Func<ReplayHeader, ReplayHeader> complete, bool alone = false)
     {
         var header = complete(start with { dt = !float.IsNaN(firstDt) ? firstDt : start.dt > 0 ? start.dt : 1f / 60f, frames = frames });
-        var r = new Replay { header = header };
-        r.events.AddRange(events);
+        var r = new Replay(events.SoFar()) { header = header };
         if (earlier is not null && !alone)
             foreach (var part in earlier.Parts) r.earlier.Add(part.Alone());
         return r;
