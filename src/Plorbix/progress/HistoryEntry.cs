@@ -72,13 +72,7 @@ internal static class HistoryJson
     public static HistoryEntry? Read(ReadOnlySpan<byte> line)
     {
         var r = new Utf8JsonReader(line);
-        if (!r.Read()) throw new JsonException("no value");
-        if (r.TokenType == JsonTokenType.Null)
-        {
-            JsonRead.End(ref r);
-            return null;
-        }
-        if (r.TokenType != JsonTokenType.StartObject) throw new JsonException("not an object");
+        if (!JsonRead.Object(ref r)) return null;
         var e = new HistoryEntry();
         string? date = e.date, mode = e.mode, version = e.version, end = e.end, replay = e.replay;
         int start = e.start, score = e.score, best = e.best, moves = e.moves;

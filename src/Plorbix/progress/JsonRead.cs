@@ -4,8 +4,8 @@ namespace Plorbix.Progress;
 
 /// <summary>
 /// Member values read as the serializer's own converters read them (the same reader calls, the same
-/// refusals), for the files whose JSON is read by hand. Each is called on a member's name and leaves the
-/// reader on its value's last token.
+/// refusals), for the files whose JSON is read by hand. Each value reader is called on a member's name
+/// and leaves the reader on its value's last token.
 /// </summary>
 static class JsonRead
 {
@@ -66,6 +66,18 @@ static class JsonRead
     {
         Next(ref r);
         r.Skip();
+    }
+
+    /// <summary>The root value's first token: true for an object, false for a JSON null (with nothing after it); anything else is refused.</summary>
+    public static bool Object(ref Utf8JsonReader r)
+    {
+        Next(ref r);
+        if (r.TokenType == JsonTokenType.Null)
+        {
+            End(ref r);
+            return false;
+        }
+        return r.TokenType == JsonTokenType.StartObject ? true : throw new JsonException("not an object");
     }
 
     /// <summary>After the root value: nothing may follow it (the reader itself refuses anything but spaces).</summary>

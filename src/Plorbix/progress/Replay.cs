@@ -402,13 +402,7 @@ internal static class ReplayHeaderJson
     {
         var bytes = Encoding.UTF8.GetBytes(line);
         var r = new Utf8JsonReader(bytes);
-        if (!r.Read()) throw new JsonException("no value");
-        if (r.TokenType == JsonTokenType.Null)
-        {
-            JsonRead.End(ref r);
-            return null;
-        }
-        if (r.TokenType != JsonTokenType.StartObject) throw new JsonException("not an object");
+        if (!JsonRead.Object(ref r)) return null;
         var h = new ReplayHeader();
         string? game = h.game, mode = h.mode, lang = h.lang, prefs = h.prefs, date = h.date, end = h.end, fault = h.fault;
         int seed = h.seed, start = h.start, skin = h.skin, rowMoves = h.rowMoves, frames = h.frames, score = h.score;
