@@ -159,7 +159,7 @@ public static class GameHistory
             var e = HistoryJson.Read(line);
             return e is { Plausible: true } ? e : null;
         }
-        catch (JsonException) { return null; }
+        catch (JsonTextException) { return null; }
     }
 
     /// <summary>True when the line is the start of a record whose end never reached the disk.</summary>

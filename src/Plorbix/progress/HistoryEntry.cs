@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Text;
-using System.Text.Json;
 
 namespace Plorbix.Progress;
 
@@ -38,40 +37,40 @@ public sealed record HistoryEntry
 }
 
 /// <summary>
-/// The history line, written and read with the plain JSON writer and reader: the very text the serializer
-/// wrote (the members in their order, a null one left out) and read (in any order, unknown ones skipped,
-/// the last of a repeated one kept, a value of the wrong kind refused). The serializer's machinery was
-/// used only here and by the replay header, and cost a game megabytes the first time one ended.
+/// The history line, written and read with the engine's JSON writer and scanner: the very text the
+/// runtime's serializer wrote (the members in their order, a null one left out) and read (in any order,
+/// unknown ones skipped, the last of a repeated one kept, a value of the wrong kind refused). That
+/// library was used only here and by the replay header once the game's own files left it, and its first
+/// use cost a game megabytes when the first game ended.
 /// </summary>
 internal static class HistoryJson
 {
     public static string Write(HistoryEntry e)
     {
         var buffer = new ArrayBufferWriter<byte>(256);
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            if (e.date is { } date) w.WriteString("date"u8, date);
-            if (e.mode is { } mode) w.WriteString("mode"u8, mode);
-            w.WriteNumber("start"u8, e.start);
-            w.WriteNumber("score"u8, e.score);
-            w.WriteNumber("best"u8, e.best);
-            w.WriteNumber("moves"u8, e.moves);
-            w.WriteNumber("seconds"u8, e.seconds);
-            w.WriteBoolean("continued"u8, e.continued);
-            if (e.seed is { } seed) w.WriteNumber("seed"u8, seed);
-            if (e.version is { } version) w.WriteString("version"u8, version);
-            if (e.end is { } end) w.WriteString("end"u8, end);
-            if (e.replay is { } replay) w.WriteString("replay"u8, replay);
-            w.WriteEndObject();
-        }
+        var w = new JsonTextWriter(buffer);
+        w.WriteStartObject();
+        if (e.date is { } date) w.WriteString("date", date);
+        if (e.mode is { } mode) w.WriteString("mode", mode);
+        w.WriteNumber("start", e.start);
+        w.WriteNumber("score", e.score);
+        w.WriteNumber("best", e.best);
+        w.WriteNumber("moves", e.moves);
+        w.WritePropertyName("seconds");
+        w.WriteNumberValue(e.seconds);
+        w.WriteBoolean("continued", e.continued);
+        if (e.seed is { } seed) w.WriteNumber("seed", seed);
+        if (e.version is { } version) w.WriteString("version", version);
+        if (e.end is { } end) w.WriteString("end", end);
+        if (e.replay is { } replay) w.WriteString("replay", replay);
+        w.WriteEndObject();
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
-    /// <summary>The entry on a line; null for a JSON null. Throws <see cref="JsonException"/> when it is not one.</summary>
+    /// <summary>The entry on a line; null for a JSON null. Throws <see cref="JsonTextException"/> when it is not one.</summary>
     public static HistoryEntry? Read(ReadOnlySpan<byte> line)
     {
-        var r = new Utf8JsonReader(line);
+        var r = new JsonScanner(line);
         if (!JsonRead.Object(ref r)) return null;
         var e = new HistoryEntry();
         string? date = e.date, mode = e.mode, version = e.version, end = e.end, replay = e.replay;
@@ -79,7 +78,7 @@ internal static class HistoryJson
         int? seed = e.seed;
         double seconds = e.seconds;
         bool continued = e.continued;
-        while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+        while (r.Read() && r.TokenType == JsonToken.PropertyName)
         {
             if (r.ValueTextEquals("date"u8)) date = JsonRead.String(ref r);
             else if (r.ValueTextEquals("mode"u8)) mode = JsonRead.String(ref r);

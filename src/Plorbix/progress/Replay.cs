@@ -1,8 +1,6 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text;
-using System.Text.Encodings.Web;
-using System.Text.Json;
 
 namespace Plorbix.Progress;
 
@@ -318,7 +316,7 @@ public sealed class Replay
             return h is { mode: "step" or "timer", game.Length: > 0, prefs: not null } && h.dt is > 0 and <= 1 && h.start >= 0
                 && h.draws >= 0 && h.frames >= 0 ? h : null;
         }
-        catch (JsonException) { return null; }
+        catch (JsonTextException) { return null; }
     }
 
     static bool HasPoint(ReplayEventKind k) => k is ReplayEventKind.Down or ReplayEventKind.Move or ReplayEventKind.Up or ReplayEventKind.Stick or ReplayEventKind.Cancel;
@@ -347,61 +345,82 @@ public sealed class Replay
 }
 
 /// <summary>
-/// The header's line, written and read with the plain JSON writer and reader: the very text the serializer
-/// wrote (every member in its order, a null one as null, the lesson only when set) and read (in any order,
-/// unknown ones skipped, the last of a repeated one kept, a value of the wrong kind refused). The
-/// preferences are written as the JSON object they are, and read from an object or from the string of
-/// JSON that the first format held.
+/// The header's line, written and read with the engine's JSON writer and scanner as the runtime's
+/// serializer wrote and read it (every member in its order, a null one as null, the lesson only when
+/// set; read in any order, unknown ones skipped, the last of a repeated one kept, a value of the wrong
+/// kind refused). Letters stand as they are, so a Russian name reads in a bug report. The preferences
+/// are written as the JSON object they are, and read from an object or from the string of JSON that the
+/// first format held.
 /// </summary>
 internal static class ReplayHeaderJson
 {
-    // Letters as they are (a Russian name reads in a bug report); quotes, backslashes and control characters escaped.
-    static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-
     public static string Write(ReplayHeader h)
     {
         var buffer = new ArrayBufferWriter<byte>(1024);
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
-        {
-            w.WriteStartObject();
-            w.WriteString("game"u8, h.game);
-            w.WriteNumber("seed"u8, h.seed);
-            w.WriteNumber("dt"u8, h.dt);
-            w.WriteString("mode"u8, h.mode);
-            w.WriteNumber("start"u8, h.start);
-            w.WriteNumber("skin"u8, h.skin);
-            w.WriteString("lang"u8, h.lang);
-            if (h.runSeed is { } runSeed) w.WriteNumber("runSeed"u8, runSeed);
-            else w.WriteNull("runSeed"u8);
-            w.WriteNumber("draws"u8, h.draws);
-            w.WriteBoolean("testMode"u8, h.testMode);
-            w.WriteNumber("rowTime"u8, h.rowTime);
-            w.WriteNumber("rowMoves"u8, h.rowMoves);
-            w.WritePropertyName("prefs"u8);
-            if (h.prefs is null) w.WriteNullValue();
-            else
-            {
-                // Parsed and written again: it is checked, and stays on the header's one line however it was laid out.
-                using var doc = JsonDocument.Parse(h.prefs);
-                if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the preferences are not an object");
-                doc.RootElement.WriteTo(w);
-            }
-            w.WriteString("date"u8, h.date);
-            w.WriteNumber("frames"u8, h.frames);
-            w.WriteNumber("score"u8, h.score);
-            w.WriteString("end"u8, h.end);
-            w.WriteString("fault"u8, h.fault);
-            if (h.lesson) w.WriteBoolean("lesson"u8, true);
-            w.WriteEndObject();
-        }
+        var w = new JsonTextWriter(buffer, relaxed: true);
+        w.WriteStartObject();
+        w.WriteString("game", h.game);
+        w.WriteNumber("seed", h.seed);
+        w.WriteNumber("dt", h.dt);
+        w.WriteString("mode", h.mode);
+        w.WriteNumber("start", h.start);
+        w.WriteNumber("skin", h.skin);
+        w.WriteString("lang", h.lang);
+        w.WritePropertyName("runSeed");
+        if (h.runSeed is { } runSeed) w.WriteNumberValue(runSeed);
+        else w.WriteNullValue();
+        w.WritePropertyName("draws");
+        w.WriteNumberValue(h.draws);
+        w.WriteBoolean("testMode", h.testMode);
+        w.WriteNumber("rowTime", h.rowTime);
+        w.WriteNumber("rowMoves", h.rowMoves);
+        w.WritePropertyName("prefs");
+        if (h.prefs is null) w.WriteNullValue();
+        else CopyObject(Encoding.UTF8.GetBytes(h.prefs), w);
+        w.WriteString("date", h.date);
+        w.WriteNumber("frames", h.frames);
+        w.WriteNumber("score", h.score);
+        w.WriteString("end", h.end);
+        w.WriteString("fault", h.fault);
+        if (h.lesson) w.WriteBoolean("lesson", true);
+        w.WriteEndObject();
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
-    /// <summary>The header on a line; null for a JSON null. Throws <see cref="JsonException"/> when it is not one.</summary>
+    /// <summary>
+    /// The preferences read and written again, token by token: they are checked to be one object, and stay
+    /// on the header's one line however they were laid out (numbers as they stand).
+    /// </summary>
+    static void CopyObject(ReadOnlySpan<byte> json, JsonTextWriter w)
+    {
+        var r = new JsonScanner(json);
+        if (!r.Read() || r.TokenType != JsonToken.StartObject) throw new JsonTextException("the preferences are not an object");
+        w.WriteStartObject();
+        int depth = 1;
+        while (depth > 0 && r.Read())
+        {
+            switch (r.TokenType)
+            {
+                case JsonToken.StartObject: w.WriteStartObject(); depth++; break;
+                case JsonToken.StartArray: w.WriteStartArray(); depth++; break;
+                case JsonToken.EndObject: w.WriteEndObject(); depth--; break;
+                case JsonToken.EndArray: w.WriteEndArray(); depth--; break;
+                case JsonToken.PropertyName: w.WritePropertyName(r.GetString()); break;
+                case JsonToken.String: w.WriteStringValue(r.GetString()); break;
+                case JsonToken.Number: w.WriteNumberText(r.NumberText); break;
+                case JsonToken.True: w.WriteBooleanValue(true); break;
+                case JsonToken.False: w.WriteBooleanValue(false); break;
+                case JsonToken.Null: w.WriteNullValue(); break;
+            }
+        }
+        if (r.Read()) throw new JsonTextException("more after the preferences");
+    }
+
+    /// <summary>The header on a line; null for a JSON null. Throws <see cref="JsonTextException"/> when it is not one.</summary>
     public static ReplayHeader? Read(string line)
     {
         var bytes = Encoding.UTF8.GetBytes(line);
-        var r = new Utf8JsonReader(bytes);
+        var r = new JsonScanner(bytes);
         if (!JsonRead.Object(ref r)) return null;
         var h = new ReplayHeader();
         string? game = h.game, mode = h.mode, lang = h.lang, prefs = h.prefs, date = h.date, end = h.end, fault = h.fault;
@@ -410,7 +429,7 @@ internal static class ReplayHeaderJson
         float dt = h.dt, rowTime = h.rowTime;
         long draws = h.draws;
         bool testMode = h.testMode, lesson = h.lesson;
-        while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+        while (r.Read() && r.TokenType == JsonToken.PropertyName)
         {
             if (r.ValueTextEquals("game"u8)) game = JsonRead.String(ref r);
             else if (r.ValueTextEquals("seed"u8)) seed = JsonRead.Int(ref r);
@@ -443,16 +462,12 @@ internal static class ReplayHeaderJson
     }
 
     /// <summary>The preferences: an object's text as it stands in the line, or the string the first format held.</summary>
-    static string? Prefs(ref Utf8JsonReader r, byte[] line)
+    static string? Prefs(ref JsonScanner r, byte[] line)
     {
-        if (!r.Read()) throw new JsonException("cut short");
-        if (r.TokenType is JsonTokenType.Null) return null;
-        if (r.TokenType is JsonTokenType.String)
-        {
-            try { return r.GetString(); }
-            catch (InvalidOperationException e) { throw new JsonException(e.Message, e); }
-        }
-        if (r.TokenType != JsonTokenType.StartObject) throw new JsonException("the preferences are not an object");
+        if (!r.Read()) throw new JsonTextException("cut short");
+        if (r.TokenType is JsonToken.Null) return null;
+        if (r.TokenType is JsonToken.String) return r.GetString();
+        if (r.TokenType != JsonToken.StartObject) throw new JsonTextException("the preferences are not an object");
         int from = (int)r.TokenStartIndex;
         r.Skip();
         return Encoding.UTF8.GetString(line, from, (int)r.BytesConsumed - from);

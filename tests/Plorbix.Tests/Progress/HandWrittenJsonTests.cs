@@ -7,9 +7,10 @@ using System.Text.Json.Serialization.Metadata;
 namespace Plorbix.Tests.Progress;
 
 /// <summary>
-/// The history line and the replay header are written and read by hand; the files already stored were
-/// written by the serializer, and the next build may meet either. So each is held to what the serializer,
-/// set up as the game had it, writes and reads: byte for byte, refusal for refusal.
+/// The history line and the replay header are written and read with the engine's JSON writer and scanner;
+/// the files already stored were written by the runtime's serializer, and the next build may meet either.
+/// So each is held to what the serializer, set up as the game had it, writes and reads: byte for byte,
+/// refusal for refusal.
 /// </summary>
 public class HandWrittenJsonTests
 {
@@ -69,7 +70,7 @@ public class HandWrittenJsonTests
     static string Outcome(Func<object?> read)
     {
         try { return read()?.ToString() ?? "null"; }
-        catch (Exception e) { return "throws " + (e is JsonException ? nameof(JsonException) : e.GetType().Name); }
+        catch (Exception e) { return e is JsonException or JsonTextException ? "refused" : "throws " + e.GetType().Name; }
     }
 
     static readonly HistoryEntry Game = new()
