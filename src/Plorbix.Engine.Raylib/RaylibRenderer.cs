@@ -22,6 +22,7 @@ internal sealed class RaylibRenderer : IDisposable
 
     readonly DrawList list = new();
     Shapes? shapes;
+    readonly PictureCache<Texture2D> pictures = new(Shapes.LoadPicture, Raylib.UnloadTexture);
     CoverageShader? coverage;
     readonly TypeSetter type;
     readonly Dictionary<Text, CachedLayout> layouts = new(ReferenceEqualityComparer.Instance);
@@ -71,9 +72,10 @@ internal sealed class RaylibRenderer : IDisposable
         if (shapes is null)
         {
             coverage = CoverageShader.Load();
-            shapes = new Shapes(coverage);
+            shapes = new Shapes(coverage, pictures);
         }
         SweepOnSceneChange();
+        pictures.BeginFrame(SceneManager.ActiveScene);
         var area = view.CanvasArea;
         var canvasToPixel = view.CanvasToPixelMatrix(shake);
         list.Collect(canvasToPixel, area);
@@ -110,6 +112,7 @@ internal sealed class RaylibRenderer : IDisposable
         }
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        pictures.EndFrame();
         coverage?.End();
         Rlgl.DisableScissorTest();
     }
@@ -170,7 +173,7 @@ internal sealed class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
-        shapes?.Dispose();
+        pictures.Dispose();
         coverage?.Dispose();
         type.Dispose();
     }

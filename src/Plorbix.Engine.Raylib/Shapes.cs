@@ -12,9 +12,8 @@ using Raylib = Raylib_cs.Raylib;
 /// by coverage in <see cref="CoverageShader"/> when the driver builds it, else by a one-pixel rim of
 /// geometry that fades to clear outside each outline.
 /// </summary>
-internal sealed class Shapes(CoverageShader? coverage) : IDisposable
+internal sealed class Shapes(CoverageShader? coverage, PictureCache<Texture2D> pictures)
 {
-    readonly Dictionary<string, Texture2D?> textures = new();
     readonly List<Vector2> shape = new(), part = new(), inner = new(), px = new(), rim = new();
 
     /// <summary>The one conversion to Raylib's bytes: rounded to the nearest, with the alpha and a hover tint applied.</summary>
@@ -53,7 +52,7 @@ internal sealed class Shapes(CoverageShader? coverage) : IDisposable
         var fill = ToRl(img.color, alpha, tint);
         if (!withFill) fill.A = 0;
 
-        if (img.texture is { Length: > 0 } name && TextureFor(name) is { } tex)
+        if (img.texture is { Length: > 0 } name && pictures.Get(name) is { } tex)
         {
             if (fill.A == 0) return;
             if (coverage is not null && coverage.HasShapes()) coverage.Picture(tex.Id, r, m, fill);
@@ -316,9 +315,9 @@ internal sealed class Shapes(CoverageShader? coverage) : IDisposable
 
     // ---- pictures ----
 
-    Texture2D? TextureFor(string name)
+    /// <summary>The picture of that name in the images folder as a texture, or null (with a warning). Needs the window.</summary>
+    public static Texture2D? LoadPicture(string name)
     {
-        if (textures.TryGetValue(name, out var known)) return known;
         Texture2D? result = null;
         var dir = Path.Combine(Assets.Root, "images");
         var file = Path.Combine(dir, name);
@@ -335,7 +334,6 @@ internal sealed class Shapes(CoverageShader? coverage) : IDisposable
             else Log.Warning($"Image {file} could not be read");
         }
         else Log.Warning($"Image {name} is not in {dir}");
-        textures[name] = result;
         return result;
     }
 
@@ -399,11 +397,5 @@ internal sealed class Shapes(CoverageShader? coverage) : IDisposable
             FanTriangles(centre, rx, ry, seg, c);
         }
         Rlgl.End();
-    }
-
-    public void Dispose()
-    {
-        foreach (var t in textures.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
-        textures.Clear();
     }
 }

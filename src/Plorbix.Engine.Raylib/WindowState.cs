@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Plorbix.Engine.Raylib;
 
 /// <summary>
@@ -36,10 +34,10 @@ public sealed record WindowState(int x, int y, int width, int height, bool fulls
             }
             if (bytes is null) return null;
             var s = Parse(bytes);
-            if (s is null || s.width <= 0 || s.height <= 0) throw new JsonException("no usable size");
+            if (s is null || s.width <= 0 || s.height <= 0) throw new JsonTextException("no usable size");
             return s;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonTextException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Warning($"Window state {path} ignored: {LogText.Quote(e.Message)}");
             return null;
@@ -59,20 +57,20 @@ public sealed record WindowState(int x, int y, int width, int height, bool fulls
         }
     }
 
-    // Read and written by hand rather than by the serializer: a handful of fields, and the serializer's type
+    // Read and written by hand rather than by a serializer: a handful of fields, and a serializer's type
     // machinery would be built and compiled on the main thread before the window opens.
 
-    /// <summary>The state in <paramref name="json"/>; null for a JSON null; a <see cref="JsonException"/> for anything else not a state.</summary>
+    /// <summary>The state in <paramref name="json"/>; null for a JSON null; a <see cref="JsonTextException"/> for anything else not a state.</summary>
     internal static WindowState? Parse(ReadOnlySpan<byte> json)
     {
-        var r = new Utf8JsonReader(json);
-        if (!r.Read()) throw new JsonException("empty");
-        if (r.TokenType == JsonTokenType.Null) return r.Read() ? throw new JsonException("more after the value") : null;
-        if (r.TokenType != JsonTokenType.StartObject) throw new JsonException("not an object");
+        var r = new JsonScanner(json);
+        if (!r.Read()) throw new JsonTextException("empty");
+        if (r.TokenType == JsonToken.Null) return r.Read() ? throw new JsonTextException("more after the value") : null;
+        if (r.TokenType != JsonToken.StartObject) throw new JsonTextException("not an object");
         int x = 0, y = 0, width = 0, height = 0;
         bool fullscreen = false;
         float scale = 1f;
-        while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+        while (r.Read() && r.TokenType == JsonToken.PropertyName)
         {
             // Names as they are written; any other member is passed over.
             if (r.ValueTextEquals("x"u8)) x = Int(ref r);
@@ -84,15 +82,15 @@ public sealed record WindowState(int x, int y, int width, int height, bool fulls
                 r.Read();
                 fullscreen = r.TokenType switch
                 {
-                    JsonTokenType.True => true,
-                    JsonTokenType.False => false,
-                    _ => throw new JsonException("fullscreen is not true or false"),
+                    JsonToken.True => true,
+                    JsonToken.False => false,
+                    _ => throw new JsonTextException("fullscreen is not true or false"),
                 };
             }
             else if (r.ValueTextEquals("scale"u8))
             {
                 r.Read();
-                if (r.TokenType != JsonTokenType.Number || !r.TryGetSingle(out scale)) throw new JsonException("scale is not a number");
+                if (r.TokenType != JsonToken.Number || !r.TryGetSingle(out scale)) throw new JsonTextException("scale is not a number");
             }
             else
             {
@@ -100,14 +98,14 @@ public sealed record WindowState(int x, int y, int width, int height, bool fulls
                 r.Skip();
             }
         }
-        if (r.TokenType != JsonTokenType.EndObject) throw new JsonException("not an object");
-        if (r.Read()) throw new JsonException("more after the object");
+        if (r.TokenType != JsonToken.EndObject) throw new JsonTextException("not an object");
+        if (r.Read()) throw new JsonTextException("more after the object");
         return new WindowState(x, y, width, height, fullscreen, scale);
 
-        static int Int(ref Utf8JsonReader r)
+        static int Int(ref JsonScanner r)
         {
             r.Read();
-            if (r.TokenType != JsonTokenType.Number || !r.TryGetInt32(out int v)) throw new JsonException("a size or place is not a whole number");
+            if (r.TokenType != JsonToken.Number || !r.TryGetInt32(out int v)) throw new JsonTextException("a size or place is not a whole number");
             return v;
         }
     }
@@ -115,17 +113,15 @@ public sealed record WindowState(int x, int y, int width, int height, bool fulls
     internal byte[] ToJson()
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(160);
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("x", x);
-            w.WriteNumber("y", y);
-            w.WriteNumber("width", width);
-            w.WriteNumber("height", height);
-            w.WriteBoolean("fullscreen", fullscreen);
-            w.WriteNumber("scale", scale);
-            w.WriteEndObject();
-        }
+        var w = new JsonTextWriter(buffer, indented: true);
+        w.WriteStartObject();
+        w.WriteNumber("x", x);
+        w.WriteNumber("y", y);
+        w.WriteNumber("width", width);
+        w.WriteNumber("height", height);
+        w.WriteBoolean("fullscreen", fullscreen);
+        w.WriteNumber("scale", scale);
+        w.WriteEndObject();
         return buffer.WrittenSpan.ToArray();
     }
 

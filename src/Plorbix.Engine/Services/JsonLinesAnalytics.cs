@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Text.Json;
 
 namespace Plorbix.Engine;
 
@@ -10,10 +9,10 @@ public sealed class JsonLinesAnalytics : IAnalyticsSink, IDisposable
     readonly long limit;
     AppendOnlyFile? file;
     bool failing;
-    // Written by hand rather than by the serializer: the same text (its writer, its escaping), without the
-    // serializer's type machinery, which the first event of a run would otherwise build and compile.
+    // Written by hand rather than by a serializer: the same text, without a serializer's type machinery,
+    // which the first event of a run would otherwise build and compile.
     readonly ArrayBufferWriter<byte> line = new(256);
-    Utf8JsonWriter? writer;
+    JsonTextWriter? writer;
     public JsonLinesAnalytics(string path, long limit = AppendOnlyFile.DefaultLimit) => (this.path, this.limit) = (path, limit);
 
     public void Event(string name, IReadOnlyDictionary<string, object> values)
@@ -48,10 +47,10 @@ public sealed class JsonLinesAnalytics : IAnalyticsSink, IDisposable
     {
         bad = null;
         line.ResetWrittenCount();
-        var w = writer ??= new Utf8JsonWriter(line);
+        var w = writer ??= new JsonTextWriter(line);
         w.Reset(line);
         w.WriteStartObject();
-        w.WriteString("time", DateTime.UtcNow.ToString("o"));
+        w.WriteString("time", DateTime.UtcNow.ToString("o", System.Globalization.CultureInfo.InvariantCulture));
         w.WriteString("event", name);
         w.WriteStartObject("values");
         foreach (var (key, value) in values)
@@ -71,7 +70,6 @@ public sealed class JsonLinesAnalytics : IAnalyticsSink, IDisposable
         }
         w.WriteEndObject();
         w.WriteEndObject();
-        w.Flush();
         line.Write("\n"u8);
         return true;
     }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
 
 namespace Plorbix.Engine;
 
@@ -21,7 +20,7 @@ public sealed class JsonPrefsStore : IPrefsStore
     readonly string? path;
     readonly Func<string, Stream> createFile;
     readonly PrefsFileWriter? writer;
-    Utf8JsonWriter? json;
+    JsonTextWriter? json;
     readonly Dictionary<string, Entry> values = new();
     bool dirty, readOnly, failing, retry;
 
@@ -44,7 +43,7 @@ public sealed class JsonPrefsStore : IPrefsStore
     }
 
     /// <summary>The file's one object: each entry under its key, its value tagged with its kind.</summary>
-    void WriteEntries(Utf8JsonWriter w)
+    void WriteEntries(JsonTextWriter w)
     {
         w.WriteStartObject();
         foreach (var (k, e) in values)
@@ -66,10 +65,7 @@ public sealed class JsonPrefsStore : IPrefsStore
     public string Snapshot()
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>();
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            WriteEntries(w);
-        }
+        WriteEntries(new JsonTextWriter(buffer));
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
@@ -246,14 +242,14 @@ public sealed class JsonPrefsStore : IPrefsStore
             rewrite = true;
         }
 
-        var reader = new Utf8JsonReader(json.Span, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Allow });
+        var reader = new JsonScanner(json.Span, comments: true);
         int comments = 0;
-        bool Next(ref Utf8JsonReader r)
+        bool Next(ref JsonScanner r)
         {
-            while (r.Read()) { if (r.TokenType != JsonTokenType.Comment) return true; comments++; }
+            while (r.Read()) { if (r.TokenType != JsonToken.Comment) return true; comments++; }
             return false;
         }
-        string Raw(ref Utf8JsonReader r, long from) =>
+        string Raw(ref JsonScanner r, long from) =>
             LogText.Quote(Encoding.UTF8.GetString(json.Span[(int)from..(int)r.BytesConsumed]), 60);
         void Drop(string name, string why)
         {
@@ -264,13 +260,21 @@ public sealed class JsonPrefsStore : IPrefsStore
         try
         {
             if (!Next(ref reader)) return new("it holds no JSON", false, false);
-            if (reader.TokenType != JsonTokenType.StartObject) return new("the top level is not an object", false, false);
-            while (Next(ref reader) && reader.TokenType == JsonTokenType.PropertyName)
+            if (reader.TokenType != JsonToken.StartObject) return new("the top level is not an object", false, false);
+            while (Next(ref reader) && reader.TokenType == JsonToken.PropertyName)
             {
-                var name = reader.GetString()!;
+                // A name that is no UTF-8 text (an editor saved the file in another encoding) loses its entry, not the file.
+                bool named = reader.TryGetString(out var name);
+                if (!named) name = reader.GetShownString();
                 if (!Next(ref reader)) break;
                 long from = reader.TokenStartIndex;
-                if (reader.TokenType != JsonTokenType.StartObject)
+                if (!named)
+                {
+                    reader.Skip();
+                    Drop(name, "its name is not UTF-8 text");
+                    continue;
+                }
+                if (reader.TokenType != JsonToken.StartObject)
                 {
                     reader.Skip();
                     Drop(name, $"{Raw(ref reader, from)} is not a tagged value such as {{\"int\": 1}}");
@@ -281,9 +285,9 @@ public sealed class JsonPrefsStore : IPrefsStore
                 // The first good value of a name wins: a later copy (an editor's slip, or junk) never replaces it.
                 if (!values.TryAdd(name, entry.Value)) Drop(name, $"a second entry of the name ({Raw(ref reader, from)}); the first one is kept");
             }
-            if (reader.TokenType != JsonTokenType.EndObject) return new($"it ends before the closing brace, at byte {reader.BytesConsumed}", lossy, rewrite);
+            if (reader.TokenType != JsonToken.EndObject) return new($"it ends before the closing brace, at byte {reader.BytesConsumed}", lossy, rewrite);
         }
-        catch (JsonException e)
+        catch (JsonTextException e)
         {
             return new(LogText.Quote(e.Message), lossy, rewrite);
         }
@@ -291,9 +295,9 @@ public sealed class JsonPrefsStore : IPrefsStore
         long end = reader.BytesConsumed;
         try
         {
-            if (Next(ref reader)) throw new JsonException();
+            if (Next(ref reader)) throw new JsonTextException("");
         }
-        catch (JsonException)
+        catch (JsonTextException)
         {
             Log.Warning($"Preferences file {path}: the text after its closing brace (from byte {end}) is ignored; the entries are kept");
             lossy = true;
@@ -310,17 +314,17 @@ public sealed class JsonPrefsStore : IPrefsStore
     /// One value, the reader on its opening brace: exactly one type tag and a value of that type. Leaves
     /// the reader on the closing brace; on failure says why ("{raw}" stands for the value's text).
     /// </summary>
-    static (Entry? entry, string? why) ReadTagged(ref Utf8JsonReader r, ref int comments, long from)
+    static (Entry? entry, string? why) ReadTagged(ref JsonScanner r, ref int comments, long from)
     {
-        bool Next(ref Utf8JsonReader r, ref int comments)
+        bool Next(ref JsonScanner r, ref int comments)
         {
-            while (r.Read()) { if (r.TokenType != JsonTokenType.Comment) return true; comments++; }
-            throw new JsonException("the file ends inside an entry");
+            while (r.Read()) { if (r.TokenType != JsonToken.Comment) return true; comments++; }
+            throw new JsonTextException("the file ends inside an entry");
         }
         int depth = r.CurrentDepth;
         Next(ref r, ref comments);
-        if (r.TokenType == JsonTokenType.EndObject) return (null, "{raw} has no type tag");
-        var tag = r.GetString()!;
+        if (r.TokenType == JsonToken.EndObject) return (null, "{raw} has no type tag");
+        var tag = r.GetShownString();
         Next(ref r, ref comments);
         Entry? e = null;
         string? why = null;
@@ -328,32 +332,33 @@ public sealed class JsonPrefsStore : IPrefsStore
         {
             case "int":
                 // A number no 32-bit setting can hold is a value out of range: that setting starts from its default.
-                if (r.TokenType != JsonTokenType.Number) why = "{raw} holds no number";
+                if (r.TokenType != JsonToken.Number) why = "{raw} holds no number";
                 else if (!r.TryGetInt32(out int i)) why = "{raw} is not a whole number the game can use";
                 else e = new Entry(Kind.Int, i, 0, null);
                 break;
             case "float":
                 // JSON has no infinity: 1e39 reads as one, and could never be written back.
-                if (r.TokenType != JsonTokenType.Number) why = "{raw} holds no number";
+                if (r.TokenType != JsonToken.Number) why = "{raw} holds no number";
                 else if (!r.TryGetSingle(out float f) || !float.IsFinite(f)) why = "{raw} is not a finite 32-bit number";
                 else e = new Entry(Kind.Float, 0, f, null);
                 break;
             case "string":
-                if (r.TokenType != JsonTokenType.String) why = "{raw} holds no text";
-                else e = new Entry(Kind.String, 0, 0, r.GetString() ?? "");
+                if (r.TokenType != JsonToken.String) why = "{raw} holds no text";
+                else if (!r.TryGetString(out var s)) why = "{raw} is not UTF-8 text";
+                else e = new Entry(Kind.String, 0, 0, s);
                 break;
             default:
                 why = $"{{raw}} has the unknown type tag '{LogText.Quote(tag, 40)}'";
                 break;
         }
-        if (r.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) r.Skip();
+        if (r.TokenType is JsonToken.StartObject or JsonToken.StartArray) r.Skip();
         Next(ref r, ref comments);
-        if (r.TokenType != JsonTokenType.EndObject)
+        if (r.TokenType != JsonToken.EndObject)
         {
             // More than one tag: which one is meant cannot be told.
-            while (r.CurrentDepth > depth || r.TokenType != JsonTokenType.EndObject)
+            while (r.CurrentDepth > depth || r.TokenType != JsonToken.EndObject)
             {
-                if (r.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) r.Skip();
+                if (r.TokenType is JsonToken.StartObject or JsonToken.StartArray) r.Skip();
                 Next(ref r, ref comments);
             }
             return (null, "{raw} has more than one type tag");
@@ -565,10 +570,9 @@ public sealed class JsonPrefsStore : IPrefsStore
         dirty = false;
         if (writer is null || readOnly) return;
         var bytes = writer.Rent();
-        var w = json ??= new Utf8JsonWriter(bytes, new JsonWriterOptions { Indented = true });
+        var w = json ??= new JsonTextWriter(bytes, indented: true);
         w.Reset(bytes);
         WriteEntries(w);
-        w.Flush();
         writer.Write(bytes);
         if (retry) writer.WaitIdle();
         TakeOutcome();

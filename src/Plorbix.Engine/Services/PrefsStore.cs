@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Plorbix.Engine;
 
 public interface IPrefsStore

@@ -78,6 +78,9 @@ public sealed class HeadlessHost : GameHost
     public Func<long, float>? stepOf;
     long framesRun;
 
+    /// <summary>Runs where the window draws each frame, for a test that looks at what a backend would draw.</summary>
+    public Action? render;
+
     public void Frame()
     {
         input.pointer.position = pointer;
@@ -91,7 +94,7 @@ public sealed class HeadlessHost : GameHost
         input.padStick = padConnected ? stick : default;
         float step = stepOf?.Invoke(framesRun++) ?? dt;
         PointerDriver.Current?.Drive(ref input.pointer, step);
-        FrameHooks.Run(step, input, null);
+        FrameHooks.Run(step, input, render);
         input.Clear();
         // A store that writes beside the frame (a test may put one in): the file as the frame left it.
         if (!writesBeside) (PrefsStore.Current as JsonPrefsStore)?.WaitForWrites();

@@ -206,6 +206,9 @@ public class PrefsFileTests
         { "a later junk copy of a name", Utf8("{" + Good + ", \"note\": {\"string\": \"junk\"}}"), "'note' dropped: a second entry", true },
         { "a bad copy before the good one", Utf8("{\"coin\": {\"int\": \"x\"}, " + Good + "}"), "'coin' dropped: {\"int\": \"x\"} holds no number", true },
         { "a cut-off end", Utf8("{" + Good + ", \"bad\": {\"in"), "could not be read", true },
+        // Saved by an editor in another encoding (it used to stop the game at every start).
+        { "a text not in UTF-8", [.. Utf8("{\"bad\": {\"string\": \"caf"), 0xE9, .. Utf8("\"}, " + Good + "}")], "'bad' dropped: {\"string\": \"caf\uFFFD\"} is not UTF-8 text", true },
+        { "a name not in UTF-8", [.. Utf8("{" + Good + ", \"b"), 0xE4, .. Utf8("d\": {\"int\": 1}}")], "its name is not UTF-8 text", true },
     };
 
     static byte[] Utf8(string s) => System.Text.Encoding.UTF8.GetBytes(s);

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Plorbix.Tests.Ads;
 using Plorbix.Tests.Screens;
 
 namespace Plorbix.Tests.Window;
@@ -53,5 +54,78 @@ public class LongPlayMemoryTests
             Frames(f, renderer, view, 150);
         }
         Assert.False(StillHeld(first), "the first game's scene is still held");
+    }
+
+    /// <summary>Pictures as textures that only count which are held, in the cache the window draws them through.</summary>
+    sealed class Pictures : IDisposable
+    {
+        readonly Dictionary<uint, string> names = new();
+        readonly DrawList list = new();
+        readonly ViewMapping view = new(Theme.CanvasSize, new Vector2(540, 960), new Vector2(540, 960));
+        public readonly PictureCache<uint> cache;
+        public readonly HashSet<string> held = new(), everDrawn = new(), drawnThisScene = new();
+        Scene? scene;
+
+        public Pictures()
+        {
+            cache = new PictureCache<uint>(name =>
+            {
+                uint t = (uint)names.Count + 1;
+                names[t] = name;
+                Assert.True(held.Add(name), $"{name} made twice");
+                return t;
+            }, t => Assert.True(held.Remove(names[t]), $"{names[t]} let go twice"));
+        }
+
+        /// <summary>One frame's drawing: every picture the frame's draw list holds is asked for.</summary>
+        public void Draw()
+        {
+            if (!ReferenceEquals(scene, SceneManager.ActiveScene)) { scene = SceneManager.ActiveScene; drawnThisScene.Clear(); }
+            cache.BeginFrame(SceneManager.ActiveScene);
+            list.Collect(view.CanvasToPixelMatrix(), view.CanvasArea);
+            foreach (ref readonly var item in list.Items)
+                if (item.kind == DrawList.Kind.Image && item.Image.texture is { Length: > 0 } name)
+                {
+                    cache.Get(name);
+                    everDrawn.Add(name);
+                    drawnThisScene.Add(name);
+                }
+            cache.EndFrame();
+        }
+
+        public void Dispose()
+        {
+            cache.Dispose();
+            Assert.Empty(held);
+        }
+    }
+
+    [Fact]
+    public void The_pictures_held_are_those_of_the_scene_on_screen_not_every_advert_shown_before()
+    {
+        // The house adverts show one of ten pictures at random each time (the result's card, the advert
+        // window, the banner): every one drawn once was held for good, a third of a megabyte apiece.
+        using var f = new AdsFixture();
+        using var p = new Pictures();
+        f.host.render = p.Draw;
+        f.ToGame();
+        for (int game = 0; game < 8; game++)
+        {
+            f.Overflow();
+            f.host.ClickWhenReady("NoThanksButton");
+            if (f.Advert is not null) f.CloseAdvert();
+            Assert.True(f.Shown("MyAds"));
+            f.host.Step(1f);
+            f.host.Click("ResultRestartButton");
+            for (int i = 0; i < 600 && (f.gm.isResult.Value || f.gm.blockManager.blocks.Count == 0); i++)
+            {
+                if (f.Advert is not null) f.CloseAdvert();
+                f.host.Frame();
+            }
+            f.host.Step(1f);
+            Assert.Subset(p.drawnThisScene, p.held);
+        }
+        Assert.True(p.everDrawn.Count >= 5, $"only {p.everDrawn.Count} pictures drawn: {string.Join(", ", p.everDrawn)}");
+        Assert.True(p.held.Count < p.everDrawn.Count, $"all {p.held.Count} pictures drawn are still held");
     }
 }
