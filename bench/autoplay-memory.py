@@ -14,6 +14,11 @@ per run: the resident set at minute 5, at the end, and the growth between them.
 A --run is NAME=DIR[:VAR=VALUE,...]: DIR holds a built Plorbix.dll (dotnet build -c Release -o DIR);
 the variables are set for that game only. --csv FILE writes every sample. Each game is started with
 --autoplay --seed 1 on a fresh data folder and ended with SIGTERM, as a player's log-out would.
+
+--by-file also reads /proc/PID/smaps at every sample and prints, per run, where the resident set went
+by mapping (each library or assembly by its path; [anon] the collector's regions and other anonymous
+memory, [heap] the C heap, [doublemapper] the compiled code): from minute 5 to the end, and over the
+largest rise from one sample to the next (a library read in for the first time shows there).
 """
 import argparse, importlib.util, os, signal, subprocess, sys, tempfile, time
 
@@ -37,6 +42,34 @@ def sample(pid):
         return None
 
 
+def by_file(pid):
+    """KiB resident per mapping name; None once the process is gone."""
+    agg, name = {}, None
+    try:
+        with open(f"/proc/{pid}/smaps") as f:
+            for line in f:
+                parts = line.split()
+                if not parts:
+                    continue
+                if "-" in parts[0] and not parts[0].endswith(":"):
+                    name = parts[5] if len(parts) >= 6 else "[anon]"
+                    if name.startswith("/memfd:") or "doublemapper" in name:
+                        name = "[doublemapper]"
+                elif parts[0] == "Rss:":
+                    agg[name] = agg.get(name, 0) + int(parts[1])
+    except (FileNotFoundError, ProcessLookupError):
+        return None
+    return agg
+
+
+def print_by_file(title, a, b, top=8):
+    changes = sorted(((b.get(k, 0) - a.get(k, 0), k) for k in set(a) | set(b)), key=lambda x: -abs(x[0]))
+    print(f"{title}:")
+    for kib, k in changes[:top]:
+        if abs(kib) >= 64:
+            print(f"    {kib / 1024:+6.2f} MiB  {k}")
+
+
 def main():
     ap = argparse.ArgumentParser()
     ap.add_argument("--minutes", type=float, default=60)
@@ -44,6 +77,7 @@ def main():
     ap.add_argument("--displays", type=int, nargs="+", required=True, help="one X display per --run")
     ap.add_argument("--run", action="append", required=True, help="NAME=DIR[:VAR=VALUE,...]")
     ap.add_argument("--csv")
+    ap.add_argument("--by-file", action="store_true", help="where the resident set went, by mapping")
     a = ap.parse_args()
     if len(a.displays) < len(a.run):
         sys.exit("needs one display per --run")
@@ -75,6 +109,7 @@ def main():
             procs.append((name, p))
         t0 = time.monotonic()
         samples = {name: [] for name, _ in procs}
+        files = {name: [] for name, _ in procs}
         csv = open(a.csv, "w") if a.csv else None
         if csv:
             csv.write("minute,run,rss,anon,file,shmem\n")
@@ -87,6 +122,8 @@ def main():
                     if s is None:
                         sys.exit(f"{name} ended early with {p.poll()}; see {work}/{name}.out")
                     samples[name].append((now / 60, *s))
+                    if a.by_file:
+                        files[name].append(by_file(p.pid) or {})
                     if csv:
                         csv.write(f"{now / 60:.2f},{name}," + ",".join(f"{x:.1f}" for x in s) + "\n")
                         csv.flush()
@@ -106,6 +143,16 @@ def main():
             for m, rss, anon, file, shm in samples[name]:
                 print(f"| {m:.0f} | {rss:.1f} | {anon:.1f} | {file:.1f} | {shm:.1f} |")
             print()
+        if a.by_file:
+            for name, _ in procs:
+                s, f = samples[name], files[name]
+                i5 = min(range(len(s)), key=lambda i: abs(s[i][0] - 5))
+                print(f"## {name}, by mapping\n")
+                print_by_file(f"minute {s[i5][0]:.0f} to {s[-1][0]:.0f}, {s[-1][1] - s[i5][1]:+.1f} MiB", f[i5], f[-1])
+                if len(s) > i5 + 1:
+                    j = max(range(i5 + 1, len(s)), key=lambda i: s[i][1] - s[i - 1][1])
+                    print_by_file(f"the largest rise, minute {s[j - 1][0]:.0f} to {s[j][0]:.0f}, {s[j][1] - s[j - 1][1]:+.1f} MiB", f[j - 1], f[j])
+                print()
         print("| run | MiB at minute 5 | at the end | growth after minute 5 |\n|---|---|---|---|")
         for name, _ in procs:
             s = samples[name]
