@@ -8,7 +8,7 @@ namespace Plorbix.Soak;
 /// </summary>
 public static class Program
 {
-    const string Usage = "Usage: Soak [--games N] [--seed N] [--per-session N] [--dt SECONDS] [--take CHANCE] [--corpus DIR] [--memory N] [--replays DIR]\n" +
+    const string Usage = "Usage: Soak [--games N] [--seed N] [--per-session N] [--dt SECONDS] [--take CHANCE] [--corpus DIR] [--memory N] [--replays DIR] [--libraries]\n" +
                          "       Soak --replay FILE   (plays a soak's replay back with the soak's checks)\n" +
                          "       Soak --kill-every SECONDS [--kills N] [--term SHARE] [--seed N] [--display :N] [--data-dir DIR]";
 
@@ -16,7 +16,7 @@ public static class Program
     {
         var o = new SoakOptions();
         var k = new KillOptions();
-        bool kill = false;
+        bool kill = false, libraries = false;
         string? replay = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -39,6 +39,7 @@ public static class Program
                 case "--term": ok = Chance(v, out var term); k = k with { termShare = term }; i++; break;
                 case "--display": ok = v is { Length: > 1 } && v[0] == ':'; k = k with { display = v }; i++; break;
                 case "--data-dir": ok = v is { Length: > 0 }; k = k with { dataDir = v }; i++; break;
+                case "--libraries": libraries = true; break;
                 case "--help": Console.WriteLine(Usage); return 0;
                 default: ok = false; break;
             }
@@ -49,7 +50,10 @@ public static class Program
                 return 2;
             }
         }
-        return replay is not null ? PlayBack(replay) : kill ? Kill(k) : Games(o);
+        int status = replay is not null ? PlayBack(replay) : kill ? Kill(k) : Games(o);
+        // What the games made the process load: a library read in at a game's end stays for the whole run.
+        if (libraries) Console.WriteLine("libraries " + string.Join(" ", AppDomain.CurrentDomain.GetAssemblies().Select(x => x.GetName().Name).Order(StringComparer.Ordinal)));
+        return status;
     }
 
     static int Games(SoakOptions o)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Plorbix.Tests.Ads;
 using Plorbix.Tests.Screens;
@@ -127,5 +128,31 @@ public class LongPlayMemoryTests
         }
         Assert.True(p.everDrawn.Count >= 5, $"only {p.everDrawn.Count} pictures drawn: {string.Join(", ", p.everDrawn)}");
         Assert.True(p.held.Count < p.everDrawn.Count, $"all {p.held.Count} pictures drawn are still held");
+    }
+
+    /// <summary>
+    /// A game's end (its history line, its replay kept, the next game loading the saved record) reads in
+    /// none of the runtime's big libraries: once read, each stays resident for the rest of the run, and
+    /// together they were megabytes at the first game's end. The soak plays in a process of its own.
+    /// </summary>
+    [Fact]
+    public async Task Ending_games_and_loading_the_saved_one_read_in_none_of_the_big_libraries()
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
+        var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Soak.dll"), "--games", "3", "--per-session", "3", "--libraries" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        using var patience = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        var stderr = p.StandardError.ReadToEndAsync(patience.Token);
+        var stdout = await p.StandardOutput.ReadToEndAsync(patience.Token);
+        await p.WaitForExitAsync(patience.Token);
+
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{stdout}\n{await stderr}");
+        var line = stdout.Split('\n').Single(l => l.StartsWith("libraries "));
+        var loaded = line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Skip(1).ToHashSet();
+        Assert.Contains("Plorbix", loaded);
+        Assert.Contains("games 3", stdout);
+        foreach (var big in new[] { "System.Text.Json", "System.Formats.Nrbf", "System.Reflection.Metadata", "System.Collections.Immutable" })
+            Assert.DoesNotContain(big, loaded);
     }
 }
