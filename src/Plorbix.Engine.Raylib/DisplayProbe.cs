@@ -14,6 +14,15 @@ public static class DisplayProbe
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     delegate int XCloseDisplay(IntPtr display);
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    delegate int XDefaultScreen(IntPtr display);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    delegate int XDefaultDepth(IntPtr display, int screen);
+
+    /// <summary>The bits a pixel of the X screen's default visual has (24, or 30 on a deep-colour screen); 0 when not known.</summary>
+    public static int ScreenDepth { get; private set; }
+
     /// <summary>Why no window can be opened, or null when one can (or this system has nothing to ask).</summary>
     public static string? Problem()
     {
@@ -28,6 +37,8 @@ public static class DisplayProbe
         // A null name is DISPLAY, read the way the window library will read it.
         var d = Marshal.GetDelegateForFunctionPointer<XOpenDisplay>(open)(IntPtr.Zero);
         if (d == IntPtr.Zero) return $"no X server answers at DISPLAY={display}";
+        if (NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var screen) && NativeLibrary.TryGetExport(x11, "XDefaultDepth", out var depth))
+            ScreenDepth = Marshal.GetDelegateForFunctionPointer<XDefaultDepth>(depth)(d, Marshal.GetDelegateForFunctionPointer<XDefaultScreen>(screen)(d));
         // Kept open until the window has its own connection: an X server with no other client (Xvfb, as
         // tests and benchmarks run it) starts over when its last client leaves, and a window that connects
         // meanwhile is refused, which the window library does not survive.

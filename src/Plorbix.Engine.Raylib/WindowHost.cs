@@ -51,6 +51,7 @@ public sealed class WindowHost(HostSetup setup, HostOptions options) : GameHost(
     {
         if (nativeReady) return;
         ComposeTable.LeaveEmpty();
+        DeepColourConfigs.LeaveOut(DisplayProbe.ScreenDepth);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         nativeReady = true;
     }
