@@ -322,6 +322,24 @@ public ref struct JsonScanner
         return TokenType == JsonToken.Number && int.TryParse(Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
     }
 
+    /// <summary>The number, when it is a whole number that fits 64 bits: no fraction, no exponent.</summary>
+    public readonly bool TryGetInt64(out long value)
+    {
+        value = 0;
+        return TokenType == JsonToken.Number && long.TryParse(Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+    }
+
+    /// <summary>The number as the nearest double (a huge one as infinity).</summary>
+    public readonly bool TryGetDouble(out double value)
+    {
+        value = 0;
+        return TokenType == JsonToken.Number && double.TryParse(Value, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+    }
+
+    /// <summary>A number's text as it stands in the file.</summary>
+    public readonly ReadOnlySpan<byte> NumberText =>
+        TokenType == JsonToken.Number ? Value : throw new InvalidOperationException($"not on a number but on {TokenType}");
+
     /// <summary>The number as the nearest 32-bit float (a huge one as infinity).</summary>
     public readonly bool TryGetSingle(out float value)
     {

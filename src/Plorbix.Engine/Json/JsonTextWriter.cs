@@ -15,17 +15,19 @@ public sealed class JsonTextWriter
 {
     static readonly byte[] NewLine = System.Text.Encoding.ASCII.GetBytes(Environment.NewLine);
 
-    readonly bool indented;
+    readonly bool indented, relaxed;
     IBufferWriter<byte> output;
     int depth;
     // Whether the level has a member or an item yet (the top level is level 0).
     ulong started;
     bool afterName;
 
-    public JsonTextWriter(IBufferWriter<byte> output, bool indented = false)
+    /// <param name="relaxed">letters and signs as they are, in UTF-8: only the quote, the backslash and control characters are escaped (text meant to be read, as in a bug report)</param>
+    public JsonTextWriter(IBufferWriter<byte> output, bool indented = false, bool relaxed = false)
     {
         this.output = output;
         this.indented = indented;
+        this.relaxed = relaxed;
     }
 
     /// <summary>Starts again on <paramref name="to"/>, as new.</summary>
@@ -102,6 +104,8 @@ public sealed class JsonTextWriter
     /// <summary>A finite number: JSON has no NaN or infinity.</summary>
     public void WriteNumberValue(float value) => Number(value);
     public void WriteNumberValue(double value) => Number(value);
+    /// <summary>A number's text as a reader found it, unchanged (it must be a JSON number).</summary>
+    public void WriteNumberText(ReadOnlySpan<byte> number) { BeforeItem(); Put(number); }
     public void WriteBooleanValue(bool value) { BeforeItem(); Put(value ? "true"u8 : "false"u8); }
     public void WriteNullValue() { BeforeItem(); Put("null"u8); }
 
@@ -129,6 +133,19 @@ public sealed class JsonTextWriter
                 Put((byte)c);
                 continue;
             }
+            if (relaxed && c is >= ' ' and not ('"' or '\\' or (char)0x7F) && !char.IsSurrogate(c))
+            {
+                var span = output.GetSpan(4);
+                output.Advance(System.Text.Encoding.UTF8.GetBytes([c], span));
+                continue;
+            }
+            if (relaxed && char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+            {
+                var span = output.GetSpan(4);
+                output.Advance(System.Text.Encoding.UTF8.GetBytes([c, s[++i]], span));
+                continue;
+            }
+            if (relaxed && c == '"') { Put("\\\""u8); continue; }
             switch (c)
             {
                 case '\\': Put("\\\\"u8); continue;

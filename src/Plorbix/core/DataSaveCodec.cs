@@ -143,9 +143,7 @@ public static class DataSaveCodec
         w.Byte(ArraySingle);
         w.Int(1);
         w.Int(capacity);
-        w.Byte(TypeClass);
-        w.String(BlockDataClass);
-        w.Int(LibraryId);
+        w.Bytes(meta.arrayOf);
         int nulls = 0, nextId = FirstBlockId;
         for (int i = 0; i < capacity; i++)
         {
@@ -194,7 +192,7 @@ public static class DataSaveCodec
     sealed class Metadata
     {
         public readonly string library;
-        public readonly byte[] head, list, blockClass;
+        public readonly byte[] head, list, arrayOf, blockClass;
 
         public Metadata(string library)
         {
@@ -236,6 +234,13 @@ public static class DataSaveCodec
             w.Int(LibraryId);
             w.Byte(PrimInt32); w.Byte(PrimInt32);
             list = scratch[..w.position].ToArray();
+
+            // The array's element class, after its length.
+            w = new SpanWriter(scratch);
+            w.Byte(TypeClass);
+            w.String(BlockDataClass);
+            w.Int(LibraryId);
+            arrayOf = scratch[..w.position].ToArray();
 
             w = new SpanWriter(scratch);
             w.String(BlockDataClass);
@@ -340,7 +345,7 @@ public static class DataSaveCodec
     public static bool TryReadFields(string text, out DataSave ds) => TryDecode(text, Check.Fields, out ds, out _);
 
     /// <summary>How much of a record a decode reads and checks.</summary>
-    enum Check { Fields, Shape, Rules }
+    internal enum Check { Fields, Shape, Rules }
 
     static bool TryDecode(string text, Check check, out DataSave ds, out string reason)
     {
@@ -375,6 +380,140 @@ public static class DataSaveCodec
     }
 
     static bool TryDecodeBytes(byte[] bytes, int length, Check check, out DataSave ds, out string reason)
+    {
+        // A record in the very layout our writer makes (every save of ours) is read directly. The decoder
+        // would give the same record, but its first use pulls in System.Reflection.Metadata and
+        // System.Collections.Immutable for its type names: megabytes a game keeps for its whole run.
+        if (TryReadOwnLayout(bytes.AsSpan(0, length), out var own))
+        {
+            if (check == Check.Fields) own.blocks = null;
+            if (check == Check.Rules && !IsReachable(own, out reason))
+            {
+                ds = null!;
+                return false;
+            }
+            ds = own;
+            reason = "";
+            return true;
+        }
+        return TryDecodeGraph(bytes, length, check, out ds, out reason);
+    }
+
+    /// <summary>
+    /// The record when <paramref name="bytes"/> are exactly what <see cref="Write"/> makes for some record
+    /// under <see cref="LibraryName"/>; false for anything else, however slight the difference (the decoder
+    /// then judges it). Every value is read from a place the layout fixes, so nothing in the bytes can
+    /// name a type or steer the reading.
+    /// </summary>
+    internal static bool TryReadOwnLayout(ReadOnlySpan<byte> bytes, out DataSave ds)
+    {
+        ds = null!;
+        var meta = MetadataFor(LibraryName);
+        var r = new SpanReader(bytes);
+        if (!r.Expect(meta.head)) return false;
+        var d = new DataSave
+        {
+            version = r.Int(),
+            bestScore = r.Int(),
+            bestScore20 = r.Int(),
+            score = r.Int(),
+            score20 = r.Int(),
+            step = r.Int(),
+            timer = r.Float(),
+            isContinueGame = r.Bool(),
+            stepMode = r.Bool(),
+            startNumberBlock = r.Int(),
+        };
+        if (r.Expect(ObjectNull))
+        {
+            if (!r.Expect(MessageEnd) || !r.AtEnd) return false;
+            ds = d;
+            return true;
+        }
+
+        if (!r.Expect(MemberReference) || !r.Expect(ListId) || !r.Expect(meta.list) || !r.Expect(MemberReference) || !r.Expect(ArrayId)) return false;
+        int count = r.Int(), version = r.Int();
+        if (!r.Expect(BinaryArray) || !r.Expect(ArrayId) || !r.Expect(ArraySingle) || !r.Expect(1)) return false;
+        int capacity = r.Int();
+        if (!r.ok || count < 0 || capacity < count || capacity > MaxListCapacity || !r.Expect(meta.arrayOf)) return false;
+        for (int i = 0; i < count; i++)
+            if (!r.Expect(MemberReference) || !r.Expect(FirstBlockId + i)) return false;
+        int nulls = capacity - count;
+        if (nulls == 1 && !r.Expect(ObjectNull)) return false;
+        if (nulls is > 1 and < 256 && !(r.Expect(ObjectNullMultiple256) && r.Expect((byte)nulls))) return false;
+        if (nulls >= 256 && !(r.Expect(ObjectNullMultiple) && r.Expect(nulls))) return false;
+
+        var blocks = new List<BlockData>(capacity);
+        for (int i = 0; i < count; i++)
+        {
+            int id = FirstBlockId + i;
+            bool described = i == 0
+                ? r.Expect(ClassWithMembersAndTypes) && r.Expect(id) && r.Expect(meta.blockClass)
+                : r.Expect(ClassWithId) && r.Expect(id) && r.Expect(FirstBlockId);
+            if (!described) return false;
+            int x = r.Int(), y = r.Int(), number = r.Int();
+            blocks.Add(new BlockData(x, y, number));
+        }
+        if (!r.Expect(MessageEnd) || !r.AtEnd) return false;
+        ListVersion(blocks) = version;
+        d.blocks = blocks;
+        ds = d;
+        return true;
+    }
+
+    /// <summary>Reads the layout's fixed parts and values; once anything is missing or differs, <see cref="ok"/> stays false.</summary>
+    ref struct SpanReader
+    {
+        readonly ReadOnlySpan<byte> bytes;
+        int position;
+        public bool ok;
+
+        public SpanReader(ReadOnlySpan<byte> bytes) { this.bytes = bytes; position = 0; ok = true; }
+
+        public readonly bool AtEnd => ok && position == bytes.Length;
+
+        public bool Expect(ReadOnlySpan<byte> exact)
+        {
+            ok = ok && bytes.Length - position >= exact.Length && bytes.Slice(position, exact.Length).SequenceEqual(exact);
+            if (ok) position += exact.Length;
+            return ok;
+        }
+
+        /// <summary>Whether the next byte is <paramref name="b"/>, taking it if so (so a caller may try another).</summary>
+        public bool Expect(byte b)
+        {
+            if (!ok || position >= bytes.Length || bytes[position] != b) return false;
+            position++;
+            return true;
+        }
+
+        public bool Expect(int v)
+        {
+            ok = Int() == v && ok;
+            return ok;
+        }
+
+        public int Int()
+        {
+            if (!ok || bytes.Length - position < 4) { ok = false; return 0; }
+            int v = BinaryPrimitives.ReadInt32LittleEndian(bytes[position..]);
+            position += 4;
+            return v;
+        }
+
+        public float Float() => BitConverter.Int32BitsToSingle(Int());
+
+        /// <summary>A flag as the writer stores it, 0 or 1; any other byte is left to the decoder.</summary>
+        public bool Bool()
+        {
+            if (!ok || position >= bytes.Length || bytes[position] > 1) { ok = false; return false; }
+            return bytes[position++] == 1;
+        }
+    }
+
+    /// <summary>Any other record: decoded as an object graph, then held to the one shape a record has.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    internal static bool TryDecodeGraph(byte[] bytes, int length, Check check, out DataSave ds, out string reason)
     {
         ds = null!;
         try

@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Plorbix.Progress;
 
@@ -37,7 +36,7 @@ public static class GameHistory
         {
             // Read first: damage is set aside now, and a line cut by a crash is closed before the new one.
             var state = ReadFile(path, repair: true);
-            var line = JsonSerializer.Serialize(entry, HistoryJson.Default.HistoryEntry);
+            var line = HistoryJson.Write(entry);
             var bytes = Encoding.UTF8.GetBytes((state.endsOpen ? "\n" : "") + line + "\n");
             using var file = new AppendOnlyFile(path, Limit);
             if (file.Note is { } note) Log.Warning("History: " + note);
@@ -157,10 +156,10 @@ public static class GameHistory
         if (line[0] != (byte)'{') return null;
         try
         {
-            var e = JsonSerializer.Deserialize(line, HistoryJson.Default.HistoryEntry);
+            var e = HistoryJson.Read(line);
             return e is { Plausible: true } ? e : null;
         }
-        catch (JsonException) { return null; }
+        catch (JsonTextException) { return null; }
     }
 
     /// <summary>True when the line is the start of a record whose end never reached the disk.</summary>

@@ -1,5 +1,5 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
+using System.Buffers;
+using System.Text;
 
 namespace Plorbix.Progress;
 
@@ -28,7 +28,7 @@ public sealed record HistoryEntry
 
     public const string ModeStep = "step", ModeTimer = "timer", EndResult = "result", EndAbandoned = "abandoned";
 
-    [JsonIgnore] public bool IsStep => mode == ModeStep;
+    public bool IsStep => mode == ModeStep;
 
     /// <summary>Only the shapes the game writes: a line edited into anything else is damage, not a game.</summary>
     internal bool Plausible =>
@@ -36,8 +36,69 @@ public sealed record HistoryEntry
         && start >= 0 && double.IsFinite(seconds) && seconds >= 0;
 }
 
-// Written and read without reflection, so the trimmed native build keeps the same lines.
+/// <summary>
+/// The history line, written and read with the engine's JSON writer and scanner: the very text the
+/// runtime's serializer wrote (the members in their order, a null one left out) and read (in any order,
+/// unknown ones skipped, the last of a repeated one kept, a value of the wrong kind refused). That
+/// library was used only here and by the replay header once the game's own files left it, and its first
+/// use cost a game megabytes when the first game ended.
+/// </summary>
+internal static class HistoryJson
+{
+    public static string Write(HistoryEntry e)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        var w = new JsonTextWriter(buffer);
+        w.WriteStartObject();
+        if (e.date is { } date) w.WriteString("date", date);
+        if (e.mode is { } mode) w.WriteString("mode", mode);
+        w.WriteNumber("start", e.start);
+        w.WriteNumber("score", e.score);
+        w.WriteNumber("best", e.best);
+        w.WriteNumber("moves", e.moves);
+        w.WritePropertyName("seconds");
+        w.WriteNumberValue(e.seconds);
+        w.WriteBoolean("continued", e.continued);
+        if (e.seed is { } seed) w.WriteNumber("seed", seed);
+        if (e.version is { } version) w.WriteString("version", version);
+        if (e.end is { } end) w.WriteString("end", end);
+        if (e.replay is { } replay) w.WriteString("replay", replay);
+        w.WriteEndObject();
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
-[JsonSourceGenerationOptions(DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
-[JsonSerializable(typeof(HistoryEntry))]
-internal sealed partial class HistoryJson : JsonSerializerContext { }
+    /// <summary>The entry on a line; null for a JSON null. Throws <see cref="JsonTextException"/> when it is not one.</summary>
+    public static HistoryEntry? Read(ReadOnlySpan<byte> line)
+    {
+        var r = new JsonScanner(line);
+        if (!JsonRead.Object(ref r)) return null;
+        var e = new HistoryEntry();
+        string? date = e.date, mode = e.mode, version = e.version, end = e.end, replay = e.replay;
+        int start = e.start, score = e.score, best = e.best, moves = e.moves;
+        int? seed = e.seed;
+        double seconds = e.seconds;
+        bool continued = e.continued;
+        while (r.Read() && r.TokenType == JsonToken.PropertyName)
+        {
+            if (r.ValueTextEquals("date"u8)) date = JsonRead.String(ref r);
+            else if (r.ValueTextEquals("mode"u8)) mode = JsonRead.String(ref r);
+            else if (r.ValueTextEquals("start"u8)) start = JsonRead.Int(ref r);
+            else if (r.ValueTextEquals("score"u8)) score = JsonRead.Int(ref r);
+            else if (r.ValueTextEquals("best"u8)) best = JsonRead.Int(ref r);
+            else if (r.ValueTextEquals("moves"u8)) moves = JsonRead.Int(ref r);
+            else if (r.ValueTextEquals("seconds"u8)) seconds = JsonRead.Double(ref r);
+            else if (r.ValueTextEquals("continued"u8)) continued = JsonRead.Bool(ref r);
+            else if (r.ValueTextEquals("seed"u8)) seed = JsonRead.IntOrNull(ref r);
+            else if (r.ValueTextEquals("version"u8)) version = JsonRead.String(ref r);
+            else if (r.ValueTextEquals("end"u8)) end = JsonRead.String(ref r);
+            else if (r.ValueTextEquals("replay"u8)) replay = JsonRead.String(ref r);
+            else JsonRead.Skip(ref r);
+        }
+        JsonRead.End(ref r);
+        return new HistoryEntry
+        {
+            date = date!, mode = mode!, start = start, score = score, best = best, moves = moves, seconds = seconds,
+            continued = continued, seed = seed, version = version!, end = end!, replay = replay,
+        };
+    }
+}

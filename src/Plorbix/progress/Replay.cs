@@ -1,8 +1,6 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
-using System.Text.Encodings.Web;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Plorbix.Progress;
 
@@ -31,7 +29,6 @@ public sealed record ReplayHeader
     /// The preferences as they stood when the game began (the saved game, the best, the coins, the settings):
     /// their JSON, written into the header as an object so a bug report can read it.
     /// </summary>
-    [JsonConverter(typeof(ReplayPrefsJson))]
     public string prefs { get; init; } = "{}";
     /// <summary>When the game began, UTC.</summary>
     public string date { get; init; } = "";
@@ -47,7 +44,6 @@ public sealed record ReplayHeader
     /// The game began as the first launch's lesson and was kept as the player's own: it plays back from the
     /// lesson's board. Written only when set; the formats before it never began that way.
     /// </summary>
-    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
     public bool lesson { get; init; }
 }
 
@@ -121,7 +117,7 @@ public sealed class Replay
     public const long MaxBytes = 64L << 20;
 
     public ReplayHeader header = new();
-    public readonly List<ReplayEvent> events = new();
+    public readonly ReplayEvents events;
     /// <summary>The parts of the same game recorded before this one (at earlier launches), in order; this one is the last.</summary>
     public readonly List<Replay> earlier = new();
 
@@ -135,16 +131,13 @@ public sealed class Replay
         }
     }
 
-    /// <summary>This part alone, without the parts before it.</summary>
-    public Replay Alone()
-    {
-        var r = new Replay { header = header };
-        r.events.AddRange(events);
-        return r;
-    }
+    public Replay() => events = new();
 
-    // Letters as they are (a Russian name reads in a bug report); quotes, backslashes and control characters escaped.
-    static readonly ReplayJson Json = new(new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+    /// <summary>A replay of <paramref name="events"/> as they are; read only when they are a view of a recording.</summary>
+    public Replay(ReplayEvents events) => this.events = events;
+
+    /// <summary>This part alone, without the parts before it; its events are shared, not copied.</summary>
+    public Replay Alone() => new(events.SoFar()) { header = header };
 
     static readonly (ReplayEventKind kind, char code)[] Codes =
         [
@@ -156,24 +149,64 @@ public sealed class Replay
 
     public byte[] ToBytes()
     {
-        var sb = new StringBuilder();
-        sb.Append(Magic).Append(' ').Append(FormatVersion).Append('\n');
-        foreach (var part in Parts) part.Append(sb);
-        return Encoding.UTF8.GetBytes(sb.ToString());
+        using var ms = new MemoryStream();
+        WriteTo(ms);
+        return ms.ToArray();
     }
 
-    void Append(StringBuilder sb)
+    /// <summary>The longest event line: a frame and two floats, with their spaces and the line break.</summary>
+    const int MaxEventLine = 64;
+
+    /// <summary>
+    /// Writes the replay's text through a small buffer. A game's replay is a megabyte of text or more;
+    /// built whole (as text, then as bytes) it took several times that at every game's end.
+    /// </summary>
+    public void WriteTo(Stream to)
     {
-        sb.Append(JsonSerializer.Serialize(header, Json.ReplayHeader)).Append('\n');
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(16 << 10);
+        try
+        {
+            int n = Encoding.UTF8.GetBytes(Magic + " " + FormatVersion.ToString(CultureInfo.InvariantCulture) + "\n", buffer);
+            foreach (var part in Parts) part.WritePart(to, buffer, ref n);
+            to.Write(buffer, 0, n);
+        }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
+    }
+
+    void WritePart(Stream to, byte[] buffer, ref int n)
+    {
+        to.Write(buffer, 0, n);
+        n = 0;
+        to.Write(Encoding.UTF8.GetBytes(ReplayHeaderJson.Write(header) + "\n"));
         var inv = CultureInfo.InvariantCulture;
         foreach (var e in events)
         {
-            sb.Append(e.frame.ToString(inv)).Append(' ').Append(Code(e.kind));
+            if (buffer.Length - n < MaxEventLine)
+            {
+                to.Write(buffer, 0, n);
+                n = 0;
+            }
+            var line = buffer.AsSpan(n);
+            e.frame.TryFormat(line, out int at, default, inv);
+            line[at++] = (byte)' ';
+            line[at++] = (byte)Code(e.kind);
+            line[at++] = (byte)' ';
             // "R" keeps every bit of a float, so the events play back at the very points they came.
             if (HasPoint(e.kind))
-                sb.Append(' ').Append(e.x.ToString("R", inv)).Append(' ').Append(e.y.ToString("R", inv));
-            else sb.Append(' ').Append(e.value.ToString("R", inv));
-            sb.Append('\n');
+            {
+                e.x.TryFormat(line[at..], out int w, "R", inv);
+                at += w;
+                line[at++] = (byte)' ';
+                e.y.TryFormat(line[at..], out w, "R", inv);
+                at += w;
+            }
+            else
+            {
+                e.value.TryFormat(line[at..], out int w, "R", inv);
+                at += w;
+            }
+            line[at++] = (byte)'\n';
+            n += at;
         }
     }
 
@@ -278,12 +311,12 @@ public sealed class Replay
     {
         try
         {
-            var h = JsonSerializer.Deserialize(line, Json.ReplayHeader);
+            var h = ReplayHeaderJson.Read(line);
             // Only the shapes a recording makes: anything else would play some other game.
             return h is { mode: "step" or "timer", game.Length: > 0, prefs: not null } && h.dt is > 0 and <= 1 && h.start >= 0
                 && h.draws >= 0 && h.frames >= 0 ? h : null;
         }
-        catch (JsonException) { return null; }
+        catch (JsonTextException) { return null; }
     }
 
     static bool HasPoint(ReplayEventKind k) => k is ReplayEventKind.Down or ReplayEventKind.Move or ReplayEventKind.Up or ReplayEventKind.Stick or ReplayEventKind.Cancel;
@@ -312,28 +345,131 @@ public sealed class Replay
 }
 
 /// <summary>
-/// The header's preferences: written as the JSON object they are; read from an object, or from the string of
-/// JSON that the first format held.
+/// The header's line, written and read with the engine's JSON writer and scanner as the runtime's
+/// serializer wrote and read it (every member in its order, a null one as null, the lesson only when
+/// set; read in any order, unknown ones skipped, the last of a repeated one kept, a value of the wrong
+/// kind refused). Letters stand as they are, so a Russian name reads in a bug report. The preferences
+/// are written as the JSON object they are, and read from an object or from the string of JSON that the
+/// first format held.
 /// </summary>
-sealed class ReplayPrefsJson : JsonConverter<string>
+internal static class ReplayHeaderJson
 {
-    public override string? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    public static string Write(ReplayHeader h)
     {
-        if (reader.TokenType == JsonTokenType.String) return reader.GetString();
-        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("the preferences are not an object");
-        using var doc = JsonDocument.ParseValue(ref reader);
-        return doc.RootElement.GetRawText();
+        var buffer = new ArrayBufferWriter<byte>(1024);
+        var w = new JsonTextWriter(buffer, relaxed: true);
+        w.WriteStartObject();
+        w.WriteString("game", h.game);
+        w.WriteNumber("seed", h.seed);
+        w.WriteNumber("dt", h.dt);
+        w.WriteString("mode", h.mode);
+        w.WriteNumber("start", h.start);
+        w.WriteNumber("skin", h.skin);
+        w.WriteString("lang", h.lang);
+        w.WritePropertyName("runSeed");
+        if (h.runSeed is { } runSeed) w.WriteNumberValue(runSeed);
+        else w.WriteNullValue();
+        w.WritePropertyName("draws");
+        w.WriteNumberValue(h.draws);
+        w.WriteBoolean("testMode", h.testMode);
+        w.WriteNumber("rowTime", h.rowTime);
+        w.WriteNumber("rowMoves", h.rowMoves);
+        w.WritePropertyName("prefs");
+        if (h.prefs is null) w.WriteNullValue();
+        else CopyObject(Encoding.UTF8.GetBytes(h.prefs), w);
+        w.WriteString("date", h.date);
+        w.WriteNumber("frames", h.frames);
+        w.WriteNumber("score", h.score);
+        w.WriteString("end", h.end);
+        w.WriteString("fault", h.fault);
+        if (h.lesson) w.WriteBoolean("lesson", true);
+        w.WriteEndObject();
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
-    // Parsed and written again: it is checked, and stays on the header's one line however it was laid out.
-    public override void Write(Utf8JsonWriter writer, string value, JsonSerializerOptions options)
+    /// <summary>
+    /// The preferences read and written again, token by token: they are checked to be one object, and stay
+    /// on the header's one line however they were laid out (numbers as they stand).
+    /// </summary>
+    static void CopyObject(ReadOnlySpan<byte> json, JsonTextWriter w)
     {
-        using var doc = JsonDocument.Parse(value);
-        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the preferences are not an object");
-        doc.RootElement.WriteTo(writer);
+        var r = new JsonScanner(json);
+        if (!r.Read() || r.TokenType != JsonToken.StartObject) throw new JsonTextException("the preferences are not an object");
+        w.WriteStartObject();
+        int depth = 1;
+        while (depth > 0 && r.Read())
+        {
+            switch (r.TokenType)
+            {
+                case JsonToken.StartObject: w.WriteStartObject(); depth++; break;
+                case JsonToken.StartArray: w.WriteStartArray(); depth++; break;
+                case JsonToken.EndObject: w.WriteEndObject(); depth--; break;
+                case JsonToken.EndArray: w.WriteEndArray(); depth--; break;
+                case JsonToken.PropertyName: w.WritePropertyName(r.GetString()); break;
+                case JsonToken.String: w.WriteStringValue(r.GetString()); break;
+                case JsonToken.Number: w.WriteNumberText(r.NumberText); break;
+                case JsonToken.True: w.WriteBooleanValue(true); break;
+                case JsonToken.False: w.WriteBooleanValue(false); break;
+                case JsonToken.Null: w.WriteNullValue(); break;
+            }
+        }
+        if (r.Read()) throw new JsonTextException("more after the preferences");
+    }
+
+    /// <summary>The header on a line; null for a JSON null. Throws <see cref="JsonTextException"/> when it is not one.</summary>
+    public static ReplayHeader? Read(string line)
+    {
+        var bytes = Encoding.UTF8.GetBytes(line);
+        var r = new JsonScanner(bytes);
+        if (!JsonRead.Object(ref r)) return null;
+        var h = new ReplayHeader();
+        string? game = h.game, mode = h.mode, lang = h.lang, prefs = h.prefs, date = h.date, end = h.end, fault = h.fault;
+        int seed = h.seed, start = h.start, skin = h.skin, rowMoves = h.rowMoves, frames = h.frames, score = h.score;
+        int? runSeed = h.runSeed;
+        float dt = h.dt, rowTime = h.rowTime;
+        long draws = h.draws;
+        bool testMode = h.testMode, lesson = h.lesson;
+        while (r.Read() && r.TokenType == JsonToken.PropertyName)
+        {
+            if (r.ValueTextEquals("game"u8)) game = JsonRead.String(ref r);
+            else if (r.ValueTextEquals("seed"u8)) seed = JsonRead.Int(ref r);
+            else if (r.ValueTextEquals("dt"u8)) dt = JsonRead.Float(ref r);
+            else if (r.ValueTextEquals("mode"u8)) mode = JsonRead.String(ref r);
+            else if (r.ValueTextEquals("start"u8)) start = JsonRead.Int(ref r);
+            else if (r.ValueTextEquals("skin"u8)) skin = JsonRead.Int(ref r);
+            else if (r.ValueTextEquals("lang"u8)) lang = JsonRead.String(ref r);
+            else if (r.ValueTextEquals("runSeed"u8)) runSeed = JsonRead.IntOrNull(ref r);
+            else if (r.ValueTextEquals("draws"u8)) draws = JsonRead.Long(ref r);
+            else if (r.ValueTextEquals("testMode"u8)) testMode = JsonRead.Bool(ref r);
+            else if (r.ValueTextEquals("rowTime"u8)) rowTime = JsonRead.Float(ref r);
+            else if (r.ValueTextEquals("rowMoves"u8)) rowMoves = JsonRead.Int(ref r);
+            else if (r.ValueTextEquals("prefs"u8)) prefs = Prefs(ref r, bytes);
+            else if (r.ValueTextEquals("date"u8)) date = JsonRead.String(ref r);
+            else if (r.ValueTextEquals("frames"u8)) frames = JsonRead.Int(ref r);
+            else if (r.ValueTextEquals("score"u8)) score = JsonRead.Int(ref r);
+            else if (r.ValueTextEquals("end"u8)) end = JsonRead.String(ref r);
+            else if (r.ValueTextEquals("fault"u8)) fault = JsonRead.String(ref r);
+            else if (r.ValueTextEquals("lesson"u8)) lesson = JsonRead.Bool(ref r);
+            else JsonRead.Skip(ref r);
+        }
+        JsonRead.End(ref r);
+        return new ReplayHeader
+        {
+            game = game!, seed = seed, dt = dt, mode = mode!, start = start, skin = skin, lang = lang!, runSeed = runSeed, draws = draws,
+            testMode = testMode, rowTime = rowTime, rowMoves = rowMoves, prefs = prefs!, date = date!, frames = frames, score = score,
+            end = end!, fault = fault, lesson = lesson,
+        };
+    }
+
+    /// <summary>The preferences: an object's text as it stands in the line, or the string the first format held.</summary>
+    static string? Prefs(ref JsonScanner r, byte[] line)
+    {
+        if (!r.Read()) throw new JsonTextException("cut short");
+        if (r.TokenType is JsonToken.Null) return null;
+        if (r.TokenType is JsonToken.String) return r.GetString();
+        if (r.TokenType != JsonToken.StartObject) throw new JsonTextException("the preferences are not an object");
+        int from = (int)r.TokenStartIndex;
+        r.Skip();
+        return Encoding.UTF8.GetString(line, from, (int)r.BytesConsumed - from);
     }
 }
-
-// Read and written without reflection, so the trimmed native build reads the same files.
-[JsonSerializable(typeof(ReplayHeader))]
-internal sealed partial class ReplayJson : JsonSerializerContext { }

@@ -54,7 +54,7 @@ public static class ReplayFiles
             Directory.CreateDirectory(dir);
             var path = Path.Combine(dir, name);
             for (int n = 2; File.Exists(path); n++) path = Path.Combine(dir, name[..^Extension.Length] + "-" + n.ToString(CultureInfo.InvariantCulture) + Extension);
-            AtomicFile.Write(path, replay.ToBytes(), durable: false);
+            AtomicFile.Write(path, replay.WriteTo, durable: false);
             Prune(dir);
             return path;
         }
@@ -69,7 +69,7 @@ public static class ReplayFiles
     public static void Replace(Replay replay, string path)
     {
         if (!CanWrite) return;
-        try { AtomicFile.Write(path, replay.ToBytes(), durable: false); }
+        try { AtomicFile.Write(path, replay.WriteTo, durable: false); }
         catch (Exception e) when (AtomicFile.IsWriteFailure(e))
         {
             Log.Warning("Replay: the game's end was not kept (" + LogText.Quote(e.Message) + ")");

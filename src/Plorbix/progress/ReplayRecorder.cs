@@ -14,7 +14,7 @@ public sealed class ReplayRecorder : IFrameTap
     static ReplayRecorder() => ProcessState.Register(static () => Current = null);
 
     readonly ReplayHeader start;
-    readonly List<ReplayEvent> events = new(1024);
+    readonly ReplayEvents events = new();
     int frames;
     float dt = float.NaN;
     Vector2 at;
@@ -43,7 +43,37 @@ public sealed class ReplayRecorder : IFrameTap
     /// A game continued from an earlier launch is named for when its first part began.
     /// </summary>
     public string NameFor(string mode, int score) =>
-        name ??= ReplayFiles.NameFor(DateTime.TryParse(earlier?.Parts.First().header.date ?? start.date, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var d) ? d : DateTime.UtcNow, mode, score);
+        name ??= ReplayFiles.NameFor(TryParseDate(earlier?.Parts.First().header.date ?? start.date, out var d) ? d : DateTime.UtcNow, mode, score);
+
+    /// <summary>
+    /// A header's date. The form the header is written in (round trip, UTC) is read by hand: the general
+    /// parser's first use opens ICU's collation data for its words, about a megabyte, at the first game's
+    /// end. Any other text still goes through it.
+    /// </summary>
+    internal static bool TryParseDate(string text, out DateTime date)
+    {
+        var s = text.AsSpan();
+        if (s.Length == 28 && s[4] == '-' && s[7] == '-' && s[10] == 'T' && s[13] == ':' && s[16] == ':' && s[19] == '.' && s[27] == 'Z'
+            && Digits(s[..4], out int year) && Digits(s[5..7], out int month) && Digits(s[8..10], out int day)
+            && Digits(s[11..13], out int hour) && Digits(s[14..16], out int minute) && Digits(s[17..19], out int second) && Digits(s[20..27], out int ticks)
+            && year >= 1 && month is >= 1 and <= 12 && day >= 1 && day <= DateTime.DaysInMonth(year, month) && hour < 24 && minute < 60 && second < 60)
+        {
+            date = new DateTime(year, month, day, hour, minute, second, DateTimeKind.Utc).AddTicks(ticks);
+            return true;
+        }
+        return DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out date);
+
+        static bool Digits(ReadOnlySpan<char> s, out int value)
+        {
+            value = 0;
+            foreach (char c in s)
+            {
+                if (c is < '0' or > '9') return false;
+                value = value * 10 + (c - '0');
+            }
+            return true;
+        }
+    }
 
     /// <summary>The kept replay of the game's earlier parts (the saved game's), named when it was kept; read when the game is known to continue it.</summary>
     string? earlierName;
@@ -212,8 +242,7 @@ public sealed class ReplayRecorder : IFrameTap
     public Replay SoFar(Func<ReplayHeader, ReplayHeader> complete, bool alone = false)
     {
         var header = complete(start with { dt = !float.IsNaN(firstDt) ? firstDt : start.dt > 0 ? start.dt : 1f / 60f, frames = frames });
-        var r = new Replay { header = header };
-        r.events.AddRange(events);
+        var r = new Replay(events.SoFar()) { header = header };
         if (earlier is not null && !alone)
             foreach (var part in earlier.Parts) r.earlier.Add(part.Alone());
         return r;

@@ -53,6 +53,45 @@ public class DataSaveCodecTests
         Assert.Equal(text, DataSaveCodec.Encode(back));
     }
 
+    /// <summary>
+    /// The game's own records are read without the object-graph decoder. That reading must take only what
+    /// the decoder takes, exactly as the decoder reads it: each round-trip record, and every copy of it with
+    /// one byte changed, cut short or lengthened, is read both ways.
+    /// </summary>
+    [Fact]
+    public void Our_own_records_read_directly_just_as_the_decoder_reads_them()
+    {
+        var records = RoundTrips.Select(row => ((Func<DataSave>)row[1])()).Append(SaveFixture.Record());
+        int agreed = 0;
+        foreach (var record in records)
+        {
+            var bytes = DataSaveCodec.EncodeBytes(record);
+            Assert.True(DataSaveCodec.TryReadOwnLayout(bytes, out var direct), SaveFixture.Describe(record));
+            Assert.Equal(SaveFixture.Describe(record), SaveFixture.Describe(direct));
+            Assert.Equal(bytes, DataSaveCodec.EncodeBytes(direct));
+
+            var changes = new List<byte[]> { bytes[..^1], bytes.Append((byte)0).ToArray() };
+            for (int i = 0; i < bytes.Length; i++)
+                foreach (byte flip in new byte[] { 0x01, 0x80, 0xFF })
+                {
+                    var changed = (byte[])bytes.Clone();
+                    changed[i] ^= flip;
+                    changes.Add(changed);
+                }
+            foreach (var changed in changes)
+            {
+                if (!DataSaveCodec.TryReadOwnLayout(changed, out var mine)) continue;
+                Assert.True(DataSaveCodec.TryDecodeGraph(changed, changed.Length, DataSaveCodec.Check.Shape, out var theirs, out var reason),
+                    $"read directly, refused by the decoder: {reason}");
+                Assert.Equal(SaveFixture.Describe(theirs), SaveFixture.Describe(mine));
+                Assert.Equal(DataSaveCodec.EncodeBytes(theirs), DataSaveCodec.EncodeBytes(mine));
+                agreed++;
+            }
+        }
+        // The values' bytes change what is read, not whether it is read: those copies must have been compared.
+        Assert.True(agreed > 1000, $"only {agreed} changed copies were read directly");
+    }
+
     [Theory]
     [InlineData("PlorbixGame, Version=2.3.0.0, Culture=neutral, PublicKeyToken=null")]
     [InlineData("Игра")] // repeated below into a long name of two-byte characters

@@ -31,6 +31,27 @@ public class ReplayFormatTests
         return string.Join('\n', lines);
     }
 
+    /// <summary>A replay's name comes from its header's date, read by hand in the form the header writes; it must read as the general parser reads it.</summary>
+    [Theory]
+    [InlineData("2026-12-25T23:40:50.5340000Z")]
+    [InlineData("2024-02-29T00:00:00.0000000Z")]
+    [InlineData("0001-01-01T00:00:00.0000000Z")]
+    [InlineData("9999-12-31T23:59:59.9999999Z")]
+    [InlineData("2023-02-29T00:00:00.0000000Z")] // no such day
+    [InlineData("2026-13-01T00:00:00.0000000Z")]
+    [InlineData("2026-12-25T24:00:00.0000000Z")]
+    [InlineData("2026-12-25T23:40:50.5340000+02:00")]
+    [InlineData("2026-12-25T23:40:50.534Z")]
+    [InlineData("2026-12-25 23:40:50Z")]
+    [InlineData("2026-12-25T23:4a:50.5340000Z")]
+    [InlineData("")]
+    public void A_header_date_reads_as_the_general_parser_reads_it(string text)
+    {
+        bool expected = DateTime.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind, out var want);
+        Assert.Equal(expected, ReplayRecorder.TryParseDate(text, out var got));
+        Assert.Equal((want.Ticks, want.Kind), (got.Ticks, got.Kind));
+    }
+
     [Fact]
     public void A_recording_reads_back_with_every_event_at_its_frame_and_point_to_the_bit()
     {
