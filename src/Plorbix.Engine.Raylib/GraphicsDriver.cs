@@ -19,11 +19,15 @@ public static class GraphicsDriver
     public static void BeginLoad()
     {
         if (!OperatingSystem.IsLinux() || Driver() is not { } file) return;
-        Task.Run(() =>
+        // A thread of its own: the load blocks for tens of milliseconds, and starting the thread pool
+        // for it would put off the load's start by as long as the pool takes to start.
+        var path = System.Text.Encoding.UTF8.GetBytes(file + "\0");
+        new Thread(() =>
         {
-            try { dlopen(System.Text.Encoding.UTF8.GetBytes(file + "\0"), RTLD_NOW | RTLD_GLOBAL); }
+            try { dlopen(path, RTLD_NOW | RTLD_GLOBAL); }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
-        });
+        })
+        { IsBackground = true, Name = "Graphics driver load" }.Start();
     }
 
     /// <summary>
