@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Plorbix.Tests.Ads;
 using Plorbix.Tests.Screens;
@@ -136,18 +135,12 @@ public class LongPlayMemoryTests
     /// together they were megabytes at the first game's end. The soak plays in a process of its own.
     /// </summary>
     [Fact]
-    public async Task Ending_games_and_loading_the_saved_one_read_in_none_of_the_big_libraries()
+    public void Ending_games_and_loading_the_saved_one_read_in_none_of_the_big_libraries()
     {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
-        var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Soak.dll"), "--games", "3", "--per-session", "3", "--libraries" }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        using var patience = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        var stderr = p.StandardError.ReadToEndAsync(patience.Token);
-        var stdout = await p.StandardOutput.ReadToEndAsync(patience.Token);
-        await p.WaitForExitAsync(patience.Token);
-
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{stdout}\n{await stderr}");
+        var soak = Path.Combine(AppContext.BaseDirectory, "Soak.dll");
+        var run = GameProcess.StartProgram(window: false, [GameProcess.Command[0], soak, "--games", "3", "--per-session", "3", "--libraries"]);
+        var stdout = run.stdout;
+        Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{stdout}\n{run.stderr}");
         var line = stdout.Split('\n').Single(l => l.StartsWith("libraries "));
         var loaded = line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Skip(1).ToHashSet();
         Assert.Contains("Plorbix", loaded);
