@@ -14,7 +14,9 @@ public sealed class HousePrimaryNetwork : IPrimaryAdNetwork, IDisposable
     // What the network's thread is to run, under its own lock: the frame adds, the thread takes.
     readonly Queue<Action> queue = new();
     bool closed;
-    readonly Thread thread;
+    // Started with the first event: starting a thread waits for it to run, and the network is made in
+    // the first frame, which then came later.
+    Thread? thread;
     readonly Action pump;
     public bool waitForHandlers = true;
     readonly ManualResetEventSlim batchDone = new();
@@ -22,8 +24,6 @@ public sealed class HousePrimaryNetwork : IPrimaryAdNetwork, IDisposable
     public HousePrimaryNetwork(HouseAdsBehaviour behaviour)
     {
         this.behaviour = behaviour;
-        thread = new Thread(Run) { IsBackground = true, Name = "house-ads" };
-        thread.Start();
         pump = Pump;
         EngineLoop.FrameBegin += pump;
     }
@@ -53,6 +53,11 @@ public sealed class HousePrimaryNetwork : IPrimaryAdNetwork, IDisposable
         {
             queue.Enqueue(a);
             Monitor.Pulse(queue);
+            if (thread is null)
+            {
+                thread = new Thread(Run) { IsBackground = true, Name = "house-ads" };
+                thread.Start();
+            }
         }
     }
 
