@@ -108,7 +108,8 @@ public sealed class KTimer : Component, IUpdatable
     // The clock text is written in the invariant format, so a change of the system's number format
     // cannot make it unreadable (which would credit every timer with decades). Texts that earlier builds
     // wrote in the device's own format are still read: in that format, or else by their whole
-    // milliseconds, which every number format writes first as plain digits.
+    // milliseconds, which every number format writes first as plain digits (the game itself runs
+    // culture-free, so there a comma-decimal text is read by its whole milliseconds).
     internal static string FormatClock(double ms) => ms.ToString("R", CultureInfo.InvariantCulture);
 
     internal static double ParseClock(string text)

@@ -141,6 +141,7 @@ public class JsonTextTests
         { "half a surrogate pair escaped", "\"\\ud800\""u8.ToArray() },
         { "a text not in UTF-8", [(byte)'"', (byte)'a', 0xFF, (byte)'"'] },
         { "a cut UTF-8 sequence", [(byte)'"', 0xD0, (byte)'"'] },
+        { "a byte order mark", [0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}'] },
         { "nothing", [] },
         { "only blanks", "  \n "u8.ToArray() },
         { "an open object", "{\"a\": 1"u8.ToArray() },
