@@ -3,8 +3,9 @@
    that was about 9 ms of system calls before the first frame. The executable's own getpid comes first in
    the lookup order, so the libraries take this one.
 
-   The id is kept in a page the kernel empties in a forked child (MADV_WIPEONFORK, Linux 4.14): a child asks
-   the system afresh whichever way it was forked. Where the kernel cannot do that nothing is kept. */
+   The id is kept in a page the kernel empties in a forked child (MADV_WIPEONFORK, Linux 4.14), so a child
+   asks the system afresh. (A vfork child, which shares the game's memory until it starts its program, would
+   be told the game's id.) Where the kernel cannot empty the page nothing is kept. */
 #define _GNU_SOURCE
 #include <sys/mman.h>
 #include <sys/syscall.h>
